@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Breachline.Engine;
+
+namespace Breachline.Bench;
+
+public readonly record struct FrameResult(string Name, int Frames, double MeanMs, double P99Ms, double BytesPerFrame, double BytesBudget)
+{
+    public bool Ok => BytesPerFrame <= BytesBudget;
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{Name}: {Frames} frames, mean {MeanMs:0.0000} ms/frame, p99 {P99Ms:0.0000} ms, {BytesPerFrame:0.##} bytes/frame (budget {BytesBudget}){(Ok ? "" : "  OVER BUDGET")}");
+}
+
+/// <summary>Frame-loop benchmarks: a world stepped in fixed 1/60 s frames after a warm-up.</summary>
+public static class FrameBenchmarks
+{
+    public static readonly List<(string name, Func<bool, FrameResult> run)> All = new()
+    {
+        ("frameloop", FrameLoop),
+    };
+
+    /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>
+    public static FrameResult Measure(string name, World world, int warmup, int frames, double bytesBudget = 0)
+    {
+        world.Time.MaximumDeltaTime = 0f;
+        for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            world.Frame(1f / 60f);
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        return new FrameResult(name, frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, bytesBudget);
+    }
+
+    /// <summary>1,000 objects whose behaviours run a frame step and a routine that waits frame by frame.</summary>
+    public static FrameResult FrameLoop(bool quick)
+    {
+        var world = new World(1);
+        world.Log.Capture = false;
+        world.Scenes.Register("bench", w =>
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                var go = w.CreateObject("o" + i.ToString(CultureInfo.InvariantCulture));
+                go.AddComponent<Ticker>();
+            }
+        });
+        world.Scenes.LoadNow("bench");
+        return Measure("frameloop (1000 objects, frame step + routine)", world, quick ? 120 : 600, quick ? 600 : 6000);
+    }
+
+    sealed class Ticker : Behaviour
+    {
+        float angle;
+        int ticks;
+        protected override void Start() => StartCoroutine(Count());
+        protected override void Update()
+        {
+            angle += Time.DeltaTime * 30f;
+            Transform.LocalRotation = MathUtil.Yaw(angle);
+        }
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+                if ((ticks & 31) == 0) yield return Wait.Seconds(0.05f);
+            }
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using BenchmarkDotNet.Running;
+
+namespace Breachline.Bench;
+
+/// <summary>
+/// Benchmarks. `dotnet run -c Release --project bench -- NAME [--short]` runs one frame-loop benchmark
+/// (or "all"); `-- bdn ...` hands the rest to BenchmarkDotNet's switcher for the micro benchmarks.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "bdn")
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+            return 0;
+        }
+        bool quick = args.Contains("--short");
+        string which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "all";
+        int failures = 0;
+        foreach (var (name, run) in FrameBenchmarks.All)
+        {
+            if (which != "all" && which != name) continue;
+            var r = run(quick);
+            Console.WriteLine(r);
+            if (!r.Ok) failures++;
+        }
+        return failures == 0 ? 0 : 1;
+    }
+}

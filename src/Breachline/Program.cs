@@ -1,0 +1,79 @@
+using Breachline.Engine;
+using Breachline.Engine.Raylib;
+using Breachline.Game.Content;
+
+namespace Breachline;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("breachline: " + error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        IReadOnlyList<TimedInput>? replay = null;
+        if (options.Replay is not null)
+        {
+            try
+            {
+                replay = Replay.Parse(File.ReadAllText(options.Replay));
+            }
+            catch (ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"breachline: {options.Replay}: {e.Message}");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"breachline: cannot read replay {options.Replay}: {e.Message}");
+                return 2;
+            }
+        }
+
+        if (!options.Headless && !RaylibPlatform.DisplayAvailable(out var why))
+        {
+            Console.Error.WriteLine("breachline: " + why);
+            return 2;
+        }
+
+        var world = new World(options.Seed ?? Environment.TickCount);
+        world.Log.ToConsole = true;
+        world.Log.Capture = false;
+        world.Log.OpenFile(LogPath());
+        world.UseSettings(new Settings(world.Log, Settings.DefaultPath()));
+        if (options.Headless) world.Time.MaximumDeltaTime = 0f;
+
+        GameContent.Register(world);
+        GameStart.Configure(world, options);
+
+        IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
+        string scene = options.Scene ?? GameContent.StartScene;
+        if (!world.Scenes.LoadNow(scene))
+        {
+            platform.Shutdown(world, null);
+            Console.Error.WriteLine($"breachline: unknown scene \"{scene}\"");
+            return 2;
+        }
+        int code = new Runner(world, platform, options, replay).Run();
+        world.Log.CloseFile();
+        return code;
+    }
+
+    static string LogPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state")
+            : xdg;
+        return Path.Combine(root, "breachline", "log.txt");
+    }
+}

@@ -1,0 +1,19 @@
+namespace Breachline.Engine.Raylib;
+
+/// <summary>
+/// Places where engine parts plug their drawing and device work into the window backend, so each part
+/// keeps its own file: debug overlays in 3D, screen-space layers (UI), and audio output.
+/// </summary>
+public static class RaylibHooks
+{
+    /// <summary>Inside the 3D pass, after the scene's meshes (debug shapes: colliders, paths).</summary>
+    public static readonly List<Action<World>> Draw3D = new();
+    /// <summary>After the 3D pass, in screen pixels, in order (UI canvases, debug text).</summary>
+    public static readonly List<Action<World>> Draw2D = new();
+    /// <summary>After the window opened (audio device, fonts).</summary>
+    public static readonly List<Action<World>> Opened = new();
+    /// <summary>Once per frame after input polling (audio streaming, debug toggles).</summary>
+    public static readonly List<Action<World>> Frame = new();
+    /// <summary>Before the window closes.</summary>
+    public static readonly List<Action<World>> Closing = new();
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Breachline.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// The game's log: info, warnings and errors with fixed texts. Writes to the console and to a file when
+/// those are switched on, and keeps every entry in memory when capture is on (tests read it).
+/// </summary>
+public sealed class Logger
+{
+    readonly List<LogEntry> captured = new();
+    StreamWriter? file;
+
+    public bool ToConsole { get; set; }
+    public bool Capture { get; set; } = true;
+    /// <summary>Entries kept while capture is on (oldest first); capped so a long run cannot grow without end.</summary>
+    public int CaptureLimit { get; set; } = 100_000;
+    public IReadOnlyList<LogEntry> Entries => captured;
+    public int Errors { get; private set; }
+    public int Warnings { get; private set; }
+    public int Exceptions { get; private set; }
+
+    /// <summary>Also write every line to this file (its folder is created).</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warning("Log file could not be opened: " + e.Message);
+        }
+    }
+
+    public void CloseFile()
+    {
+        file?.Dispose();
+        file = null;
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Info(object? value) => Write(LogLevel.Info, Format(value));
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>An exception caught by the engine around a hook: logged as an error with its stack.</summary>
+    public void Exception(Exception e, string where)
+    {
+        Exceptions++;
+        Write(LogLevel.Error, $"Exception in {where}: {e}");
+    }
+
+    public bool Contains(string text) => captured.Exists(e => e.Text == text);
+    public int Count(string text) => captured.Count(e => e.Text == text);
+    public void Clear() => captured.Clear();
+
+    /// <summary>Numbers in their shortest plain invariant form ("0.25", "10").</summary>
+    public static string Format(object? value) => value switch
+    {
+        null => "Null",
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        IFormattable fm => fm.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+
+    void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error) Errors++;
+        else if (level == LogLevel.Warning) Warnings++;
+        if (Capture && captured.Count < CaptureLimit) captured.Add(new LogEntry(level, text));
+        if (!ToConsole && file is null) return;
+        string line = level switch
+        {
+            LogLevel.Warning => "warning: " + text,
+            LogLevel.Error => "error: " + text,
+            _ => text,
+        };
+        if (ToConsole)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(line);
+            else Console.Error.WriteLine(line);
+        }
+        file?.WriteLine(line);
+    }
+}

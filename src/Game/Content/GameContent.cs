@@ -1,0 +1,17 @@
+using Breachline.Engine;
+using Breachline.Game.Content.Scenes;
+
+namespace Breachline.Game.Content;
+
+/// <summary>Registers every scene and object template of the game with a world.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the game opens when no scene is asked for.</summary>
+    public const string StartScene = "sandbox";
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register("sandbox", Sandbox.Build);
+        Sandbox.RegisterTemplates(world);
+    }
+}
