@@ -76,6 +76,7 @@ public sealed class World
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
+        Singletons = new SingletonRegistry(this);
         Current = this;
     }
 
@@ -88,6 +89,7 @@ public sealed class World
     public InvokeScheduler Invokes { get; }
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; }
+    public SingletonRegistry Singletons { get; }
     public IRenderer? Renderer { get; set; }
     /// <summary>True while the window backend runs; false headless.</summary>
     public bool HasWindow { get; set; }
