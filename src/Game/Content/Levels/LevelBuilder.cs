@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Breachline.Engine;
+
+namespace Breachline.Game.Content.Levels;
+
+/// <summary>Colours of a level's built geometry.</summary>
+public sealed record LevelStyle(Color Floor, Color FloorAlt, Color Wall, Color WallTop)
+{
+    public static readonly LevelStyle Default = new(Color.FromHex(0x39404E), Color.FromHex(0x343A47), Color.FromHex(0x7E879A), Color.FromHex(0xA4ADBF));
+}
+
+/// <summary>The boxes a built level is made of, for colliders and the walkable-area bake.</summary>
+public sealed class LevelGeometry : Component
+{
+    public List<(Vector3 Center, Vector3 Size)> floorBoxes = new();
+    public List<(Vector3 Center, Vector3 Size)> wallBoxes = new();
+    public float cell = 1f;
+}
+
+/// <summary>
+/// Builds a level from its map: the floor and the walls merged into one mesh each (few draw calls, few
+/// colliders), marker objects, templates on tiles and the placed objects with their settings. Problems
+/// are logged as warnings with line numbers; what can be built is built.
+/// </summary>
+public static class LevelBuilder
+{
+    public const float FloorThickness = 0.2f;
+
+    /// <summary>Every extra step a build does once the geometry exists (colliders, walkable area).</summary>
+    public static readonly List<Action<World, GameObject, LevelGeometry>> GeometryBuilt = new();
+
+    public static GameObject Build(World world, LevelMap map, LevelStyle? style = null)
+    {
+        style ??= LevelStyle.Default;
+        foreach (var p in map.Problems) world.Log.Warning($"Level \"{map.Name}\": {p}");
+        var root = world.CreateObject("Level " + map.Name);
+        var geo = root.AddComponent<LevelGeometry>();
+        geo.cell = map.Cell;
+
+        var floorMesh = new MeshBuilder();
+        foreach (var r in map.MergedRects(LevelMap.IsFloor))
+        {
+            var (c, size) = map.RectBox(r, -FloorThickness, FloorThickness);
+            geo.floorBoxes.Add((c, size));
+        }
+        // The floor draws as a checker of two tones so that movement reads at a glance.
+        for (int z = 0; z < map.Depth; z++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                if (!LevelMap.IsFloor(map.Tile(x, z))) continue;
+                var t = map.TileCenter(x, z);
+                floorMesh.Color(((x + z) & 1) == 0 ? style.Floor : style.FloorAlt)
+                    .Box(new Vector3(t.X, -FloorThickness / 2, t.Z), new Vector3(map.Cell, FloorThickness, map.Cell));
+            }
+        var floor = world.CreateObject("Floor", Vector3.Zero, root.Transform);
+        floor.Tag = "floor";
+        MeshRenderer.Add(floor, floorMesh.Build(map.Name + "-floor"), Color.White, "floor");
+
+        var wallMesh = new MeshBuilder();
+        foreach (var r in map.MergedRects(LevelMap.IsWall))
+        {
+            var (c, size) = map.RectBox(r, 0f, map.WallHeight);
+            geo.wallBoxes.Add((c, size));
+            wallMesh.Color(style.Wall).Box(c, size);
+            wallMesh.Color(style.WallTop).Box(c + new Vector3(0, size.Y / 2 + 0.01f, 0), new Vector3(size.X, 0.02f, size.Z));
+        }
+        var walls = world.CreateObject("Walls", Vector3.Zero, root.Transform);
+        walls.Tag = "Wall";
+        if (geo.wallBoxes.Count > 0) MeshRenderer.Add(walls, wallMesh.Build(map.Name + "-walls"), Color.White, "wall");
+
+        for (int z = 0; z < map.Depth; z++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                char ch = map.Tile(x, z);
+                if (map.Marks.TryGetValue(ch, out var markName))
+                    world.CreateObject(markName, map.TileCenter(x, z), root.Transform);
+                else if (map.TileTemplates.TryGetValue(ch, out var template))
+                    Place(world, map, new Placement(template, map.TileCenter(x, z).X, map.TileCenter(x, z).Z, 0f, [], 0));
+            }
+
+        foreach (var p in map.Placements) Place(world, map, p);
+
+        foreach (var step in GeometryBuilt)
+        {
+            try { step(world, root, geo); }
+            catch (Exception e) { world.Log.Exception(e, $"building level {map.Name}"); }
+        }
+        return root;
+    }
+
+    /// <summary>Loads a level file shipped under Content/Levels next to the game.</summary>
+    public static LevelMap? Load(World world, string fileName)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "Levels", fileName);
+        try
+        {
+            return LevelMap.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Level file {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    static void Place(World world, LevelMap map, Placement p)
+    {
+        var where = p.Line > 0 ? $"line {p.Line}" : "a tile";
+        var template = world.Templates.Get(p.Template);
+        if (template is null)
+        {
+            world.Log.Warning($"Level \"{map.Name}\", {where}: no template \"{p.Template}\"");
+            return;
+        }
+        var go = world.Instantiate(template, new Vector3(p.X, template.Transform.LocalPosition.Y, p.Z), MathUtil.Yaw(p.Yaw));
+        foreach (var (key, value) in p.Settings)
+        {
+            var error = Apply(go, key, value);
+            if (error is not null) world.Log.Warning($"Level \"{map.Name}\", {where}: {key}={value}: {error}");
+        }
+    }
+
+    /// <summary>Sets "Component.field" on the first such component of the object or its children.</summary>
+    public static string? Apply(GameObject go, string key, string value)
+    {
+        int dot = key.IndexOf('.');
+        if (dot <= 0) return "expected Component.field";
+        string typeName = key[..dot], fieldName = key[(dot + 1)..];
+        var list = new List<Component>();
+        go.GetComponentsInChildren(list, includeInactive: true);
+        var comp = list.FirstOrDefault(c => c.GetType().Name == typeName);
+        if (comp is null) return $"no component {typeName}";
+        var field = comp.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.Public);
+        if (field is null) return $"{typeName} has no public field {fieldName}";
+        var ci = CultureInfo.InvariantCulture;
+        object? parsed = field.FieldType switch
+        {
+            var t when t == typeof(string) => value,
+            var t when t == typeof(int) => int.TryParse(value, NumberStyles.Integer, ci, out var i) ? i : null,
+            var t when t == typeof(float) => float.TryParse(value, NumberStyles.Float, ci, out var f) ? f : null,
+            var t when t == typeof(bool) => bool.TryParse(value, out var b) ? b : null,
+            var t when t.IsEnum => Enum.TryParse(t, value, out var en) ? en : null,
+            _ => null,
+        };
+        if (parsed is null) return $"cannot read \"{value}\" as {field.FieldType.Name}";
+        field.SetValue(comp, parsed);
+        return null;
+    }
+}

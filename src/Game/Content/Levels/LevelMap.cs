@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Breachline.Game.Content.Levels;
+
+/// <summary>One object placed by a level file: a template name, a floor position, a turn and field settings.</summary>
+public sealed record Placement(string Template, float X, float Z, float Yaw, IReadOnlyList<(string Key, string Value)> Settings, int Line);
+
+/// <summary>
+/// A level as readable text: a tile map (walls, floor, doors, markers) and a list of placed objects.
+/// The format is described in docs/content.md. Parse problems are collected with their line numbers;
+/// the rest of the level still builds.
+/// </summary>
+public sealed class LevelMap
+{
+    public string Name { get; private set; } = "level";
+    /// <summary>Metres per tile.</summary>
+    public float Cell { get; private set; } = 1f;
+    public float WallHeight { get; private set; } = 2f;
+    public int Width { get; private set; }
+    public int Depth { get; private set; }
+    public List<Placement> Placements { get; } = new();
+    /// <summary>Tile letters that mark a spot with an empty named object ("mark: P PlayerSpawn").</summary>
+    public Dictionary<char, string> Marks { get; } = new();
+    /// <summary>Tile letters that place a template on each such tile ("tile: C Props/Crate").</summary>
+    public Dictionary<char, string> TileTemplates { get; } = new();
+    public List<string> Problems { get; } = new();
+    char[,] tiles = new char[0, 0];
+
+    /// <summary>The tile at column x, row z (row 0 is the top line of the map, the far side, +Z).</summary>
+    public char Tile(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth ? tiles[x, z] : ' ';
+
+    public static bool IsWall(char c) => c == '#';
+    /// <summary>Everything that is neither wall nor void has floor under it.</summary>
+    public static bool IsFloor(char c) => c != '#' && c != ' ';
+
+    /// <summary>World centre of a tile: the map is centred on the origin, row 0 at the far (+Z) edge.</summary>
+    public Vector3 TileCenter(int x, int z) =>
+        new((x - (Width - 1) / 2f) * Cell, 0f, ((Depth - 1) / 2f - z) * Cell);
+
+    public static LevelMap Parse(string text)
+    {
+        var map = new LevelMap();
+        var rows = new List<string>();
+        string section = "header";
+        int lineNo = 0;
+        foreach (var raw in text.Replace("\r", "").Split('\n'))
+        {
+            lineNo++;
+            if (section == "map")
+            {
+                if (raw.Trim() == "end") { section = "header"; continue; }
+                rows.Add(raw.TrimEnd());
+                continue;
+            }
+            var line = raw;
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            if (line == "map:") { section = "map"; continue; }
+            if (line == "objects:") { section = "objects"; continue; }
+            if (section == "objects") { map.ParsePlacement(line, lineNo); continue; }
+            int colon = line.IndexOf(':');
+            if (colon < 0) { map.Problems.Add($"line {lineNo}: expected \"key: value\""); continue; }
+            var key = line[..colon].Trim();
+            var value = line[(colon + 1)..].Trim();
+            switch (key)
+            {
+                case "name": map.Name = value; break;
+                case "mark" or "tile":
+                {
+                    var kv = value.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (kv.Length != 2 || kv[0].Length != 1 || kv[0][0] is '#' or '.' or ' ')
+                    {
+                        map.Problems.Add($"line {lineNo}: expected \"{key}: LETTER NAME\"");
+                        break;
+                    }
+                    (key == "mark" ? map.Marks : map.TileTemplates)[kv[0][0]] = kv[1];
+                    break;
+                }
+                case "cell": map.Cell = map.Number(value, lineNo, map.Cell, 0.1f, 10f); break;
+                case "height": map.WallHeight = map.Number(value, lineNo, map.WallHeight, 0.1f, 20f); break;
+                default: map.Problems.Add($"line {lineNo}: unknown key \"{key}\""); break;
+            }
+        }
+        map.Width = rows.Count == 0 ? 0 : rows.Max(r => r.Length);
+        map.Depth = rows.Count;
+        map.tiles = new char[map.Width, map.Depth];
+        for (int z = 0; z < map.Depth; z++)
+            for (int x = 0; x < map.Width; x++)
+                map.tiles[x, z] = x < rows[z].Length ? rows[z][x] : ' ';
+        if (map.Depth == 0) map.Problems.Add("the level has no map");
+        return map;
+    }
+
+    float Number(string s, int line, float fallback, float min, float max)
+    {
+        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        Problems.Add($"line {line}: \"{s}\" is not a number in {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    // "template x z [yaw] [Component.field=value ...]"; x and z in metres from the map's centre.
+    void ParsePlacement(string line, int lineNo)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 3)
+        {
+            Problems.Add($"line {lineNo}: a placed object needs a template name, x and z");
+            return;
+        }
+        var ci = CultureInfo.InvariantCulture;
+        if (!float.TryParse(parts[1], NumberStyles.Float, ci, out var x) || !float.TryParse(parts[2], NumberStyles.Float, ci, out var z))
+        {
+            Problems.Add($"line {lineNo}: bad position \"{parts[1]} {parts[2]}\"");
+            return;
+        }
+        float yaw = 0;
+        int i = 3;
+        if (parts.Length > 3 && float.TryParse(parts[3], NumberStyles.Float, ci, out var y)) { yaw = y; i = 4; }
+        var settings = new List<(string, string)>();
+        for (; i < parts.Length; i++)
+        {
+            int eq = parts[i].IndexOf('=');
+            if (eq <= 0) { Problems.Add($"line {lineNo}: expected Component.field=value, not \"{parts[i]}\""); continue; }
+            settings.Add((parts[i][..eq], parts[i][(eq + 1)..]));
+        }
+        Placements.Add(new Placement(parts[0], x, z, yaw, settings, lineNo));
+    }
+
+    /// <summary>
+    /// Tiles of one kind merged into few axis-aligned rectangles (runs along rows, then equal runs down
+    /// the rows), in tile units: (x, z, width, depth).
+    /// </summary>
+    public List<(int X, int Z, int W, int D)> MergedRects(Func<char, bool> kind)
+    {
+        var result = new List<(int, int, int, int)>();
+        var open = new Dictionary<(int x, int w), int>(); // run -> index in result of the rect still growing
+        for (int z = 0; z < Depth; z++)
+        {
+            var next = new Dictionary<(int, int), int>();
+            int x = 0;
+            while (x < Width)
+            {
+                if (!kind(tiles[x, z])) { x++; continue; }
+                int start = x;
+                while (x < Width && kind(tiles[x, z])) x++;
+                var run = (start, x - start);
+                if (open.TryGetValue(run, out var idx))
+                {
+                    var r = result[idx];
+                    result[idx] = (r.Item1, r.Item2, r.Item3, r.Item4 + 1);
+                    next[run] = idx;
+                }
+                else
+                {
+                    result.Add((start, z, x - start, 1));
+                    next[run] = result.Count - 1;
+                }
+            }
+            open = next;
+        }
+        return result;
+    }
+
+    /// <summary>World centre and size of a merged tile rectangle, at the given height and thickness.</summary>
+    public (Vector3 Center, Vector3 Size) RectBox((int X, int Z, int W, int D) r, float bottom, float height)
+    {
+        var a = TileCenter(r.X, r.Z);
+        var b = TileCenter(r.X + r.W - 1, r.Z + r.D - 1);
+        var center = (a + b) / 2f;
+        return (new Vector3(center.X, bottom + height / 2f, center.Z), new Vector3(r.W * Cell, height, r.D * Cell));
+    }
+}
