@@ -218,4 +218,28 @@ public class LifecycleTests
         var updates = journal.Where(e => e.EndsWith(".Update")).ToList();
         Assert.Equal(["a.Update", "b.Update"], updates);
     }
+
+    [Fact]
+    public void A_scene_with_an_inactive_parent_wakes_only_the_active_branch()
+    {
+        var journal = new Journal();
+        var host = new HeadlessHost();
+        host.World.Scenes.Register("s", w =>
+        {
+            var on = w.CreateObject("on");
+            w.CreateObject("onChild", default, on.Transform).AddProbe(journal, "onChild");
+            var off = w.CreateObject("off");
+            off.SetActive(false);
+            w.CreateObject("offChild", default, off.Transform).AddProbe(journal, "offChild");
+        });
+        host.Load("s");
+        Assert.Equal(["onChild.Awake", "onChild.OnEnable"], journal);
+        host.World.Find("on")!.Transform.GetChild(0).SetParent(null);
+        var offChild = host.World.GetObjectAt(3);
+        Assert.Equal("offChild", offChild.Name);
+        Assert.False(offChild.ActiveInHierarchy);
+        offChild.Transform.SetParent(null);
+        Assert.True(offChild.ActiveInHierarchy);
+        Assert.Contains("offChild.Awake", journal);
+    }
 }

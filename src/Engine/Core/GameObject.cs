@@ -12,6 +12,8 @@ public sealed class GameObject : EngineObject
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool everActivated;
+    internal bool pendingActivation;
+    internal int activationBatch;
 
     /// <summary>Creates a live object in the current world's scene (or a template part while a template is built).</summary>
     public GameObject(string name = "GameObject")

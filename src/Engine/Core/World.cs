@@ -60,6 +60,7 @@ public sealed class World
     readonly Dictionary<Type, WorldSystem> systemsByType = new();
     static readonly Dictionary<Type, HookFlags> hookCache = new();
     int suspendActivation;
+    int activationBatch;
     int nextOrder;
     long seq;
     double fixedAccumulator;
@@ -316,7 +317,11 @@ public sealed class World
     {
         go.Scene = Scenes.TargetScene;
         objects.Add(go);
-        if (suspendActivation > 0) deferred.Add(go);
+        if (suspendActivation > 0)
+        {
+            go.pendingActivation = true;
+            deferred.Add(go);
+        }
         else RefreshActivation(go);
     }
 
@@ -335,7 +340,7 @@ public sealed class World
     internal void RefreshActivation(GameObject go)
     {
         if (go.IsDestroyed || go.IsTemplate) return;
-        if (suspendActivation > 0 && deferred.Contains(go)) return;
+        if (go.pendingActivation) return;
         var parent = go.Transform.Parent;
         bool want = go.activeSelf && (parent is null || parent.GameObject.activeInHierarchy);
         if (want == go.activeInHierarchy) return;
@@ -531,11 +536,18 @@ public sealed class World
         if (deferred.Count == 0) return;
         var list = deferred.ToArray();
         deferred.Clear();
+        int batch = ++activationBatch;
+        foreach (var go in list)
+        {
+            go.pendingActivation = false;
+            go.activationBatch = batch;
+        }
+        // Parents come before their children in creation order; a child whose parent was deferred too is
+        // reached through the parent.
         foreach (var go in list)
         {
             var parent = go.Transform.Parent;
-            if (parent is null || parent.GameObject.everActivated || Array.IndexOf(list, parent.GameObject) < 0)
-                RefreshActivation(go);
+            if (parent is null || parent.GameObject.activationBatch != batch) RefreshActivation(go);
         }
     }
 
