@@ -174,7 +174,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Our world is left-handed (+X right, +Y up, +Z forward) and the view mirrors it into OpenGL's
         // right-handed eye space, so triangles that face the camera arrive clockwise: cull the other side.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0); // front (counter-clockwise on screen) = the back of our faces
+        Rlgl.SetCullFace(1); // back
 
         transparent.Clear();
         int drawn = 0;
