@@ -52,6 +52,9 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     public int MaxParticles = 256;
     public uint Seed = 1;
 
+    // frame times are floats: 60 steps of 1/60 s must count as one second
+    const float Epsilon = 1e-4f;
+
     Particle[] particles = [];
     int count;
     bool playing;
@@ -65,7 +68,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     public bool IsPlaying => playing;
     /// <summary>Playing, or particles still alive.</summary>
     public bool IsAlive => playing || count > 0;
-    public bool IsEmitting => playing && (Loop || cycleTime < Duration);
+    public bool IsEmitting => playing && (Loop || cycleTime < Duration - Epsilon);
     public int ParticleCount => count;
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => cycleTime;
@@ -145,7 +148,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         if (!playing) return;
         float before = cycleTime;
         float after = before + dt;
-        if (!Loop && after >= Duration)
+        if (!Loop && after >= Duration - Epsilon)
         {
             EmitOver(Math.Max(0f, Duration - before));
             FireBursts(before, Duration);
@@ -154,10 +157,11 @@ public sealed class ParticleSystem : Behaviour, IRegistered
             return;
         }
         EmitOver(dt);
-        if (Loop && Duration > 0f && after >= Duration)
+        if (Loop && Duration > 0f && after >= Duration - Epsilon)
         {
             FireBursts(before, Duration);
-            while (after >= Duration) after -= Duration;
+            while (after >= Duration - Epsilon) after -= Duration;
+            if (after < 0f) after = 0f;
             FireBursts(-1f, after);
         }
         else FireBursts(before, after);
@@ -173,13 +177,13 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         Emit(n);
     }
 
-    /// <summary>Fires the bursts whose time lies in (from, to].</summary>
+    /// <summary>Fires the bursts whose time lies in (from, to] (a hair early, so float frame sums hit them once).</summary>
     void FireBursts(float from, float to)
     {
         var bursts = Bursts;
         if (bursts is null) return;
         for (int i = 0; i < bursts.Length; i++)
-            if (bursts[i].Time > from && bursts[i].Time <= to) Emit(bursts[i].Count);
+            if (bursts[i].Time - Epsilon > from && bursts[i].Time - Epsilon <= to) Emit(bursts[i].Count);
     }
 
     void Spawn()
