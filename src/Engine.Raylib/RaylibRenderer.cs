@@ -282,9 +282,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
-            var col = ToRl(l.Color);
-            for (int p = 1; p < l.PositionCount; p++)
-                Ribbon(l.GetWorldPosition(p - 1), l.GetWorldPosition(p), l.Width, col, col);
+            int n = l.PositionCount;
+            float inv = n > 1 ? 1f / (n - 1) : 0f;
+            for (int p = 1; p < n; p++)
+                Ribbon(l.GetWorldPosition(p - 1), l.GetWorldPosition(p), l.Width, ToRl(l.ColorAt((p - 1) * inv)), ToRl(l.ColorAt(p * inv)));
         }
 
         var trails = list.Trails;

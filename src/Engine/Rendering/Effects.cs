@@ -10,8 +10,16 @@ namespace Breachline.Engine;
 public sealed class LineRenderer : Behaviour, IRegistered
 {
     public float Width = 0.05f;
-    public Color Color = Color.White;
+    /// <summary>Colour at the first point; the band blends to <see cref="EndColor"/> at the last.</summary>
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White;
     public bool UseWorldSpace = true;
+
+    /// <summary>One colour for the whole line (reads the start colour).</summary>
+    public Color Color { get => StartColor; set { StartColor = value; EndColor = value; } }
+
+    /// <summary>Colour at fraction <paramref name="t"/> (0..1) of the line's points.</summary>
+    public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
     Vector3[] points = new Vector3[4]; // not cloned: a clone starts with no points
     int count;
 

@@ -80,11 +80,12 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         Allocate();
     }
 
+    /// <summary>With <see cref="PlayOnAwake"/>, every activation (a pooled effect shown again) restarts it.</summary>
     protected override void OnEnable()
     {
         World.GetSystem<RenderList>().Particles.Add(this);
         World.GetSystem<ParticleSimulation>();
-        if (PlayOnAwake && !playing && cycleTime == 0f && count == 0) Play();
+        if (PlayOnAwake) Restart();
     }
 
     protected override void OnDisable() => World.GetSystem<RenderList>().Particles.Remove(this);
@@ -118,6 +119,33 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     }
 
     public void Clear() => count = 0;
+
+    /// <summary>Clears and plays from the start of a cycle.</summary>
+    public void Restart()
+    {
+        Stop(true);
+        Play();
+    }
+
+    /// <summary>Stops this system and every particle system below it in the hierarchy.</summary>
+    public void StopWithChildren(bool clear)
+    {
+        Stop(clear);
+        StopChildren(Transform, clear);
+    }
+
+    static void StopChildren(Transform t, bool clear)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            child.GameObject.GetComponent<ParticleSystem>()?.Stop(clear);
+            StopChildren(child, clear);
+        }
+    }
+
+    /// <summary>The longest a cycle keeps particles alive: duration plus the longest start lifetime (for the destroy delay of a one-shot effect).</summary>
+    public float TotalLifetime => Duration + MathF.Max(StartLifetimeMin, StartLifetimeMax);
 
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)

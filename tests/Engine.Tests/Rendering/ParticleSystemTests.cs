@@ -184,3 +184,45 @@ public class ParticleSystemTests
         Assert.Equal(0, list.Count);
     }
 }
+
+public class ParticleLifecycleTests
+{
+    readonly HeadlessHost host = new();
+
+    [Fact]
+    public void APooledEffectPlaysAgainEachTimeItIsShown()
+    {
+        var go = host.World.CreateObject("Explosion");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = false; ps.Duration = 0.2f; ps.EmissionRate = 0f; ps.StartLifetimeMin = ps.StartLifetimeMax = 0.3f;
+        ps.Bursts = [new ParticleBurst(0f, 12)];
+        go.SetActive(true);
+        Assert.Equal(12, ps.ParticleCount);
+        host.RunSeconds(1f);
+        Assert.False(ps.IsPlaying);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.Equal(0.5f, ps.TotalLifetime, 4);
+    }
+
+    [Fact]
+    public void StopWithChildrenStopsAndClearsTheWholeEffect()
+    {
+        var root = host.World.CreateObject("Fx");
+        var a = root.AddComponent<ParticleSystem>();
+        var child = host.World.CreateObject("Sparks", default, root.Transform);
+        var b = child.AddComponent<ParticleSystem>();
+        var grandchild = host.World.CreateObject("Smoke", default, child.Transform);
+        var c = grandchild.AddComponent<ParticleSystem>();
+        a.Emit(3); b.Emit(3); c.Emit(3);
+        a.StopWithChildren(clear: true);
+        foreach (var ps in new[] { a, b, c })
+        {
+            Assert.False(ps.IsPlaying);
+            Assert.Equal(0, ps.ParticleCount);
+        }
+    }
+}
