@@ -1,9 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EMouse = Breachline.Engine.MouseButton;
+using RMouse = Raylib_cs.MouseButton;
+
 namespace Breachline.Engine.Raylib;
 
-/// <summary>The window backend. (Being written: see the window-host work.)</summary>
+/// <summary>
+/// The window backend: a resizable 1280×720 window titled "Breachline" with vsync (BREACHLINE_NOVSYNC=1
+/// uncaps the frame rate for measurement). Each frame it turns changes of the keyboard, mouse and
+/// gamepad 0 into input events (only changes, so a recording sees the same stream as the game), keeps
+/// the input's screen size equal to the window, and times whole frames (drawing included) for the
+/// report at quit. F1 toggles the corner overlay, F12 saves a screenshot in the working folder.
+/// </summary>
 public sealed class RaylibPlatform : IPlatform
 {
-    public RaylibPlatform(World world) { }
+    static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
+
+    static readonly (PadButton button, GamepadButton rl)[] PadButtons =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+    ];
+
+    static readonly (PadAxis axis, GamepadAxis rl)[] PadAxes =
+    [
+        (PadAxis.LeftX, GamepadAxis.LeftX), (PadAxis.LeftY, GamepadAxis.LeftY),
+        (PadAxis.RightX, GamepadAxis.RightX), (PadAxis.RightY, GamepadAxis.RightY),
+        (PadAxis.LeftTrigger, GamepadAxis.LeftTrigger), (PadAxis.RightTrigger, GamepadAxis.RightTrigger),
+    ];
+
+    const float StickDeadZone = 0.12f;
+
+    readonly World world;
+    readonly RaylibRenderer renderer;
+    readonly bool[] keyHeld = new bool[(int)Key.Count];
+    readonly bool[] mouseHeld = new bool[3];
+    readonly bool[] padHeld = new bool[(int)PadButton.Count];
+    readonly float[] padAxis = new float[(int)PadAxis.Count];
+    Vector2 mouse = new(-1, -1);
+    bool open;
+    bool quit;
+    readonly Stopwatch clock = new();
+    readonly double[] frameMs = new double[1 << 16];
+    int frameCount;
+    long lastTicks = -1;
+
+    public RaylibPlatform(World world)
+    {
+        this.world = world;
+        renderer = new RaylibRenderer(world);
+        bool novsync = Environment.GetEnvironmentVariable("BREACHLINE_NOVSYNC") == "1";
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | (novsync ? 0 : ConfigFlags.VSyncHint));
+        InitWindow(1280, 720, "Breachline");
+        if (!IsWindowReady())
+        {
+            world.Log.Error("The window could not be opened.");
+            quit = true;
+            return;
+        }
+        open = true;
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
+        SetWindowMinSize(320, 180);
+        renderer.Load();
+        world.Renderer = renderer;
+        world.HasWindow = true;
+        world.Input.ScreenWidth = GetScreenWidth();
+        world.Input.ScreenHeight = GetScreenHeight();
+        RunHooks(RaylibHooks.Opened);
+        clock.Start();
+    }
+
+    public RaylibRenderer Renderer => renderer;
 
     public static bool DisplayAvailable(out string? why)
     {
@@ -17,7 +90,153 @@ public sealed class RaylibPlatform : IPlatform
         return true;
     }
 
-    public bool QuitRequested => true;
-    public float BeginFrame(World world) => 1f / 60f;
-    public void Shutdown(World world, string? screenshotPath) { }
+    public bool QuitRequested => quit || (open && WindowShouldClose());
+
+    public float BeginFrame(World w)
+    {
+        if (!open) return 1f / 60f;
+        long now = clock.ElapsedTicks;
+        float dt = 1f / 60f;
+        if (lastTicks >= 0)
+        {
+            double ms = (now - lastTicks) * 1000.0 / Stopwatch.Frequency;
+            if (frameCount < frameMs.Length) frameMs[frameCount] = ms;
+            frameCount++;
+            dt = (float)(ms / 1000.0);
+        }
+        lastTicks = now;
+
+        var input = w.Input;
+        int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
+        PollKeys(input);
+        PollMouse(input, width, height);
+        PollPad(input);
+        RunHooks(RaylibHooks.Frame);
+        return dt;
+    }
+
+    void PollKeys(InputState input)
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, rl) = KeyMap[i];
+            bool down = IsKeyDown(rl);
+            if (down == keyHeld[(int)key]) continue;
+            keyHeld[(int)key] = down;
+            input.Enqueue(down ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
+            if (!down) continue;
+            if (key == Key.F1) renderer.ShowOverlay = !renderer.ShowOverlay;
+            else if (key == Key.F12) renderer.RequestCapture(string.Create(CultureInfo.InvariantCulture, $"breachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+    }
+
+    void PollMouse(InputState input, int width, int height)
+    {
+        var p = GetMousePosition();
+        var f = new Vector2(Math.Clamp(p.X / width, 0f, 1f), Math.Clamp(p.Y / height, 0f, 1f));
+        if (f != mouse)
+        {
+            mouse = f;
+            input.Enqueue(InputEvent.MouseMove(f.X, f.Y));
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = IsMouseButtonDown((RMouse)b);
+            if (down == mouseHeld[b]) continue;
+            mouseHeld[b] = down;
+            input.Enqueue(down ? InputEvent.MouseDown((EMouse)b) : InputEvent.MouseUp((EMouse)b));
+        }
+    }
+
+    void PollPad(InputState input)
+    {
+        bool available = IsGamepadAvailable(0);
+        for (int i = 0; i < PadAxes.Length; i++)
+        {
+            var (axis, rl) = PadAxes[i];
+            float v = available ? GetGamepadAxisMovement(0, rl) : 0f;
+            // triggers rest at −1 on the device; the game reads 0 (released) .. 1 (pressed)
+            if (axis is PadAxis.LeftTrigger or PadAxis.RightTrigger) v = available ? (v + 1f) * 0.5f : 0f;
+            else if (MathF.Abs(v) < StickDeadZone) v = 0f;
+            v = MathF.Round(Math.Clamp(v, -1f, 1f), 2);
+            if (v == padAxis[(int)axis]) continue;
+            padAxis[(int)axis] = v;
+            input.Enqueue(InputEvent.Pad(axis, v));
+        }
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            var (button, rl) = PadButtons[i];
+            bool down = available && IsGamepadButtonDown(0, rl);
+            if (down == padHeld[(int)button]) continue;
+            padHeld[(int)button] = down;
+            input.Enqueue(down ? InputEvent.PadDown(button) : InputEvent.PadUp(button));
+        }
+    }
+
+    public void Shutdown(World w, string? screenshotPath)
+    {
+        if (!open) return;
+        if (screenshotPath is not null)
+        {
+            // The last frame was already shown; draw the same state once more and read it before the swap.
+            renderer.RequestCapture(screenshotPath);
+            try { renderer.Render(w); }
+            catch (Exception e) { w.Log.Exception(e, "the screenshot frame"); }
+        }
+        w.Log.Info(WholeFrameStats());
+        RunHooks(RaylibHooks.Closing);
+        renderer.Dispose();
+        w.Renderer = null;
+        w.HasWindow = false;
+        CloseWindow();
+        open = false;
+    }
+
+    /// <summary>Whole frames (input, simulation, drawing and the swap), timed from one frame start to the next.</summary>
+    public string WholeFrameStats()
+    {
+        int n = Math.Min(frameCount, frameMs.Length);
+        if (n == 0) return "window: no whole frames timed";
+        var sorted = new double[n];
+        Array.Copy(frameMs, sorted, n);
+        Array.Sort(sorted);
+        double sum = 0;
+        for (int i = 0; i < n; i++) sum += sorted[i];
+        double mean = sum / n;
+        double p99 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"window: {n} whole frames, mean {mean:0.000} ms ({1000.0 / mean:0.0} fps), p99 {p99:0.000} ms, {GetScreenWidth()}x{GetScreenHeight()}, {renderer.Uploads} mesh uploads, {renderer.DrawnMeshes} meshes drawn in the last frame");
+    }
+
+    void RunHooks(List<Action<World>> hooks)
+    {
+        for (int i = 0; i < hooks.Count; i++)
+        {
+            try { hooks[i](world); }
+            catch (Exception e) { world.Log.Exception(e, "a window hook"); }
+        }
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.D0; k <= Key.D9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.D0)));
+        for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        list.Add((Key.Space, KeyboardKey.Space));
+        list.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        list.Add((Key.RightShift, KeyboardKey.RightShift));
+        list.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        list.Add((Key.Tab, KeyboardKey.Tab));
+        list.Add((Key.Backspace, KeyboardKey.Backspace));
+        list.Add((Key.Escape, KeyboardKey.Escape));
+        list.Add((Key.Enter, KeyboardKey.Enter));
+        list.Add((Key.Up, KeyboardKey.Up));
+        list.Add((Key.Down, KeyboardKey.Down));
+        list.Add((Key.Left, KeyboardKey.Left));
+        list.Add((Key.Right, KeyboardKey.Right));
+        return list.ToArray();
+    }
 }

@@ -25,13 +25,18 @@ public sealed class Material
 /// Draws a mesh with a material. Per-renderer overrides of "_Color", "_BaseColor", "_EmissionColor" and
 /// "_EmissionIntensity" change this renderer only, not the shared material.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, IRegistered
 {
     public Mesh? Mesh;
     public Material? Material;
     [NoClone] public Color? ColorOverride;
     [NoClone] public Color? EmissionOverride;
     [NoClone] public float? EmissionIntensityOverride;
+
+    int registryIndex = -1;
+    int IRegistered.RegistryIndex { get => registryIndex; set => registryIndex = value; }
+    protected override void OnEnable() => World.GetSystem<RenderList>().Meshes.Add(this);
+    protected override void OnDisable() => World.GetSystem<RenderList>().Meshes.Remove(this);
 
     /// <summary>Colour this renderer draws with (override, else the material's).</summary>
     public Color EffectiveColor => ColorOverride ?? Material?.Color ?? Color.White;

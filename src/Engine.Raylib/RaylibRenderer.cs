@@ -1,0 +1,431 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Breachline.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+
+namespace Breachline.Engine.Raylib;
+
+/// <summary>
+/// Draws a world with Raylib: clears to the main camera's background, draws every enabled mesh renderer
+/// lit by the scene's directional light (our own small GLSL 330 Lambert shader), then lines, trails,
+/// decals and particles, then the 3D and 2D hooks, then the F1 overlay. Meshes are uploaded once per
+/// <see cref="Engine.Mesh.Version"/> and cached.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    const int GlLines = 0x0001, GlTriangles = 0x0004, GlQuads = 0x0007;
+
+    const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lambert: base × (ambient + light × max(n·l, 0)) + emission; unlit surfaces skip the light terms.
+    const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = baseColor * fragColor;
+            vec3 n = normalize(fragNormal);
+            float d = max(dot(n, -lightDir), 0.0);
+            vec3 lit = mix(base.rgb * (ambient + lightColor * d), base.rgb, unlit) + emission;
+            finalColor = vec4(lit, base.a);
+        }
+        """;
+
+    struct Uploaded
+    {
+        public RMesh Mesh;
+        public int Version;
+        public bool Valid;
+    }
+
+    readonly World world;
+    readonly Dictionary<Engine.Mesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshRenderer> transparent = new();
+    Shader shader;
+    RMaterial material;
+    int locBase, locEmission, locLightDir, locLightColor, locAmbient, locUnlit;
+    bool ready;
+    Vector3 cameraPosition, cameraRight, cameraUp;
+    readonly sbyte* overlayText = (sbyte*)NativeMemory.AllocZeroed(128);
+    string? captureRequest;
+
+    /// <summary>F1: the corner line with frames per second and the scene name.</summary>
+    public bool ShowOverlay { get; set; }
+    /// <summary>Meshes uploaded to the device so far (re-uploads count).</summary>
+    public int Uploads { get; private set; }
+    /// <summary>Mesh renderers drawn in the last frame.</summary>
+    public int DrawnMeshes { get; private set; }
+
+    public RaylibRenderer(World world)
+    {
+        this.world = world;
+    }
+
+    /// <summary>After the window opened: compiles the shader.</summary>
+    public void Load()
+    {
+        shader = LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (!IsShaderValid(shader))
+        {
+            world.Log.Error("The mesh shader did not compile; meshes are drawn with the default shader.");
+            shader = LoadMaterialDefault().Shader;
+        }
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+        locBase = GetShaderLocation(shader, "baseColor");
+        locEmission = GetShaderLocation(shader, "emission");
+        locLightDir = GetShaderLocation(shader, "lightDir");
+        locLightColor = GetShaderLocation(shader, "lightColor");
+        locAmbient = GetShaderLocation(shader, "ambient");
+        locUnlit = GetShaderLocation(shader, "unlit");
+        ready = true;
+    }
+
+    /// <summary>Saves the next frame (read before it is shown) as a PNG.</summary>
+    public void RequestCapture(string path) => captureRequest = path;
+
+    public void Render(World w)
+    {
+        if (!ready) return;
+        BeginDrawing();
+        try
+        {
+            DrawFrame(w);
+        }
+        finally
+        {
+            if (captureRequest is not null) Capture();
+            EndDrawing();
+        }
+    }
+
+    void DrawFrame(World w)
+    {
+        var cam = Camera.Main(w);
+        ClearBackground(ToRl(cam?.Background ?? EColor.Black));
+        if (cam is not null)
+        {
+            BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(cam)));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
+            cameraPosition = cam.Transform.Position;
+            cameraRight = cam.Transform.Right;
+            cameraUp = cam.Transform.Up;
+            var list = w.GetSystem<RenderList>();
+            DrawMeshes(w, list);
+            DrawEffects(list);
+            RunHooks(RaylibHooks.Draw3D, w);
+            EndMode3D();
+        }
+        RunHooks(RaylibHooks.Draw2D, w);
+        if (ShowOverlay) DrawOverlay(w);
+    }
+
+    /// <summary>OpenGL-style perspective (depth −1..1) from the camera's field of view and clip planes.</summary>
+    static Matrix4x4 GlProjection(Camera cam)
+    {
+        float near = MathF.Max(0.001f, cam.NearClip), far = MathF.Max(near + 0.01f, cam.FarClip);
+        float f = 1f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2f);
+        float aspect = cam.Aspect > 0 ? cam.Aspect : 16f / 9f;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    void DrawMeshes(World w, RenderList list)
+    {
+        var light = w.FindObjectOfType<Light>();
+        Vector3 dir = light is not null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lc = light is not null ? light.Color * light.Intensity : EColor.White;
+        var amb = light?.Ambient ?? new EColor(0.4f, 0.4f, 0.45f);
+        SetVec3(locLightDir, dir);
+        SetVec3(locLightColor, new Vector3(lc.R, lc.G, lc.B));
+        SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
+
+        // Our world is left-handed (+X right, +Y up, +Z forward) and the view mirrors it into OpenGL's
+        // right-handed eye space, so triangles that face the camera arrive clockwise: cull the other side.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1); // back
+
+        transparent.Clear();
+        int drawn = 0;
+        var meshesList = list.Meshes;
+        for (int i = 0; i < meshesList.Count; i++)
+        {
+            var r = meshesList[i];
+            if (r.Mesh is null || r.Mesh.TriangleCount == 0) continue;
+            var color = r.EffectiveColor;
+            if (color.A < 0.999f || (r.Material?.Unlit ?? false)) { transparent.Add(r); continue; }
+            if (DrawOne(r, color)) drawn++;
+        }
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++)
+                if (DrawOne(transparent[i], transparent[i].EffectiveColor)) drawn++;
+            Rlgl.EnableDepthMask();
+        }
+        DrawnMeshes = drawn;
+        Rlgl.SetCullFace(1);
+    }
+
+    bool DrawOne(MeshRenderer r, EColor color)
+    {
+        if (!TryGetMesh(r.Mesh!, out var rm)) return false;
+        var e = r.EffectiveEmission;
+        SetVec4(locBase, color.ToVector4());
+        SetVec3(locEmission, new Vector3(e.R, e.G, e.B));
+        SetFloat(locUnlit, r.Material?.Unlit == true ? 1f : 0f);
+        DrawMesh(rm, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        return true;
+    }
+
+    bool TryGetMesh(Engine.Mesh mesh, out RMesh result)
+    {
+        if (meshes.TryGetValue(mesh, out var up) && up.Version == mesh.Version)
+        {
+            result = up.Mesh;
+            return up.Valid;
+        }
+        if (up.Valid) UnloadMesh(up.Mesh);
+        up = new Uploaded { Version = mesh.Version };
+        up.Valid = Upload(mesh, out up.Mesh);
+        meshes[mesh] = up;
+        result = up.Mesh;
+        return up.Valid;
+    }
+
+    /// <summary>Copies the mesh into native buffers without indices (our meshes are flat-shaded, so
+    /// vertices are not shared anyway) and uploads it; out-of-range indices are logged and the mesh skipped.</summary>
+    bool Upload(Engine.Mesh mesh, out RMesh rm)
+    {
+        rm = default;
+        var idx = mesh.Indices;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        int count = idx.Length - idx.Length % 3;
+        for (int i = 0; i < count; i++)
+            if ((uint)idx[i] >= (uint)v.Length)
+            {
+                world.Log.Error($"Mesh \"{mesh.Name}\" has an index out of range; it is not drawn.");
+                return false;
+            }
+        rm.VertexCount = count;
+        rm.TriangleCount = count / 3;
+        rm.Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        rm.Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        rm.Colors = (byte*)MemAlloc((uint)(count * 4));
+        for (int i = 0; i < count; i++)
+        {
+            int k = idx[i];
+            rm.Vertices[i * 3] = v[k].X; rm.Vertices[i * 3 + 1] = v[k].Y; rm.Vertices[i * 3 + 2] = v[k].Z;
+            rm.Normals[i * 3] = n[k].X; rm.Normals[i * 3 + 1] = n[k].Y; rm.Normals[i * 3 + 2] = n[k].Z;
+            var col = c is not null ? ToRl(c[k]) : new RColor(255, 255, 255, 255);
+            rm.Colors[i * 4] = col.R; rm.Colors[i * 4 + 1] = col.G; rm.Colors[i * 4 + 2] = col.B; rm.Colors[i * 4 + 3] = col.A;
+        }
+        UploadMesh(ref rm, false);
+        Uploads++;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ lines, trails, decals, particles
+
+    void DrawEffects(RenderList list)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        var decals = list.Decals;
+        for (int i = 0; i < decals.Count; i++)
+        {
+            var d = decals[i];
+            var col = ToRl(d.EffectiveColor);
+            if (col.A == 0) continue;
+            d.GetCorners(out var a, out var b, out var c, out var e);
+            Rlgl.Begin(GlQuads);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            V(a); V(b); V(c); V(e);
+            Rlgl.End();
+        }
+
+        var lines = list.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            int n = l.PositionCount;
+            float inv = n > 1 ? 1f / (n - 1) : 0f;
+            for (int p = 1; p < n; p++)
+                Ribbon(l.GetWorldPosition(p - 1), l.GetWorldPosition(p), l.Width, ToRl(l.ColorAt((p - 1) * inv)), ToRl(l.ColorAt(p * inv)));
+        }
+
+        var trails = list.Trails;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            float life = MathF.Max(1e-4f, t.Time);
+            for (int p = 1; p < t.PointCount; p++)
+            {
+                float a0 = 1f - t.GetAge(p - 1) / life, a1 = 1f - t.GetAge(p) / life;
+                Ribbon(t.GetPoint(p - 1), t.GetPoint(p), t.Width,
+                    ToRl(t.Color.WithAlpha(t.Color.A * MathUtil.Clamp01(a0))), ToRl(t.Color.WithAlpha(t.Color.A * MathUtil.Clamp01(a1))));
+            }
+        }
+
+        var systems = list.Particles;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            Rlgl.Begin(GlQuads);
+            for (int p = 0; p < s.ParticleCount; p++)
+            {
+                ref readonly var part = ref s.GetParticle(p);
+                float left = 1f - part.Age / part.Lifetime;
+                // fade out over the last 30 % of the life
+                float alpha = part.Color.A * MathUtil.Clamp01(left / 0.3f);
+                var col = ToRl(part.Color.WithAlpha(alpha));
+                var hr = cameraRight * (part.Size / 2);
+                var hu = cameraUp * (part.Size / 2);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                V(part.Position - hr - hu); V(part.Position + hr - hu); V(part.Position + hr + hu); V(part.Position - hr + hu);
+            }
+            Rlgl.End();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A flat band from a to b of the given width, turned to face the camera.</summary>
+    void Ribbon(Vector3 a, Vector3 b, float width, RColor ca, RColor cb)
+    {
+        var along = b - a;
+        var mid = (a + b) * 0.5f;
+        var side = Vector3.Cross(along, cameraPosition - mid);
+        float len = side.Length();
+        if (len < 1e-6f) return;
+        side *= width * 0.5f / len;
+        Rlgl.Begin(GlQuads);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a - side); V(a + side);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(b + side); V(b - side);
+        Rlgl.End();
+    }
+
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    // ------------------------------------------------------------------ overlay, capture, helpers
+
+    int overlayFps = -1;
+    string? overlayScene;
+
+    void DrawOverlay(World w)
+    {
+        int fps = GetFPS();
+        string scene = w.Scenes.ActiveScene.Name;
+        if (fps != overlayFps || !ReferenceEquals(scene, overlayScene))
+        {
+            overlayFps = fps;
+            overlayScene = scene;
+            int k = 0;
+            k = Put(overlayText, k, "FPS ");
+            k = PutInt(overlayText, k, fps);
+            k = Put(overlayText, k, "  ");
+            k = Put(overlayText, k, scene);
+            overlayText[k] = 0;
+        }
+        DrawRectangle(6, 6, 300, 26, new RColor(0, 0, 0, 140));
+        DrawText(overlayText, 12, 10, 20, new RColor(230, 235, 240, 255));
+    }
+
+    static int Put(sbyte* buf, int k, string s)
+    {
+        for (int i = 0; i < s.Length && k < 120; i++) buf[k++] = (sbyte)(s[i] < 128 ? s[i] : '?');
+        return k;
+    }
+
+    static int PutInt(sbyte* buf, int k, int v)
+    {
+        if (v < 0) v = 0;
+        int start = k;
+        do { buf[k++] = (sbyte)('0' + v % 10); v /= 10; } while (v > 0 && k < 120);
+        for (int i = start, j = k - 1; i < j; i++, j--) (buf[i], buf[j]) = (buf[j], buf[i]);
+        return k;
+    }
+
+    void Capture()
+    {
+        var path = captureRequest!;
+        captureRequest = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, path);
+            UnloadImage(image);
+            if (ok) world.Log.Info($"Screenshot saved to {path}");
+            else world.Log.Error($"Could not save the screenshot to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            world.Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    void RunHooks(List<Action<World>> hooks, World w)
+    {
+        for (int i = 0; i < hooks.Count; i++)
+        {
+            try { hooks[i](w); }
+            catch (Exception e) { w.Log.Exception(e, "a drawing hook"); }
+        }
+    }
+
+    void SetVec3(int loc, Vector3 v) { if (loc >= 0) SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3); }
+    void SetVec4(int loc, Vector4 v) { if (loc >= 0) SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4); }
+    void SetFloat(int loc, float v) { if (loc >= 0) SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float); }
+
+    static byte B(float v) => (byte)(MathUtil.Clamp01(v) * 255f + 0.5f);
+    static RColor ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        foreach (var up in meshes.Values)
+            if (up.Valid) UnloadMesh(up.Mesh);
+        meshes.Clear();
+        UnloadShader(shader);
+        NativeMemory.Free(overlayText);
+        ready = false;
+    }
+}

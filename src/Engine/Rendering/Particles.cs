@@ -1,0 +1,261 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public Color Color;
+}
+
+/// <summary>A burst: <see cref="Count"/> particles at <see cref="Time"/> seconds into each cycle.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);
+
+/// <summary>
+/// Emits small particles from its object, simulated on the scaled clock by <see cref="ParticleSimulation"/>
+/// in a fixed array of <see cref="MaxParticles"/> (no allocation while it runs; emission beyond capacity is
+/// dropped).
+///
+/// States: playing (the emission clock runs and emits) or stopped. A cycle lasts <see cref="Duration"/>
+/// seconds; a looping system starts the next cycle (bursts fire again), a non-looping one stops emitting
+/// at the end and stops playing once its last particle died. <see cref="Stop(bool)"/> ends emission at
+/// once; the particles already out live their lifetime unless it clears them. <see cref="Clear"/> removes
+/// the particles and leaves the play state alone. <see cref="Play"/> on a stopped system starts a fresh
+/// cycle; on a playing one it does nothing.
+///
+/// Particles leave along the object's up axis, spread within <see cref="ShapeAngle"/> degrees, at a
+/// speed between the start speeds; they fall with <see cref="GravityModifier"/> × 9.81 m/s² and fade
+/// out over the last part of their life.
+/// </summary>
+public sealed class ParticleSystem : Behaviour, IRegistered
+{
+    public float Duration = 5f;
+    public bool Loop = true;
+    public bool PlayOnAwake = true;
+    public float StartLifetimeMin = 1f;
+    public float StartLifetimeMax = 1f;
+    public float StartSpeedMin = 2f;
+    public float StartSpeedMax = 2f;
+    public float StartSize = 0.1f;
+    public Color StartColor = Color.White;
+    /// <summary>Particles per second while playing.</summary>
+    public float EmissionRate = 10f;
+    public ParticleBurst[] Bursts = [];
+    public float GravityModifier;
+    /// <summary>Half-angle in degrees of the emission cone around the object's up axis (180 = every way).</summary>
+    public float ShapeAngle = 25f;
+    public int MaxParticles = 256;
+    public uint Seed = 1;
+
+    // frame times are floats: 60 steps of 1/60 s must count as one second
+    const float Epsilon = 1e-4f;
+
+    Particle[] particles = [];
+    int count;
+    bool playing;
+    float cycleTime;
+    float emitDebt;
+    uint rng;
+
+    int registryIndex = -1;
+    int IRegistered.RegistryIndex { get => registryIndex; set => registryIndex = value; }
+
+    public bool IsPlaying => playing;
+    /// <summary>Playing, or particles still alive.</summary>
+    public bool IsAlive => playing || count > 0;
+    public bool IsEmitting => playing && (Loop || cycleTime < Duration - Epsilon);
+    public int ParticleCount => count;
+    /// <summary>Seconds into the current cycle.</summary>
+    public float CycleTime => cycleTime;
+    public ref readonly Particle GetParticle(int index) => ref particles[index];
+
+    protected override void Awake()
+    {
+        rng = Seed == 0 ? 1u : Seed;
+        Allocate();
+    }
+
+    /// <summary>With <see cref="PlayOnAwake"/>, every activation (a pooled effect shown again) restarts it.</summary>
+    protected override void OnEnable()
+    {
+        World.GetSystem<RenderList>().Particles.Add(this);
+        World.GetSystem<ParticleSimulation>();
+        if (PlayOnAwake) Restart();
+    }
+
+    protected override void OnDisable() => World.GetSystem<RenderList>().Particles.Remove(this);
+
+    void Allocate()
+    {
+        int cap = Math.Max(1, MaxParticles);
+        if (particles.Length != cap)
+        {
+            particles = new Particle[cap];
+            count = 0;
+        }
+    }
+
+    public void Play()
+    {
+        if (playing) return;
+        Allocate();
+        playing = true;
+        cycleTime = 0f;
+        emitDebt = 0f;
+        FireBursts(-1f, 0f);
+    }
+
+    /// <summary>Stops emitting; with <paramref name="clear"/> the live particles go too.</summary>
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        emitDebt = 0f;
+        if (clear) count = 0;
+    }
+
+    public void Clear() => count = 0;
+
+    /// <summary>Clears and plays from the start of a cycle.</summary>
+    public void Restart()
+    {
+        Stop(true);
+        Play();
+    }
+
+    /// <summary>Stops this system and every particle system below it in the hierarchy.</summary>
+    public void StopWithChildren(bool clear)
+    {
+        Stop(clear);
+        StopChildren(Transform, clear);
+    }
+
+    static void StopChildren(Transform t, bool clear)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            child.GameObject.GetComponent<ParticleSystem>()?.Stop(clear);
+            StopChildren(child, clear);
+        }
+    }
+
+    /// <summary>The longest a cycle keeps particles alive: duration plus the longest start lifetime (for the destroy delay of a one-shot effect).</summary>
+    public float TotalLifetime => Duration + MathF.Max(StartLifetimeMin, StartLifetimeMax);
+
+    /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
+    public void Emit(int n)
+    {
+        if (particles.Length == 0) Allocate();
+        for (int i = 0; i < n && count < particles.Length; i++) Spawn();
+    }
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds of the scaled clock.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        var g = new Vector3(0, -9.81f * GravityModifier * dt, 0);
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                i--;
+                continue;
+            }
+            p.Velocity += g;
+            p.Position += p.Velocity * dt;
+        }
+
+        if (!playing) return;
+        float before = cycleTime;
+        float after = before + dt;
+        if (!Loop && after >= Duration - Epsilon)
+        {
+            EmitOver(Math.Max(0f, Duration - before));
+            FireBursts(before, Duration);
+            cycleTime = Duration;
+            if (count == 0) playing = false;
+            return;
+        }
+        EmitOver(dt);
+        if (Loop && Duration > 0f && after >= Duration - Epsilon)
+        {
+            FireBursts(before, Duration);
+            while (after >= Duration - Epsilon) after -= Duration;
+            if (after < 0f) after = 0f;
+            FireBursts(-1f, after);
+        }
+        else FireBursts(before, after);
+        cycleTime = after;
+    }
+
+    void EmitOver(float dt)
+    {
+        if (EmissionRate <= 0f) return;
+        emitDebt += EmissionRate * dt;
+        int n = (int)emitDebt;
+        emitDebt -= n;
+        Emit(n);
+    }
+
+    /// <summary>Fires the bursts whose time lies in (from, to] (a hair early, so float frame sums hit them once).</summary>
+    void FireBursts(float from, float to)
+    {
+        var bursts = Bursts;
+        if (bursts is null) return;
+        for (int i = 0; i < bursts.Length; i++)
+            if (bursts[i].Time - Epsilon > from && bursts[i].Time - Epsilon <= to) Emit(bursts[i].Count);
+    }
+
+    void Spawn()
+    {
+        ref var p = ref particles[count++];
+        p.Position = Transform.Position;
+        p.Velocity = RandomDirection() * Range(StartSpeedMin, StartSpeedMax);
+        p.Age = 0f;
+        p.Lifetime = MathF.Max(0.001f, Range(StartLifetimeMin, StartLifetimeMax));
+        p.Size = StartSize;
+        p.Color = StartColor;
+    }
+
+    Vector3 RandomDirection()
+    {
+        float maxAngle = Math.Clamp(ShapeAngle, 0f, 180f) * MathUtil.Deg2Rad;
+        float cosMin = MathF.Cos(maxAngle);
+        float z = 1f - Next() * (1f - cosMin); // uniform over the spherical cap
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        float phi = Next() * MathF.Tau;
+        var local = new Vector3(r * MathF.Cos(phi), z, r * MathF.Sin(phi));
+        return Vector3.Transform(local, Transform.Rotation);
+    }
+
+    float Range(float a, float b) => a + (b - a) * Next();
+
+    float Next()
+    {
+        rng ^= rng << 13; rng ^= rng >> 17; rng ^= rng << 5;
+        return (rng & 0xFFFFFF) / 16777215f;
+    }
+}
+
+/// <summary>Steps every enabled particle system once per frame, after the late hooks, on the scaled clock.</summary>
+public sealed class ParticleSimulation : WorldSystem
+{
+    protected internal override void AfterLateUpdate()
+    {
+        var list = World.GetSystem<RenderList>().Particles;
+        float dt = World.Time.FrameDeltaTime;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Simulate(dt); }
+            catch (Exception e) { World.Log.Exception(e, "ParticleSystem"); }
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// The drawable components of a world that are enabled on active objects, by kind. Components join
+/// when enabled and leave when disabled or destroyed (swap-remove, no allocation), so the backend walks
+/// short lists instead of every object.
+/// </summary>
+public sealed class RenderList : WorldSystem
+{
+    public readonly Registry<MeshRenderer> Meshes = new();
+    public readonly Registry<LineRenderer> Lines = new();
+    public readonly Registry<TrailRenderer> Trails = new();
+    public readonly Registry<ParticleSystem> Particles = new();
+    public readonly Registry<Decal> Decals = new();
+}
+
+/// <summary>Something a <see cref="Registry{T}"/> holds: it remembers its slot.</summary>
+public interface IRegistered
+{
+    int RegistryIndex { get; set; }
+}
+
+/// <summary>An unordered set with O(1) add and remove, iterated by index.</summary>
+public sealed class Registry<T> where T : class, IRegistered
+{
+    readonly List<T> items = new();
+
+    public int Count => items.Count;
+    public T this[int index] => items[index];
+
+    public void Add(T item)
+    {
+        if (item.RegistryIndex >= 0) return;
+        item.RegistryIndex = items.Count;
+        items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        int i = item.RegistryIndex;
+        if (i < 0 || i >= items.Count || !ReferenceEquals(items[i], item)) return;
+        int last = items.Count - 1;
+        if (i != last)
+        {
+            items[i] = items[last];
+            items[i].RegistryIndex = i;
+        }
+        items.RemoveAt(last);
+        item.RegistryIndex = -1;
+    }
+}
