@@ -1,0 +1,297 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Breachline.Engine;
+
+// Queries. None allocates: results go into the caller's buffers. Disabled colliders and inactive objects
+// are never seen; triggers only when asked; a ray or sweep ignores colliders it starts inside.
+public sealed partial class PhysicsSystem
+{
+    bool Sees(Collider c, int layerMask, QueryTriggers q)
+    {
+        if ((layerMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (c.IsTrigger)
+        {
+            bool hit = q == QueryTriggers.Collide || (q == QueryTriggers.UseGlobal && QueriesHitTriggers);
+            if (!hit) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = -3, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        hit = default;
+        if (!Normalize(ref direction) || !float.IsFinite(origin.X + origin.Y + origin.Z) || maxDistance < 0f) return false;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Sees(c, layerMask, triggers)) continue;
+            if (RayAgainst(c, origin, direction, best, out var h) && h.Distance <= best)
+            {
+                best = h.Distance;
+                hit = h;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Every hit along the ray, nearest first; returns how many were written (at most the buffer's length).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = -3, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        if (results is null || results.Length == 0) return 0;
+        if (!Normalize(ref direction) || maxDistance < 0f) return 0;
+        int count = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Sees(c, layerMask, triggers)) continue;
+            if (!RayAgainst(c, origin, direction, maxDistance, out var h)) continue;
+            // Insert by distance; when full, the farthest falls off.
+            int at = count;
+            while (at > 0 && results[at - 1].Distance > h.Distance) at--;
+            if (at >= results.Length) continue;
+            int last = Math.Min(count, results.Length - 1);
+            for (int k = last; k > at; k--) results[k] = results[k - 1];
+            results[at] = h;
+            if (count < results.Length) count++;
+        }
+        return count;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = -1, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        var s = ConvexSupport.Sphere(MathF.Max(radius, 0f));
+        return Overlap(in s, Quaternion.Identity, center, new Vector3(radius), results, layerMask, triggers);
+    }
+
+    /// <summary>A capsule whose spherical ends are centred on <paramref name="point0"/> and <paramref name="point1"/>.</summary>
+    public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = -1, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        var axis = point1 - point0;
+        float len = axis.Length();
+        var rot = len > 1e-6f ? FromTo(Vector3.UnitY, axis / len) : Quaternion.Identity;
+        var s = ConvexSupport.Capsule(MathF.Max(radius, 0f), len * 0.5f, 1);
+        var ext = Vector3.Abs(axis) * 0.5f + new Vector3(radius);
+        return Overlap(in s, rot, (point0 + point1) * 0.5f, ext, results, layerMask, triggers);
+    }
+
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Collider[] results, int layerMask = -1, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        var s = ConvexSupport.Box(Vector3.Abs(halfExtents));
+        float r = Vector3.Abs(halfExtents).Length();
+        return Overlap(in s, rotation, center, new Vector3(r), results, layerMask, triggers);
+    }
+
+    /// <summary>The first collider a sphere moving along the ray touches (not those it starts in).</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = -3, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        hit = default;
+        if (!Normalize(ref direction) || maxDistance < 0f) return false;
+        var s = ConvexSupport.Sphere(MathF.Max(radius, 1e-4f));
+        float reach = float.IsFinite(maxDistance) ? maxDistance : 1e4f;
+        var segMin = Vector3.Min(origin, origin + direction * reach) - new Vector3(radius);
+        var segMax = Vector3.Max(origin, origin + direction * reach) + new Vector3(radius);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Sees(c, layerMask, triggers)) continue;
+            UpdatePose(c);
+            if (!BoxesOverlap(segMin, segMax, c.aabbMin, c.aabbMax, 0f)) continue;
+            if (SweepAgainst(in s, Quaternion.Identity, origin, direction, reach, c, out var h) && h.Distance > 0f && h.Distance <= best)
+            {
+                best = h.Distance;
+                hit = h;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    int Overlap(in ConvexSupport shape, Quaternion rot, Vector3 center, Vector3 extent, Collider[] results, int layerMask, QueryTriggers triggers)
+    {
+        if (results is null || results.Length == 0) return 0;
+        var min = center - extent;
+        var max = center + extent;
+        int count = 0;
+        var jr = rot.J();
+        var jp = center.J();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Sees(c, layerMask, triggers)) continue;
+            UpdatePose(c);
+            if (!BoxesOverlap(min, max, c.aabbMin, c.aabbMax, 0f)) continue;
+            bool hit = false;
+            if (c is MeshCollider m)
+            {
+                for (int t = 0; t < m.TriangleCount && !hit; t++)
+                {
+                    if (!TriangleNear(m, t, min, max, 0f)) continue;
+                    var tri = m.Triangle(t);
+                    var id = JQuaternion.Identity; var zero = JVector.Zero;
+                    hit = NarrowPhase.Overlap(shape, tri, jr, id, jp, zero);
+                }
+            }
+            else
+            {
+                var s = c.Support(c.worldScale);
+                var cr = (c.worldRot * AxisRotation(s.Axis)).J();
+                var cp = c.worldPos.J();
+                hit = NarrowPhase.Overlap(shape, s, jr, cr, jp, cp);
+            }
+            if (!hit) continue;
+            // Kept in creation order; when the buffer is full the newest falls off.
+            int at = count;
+            while (at > 0 && results[at - 1].InstanceId > c.InstanceId) at--;
+            if (at >= results.Length) continue;
+            int last = Math.Min(count, results.Length - 1);
+            for (int k = last; k > at; k--) results[k] = results[k - 1];
+            results[at] = c;
+            if (count < results.Length) count++;
+        }
+        return count;
+    }
+
+    bool RayAgainst(Collider c, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        UpdatePose(c);
+        if (!RayBox(origin, dir, c.aabbMin, c.aabbMax, maxDistance)) return false;
+        if (c is MeshCollider m)
+        {
+            float best = maxDistance;
+            bool found = false;
+            for (int t = 0; t < m.TriangleCount; t++)
+            {
+                var v0 = m.worldVerts[m.tris[t * 3]];
+                var v1 = m.worldVerts[m.tris[t * 3 + 1]];
+                var v2 = m.worldVerts[m.tris[t * 3 + 2]];
+                if (!RayTriangle(origin, dir, v0, v1, v2, out float d) || d > best) continue;
+                best = d;
+                var n = Vector3.Normalize(Vector3.Cross(v1 - v0, v2 - v0));
+                if (Vector3.Dot(n, dir) > 0f) n = -n;
+                hit = new RaycastHit { Point = origin + dir * d, Normal = n, Distance = d, Collider = c };
+                found = true;
+            }
+            return found;
+        }
+        var s = c.Support(c.worldScale);
+        var rot = (c.worldRot * AxisRotation(s.Axis)).J();
+        var pos = c.worldPos.J();
+        var o = origin.J();
+        var jd = dir.J();
+        if (!NarrowPhase.RayCast(s, rot, pos, o, jd, out float lambda, out var normal)) return false;
+        if (lambda <= 0f || normal.LengthSquared() < 0.5f) return false;   // starts inside
+        if (lambda > maxDistance) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.N(), Distance = lambda, Collider = c };
+        return true;
+    }
+
+    /// <summary>A convex shape moving from <paramref name="origin"/> along <paramref name="dir"/> (unit) for <paramref name="length"/>.</summary>
+    internal bool SweepAgainst(in ConvexSupport shape, Quaternion rot, Vector3 origin, Vector3 dir, float length, Collider c, out RaycastHit hit)
+    {
+        hit = default;
+        UpdatePose(c);
+        var jr = rot.J();
+        var jo = origin.J();
+        var vel = dir.J();
+        var zero = JVector.Zero;
+        if (c is MeshCollider m)
+        {
+            float best = length;
+            bool found = false;
+            var segMin = Vector3.Min(origin, origin + dir * length);
+            var segMax = Vector3.Max(origin, origin + dir * length);
+            var ext = shape.LocalExtents();
+            for (int t = 0; t < m.TriangleCount; t++)
+            {
+                if (!TriangleNear(m, t, segMin - ext, segMax + ext, 0f)) continue;
+                var tri = m.Triangle(t);
+                var id = JQuaternion.Identity;
+                if (!NarrowPhase.Sweep(shape, tri, jr, id, jo, zero, vel, zero, out _, out var pB, out var n, out float lambda)) continue;
+                if (lambda <= 0f || lambda > best) continue;
+                best = lambda;
+                hit = new RaycastHit { Point = pB.N(), Normal = -n.N(), Distance = lambda, Collider = c };
+                found = true;
+            }
+            return found;
+        }
+        var s = c.Support(c.worldScale);
+        var cr = (c.worldRot * AxisRotation(s.Axis)).J();
+        var cp = c.worldPos.J();
+        if (!NarrowPhase.Sweep(shape, s, jr, cr, jo, cp, vel, zero, out _, out var pb, out var nrm, out float lam)) return false;
+        if (lam <= 0f || lam > length || !float.IsFinite(lam)) return false;
+        hit = new RaycastHit { Point = pb.N(), Normal = -nrm.N(), Distance = lam, Collider = c };
+        return true;
+    }
+
+    static bool Normalize(ref Vector3 d)
+    {
+        float l = d.Length();
+        if (!(l > 1e-9f) || !float.IsFinite(l)) return false;
+        d /= l;
+        return true;
+    }
+
+    static bool RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxDist)
+    {
+        float t0 = 0f, t1 = maxDist;
+        for (int a = 0; a < 3; a++)
+        {
+            float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
+            float da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
+            float mn = a == 0 ? min.X : a == 1 ? min.Y : min.Z;
+            float mx = a == 0 ? max.X : a == 1 ? max.Y : max.Z;
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < mn || oa > mx) return false;
+                continue;
+            }
+            float inv = 1f / da;
+            float ta = (mn - oa) * inv, tb = (mx - oa) * inv;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            if (ta > t0) t0 = ta;
+            if (tb < t1) t1 = tb;
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    static bool RayTriangle(Vector3 o, Vector3 d, Vector3 v0, Vector3 v1, Vector3 v2, out float t)
+    {
+        t = 0f;
+        var e1 = v1 - v0;
+        var e2 = v2 - v0;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - v0;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t > 0f;
+    }
+
+    static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        float d = Vector3.Dot(from, to);
+        if (d > 0.999999f) return Quaternion.Identity;
+        if (d < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(from, to));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
+    }
+}

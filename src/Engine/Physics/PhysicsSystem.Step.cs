@@ -1,0 +1,416 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Breachline.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    enum EventKind : byte { Enter, Stay, Exit }
+
+    struct Pair
+    {
+        public Collider A, B;
+        public int StampA, StampB;
+        public int LastStep;
+        public bool Trigger;
+    }
+
+    struct PendingEvent
+    {
+        public Collider A, B;
+        public EventKind Kind;
+        public bool Trigger;
+        public Vector3 Point, Normal;   // normal points from B toward A
+        public float Separation;
+    }
+
+    readonly Dictionary<long, Pair> pairs = new();
+    readonly List<long> staleKeys = new();
+    readonly List<PendingEvent> events = new();
+    float[] sortKeys = new float[64];
+    int[] sortIdx = new int[64];
+    readonly Collision collisionA = new(), collisionB = new();
+
+    /// <summary>Fixed steps simulated so far.</summary>
+    public int StepCount => step;
+
+    protected internal override void FixedStep()
+    {
+        float dt = World.Time.FixedDeltaTime;
+        if (dt <= 0f) return;
+        step++;
+        CheckShapes();
+        PrepareBodies(dt);
+        SyncStatics();
+        jw.Step(dt, false);
+        ReadBackBodies();
+        SweepFastBodies(dt);
+        FindPairs();
+        Dispatch();
+    }
+
+    void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jbody!;
+            if (rb.shapesDirty) RebuildShapes(rb);
+            if (rb.Transform.Version != rb.syncedVersion)
+            {
+                jb.Position = rb.Transform.Position.J();
+                jb.Orientation = rb.Transform.Rotation.J();
+                jb.SetActivationState(true);
+                rb.syncedVersion = rb.Transform.Version;
+            }
+            var v = jb.Velocity.N();
+            if (!rb.IsKinematic)
+            {
+                bool changed = false;
+                if (rb.pendingForce != Vector3.Zero) { v += rb.pendingForce; rb.pendingForce = Vector3.Zero; changed = true; }
+                if (rb.Drag > 0f) { v /= 1f + rb.Drag * dt; changed = true; }
+                if (changed) jb.Velocity = v.J();
+                var w = jb.AngularVelocity.N();
+                bool wchanged = false;
+                if (rb.pendingTorque != Vector3.Zero) { w += rb.pendingTorque; rb.pendingTorque = Vector3.Zero; wchanged = true; }
+                if (rb.AngularDrag > 0f && w != Vector3.Zero) { w /= 1f + rb.AngularDrag * dt; wchanged = true; }
+                if (wchanged) jb.AngularVelocity = w.J();
+            }
+            rb.preStepVelocity = v;
+            rb.preStepPosition = rb.Transform.Position;
+        }
+    }
+
+    /// <summary>Sizes and offsets written after a collider went live (or later) reach the solver here.</summary>
+    void CheckShapes()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger) continue;
+            UpdatePose(c);
+            bool changed = c is MeshCollider mc
+                ? !ReferenceEquals(mc.Mesh, mc.builtFrom) || (mc.Mesh is not null && mc.Mesh.Version != mc.meshVersion)
+                : !c.Support(c.worldScale).Same(c.builtSupport) || c.Center != c.builtCenter;
+            if (!changed) continue;
+            if (c.body is not null) c.body.shapesDirty = true;
+            else if (c.staticBody is not null || c is MeshCollider) { Unbind(c); Bind(c); }
+        }
+    }
+
+    void SyncStatics()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.staticBody is null) continue;
+            UpdatePose(c);
+            if (c.staticSynced == c.poseVersion) continue;
+            c.staticSynced = c.poseVersion;
+            c.staticBody.Position = c.worldPos.J();
+            c.staticBody.Orientation = c.worldRot.J();
+        }
+    }
+
+    void ReadBackBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jbody!;
+            var t = rb.Transform;
+            var p = jb.Position.N();
+            var q = jb.Orientation.N();
+            if (p != t.Position) t.Position = p;
+            if (q != t.Rotation) t.Rotation = q;
+            rb.syncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>
+    /// A body that moved further than half its size in this step is swept from where it started to where it
+    /// ended; a solid collider in between stops it there, and the contact is reported as usual.
+    /// </summary>
+    void SweepFastBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic || rb.innerRadius <= 0f) continue;
+            var jb = rb.jbody!;
+            var end = rb.Transform.Position;
+            var d = end - rb.preStepPosition;
+            float len = d.Length();
+            if (len < 1e-6f) continue;
+            if (!rb.ContinuousDetection && len <= rb.innerRadius * 0.5f) continue;
+            var dir = d / len;
+            if (!SweepBody(rb, rb.preStepPosition, dir, len, out var hit)) continue;
+            float travel = MathF.Max(0f, hit.Distance - Skin);
+            var stop = rb.preStepPosition + dir * travel;
+            rb.Transform.Position = stop;
+            jb.Position = stop.J();
+            var v = jb.Velocity.N();
+            float vn = Vector3.Dot(v, hit.Normal);
+            if (vn < 0f) jb.Velocity = (v - (1f + jb.Restitution) * vn * hit.Normal).J();
+            rb.syncedVersion = rb.Transform.Version;
+        }
+    }
+
+    /// <summary>Sweeps a sphere of the body's inner radius against the solid colliders it may touch.</summary>
+    bool SweepBody(Rigidbody rb, Vector3 origin, Vector3 dir, float length, out RaycastHit best)
+    {
+        best = default;
+        best.Distance = float.MaxValue;
+        float r = rb.innerRadius;
+        var sphere = ConvexSupport.Sphere(r);
+        var segMin = Vector3.Min(origin, origin + dir * length) - new Vector3(r);
+        var segMax = Vector3.Max(origin, origin + dir * length) + new Vector3(r);
+        bool found = false;
+        // A collider of the body stands for it in the pair rules.
+        Collider? own = null;
+        for (int i = 0; i < colliders.Count; i++)
+            if (ReferenceEquals(colliders[i].body, rb) && !colliders[i].IsTrigger) { own = colliders[i]; break; }
+        if (own is null) return false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger || ReferenceEquals(c.body, rb)) continue;
+            UpdatePose(c);
+            if (!BoxesOverlap(segMin, segMax, c.aabbMin, c.aabbMax, 0f)) continue;
+            if (!PairAllowed(own, c)) continue;
+            if (SweepAgainst(in sphere, Quaternion.Identity, origin, dir, length, c, out var h) && h.Distance < best.Distance && h.Distance > 0f)
+            {
+                best = h;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    // ---------------------------------------------------------------- overlap pass and events
+
+    void FindPairs()
+    {
+        events.Clear();
+        int n = colliders.Count;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new float[n * 2];
+            sortIdx = new int[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            UpdatePose(c);
+            sortKeys[i] = c.aabbMin.X;
+            sortIdx[i] = i;
+        }
+        Array.Sort(sortKeys, sortIdx, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var a = colliders[sortIdx[i]];
+            float maxX = a.aabbMax.X + ContactOffset;
+            for (int j = i + 1; j < n; j++)
+            {
+                if (sortKeys[j] > maxX) break;
+                var b = colliders[sortIdx[j]];
+                if (a.body is null && b.body is null) continue;
+                if (!BoxesOverlap(a.aabbMin, a.aabbMax, b.aabbMin, b.aabbMax, ContactOffset)) continue;
+                if (!PairAllowed(a, b)) continue;
+                bool trigger = a.IsTrigger || b.IsTrigger;
+                if (!Touching(a, b, trigger ? 0f : ContactOffset, out var point, out var normal, out var sep)) continue;
+                Record(a, b, trigger, point, normal, sep);
+            }
+        }
+        // Pairs not seen this step ended: an exit when both sides are still live, silence otherwise.
+        foreach (var kv in pairs)
+        {
+            var p = kv.Value;
+            if (p.LastStep == step) continue;
+            staleKeys.Add(kv.Key);
+            if (Live(p.A, p.StampA) && Live(p.B, p.StampB))
+                events.Add(new PendingEvent { A = p.A, B = p.B, Kind = EventKind.Exit, Trigger = p.Trigger });
+        }
+        for (int i = 0; i < staleKeys.Count; i++) pairs.Remove(staleKeys[i]);
+        staleKeys.Clear();
+    }
+
+    bool Live(Collider c, int stamp) => ReferenceEquals(c.system, this) && c.stamp == stamp;
+
+    void PrunePairs()
+    {
+        foreach (var kv in pairs)
+            if (!Live(kv.Value.A, kv.Value.StampA) || !Live(kv.Value.B, kv.Value.StampB)) staleKeys.Add(kv.Key);
+        for (int i = 0; i < staleKeys.Count; i++) pairs.Remove(staleKeys[i]);
+        staleKeys.Clear();
+    }
+
+    void Record(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, float sep)
+    {
+        if (a.InstanceId > b.InstanceId) { (a, b) = (b, a); normal = -normal; }
+        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out bool exists);
+        bool fresh = !exists || p.StampA != a.stamp || p.StampB != b.stamp || p.Trigger != trigger;
+        p.A = a; p.B = b; p.StampA = a.stamp; p.StampB = b.stamp; p.Trigger = trigger; p.LastStep = step;
+        events.Add(new PendingEvent
+        {
+            A = a, B = b, Kind = fresh ? EventKind.Enter : EventKind.Stay, Trigger = trigger,
+            Point = point, Normal = normal, Separation = sep,
+        });
+    }
+
+    static bool BoxesOverlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax, float margin) =>
+        amin.X <= bmax.X + margin && bmin.X <= amax.X + margin &&
+        amin.Y <= bmax.Y + margin && bmin.Y <= amax.Y + margin &&
+        amin.Z <= bmax.Z + margin && bmin.Z <= amax.Z + margin;
+
+    /// <summary>
+    /// Whether the two volumes overlap or lie within <paramref name="margin"/>; the point lies between them,
+    /// the normal points from <paramref name="b"/> toward <paramref name="a"/>.
+    /// </summary>
+    bool Touching(Collider a, Collider b, float margin, out Vector3 point, out Vector3 normal, out float separation)
+    {
+        point = default; normal = default; separation = 0f;
+        var ma = a as MeshCollider;
+        var mb = b as MeshCollider;
+        if (ma is not null && mb is not null) return false;
+        if (ma is null && mb is null)
+        {
+            var sa = a.Support(a.worldScale);
+            var sb = b.Support(b.worldScale);
+            return ConvexTouch(in sa, a.worldRot * AxisRotation(sa.Axis), a.worldPos, in sb, b.worldRot * AxisRotation(sb.Axis), b.worldPos,
+                margin, out point, out normal, out separation);
+        }
+        // Convex against the triangles of a mesh: the deepest touching triangle.
+        var mesh = ma ?? mb!;
+        var convex = ma is null ? a : b;
+        var sc = convex.Support(convex.worldScale);
+        var rc = convex.worldRot * AxisRotation(sc.Axis);
+        bool found = false;
+        float best = float.MaxValue;
+        int tc = mesh.TriangleCount;
+        for (int t = 0; t < tc; t++)
+        {
+            var tri = mesh.Triangle(t);
+            if (!TriangleNear(mesh, t, convex.aabbMin, convex.aabbMax, margin)) continue;
+            if (!ConvexTouch(in sc, rc, convex.worldPos, in tri, Quaternion.Identity, Vector3.Zero, margin, out var p, out var nrm, out var s)) continue;
+            if (s < best) { best = s; point = p; normal = nrm; separation = s; found = true; }
+        }
+        if (found && ReferenceEquals(mesh, a)) normal = -normal;
+        return found;
+    }
+
+    static bool TriangleNear(MeshCollider m, int t, Vector3 min, Vector3 max, float margin)
+    {
+        var v0 = m.worldVerts[m.tris[t * 3]];
+        var v1 = m.worldVerts[m.tris[t * 3 + 1]];
+        var v2 = m.worldVerts[m.tris[t * 3 + 2]];
+        return BoxesOverlap(Vector3.Min(v0, Vector3.Min(v1, v2)), Vector3.Max(v0, Vector3.Max(v1, v2)), min, max, margin);
+    }
+
+    /// <summary>Normal from B toward A.</summary>
+    static bool ConvexTouch(in ConvexSupport sa, Quaternion ra, Vector3 pa, in ConvexSupport sb, Quaternion rb, Vector3 pb,
+        float margin, out Vector3 point, out Vector3 normal, out float separation)
+    {
+        var ja = ra.J(); var jb = rb.J(); var jpa = pa.J(); var jpb = pb.J();
+        if (NarrowPhase.MprEpa(sa, sb, ja, jb, jpa, jpb, out var pA, out var pB, out var n, out var pen, 0.05f))
+        {
+            point = (pA.N() + pB.N()) * 0.5f;
+            normal = -n.N();
+            separation = -pen;
+            return true;
+        }
+        if (margin > 0f && NarrowPhase.Distance(sa, sb, ja, jb, jpa, jpb, out pA, out pB, out n, out var dist) && dist <= margin)
+        {
+            point = (pA.N() + pB.N()) * 0.5f;
+            normal = -n.N();
+            separation = dist;
+            return true;
+        }
+        point = default; normal = default; separation = 0f;
+        return false;
+    }
+
+    void Dispatch()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            // A side that left (deactivated, destroyed, switched off) earlier in this step takes no further part.
+            if (!e.A.IsActiveAndEnabled || !e.B.IsActiveAndEnabled) continue;
+            if (!ReferenceEquals(e.A.system, this) || !ReferenceEquals(e.B.system, this)) continue;
+            if (e.Trigger)
+            {
+                Deliver(e.A, e.B, e.Kind, null);
+                Deliver(e.B, e.A, e.Kind, null);
+            }
+            else
+            {
+                Fill(collisionA, e.A, e.B, e.Point, e.Normal, e.Separation, e.Kind != EventKind.Exit);
+                Fill(collisionB, e.B, e.A, e.Point, -e.Normal, e.Separation, e.Kind != EventKind.Exit);
+                Deliver(e.A, e.B, e.Kind, collisionA);
+                Deliver(e.B, e.A, e.Kind, collisionB);
+            }
+        }
+        events.Clear();
+    }
+
+    static void Fill(Collision col, Collider self, Collider other, Vector3 point, Vector3 normal, float sep, bool hasPoint)
+    {
+        col.ThisCollider = self;
+        col.Collider = other;
+        var vs = self.body is not null ? self.body.preStepVelocity : Vector3.Zero;
+        var vo = other.body is not null ? other.body.preStepVelocity : Vector3.Zero;
+        col.PreImpactVelocity = vs;
+        col.OtherPreImpactVelocity = vo;
+        col.RelativeVelocity = vs - vo;
+        col.contacts[0] = new ContactPoint { Point = point, Normal = normal, Separation = sep, ThisCollider = self, OtherCollider = other };
+        col.ContactCount = hasPoint ? 1 : 0;
+    }
+
+    /// <summary>To every behaviour of the collider's object, then of its body's object when that differs.</summary>
+    void Deliver(Collider self, Collider other, EventKind kind, Collision? col)
+    {
+        var go = self.GameObject;
+        DeliverTo(go, self, other, kind, col);
+        var bodyGo = self.body?.GameObject;
+        if (bodyGo is not null && !ReferenceEquals(bodyGo, go)) DeliverTo(bodyGo, self, other, kind, col);
+    }
+
+    void DeliverTo(GameObject go, Collider self, Collider other, EventKind kind, Collision? col)
+    {
+        if (go.IsDestroyed) return;
+        int n = go.ComponentCount;
+        for (int i = 0; i < n && i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is not Behaviour b || b.IsDestroyed || !b.Enabled) continue;
+            try
+            {
+                if (col is null)
+                {
+                    switch (kind)
+                    {
+                        case EventKind.Enter: b.CallTriggerEnter(other); break;
+                        case EventKind.Stay: b.CallTriggerStay(other); break;
+                        default: b.CallTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    switch (kind)
+                    {
+                        case EventKind.Enter: b.CallCollisionEnter(col); break;
+                        case EventKind.Stay: b.CallCollisionStay(col); break;
+                        default: b.CallCollisionExit(col); break;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                World.Log.Exception(ex, $"{b.GetType().Name}.{(col is null ? "OnTrigger" : "OnCollision")}{kind} on {go.Name}");
+            }
+        }
+    }
+}

@@ -1,0 +1,402 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// The physics of one <see cref="World"/>: a Jitter2 world stepped once per fixed step, single-threaded,
+/// plus our own overlap pass that raises contact and trigger events, the sweep of fast bodies and the
+/// queries. It lives as long as the world, so bodies that survive scene loads keep simulating; the bodies
+/// of a scene leave it when their objects are destroyed. See docs/engine/physics.md.
+/// </summary>
+public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
+{
+    /// <summary>Colliders closer than this count as touching for contact events.</summary>
+    public const float ContactOffset = 0.02f;
+    const float Skin = 0.005f;
+
+    JWorld jw = null!;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly Dictionary<ulong, Collider> byShape = new();
+    readonly int[] matrix = new int[32];
+    readonly HashSet<long> ignored = new();
+    readonly List<Collider> scratchColliders = new();
+    int step;
+
+    public override int Order => -100;
+
+    /// <summary>Whether queries that do not say otherwise see triggers. Off by default.</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    public Vector3 Gravity
+    {
+        get => jw.Gravity.N();
+        set => jw.Gravity = value.J();
+    }
+
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+    public Collider GetCollider(int i) => colliders[i];
+    public Rigidbody GetBody(int i) => bodies[i];
+
+    protected internal override void OnAttached()
+    {
+        jw = new JWorld();
+        jw.BroadPhaseFilter = this;
+        jw.SubstepCount = 2;
+        for (int i = 0; i < 32; i++) matrix[i] = -1;
+    }
+
+    // ---------------------------------------------------------------- layers
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32u || (uint)b >= 32u) return;
+        if (ignore) { matrix[a] &= ~(1 << b); matrix[b] &= ~(1 << a); }
+        else { matrix[a] |= 1 << b; matrix[b] |= 1 << a; }
+        WakeAll();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
+
+    internal bool LayersCollide(int a, int b) => (uint)a < 32u && (uint)b < 32u && (matrix[a] & (1 << b)) != 0;
+
+    /// <summary>No contacts, pushes or events between these two colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (!a.Exists() || !b.Exists()) return;
+        long key = PairKey(a, b);
+        if (ignore) ignored.Add(key); else ignored.Remove(key);
+        WakeAll();
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => ignored.Contains(PairKey(a, b));
+
+    static long PairKey(Collider a, Collider b)
+    {
+        int x = a.InstanceId, y = b.InstanceId;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    void WakeAll()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].jbody?.SetActivationState(true);
+    }
+
+    /// <summary>Whether these two colliders may push each other or raise events.</summary>
+    internal bool PairAllowed(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a, b)) return false;
+        if (a.body is not null && ReferenceEquals(a.body, b.body)) return false;
+        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
+        if (ignored.Count > 0 && ignored.Contains(PairKey(a, b))) return false;
+        return true;
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (!byShape.TryGetValue(sa.ShapeId, out var a) || !byShape.TryGetValue(sb.ShapeId, out var b)) return true;
+        return PairAllowed(a, b);
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Collider c)
+    {
+        if (c.system is not null) return;
+        c.system = this;
+        c.stamp++;
+        c.index = colliders.Count;
+        colliders.Add(c);
+        c.poseVersion = int.MinValue;
+        Bind(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.system, this)) return;
+        Unbind(c);
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.index] = moved;
+        moved.index = c.index;
+        colliders.RemoveAt(last);
+        c.index = -1;
+        c.system = null;
+    }
+
+    /// <summary>Puts the collider's solid shape into the solver: on its body, or on a static body of its own.</summary>
+    void Bind(Collider c)
+    {
+        var rb = c.GetComponentInParent<Rigidbody>();
+        c.body = rb is not null && ReferenceEquals(rb.system, this) ? rb : null;
+        if (c.body is not null) { c.body.shapesDirty = true; return; }
+        if (c.IsTrigger) return;
+        UpdatePose(c);
+        var sb = jw.CreateRigidBody();
+        sb.MotionType = MotionType.Static;
+        sb.Tag = c;
+        sb.Position = c.worldPos.J();
+        sb.Orientation = c.worldRot.J();
+        c.builtSupport = c.Support(c.worldScale);
+        c.builtCenter = c.Center;
+        if (c is MeshCollider mc)
+        {
+            mc.builtFrom = mc.Mesh;
+            mc.meshVersion = mc.Mesh?.Version ?? -1;
+            AddMeshShapes(sb, mc);
+        }
+        else
+        {
+            var shape = MakeShape(c, Vector3.Zero, Quaternion.Identity);
+            c.shape = shape;
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            byShape[shape.ShapeId] = c;
+        }
+        c.staticBody = sb;
+        c.staticSynced = c.poseVersion;
+    }
+
+    void Unbind(Collider c)
+    {
+        if (c.body is not null)
+        {
+            if (c.shape is not null && c.shape.RigidBody is not null) c.shape.RigidBody.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.body.shapesDirty = true;
+        }
+        if (c.shape is not null) byShape.Remove(c.shape.ShapeId);
+        c.shape = null;
+        if (c.staticBody is not null)
+        {
+            foreach (var s in c.staticBody.Shapes) byShape.Remove(s.ShapeId);
+            jw.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        c.body = null;
+    }
+
+    void AddMeshShapes(RigidBody sb, MeshCollider mc)
+    {
+        var mesh = mc.Mesh;
+        if (mesh is null || mesh.TriangleCount == 0) return;
+        var verts = new JVector[mesh.Vertices.Length];
+        for (int i = 0; i < verts.Length; i++) verts[i] = (mesh.Vertices[i] * mc.worldScale).J();
+        TriangleMesh tm;
+        try { tm = new TriangleMesh(verts, mesh.Indices, true); }
+        catch (Exception e) { World.Log.Exception(e, $"MeshCollider on {mc.Name}"); return; }
+        var list = new List<RigidBodyShape>();
+        for (int t = 0; t < tm.Indices.Length; t++)
+        {
+            var ts = new TriangleShape(tm, t);
+            list.Add(ts);
+            byShape[ts.ShapeId] = mc;
+        }
+        sb.AddShapes(list, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Re-reads a live collider's settings (size, trigger flag) into the solver.</summary>
+    internal void OnColliderChanged(Collider c)
+    {
+        if (!ReferenceEquals(c.system, this)) return;
+        Unbind(c);
+        c.poseVersion = int.MinValue;
+        Bind(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.system is not null) return;
+        rb.system = this;
+        rb.index = bodies.Count;
+        bodies.Add(rb);
+        var jb = jw.CreateRigidBody();
+        jb.Tag = rb;
+        jb.Damping = (0f, 0f);
+        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.UseGravity;
+        jb.Position = rb.Transform.Position.J();
+        jb.Orientation = rb.Transform.Rotation.J();
+        rb.jbody = jb;
+        ApplyConstraints(rb);
+        if (!rb.IsKinematic)
+        {
+            jb.Velocity = rb.velocity.J();
+            jb.AngularVelocity = rb.angularVelocity.J();
+        }
+        rb.syncedVersion = rb.Transform.Version;
+        rb.shapesDirty = true;
+        // Colliders already live below this body move onto it.
+        rb.GameObject.GetComponentsInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (ReferenceEquals(c.system, this) && !ReferenceEquals(c.body, rb) && ReferenceEquals(c.GetComponentInParent<Rigidbody>(), rb))
+            {
+                Unbind(c);
+                Bind(c);
+            }
+        }
+        scratchColliders.Clear();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!ReferenceEquals(rb.system, this)) return;
+        var jb = rb.jbody!;
+        rb.velocity = jb.Velocity.N();
+        rb.angularVelocity = jb.AngularVelocity.N();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!ReferenceEquals(c.body, rb)) continue;
+            if (c.shape is not null) byShape.Remove(c.shape.ShapeId);
+            c.shape = null;
+            c.body = null;
+            scratchColliders.Add(c);
+        }
+        jw.Remove(jb);
+        rb.jbody = null;
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[rb.index] = moved;
+        moved.index = rb.index;
+        bodies.RemoveAt(last);
+        rb.index = -1;
+        rb.system = null;
+        // Colliders that stay live become static (or move to a body further up).
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.IsActiveAndEnabled) Bind(c);
+        }
+        scratchColliders.Clear();
+    }
+
+    internal void OnBodyModeChanged(Rigidbody rb)
+    {
+        if (rb.jbody is null) return;
+        rb.jbody.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.shapesDirty = true;
+    }
+
+    internal void ApplyConstraints(Rigidbody rb)
+    {
+        if (rb.jbody is null) return;
+        var k = rb.Constraints;
+        var m = MotionAxes.None;
+        if ((k & RigidbodyConstraints.FreezePositionX) == 0) m |= MotionAxes.LinearX;
+        if ((k & RigidbodyConstraints.FreezePositionY) == 0) m |= MotionAxes.LinearY;
+        if ((k & RigidbodyConstraints.FreezePositionZ) == 0) m |= MotionAxes.LinearZ;
+        if ((k & RigidbodyConstraints.FreezeRotationX) == 0) m |= MotionAxes.AngularX;
+        if ((k & RigidbodyConstraints.FreezeRotationY) == 0) m |= MotionAxes.AngularY;
+        if ((k & RigidbodyConstraints.FreezeRotationZ) == 0) m |= MotionAxes.AngularZ;
+        rb.jbody.AllowedMotion = m;
+    }
+
+    /// <summary>Rebuilds a body's solver shapes from its live solid colliders and sets its mass.</summary>
+    void RebuildShapes(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        var jb = rb.jbody!;
+        foreach (var s in jb.Shapes) byShape.Remove(s.ShapeId);
+        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var bodyPos = rb.Transform.Position;
+        var inv = Quaternion.Inverse(rb.Transform.Rotation);
+        float inner = float.MaxValue;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!ReferenceEquals(c.body, rb)) continue;
+            c.shape = null;
+            if (c.IsTrigger) continue;
+            if (c is MeshCollider) { c.builtCenter = c.Center; ((MeshCollider)c).builtFrom = ((MeshCollider)c).Mesh; ((MeshCollider)c).meshVersion = ((MeshCollider)c).Mesh?.Version ?? -1; continue; }
+            UpdatePose(c);
+            c.builtSupport = c.Support(c.worldScale);
+            c.builtCenter = c.Center;
+            var shape = MakeShape(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
+            c.shape = shape;
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            byShape[shape.ShapeId] = c;
+            inner = MathF.Min(inner, c.Support(c.worldScale).InnerRadius);
+        }
+        rb.innerRadius = inner == float.MaxValue ? 0f : inner;
+        if (jb.Shapes.Count > 0 && !rb.IsKinematic)
+        {
+            try { jb.SetMassInertia(rb.Mass); }
+            catch (Exception e) { World.Log.Exception(e, $"mass of {rb.Name}"); }
+        }
+        ApplyConstraints(rb);
+    }
+
+    static RigidBodyShape MakeShape(Collider c, Vector3 localPos, Quaternion localRot)
+    {
+        var sup = c.Support(c.worldScale);
+        var baseShape = sup.ToShape();
+        var rot = localRot * AxisRotation(sup.Axis);
+        bool plain = localPos.LengthSquared() < 1e-10f && MathF.Abs(rot.W) > 0.999999f;
+        if (plain) return baseShape;
+        return new TransformedShape(baseShape, localPos.J(), JMatrix.CreateFromQuaternion(rot.J()));
+    }
+
+    /// <summary>Turns the Y axis onto the capsule's axis.</summary>
+    internal static Quaternion AxisRotation(int axis) => axis switch
+    {
+        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
+        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        _ => Quaternion.Identity,
+    };
+
+    /// <summary>Brings the collider's cached world pose and bounds up to date with its transform.</summary>
+    internal void UpdatePose(Collider c)
+    {
+        var t = c.Transform;
+        int v = t.Version;
+        if (v == c.poseVersion) return;
+        c.poseVersion = v;
+        c.worldRot = t.Rotation;
+        c.worldScale = t.LossyScale;
+        c.worldPos = t.TransformPoint(c.Center);
+        c.ComputeBounds();
+    }
+
+    /// <summary>Teleports a body to its transform now (used by MovePosition and transform writes).</summary>
+    internal void SyncBodyFromTransform(Rigidbody rb)
+    {
+        var jb = rb.jbody;
+        if (jb is null) return;
+        jb.Position = rb.Transform.Position.J();
+        jb.Orientation = rb.Transform.Rotation.J();
+        jb.SetActivationState(true);
+        rb.syncedVersion = rb.Transform.Version;
+    }
+
+    /// <summary>The point of the body's colliders (their bounds) nearest to <paramref name="p"/>; the body's position without colliders.</summary>
+    internal Vector3 NearestPointOnBody(Rigidbody rb, Vector3 p)
+    {
+        var best = rb.Transform.Position;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!ReferenceEquals(c.body, rb)) continue;
+            UpdatePose(c);
+            var q = Vector3.Clamp(p, c.aabbMin, c.aabbMax);
+            float d = Vector3.DistanceSquared(q, p);
+            if (d < bestD) { bestD = d; best = q; }
+        }
+        return best;
+    }
+
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        // Objects of the old scene unregister themselves as they are destroyed; drop pairs they left.
+        PrunePairs();
+    }
+}

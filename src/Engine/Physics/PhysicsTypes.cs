@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>The 32 physics layers. Names are fixed; an object's <see cref="GameObject.Layer"/> is an index into them.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = 1;
+    public const int Player = 2;
+    public const int Enemy = 3;
+    public const int Bullet = 4;
+    public const int Wall = 5;
+    public const int Trigger = 6;
+    public const int Pickup = 7;
+
+    static readonly string[] names = BuildNames();
+
+    static string[] BuildNames()
+    {
+        var n = new string[32];
+        n[Default] = "Default";
+        n[IgnoreRaycast] = "Ignore Raycast";
+        n[Player] = "Player";
+        n[Enemy] = "enemy";
+        n[Bullet] = "Bullet";
+        n[Wall] = "Wall";
+        n[Trigger] = "Trigger";
+        n[Pickup] = "Pickup";
+        for (int i = 0; i < 32; i++) n[i] ??= "";
+        return n;
+    }
+
+    /// <summary>The layer's name, "" for an unnamed one.</summary>
+    public static string LayerToName(int layer) => (uint)layer < 32u ? names[layer] : "";
+
+    /// <summary>The layer with this exact name, or -1.</summary>
+    public static int NameToLayer(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return -1;
+        for (int i = 0; i < 32; i++) if (names[i] == name) return i;
+        return -1;
+    }
+}
+
+/// <summary>A set of layers as bits (bit i = layer i).</summary>
+public readonly record struct LayerMask(int Value)
+{
+    public static readonly LayerMask All = new(-1);
+    public static readonly LayerMask None = new(0);
+    /// <summary>Every layer but "Ignore Raycast": what queries use when no mask is given.</summary>
+    public static readonly LayerMask DefaultRaycastLayers = new(~(1 << Layers.IgnoreRaycast));
+
+    /// <summary>A mask of the named layers; unknown names are skipped.</summary>
+    public static LayerMask GetMask(params string[] layerNames)
+    {
+        int m = 0;
+        foreach (var n in layerNames)
+        {
+            int l = Layers.NameToLayer(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return new LayerMask(m);
+    }
+
+    public bool Contains(int layer) => (uint)layer < 32u && (Value & (1 << layer)) != 0;
+    public static implicit operator int(LayerMask m) => m.Value;
+    public static implicit operator LayerMask(int v) => new(v);
+}
+
+/// <summary>How a force is applied (see docs/engine/physics.md).</summary>
+public enum ForceMode
+{
+    /// <summary>Newtons over the next fixed step: Δv = F·dt/m.</summary>
+    Force,
+    /// <summary>An instant push: Δv = J/m.</summary>
+    Impulse,
+    /// <summary>An instant velocity change, mass ignored.</summary>
+    VelocityChange,
+    /// <summary>Over the next fixed step, mass ignored: Δv = a·dt.</summary>
+    Acceleration,
+}
+
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1,
+    FreezePositionY = 2,
+    FreezePositionZ = 4,
+    FreezeRotationX = 8,
+    FreezeRotationY = 16,
+    FreezeRotationZ = 32,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggers
+{
+    /// <summary>Use the world's <see cref="PhysicsSystem.QueriesHitTriggers"/> (false unless changed).</summary>
+    UseGlobal,
+    Ignore,
+    Collide,
+}
+
+/// <summary>One hit of a ray or a sweep.</summary>
+public struct RaycastHit
+{
+    public Vector3 Point;
+    /// <summary>Surface normal at the hit, pointing out of the collider hit.</summary>
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+    /// <summary>The body the collider belongs to, or null for a static collider.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}
+
+/// <summary>One point of a contact, as seen by the receiver.</summary>
+public struct ContactPoint
+{
+    public Vector3 Point;
+    /// <summary>Points from the other collider toward the receiving one.</summary>
+    public Vector3 Normal;
+    /// <summary>Negative when the colliders overlap.</summary>
+    public float Separation;
+    public Collider ThisCollider;
+    public Collider OtherCollider;
+}
+
+/// <summary>
+/// A contact as seen by one of its two sides. The physics layer reuses these objects: read them inside
+/// the event, do not keep them.
+/// </summary>
+public sealed class Collision
+{
+    internal readonly ContactPoint[] contacts = new ContactPoint[1];
+
+    /// <summary>The other side's collider.</summary>
+    public Collider Collider { get; internal set; } = null!;
+    /// <summary>This side's collider.</summary>
+    public Collider ThisCollider { get; internal set; } = null!;
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    /// <summary>This side's velocity minus the other side's, both taken before the step that made the contact.</summary>
+    public Vector3 RelativeVelocity { get; internal set; }
+    /// <summary>This side's body velocity before the step (zero without a body).</summary>
+    public Vector3 PreImpactVelocity { get; internal set; }
+    /// <summary>The other side's body velocity before the step (zero without a body).</summary>
+    public Vector3 OtherPreImpactVelocity { get; internal set; }
+    public int ContactCount { get; internal set; }
+    public ContactPoint GetContact(int index) => contacts[index];
+    public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, ContactCount);
+}

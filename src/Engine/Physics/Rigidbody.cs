@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// A simulated body. Dynamic bodies move under gravity, forces and contacts; kinematic bodies move only
+/// when told (velocity, <see cref="MovePosition"/>, transform writes) and push dynamic ones. Its colliders
+/// are the enabled colliders on its object and on children that have no body of their own.
+/// Writing the transform teleports the body at the next step.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    [CloneField] float mass = 1f;
+    [CloneField] bool isKinematic;
+    [CloneField] bool useGravity = true;
+    [CloneField] RigidbodyConstraints constraints;
+    /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag·dt).</summary>
+    public float Drag;
+    /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
+    public float AngularDrag = 0.05f;
+    /// <summary>Sweep this body between steps (on automatically when it moves more than half its size in a step).</summary>
+    public bool ContinuousDetection;
+
+    internal PhysicsSystem? system;
+    internal int index = -1;
+    internal Jitter2.Dynamics.RigidBody? jbody;
+    internal bool shapesDirty = true;
+    internal int syncedVersion = int.MinValue;
+    internal Vector3 pendingForce;           // Δv to add at the next step (already divided by mass)
+    internal Vector3 pendingTorque;          // Δω to add at the next step
+    internal Vector3 preStepVelocity;
+    internal Vector3 preStepPosition;
+    internal bool hasMoveTarget;
+    internal Vector3 velocity, angularVelocity;  // held while the body is not in the solver
+    internal float innerRadius;
+
+    public float Mass
+    {
+        get => mass;
+        set { mass = value > 1e-6f ? value : 1e-6f; shapesDirty = true; }
+    }
+
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set { if (isKinematic == value) return; isKinematic = value; system?.OnBodyModeChanged(this); }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (jbody is not null) jbody.AffectedByGravity = value; }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set { constraints = value; system?.ApplyConstraints(this); }
+    }
+
+    public bool FreezeRotation
+    {
+        get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    public Vector3 Velocity
+    {
+        get => jbody is not null ? jbody.Velocity.N() : velocity;
+        set
+        {
+            if (!IsFinite(value)) return;
+            velocity = value;
+            if (jbody is not null) { jbody.Velocity = value.J(); jbody.SetActivationState(true); }
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => jbody is not null ? jbody.AngularVelocity.N() : angularVelocity;
+        set
+        {
+            if (!IsFinite(value)) return;
+            angularVelocity = value;
+            if (jbody is not null) { jbody.AngularVelocity = value.J(); jbody.SetActivationState(true); }
+        }
+    }
+
+    /// <summary>The body's position: the transform's, which the physics step keeps in sync.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set => Transform.Rotation = value;
+    }
+
+    /// <summary>True while the solver has put the body to sleep.</summary>
+    public bool IsSleeping => jbody is not null && !jbody.IsActive;
+
+    public void WakeUp() => jbody?.SetActivationState(true);
+
+    /// <summary>Moves the body (and its transform) there now; the solver sees it there at the next step.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!IsFinite(position)) return;
+        Transform.Position = position;
+        system?.SyncBodyFromTransform(this);
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        Transform.Rotation = rotation;
+        system?.SyncBodyFromTransform(this);
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic || !IsFinite(force)) return;
+        float dt = World.Time.FixedDeltaTime;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingForce += force * dt / mass; break;
+            case ForceMode.Acceleration: pendingForce += force * dt; break;
+            case ForceMode.Impulse: Velocity += force / mass; break;
+            case ForceMode.VelocityChange: Velocity += force; break;
+        }
+        jbody?.SetActivationState(true);
+    }
+
+    /// <summary>Torque in the same modes as <see cref="AddForce"/>; mass stands in for inertia.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic || !IsFinite(torque)) return;
+        float dt = World.Time.FixedDeltaTime;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingTorque += torque * dt / mass; break;
+            case ForceMode.Acceleration: pendingTorque += torque * dt; break;
+            case ForceMode.Impulse: AngularVelocity += torque / mass; break;
+            case ForceMode.VelocityChange: AngularVelocity += torque; break;
+        }
+        jbody?.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Pushes the body away from <paramref name="center"/>: the force falls off linearly from full at the
+    /// centre to zero at <paramref name="radius"/> (radius 0: full force at any distance), measured to the
+    /// nearest point of the body's colliders. The centre is lowered by <paramref name="upwardsModifier"/>
+    /// for the direction, which lifts the body.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 center, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic || !float.IsFinite(explosionForce) || !IsFinite(center)) return;
+        var nearest = system is not null ? system.NearestPointOnBody(this, center) : Transform.Position;
+        float dist = Vector3.Distance(nearest, center);
+        float scale = 1f;
+        if (radius > 0f)
+        {
+            if (dist >= radius) return;
+            scale = 1f - dist / radius;
+        }
+        var from = center - new Vector3(0, upwardsModifier, 0);
+        var dir = Transform.Position - from;
+        if (dir.LengthSquared() < 1e-12f) dir = Vector3.UnitY;
+        AddForce(Vector3.Normalize(dir) * (explosionForce * scale), mode);
+    }
+
+    protected override void OnEnable()
+    {
+        if (GameObject.IsTemplate) return;
+        World.GetSystem<PhysicsSystem>().Register(this);
+    }
+
+    protected override void OnDisable() => system?.Unregister(this);
+    protected override void OnDestroy() => system?.Unregister(this);
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

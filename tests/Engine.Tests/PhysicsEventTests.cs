@@ -1,0 +1,179 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Engine.Tests;
+
+public class PhysicsEventTests
+{
+    [Fact]
+    public void Body_falls_and_comes_to_rest_on_the_floor_with_one_enter()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var box = f.DynamicBox("Crate", new Vector3(0, 2, 0));
+        var log = box.AddComponent<EventLog>();
+        f.Seconds(3f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0, log.Exits);
+        Assert.True(log.Stays > 50, $"stays {log.Stays}");
+        Assert.Equal("Floor", log.LastOther);
+        Assert.True(log.LastNormal.Y > 0.9f, $"normal {log.LastNormal}");
+        Assert.True(log.LastPreImpact.Y < -1f, $"pre-impact {log.LastPreImpact}");
+    }
+
+    [Fact]
+    public void Both_sides_receive_the_contact_when_one_deactivates_itself_during_it()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 1, 3), new Vector3(4, 2, 0.2f));
+        var wallLog = wall.AddComponent<EventLog>();
+        var wall2 = f.StaticBox("Wall2", new Vector3(0, 1, 3.25f), new Vector3(4, 2, 0.2f));
+        var wall2Log = wall2.AddComponent<EventLog>();
+        var bullet = f.Sphere("Bullet", new Vector3(0, 1, 0), 0.3f, gravity: false);
+        // The bullet returns itself to its pool on its first contact, before the wall's handler runs.
+        var bulletLog = bullet.AddComponent<EventLog>();
+        bulletLog.OnEnterAction = l => l.GameObject.SetActive(false);
+        var second = bullet.AddComponent<EventLog>();
+        bullet.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 30);
+        f.Seconds(0.5f);
+        Assert.True(!bullet.ActiveSelf, $"bullet at {bullet.Transform.Position} v {bullet.GetComponent<Rigidbody>()!.Velocity} bodies {f.Physics.BodyCount} cols {f.Physics.ColliderCount}");
+        Assert.Equal(1, bulletLog.Enters);
+        Assert.Equal(1, second.Enters);              // every component of the side that left still gets this one
+        Assert.Equal(1, wallLog.Enters + wall2Log.Enters); // and the other side gets it, but no later contact arrives
+        Assert.Equal(0, wallLog.Exits + wall2Log.Exits);
+    }
+
+    [Fact]
+    public void Switching_a_trigger_on_over_a_resting_body_raises_enter()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var box = f.DynamicBox("Crate", new Vector3(0, 0.5f, 0));
+        var zone = f.StaticBox("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+        var zoneLog = zone.AddComponent<EventLog>();
+        var trig = zone.GetComponent<BoxCollider>()!;
+        trig.Enabled = false;
+        f.Seconds(3f);                       // the crate settles (and may sleep)
+        Assert.Equal(0, zoneLog.TriggerEnters);
+        trig.Enabled = true;
+        f.Steps(2);
+        Assert.Equal(1, zoneLog.TriggerEnters);
+        Assert.Equal("Crate", zoneLog.LastOther);
+        trig.Enabled = false;                // no exit when switched off...
+        f.Steps(2);
+        Assert.Equal(0, zoneLog.TriggerExits);
+        trig.Enabled = true;                 // ...and a fresh enter when switched on again
+        f.Steps(2);
+        Assert.Equal(2, zoneLog.TriggerEnters);
+    }
+
+    [Fact]
+    public void A_body_at_rest_inside_a_trigger_stays_reported_and_leaves_with_an_exit()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var zone = f.StaticBox("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+        var zoneLog = zone.AddComponent<EventLog>();
+        var box = f.DynamicBox("Crate", new Vector3(0, 0.5f, 0));
+        var boxLog = box.AddComponent<EventLog>();
+        f.Seconds(5f);
+        Assert.Equal(1, zoneLog.TriggerEnters);
+        Assert.Equal(1, boxLog.TriggerEnters);
+        int stays = zoneLog.TriggerStays;
+        Assert.True(stays > 200, $"stays {stays}");
+        f.Seconds(1f);
+        Assert.True(zoneLog.TriggerStays > stays);  // still reported while asleep
+        box.Transform.Position = new Vector3(10, 0.5f, 0);   // a transform write teleports the body
+        f.Steps(2);
+        Assert.Equal(1, zoneLog.TriggerExits);
+        Assert.Equal(1, boxLog.TriggerExits);
+        Assert.InRange(box.Transform.Position.X, 9.9f, 10.1f);
+    }
+
+    [Fact]
+    public void Deactivating_inside_a_trigger_raises_no_exit_and_reactivating_a_new_enter()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.StaticBox("Zone", new Vector3(0, 0, 0), new Vector3(3, 3, 3), trigger: true);
+        var zoneLog = zone.AddComponent<EventLog>();
+        var ball = f.Sphere("Ball", Vector3.Zero, 0.3f, gravity: false);
+        f.Steps(2);
+        Assert.Equal(1, zoneLog.TriggerEnters);
+        ball.SetActive(false);
+        f.Steps(3);
+        Assert.Equal(0, zoneLog.TriggerExits);
+        Assert.Equal(0, f.Physics.BodyCount);  // left the simulation at once
+        ball.SetActive(true);
+        f.Steps(2);
+        Assert.Equal(2, zoneLog.TriggerEnters);
+        f.World.Destroy(ball);
+        f.Host.Step();
+        f.Steps(2);
+        Assert.Equal(0, zoneLog.TriggerExits);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_into_a_wall_reports_the_contact()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 1, 3), new Vector3(4, 2, 0.5f));
+        var wallLog = wall.AddComponent<EventLog>();
+        var mover = f.World.CreateObject("Mover", new Vector3(0, 1, 0));
+        var rb = mover.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        mover.AddComponent<CapsuleCollider>();
+        var moverLog = mover.AddComponent<EventLog>();
+        for (int i = 0; i < 60; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(0, 0, 0.05f));
+            f.Host.Step();
+        }
+        Assert.Equal(1, wallLog.Enters);
+        Assert.Equal(1, moverLog.Enters);
+        Assert.Equal("Wall", moverLog.LastOther);
+        Assert.True(moverLog.LastNormal.Z < -0.5f, $"normal {moverLog.LastNormal}"); // from the wall toward the mover
+    }
+
+    [Fact]
+    public void Ignored_pairs_and_layers_neither_push_nor_report()
+    {
+        var f = new PhysicsFixture();
+        var floor = f.Floor();
+        var a = f.DynamicBox("A", new Vector3(-2, 1, 0));
+        var b = f.DynamicBox("B", new Vector3(2, 1, 0));
+        var c = f.DynamicBox("C", new Vector3(0, 1, 0));
+        var la = a.AddComponent<EventLog>();
+        var lb = b.AddComponent<EventLog>();
+        var lc = c.AddComponent<EventLog>();
+        f.Physics.IgnoreCollision(a.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        b.Layer = Layers.Bullet;
+        floor.Layer = Layers.Wall;
+        f.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Wall);
+        f.Seconds(1.5f);
+        Assert.True(a.Transform.Position.Y < -2f, "A falls through the floor it ignores");
+        Assert.True(b.Transform.Position.Y < -2f, "B's layer does not collide with the floor's");
+        Assert.InRange(c.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.Equal(0, la.Enters);
+        Assert.Equal(0, lb.Enters);
+        Assert.Equal(1, lc.Enters);
+    }
+
+    [Fact]
+    public void An_exception_in_a_handler_is_logged_and_the_other_side_still_hears()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var box = f.DynamicBox("Crate", new Vector3(0, 1, 0));
+        box.AddComponent<Thrower>();
+        var log = box.AddComponent<EventLog>();
+        f.Seconds(1f);
+        Assert.Equal(1, log.Enters);
+        Assert.True(f.World.Log.Exceptions >= 1);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        protected override void OnCollisionEnter(Collision c) => throw new InvalidOperationException("boom");
+    }
+}
