@@ -1,0 +1,276 @@
+using System.Numerics;
+
+namespace Breachline.Engine.Navigation;
+
+/// <summary>A floor rectangle (top face at <see cref="Height"/>) that agents may walk on.</summary>
+public readonly record struct NavFloor(Vector2 Min, Vector2 Max, float Height);
+
+/// <summary>
+/// A box that blocks walking: centre, full size and yaw in degrees. Boxes whose vertical span misses the
+/// band from the floor to the agent's height do not block.
+/// </summary>
+public readonly record struct NavBox(Vector3 Center, Vector3 Size, float Yaw = 0f);
+
+/// <summary>How the walkable grid is baked.</summary>
+public sealed class NavBakeSettings
+{
+    /// <summary>Edge of one square cell, in metres.</summary>
+    public float CellSize = 0.5f;
+    /// <summary>Cells whose centre is closer than this to an obstacle or the floor's edge are blocked.</summary>
+    public float AgentRadius = 0.4f;
+    /// <summary>Obstacles lower than this above the floor are stepped over.</summary>
+    public float StepHeight = 0.3f;
+    /// <summary>Obstacles whose bottom is higher than this above the floor are walked under.</summary>
+    public float AgentHeight = 1.8f;
+}
+
+/// <summary>
+/// The walkable area: a grid of square cells over the floors, each walkable or blocked, with the floor's
+/// height. Built by <see cref="Bake"/>; queried by A* (<see cref="NavPathfinder"/>) and by the agents.
+/// </summary>
+public sealed class NavGrid
+{
+    bool[] walkable = [];
+    float[] height = [];
+
+    public float CellSize { get; private set; } = 0.5f;
+    /// <summary>World x, z of the grid's lower corner.</summary>
+    public Vector2 Origin { get; private set; }
+    public int Width { get; private set; }
+    public int Depth { get; private set; }
+    public int CellCount => Width * Depth;
+    public int WalkableCount { get; private set; }
+    /// <summary>Raised by every bake; paths and agents compare it to notice a re-bake.</summary>
+    public int Version { get; private set; }
+
+    public bool IsWalkable(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth && walkable[z * Width + x];
+    public bool IsWalkable(int cell) => (uint)cell < (uint)walkable.Length && walkable[cell];
+    public float HeightAt(int cell) => height[cell];
+
+    public int CellX(float worldX) => (int)MathF.Floor((worldX - Origin.X) / CellSize);
+    public int CellZ(float worldZ) => (int)MathF.Floor((worldZ - Origin.Y) / CellSize);
+
+    /// <summary>The cell index under a world point, or -1 outside the grid.</summary>
+    public int CellAt(Vector3 p)
+    {
+        int x = CellX(p.X), z = CellZ(p.Z);
+        return (uint)x < (uint)Width && (uint)z < (uint)Depth ? z * Width + x : -1;
+    }
+
+    public Vector3 CellCenter(int cell)
+    {
+        int x = cell % Width, z = cell / Width;
+        return new Vector3(Origin.X + (x + 0.5f) * CellSize, height[cell], Origin.Y + (z + 0.5f) * CellSize);
+    }
+
+    /// <summary>True when the world point lies over a walkable cell.</summary>
+    public bool IsWalkable(Vector3 p) => IsWalkable(CellAt(p));
+
+    /// <summary>
+    /// Bakes the grid. Cells lie over the union of the floors; a cell is walkable when its centre is on a
+    /// floor, at least the agent radius inside the floor's edge, and at least the agent radius away from
+    /// every obstacle that reaches into the agent's height band. Reuses its arrays when the size holds.
+    /// </summary>
+    public void Bake(ReadOnlySpan<NavFloor> floors, ReadOnlySpan<NavBox> obstacles, NavBakeSettings settings)
+    {
+        Version++;
+        CellSize = settings.CellSize > 0.01f ? settings.CellSize : 0.5f;
+        if (floors.Length == 0)
+        {
+            Width = Depth = 0;
+            WalkableCount = 0;
+            return;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var f in floors)
+        {
+            min = Vector2.Min(min, Vector2.Min(f.Min, f.Max));
+            max = Vector2.Max(max, Vector2.Max(f.Min, f.Max));
+        }
+        Origin = min;
+        Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize - 1e-4f));
+        Depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize - 1e-4f));
+        int n = Width * Depth;
+        if (walkable.Length != n)
+        {
+            walkable = new bool[n];
+            height = new float[n];
+        }
+        float r = Math.Max(0f, settings.AgentRadius);
+
+        // Floors: the highest floor under each cell centre wins.
+        Array.Fill(walkable, false);
+        foreach (var f in floors)
+        {
+            var fmin = Vector2.Min(f.Min, f.Max) + new Vector2(r);
+            var fmax = Vector2.Max(f.Min, f.Max) - new Vector2(r);
+            ForCellsIn(fmin, fmax, cell =>
+            {
+                if (!walkable[cell] || height[cell] < f.Height)
+                {
+                    walkable[cell] = true;
+                    height[cell] = f.Height;
+                }
+            });
+        }
+
+        // Obstacles, inflated by the agent radius in their own frame.
+        foreach (var b in obstacles)
+        {
+            var half = new Vector2(MathF.Abs(b.Size.X), MathF.Abs(b.Size.Z)) * 0.5f + new Vector2(r);
+            float bottom = b.Center.Y - MathF.Abs(b.Size.Y) * 0.5f, top = b.Center.Y + MathF.Abs(b.Size.Y) * 0.5f;
+            float yaw = b.Yaw * MathUtil.Deg2Rad;
+            float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
+            float ex = MathF.Abs(c) * half.X + MathF.Abs(s) * half.Y;
+            float ez = MathF.Abs(s) * half.X + MathF.Abs(c) * half.Y;
+            var centre = new Vector2(b.Center.X, b.Center.Z);
+            ForCellsIn(centre - new Vector2(ex, ez), centre + new Vector2(ex, ez), cell =>
+            {
+                if (!walkable[cell]) return;
+                float floorY = height[cell];
+                if (top <= floorY + settings.StepHeight || bottom >= floorY + settings.AgentHeight) return;
+                var p = CellCenter(cell);
+                float dx = p.X - centre.X, dz = p.Z - centre.Y;
+                // Into the box's frame: a positive yaw turns +Z toward +X.
+                float lx = c * dx - s * dz, lz = s * dx + c * dz;
+                if (MathF.Abs(lx) < half.X && MathF.Abs(lz) < half.Y) walkable[cell] = false;
+            });
+        }
+
+        int count = 0;
+        for (int i = 0; i < n; i++) if (walkable[i]) count++;
+        WalkableCount = count;
+    }
+
+    void ForCellsIn(Vector2 min, Vector2 max, Action<int> visit)
+    {
+        // Cells whose centres lie inside [min, max].
+        int x0 = Math.Max(0, (int)MathF.Ceiling((min.X - Origin.X) / CellSize - 0.5f));
+        int x1 = Math.Min(Width - 1, (int)MathF.Floor((max.X - Origin.X) / CellSize - 0.5f));
+        int z0 = Math.Max(0, (int)MathF.Ceiling((min.Y - Origin.Y) / CellSize - 0.5f));
+        int z1 = Math.Min(Depth - 1, (int)MathF.Floor((max.Y - Origin.Y) / CellSize - 0.5f));
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                visit(z * Width + x);
+    }
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="p"/> within <paramref name="maxDistance"/> (horizontal),
+    /// at the floor's height. A point over a walkable cell is its own answer.
+    /// </summary>
+    public bool NearestWalkable(Vector3 p, float maxDistance, out Vector3 result)
+    {
+        result = p;
+        if (Width == 0) return false;
+        int cell = CellAt(p);
+        if (IsWalkable(cell))
+        {
+            result = new Vector3(p.X, height[cell], p.Z);
+            return true;
+        }
+        int cx = CellX(p.X), cz = CellZ(p.Z);
+        int rings = (int)MathF.Ceiling(Math.Max(0f, maxDistance) / CellSize) + 1;
+        float best = maxDistance * maxDistance;
+        int bestCell = -1;
+        Vector3 bestPoint = default;
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            // Every cell in this ring is at least (ring - 1) cells away: stop once that beats the best.
+            float ringMin = Math.Max(0, ring - 1) * CellSize;
+            if (bestCell >= 0 && ringMin * ringMin > best) break;
+            for (int dz = -ring; dz <= ring; dz++)
+            {
+                int z = cz + dz;
+                if ((uint)z >= (uint)Depth) continue;
+                bool edgeRow = dz == -ring || dz == ring;
+                int step = edgeRow ? 1 : 2 * ring;
+                for (int dx = -ring; dx <= ring; dx += Math.Max(1, step))
+                {
+                    int x = cx + dx;
+                    if ((uint)x >= (uint)Width) continue;
+                    int c = z * Width + x;
+                    if (!walkable[c]) continue;
+                    // The closest point of the cell's square.
+                    float minX = Origin.X + x * CellSize, minZ = Origin.Y + z * CellSize;
+                    float qx = Math.Clamp(p.X, minX + 1e-3f, minX + CellSize - 1e-3f);
+                    float qz = Math.Clamp(p.Z, minZ + 1e-3f, minZ + CellSize - 1e-3f);
+                    float d = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
+                    if (d <= best)
+                    {
+                        best = d;
+                        bestCell = c;
+                        bestPoint = new Vector3(qx, height[c], qz);
+                    }
+                }
+            }
+        }
+        if (bestCell < 0) return false;
+        result = bestPoint;
+        return true;
+    }
+
+    /// <summary>
+    /// True when a straight walk from a to b (horizontal) crosses only walkable cells: every cell the
+    /// segment touches is checked, so the line never clips a blocked corner.
+    /// </summary>
+    public bool LineWalkable(Vector3 a, Vector3 b)
+    {
+        float ax = (a.X - Origin.X) / CellSize, az = (a.Z - Origin.Y) / CellSize;
+        float bx = (b.X - Origin.X) / CellSize, bz = (b.Z - Origin.Y) / CellSize;
+        int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
+        int ex = (int)MathF.Floor(bx), ez = (int)MathF.Floor(bz);
+        if (!IsWalkable(x, z)) return false;
+        float dx = bx - ax, dz = bz - az;
+        int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
+        float tdx = dx != 0 ? MathF.Abs(1f / dx) : float.MaxValue;
+        float tdz = dz != 0 ? MathF.Abs(1f / dz) : float.MaxValue;
+        float tx = dx != 0 ? (sx > 0 ? (x + 1 - ax) : (ax - x)) * tdx : float.MaxValue;
+        float tz = dz != 0 ? (sz > 0 ? (z + 1 - az) : (az - z)) * tdz : float.MaxValue;
+        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 1;
+        while ((x != ex || z != ez) && guard-- > 0)
+        {
+            if (MathF.Abs(tx - tz) < 1e-6f)
+            {
+                // Through a corner exactly: both side cells must be open.
+                if (!IsWalkable(x + sx, z) || !IsWalkable(x, z + sz)) return false;
+                x += sx; z += sz; tx += tdx; tz += tdz;
+            }
+            else if (tx < tz) { x += sx; tx += tdx; }
+            else { z += sz; tz += tdz; }
+            if (!IsWalkable(x, z)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The walkable area as triangles (each row's run of walkable cells is one quad) into caller lists,
+    /// cleared first. Vertices lie at the floor's height.
+    /// </summary>
+    public void Triangulate(List<Vector3> vertices, List<int> indices)
+    {
+        vertices.Clear();
+        indices.Clear();
+        for (int z = 0; z < Depth; z++)
+        {
+            int x = 0;
+            while (x < Width)
+            {
+                int c = z * Width + x;
+                if (!walkable[c]) { x++; continue; }
+                float y = height[c];
+                int start = x;
+                while (x < Width && walkable[z * Width + x] && height[z * Width + x] == y) x++;
+                float x0 = Origin.X + start * CellSize, x1 = Origin.X + x * CellSize;
+                float z0 = Origin.Y + z * CellSize, z1 = z0 + CellSize;
+                int v = vertices.Count;
+                vertices.Add(new Vector3(x0, y, z0));
+                vertices.Add(new Vector3(x0, y, z1));
+                vertices.Add(new Vector3(x1, y, z1));
+                vertices.Add(new Vector3(x1, y, z0));
+                indices.Add(v); indices.Add(v + 1); indices.Add(v + 2);
+                indices.Add(v); indices.Add(v + 2); indices.Add(v + 3);
+            }
+        }
+    }
+}
