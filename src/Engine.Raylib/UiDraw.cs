@@ -1,0 +1,262 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Breachline.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Breachline.Engine.Raylib;
+
+/// <summary>
+/// Draws the screen-space canvases over the 3D view, in sort order: images (plain, sprite, horizontal,
+/// vertical and radial fills, with rotation and scale) and text in the shipped DejaVu Sans font (the
+/// backend's built-in font if that file is missing). Fade-group alpha and widget tints are applied here.
+/// </summary>
+public static class UiDraw
+{
+    const int FontBase = 64;
+    static bool installed;
+    static Font font;
+    static bool fontLoaded;
+    static readonly List<Sprite> uploaded = new();
+
+    sealed class SpriteTexture
+    {
+        public Texture2D Texture;
+        public int Version = -1;
+    }
+
+    /// <summary>Plugs the UI drawing and its font into the window backend (once).</summary>
+    public static void Install()
+    {
+        if (installed) return;
+        installed = true;
+        RaylibHooks.Opened.Add(Open);
+        RaylibHooks.Draw2D.Add(Draw);
+        RaylibHooks.Closing.Add(Close);
+    }
+
+    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "UiFonts", "DejaVuSans.ttf");
+
+    static void Open(World world)
+    {
+        if (File.Exists(FontPath))
+        {
+            var codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            font = Raylib_cs.Raylib.LoadFontEx(FontPath, FontBase, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0)
+            {
+                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                fontLoaded = true;
+                return;
+            }
+        }
+        world.Log.Warning("UI font " + FontPath + " could not be loaded; using the built-in font.");
+        font = Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    static void Close(World world)
+    {
+        foreach (var s in uploaded)
+            if (s.BackendData is SpriteTexture st) { Raylib_cs.Raylib.UnloadTexture(st.Texture); s.BackendData = null; }
+        uploaded.Clear();
+        if (fontLoaded) Raylib_cs.Raylib.UnloadFont(font);
+        fontLoaded = false;
+    }
+
+    /// <summary>Draws every enabled root screen-space canvas of the world.</summary>
+    public static void Draw(World world)
+    {
+        var ui = world.FindSystem<UiSystem>();
+        if (ui is null) return;
+        if (font.Texture.Id == 0) font = Raylib_cs.Raylib.GetFontDefault();
+        float h = world.Input.ScreenHeight;
+        for (int i = 0; i < ui.CanvasCount; i++)
+        {
+            var c = ui.GetCanvas(i);
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
+            var rect = c.GetComponent<RectTransform>();
+            if (rect is null) continue;
+            float s = c.ScaleFactor;
+            var toScreen = new Matrix3x2(s, 0, 0, -s, 0, h);
+            var size = c.CanvasSize;
+            DrawTree(c.GameObject, Matrix3x2.CreateTranslation(size * rect.Pivot), size, rect.Pivot, toScreen, 1f);
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    static void DrawTree(GameObject go, Matrix3x2 m, Vector2 size, Vector2 pivot, Matrix3x2 toScreen, float alpha)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (alpha > 0.001f)
+        {
+            var g = go.GetComponent<Graphic>();
+            if (g is not null && g.Enabled)
+            {
+                var color = g.Color;
+                var sel = go.GetComponent<Selectable>();
+                if (sel is not null && ReferenceEquals(sel.TargetGraphic, g)) color *= sel.CurrentTint;
+                color = color.WithAlpha(color.A * alpha);
+                var full = m * toScreen;
+                if (g is Image img) DrawImage(img, full, size, pivot, color);
+                else if (g is Text txt) DrawText(txt, full, size, pivot, color);
+            }
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var cgo = ch[i].GameObject;
+            if (!cgo.ActiveInHierarchy || cgo.IsDestroyed) continue;
+            var rt = cgo.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            var nested = cgo.GetComponent<Canvas>();
+            if (nested is not null && !nested.Enabled) continue;
+            var cm = rt.LocalMatrix(size, pivot, out var csize) * m;
+            DrawTree(cgo, cm, csize, rt.Pivot, toScreen, alpha);
+        }
+    }
+
+    static RColor ToRay(EColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    static uint TextureOf(Sprite? sprite)
+    {
+        if (sprite is null) return Rlgl.GetTextureIdDefault();
+        if (sprite.BackendData is not SpriteTexture st)
+        {
+            st = new SpriteTexture();
+            sprite.BackendData = st;
+            uploaded.Add(sprite);
+        }
+        if (st.Version != sprite.Version)
+        {
+            if (st.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(st.Texture);
+            st.Texture = Upload(sprite);
+            st.Version = sprite.Version;
+        }
+        return st.Texture.Id;
+    }
+
+    static unsafe Texture2D Upload(Sprite s)
+    {
+        var bytes = new byte[s.Width * s.Height * 4];
+        for (int i = 0; i < s.Pixels.Length; i++)
+        {
+            var p = s.Pixels[i];
+            bytes[i * 4] = (byte)Math.Clamp((int)(p.R * 255f + 0.5f), 0, 255);
+            bytes[i * 4 + 1] = (byte)Math.Clamp((int)(p.G * 255f + 0.5f), 0, 255);
+            bytes[i * 4 + 2] = (byte)Math.Clamp((int)(p.B * 255f + 0.5f), 0, 255);
+            bytes[i * 4 + 3] = (byte)Math.Clamp((int)(p.A * 255f + 0.5f), 0, 255);
+        }
+        fixed (byte* data = bytes)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    static void DrawImage(Image img, Matrix3x2 m, Vector2 size, Vector2 pivot, EColor color)
+    {
+        var min = -pivot * size;
+        var max = min + size;
+        float f = img.Type == ImageType.Filled ? img.FillAmount : 1f;
+        if (f <= 0f) return;
+        uint tex = TextureOf(img.Sprite);
+        var rc = ToRay(color);
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360 && f < 1f)
+        {
+            DrawRadial(img, m, min, max, f, tex, rc);
+            return;
+        }
+        // uv: u left to right, v top (max y) to bottom (min y).
+        Vector2 a = min, b = max;
+        if (img.Type == ImageType.Filled && f < 1f)
+        {
+            if (img.FillMethod == FillMethod.Horizontal)
+            {
+                float w = (max.X - min.X) * f;
+                if (img.FillOrigin == 1) a.X = max.X - w; else b.X = min.X + w;
+            }
+            else
+            {
+                float hh = (max.Y - min.Y) * f;
+                if (img.FillOrigin == 1) a.Y = max.Y - hh; else b.Y = min.Y + hh;
+            }
+        }
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        // Counter-clockwise on screen (y down): top-left, bottom-left, bottom-right, top-right.
+        Vertex(m, new Vector2(a.X, b.Y), min, max);
+        Vertex(m, new Vector2(a.X, a.Y), min, max);
+        Vertex(m, new Vector2(b.X, a.Y), min, max);
+        Vertex(m, new Vector2(b.X, b.Y), min, max);
+        Rlgl.End();
+    }
+
+    static void Vertex(Matrix3x2 m, Vector2 local, Vector2 min, Vector2 max)
+    {
+        var size = max - min;
+        float u = size.X != 0 ? (local.X - min.X) / size.X : 0f;
+        float v = size.Y != 0 ? (max.Y - local.Y) / size.Y : 0f;
+        var p = Vector2.Transform(local, m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A pie from the origin's side, sweeping clockwise (or not) by fill × 360°, clipped to the rect.</summary>
+    static void DrawRadial(Image img, Matrix3x2 m, Vector2 min, Vector2 max, float fill, uint tex, RColor rc)
+    {
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        float start = img.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f } * MathUtil.Deg2Rad;
+        float sweep = fill * 2f * MathF.PI * (img.FillClockwise ? -1f : 1f);
+        int steps = Math.Max(2, (int)MathF.Ceiling(fill * 96f));
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        var prev = EdgePoint(centre, half, start);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = EdgePoint(centre, half, start + sweep * i / steps);
+            // Screen y is down, so a clockwise sweep in y-up space is counter-clockwise on screen.
+            if (img.FillClockwise) { Vertex(m, centre, min, max); Vertex(m, next, min, max); Vertex(m, prev, min, max); }
+            else { Vertex(m, centre, min, max); Vertex(m, prev, min, max); Vertex(m, next, min, max); }
+            prev = next;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="angle"/> leaves the rect (a square pie for square images, round ends for round sprites).</summary>
+    static Vector2 EdgePoint(Vector2 centre, Vector2 half, float angle)
+    {
+        float cx = MathF.Cos(angle), cy = MathF.Sin(angle);
+        float tx = MathF.Abs(cx) > 1e-6f ? half.X / MathF.Abs(cx) : float.MaxValue;
+        float ty = MathF.Abs(cy) > 1e-6f ? half.Y / MathF.Abs(cy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return centre + new Vector2(cx, cy) * t;
+    }
+
+    static void DrawText(Text text, Matrix3x2 m, Vector2 size, Vector2 pivot, EColor color)
+    {
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value)) return;
+        // The matrix's y axis gives the on-screen scale of one canvas unit and the rotation.
+        float unit = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (unit <= 1e-4f) return;
+        float px = text.FontSize * unit;
+        float spacing = px / 24f;
+        var measure = Raylib_cs.Raylib.MeasureTextEx(font, value, px, spacing);
+        var min = -pivot * size;
+        var align = text.AlignmentPoint;
+        var anchor = min + size * align;
+        float tw = measure.X / unit, th = measure.Y / unit;
+        var topLeft = new Vector2(anchor.X - align.X * tw, anchor.Y + (1f - align.Y) * th);
+        var p = Vector2.Transform(topLeft, m);
+        float rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+        Raylib_cs.Raylib.DrawTextPro(font, value, p, Vector2.Zero, rotation, px, spacing, ToRay(color));
+    }
+}

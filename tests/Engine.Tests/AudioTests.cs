@@ -1,0 +1,249 @@
+using Breachline.Engine;
+
+namespace Breachline.Engine.Tests;
+
+public class AudioMixerTests
+{
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.1f, -20f)]
+    [InlineData(0.5f, -6.0206f)]
+    [InlineData(0.0001f, -80f)]
+    [InlineData(0f, -80f)]
+    [InlineData(-3f, -80f)]
+    [InlineData(2f, 0f)]
+    [InlineData(float.NaN, -80f)]
+    public void Linear_volume_becomes_decibels_clamped_between_a_ten_thousandth_and_one(float v, float db)
+    {
+        Assert.Equal(db, AudioMixer.LinearToDecibel(v), 3);
+    }
+
+    [Fact]
+    public void Exposed_parameters_set_their_groups_and_gains_multiply_down_to_master()
+    {
+        var m = new AudioMixer();
+        foreach (var name in new[] { "MasterVolume", "BGMVolume", "SFXVolume", "VoiceVolume" })
+        {
+            Assert.True(m.SetFloat(name, -20f));
+            Assert.True(m.GetFloat(name, out var db));
+            Assert.Equal(-20f, db);
+        }
+        Assert.False(m.SetFloat("Nope", 0f));
+        Assert.False(m.SetFloat("BGMVolume", float.NaN));
+        Assert.Equal(0.01f, m.Bgm.Gain, 5);
+        m.SetFloat("MasterVolume", 0f);
+        m.SetFloat("SFXVolume", -500f); // clamped to -80: silent
+        Assert.True(m.GetFloat("SFXVolume", out var sfx));
+        Assert.Equal(-80f, sfx);
+        Assert.Equal(0f, m.Sfx.Gain);
+        Assert.Same(m.Master, m.FindGroup("missing"));
+        Assert.Same(m.Voice, m.FindGroup("Voice"));
+    }
+}
+
+public class AudioSourceTests
+{
+    static AudioClip Constant(float seconds, float value = 0.5f) =>
+        new("dc", Enumerable.Repeat(value, (int)(seconds * Synth.SampleRate)).ToArray());
+
+    static (HeadlessHost host, AudioSource src) Rig()
+    {
+        var host = new HeadlessHost();
+        var src = host.World.CreateObject("Speaker").AddComponent<AudioSource>();
+        return (host, src);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    public void Volume_is_clamped(float set, float expected)
+    {
+        var (_, src) = Rig();
+        src.Volume = set;
+        Assert.Equal(expected, src.Volume);
+    }
+
+    [Theory]
+    [InlineData(1f, 30)]
+    [InlineData(2f, 15)]
+    [InlineData(0.5f, 60)]
+    public void A_clip_plays_for_its_length_divided_by_its_pitch_even_when_the_game_is_paused(float pitch, int frames)
+    {
+        var (host, src) = Rig();
+        host.World.Time.TimeScale = 0f;
+        src.Clip = Constant(0.5f);
+        src.Pitch = pitch;
+        src.Play();
+        Assert.True(src.IsPlaying);
+        host.Step(frames - 1);
+        Assert.True(src.IsPlaying);
+        host.Step(2);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(1, src.PlayCount);
+    }
+
+    [Fact]
+    public void A_looping_clip_keeps_playing_and_play_restarts_it()
+    {
+        var (host, src) = Rig();
+        src.Clip = Constant(0.5f);
+        src.Loop = true;
+        src.Play();
+        host.Step(100);
+        Assert.True(src.IsPlaying);
+        Assert.InRange(src.PlaybackTime, 0f, 0.5f);
+        src.Play();
+        Assert.Equal(0f, src.PlaybackTime);
+        Assert.Equal(2, src.PlayCount);
+    }
+
+    [Fact]
+    public void One_shots_overlap_without_counting_as_playing_and_stop_cuts_them_all()
+    {
+        var (host, src) = Rig();
+        var audio = host.World.GetSystem<AudioSystem>();
+        var shot = Constant(1f);
+        src.PlayOneShot(shot);
+        src.PlayOneShot(shot, 0.5f);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(2, audio.ActiveVoices);
+        Assert.Equal(2, src.OneShotCount);
+        Assert.Same(shot, src.LastOneShot);
+        src.Clip = Constant(1f);
+        src.Play();
+        Assert.Equal(3, audio.ActiveVoices);
+        host.Step(10);
+        src.Stop();
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, audio.ActiveVoices);
+    }
+
+    [Fact]
+    public void A_disabled_source_does_not_play_and_deactivating_its_object_stops_it()
+    {
+        var (host, src) = Rig();
+        src.Clip = Constant(1f);
+        src.Enabled = false;
+        src.Play();
+        Assert.False(src.IsPlaying);
+        Assert.Contains(host.World.Log.Entries, e => e.Text == "Can not play a disabled audio source");
+        src.Enabled = true;
+        src.Play();
+        Assert.True(src.IsPlaying);
+        src.GameObject.SetActive(false);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_the_clip_when_the_object_is_enabled()
+    {
+        var host = new HeadlessHost();
+        var go = host.World.CreateObject("Music");
+        go.SetActive(false);
+        var src = go.AddComponent<AudioSource>();
+        src.Clip = Constant(2f);
+        src.PlayOnAwake = true;
+        Assert.False(src.IsPlaying);
+        go.SetActive(true);
+        Assert.True(src.IsPlaying);
+    }
+
+    [Fact]
+    public void The_mix_scales_by_source_volume_and_group_gain_and_a_clip_ends_in_the_mix()
+    {
+        var (host, src) = Rig();
+        var audio = host.World.GetSystem<AudioSystem>();
+        audio.DeviceDriven = true;
+        audio.Mixer.SetFloat("SFXVolume", AudioMixer.LinearToDecibel(0.5f));
+        src.OutputGroup = "SFX";
+        src.Volume = 0.5f;
+        src.Clip = Constant(0.01f, 0.4f); // 441 samples
+        src.Play();
+        var buf = new float[600];
+        audio.Mix(buf);
+        Assert.Equal(0.1f, buf[10], 4);
+        Assert.Equal(0.1f, buf[430], 4);
+        Assert.Equal(0f, buf[500]);
+        Assert.False(src.IsPlaying);
+
+        src.Loop = true;
+        src.Play();
+        audio.Mix(buf);
+        Assert.Equal(0.1f, buf[500], 4);
+        Assert.True(src.IsPlaying);
+        audio.Mixer.SetFloat("MasterVolume", -80f);
+        audio.Mix(buf);
+        Assert.Equal(0f, buf[100]);
+    }
+
+    [Fact]
+    public void A_loud_mix_is_limited_instead_of_wrapping()
+    {
+        var (host, src) = Rig();
+        var audio = host.World.GetSystem<AudioSystem>();
+        audio.DeviceDriven = true;
+        var loud = Constant(1f, 0.9f);
+        for (int i = 0; i < 5; i++) src.PlayOneShot(loud);
+        var buf = new float[256];
+        audio.Mix(buf);
+        Assert.InRange(buf[100], 0.99f, 1f);
+    }
+}
+
+public class StockSoundTests
+{
+    [Fact]
+    public void Every_stock_sound_is_built_audible_and_unclipped()
+    {
+        foreach (var name in StockSounds.Names)
+        {
+            var clip = StockSounds.Get(name);
+            Assert.NotNull(clip);
+            Assert.Equal(name, clip!.Name);
+            bool music = name.StartsWith("music_");
+            Assert.InRange(clip.Length, music ? 6f : 0.03f, music ? 15f : 1.5f);
+            double sum = 0;
+            float peak = 0;
+            foreach (var s in clip.Samples)
+            {
+                Assert.False(float.IsNaN(s), name);
+                peak = MathF.Max(peak, MathF.Abs(s));
+                sum += s * s;
+            }
+            double rms = Math.Sqrt(sum / clip.SampleCount);
+            Assert.InRange(peak, 0.45f, 0.91f);
+            Assert.True(rms > 0.02, $"{name} is too quiet (rms {rms})");
+            if (!music)
+            {
+                Assert.Equal(0f, clip.Samples[0]);
+                Assert.Equal(0f, clip.Samples[^1]);
+            }
+        }
+        Assert.Null(StockSounds.Get("nope"));
+    }
+
+    [Fact]
+    public void An_unknown_sound_name_is_a_warning_not_a_crash()
+    {
+        var host = new HeadlessHost();
+        Assert.Null(host.World.GetSystem<AudioSystem>().GetClip("nope"));
+        Assert.Contains(host.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Text == "No sound named \"nope\".");
+    }
+
+    [Fact]
+    public void A_wav_file_holds_the_clip_as_16_bit_pcm()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "breachline-test-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            var clip = StockSounds.Get(StockSounds.UiClick)!;
+            WavFile.Write(path, clip);
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal(44 + clip.SampleCount * 2, bytes.Length);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(Synth.SampleRate, BitConverter.ToInt32(bytes, 24));
+        }
+        finally { File.Delete(path); }
+    }
+}
