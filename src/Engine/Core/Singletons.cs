@@ -21,6 +21,7 @@ public sealed class SingletonRegistry
 {
     readonly World world;
     readonly Dictionary<Type, Component> instances = new();
+    readonly Dictionary<string, Component> keyed = new(StringComparer.Ordinal);
 
     internal SingletonRegistry(World world) => this.world = world;
 
@@ -55,6 +56,10 @@ public sealed class SingletonRegistry
                 return false;
         }
     }
+
+    /// <summary>A named slot for a second reference a component keeps per world (null once destroyed).</summary>
+    public Component? GetKeyed(string key) => keyed.TryGetValue(key, out var c) && c.Exists() ? c : null;
+    public void SetKeyed(string key, Component value) => keyed[key] = value;
 
     /// <summary>Forgets the instance if it is this component (for example when it is destroyed on purpose).</summary>
     public void Release<T>(T self) where T : Component

@@ -1,0 +1,171 @@
+using System.Collections;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The run's state from the character selection to the player's death: the character, health and shield,
+/// gold, grenades, the cooldowns and boost the shop improves, the reward chosen between levels and the
+/// rescued ally. Lives on a root object that survives scene loads; a newer manager replaces an older one.
+/// Also runs the death sequence: music fade, lose screen, lose music, and the shutdown of the enemies.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    /// <summary>Start values per character, in the order of the character selection.</summary>
+    public static readonly CharacterStart[] Starts =
+    [
+        new("Lucas", 80, 75, 120, 4, 3),
+        new("Victoria", 70, 50, 9, 3, 3),
+        new("Vincent", 100, 60, 8, 2.5f, 3),
+    ];
+
+    public string character = "";
+    public int weaponLvl = 1;
+    public int gold;
+    public string tipe = "";
+    public float maxhp;
+    public float currenthp;
+    public float maxShield;
+    public float currentshield;
+    public float skillcoldown;
+    public int grenadetotal;
+    public float boostduration;
+    public float rollcoldown;
+    public bool haste;
+    public bool awalgame;
+    public GameObject? loseScreen;
+    public AudioSource? loseBGM;
+    public AudioSource? loseSFX;
+    AudioSource? bgmSource;
+    public string? npc;
+    testgranat? granatest;
+    public string? npcTemp;
+
+    const string StartGuardKey = "GameManager.instance";
+
+    /// <summary>The most recently created manager (null once destroyed).</summary>
+    public static GameManager? Instance => World.Current?.Singletons.Get<GameManager>();
+
+    /// <summary>Writes the start values of a character (0 "Lucas", 1 "Victoria", 2 "Vincent") as the selection shows it.</summary>
+    public void ShowCharacter(int index)
+    {
+        if (index < 0 || index >= Starts.Length) return;
+        var s = Starts[index];
+        maxhp = s.MaxHp;
+        currenthp = s.MaxHp;
+        maxShield = s.MaxShield;
+        currentshield = 0;
+        skillcoldown = s.SkillCooldown;
+        rollcoldown = s.RollCooldown;
+        grenadetotal = s.Grenades;
+    }
+
+    /// <summary>Shows the character and chooses it (the selection's confirm).</summary>
+    public void ChooseCharacter(string name)
+    {
+        int index = Array.FindIndex(Starts, s => s.Name == name);
+        if (index >= 0) ShowCharacter(index);
+        character = name;
+    }
+
+    protected override void Awake()
+    {
+        loseScreen?.SetActive(false);
+        FindBGMSource();
+        World.Singletons.Claim(this, DuplicateRule.NewestReplaces);
+        World.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (loseScreen.Exists()) loseScreen!.SetActive(false);
+        if (!awalgame)
+        {
+            awalgame = true;
+            currenthp = maxhp;
+        }
+        if (World.Singletons.GetKeyed(StartGuardKey).Exists()) return;
+        World.Singletons.SetKeyed(StartGuardKey, this);
+        World.DontDestroyOnLoad(GameObject);
+    }
+
+    public void pilihkarater(string mc) => character = mc;
+    public void AddGold(int amount) => gold += amount;
+    public void healing(float value) => currenthp = MathF.Min(currenthp + value, maxhp);
+    public void shielding(float value) => currentshield = MathF.Min(currentshield + value, maxShield);
+    public void addmaxhp(float value) => maxhp += value;
+    public void addmaxshield(float value) => maxShield += value;
+    public void addskillcd(float value) => skillcoldown -= value;
+    public void addboost(float value) => boostduration += value;
+    public void rollcd(float value) => rollcoldown -= value;
+
+    public void AddGrenade(int amount)
+    {
+        grenadetotal += amount;
+        granatest = FindObjectOfType<testgranat>();
+        if (granatest.Exists()) granatest!.AddGrenade();
+    }
+
+    public void FindBGMSource()
+    {
+        if (bgmSource.Exists()) return;
+        var go = FindWithTag("BGM");
+        if (go is not null) bgmSource = go.GetComponent<AudioSource>();
+    }
+
+    /// <summary>The level music source in use (for the settings and tests).</summary>
+    public AudioSource? BgmSource => bgmSource.Exists() ? bgmSource : null;
+
+    public void PlayerDied()
+    {
+        Log.Info("died called");
+        FindBGMSource();
+        StartCoroutine(FadeBGM(0f, 1f, false));
+        Invoke(nameof(lostScreen), 0.8f);
+    }
+
+    public void lostScreen()
+    {
+        Time.TimeScale = 1f;
+        if (loseScreen.Exists()) loseScreen!.SetActive(true);
+        playloseBGM();
+        Invoke(nameof(DisableEnemy), 8f);
+    }
+
+    public void playloseBGM()
+    {
+        if (loseBGM.Exists()) loseBGM!.Play();
+        if (loseSFX.Exists()) loseSFX!.Play();
+        StartCoroutine(FadeBGM(5f, 1f, false));
+    }
+
+    readonly List<GameObject> enemies = new();
+
+    public void DisableEnemy()
+    {
+        World.FindGameObjectsWithTag("Enemy", enemies);
+        foreach (var e in enemies) e.SetActive(false);
+        enemies.Clear();
+    }
+
+    /// <summary>Moves the level music's volume to the target over the duration, then stops it (every fade stops it).</summary>
+    public IEnumerator FadeBGM(float targetVolume, float duration, bool stopAfterFade)
+    {
+        FindBGMSource();
+        if (!bgmSource.Exists()) yield break;
+        var source = bgmSource!;
+        float start = source.Volume;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            float t = MathUtil.Clamp01(elapsed / duration);
+            if (source.Exists()) source.Volume = start + t * (targetVolume - start);
+            yield return null;
+        }
+        if (source.Exists()) source.Stop();
+    }
+}
+
+/// <summary>One row of the character start table.</summary>
+public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades);
