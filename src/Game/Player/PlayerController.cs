@@ -1,0 +1,95 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+#pragma warning disable CS0169, CS0414, CS0649 // fields the attack, health and weapon code uses
+
+/// <summary>
+/// The player character: movement with acceleration and sprint, turning, the dodge roll with its camera
+/// zoom and cooldown; the attack actions and health use the fields declared here. Moved by its physics
+/// body; input from the on-screen controls or, with <see cref="PC"/>, keyboard and mouse.
+/// </summary>
+public sealed partial class PlayerController : Behaviour
+{
+    // Values set on each character's template.
+    [CloneField] float MovementSpeed = 3f;
+    [CloneField] float basespeed = 0.75f;
+    public float batasLari = 1.5f;
+    public Animator? anim;
+    [CloneField] float TurnRate = 720f;
+    [CloneField] float RollSpeed = 12f;
+    [CloneField] float RollDuration = 0.35f;
+    float RollCooldown;
+    [CloneField] float SprintMultiplier = 2f;
+    [CloneField] float accelerationRate = 2f;
+    bool isRolling;
+    public bool disable;
+    float rollTimer;
+    public int killCount;
+    public bool isActive = true;
+    Quaternion targetRotation = Quaternion.Identity;
+    bool shouldRotate;
+    public bool canRoll = true;
+    public bool laginembak;
+    bool isSprinting;
+    public Vector3 knockDirection;
+    public float knockForce;
+    public bool shocked;
+    bool isShockWait;
+    public bool isTrapped;
+    [CloneField] GameObject? grenadePrefab;
+    public Transform? grenadepoint;
+    [CloneField] float throwForce = 20f;
+    public bool hasThrown;
+    public bool haskill;
+    bool isCoroutineRunning;
+    bool canThrow = true;
+    bool canskill = true;
+    float cooldownTime = 5f;
+    bool nungguseleseigranat;
+    Button? rollButton;
+    Button? skillButton;
+    bool rollButtonPressed;
+    bool skillButtonPressed;
+    Joystick? Joystick;
+    public Joystick? shootingJoystick;
+    float maxhp;
+    float maxShield;
+    float currentShield;
+    float currenthp;
+    float currentSpeed;
+    public Rigidbody? rb;
+    [CloneField] CapsuleCollider? damageCollider;
+    public bool isDead;
+    [CloneField] bool PC = true;
+    [CloneField] GameObject? healeffect;
+    [CloneField] GameObject? shieldeffect;
+    [CloneField] GameObject? speedeffect;
+    [CloneField] GameObject? pickgrdeffect;
+    GameManager? gameManager;
+    public string character = "";
+    public GameObject? skillprefab;
+    public Transform? skillspawn;
+    public GameObject? trapPos;
+    float boostduration;
+    public Sprite? rollButtonSprite;
+    public Sprite? skillButtonSprite;
+    public AudioClip? sfxskill;
+    public AudioClip? grenadeskill;
+    public AudioClip? dashskill;
+    public AudioClip? grenadelooting;
+    public List<AudioClip> randomvoice = new();
+    public AudioSource? audioSource;
+    int hitCounter;
+    public int SfxTrigger = 20;
+    public bool isShooting;
+    float fireCooldown;
+    testgranat? granatest;
+    float shootHoldTimer;
+    bool shakeStarted;
+    public float shakeThreshold = 2f;
+
+    /// <summary>Keyboard and mouse (true) or the on-screen controls (false).</summary>
+    public bool UsesKeyboardAndMouse { get => PC; set => PC = value; }
+}

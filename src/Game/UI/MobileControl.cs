@@ -1,0 +1,225 @@
+using System.Collections;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The on-screen control set: movement and shooting joysticks, roll and skill buttons, their cooldown
+/// overlays and the drag-to-aim buttons. The first one stays and survives scene loads; it adapts its
+/// layout to the character and blocks touches while the player is disabled.
+/// </summary>
+public sealed class MobileControl : Behaviour
+{
+    [CloneField] Joystick? Joystick;
+    [CloneField] Joystick? shootingJoystick;
+    [CloneField] Button? rollButton;
+    [CloneField] Button? skillButton;
+    public Image? abilitycd;
+    public Image? rollcd;
+    public GameObject? abilityJoy;
+    public GameObject? rollJoy;
+    public GameObject? abilityBtn;
+    public GameObject? rollBtn;
+    float cdskill = 5f;
+    float cdroll = 5f;
+    bool iscdskill;
+    bool iscdroll;
+    string? charName;
+    GameManager? gamemanager;
+    public PlayableDirector? CanvasTime;
+    PlayerController? playerController;
+    Coroutine? findPlayer;
+    Action<Scene>? sceneLoaded;
+
+    public static MobileControl? Instance => World.Current?.Singletons.Get<MobileControl>();
+
+    /// <summary>Wires the controls (what the scene sets on the object).</summary>
+    public void Bind(Joystick? move, Joystick? shoot, Button? roll, Button? skill)
+    {
+        Joystick = move;
+        shootingJoystick = shoot;
+        rollButton = roll;
+        skillButton = skill;
+    }
+
+    public Button? GetRollButton() => rollButton;
+    public Button? GetSkillButton() => skillButton;
+    public Joystick? GetJoystick() => Joystick;
+    public Joystick? GetShootingJoystick() => shootingJoystick;
+    public PlayerController? Player => playerController.Exists() ? playerController : null;
+    public bool SkillCoolingDown => iscdskill;
+    public bool RollCoolingDown => iscdroll;
+
+    public void ChangeRollButtonImage(Sprite? sprite) => SetSprite(rollButton, sprite);
+    public void ChangeSkillButtonImage(Sprite? sprite) => SetSprite(skillButton, sprite);
+
+    static void SetSprite(Button? b, Sprite? sprite)
+    {
+        if (!b.Exists()) return;
+        var img = b!.GetComponent<Image>();
+        if (img is not null) img.Sprite = sprite;
+    }
+
+    protected override void Awake()
+    {
+        if (!World.Singletons.Claim(this, DuplicateRule.FirstStays)) return;
+        World.DontDestroyOnLoad(GameObject);
+        gamemanager = GameManager.Instance;
+        findPlayer = StartCoroutine(FindPlayer());
+        if (!gamemanager.Exists())
+        {
+            Log.Warning("game manager still null");
+            return;
+        }
+        cdskill = gamemanager!.skillcoldown;
+        cdroll = gamemanager.rollcoldown;
+        if (abilitycd.Exists()) abilitycd!.FillAmount = 0f;
+        if (rollcd.Exists()) rollcd!.FillAmount = 0f;
+    }
+
+    protected override void OnEnable()
+    {
+        sceneLoaded ??= OnSceneLoaded;
+        Scenes.SceneLoaded += sceneLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (sceneLoaded is not null) Scenes.SceneLoaded -= sceneLoaded;
+        // Hiding the control set ends its routines: leave the overlays ready rather than locked.
+        ResetCooldowns();
+    }
+
+    protected override void Start()
+    {
+        gamemanager = GameManager.Instance;
+        StopCoroutine(findPlayer);
+        findPlayer = StartCoroutine(FindPlayer());
+        if (!gamemanager.Exists())
+        {
+            Log.Error("GameManager is STILL NULL in Start! Make sure GameManager is in the scene.");
+            return;
+        }
+        charName = gamemanager!.character;
+        characterName();
+    }
+
+    IEnumerator FindPlayer()
+    {
+        while (!playerController.Exists())
+        {
+            var go = FindWithTag("Player");
+            if (go is not null) playerController = go.GetComponent<PlayerController>();
+            yield return Wait.Seconds(0.5f);
+        }
+    }
+
+    /// <summary>Shows the layout of the character: the roll is always the tap button.</summary>
+    public void characterName()
+    {
+        switch (charName)
+        {
+            case "Lucas":
+            case "Vincent":
+                SetShown(rollJoy, false);
+                SetShown(abilityJoy, false);
+                break;
+            case "Victoria":
+                SetShown(rollJoy, false);
+                SetShown(abilityBtn, false);
+                break;
+        }
+    }
+
+    static void SetShown(GameObject? go, bool shown)
+    {
+        if (go.Exists()) go!.SetActive(shown);
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        Log.Info("Scene Loaded: " + scene.Name);
+        SetShown(abilityBtn, scene.Name != "level_intro_lower");
+        gamemanager = GameManager.Instance;
+        // A scene without a run state keeps the layout it has.
+        if (gamemanager.Exists())
+        {
+            charName = gamemanager!.character;
+            characterName();
+        }
+        RestartTimeline();
+    }
+
+    public void RestartTimeline()
+    {
+        if (!CanvasTime.Exists()) return;
+        CanvasTime!.Stop();
+        CanvasTime.CurrentTime = 0;
+        CanvasTime.Play();
+    }
+
+    protected override void Update()
+    {
+        if (!playerController.Exists()) return;
+        var caster = GetComponent<GraphicRaycaster>();
+        if (playerController!.disable)
+        {
+            if (caster is not null) caster.Enabled = false;
+            if (Joystick.Exists()) Joystick!.Reset();
+            if (shootingJoystick.Exists()) shootingJoystick!.Reset();
+        }
+        else if (caster is not null) caster.Enabled = true;
+    }
+
+    public void UseSkill()
+    {
+        if (gamemanager.Exists()) cdskill = gamemanager!.skillcoldown;
+        if (iscdskill) return;
+        iscdskill = true;
+        if (abilitycd.Exists()) abilitycd!.FillAmount = 1f;
+        StartCoroutine(CooldownRoutine());
+    }
+
+    public void useroll()
+    {
+        if (gamemanager.Exists()) cdroll = gamemanager!.rollcoldown;
+        if (iscdroll) return;
+        iscdroll = true;
+        if (rollcd.Exists()) rollcd!.FillAmount = 1f;
+        StartCoroutine(rollroutine());
+    }
+
+    IEnumerator CooldownRoutine()
+    {
+        float elapsed = 0f;
+        while (elapsed < cdskill)
+        {
+            elapsed += Time.DeltaTime;
+            if (abilitycd.Exists()) abilitycd!.FillAmount = 1f - elapsed / cdskill;
+            yield return null;
+        }
+        if (abilitycd.Exists()) abilitycd!.FillAmount = 0f;
+        iscdskill = false;
+    }
+
+    IEnumerator rollroutine()
+    {
+        float elapsed = 0f;
+        while (elapsed < cdroll)
+        {
+            elapsed += Time.DeltaTime;
+            if (rollcd.Exists()) rollcd!.FillAmount = 1f - elapsed / cdroll;
+            yield return null;
+        }
+        if (rollcd.Exists()) rollcd!.FillAmount = 0f;
+        iscdroll = false;
+    }
+
+    void ResetCooldowns()
+    {
+        iscdskill = false;
+        iscdroll = false;
+        if (abilitycd.Exists()) abilitycd!.FillAmount = 0f;
+        if (rollcd.Exists()) rollcd!.FillAmount = 0f;
+    }
+}
