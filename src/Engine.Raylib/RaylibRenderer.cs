@@ -111,9 +111,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Saves the next frame (read before it is shown) as a PNG.</summary>
     public void RequestCapture(string path) => captureRequest = path;
 
+    /// <summary>Managed bytes allocated inside <see cref="Render"/> after the first 120 frames, and those frames.</summary>
+    public long AllocatedAfterWarmup { get; private set; }
+    public int MeasuredFrames { get; private set; }
+    int renderedFrames;
+
     public void Render(World w)
     {
         if (!ready) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RenderFrame(w);
+        if (++renderedFrames > 120)
+        {
+            AllocatedAfterWarmup += GC.GetAllocatedBytesForCurrentThread() - before;
+            MeasuredFrames++;
+        }
+    }
+
+    void RenderFrame(World w)
+    {
         BeginDrawing();
         try
         {

@@ -128,7 +128,7 @@ public sealed class MeshBuilder
     public MeshBuilder Plane(Vector3 center, float sizeX, float sizeZ)
     {
         float hx = sizeX / 2, hz = sizeZ / 2;
-        return Quad(center + new Vector3(-hx, 0, hz), center + new Vector3(hx, 0, hz), center + new Vector3(hx, 0, -hz), center + new Vector3(-hx, 0, -hz));
+        return Quad(center + new Vector3(-hx, 0, hz), center + new Vector3(-hx, 0, -hz), center + new Vector3(hx, 0, -hz), center + new Vector3(hx, 0, hz));
     }
 
     public Mesh Build(string name = "mesh")

@@ -12,10 +12,11 @@ public static class Sandbox
 {
     public const string OrbTemplate = "Sandbox/Orb";
 
-    static readonly Color Floor = Color.FromHex(0x3A4150);
-    static readonly Color Wall = Color.FromHex(0x8A93A6);
-    static readonly Color Crate = Color.FromHex(0xB07A3C);
-    static readonly Color Accent = Color.FromHex(0xE8B83A);
+    static readonly Color FloorA = Color.FromHex(0x3B4352);
+    static readonly Color FloorB = Color.FromHex(0x333A48);
+    static readonly Color Wall = Color.FromHex(0x8C96AB);
+    static readonly Color Crate = Color.FromHex(0xB5793A);
+    static readonly Color Accent = Color.FromHex(0xF0B429);
 
     public static void RegisterTemplates(World world)
     {
@@ -38,14 +39,20 @@ public static class Sandbox
         cam.AddComponent<Camera>().FieldOfView = 50f;
         cam.Transform.LookAt(new Vector3(0, 0, 1));
 
+        cam.GetComponent<Camera>()!.Background = Color.FromHex(0x161A22);
+
+        // Sun from behind-left of the camera: tops brightest, faces toward the camera half lit, the rest in ambient.
         var sun = world.CreateObject("Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.Rotation = MathUtil.FromEuler(55, 30, 0);
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.FromHex(0xFFF4E0);
+        light.Intensity = 0.85f;
+        light.Ambient = new Color(0.30f, 0.33f, 0.40f);
+        sun.Transform.Rotation = MathUtil.FromEuler(50, 35, 0);
 
         var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
         floor.Tag = "floor";
         floor.Transform.LocalScale = new Vector3(24, 1, 24);
-        MeshRenderer.Add(floor, Primitives.Box, Floor, "floor");
+        MeshRenderer.Add(floor, CheckerFloor.Value, Color.White, "floor");
 
         AddWall(world, new Vector3(0, 1, 12), new Vector3(24, 2, 0.5f));
         AddWall(world, new Vector3(0, 1, -12), new Vector3(24, 2, 0.5f));
@@ -67,7 +74,22 @@ public static class Sandbox
         emitter.AddComponent<OrbEmitter>();
 
         SandboxUi.Add(world);
+        SandboxRendering.Add(world);
     }
+
+    /// <summary>A unit box whose top is tiled in 2 m squares of two shades (the floor is scaled to 24 × 24 m).</summary>
+    static readonly Lazy<Mesh> CheckerFloor = new(() =>
+    {
+        var b = new MeshBuilder();
+        const int tiles = 12;
+        float t = 1f / tiles;
+        for (int x = 0; x < tiles; x++)
+            for (int z = 0; z < tiles; z++)
+                b.Color((x + z) % 2 == 0 ? FloorA : FloorB).Plane(new Vector3(-0.5f + (x + 0.5f) * t, 0.5f, -0.5f + (z + 0.5f) * t), t, t);
+        // sides and bottom in the darker shade (a box without its top, drawn just under the tiles)
+        b.Color(FloorB * 0.8f).Box(new Vector3(0, -0.0005f, 0), new Vector3(1, 0.999f, 1));
+        return b.Build("CheckerFloor");
+    });
 
     static void AddWall(World world, Vector3 center, Vector3 size)
     {
