@@ -21,3 +21,199 @@ public class PhysicsQueryTests
         Assert.False(f.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 2.5f));
     }
 }
+
+public class PhysicsQueryRulesTests
+{
+    [Fact]
+    public void Rays_ignore_triggers_unless_asked_and_the_collider_they_start_in()
+    {
+        var f = new PhysicsFixture();
+        f.StaticBox("Wall", new Vector3(0, 1, 6), new Vector3(4, 2, 0.5f));
+        f.StaticBox("Door", new Vector3(0, 1, 3), new Vector3(4, 2, 1f), trigger: true);
+        var shooter = f.World.CreateObject("Shooter", new Vector3(0, 1, 0));
+        shooter.AddComponent<CapsuleCollider>();
+        var origin = new Vector3(0, 1, 0);   // inside the shooter's own capsule
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("Wall", hit.GameObject.Name);
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out hit, 20f, Physics.DefaultRaycastLayers, QueryTriggers.Collide));
+        Assert.Equal("Door", hit.GameObject.Name);
+        var all = new RaycastHit[8];
+        int n = Physics.RaycastAll(origin, Vector3.UnitZ, all, 20f, Physics.AllLayers, QueryTriggers.Collide);
+        Assert.Equal(2, n);
+        Assert.Equal("Door", all[0].GameObject.Name);
+        Assert.Equal("Wall", all[1].GameObject.Name);
+        Assert.True(all[0].Distance < all[1].Distance);
+        f.Physics.QueriesHitTriggers = true;
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal("Door", hit.GameObject.Name);
+    }
+
+    [Theory]
+    [InlineData("Default", true)]
+    [InlineData("enemy", false)]
+    [InlineData("Ignore Raycast", false)]
+    public void Layer_masks_pick_what_a_ray_sees(string wallLayer, bool seenByDefault)
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.5f));
+        wall.Layer = Layers.NameToLayer(wallLayer);
+        int mask = LayerMask.GetMask("Default", "Player");
+        Assert.Equal(seenByDefault, Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, mask));
+        Assert.Equal(wallLayer != "Ignore Raycast", Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, LayerMask.GetMask(wallLayer)));
+    }
+
+    [Fact]
+    public void Overlaps_fill_the_buffer_in_creation_order_and_skip_disabled_and_inactive()
+    {
+        var f = new PhysicsFixture();
+        var objs = new GameObject[6];
+        for (int i = 0; i < objs.Length; i++)
+        {
+            objs[i] = f.StaticBox("B" + i, new Vector3(i - 2.5f, 0, 0), new Vector3(0.5f));
+            objs[i].Layer = Layers.Enemy;
+        }
+        objs[1].GetComponent<BoxCollider>()!.Enabled = false;
+        objs[2].SetActive(false);
+        var buf = new Collider[3];
+        int n = Physics.OverlapSphere(Vector3.Zero, 10f, buf, LayerMask.GetMask("enemy"));
+        Assert.Equal(3, n);
+        Assert.Equal(new[] { "B0", "B3", "B4" }, buf.Select(c => c.GameObject.Name).ToArray());
+        Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, 10f, buf, LayerMask.GetMask("Player")));
+        var big = new Collider[8];
+        Assert.Equal(1, Physics.OverlapCapsule(new Vector3(2.5f, -1, 0), new Vector3(2.5f, 1, 0), 0.1f, big));
+        Assert.Equal("B5", big[0].GameObject.Name);
+        Assert.Equal(2, Physics.OverlapBox(new Vector3(1f, 0, 0), new Vector3(0.6f, 0.1f, 0.1f), Quaternion.Identity, big));
+    }
+
+    [Fact]
+    public void A_mesh_floor_holds_a_body_and_answers_rays()
+    {
+        var f = new PhysicsFixture();
+        var floor = f.World.CreateObject("Ground");
+        floor.AddComponent<MeshCollider>().Mesh = new MeshBuilder().Plane(Vector3.Zero, 20, 20).Build("ground");
+        var box = f.DynamicBox("Crate", new Vector3(0, 2, 0));
+        var log = box.AddComponent<EventLog>();
+        f.Seconds(2f);
+        Assert.InRange(box.Transform.Position.Y, 0.4f, 0.56f);
+        Assert.Equal(1, log.Enters);
+        Assert.True(Physics.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Ground", hit.GameObject.Name);
+        Assert.InRange(hit.Distance, 4.99f, 5.01f);
+        Assert.True(hit.Normal.Y > 0.99f);
+    }
+}
+
+public class PhysicsMotionTests
+{
+    [Theory]
+    [InlineData(100f, 0.1f, 0.05f)]
+    [InlineData(300f, 0.05f, 0.05f)]
+    [InlineData(100f, 0.1f, 0.2f)]
+    public void A_fast_bullet_never_passes_a_thin_wall(float speed, float wallThickness, float bulletRadius)
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 1, 5.37f), new Vector3(4, 2, wallThickness));
+        var wallLog = wall.AddComponent<EventLog>();
+        var bullet = f.Sphere("Bullet", new Vector3(0, 1, 0), bulletRadius, gravity: false);
+        var log = bullet.AddComponent<EventLog>();
+        bullet.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, speed);
+        f.Seconds(0.5f);
+        Assert.True(bullet.Transform.Position.Z < 5.37f, $"bullet at {bullet.Transform.Position}");
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(1, wallLog.Enters);
+        Assert.True(log.LastNormal.Z < -0.9f, $"normal {log.LastNormal}");
+        Assert.InRange(log.LastPreImpact.Z, speed * 0.99f, speed * 1.01f);
+    }
+
+    [Fact]
+    public void A_fast_bullet_hits_an_enemy_body_in_its_path()
+    {
+        var f = new PhysicsFixture();
+        var enemy = f.World.CreateObject("Enemy", new Vector3(0, 1, 8));
+        enemy.AddComponent<Rigidbody>().IsKinematic = true;
+        enemy.AddComponent<CapsuleCollider>().Radius = 0.3f;
+        var enemyLog = enemy.AddComponent<EventLog>();
+        var bullet = f.Sphere("Bullet", new Vector3(0, 1, 0), 0.05f, gravity: false);
+        bullet.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 150);
+        f.Seconds(0.3f);
+        Assert.Equal(1, enemyLog.Enters);
+        Assert.Equal("Bullet", enemyLog.LastOther);
+    }
+
+    [Fact]
+    public void Explosion_force_falls_off_with_distance_and_stops_at_the_radius()
+    {
+        var f = new PhysicsFixture();
+        var near = f.DynamicBox("Near", new Vector3(1.5f, 0, 0), 1f);
+        var mid = f.DynamicBox("Mid", new Vector3(0, 0, 3.5f), 1f);
+        var far = f.DynamicBox("Far", new Vector3(-7f, 0, 0), 1f);
+        foreach (var go in new[] { near, mid, far }) go.GetComponent<Rigidbody>()!.UseGravity = false;
+        f.Steps(1);
+        foreach (var go in new[] { near, mid, far }) go.GetComponent<Rigidbody>()!.AddExplosionForce(500f, Vector3.Zero, 6f);
+        f.Steps(1);
+        var vn = near.GetComponent<Rigidbody>()!.Velocity;
+        var vm = mid.GetComponent<Rigidbody>()!.Velocity;
+        var vf = far.GetComponent<Rigidbody>()!.Velocity;
+        // Distances to the nearest collider points are 1 and 3: (1 - d/6) · 500 · 0.02 / 1.
+        Assert.InRange(vn.Length(), 8.2f, 8.5f);
+        Assert.InRange(vm.Length(), 4.9f, 5.1f);
+        Assert.True(vn.X > 0.99f * vn.Length(), $"pushed away from the centre: {vn}");
+        Assert.True(vm.Z > 0.99f * vm.Length(), $"pushed away from the centre: {vm}");
+        Assert.Equal(Vector3.Zero, vf);
+    }
+
+    [Fact]
+    public void Upward_modifier_lifts_and_radius_zero_gives_full_force()
+    {
+        var f = new PhysicsFixture();
+        var box = f.DynamicBox("Box", new Vector3(10, 0, 0), 1f);
+        box.GetComponent<Rigidbody>()!.UseGravity = false;
+        f.Steps(1);
+        box.GetComponent<Rigidbody>()!.AddExplosionForce(10f, Vector3.Zero, 0f, 10f, ForceMode.VelocityChange);
+        f.Steps(1);
+        var v = box.GetComponent<Rigidbody>()!.Velocity;
+        Assert.InRange(v.Length(), 9.9f, 10.1f);
+        Assert.True(v.Y > 5f, $"lifted: {v}");
+    }
+
+    [Fact]
+    public void Rotation_locks_gravity_switch_and_force_modes()
+    {
+        var f = new PhysicsFixture();
+        var a = f.DynamicBox("A", new Vector3(0, 5, 0), 1f, mass: 2f);
+        var rb = a.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        f.Steps(1);
+        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);       // Δv = 2
+        rb.AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange); // Δv = 3
+        rb.AddTorque(new Vector3(0, 50, 0), ForceMode.VelocityChange);
+        f.Steps(1);
+        Assert.InRange(rb.Velocity.X, 1.99f, 2.01f);
+        Assert.InRange(rb.Velocity.Z, 2.99f, 3.01f);
+        Assert.InRange(a.Transform.Position.Y, 4.999f, 5.001f);
+        Assert.True(rb.AngularVelocity.Length() < 1e-3f, $"locked: {rb.AngularVelocity}");
+        rb.UseGravity = true;
+        f.Steps(10);
+        Assert.True(rb.Velocity.Y < -1.5f);
+    }
+
+    [Fact]
+    public void Children_colliders_join_their_parents_body()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var root = f.World.CreateObject("Player", new Vector3(0, 3, 0));
+        root.AddComponent<Rigidbody>();
+        var child = f.World.CreateObject("Hitbox", new Vector3(0, 0.5f, 0), root.Transform);
+        child.AddComponent<BoxCollider>();
+        var rootLog = root.AddComponent<EventLog>();
+        var childLog = child.AddComponent<EventLog>();
+        f.Seconds(2f);
+        Assert.Same(root.GetComponent<Rigidbody>(), child.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.InRange(child.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.Equal(1, rootLog.Enters);
+        Assert.Equal(1, childLog.Enters);
+    }
+}

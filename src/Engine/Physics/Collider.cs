@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     internal int staticSynced = int.MinValue;
     internal ConvexSupport builtSupport;     // the volume the solver shape was built from
     internal Vector3 builtCenter;
+    internal Vector3 poseCenter;
+    internal ConvexSupport boundsSupport;     // the volume the cached bounds were computed from
     internal Vector3 worldPos;
     internal Quaternion worldRot = Quaternion.Identity;
     internal Vector3 worldScale = Vector3.One;
@@ -135,6 +137,8 @@ public sealed class MeshCollider : Collider
     internal int[] tris = [];
     internal int meshVersion = -1;
     internal Mesh? builtFrom;
+    internal Mesh? boundsMesh;
+    internal int boundsMeshVersion = -1;
 
     internal override ConvexSupport Support(Vector3 scale) => ConvexSupport.Sphere(0f);
 

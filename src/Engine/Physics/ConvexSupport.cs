@@ -17,6 +17,8 @@ internal struct ConvexSupport : ISupportMappable
     public static ConvexSupport Capsule(float r, float halfLength, int axis) => new() { kind = K.Capsule, a = new Vector3(r, halfLength, 0), axis = axis };
     public static ConvexSupport Tri(Vector3 p, Vector3 q, Vector3 r) => new() { kind = K.Tri, a = p, b = q, c = r };
 
+    const float TriangleSkin = 0.002f;
+
     public readonly bool IsTriangle => kind == K.Tri;
 
     public readonly bool Same(in ConvexSupport o) => kind == o.kind && axis == o.axis && a == o.a && b == o.b && c == o.c;
@@ -82,8 +84,11 @@ internal struct ConvexSupport : ISupportMappable
             }
             default:
             {
+                // A triangle with a thin rounded skin, so that overlap tests have a volume to work with.
                 float da = Vector3.Dot(a, d), db = Vector3.Dot(b, d), dc = Vector3.Dot(c, d);
                 r = da >= db ? (da >= dc ? a : c) : (db >= dc ? b : c);
+                float l = d.Length();
+                if (l > 1e-12f) r += d * (TriangleSkin / l);
                 break;
             }
         }

@@ -358,12 +358,31 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         var t = c.Transform;
         int v = t.Version;
-        if (v == c.poseVersion) return;
-        c.poseVersion = v;
-        c.worldRot = t.Rotation;
-        c.worldScale = t.LossyScale;
-        c.worldPos = t.TransformPoint(c.Center);
-        c.ComputeBounds();
+        bool moved = v != c.poseVersion || c.Center != c.poseCenter;
+        if (moved)
+        {
+            c.poseVersion = v;
+            c.poseCenter = c.Center;
+            c.worldRot = t.Rotation;
+            c.worldScale = t.LossyScale;
+            c.worldPos = t.TransformPoint(c.Center);
+        }
+        if (c is MeshCollider m)
+        {
+            if (moved || !ReferenceEquals(m.Mesh, m.boundsMesh) || (m.Mesh is not null && m.Mesh.Version != m.boundsMeshVersion))
+            {
+                m.boundsMesh = m.Mesh;
+                m.boundsMeshVersion = m.Mesh?.Version ?? -1;
+                m.ComputeBounds();
+            }
+            return;
+        }
+        var sup = c.Support(c.worldScale);
+        if (moved || !sup.Same(c.boundsSupport))
+        {
+            c.boundsSupport = sup;
+            c.ComputeBounds();
+        }
     }
 
     /// <summary>Teleports a body to its transform now (used by MovePosition and transform writes).</summary>
