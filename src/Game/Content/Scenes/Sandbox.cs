@@ -65,6 +65,8 @@ public static class Sandbox
 
         var emitter = world.CreateObject("Orb Emitter", new Vector3(3, 0, 6));
         emitter.AddComponent<OrbEmitter>();
+
+        SandboxNav.Add(world);
     }
 
     static void AddWall(World world, Vector3 center, Vector3 size)
