@@ -171,6 +171,11 @@ public static class UiDraw
             DrawRadial(img, m, min, max, f, tex, rc);
             return;
         }
+        if (img.Type == ImageType.Sliced && img.Sprite is { Border: > 0 } sp)
+        {
+            DrawSliced(sp, m, min, max, tex, rc);
+            return;
+        }
         // uv: u left to right, v top (max y) to bottom (min y).
         Vector2 a = min, b = max;
         if (img.Type == ImageType.Filled && f < 1f)
@@ -186,8 +191,9 @@ public static class UiDraw
                 if (img.FillOrigin == 1) a.Y = max.Y - hh; else b.Y = min.Y + hh;
             }
         }
-        Rlgl.SetTexture(tex);
+        // Begin first: switching the draw mode starts a batch entry with the default texture.
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
         // Counter-clockwise on screen (y down): top-left, bottom-left, bottom-right, top-right.
         Vertex(m, new Vector2(a.X, b.Y), min, max);
@@ -195,6 +201,39 @@ public static class UiDraw
         Vertex(m, new Vector2(b.X, a.Y), min, max);
         Vertex(m, new Vector2(b.X, b.Y), min, max);
         Rlgl.End();
+    }
+
+    static readonly float[] xs = new float[4], ys = new float[4], us = new float[4], vs = new float[4];
+
+    static void DrawSliced(Sprite sp, Matrix3x2 m, Vector2 min, Vector2 max, uint tex, RColor rc)
+    {
+        float b = sp.Border;
+        float bx = MathF.Min(b, (max.X - min.X) * 0.5f), by = MathF.Min(b, (max.Y - min.Y) * 0.5f);
+        float bu = MathF.Min(0.5f, b / sp.Width), bv = MathF.Min(0.5f, b / sp.Height);
+        xs[0] = min.X; xs[1] = min.X + bx; xs[2] = max.X - bx; xs[3] = max.X;
+        ys[0] = max.Y; ys[1] = max.Y - by; ys[2] = min.Y + by; ys[3] = min.Y; // top to bottom
+        us[0] = 0f; us[1] = bu; us[2] = 1f - bu; us[3] = 1f;
+        vs[0] = 0f; vs[1] = bv; vs[2] = 1f - bv; vs[3] = 1f;
+        // Begin first: switching the draw mode starts a batch entry with the default texture.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 3; c++)
+            {
+                UvVertex(m, xs[c], ys[r], us[c], vs[r]);
+                UvVertex(m, xs[c], ys[r + 1], us[c], vs[r + 1]);
+                UvVertex(m, xs[c + 1], ys[r + 1], us[c + 1], vs[r + 1]);
+                UvVertex(m, xs[c + 1], ys[r], us[c + 1], vs[r]);
+            }
+        Rlgl.End();
+    }
+
+    static void UvVertex(Matrix3x2 m, float x, float y, float u, float v)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     static void Vertex(Matrix3x2 m, Vector2 local, Vector2 min, Vector2 max)
@@ -215,8 +254,8 @@ public static class UiDraw
         float start = img.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f } * MathUtil.Deg2Rad;
         float sweep = fill * 2f * MathF.PI * (img.FillClockwise ? -1f : 1f);
         int steps = Math.Max(2, (int)MathF.Ceiling(fill * 96f));
-        Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
         var prev = EdgePoint(centre, half, start);
         for (int i = 1; i <= steps; i++)

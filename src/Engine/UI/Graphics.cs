@@ -21,6 +21,8 @@ public sealed class Sprite
     public int Height { get; }
     public Color[] Pixels { get; }
     public int Version { get; private set; }
+    /// <summary>Width in pixels of the edge kept unstretched when a sliced image draws this sprite (corners of a rounded panel).</summary>
+    public int Border { get; set; }
     /// <summary>Backend data (the uploaded texture); engine code leaves it alone.</summary>
     public object? BackendData { get; set; }
 
@@ -51,14 +53,19 @@ public sealed class Sprite
         return new Color(1, 1, 1, a);
     });
 
-    /// <summary>A white rounded rectangle.</summary>
-    public static Sprite RoundedRect(string name, int width, int height, float radius) => Create(name, width, height, (x, y) =>
+    /// <summary>A white rounded rectangle whose border (for sliced images) is its corner radius.</summary>
+    public static Sprite RoundedRect(string name, int width, int height, float radius)
     {
-        float px = x + 0.5f, py = y + 0.5f;
-        float cx = Math.Clamp(px, radius, width - radius), cy = Math.Clamp(py, radius, height - radius);
-        float d = MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
-        return new Color(1, 1, 1, Math.Clamp(radius - d + 0.5f, 0f, 1f));
-    });
+        var s = Create(name, width, height, (x, y) =>
+        {
+            float px = x + 0.5f, py = y + 0.5f;
+            float cx = Math.Clamp(px, radius, width - radius), cy = Math.Clamp(py, radius, height - radius);
+            float d = MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
+            return new Color(1, 1, 1, Math.Clamp(radius - d + 0.5f, 0f, 1f));
+        });
+        s.Border = (int)MathF.Ceiling(radius);
+        return s;
+    }
 }
 
 /// <summary>
@@ -84,7 +91,14 @@ public abstract class Graphic : Behaviour
     }
 }
 
-public enum ImageType { Simple, Filled }
+public enum ImageType
+{
+    Simple,
+    /// <summary>Shows <see cref="Image.FillAmount"/> of itself.</summary>
+    Filled,
+    /// <summary>Nine pieces: the sprite's border stays its size in canvas units, the middle stretches.</summary>
+    Sliced,
+}
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>

@@ -35,6 +35,7 @@ public static class Ui
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = color;
         img.Sprite = sprite;
+        if (sprite is { Border: > 0 }) img.Type = ImageType.Sliced;
         return img;
     }
 
