@@ -87,6 +87,7 @@ public sealed class InvokeScheduler
         ref var e = ref span[index];
         var owner = e.Owner;
         var call = e.Call;
+        var name = e.Name;
         if (e.Rate > 0f)
         {
             e.DueAt += e.Rate;
@@ -98,7 +99,7 @@ public sealed class InvokeScheduler
             owner.invokeCount--;
         }
         try { call(owner); }
-        catch (Exception ex) { world.Log.Exception(ex, $"{owner.GetType().Name}.{e.Name} (delayed call)"); }
+        catch (Exception ex) { world.Log.Exception(ex, $"{owner.GetType().Name}.{name} (delayed call)"); }
     }
 
     internal void BeginPass() => passDepth++;
@@ -110,11 +111,7 @@ public sealed class InvokeScheduler
 
     void Compact()
     {
-        if (passDepth > 0) return;
-        int w = 0;
-        for (int r = 0; r < entries.Count; r++)
-            if (!entries[r].Cancelled) entries[w++] = entries[r];
-        if (w < entries.Count) entries.RemoveRange(w, entries.Count - w);
+        if (passDepth == 0) entries.RemoveAll(static e => e.Cancelled);
     }
 
     internal static Action<Behaviour>? Resolve(Type type, string name)

@@ -184,11 +184,7 @@ public sealed class RoutineScheduler
 
     void Compact()
     {
-        if (passDepth > 0) return;
-        int w = 0;
-        for (int r = 0; r < active.Count; r++)
-            if (!active[r].IsDone) active[w++] = active[r];
-        if (w < active.Count) active.RemoveRange(w, active.Count - w);
+        if (passDepth == 0) active.RemoveAll(static c => c.IsDone);
     }
 
     /// <summary>Runs the routine up to its next wait (or its end).</summary>

@@ -189,30 +189,28 @@ public sealed class MobileControl : Behaviour
         StartCoroutine(rollroutine());
     }
 
-    IEnumerator CooldownRoutine()
+    IEnumerator CooldownRoutine() => Countdown(skill: true);
+    IEnumerator rollroutine() => Countdown(skill: false);
+
+    /// <summary>The overlay falls from 1 to 0 over the cooldown, re-read each frame (a new press refreshes it).</summary>
+    IEnumerator Countdown(bool skill)
     {
         float elapsed = 0f;
-        while (elapsed < cdskill)
+        while (elapsed < (skill ? cdskill : cdroll))
         {
             elapsed += Time.DeltaTime;
-            if (abilitycd.Exists()) abilitycd!.FillAmount = 1f - elapsed / cdskill;
+            SetFill(skill, 1f - elapsed / (skill ? cdskill : cdroll));
             yield return null;
         }
-        if (abilitycd.Exists()) abilitycd!.FillAmount = 0f;
-        iscdskill = false;
+        SetFill(skill, 0f);
+        if (skill) iscdskill = false;
+        else iscdroll = false;
     }
 
-    IEnumerator rollroutine()
+    void SetFill(bool skill, float fill)
     {
-        float elapsed = 0f;
-        while (elapsed < cdroll)
-        {
-            elapsed += Time.DeltaTime;
-            if (rollcd.Exists()) rollcd!.FillAmount = 1f - elapsed / cdroll;
-            yield return null;
-        }
-        if (rollcd.Exists()) rollcd!.FillAmount = 0f;
-        iscdroll = false;
+        var img = skill ? abilitycd : rollcd;
+        if (img.Exists()) img!.FillAmount = fill;
     }
 
     void ResetCooldowns()
