@@ -230,11 +230,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             cameraPosition = cam.Transform.Position;
             cameraRight = cam.Transform.Right;
             cameraUp = cam.Transform.Up;
-            var list = w.GetSystem<RenderList>();
-            DrawMeshes(w, list);
-            DrawEffects(list);
-            RunHooks(RaylibHooks.Draw3D, w);
-            EndMode3D();
+            try
+            {
+                var list = w.GetSystem<RenderList>();
+                DrawMeshes(w, list);
+                DrawEffects(list);
+                RunHooks(RaylibHooks.Draw3D, w);
+            }
+            finally
+            {
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+                EndMode3D(); // pops the matrices even when drawing failed, so the stack never fills
+            }
         }
         RunHooks(RaylibHooks.Draw2D, w);
         if (ShowOverlay) DrawOverlay(w);
