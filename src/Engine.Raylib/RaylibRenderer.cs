@@ -213,7 +213,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         finally
         {
-            if (captureRequest is not null) Capture();
+            if (captureRequest is not null)
+            {
+                Rlgl.DrawRenderBatchActive(); // the 2D layers are still in the batch until the swap
+                Capture();
+            }
             EndDrawing();
         }
     }
