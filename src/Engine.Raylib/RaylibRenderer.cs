@@ -26,13 +26,40 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragEmission;
         void main()
         {
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vertexColor;
+            fragColor = baseColor * vertexColor;
+            fragEmission = emission;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Instances of one mesh in one call: transforms as a per-instance attribute, colours by instance id.</summary>
+    const int InstanceChunk = 64;
+    const string InstancedVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 instColor[64];
+        uniform vec4 instEmission[64];
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragEmission;
+        void main()
+        {
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = instColor[gl_InstanceID] * vertexColor;
+            fragEmission = instEmission[gl_InstanceID].rgb;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -41,8 +68,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 baseColor;
-        uniform vec3 emission;
+        in vec3 fragEmission;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -50,31 +76,60 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = baseColor * fragColor;
             vec3 n = normalize(fragNormal);
             float d = max(dot(n, -lightDir), 0.0);
-            vec3 lit = mix(base.rgb * (ambient + lightColor * d), base.rgb, unlit) + emission;
-            finalColor = vec4(lit, base.a);
+            vec3 lit = mix(fragColor.rgb * (ambient + lightColor * d), fragColor.rgb, unlit) + fragEmission;
+            finalColor = vec4(lit, fragColor.a);
         }
         """;
+
+    /// <summary>The opaque renderers of one mesh this frame (arrays kept between frames).</summary>
+    sealed class Batch
+    {
+        public Engine.Mesh Mesh = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[InstanceChunk];
+        public Vector4[] Colors = new Vector4[InstanceChunk];
+        public Vector4[] Emissions = new Vector4[InstanceChunk];
+        public int Count;
+        public bool Listed;
+    }
+
+    /// <summary>A compiled shader and the uniforms we set.</summary>
+    struct Program
+    {
+        public Shader Shader;
+        public RMaterial Material;
+        public int Base, Emission, LightDir, LightColor, Ambient, Unlit, InstColor, InstEmission;
+        public bool Valid;
+    }
 
     struct Uploaded
     {
         public RMesh Mesh;
         public int Version;
         public bool Valid;
+        public int LastUsed;
     }
+
+    /// <summary>A device mesh not drawn for this many frames is freed (meshes of a level left behind).</summary>
+    const int EvictAfterFrames = 600;
+    readonly List<Engine.Mesh> evict = new();
 
     readonly World world;
     readonly Dictionary<Engine.Mesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Engine.Mesh, Batch> batches = new(ReferenceEqualityComparer.Instance);
+    readonly List<Batch> frameBatches = new();
     readonly List<MeshRenderer> transparent = new();
-    Shader shader;
-    RMaterial material;
-    int locBase, locEmission, locLightDir, locLightColor, locAmbient, locUnlit;
+    Program single, instanced;
     bool ready;
     Vector3 cameraPosition, cameraRight, cameraUp;
     readonly sbyte* overlayText = (sbyte*)NativeMemory.AllocZeroed(128);
     string? captureRequest;
+
+    /// <summary>Draw repeated opaque meshes with one instanced call per mesh (when the device compiles the shader).</summary>
+    public bool Instancing { get; set; } = Environment.GetEnvironmentVariable("BREACHLINE_NOINSTANCING") != "1";
+    /// <summary>Draw calls for meshes in the last frame.</summary>
+    public int MeshDrawCalls { get; private set; }
 
     /// <summary>F1: the corner line with frames per second and the scene name.</summary>
     public bool ShowOverlay { get; set; }
@@ -88,24 +143,44 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         this.world = world;
     }
 
-    /// <summary>After the window opened: compiles the shader.</summary>
+    /// <summary>After the window opened: compiles the shaders.</summary>
     public void Load()
     {
-        shader = LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (!IsShaderValid(shader))
+        single = Compile(VertexShader, false);
+        if (!single.Valid)
         {
             world.Log.Error("The mesh shader did not compile; meshes are drawn with the default shader.");
-            shader = LoadMaterialDefault().Shader;
+            single.Shader = LoadMaterialDefault().Shader;
+            single.Material = LoadMaterialDefault();
         }
-        material = LoadMaterialDefault();
-        material.Shader = shader;
-        locBase = GetShaderLocation(shader, "baseColor");
-        locEmission = GetShaderLocation(shader, "emission");
-        locLightDir = GetShaderLocation(shader, "lightDir");
-        locLightColor = GetShaderLocation(shader, "lightColor");
-        locAmbient = GetShaderLocation(shader, "ambient");
-        locUnlit = GetShaderLocation(shader, "unlit");
+        instanced = Compile(InstancedVertexShader, true);
+        if (!instanced.Valid) world.Log.Warning("The instanced mesh shader did not compile; each mesh renderer is drawn on its own.");
         ready = true;
+    }
+
+    Program Compile(string vertex, bool isInstanced)
+    {
+        var p = new Program { Shader = LoadShaderFromMemory(vertex, FragmentShader) };
+        if (!IsShaderValid(p.Shader)) return p;
+        p.Material = LoadMaterialDefault();
+        p.Material.Shader = p.Shader;
+        p.Base = GetShaderLocation(p.Shader, "baseColor");
+        p.Emission = GetShaderLocation(p.Shader, "emission");
+        p.LightDir = GetShaderLocation(p.Shader, "lightDir");
+        p.LightColor = GetShaderLocation(p.Shader, "lightColor");
+        p.Ambient = GetShaderLocation(p.Shader, "ambient");
+        p.Unlit = GetShaderLocation(p.Shader, "unlit");
+        p.InstColor = GetShaderLocation(p.Shader, "instColor");
+        p.InstEmission = GetShaderLocation(p.Shader, "instEmission");
+        if (isInstanced)
+        {
+            int attrib = GetShaderLocationAttrib(p.Shader, "instanceTransform");
+            if (attrib < 0 || p.InstColor < 0) { UnloadShader(p.Shader); return p; }
+            p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attrib;
+            p.Material.Shader = p.Shader;
+        }
+        p.Valid = true;
+        return p;
     }
 
     /// <summary>Saves the next frame (read before it is shown) as a PNG.</summary>
@@ -121,6 +196,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!ready) return;
         long before = GC.GetAllocatedBytesForCurrentThread();
         RenderFrame(w);
+        if (renderedFrames % EvictAfterFrames == 0) EvictUnused();
         if (++renderedFrames > 120)
         {
             AllocatedAfterWarmup += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -137,7 +213,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         finally
         {
-            if (captureRequest is not null) Capture();
+            if (captureRequest is not null)
+            {
+                Rlgl.DrawRenderBatchActive(); // the 2D layers are still in the batch until the swap
+                Capture();
+            }
             EndDrawing();
         }
     }
@@ -154,11 +234,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             cameraPosition = cam.Transform.Position;
             cameraRight = cam.Transform.Right;
             cameraUp = cam.Transform.Up;
-            var list = w.GetSystem<RenderList>();
-            DrawMeshes(w, list);
-            DrawEffects(list);
-            RunHooks(RaylibHooks.Draw3D, w);
-            EndMode3D();
+            try
+            {
+                var list = w.GetSystem<RenderList>();
+                DrawMeshes(w, list);
+                DrawEffects(list);
+                RunHooks(RaylibHooks.Draw3D, w);
+            }
+            finally
+            {
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+                EndMode3D(); // pops the matrices even when drawing failed, so the stack never fills
+            }
         }
         RunHooks(RaylibHooks.Draw2D, w);
         if (ShowOverlay) DrawOverlay(w);
@@ -183,17 +271,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Vector3 dir = light is not null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         var lc = light is not null ? light.Color * light.Intensity : EColor.White;
         var amb = light?.Ambient ?? new EColor(0.4f, 0.4f, 0.45f);
-        SetVec3(locLightDir, dir);
-        SetVec3(locLightColor, new Vector3(lc.R, lc.G, lc.B));
-        SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
+        SetLight(ref single, dir, lc, amb);
+        bool useInstancing = Instancing && instanced.Valid;
+        if (useInstancing) SetLight(ref instanced, dir, lc, amb);
 
         // Our world is left-handed (+X right, +Y up, +Z forward) and the view mirrors it into OpenGL's
-        // right-handed eye space, so triangles that face the camera arrive clockwise: cull the other side.
+        // right-handed eye space; MeshBuilder winds faces to match, so the usual back-face culling holds.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1); // back
+        Rlgl.SetCullFace(1);
 
         transparent.Clear();
-        int drawn = 0;
+        int drawn = 0, calls = 0;
         var meshesList = list.Meshes;
         for (int i = 0; i < meshesList.Count; i++)
         {
@@ -201,39 +289,116 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (r.Mesh is null || r.Mesh.TriangleCount == 0) continue;
             var color = r.EffectiveColor;
             if (color.A < 0.999f || (r.Material?.Unlit ?? false)) { transparent.Add(r); continue; }
-            if (DrawOne(r, color)) drawn++;
+            if (useInstancing) { AddToBatch(r, color); continue; }
+            if (DrawOne(r, color)) { drawn++; calls++; }
         }
+        if (useInstancing) DrawBatches(ref drawn, ref calls);
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
-                if (DrawOne(transparent[i], transparent[i].EffectiveColor)) drawn++;
+                if (DrawOne(transparent[i], transparent[i].EffectiveColor)) { drawn++; calls++; }
             Rlgl.EnableDepthMask();
         }
         DrawnMeshes = drawn;
-        Rlgl.SetCullFace(1);
+        MeshDrawCalls = calls;
+    }
+
+    void AddToBatch(MeshRenderer r, EColor color)
+    {
+        var mesh = r.Mesh!;
+        if (!batches.TryGetValue(mesh, out var b))
+        {
+            b = new Batch { Mesh = mesh };
+            batches[mesh] = b;
+        }
+        if (!b.Listed) { b.Listed = true; b.Count = 0; frameBatches.Add(b); }
+        if (b.Count == b.Transforms.Length)
+        {
+            Array.Resize(ref b.Transforms, b.Count * 2);
+            Array.Resize(ref b.Colors, b.Count * 2);
+            Array.Resize(ref b.Emissions, b.Count * 2);
+        }
+        var e = r.EffectiveEmission;
+        b.Transforms[b.Count] = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        b.Colors[b.Count] = color.ToVector4();
+        b.Emissions[b.Count] = new Vector4(e.R, e.G, e.B, 0f);
+        b.Count++;
+    }
+
+    void DrawBatches(ref int drawn, ref int calls)
+    {
+        for (int i = 0; i < frameBatches.Count; i++)
+        {
+            var b = frameBatches[i];
+            b.Listed = false;
+            if (!TryGetMesh(b.Mesh, out var rm)) continue;
+            for (int start = 0; start < b.Count; start += InstanceChunk)
+            {
+                int n = Math.Min(InstanceChunk, b.Count - start);
+                fixed (Vector4* colors = &b.Colors[start])
+                fixed (Vector4* emissions = &b.Emissions[start])
+                fixed (Matrix4x4* transforms = &b.Transforms[start])
+                {
+                    SetShaderValueV(instanced.Shader, instanced.InstColor, colors, ShaderUniformDataType.Vec4, n);
+                    if (instanced.InstEmission >= 0) SetShaderValueV(instanced.Shader, instanced.InstEmission, emissions, ShaderUniformDataType.Vec4, n);
+                    DrawMeshInstanced(rm, instanced.Material, transforms, n);
+                }
+                calls++;
+                drawn += n;
+            }
+        }
+        frameBatches.Clear();
+    }
+
+    void SetLight(ref Program p, Vector3 dir, EColor lc, EColor amb)
+    {
+        SetVec3(p, p.LightDir, dir);
+        SetVec3(p, p.LightColor, new Vector3(lc.R, lc.G, lc.B));
+        SetVec3(p, p.Ambient, new Vector3(amb.R, amb.G, amb.B));
+        SetFloat(p, p.Unlit, 0f);
     }
 
     bool DrawOne(MeshRenderer r, EColor color)
     {
         if (!TryGetMesh(r.Mesh!, out var rm)) return false;
         var e = r.EffectiveEmission;
-        SetVec4(locBase, color.ToVector4());
-        SetVec3(locEmission, new Vector3(e.R, e.G, e.B));
-        SetFloat(locUnlit, r.Material?.Unlit == true ? 1f : 0f);
-        DrawMesh(rm, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        SetVec4(single, single.Base, color.ToVector4());
+        SetVec3(single, single.Emission, new Vector3(e.R, e.G, e.B));
+        SetFloat(single, single.Unlit, r.Material?.Unlit == true ? 1f : 0f);
+        DrawMesh(rm, single.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         return true;
+    }
+
+    void EvictUnused()
+    {
+        evict.Clear();
+        foreach (var pair in meshes)
+            if (renderedFrames - pair.Value.LastUsed > EvictAfterFrames) evict.Add(pair.Key);
+        for (int i = 0; i < evict.Count; i++)
+        {
+            var up = meshes[evict[i]];
+            if (up.Valid) UnloadMesh(up.Mesh);
+            meshes.Remove(evict[i]);
+            batches.Remove(evict[i]);
+        }
+        evict.Clear();
     }
 
     bool TryGetMesh(Engine.Mesh mesh, out RMesh result)
     {
         if (meshes.TryGetValue(mesh, out var up) && up.Version == mesh.Version)
         {
+            if (up.LastUsed != renderedFrames)
+            {
+                up.LastUsed = renderedFrames;
+                meshes[mesh] = up;
+            }
             result = up.Mesh;
             return up.Valid;
         }
         if (up.Valid) UnloadMesh(up.Mesh);
-        up = new Uploaded { Version = mesh.Version };
+        up = new Uploaded { Version = mesh.Version, LastUsed = renderedFrames };
         up.Valid = Upload(mesh, out up.Mesh);
         meshes[mesh] = up;
         result = up.Mesh;
@@ -427,9 +592,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void SetVec3(int loc, Vector3 v) { if (loc >= 0) SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3); }
-    void SetVec4(int loc, Vector4 v) { if (loc >= 0) SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4); }
-    void SetFloat(int loc, float v) { if (loc >= 0) SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float); }
+    static void SetVec3(in Program p, int loc, Vector3 v) { if (loc >= 0) SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec3); }
+    static void SetVec4(in Program p, int loc, Vector4 v) { if (loc >= 0) SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec4); }
+    static void SetFloat(in Program p, int loc, float v) { if (loc >= 0) SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Float); }
 
     static byte B(float v) => (byte)(MathUtil.Clamp01(v) * 255f + 0.5f);
     static RColor ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
@@ -440,7 +605,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var up in meshes.Values)
             if (up.Valid) UnloadMesh(up.Mesh);
         meshes.Clear();
-        UnloadShader(shader);
+        if (single.Valid) UnloadShader(single.Shader);
+        if (instanced.Valid) UnloadShader(instanced.Shader);
         NativeMemory.Free(overlayText);
         ready = false;
     }

@@ -26,8 +26,8 @@ public static class SandboxRendering
         var ps = fountain.AddComponent<ParticleSystem>();
         ps.MaxParticles = 400;
         ps.EmissionRate = 140f;
-        ps.StartLifetimeMin = 1.0f;
-        ps.StartLifetimeMax = 1.4f;
+        ps.StartLifetimeMin = 0.95f;
+        ps.StartLifetimeMax = 1.2f; // about the time the water takes to fall back to the floor
         ps.StartSpeedMin = 4.5f;
         ps.StartSpeedMax = 5.5f;
         ps.StartSize = 0.14f;
