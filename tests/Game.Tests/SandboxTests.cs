@@ -47,6 +47,6 @@ public class SandboxTests
         var host = Boot();
         foreach (var path in host.World.Templates.Paths.ToList())
             Assert.NotNull(host.World.Templates.Get(path));
-        Assert.NotNull(host.World.Templates.Get(Sandbox.OrbTemplate));
+        Assert.NotNull(host.World.Templates.Get(Content.Scenes.Sandbox.OrbTemplate));
     }
 }
