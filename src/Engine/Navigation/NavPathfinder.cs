@@ -82,6 +82,12 @@ public sealed class NavPathfinder
     /// <summary>Cells expanded by the last query (for benchmarks and tests of the heuristic).</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>
+    /// Search with jump points (the default): the same shortest paths as plain A*, expanding only the
+    /// cells where a path may turn. Off: plain A* over every neighbour (kept as the reference).
+    /// </summary>
+    public bool UseJumpPoints { get; set; } = true;
+
     /// <summary>How far a start or destination off the walkable area is moved onto it.</summary>
     public float SnapDistance { get; set; } = 2f;
 
@@ -168,7 +174,7 @@ public sealed class NavPathfinder
             goal = grid.CellCenter(gc);
         }
 
-        int count = Search(sc, gc);
+        int count = UseJumpPoints ? SearchJump(sc, gc) : Search(sc, gc);
         if (count == 0) return false;
         Smooth(start, goal, count, path);
         path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
@@ -272,36 +278,247 @@ public sealed class NavPathfinder
         return n;
     }
 
-    /// <summary>Start, then the turns of the cell path that a straight walk cannot skip, then the goal.</summary>
+
+    /// <summary>
+    /// A* over jump points (8 neighbours, diagonals only between two open sides). Straight runs and
+    /// diagonal runs are scanned without touching the open list; a run stops at the goal or where an
+    /// opening beside it appears (a cell a path might turn into). Writes the jump points (t first) into raw.
+    /// </summary>
+    int SearchJump(int s, int t)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Fill(seen, 0);
+            Array.Fill(closed, 0);
+            stamp = 1;
+        }
+        int w = grid.Width;
+        int tx = t % w, tz = t / w;
+        heapCount = 0;
+        seen[s] = stamp;
+        g[s] = 0f;
+        parent[s] = -1;
+        float h0 = Octile(s % w, s / w, tx, tz);
+        Push(s, h0, h0);
+        int expanded = 0;
+        bool found = false;
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            if (c == t) { found = true; break; }
+            closed[c] = stamp;
+            expanded++;
+            int x = c % w, z = c / w;
+            int p = parent[c];
+            if (p < 0)
+            {
+                for (int k = 0; k < 8; k++) TryJump(c, x, z, Dx[k], Dz[k], t, tx, tz);
+                continue;
+            }
+            int dx = Math.Sign(x - p % w), dz = Math.Sign(z - p / w);
+            if (dx != 0 && dz != 0)
+            {
+                bool openX = grid.IsWalkable(x + dx, z), openZ = grid.IsWalkable(x, z + dz);
+                if (openZ) TryJump(c, x, z, 0, dz, t, tx, tz);
+                if (openX) TryJump(c, x, z, dx, 0, t, tx, tz);
+                if (openX && openZ) TryJump(c, x, z, dx, dz, t, tx, tz);
+            }
+            else if (dx != 0)
+            {
+                bool next = grid.IsWalkable(x + dx, z), up = grid.IsWalkable(x, z + 1), down = grid.IsWalkable(x, z - 1);
+                if (next)
+                {
+                    TryJump(c, x, z, dx, 0, t, tx, tz);
+                    if (up) TryJump(c, x, z, dx, 1, t, tx, tz);
+                    if (down) TryJump(c, x, z, dx, -1, t, tx, tz);
+                }
+                if (up) TryJump(c, x, z, 0, 1, t, tx, tz);
+                if (down) TryJump(c, x, z, 0, -1, t, tx, tz);
+            }
+            else
+            {
+                bool next = grid.IsWalkable(x, z + dz), right = grid.IsWalkable(x + 1, z), left = grid.IsWalkable(x - 1, z);
+                if (next)
+                {
+                    TryJump(c, x, z, 0, dz, t, tx, tz);
+                    if (right) TryJump(c, x, z, 1, dz, t, tx, tz);
+                    if (left) TryJump(c, x, z, -1, dz, t, tx, tz);
+                }
+                if (right) TryJump(c, x, z, 1, 0, t, tx, tz);
+                if (left) TryJump(c, x, z, -1, 0, t, tx, tz);
+            }
+        }
+        LastExpanded = expanded;
+        if (!found) return 0;
+        int n = 0;
+        for (int c = t; c >= 0; c = parent[c]) raw[n++] = c;
+        return n;
+    }
+
+    void TryJump(int from, int x, int z, int dx, int dz, int t, int tx, int tz)
+    {
+        int j = Jump(x, z, dx, dz, t);
+        if (j < 0 || closed[j] == stamp) return;
+        int w = grid.Width;
+        int jx = j % w, jz = j / w;
+        float ng = g[from] + Octile(x, z, jx, jz);
+        if (seen[j] == stamp)
+        {
+            if (ng >= g[j]) return;
+            g[j] = ng;
+            parent[j] = from;
+            int hp = heapPos[j];
+            if (hp >= 0)
+            {
+                heapF[hp] = ng + heapH[hp];
+                Up(hp);
+                return;
+            }
+        }
+        seen[j] = stamp;
+        g[j] = ng;
+        parent[j] = from;
+        float h = Octile(jx, jz, tx, tz);
+        Push(j, ng + h, h);
+    }
+
+    /// <summary>From (x, z) one step in (dx, dz) and on: the first jump point, or -1.</summary>
+    int Jump(int x, int z, int dx, int dz, int t)
+    {
+        int w = grid.Width;
+        if (dx != 0 && dz != 0)
+        {
+            while (true)
+            {
+                // A diagonal step needs both sides open.
+                if (!grid.IsWalkable(x + dx, z) || !grid.IsWalkable(x, z + dz)) return -1;
+                x += dx; z += dz;
+                if (!grid.IsWalkable(x, z)) return -1;
+                int c = z * w + x;
+                if (c == t) return c;
+                if (JumpStraight(x, z, dx, 0, t) >= 0 || JumpStraight(x, z, 0, dz, t) >= 0) return c;
+            }
+        }
+        return JumpStraight(x, z, dx, dz, t);
+    }
+
+    int JumpStraight(int x, int z, int dx, int dz, int t)
+    {
+        int w = grid.Width;
+        int dir = dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
+        int d = grid.jump[dir * size + z * w + x];
+        int reach = d > 0 ? d : -d;
+        // The goal on this line within reach ends the run there.
+        int tx = t % w, tz = t / w;
+        if (dx != 0 ? tz == z && (tx - x) * dx > 0 && (tx - x) * dx <= reach
+                    : tx == x && (tz - z) * dz > 0 && (tz - z) * dz <= reach) return t;
+        return d > 0 ? (z + dz * d) * w + x + dx * d : -1;
+    }
+
+    /// <summary>The same run scanned 64 cells at a time on the bit rows (kept to check the tables against).</summary>
+    internal int JumpStraightScan(int x, int z, int dx, int dz, int t)
+    {
+        int w = grid.Width;
+        if (dx != 0)
+        {
+            int pos = Scan(grid.rowBits, grid.rowWords, grid.Depth, z, x + dx, dx, t / w == z ? t % w : -1, w);
+            return pos < 0 ? -1 : z * w + pos;
+        }
+        else
+        {
+            int pos = Scan(grid.colBits, grid.colWords, grid.Width, x, z + dz, dz, t % w == x ? t / w : -1, grid.Depth);
+            return pos < 0 ? -1 : pos * w + x;
+        }
+    }
+
+    static ulong Line(ulong[] bits, int words, int lines, int line, int k) =>
+        (uint)line < (uint)lines && (uint)k < (uint)words ? bits[line * words + k] : ~0UL;
+
+    /// <summary>
+    /// Along one line of cells from <paramref name="start"/> in direction <paramref name="dir"/>: the first
+    /// cell that is the goal or has a forced neighbour (open beside it where the cell behind was blocked
+    /// on that side), or -1 when a blocked cell comes first. 64 cells per step.
+    /// </summary>
+    static int Scan(ulong[] bits, int words, int lines, int line, int start, int dir, int goal, int length)
+    {
+        if ((uint)start >= (uint)length) return -1;
+        int k = start >> 6;
+        while ((uint)k < (uint)words)
+        {
+            ulong b = Line(bits, words, lines, line, k);
+            ulong up = Line(bits, words, lines, line + 1, k), down = Line(bits, words, lines, line - 1, k);
+            ulong forced;
+            if (dir > 0)
+            {
+                ulong upBehind = (up << 1) | (Line(bits, words, lines, line + 1, k - 1) >> 63);
+                ulong downBehind = (down << 1) | (Line(bits, words, lines, line - 1, k - 1) >> 63);
+                forced = (~up & upBehind) | (~down & downBehind);
+            }
+            else
+            {
+                ulong upBehind = (up >> 1) | (Line(bits, words, lines, line + 1, k + 1) << 63);
+                ulong downBehind = (down >> 1) | (Line(bits, words, lines, line - 1, k + 1) << 63);
+                forced = (~up & upBehind) | (~down & downBehind);
+            }
+            ulong stop = b | forced;
+            if (goal >= 0 && (goal >> 6) == k) stop |= 1UL << (goal & 63);
+            if (k == start >> 6)
+            {
+                int bit = start & 63;
+                stop &= dir > 0 ? ~0UL << bit : ~0UL >> (63 - bit);
+            }
+            if (stop != 0)
+            {
+                int bit = dir > 0 ? System.Numerics.BitOperations.TrailingZeroCount(stop) : 63 - System.Numerics.BitOperations.LeadingZeroCount(stop);
+                int pos = (k << 6) + bit;
+                if ((b >> bit & 1UL) != 0) return -1;
+                return pos;
+            }
+            k += dir;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Start, then the turns of the cell path that a straight walk cannot skip, then the goal. The
+    /// candidates are the start cell's centre, every turn of the path, and the goal cell's centre; the
+    /// anchor always sees the next candidate (a candidate is skipped only when the anchor sees the one
+    /// after it, and consecutive candidates are joined by a straight or diagonal run of open cells).
+    /// </summary>
     void Smooth(Vector3 start, Vector3 goal, int n, NavPath path)
     {
         path.Add(start);
         var anchor = start;
-        // raw[n-1] is the start cell, raw[0] the goal cell. Candidates are the cells where the path turns.
-        // The anchor always sees the next candidate: a turn is skipped only when the anchor sees the one
-        // after it, and a kept turn sees the next along a straight run.
-        for (int i = n - 2; i >= 1; i--)
+        // raw[n-1] is the start cell, raw[0] the goal cell.
+        for (int i = n - 1; i >= 0; i--)
         {
-            int a = raw[i + 1], b = raw[i], c = raw[i - 1];
-            if (b - a == c - b) continue; // straight on
-            // b is a turn: can the walk from the anchor reach the next turn (or goal) without it?
-            int next = NextTurn(i - 1);
-            var target = next == 0 ? goal : grid.CellCenter(raw[next]);
-            if (!grid.LineWalkable(anchor, target))
+            if (i != n - 1 && i != 0 && !IsTurn(i)) continue;
+            var candidate = grid.CellCenter(raw[i]);
+            var next = NextCandidate(i, goal);
+            if (!grid.LineWalkable(anchor, next))
             {
-                var corner = grid.CellCenter(b);
-                path.Add(corner);
-                anchor = corner;
+                if (Vector3.DistanceSquared(anchor, candidate) > 1e-8f) path.Add(candidate);
+                anchor = candidate;
             }
         }
         path.Add(goal);
     }
 
-    int NextTurn(int i)
+    Vector3 NextCandidate(int i, Vector3 goal)
     {
-        for (; i >= 1; i--)
-            if (raw[i] - raw[i + 1] != raw[i - 1] - raw[i]) return i;
-        return 0;
+        for (int k = i - 1; k >= 0; k--)
+            if (k == 0 || IsTurn(k)) return grid.CellCenter(raw[k]);
+        return goal;
+    }
+
+    /// <summary>Does the path change direction at raw[i] (between raw[i+1] and raw[i-1])?</summary>
+    bool IsTurn(int i)
+    {
+        int w = grid.Width;
+        int a = raw[i + 1], b = raw[i], c = raw[i - 1];
+        int d1x = Math.Sign(b % w - a % w), d1z = Math.Sign(b / w - a / w);
+        int d2x = Math.Sign(c % w - b % w), d2z = Math.Sign(c / w - b / w);
+        return d1x != d2x || d1z != d2z;
     }
 
     // ---------------------------------------------------------------- binary heap keyed by (f, h)
