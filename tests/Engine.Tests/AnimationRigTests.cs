@@ -60,4 +60,30 @@ public class AnimationRigTests
         Assert.InRange(MathUtil.Angle(rig.Joint(Humanoid.Root)!.LocalRotation, Quaternion.Identity), 80f, 95f);
         Assert.NotNull(rig.GameObject.Transform.Find("root/hips/spine/armR/WeaponSocket"));
     }
+
+    [Fact]
+    public void Cloned_figures_pose_their_own_joints()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        w.Templates.Register("Test/Walker", () =>
+        {
+            var go = new GameObject("Walker");
+            Humanoid.Build(go, RigColors.Grunt);
+            go.AddComponent<Animator>().Controller = RigControllers.HumanoidLocomotion();
+            return go;
+        });
+        var a = w.Instantiate("Test/Walker", new Vector3(-2, 0, 0), Quaternion.Identity)!;
+        var b = w.Instantiate("Test/Walker", new Vector3(2, 0, 0), Quaternion.Identity)!;
+        var rigA = a.GetComponent<Rig>()!;
+        Assert.True(rigA.Joint(Humanoid.LegL)!.IsChildOf(a.Transform));
+        Assert.True(b.GetComponent<Rig>()!.Joint(Humanoid.LegL)!.IsChildOf(b.Transform));
+        a.GetComponent<Animator>()!.SetFloat("speed", 4f);
+        host.Step(40);
+        Assert.Equal("Run", a.GetComponent<Animator>()!.GetCurrentStateName());
+        Assert.Equal("Idle", b.GetComponent<Animator>()!.GetCurrentStateName());
+        float legA = MathUtil.Angle(rigA.Joint(Humanoid.LegL)!.LocalRotation, Quaternion.Identity);
+        float legB = MathUtil.Angle(b.GetComponent<Rig>()!.Joint(Humanoid.LegL)!.LocalRotation, Quaternion.Identity);
+        Assert.True(legA > 5f && legB < 1f, $"legs {legA}° and {legB}°");
+    }
 }

@@ -386,8 +386,11 @@ public sealed class NavPathfinder
     int Jump(int x, int z, int dx, int dz, int t)
     {
         int w = grid.Width;
+        int tx = t % w, tz = t / w;
         if (dx != 0 && dz != 0)
         {
+            var table = grid.jump;
+            int dirX = dx > 0 ? 0 : size, dirZ = dz > 0 ? 2 * size : 3 * size;
             while (true)
             {
                 // A diagonal step needs both sides open.
@@ -396,20 +399,22 @@ public sealed class NavPathfinder
                 if (!grid.IsWalkable(x, z)) return -1;
                 int c = z * w + x;
                 if (c == t) return c;
-                if (JumpStraight(x, z, dx, 0, t) >= 0 || JumpStraight(x, z, 0, dz, t) >= 0) return c;
+                // A straight run from here finds a jump point, or the goal: this cell is one.
+                if (table[dirX + c] > 0 || table[dirZ + c] > 0) return c;
+                if (tz == z && (tx - x) * dx > 0 && (tx - x) * dx <= -table[dirX + c]) return c;
+                if (tx == x && (tz - z) * dz > 0 && (tz - z) * dz <= -table[dirZ + c]) return c;
             }
         }
-        return JumpStraight(x, z, dx, dz, t);
+        return JumpStraight(x, z, dx, dz, t, tx, tz);
     }
 
-    int JumpStraight(int x, int z, int dx, int dz, int t)
+    int JumpStraight(int x, int z, int dx, int dz, int t, int tx, int tz)
     {
         int w = grid.Width;
         int dir = dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
         int d = grid.jump[dir * size + z * w + x];
         int reach = d > 0 ? d : -d;
         // The goal on this line within reach ends the run there.
-        int tx = t % w, tz = t / w;
         if (dx != 0 ? tz == z && (tx - x) * dx > 0 && (tx - x) * dx <= reach
                     : tx == x && (tz - z) * dz > 0 && (tz - z) * dz <= reach) return t;
         return d > 0 ? (z + dz * d) * w + x + dx * d : -1;
