@@ -141,29 +141,6 @@ public sealed class NavGrid
         int count = 0;
         for (int i = 0; i < n; i++) if (walkable[i]) count++;
         WalkableCount = count;
-        BuildBits();
-    }
-
-    // Blocked cells as bits, by row (bit x of row z) and by column (bit z of column x); bits past the
-    // edge are set. The path search scans 64 cells at a time with them.
-    internal ulong[] rowBits = [], colBits = [];
-    internal int rowWords, colWords;
-
-    void BuildBits()
-    {
-        rowWords = (Width + 63) >> 6;
-        colWords = (Depth + 63) >> 6;
-        if (rowBits.Length != rowWords * Depth) rowBits = new ulong[rowWords * Depth];
-        if (colBits.Length != colWords * Width) colBits = new ulong[colWords * Width];
-        Array.Fill(rowBits, ~0UL);
-        Array.Fill(colBits, ~0UL);
-        for (int z = 0; z < Depth; z++)
-            for (int x = 0; x < Width; x++)
-            {
-                if (!walkable[z * Width + x]) continue;
-                rowBits[z * rowWords + (x >> 6)] &= ~(1UL << (x & 63));
-                colBits[x * colWords + (z >> 6)] &= ~(1UL << (z & 63));
-            }
         BuildJumpTables();
     }
 
@@ -204,7 +181,16 @@ public sealed class NavGrid
                 }
             }
         }
+
+        // Interleaved per cell so the runs a search step reads from one cell share a cache line.
+        if (runs.Length != 4 * n) runs = new int[4 * n];
+        for (int c = 0; c < n; c++)
+            for (int dir = 0; dir < 4; dir++)
+                runs[c * 4 + dir] = jump[dir * n + c];
     }
+
+    /// <summary>The straight run tables, 4 entries per cell (+x, -x, +z, -z).</summary>
+    internal int[] runs = [];
 
     /// <summary>Arriving at (x, z) moving straight: is a side open where the cell behind it on that side is blocked?</summary>
     internal bool Forced(int x, int z, int dx, int dz)

@@ -63,11 +63,18 @@ public sealed class NavPathfinder
 
     readonly NavGrid grid;
     int size = -1;
-    float[] g = [];
-    int[] parent = [];
-    int[] seen = [];      // stamp: g/parent valid for this query
-    int[] closed = [];    // stamp: expanded in this query
-    int[] heapPos = [];
+    // Search state per cell, kept together so a step touches one place: cost so far, parent, the query
+    // stamp that made G/Parent valid, the stamp of expansion, the slot in the open heap (-1: not in it).
+    struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+        public int HeapPos;
+    }
+
+    Node[] nodes = [];
     int[] heap = [];
     float[] heapF = [];
     float[] heapH = [];
@@ -97,11 +104,7 @@ public sealed class NavPathfinder
         if (n != size)
         {
             size = n;
-            g = new float[n];
-            parent = new int[n];
-            seen = new int[n];
-            closed = new int[n];
-            heapPos = new int[n];
+            nodes = new Node[n];
             heap = new int[n];
             heapF = new float[n];
             heapH = new float[n];
@@ -222,16 +225,15 @@ public sealed class NavPathfinder
     {
         if (++stamp == int.MaxValue)
         {
-            Array.Fill(seen, 0);
-            Array.Fill(closed, 0);
+            Array.Clear(nodes);
             stamp = 1;
         }
         int w = grid.Width;
         int tx = t % w, tz = t / w;
         heapCount = 0;
-        seen[s] = stamp;
-        g[s] = 0f;
-        parent[s] = -1;
+        nodes[s].Seen = stamp;
+        nodes[s].G = 0f;
+        nodes[s].Parent = -1;
         Push(s, Octile(s % w, s / w, tx, tz), Octile(s % w, s / w, tx, tz));
         int expanded = 0;
         bool found = false;
@@ -239,24 +241,24 @@ public sealed class NavPathfinder
         {
             int c = Pop();
             if (c == t) { found = true; break; }
-            closed[c] = stamp;
+            nodes[c].Closed = stamp;
             expanded++;
             int x = c % w, z = c / w;
-            float gc = g[c];
+            float gc = nodes[c].G;
             for (int k = 0; k < 8; k++)
             {
                 int nx = x + Dx[k], nz = z + Dz[k];
                 if (!grid.IsWalkable(nx, nz)) continue;
                 if (k >= 4 && (!grid.IsWalkable(nx, z) || !grid.IsWalkable(x, nz))) continue;
                 int nc = nz * w + nx;
-                if (closed[nc] == stamp) continue;
+                if (nodes[nc].Closed == stamp) continue;
                 float ng = gc + (k >= 4 ? Diagonal : 1f);
-                if (seen[nc] == stamp)
+                if (nodes[nc].Seen == stamp)
                 {
-                    if (ng >= g[nc]) continue;
-                    g[nc] = ng;
-                    parent[nc] = c;
-                    int hp = heapPos[nc];
+                    if (ng >= nodes[nc].G) continue;
+                    nodes[nc].G = ng;
+                    nodes[nc].Parent = c;
+                    int hp = nodes[nc].HeapPos;
                     if (hp >= 0)
                     {
                         heapF[hp] = ng + heapH[hp];
@@ -264,9 +266,9 @@ public sealed class NavPathfinder
                         continue;
                     }
                 }
-                seen[nc] = stamp;
-                g[nc] = ng;
-                parent[nc] = c;
+                nodes[nc].Seen = stamp;
+                nodes[nc].G = ng;
+                nodes[nc].Parent = c;
                 float h = Octile(nx, nz, tx, tz);
                 Push(nc, ng + h, h);
             }
@@ -274,7 +276,7 @@ public sealed class NavPathfinder
         LastExpanded = expanded;
         if (!found) return 0;
         int n = 0;
-        for (int c = t; c >= 0; c = parent[c]) raw[n++] = c;
+        for (int c = t; c >= 0; c = nodes[c].Parent) raw[n++] = c;
         return n;
     }
 
@@ -288,16 +290,15 @@ public sealed class NavPathfinder
     {
         if (++stamp == int.MaxValue)
         {
-            Array.Fill(seen, 0);
-            Array.Fill(closed, 0);
+            Array.Clear(nodes);
             stamp = 1;
         }
         int w = grid.Width;
         int tx = t % w, tz = t / w;
         heapCount = 0;
-        seen[s] = stamp;
-        g[s] = 0f;
-        parent[s] = -1;
+        nodes[s].Seen = stamp;
+        nodes[s].G = 0f;
+        nodes[s].Parent = -1;
         float h0 = Octile(s % w, s / w, tx, tz);
         Push(s, h0, h0);
         int expanded = 0;
@@ -306,10 +307,10 @@ public sealed class NavPathfinder
         {
             int c = Pop();
             if (c == t) { found = true; break; }
-            closed[c] = stamp;
+            nodes[c].Closed = stamp;
             expanded++;
             int x = c % w, z = c / w;
-            int p = parent[c];
+            int p = nodes[c].Parent;
             if (p < 0)
             {
                 for (int k = 0; k < 8; k++) TryJump(c, x, z, Dx[k], Dz[k], t, tx, tz);
@@ -351,23 +352,23 @@ public sealed class NavPathfinder
         LastExpanded = expanded;
         if (!found) return 0;
         int n = 0;
-        for (int c = t; c >= 0; c = parent[c]) raw[n++] = c;
+        for (int c = t; c >= 0; c = nodes[c].Parent) raw[n++] = c;
         return n;
     }
 
     void TryJump(int from, int x, int z, int dx, int dz, int t, int tx, int tz)
     {
         int j = Jump(x, z, dx, dz, t);
-        if (j < 0 || closed[j] == stamp) return;
+        if (j < 0 || nodes[j].Closed == stamp) return;
         int w = grid.Width;
         int jx = j % w, jz = j / w;
-        float ng = g[from] + Octile(x, z, jx, jz);
-        if (seen[j] == stamp)
+        float ng = nodes[from].G + Octile(x, z, jx, jz);
+        if (nodes[j].Seen == stamp)
         {
-            if (ng >= g[j]) return;
-            g[j] = ng;
-            parent[j] = from;
-            int hp = heapPos[j];
+            if (ng >= nodes[j].G) return;
+            nodes[j].G = ng;
+            nodes[j].Parent = from;
+            int hp = nodes[j].HeapPos;
             if (hp >= 0)
             {
                 heapF[hp] = ng + heapH[hp];
@@ -375,9 +376,9 @@ public sealed class NavPathfinder
                 return;
             }
         }
-        seen[j] = stamp;
-        g[j] = ng;
-        parent[j] = from;
+        nodes[j].Seen = stamp;
+        nodes[j].G = ng;
+        nodes[j].Parent = from;
         float h = Octile(jx, jz, tx, tz);
         Push(j, ng + h, h);
     }
@@ -389,8 +390,8 @@ public sealed class NavPathfinder
         int tx = t % w, tz = t / w;
         if (dx != 0 && dz != 0)
         {
-            var table = grid.jump;
-            int dirX = dx > 0 ? 0 : size, dirZ = dz > 0 ? 2 * size : 3 * size;
+            var runs = grid.runs;
+            int dirX = dx > 0 ? 0 : 1, dirZ = dz > 0 ? 2 : 3;
             while (true)
             {
                 // A diagonal step needs both sides open.
@@ -400,9 +401,10 @@ public sealed class NavPathfinder
                 int c = z * w + x;
                 if (c == t) return c;
                 // A straight run from here finds a jump point, or the goal: this cell is one.
-                if (table[dirX + c] > 0 || table[dirZ + c] > 0) return c;
-                if (tz == z && (tx - x) * dx > 0 && (tx - x) * dx <= -table[dirX + c]) return c;
-                if (tx == x && (tz - z) * dz > 0 && (tz - z) * dz <= -table[dirZ + c]) return c;
+                int rx = runs[c * 4 + dirX], rz = runs[c * 4 + dirZ];
+                if (rx > 0 || rz > 0) return c;
+                if (tz == z && (tx - x) * dx > 0 && (tx - x) * dx <= -rx) return c;
+                if (tx == x && (tz - z) * dz > 0 && (tz - z) * dz <= -rz) return c;
             }
         }
         return JumpStraight(x, z, dx, dz, t, tx, tz);
@@ -412,76 +414,12 @@ public sealed class NavPathfinder
     {
         int w = grid.Width;
         int dir = dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
-        int d = grid.jump[dir * size + z * w + x];
+        int d = grid.runs[(z * w + x) * 4 + dir];
         int reach = d > 0 ? d : -d;
         // The goal on this line within reach ends the run there.
         if (dx != 0 ? tz == z && (tx - x) * dx > 0 && (tx - x) * dx <= reach
                     : tx == x && (tz - z) * dz > 0 && (tz - z) * dz <= reach) return t;
         return d > 0 ? (z + dz * d) * w + x + dx * d : -1;
-    }
-
-    /// <summary>The same run scanned 64 cells at a time on the bit rows (kept to check the tables against).</summary>
-    internal int JumpStraightScan(int x, int z, int dx, int dz, int t)
-    {
-        int w = grid.Width;
-        if (dx != 0)
-        {
-            int pos = Scan(grid.rowBits, grid.rowWords, grid.Depth, z, x + dx, dx, t / w == z ? t % w : -1, w);
-            return pos < 0 ? -1 : z * w + pos;
-        }
-        else
-        {
-            int pos = Scan(grid.colBits, grid.colWords, grid.Width, x, z + dz, dz, t % w == x ? t / w : -1, grid.Depth);
-            return pos < 0 ? -1 : pos * w + x;
-        }
-    }
-
-    static ulong Line(ulong[] bits, int words, int lines, int line, int k) =>
-        (uint)line < (uint)lines && (uint)k < (uint)words ? bits[line * words + k] : ~0UL;
-
-    /// <summary>
-    /// Along one line of cells from <paramref name="start"/> in direction <paramref name="dir"/>: the first
-    /// cell that is the goal or has a forced neighbour (open beside it where the cell behind was blocked
-    /// on that side), or -1 when a blocked cell comes first. 64 cells per step.
-    /// </summary>
-    static int Scan(ulong[] bits, int words, int lines, int line, int start, int dir, int goal, int length)
-    {
-        if ((uint)start >= (uint)length) return -1;
-        int k = start >> 6;
-        while ((uint)k < (uint)words)
-        {
-            ulong b = Line(bits, words, lines, line, k);
-            ulong up = Line(bits, words, lines, line + 1, k), down = Line(bits, words, lines, line - 1, k);
-            ulong forced;
-            if (dir > 0)
-            {
-                ulong upBehind = (up << 1) | (Line(bits, words, lines, line + 1, k - 1) >> 63);
-                ulong downBehind = (down << 1) | (Line(bits, words, lines, line - 1, k - 1) >> 63);
-                forced = (~up & upBehind) | (~down & downBehind);
-            }
-            else
-            {
-                ulong upBehind = (up >> 1) | (Line(bits, words, lines, line + 1, k + 1) << 63);
-                ulong downBehind = (down >> 1) | (Line(bits, words, lines, line - 1, k + 1) << 63);
-                forced = (~up & upBehind) | (~down & downBehind);
-            }
-            ulong stop = b | forced;
-            if (goal >= 0 && (goal >> 6) == k) stop |= 1UL << (goal & 63);
-            if (k == start >> 6)
-            {
-                int bit = start & 63;
-                stop &= dir > 0 ? ~0UL << bit : ~0UL >> (63 - bit);
-            }
-            if (stop != 0)
-            {
-                int bit = dir > 0 ? System.Numerics.BitOperations.TrailingZeroCount(stop) : 63 - System.Numerics.BitOperations.LeadingZeroCount(stop);
-                int pos = (k << 6) + bit;
-                if ((b >> bit & 1UL) != 0) return -1;
-                return pos;
-            }
-            k += dir;
-        }
-        return -1;
     }
 
     /// <summary>
@@ -533,14 +471,14 @@ public sealed class NavPathfinder
     void Push(int cell, float f, float h)
     {
         int i = heapCount++;
-        heap[i] = cell; heapF[i] = f; heapH[i] = h; heapPos[cell] = i;
+        heap[i] = cell; heapF[i] = f; heapH[i] = h; nodes[cell].HeapPos = i;
         Up(i);
     }
 
     int Pop()
     {
         int top = heap[0];
-        heapPos[top] = -1;
+        nodes[top].HeapPos = -1;
         heapCount--;
         if (heapCount > 0)
         {
@@ -553,7 +491,7 @@ public sealed class NavPathfinder
     void Move(int from, int to)
     {
         heap[to] = heap[from]; heapF[to] = heapF[from]; heapH[to] = heapH[from];
-        heapPos[heap[to]] = to;
+        nodes[heap[to]].HeapPos = to;
     }
 
     void Swap(int i, int j)
@@ -561,8 +499,8 @@ public sealed class NavPathfinder
         (heap[i], heap[j]) = (heap[j], heap[i]);
         (heapF[i], heapF[j]) = (heapF[j], heapF[i]);
         (heapH[i], heapH[j]) = (heapH[j], heapH[i]);
-        heapPos[heap[i]] = i;
-        heapPos[heap[j]] = j;
+        nodes[heap[i]].HeapPos = i;
+        nodes[heap[j]].HeapPos = j;
     }
 
     void Up(int i)
