@@ -54,7 +54,10 @@ public static class NavBenchmarks
             to[i] = RandomWalkable(nav, rng);
         }
         var path = new NavPath();
-        for (int i = 0; i < 200; i++) nav.CalculatePath(from[i], to[i], path); // warm-up
+        // Warm-up long enough for the tiered JIT to finish optimising the search.
+        for (int round = 0; round < 3; round++)
+            for (int i = 0; i < Math.Min(queries, 2000); i++) nav.CalculatePath(from[i], to[i], path);
+        Thread.Sleep(200);
 
         var times = new double[queries];
         long expanded = 0;
