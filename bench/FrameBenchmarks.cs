@@ -20,6 +20,7 @@ public static class FrameBenchmarks
         ("frameloop", FrameLoop),
         ("navpath", NavBenchmarks.PathQuery),
         ("navagents", NavBenchmarks.Agents),
+        ("navanim", NavBenchmarks.AnimatedAgents),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

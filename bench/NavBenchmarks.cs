@@ -82,7 +82,12 @@ public static class NavBenchmarks
         return new FrameResult("navpath (one path query per 'frame'; times in ms)", queries, mean / 1000.0, p99 / 1000.0, bytes / (double)queries, 0);
     }
 
-    public static FrameResult Agents(bool quick)
+    public static FrameResult Agents(bool quick) => AgentsRun(quick, false);
+
+    /// <summary>The same 30 agents as low-poly humanoids whose animators play idle/walk/run from their speed.</summary>
+    public static FrameResult AnimatedAgents(bool quick) => AgentsRun(quick, true);
+
+    static FrameResult AgentsRun(bool quick, bool animated)
     {
         var world = new World(1);
         world.Log.Capture = false;
@@ -98,17 +103,25 @@ public static class NavBenchmarks
                 a.speed = 3.5f;
                 var r = go.AddComponent<Repather>();
                 r.phase = i * (0.5f / 30f);
+                if (animated)
+                {
+                    Breachline.Engine.Rigs.Humanoid.Build(go, Breachline.Engine.Rigs.RigColors.Grunt);
+                    go.AddComponent<Breachline.Engine.Animation.Animator>().Controller = Breachline.Engine.Rigs.RigControllers.HumanoidLocomotion();
+                }
             }
         });
         world.Scenes.LoadNow("navbench");
         nav = NavMesh.Of(world);
-        return FrameBenchmarks.Measure("navagents (30 agents on 100x100 m, each re-paths every 0.5 s)", world, quick ? 120 : 600, quick ? 1200 : 6000);
+        return FrameBenchmarks.Measure(animated
+            ? "navanim (30 animated humanoid agents on 100x100 m, each re-paths every 0.5 s)"
+            : "navagents (30 agents on 100x100 m, each re-paths every 0.5 s)", world, quick ? 120 : 600, quick ? 1200 : 6000);
     }
 
     /// <summary>Sends its agent to a fresh point near the player stand-in every half second.</summary>
     sealed class Repather : Behaviour
     {
         public float phase;
+        Breachline.Engine.Animation.Animator? anim;
         static readonly Vector3[] Targets = MakeTargets();
         int next;
         float due;
@@ -125,13 +138,16 @@ public static class NavBenchmarks
         protected override void Start()
         {
             agent = GetComponent<NavAgent>();
+            anim = GetComponent<Breachline.Engine.Animation.Animator>();
             due = phase;
             next = (int)(phase * 1000) % Targets.Length;
         }
 
         protected override void Update()
         {
-            if (Time.Now < due || agent is null) return;
+            if (agent is null) return;
+            anim?.SetFloat("speed", agent.Velocity.Length(), 0.1f, Time.DeltaTime);
+            if (Time.Now < due) return;
             due += 0.5f;
             agent.SetDestination(Targets[next]);
             next = (next + 7) % Targets.Length;
