@@ -19,6 +19,9 @@ public static class FrameBenchmarks
     {
         ("frameloop", FrameLoop),
         ("effects", RenderingBenchmarks.Effects),
+        ("navpath", NavBenchmarks.PathQuery),
+        ("navagents", NavBenchmarks.Agents),
+        ("navanim", NavBenchmarks.AnimatedAgents),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

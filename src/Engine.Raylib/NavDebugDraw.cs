@@ -6,7 +6,7 @@ using RlColor = Raylib_cs.Color;
 namespace Breachline.Engine.Raylib;
 
 /// <summary>
-/// F4 toggles an overlay of the navigation: the walkable area (green), each agent's path (yellow) and
+/// F4 toggles an overlay of the navigation: the walkable area (blue), each agent's path (yellow) and
 /// steering target (cyan), drawn in the 3D pass in world coordinates, like the meshes.
 /// </summary>
 public static class NavDebugDraw
@@ -47,8 +47,8 @@ public static class NavDebugDraw
             bakedVersion = grid.Version;
         }
         var lift = new Vector3(0, 0.03f, 0);
-        var fill = new RlColor(60, 220, 120, 70);
-        var edge = new RlColor(60, 220, 120, 160);
+        var fill = new RlColor(90, 170, 255, 90);
+        var edge = new RlColor(150, 210, 255, 200);
         for (int i = 0; i + 5 < tris.Count; i += 6)
         {
             var a = verts[tris[i]] + lift;

@@ -289,6 +289,45 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Jump_point_search_finds_paths_as_short_as_plain_A_star_on_a_cluttered_level()
+    {
+        var w = new World();
+        var nav = NavMesh.Of(w);
+        nav.Settings.AgentRadius = 0.3f;
+        var rng = new Rng(3);
+        var walls = new List<NavBox>();
+        for (int i = 0; i < 40; i++)
+        {
+            float len = rng.Range(1f, 6f);
+            bool alongX = rng.Range(0, 2) == 0;
+            walls.Add(new NavBox(new Vector3(rng.Range(-9f, 9f), 1, rng.Range(-9f, 9f)), alongX ? new Vector3(len, 2, 0.5f) : new Vector3(0.5f, 2, len)));
+        }
+        nav.Bake([Floor], walls.ToArray());
+        var jps = new NavPath();
+        var plain = new NavPath();
+        int compared = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            var a = new Vector3(rng.Range(-9.5f, 9.5f), 0, rng.Range(-9.5f, 9.5f));
+            var b = new Vector3(rng.Range(-9.5f, 9.5f), 0, rng.Range(-9.5f, 9.5f));
+            if (!nav.Grid.IsWalkable(a) || !nav.Grid.IsWalkable(b)) continue;
+            nav.Pathfinder.UseJumpPoints = true;
+            bool okJ = nav.CalculatePath(a, b, jps);
+            nav.Pathfinder.UseJumpPoints = false;
+            bool okP = nav.CalculatePath(a, b, plain);
+            Assert.Equal(okP, okJ);
+            Assert.Equal(plain.Status, jps.Status);
+            if (!okP) continue;
+            AssertPathWalkable(nav.Grid, jps);
+            AssertPathWalkable(nav.Grid, plain);
+            float lj = jps.Length(), lp = plain.Length();
+            Assert.True(MathF.Abs(lj - lp) <= 0.08f * lp + 0.2f, $"{a} to {b}: jump points {lj} m, plain {lp} m");
+            compared++;
+        }
+        Assert.True(compared > 200, $"only {compared} paths compared");
+    }
+
+    [Fact]
     public void Path_queries_allocate_nothing()
     {
         var w = new World();

@@ -42,6 +42,7 @@ public sealed class Animator : Behaviour
     Vector3[] pose = [], layerPose = [], fadePose = [];
     readonly List<Component> moveReceivers = new();
     int generation;
+    internal bool registered;
 
     public AnimatorController? Controller
     {
@@ -452,33 +453,63 @@ public sealed class Animator : Behaviour
 public sealed class AnimationSystem : WorldSystem
 {
     readonly List<Animator> animators = new();
+    bool removed;
 
     public static AnimationSystem Of(World world) => world.GetSystem<AnimationSystem>();
 
-    public int Count => animators.Count;
+    /// <summary>Animators registered (enabled on active objects).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var a in animators) if (a.registered) n++;
+            return n;
+        }
+    }
 
     internal void Register(Animator a)
     {
+        if (a.registered) return;
+        a.registered = true;
         if (!animators.Contains(a)) animators.Add(a);
     }
 
-    internal void Unregister(Animator a) => animators.Remove(a);
+    // Removal only marks; the list is compacted after the pass, so an event that switches off another
+    // animator mid-pass neither skips nor repeats anyone.
+    internal void Unregister(Animator a)
+    {
+        a.registered = false;
+        removed = true;
+    }
 
     protected internal override void Animate()
     {
         float dt = World.Time.FrameDeltaTime;
-        if (dt <= 0f) return;
-        for (int i = 0; i < animators.Count; i++)
+        if (dt > 0f)
         {
-            var a = animators[i];
-            try
+            int n = animators.Count;
+            for (int i = 0; i < n; i++)
             {
-                if (a.IsActiveAndEnabled) a.Step(dt);
+                var a = animators[i];
+                if (!a.registered) continue;
+                try
+                {
+                    if (a.IsActiveAndEnabled) a.Step(dt);
+                }
+                catch (Exception e)
+                {
+                    World.Log.Exception(e, $"Animator on {a.Name}");
+                }
             }
-            catch (Exception e)
-            {
-                World.Log.Exception(e, $"Animator on {a.Name}");
-            }
+        }
+        if (removed)
+        {
+            removed = false;
+            int w = 0;
+            for (int r = 0; r < animators.Count; r++)
+                if (animators[r].registered) animators[w++] = animators[r];
+            animators.RemoveRange(w, animators.Count - w);
         }
     }
 }

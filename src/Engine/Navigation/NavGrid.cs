@@ -141,6 +141,63 @@ public sealed class NavGrid
         int count = 0;
         for (int i = 0; i < n; i++) if (walkable[i]) count++;
         WalkableCount = count;
+        BuildJumpTables();
+    }
+
+    /// <summary>
+    /// Per cell and straight direction (0 +x, 1 -x, 2 +z, 3 -z): d > 0 when the d-th cell on is the next
+    /// one with a forced neighbour (where a path may turn); d ≤ 0 when none comes before a blocked cell,
+    /// -d open cells on. The path search's straight runs are one look-up with it.
+    /// </summary>
+    internal int[] jump = [];
+
+    void BuildJumpTables()
+    {
+        int n = Width * Depth;
+        if (jump.Length != 4 * n) jump = new int[4 * n];
+        for (int dir = 0; dir < 4; dir++)
+        {
+            int dx = dir == 0 ? 1 : dir == 1 ? -1 : 0, dz = dir == 2 ? 1 : dir == 3 ? -1 : 0;
+            int baseIndex = dir * n;
+            // Sweep against the direction so each cell's answer builds on its neighbour ahead.
+            int lines = dx != 0 ? Depth : Width, len = dx != 0 ? Width : Depth;
+            for (int line = 0; line < lines; line++)
+            {
+                for (int i = 0; i < len; i++)
+                {
+                    int step = (dx + dz) > 0 ? len - 1 - i : i;
+                    int x = dx != 0 ? step : line, z = dx != 0 ? line : step;
+                    if (!IsWalkable(x, z)) continue;
+                    int nx = x + dx, nz = z + dz;
+                    int d;
+                    if (!IsWalkable(nx, nz)) d = 0;
+                    else if (Forced(nx, nz, dx, dz)) d = 1;
+                    else
+                    {
+                        int ahead = jump[baseIndex + nz * Width + nx];
+                        d = ahead > 0 ? ahead + 1 : ahead - 1;
+                    }
+                    jump[baseIndex + z * Width + x] = d;
+                }
+            }
+        }
+
+        // Interleaved per cell so the runs a search step reads from one cell share a cache line.
+        if (runs.Length != 4 * n) runs = new int[4 * n];
+        for (int c = 0; c < n; c++)
+            for (int dir = 0; dir < 4; dir++)
+                runs[c * 4 + dir] = jump[dir * n + c];
+    }
+
+    /// <summary>The straight run tables, 4 entries per cell (+x, -x, +z, -z).</summary>
+    internal int[] runs = [];
+
+    /// <summary>Arriving at (x, z) moving straight: is a side open where the cell behind it on that side is blocked?</summary>
+    internal bool Forced(int x, int z, int dx, int dz)
+    {
+        if (dx != 0)
+            return (IsWalkable(x, z + 1) && !IsWalkable(x - dx, z + 1)) || (IsWalkable(x, z - 1) && !IsWalkable(x - dx, z - 1));
+        return (IsWalkable(x + 1, z) && !IsWalkable(x + 1, z - dz)) || (IsWalkable(x - 1, z) && !IsWalkable(x - 1, z - dz));
     }
 
     void ForCellsIn(Vector2 min, Vector2 max, Action<int> visit)
@@ -220,25 +277,31 @@ public sealed class NavGrid
         float bx = (b.X - Origin.X) / CellSize, bz = (b.Z - Origin.Y) / CellSize;
         int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
         int ex = (int)MathF.Floor(bx), ez = (int)MathF.Floor(bz);
-        if (!IsWalkable(x, z)) return false;
+        if (!IsWalkable(x, z) || !IsWalkable(ex, ez)) return false;
+        // Both ends are inside the grid, so every cell between is too: index the array directly.
+        var cells = walkable;
+        int w = Width;
+        int idx = z * w + x;
         float dx = bx - ax, dz = bz - az;
         int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
         float tdx = dx != 0 ? MathF.Abs(1f / dx) : float.MaxValue;
         float tdz = dz != 0 ? MathF.Abs(1f / dz) : float.MaxValue;
         float tx = dx != 0 ? (sx > 0 ? (x + 1 - ax) : (ax - x)) * tdx : float.MaxValue;
         float tz = dz != 0 ? (sz > 0 ? (z + 1 - az) : (az - z)) * tdz : float.MaxValue;
-        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 1;
-        while ((x != ex || z != ez) && guard-- > 0)
+        int steps = Math.Abs(ex - x) + Math.Abs(ez - z);
+        int rowStep = sz * w;
+        while (steps > 0)
         {
-            if (MathF.Abs(tx - tz) < 1e-6f)
+            float diff = tx - tz;
+            if (diff < 1e-6f && diff > -1e-6f && steps >= 2)
             {
                 // Through a corner exactly: both side cells must be open.
-                if (!IsWalkable(x + sx, z) || !IsWalkable(x, z + sz)) return false;
-                x += sx; z += sz; tx += tdx; tz += tdz;
+                if (!cells[idx + sx] || !cells[idx + rowStep]) return false;
+                idx += sx + rowStep; tx += tdx; tz += tdz; steps -= 2;
             }
-            else if (tx < tz) { x += sx; tx += tdx; }
-            else { z += sz; tz += tdz; }
-            if (!IsWalkable(x, z)) return false;
+            else if (diff < 0f) { idx += sx; tx += tdx; steps--; }
+            else { idx += rowStep; tz += tdz; steps--; }
+            if (!cells[idx]) return false;
         }
         return true;
     }

@@ -63,11 +63,18 @@ public sealed class NavPathfinder
 
     readonly NavGrid grid;
     int size = -1;
-    float[] g = [];
-    int[] parent = [];
-    int[] seen = [];      // stamp: g/parent valid for this query
-    int[] closed = [];    // stamp: expanded in this query
-    int[] heapPos = [];
+    // Search state per cell, kept together so a step touches one place: cost so far, parent, the query
+    // stamp that made G/Parent valid, the stamp of expansion, the slot in the open heap (-1: not in it).
+    struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+        public int HeapPos;
+    }
+
+    Node[] nodes = [];
     int[] heap = [];
     float[] heapF = [];
     float[] heapH = [];
@@ -82,6 +89,12 @@ public sealed class NavPathfinder
     /// <summary>Cells expanded by the last query (for benchmarks and tests of the heuristic).</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>
+    /// Search with jump points (the default): the same shortest paths as plain A*, expanding only the
+    /// cells where a path may turn. Off: plain A* over every neighbour (kept as the reference).
+    /// </summary>
+    public bool UseJumpPoints { get; set; } = true;
+
     /// <summary>How far a start or destination off the walkable area is moved onto it.</summary>
     public float SnapDistance { get; set; } = 2f;
 
@@ -91,11 +104,7 @@ public sealed class NavPathfinder
         if (n != size)
         {
             size = n;
-            g = new float[n];
-            parent = new int[n];
-            seen = new int[n];
-            closed = new int[n];
-            heapPos = new int[n];
+            nodes = new Node[n];
             heap = new int[n];
             heapF = new float[n];
             heapH = new float[n];
@@ -168,7 +177,7 @@ public sealed class NavPathfinder
             goal = grid.CellCenter(gc);
         }
 
-        int count = Search(sc, gc);
+        int count = UseJumpPoints ? SearchJump(sc, gc) : Search(sc, gc);
         if (count == 0) return false;
         Smooth(start, goal, count, path);
         path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
@@ -216,16 +225,15 @@ public sealed class NavPathfinder
     {
         if (++stamp == int.MaxValue)
         {
-            Array.Fill(seen, 0);
-            Array.Fill(closed, 0);
+            Array.Clear(nodes);
             stamp = 1;
         }
         int w = grid.Width;
         int tx = t % w, tz = t / w;
         heapCount = 0;
-        seen[s] = stamp;
-        g[s] = 0f;
-        parent[s] = -1;
+        nodes[s].Seen = stamp;
+        nodes[s].G = 0f;
+        nodes[s].Parent = -1;
         Push(s, Octile(s % w, s / w, tx, tz), Octile(s % w, s / w, tx, tz));
         int expanded = 0;
         bool found = false;
@@ -233,24 +241,24 @@ public sealed class NavPathfinder
         {
             int c = Pop();
             if (c == t) { found = true; break; }
-            closed[c] = stamp;
+            nodes[c].Closed = stamp;
             expanded++;
             int x = c % w, z = c / w;
-            float gc = g[c];
+            float gc = nodes[c].G;
             for (int k = 0; k < 8; k++)
             {
                 int nx = x + Dx[k], nz = z + Dz[k];
                 if (!grid.IsWalkable(nx, nz)) continue;
                 if (k >= 4 && (!grid.IsWalkable(nx, z) || !grid.IsWalkable(x, nz))) continue;
                 int nc = nz * w + nx;
-                if (closed[nc] == stamp) continue;
+                if (nodes[nc].Closed == stamp) continue;
                 float ng = gc + (k >= 4 ? Diagonal : 1f);
-                if (seen[nc] == stamp)
+                if (nodes[nc].Seen == stamp)
                 {
-                    if (ng >= g[nc]) continue;
-                    g[nc] = ng;
-                    parent[nc] = c;
-                    int hp = heapPos[nc];
+                    if (ng >= nodes[nc].G) continue;
+                    nodes[nc].G = ng;
+                    nodes[nc].Parent = c;
+                    int hp = nodes[nc].HeapPos;
                     if (hp >= 0)
                     {
                         heapF[hp] = ng + heapH[hp];
@@ -258,9 +266,9 @@ public sealed class NavPathfinder
                         continue;
                     }
                 }
-                seen[nc] = stamp;
-                g[nc] = ng;
-                parent[nc] = c;
+                nodes[nc].Seen = stamp;
+                nodes[nc].G = ng;
+                nodes[nc].Parent = c;
                 float h = Octile(nx, nz, tx, tz);
                 Push(nc, ng + h, h);
             }
@@ -268,40 +276,192 @@ public sealed class NavPathfinder
         LastExpanded = expanded;
         if (!found) return 0;
         int n = 0;
-        for (int c = t; c >= 0; c = parent[c]) raw[n++] = c;
+        for (int c = t; c >= 0; c = nodes[c].Parent) raw[n++] = c;
         return n;
     }
 
-    /// <summary>Start, then the turns of the cell path that a straight walk cannot skip, then the goal.</summary>
+
+    /// <summary>
+    /// A* over jump points (8 neighbours, diagonals only between two open sides). Straight runs and
+    /// diagonal runs are scanned without touching the open list; a run stops at the goal or where an
+    /// opening beside it appears (a cell a path might turn into). Writes the jump points (t first) into raw.
+    /// </summary>
+    int SearchJump(int s, int t)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(nodes);
+            stamp = 1;
+        }
+        int w = grid.Width;
+        int tx = t % w, tz = t / w;
+        heapCount = 0;
+        nodes[s].Seen = stamp;
+        nodes[s].G = 0f;
+        nodes[s].Parent = -1;
+        float h0 = Octile(s % w, s / w, tx, tz);
+        Push(s, h0, h0);
+        int expanded = 0;
+        bool found = false;
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            if (c == t) { found = true; break; }
+            nodes[c].Closed = stamp;
+            expanded++;
+            int x = c % w, z = c / w;
+            int p = nodes[c].Parent;
+            if (p < 0)
+            {
+                for (int k = 0; k < 8; k++) TryJump(c, x, z, Dx[k], Dz[k], t, tx, tz);
+                continue;
+            }
+            int dx = Math.Sign(x - p % w), dz = Math.Sign(z - p / w);
+            if (dx != 0 && dz != 0)
+            {
+                bool openX = grid.IsWalkable(x + dx, z), openZ = grid.IsWalkable(x, z + dz);
+                if (openZ) TryJump(c, x, z, 0, dz, t, tx, tz);
+                if (openX) TryJump(c, x, z, dx, 0, t, tx, tz);
+                if (openX && openZ) TryJump(c, x, z, dx, dz, t, tx, tz);
+            }
+            else if (dx != 0)
+            {
+                bool next = grid.IsWalkable(x + dx, z), up = grid.IsWalkable(x, z + 1), down = grid.IsWalkable(x, z - 1);
+                if (next)
+                {
+                    TryJump(c, x, z, dx, 0, t, tx, tz);
+                    if (up) TryJump(c, x, z, dx, 1, t, tx, tz);
+                    if (down) TryJump(c, x, z, dx, -1, t, tx, tz);
+                }
+                if (up) TryJump(c, x, z, 0, 1, t, tx, tz);
+                if (down) TryJump(c, x, z, 0, -1, t, tx, tz);
+            }
+            else
+            {
+                bool next = grid.IsWalkable(x, z + dz), right = grid.IsWalkable(x + 1, z), left = grid.IsWalkable(x - 1, z);
+                if (next)
+                {
+                    TryJump(c, x, z, 0, dz, t, tx, tz);
+                    if (right) TryJump(c, x, z, 1, dz, t, tx, tz);
+                    if (left) TryJump(c, x, z, -1, dz, t, tx, tz);
+                }
+                if (right) TryJump(c, x, z, 1, 0, t, tx, tz);
+                if (left) TryJump(c, x, z, -1, 0, t, tx, tz);
+            }
+        }
+        LastExpanded = expanded;
+        if (!found) return 0;
+        int n = 0;
+        for (int c = t; c >= 0; c = nodes[c].Parent) raw[n++] = c;
+        return n;
+    }
+
+    void TryJump(int from, int x, int z, int dx, int dz, int t, int tx, int tz)
+    {
+        int j = Jump(x, z, dx, dz, t);
+        if (j < 0 || nodes[j].Closed == stamp) return;
+        int w = grid.Width;
+        int jx = j % w, jz = j / w;
+        float ng = nodes[from].G + Octile(x, z, jx, jz);
+        if (nodes[j].Seen == stamp)
+        {
+            if (ng >= nodes[j].G) return;
+            nodes[j].G = ng;
+            nodes[j].Parent = from;
+            int hp = nodes[j].HeapPos;
+            if (hp >= 0)
+            {
+                heapF[hp] = ng + heapH[hp];
+                Up(hp);
+                return;
+            }
+        }
+        nodes[j].Seen = stamp;
+        nodes[j].G = ng;
+        nodes[j].Parent = from;
+        float h = Octile(jx, jz, tx, tz);
+        Push(j, ng + h, h);
+    }
+
+    /// <summary>From (x, z) one step in (dx, dz) and on: the first jump point, or -1.</summary>
+    int Jump(int x, int z, int dx, int dz, int t)
+    {
+        int w = grid.Width;
+        int tx = t % w, tz = t / w;
+        if (dx != 0 && dz != 0)
+        {
+            var runs = grid.runs;
+            int dirX = dx > 0 ? 0 : 1, dirZ = dz > 0 ? 2 : 3;
+            while (true)
+            {
+                // A diagonal step needs both sides open.
+                if (!grid.IsWalkable(x + dx, z) || !grid.IsWalkable(x, z + dz)) return -1;
+                x += dx; z += dz;
+                if (!grid.IsWalkable(x, z)) return -1;
+                int c = z * w + x;
+                if (c == t) return c;
+                // A straight run from here finds a jump point, or the goal: this cell is one.
+                int rx = runs[c * 4 + dirX], rz = runs[c * 4 + dirZ];
+                if (rx > 0 || rz > 0) return c;
+                if (tz == z && (tx - x) * dx > 0 && (tx - x) * dx <= -rx) return c;
+                if (tx == x && (tz - z) * dz > 0 && (tz - z) * dz <= -rz) return c;
+            }
+        }
+        return JumpStraight(x, z, dx, dz, t, tx, tz);
+    }
+
+    int JumpStraight(int x, int z, int dx, int dz, int t, int tx, int tz)
+    {
+        int w = grid.Width;
+        int dir = dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
+        int d = grid.runs[(z * w + x) * 4 + dir];
+        int reach = d > 0 ? d : -d;
+        // The goal on this line within reach ends the run there.
+        if (dx != 0 ? tz == z && (tx - x) * dx > 0 && (tx - x) * dx <= reach
+                    : tx == x && (tz - z) * dz > 0 && (tz - z) * dz <= reach) return t;
+        return d > 0 ? (z + dz * d) * w + x + dx * d : -1;
+    }
+
+    /// <summary>
+    /// Start, then the turns of the cell path that a straight walk cannot skip, then the goal. The
+    /// candidates are the start cell's centre, every turn of the path, and the goal cell's centre; the
+    /// anchor always sees the next candidate (a candidate is skipped only when the anchor sees the one
+    /// after it, and consecutive candidates are joined by a straight or diagonal run of open cells).
+    /// </summary>
     void Smooth(Vector3 start, Vector3 goal, int n, NavPath path)
     {
         path.Add(start);
         var anchor = start;
-        // raw[n-1] is the start cell, raw[0] the goal cell. Candidates are the cells where the path turns.
-        // The anchor always sees the next candidate: a turn is skipped only when the anchor sees the one
-        // after it, and a kept turn sees the next along a straight run.
-        for (int i = n - 2; i >= 1; i--)
+        // raw[n-1] is the start cell, raw[0] the goal cell.
+        for (int i = n - 1; i >= 0; i--)
         {
-            int a = raw[i + 1], b = raw[i], c = raw[i - 1];
-            if (b - a == c - b) continue; // straight on
-            // b is a turn: can the walk from the anchor reach the next turn (or goal) without it?
-            int next = NextTurn(i - 1);
-            var target = next == 0 ? goal : grid.CellCenter(raw[next]);
-            if (!grid.LineWalkable(anchor, target))
+            if (i != n - 1 && i != 0 && !IsTurn(i)) continue;
+            var candidate = grid.CellCenter(raw[i]);
+            var next = NextCandidate(i, goal);
+            if (!grid.LineWalkable(anchor, next))
             {
-                var corner = grid.CellCenter(b);
-                path.Add(corner);
-                anchor = corner;
+                if (Vector3.DistanceSquared(anchor, candidate) > 1e-8f) path.Add(candidate);
+                anchor = candidate;
             }
         }
         path.Add(goal);
     }
 
-    int NextTurn(int i)
+    Vector3 NextCandidate(int i, Vector3 goal)
     {
-        for (; i >= 1; i--)
-            if (raw[i] - raw[i + 1] != raw[i - 1] - raw[i]) return i;
-        return 0;
+        for (int k = i - 1; k >= 0; k--)
+            if (k == 0 || IsTurn(k)) return grid.CellCenter(raw[k]);
+        return goal;
+    }
+
+    /// <summary>Does the path change direction at raw[i] (between raw[i+1] and raw[i-1])?</summary>
+    bool IsTurn(int i)
+    {
+        int w = grid.Width;
+        int a = raw[i + 1], b = raw[i], c = raw[i - 1];
+        int d1x = Math.Sign(b % w - a % w), d1z = Math.Sign(b / w - a / w);
+        int d2x = Math.Sign(c % w - b % w), d2z = Math.Sign(c / w - b / w);
+        return d1x != d2x || d1z != d2z;
     }
 
     // ---------------------------------------------------------------- binary heap keyed by (f, h)
@@ -311,14 +471,14 @@ public sealed class NavPathfinder
     void Push(int cell, float f, float h)
     {
         int i = heapCount++;
-        heap[i] = cell; heapF[i] = f; heapH[i] = h; heapPos[cell] = i;
+        heap[i] = cell; heapF[i] = f; heapH[i] = h; nodes[cell].HeapPos = i;
         Up(i);
     }
 
     int Pop()
     {
         int top = heap[0];
-        heapPos[top] = -1;
+        nodes[top].HeapPos = -1;
         heapCount--;
         if (heapCount > 0)
         {
@@ -331,7 +491,7 @@ public sealed class NavPathfinder
     void Move(int from, int to)
     {
         heap[to] = heap[from]; heapF[to] = heapF[from]; heapH[to] = heapH[from];
-        heapPos[heap[to]] = to;
+        nodes[heap[to]].HeapPos = to;
     }
 
     void Swap(int i, int j)
@@ -339,8 +499,8 @@ public sealed class NavPathfinder
         (heap[i], heap[j]) = (heap[j], heap[i]);
         (heapF[i], heapF[j]) = (heapF[j], heapF[i]);
         (heapH[i], heapH[j]) = (heapH[j], heapH[i]);
-        heapPos[heap[i]] = i;
-        heapPos[heap[j]] = j;
+        nodes[heap[i]].HeapPos = i;
+        nodes[heap[j]].HeapPos = j;
     }
 
     void Up(int i)

@@ -56,13 +56,22 @@ public static class Humanoid
     }
 
     internal static Transform Joint(World w, string name, Transform parent, Vector3 local) =>
-        w.CreateObject(name, local, parent).Transform;
+        Make(w, name, parent, local).Transform;
 
     internal static void Part(World w, string name, Transform parent, Vector3 local, Vector3 size, Color color, Mesh? mesh = null)
     {
-        var go = w.CreateObject(name, local, parent);
+        var go = Make(w, name, parent, local);
         go.Transform.LocalScale = size;
         MeshRenderer.Add(go, mesh ?? Primitives.Box, color, name);
+    }
+
+    /// <summary>A child object: a template part when the figure is built inside a template factory.</summary>
+    static GameObject Make(World w, string name, Transform parent, Vector3 local)
+    {
+        var go = parent.GameObject.IsTemplate ? new GameObject(name) : w.CreateObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = local;
+        return go;
     }
 }
 
