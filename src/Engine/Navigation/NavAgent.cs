@@ -154,8 +154,8 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>
-    /// The one place the agent moves its object. It writes the transform; when the object carries a
-    /// physics body, this is where the move goes through the body instead (so walls and doors stop it).
+    /// Moves the object at once (snaps onto the walkable area, warps). Path following of an object with a
+    /// dynamic physics body goes through the body's velocity instead, so walls and doors stop it.
     /// </summary>
     internal void MoveBody(Vector3 delta)
     {
@@ -241,7 +241,9 @@ public sealed class NavAgent : Behaviour
         }
 
         var move = (velocity + push) * dt;
-        if (move.LengthSquared() > 0f)
+        var body = GetComponent<Rigidbody>();
+        bool driveBody = body is not null && body.Enabled && !body.IsKinematic && dt > 0f;
+        if (move.LengthSquared() > 0f || driveBody)
         {
             var target = pos + move;
             if (!grid.IsWalkable(target))
@@ -253,9 +255,19 @@ public sealed class NavAgent : Behaviour
                 else if (grid.IsWalkable(zOnly)) { target = zOnly; velocity.X = 0f; }
                 else { target = pos; velocity = Vector3.Zero; }
             }
-            int cell = grid.CellAt(target);
-            if (cell >= 0 && grid.IsWalkable(cell)) target.Y = grid.HeightAt(cell);
-            MoveBody(target - pos);
+            if (driveBody)
+            {
+                // A dynamic body moves by its velocity in the physics step, so walls, doors and other
+                // bodies stop it; its height stays the body's own (gravity, the floor).
+                var v = (target - pos) / dt;
+                body!.Velocity = new Vector3(v.X, body.Velocity.Y, v.Z);
+            }
+            else
+            {
+                int cell = grid.CellAt(target);
+                if (cell >= 0 && grid.IsWalkable(cell)) target.Y = grid.HeightAt(cell);
+                MoveBody(target - pos);
+            }
         }
 
         if (updateRotation && velocity.LengthSquared() > 0.01f)
