@@ -188,6 +188,12 @@ public class AudioSourceTests
         var buf = new float[256];
         audio.Mix(buf);
         Assert.InRange(buf[100], 0.99f, 1f);
+
+        // The knee is continuous: just above it the level is barely changed.
+        src.Stop();
+        src.PlayOneShot(Constant(1f, 0.81f));
+        audio.Mix(buf);
+        Assert.InRange(buf[100], 0.805f, 0.81f);
     }
 }
 
