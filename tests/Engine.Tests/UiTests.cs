@@ -221,6 +221,8 @@ public class UiPointerTests
         Assert.Equal(0f, stick.Horizontal);
         rig.TouchUp(0); rig.Host.Step();
         rig.TouchDown(5, p); rig.Host.Step();
+        rig.TouchMove(5, p + new Vector2(3, 0)); rig.Host.Step(); // a stick follows even under the drag threshold
+        Assert.Equal(0.02f, stick.Horizontal, 3);
         rig.TouchMove(5, p + new Vector2(0, -75)); rig.Host.Step();
         Assert.Equal(0.5f, stick.Vertical, 3);
     }

@@ -163,6 +163,7 @@ public sealed class UiSystem : WorldSystem
         d.Delta = Vector2.Zero;
         d.Dragging = false;
         d.EligibleForClick = true;
+        d.UseDragThreshold = true;
         d.PressEventCamera = null;
         var hit = Raycast(pos, out var canvas);
         if (canvas is not null && canvas.RenderMode == CanvasRenderMode.WorldSpace) d.PressEventCamera = canvas.WorldCamera;
@@ -179,7 +180,7 @@ public sealed class UiSystem : WorldSystem
         d.Delta = pos - d.Position;
         d.Position = pos;
         if (d.PointerDrag is null) return;
-        if (!d.Dragging && Vector2.Distance(pos, d.PressPosition) >= DragThreshold)
+        if (!d.Dragging && (!d.UseDragThreshold || Vector2.Distance(pos, d.PressPosition) >= DragThreshold))
         {
             Execute(d.PointerDrag, UiEventKind.BeginDrag, d);
             d.Dragging = true;
