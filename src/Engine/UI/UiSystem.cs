@@ -132,6 +132,14 @@ public sealed class UiSystem : WorldSystem
     {
         for (int i = 0; i < pointers.Count; i++)
             if (pointers[i].Id == id) return pointers[i];
+        // Reuse an idle pointer, so touch ids that keep changing do not grow the list.
+        for (int i = 0; i < pointers.Count; i++)
+            if (!pointers[i].Pressed && !pointers[i].Seen)
+            {
+                pointers[i].Id = id;
+                pointers[i].Data.PointerId = id;
+                return pointers[i];
+            }
         var ps = new PointerState { Id = id };
         ps.Data.PointerId = id;
         pointers.Add(ps);
