@@ -6,7 +6,8 @@ using RColor = Raylib_cs.Color;
 namespace Breachline.Engine.Raylib;
 
 /// <summary>
-/// Draws the screen-space canvases over the 3D view, in sort order: images (plain, sprite, horizontal,
+/// Draws the canvases over the 3D view (world-space ones first, through their camera, then the screen
+/// overlays), in sort order: images (plain, sprite, horizontal,
 /// vertical and radial fills, with rotation and scale) and text in the shipped DejaVu Sans font (the
 /// backend's built-in font if that file is missing). Fade-group alpha and widget tints are applied here.
 /// </summary>
@@ -69,18 +70,18 @@ public static class UiDraw
         var ui = world.FindSystem<UiSystem>();
         if (ui is null) return;
         if (font.Texture.Id == 0) font = Raylib_cs.Raylib.GetFontDefault();
-        float h = world.Input.ScreenHeight;
-        for (int i = 0; i < ui.CanvasCount; i++)
-        {
-            var c = ui.GetCanvas(i);
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
-            var rect = c.GetComponent<RectTransform>();
-            if (rect is null) continue;
-            float s = c.ScaleFactor;
-            var toScreen = new Matrix3x2(s, 0, 0, -s, 0, h);
-            var size = c.CanvasSize;
-            DrawTree(c.GameObject, Matrix3x2.CreateTranslation(size * rect.Pivot), size, rect.Pivot, toScreen, 1f);
-        }
+        // World-space canvases first (they belong to the scene), then the overlays, each in sort order.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < ui.CanvasCount; i++)
+            {
+                var c = ui.GetCanvas(i);
+                if ((c.RenderMode == CanvasRenderMode.WorldSpace) != (pass == 0)) continue;
+                if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+                var rect = c.GetComponent<RectTransform>();
+                if (rect is null || !c.TryGetScreenMatrix(out var toScreen)) continue;
+                var size = c.CanvasSize;
+                DrawTree(c.GameObject, Matrix3x2.CreateTranslation(size * rect.Pivot), size, rect.Pivot, toScreen, 1f);
+            }
         Rlgl.SetTexture(0);
     }
 

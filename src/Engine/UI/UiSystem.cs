@@ -8,7 +8,7 @@ namespace Breachline.Engine;
 /// an enabled <see cref="GraphicRaycaster"/> (highest sort order first; inside a canvas, later siblings and
 /// children lie on top). A press is captured: its up, click and drag events go to the objects it first
 /// hit, wherever the pointer moves. Several pointers are tracked at once, each with its own capture. It
-/// reads only positions, never time, so it works at time scale 0.
+/// reads only positions, never time, so it works at time scale 0. World-space canvases are hit through their camera.
 /// </summary>
 public sealed class UiSystem : WorldSystem
 {
@@ -174,7 +174,7 @@ public sealed class UiSystem : WorldSystem
         d.UseDragThreshold = true;
         d.PressEventCamera = null;
         var hit = Raycast(pos, out var canvas);
-        if (canvas is not null && canvas.RenderMode == CanvasRenderMode.WorldSpace) d.PressEventCamera = canvas.WorldCamera;
+        if (canvas is not null) d.PressEventCamera = canvas.EventCamera;
         var go = hit?.GameObject;
         d.PointerCurrent = go;
         var down = Execute(go, UiEventKind.Down, d);
@@ -233,15 +233,17 @@ public sealed class UiSystem : WorldSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             var caster = c.GetComponent<GraphicRaycaster>();
             if (caster is null || !caster.Enabled) continue;
             var rect = c.GetComponent<RectTransform>();
             if (rect is null) continue;
+            var point = c.ScreenToCanvas(screen);
+            if (float.IsNaN(point.X)) continue;
             Graphic? best = null;
             var size = c.CanvasSize;
             var m = Matrix3x2.CreateTranslation(size * rect.Pivot);
-            HitTree(c.GameObject, m, size, rect.Pivot, c.ScreenToCanvas(screen), true, ref best);
+            HitTree(c.GameObject, m, size, rect.Pivot, point, true, ref best);
             if (best is not null) { canvas = c; return best; }
         }
         return null;
