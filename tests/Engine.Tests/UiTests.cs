@@ -367,6 +367,27 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void A_widget_deactivated_or_destroyed_during_its_press_gets_no_more_events()
+    {
+        var rig = new UiRig();
+        var a = Ui.Image(rig.Root, "A", new Vector2(0.5f), Vector2.Zero, new Vector2(200), Color.White).GameObject.AddComponent<PointerRecorder>();
+        var p = UiRig.Centre(a.GetComponent<RectTransform>()!);
+        rig.TouchDown(1, p); rig.Host.Step();
+        rig.TouchMove(1, p + new Vector2(30, 0)); rig.Host.Step();
+        a.GameObject.SetActive(false);
+        rig.TouchMove(1, p + new Vector2(60, 0)); rig.Host.Step();
+        rig.TouchUp(1); rig.Host.Step();
+        Assert.Equal(new[] { "down1", "begin1", "drag1" }, a.Events);
+
+        var button = Ui.Button(rig.Root, "Close", "", new Vector2(0.5f), new Vector2(0, 300), new Vector2(200), Color.Gray);
+        button.OnClick.AddListener(() => rig.World.Destroy(button.GameObject));
+        rig.Click(UiRig.Centre(button.GetComponent<RectTransform>()!));
+        rig.Host.Step();
+        Assert.False(button.GameObject.Exists());
+        Assert.Equal(0, rig.World.Log.Exceptions);
+    }
+
+    [Fact]
     public void The_mouse_can_act_as_touch_zero()
     {
         var rig = new UiRig();
