@@ -17,6 +17,7 @@ public static class UiBenchmarks
         world.Input.ScreenWidth = 1280;
         world.Input.ScreenHeight = 720;
         Joystick? left = null, right = null;
+        BenchReceiver? receiver = null;
         world.Scenes.Register("ui-bench", w =>
         {
             var canvas = Ui.Canvas(w, "Canvas");
@@ -38,14 +39,18 @@ public static class UiBenchmarks
                 src.Loop = true;
                 src.PlayOnAwake = true;
             }
-            var asset = new TimelineAsset("bench") { Duration = 2 };
+            var asset = new TimelineAsset("bench"); // duration from its tracks: 2 s
             var signals = asset.Add(new SignalTrack("Signals"));
+            var shown = asset.Add(new ActivationTrack("Shown")).AddClip(0, 1).AddClip(1.5, 2);
+            var anim = asset.Add(new AnimationTrack("Anim")).AddClip(0, 1, "idle").AddClip(1, 1, "wave");
             for (int i = 0; i < 4; i++) signals.AddSignal(0.25 + i * 0.5, nameof(BenchReceiver.Ping));
-            var receiver = w.CreateObject("Receiver").AddComponent<BenchReceiver>();
+            receiver = w.CreateObject("Receiver").AddComponent<BenchReceiver>();
             var director = w.CreateObject("Director").AddComponent<PlayableDirector>();
             director.Asset = asset;
             director.WrapMode = DirectorWrapMode.Loop;
             director.SetBinding(signals, receiver.GameObject);
+            director.SetBinding(shown, w.CreateObject("Figure"));
+            director.SetBinding(anim, receiver.GameObject);
             director.PlayOnAwake = true;
         });
         world.Scenes.LoadNow("ui-bench");
@@ -56,14 +61,15 @@ public static class UiBenchmarks
         var result = FrameBenchmarks.Measure("ui (240 widgets, 100 tweens, 2 joysticks, 8 sounds, a cutscene)", world, quick ? 120 : 600, quick ? 600 : 6000);
         // The load must really have run: both sticks held and deflected, tweens and sounds alive.
         bool live = left!.IsHeld && right!.IsHeld && left.Direction.Length() > 0.1f && world.GetSystem<TweenSystem>().ActiveCount == 100
-                    && world.GetSystem<AudioSystem>().ActiveVoices == 8;
+                    && world.GetSystem<AudioSystem>().ActiveVoices == 8 && receiver!.Pings > 0 && receiver.States > 0;
         return live ? result : result with { Name = result.Name + " (LOAD NOT RUNNING)", BytesBudget = -1 };
     }
 
-    sealed class BenchReceiver : Behaviour
+    sealed class BenchReceiver : Behaviour, ITimelineAnimationTarget
     {
-        public int Pings;
+        public int Pings, States;
         public void Ping() => Pings++;
+        public void Play(string state) => States++;
     }
 
     /// <summary>Moves two touches in circles over the two joysticks, one event each per frame.</summary>
