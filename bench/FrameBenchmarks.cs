@@ -22,6 +22,7 @@ public static class FrameBenchmarks
         ("navpath", NavBenchmarks.PathQuery),
         ("navagents", NavBenchmarks.Agents),
         ("navanim", NavBenchmarks.AnimatedAgents),
+        ("ui", UiBenchmarks.UiFrame),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

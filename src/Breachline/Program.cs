@@ -55,7 +55,12 @@ public static class Program
         GameContent.Register(world);
         GameStart.Configure(world, options);
 
-        if (!options.Headless) NavDebugDraw.Install();
+        if (!options.Headless)
+        {
+            NavDebugDraw.Install();
+            UiDraw.Install();
+            RaylibAudio.Install();
+        }
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
         string scene = options.Scene ?? GameContent.StartScene;
         if (!world.Scenes.LoadNow(scene))

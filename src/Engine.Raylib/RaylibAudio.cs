@@ -31,7 +31,8 @@ public static class RaylibAudio
 
     static void Open(World world)
     {
-        StockSounds.Preload();
+        // The clips are plain data: build them on a worker while the first frames run.
+        Task.Run(StockSounds.Preload);
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();

@@ -6,7 +6,8 @@ using RColor = Raylib_cs.Color;
 namespace Breachline.Engine.Raylib;
 
 /// <summary>
-/// Draws the screen-space canvases over the 3D view, in sort order: images (plain, sprite, horizontal,
+/// Draws the canvases over the 3D view (world-space ones first, through their camera, then the screen
+/// overlays), in sort order: images (plain, sprite, horizontal,
 /// vertical and radial fills, with rotation and scale) and text in the shipped DejaVu Sans font (the
 /// backend's built-in font if that file is missing). Fade-group alpha and widget tints are applied here.
 /// </summary>
@@ -69,18 +70,18 @@ public static class UiDraw
         var ui = world.FindSystem<UiSystem>();
         if (ui is null) return;
         if (font.Texture.Id == 0) font = Raylib_cs.Raylib.GetFontDefault();
-        float h = world.Input.ScreenHeight;
-        for (int i = 0; i < ui.CanvasCount; i++)
-        {
-            var c = ui.GetCanvas(i);
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
-            var rect = c.GetComponent<RectTransform>();
-            if (rect is null) continue;
-            float s = c.ScaleFactor;
-            var toScreen = new Matrix3x2(s, 0, 0, -s, 0, h);
-            var size = c.CanvasSize;
-            DrawTree(c.GameObject, Matrix3x2.CreateTranslation(size * rect.Pivot), size, rect.Pivot, toScreen, 1f);
-        }
+        // World-space canvases first (they belong to the scene), then the overlays, each in sort order.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < ui.CanvasCount; i++)
+            {
+                var c = ui.GetCanvas(i);
+                if ((c.RenderMode == CanvasRenderMode.WorldSpace) != (pass == 0)) continue;
+                if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+                var rect = c.GetComponent<RectTransform>();
+                if (rect is null || !c.TryGetScreenMatrix(out var toScreen)) continue;
+                var size = c.CanvasSize;
+                DrawTree(c.GameObject, Matrix3x2.CreateTranslation(size * rect.Pivot), size, rect.Pivot, toScreen, 1f);
+            }
         Rlgl.SetTexture(0);
     }
 
@@ -279,7 +280,16 @@ public static class UiDraw
         return centre + new Vector2(cx, cy) * t;
     }
 
-    static void DrawText(Text text, Matrix3x2 m, Vector2 size, Vector2 pivot, EColor color)
+    /// <summary>A text's UTF-8 bytes and size, redone only when its string or pixel size changes (no per-frame encoding).</summary>
+    sealed class TextCache
+    {
+        public string? Source;
+        public float Px = -1f;
+        public byte[] Utf8 = [0];
+        public Vector2 Measure;
+    }
+
+    static unsafe void DrawText(Text text, Matrix3x2 m, Vector2 size, Vector2 pivot, EColor color)
     {
         var value = text.Value;
         if (string.IsNullOrEmpty(value)) return;
@@ -288,14 +298,32 @@ public static class UiDraw
         if (unit <= 1e-4f) return;
         float px = text.FontSize * unit;
         float spacing = px / 24f;
-        var measure = Raylib_cs.Raylib.MeasureTextEx(font, value, px, spacing);
-        var min = -pivot * size;
-        var align = text.AlignmentPoint;
-        var anchor = min + size * align;
-        float tw = measure.X / unit, th = measure.Y / unit;
-        var topLeft = new Vector2(anchor.X - align.X * tw, anchor.Y + (1f - align.Y) * th);
-        var p = Vector2.Transform(topLeft, m);
-        float rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
-        Raylib_cs.Raylib.DrawTextPro(font, value, p, Vector2.Zero, rotation, px, spacing, ToRay(color));
+        if (text.BackendData is not TextCache cache) text.BackendData = cache = new TextCache();
+        if (!ReferenceEquals(cache.Source, value))
+        {
+            int n = System.Text.Encoding.UTF8.GetByteCount(value);
+            if (cache.Utf8.Length < n + 1) cache.Utf8 = new byte[n + 1];
+            System.Text.Encoding.UTF8.GetBytes(value, cache.Utf8);
+            cache.Utf8[n] = 0;
+            cache.Source = value;
+            cache.Px = -1f;
+        }
+        fixed (byte* utf8 = cache.Utf8)
+        {
+            if (cache.Px != px)
+            {
+                cache.Measure = Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)utf8, px, spacing);
+                cache.Px = px;
+            }
+            var measure = cache.Measure;
+            var min = -pivot * size;
+            var align = text.AlignmentPoint;
+            var anchor = min + size * align;
+            float tw = measure.X / unit, th = measure.Y / unit;
+            var topLeft = new Vector2(anchor.X - align.X * tw, anchor.Y + (1f - align.Y) * th);
+            var p = Vector2.Transform(topLeft, m);
+            float rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+            Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)utf8, p, Vector2.Zero, rotation, px, spacing, ToRay(color));
+        }
     }
 }

@@ -178,6 +178,22 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void When_every_voice_is_busy_the_oldest_one_shot_gives_way_and_music_keeps_playing()
+    {
+        var (host, src) = Rig();
+        var audio = host.World.GetSystem<AudioSystem>();
+        var music = host.World.CreateObject("Music").AddComponent<AudioSource>();
+        music.Clip = Constant(5f);
+        music.Loop = true;
+        music.Play();
+        var shot = Constant(1f);
+        for (int i = 0; i < AudioSystem.MaxVoices + 10; i++) src.PlayOneShot(shot);
+        Assert.Equal(AudioSystem.MaxVoices, audio.ActiveVoices);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(AudioSystem.MaxVoices + 10, src.OneShotCount);
+    }
+
+    [Fact]
     public void A_loud_mix_is_limited_instead_of_wrapping()
     {
         var (host, src) = Rig();
@@ -188,6 +204,12 @@ public class AudioSourceTests
         var buf = new float[256];
         audio.Mix(buf);
         Assert.InRange(buf[100], 0.99f, 1f);
+
+        // The knee is continuous: just above it the level is barely changed.
+        src.Stop();
+        src.PlayOneShot(Constant(1f, 0.81f));
+        audio.Mix(buf);
+        Assert.InRange(buf[100], 0.805f, 0.81f);
     }
 }
 

@@ -86,6 +86,16 @@ public class TimelineTests
         Assert.Equal(new[] { "PlayDialogue" }, rig.Receiver.Calls);
         rig.Host.Step(200);
         Assert.Equal(new[] { "PlayDialogue", "ChangeScene:Level_Play_01" }, rig.Receiver.Calls);
+
+        // Restarting (stop, rewind, play) runs it all again.
+        rig.Receiver.Calls.Clear();
+        rig.Director.Play();
+        rig.Host.Step(30);
+        rig.Director.Stop();
+        rig.Director.Rewind();
+        rig.Director.Play();
+        rig.Host.Step(200);
+        Assert.Equal(new[] { "PlayDialogue", "PlayDialogue", "ChangeScene:Level_Play_01" }, rig.Receiver.Calls);
     }
 
     [Fact]

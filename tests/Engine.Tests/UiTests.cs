@@ -107,13 +107,45 @@ public class UiLayoutTests
         Assert.Equal(640 + 100 * s, screen.X, 2);
         Assert.Equal(360 - (50 + 380) * s, screen.Y, 2);
         Assert.True(child.ScreenToLocal(screen + new Vector2(3, -4), out var local));
-        Assert.Equal(screen + new Vector2(3, -4), child.LocalToScreen(local));
+        var back = child.LocalToScreen(local);
+        Assert.Equal(screen.X + 3, back.X, 2);
+        Assert.Equal(screen.Y - 4, back.Y, 2);
         Assert.True(child.ContainsScreenPoint(screen));
 
         // The local position is the pivot relative to the parent's pivot.
         Assert.Equal(new Vector2(190, 0), child.LocalPosition);
         child.LocalPosition = new Vector2(0, 0);
         Assert.Equal(new Vector2(-200, 0), child.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_world_space_canvas_is_placed_and_hit_through_the_main_camera()
+    {
+        var rig = new UiRig(1280, 720);
+        var cam = rig.World.CreateObject("Main Camera", new Vector3(0, 0, -10));
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().FieldOfView = 60f;
+        var bar = Ui.Canvas(rig.World, "Bar");
+        bar.RenderMode = CanvasRenderMode.WorldSpace;
+        bar.Rect.SizeDelta = new Vector2(200, 50); // 2 m x 0.5 m at 1 cm per unit
+        bar.Transform.LocalScale = new Vector3(0.01f);
+        var fill = Ui.Image(bar.Transform, "Fill", new Vector2(0.5f), Vector2.Zero, new Vector2(200, 50), Color.Red);
+
+        // Centred in front of the camera: the bar's centre is the screen's centre.
+        var centre = fill.Rect.LocalToScreen(Vector2.Zero);
+        Assert.Equal(640f, centre.X, 1);
+        Assert.Equal(360f, centre.Y, 1);
+        // 1 m to the right at 10 m with a 60° vertical field of view: 360 / tan(30°) / 10 pixels.
+        float perMetre = 360f / MathF.Tan(30f * MathUtil.Deg2Rad) / 10f;
+        Assert.Equal(640f + perMetre, fill.Rect.LocalToScreen(new Vector2(100, 0)).X, 1);
+        Assert.Equal(360f - perMetre * 0.25f, fill.Rect.LocalToScreen(new Vector2(0, 25)).Y, 1);
+
+        var ui = rig.World.GetSystem<UiSystem>();
+        Assert.Same(fill, ui.Raycast(new Vector2(640 + perMetre * 0.9f, 360)));
+        Assert.Null(ui.Raycast(new Vector2(640 + perMetre * 1.1f, 360)));
+
+        bar.Transform.Position = new Vector3(0, 0, -20); // behind the camera: not hit
+        Assert.Null(ui.Raycast(new Vector2(640, 360)));
     }
 
     [Theory]
@@ -221,6 +253,8 @@ public class UiPointerTests
         Assert.Equal(0f, stick.Horizontal);
         rig.TouchUp(0); rig.Host.Step();
         rig.TouchDown(5, p); rig.Host.Step();
+        rig.TouchMove(5, p + new Vector2(3, 0)); rig.Host.Step(); // a stick follows even under the drag threshold
+        Assert.Equal(0.02f, stick.Horizontal, 3);
         rig.TouchMove(5, p + new Vector2(0, -75)); rig.Host.Step();
         Assert.Equal(0.5f, stick.Vertical, 3);
     }
@@ -330,6 +364,27 @@ public class UiPointerTests
         rig.Canvas.SortOrder = 0;
         ui.MarkSortDirty();
         Assert.Same(low.TargetGraphic, ui.Raycast(p));
+    }
+
+    [Fact]
+    public void A_widget_deactivated_or_destroyed_during_its_press_gets_no_more_events()
+    {
+        var rig = new UiRig();
+        var a = Ui.Image(rig.Root, "A", new Vector2(0.5f), Vector2.Zero, new Vector2(200), Color.White).GameObject.AddComponent<PointerRecorder>();
+        var p = UiRig.Centre(a.GetComponent<RectTransform>()!);
+        rig.TouchDown(1, p); rig.Host.Step();
+        rig.TouchMove(1, p + new Vector2(30, 0)); rig.Host.Step();
+        a.GameObject.SetActive(false);
+        rig.TouchMove(1, p + new Vector2(60, 0)); rig.Host.Step();
+        rig.TouchUp(1); rig.Host.Step();
+        Assert.Equal(new[] { "down1", "begin1", "drag1" }, a.Events);
+
+        var button = Ui.Button(rig.Root, "Close", "", new Vector2(0.5f), new Vector2(0, 300), new Vector2(200), Color.Gray);
+        button.OnClick.AddListener(() => rig.World.Destroy(button.GameObject));
+        rig.Click(UiRig.Centre(button.GetComponent<RectTransform>()!));
+        rig.Host.Step();
+        Assert.False(button.GameObject.Exists());
+        Assert.Equal(0, rig.World.Log.Exceptions);
     }
 
     [Fact]

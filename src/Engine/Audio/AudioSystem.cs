@@ -161,10 +161,13 @@ public sealed class AudioSystem : WorldSystem
             v.Position = pos;
             if (ended) Release(i);
         }
+        // Soft knee above 0.8: continuous, and never past ±1.
+        const float knee = 0.8f;
         for (int k = 0; k < output.Length; k++)
         {
             float s = output[k];
-            output[k] = s > 0.8f || s < -0.8f ? MathF.Tanh(s) : s;
+            float a = MathF.Abs(s);
+            if (a > knee) output[k] = MathF.CopySign(knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee)), s);
         }
     }
 }

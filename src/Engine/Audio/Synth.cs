@@ -47,7 +47,9 @@ public static class Synth
         double phase = 0;
         uint rng = (uint)seed * 2654435761u + 1u;
         float ratio = freqStart > 0f && freqEnd > 0f ? freqEnd / freqStart : 1f;
-        for (int i = 0; i < count; i++)
+        // Exponential sweep, one multiplication per sample.
+        double f = freqStart, grow = count > 1 ? Math.Pow(ratio, 1.0 / (count - 1)) : 1.0;
+        for (int i = 0; i < count; i++, f *= grow)
         {
             int idx = s0 + i;
             if (idx >= into.Length)
@@ -56,8 +58,6 @@ public static class Synth
                 idx %= into.Length;
             }
             float t = i / (float)SampleRate;
-            float u = count > 1 ? i / (float)(count - 1) : 0f;
-            float f = freqStart * MathF.Pow(ratio, u);
             phase += f / SampleRate;
             phase -= Math.Floor(phase);
             float p = (float)phase;

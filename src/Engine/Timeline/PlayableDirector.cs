@@ -115,6 +115,13 @@ public sealed class PlayableDirector : Behaviour
         Raise(Stopped);
     }
 
+    /// <summary>Jumps back to 0 and applies the state there (no signals); playback, if any, goes on from 0.</summary>
+    public void Rewind()
+    {
+        CurrentTime = 0;
+        Evaluate();
+    }
+
     /// <summary>Applies the state of every track at the current time (no signals).</summary>
     public void Evaluate() => EvaluateRange(time, time, false);
 

@@ -51,7 +51,15 @@ public sealed class ActivationTrack(string name) : TimelineTrack(name)
         return this;
     }
 
-    public override double End => clips.Count == 0 ? 0 : clips.Max(c => c.end);
+    public override double End
+    {
+        get
+        {
+            double e = 0;
+            for (int i = 0; i < clips.Count; i++) e = Math.Max(e, clips[i].end);
+            return e;
+        }
+    }
 
     internal override void Evaluate(PlayableDirector d, EngineObject? binding, double from, double to, bool playing)
     {
@@ -80,7 +88,15 @@ public sealed class AnimationTrack(string name) : TimelineTrack(name)
         return this;
     }
 
-    public override double End => clips.Count == 0 ? 0 : clips.Max(c => c.end);
+    public override double End
+    {
+        get
+        {
+            double e = 0;
+            for (int i = 0; i < clips.Count; i++) e = Math.Max(e, clips[i].end);
+            return e;
+        }
+    }
 
     internal override void Evaluate(PlayableDirector d, EngineObject? binding, double from, double to, bool playing)
     {
@@ -116,7 +132,15 @@ public sealed class AudioTrack : TimelineTrack
         return this;
     }
 
-    public override double End => clips.Count == 0 ? 0 : clips.Max(c => c.start + c.clip.Length);
+    public override double End
+    {
+        get
+        {
+            double e = 0;
+            for (int i = 0; i < clips.Count; i++) e = Math.Max(e, clips[i].start + clips[i].clip.Length);
+            return e;
+        }
+    }
 
     static AudioSource? SourceOf(EngineObject? binding) => binding switch
     {

@@ -11,6 +11,8 @@ public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
 /// Switching <see cref="Behaviour.Enabled"/> off hides the canvas and stops its pointer events without
 /// deactivating its objects. Canvases draw in ascending <see cref="SortOrder"/> (later ones on top).
 /// A canvas under another canvas's rect is part of that canvas (its enabled switch still hides its subtree).
+/// A world-space canvas (health bars over heads) lies in its transform's plane and is seen through its
+/// camera (the main camera unless set).
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -41,27 +43,64 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>The canvas's size in canvas units.</summary>
+    /// <summary>The canvas's size in canvas units: the window over the scale factor, or a world-space canvas's own rect size.</summary>
     public Vector2 CanvasSize
     {
         get
         {
+            if (RenderMode == CanvasRenderMode.WorldSpace) return Rect.SizeDelta;
             float s = ScaleFactor;
             return new Vector2(World.Input.ScreenWidth / s, World.Input.ScreenHeight / s);
         }
     }
 
+    /// <summary>The camera a world-space canvas is seen through: its own, else the main camera.</summary>
+    public Camera? EventCamera => RenderMode == CanvasRenderMode.WorldSpace ? (WorldCamera.Exists() ? WorldCamera : Camera.Main(World)) : null;
+
+    /// <summary>
+    /// Maps canvas units (bottom-left origin, +Y up) to screen pixels (top-left origin). A world-space canvas
+    /// lies in the plane of its transform's right and up axes, its pivot at the transform's position and one
+    /// canvas unit = the transform's scale in metres; it maps through its camera. False when there is no
+    /// camera or the canvas is behind it.
+    /// </summary>
+    public bool TryGetScreenMatrix(out Matrix3x2 m)
+    {
+        if (RenderMode != CanvasRenderMode.WorldSpace)
+        {
+            float s = ScaleFactor;
+            m = new Matrix3x2(s, 0, 0, -s, 0, World.Input.ScreenHeight);
+            return true;
+        }
+        m = default;
+        var cam = EventCamera;
+        if (cam is null) return false;
+        var size = CanvasSize;
+        var pivot = size * Rect.Pivot;
+        var scale = Transform.LossyScale;
+        var o = Transform.Position;
+        var p0 = cam.WorldToScreenPoint(o);
+        if (p0.Z <= cam.NearClip) return false;
+        float kx = MathF.Max(1f, size.X * 0.5f), ky = MathF.Max(1f, size.Y * 0.5f);
+        var px = cam.WorldToScreenPoint(o + Transform.Right * (kx * scale.X));
+        var py = cam.WorldToScreenPoint(o + Transform.Up * (ky * scale.Y));
+        var ex = new Vector2(px.X - p0.X, px.Y - p0.Y) / kx;
+        var ey = new Vector2(py.X - p0.X, py.Y - p0.Y) / ky;
+        m = new Matrix3x2(ex.X, ex.Y, ey.X, ey.Y,
+            p0.X - ex.X * pivot.X - ey.X * pivot.Y, p0.Y - ex.Y * pivot.X - ey.Y * pivot.Y);
+        return true;
+    }
+
     /// <summary>Screen pixels (top-left origin) to canvas units (bottom-left origin, +Y up).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
-        float s = ScaleFactor;
-        return new Vector2(screen.X / s, (World.Input.ScreenHeight - screen.Y) / s);
+        if (!TryGetScreenMatrix(out var m) || !Matrix3x2.Invert(m, out var inv)) return new Vector2(float.NaN);
+        return Vector2.Transform(screen, inv);
     }
 
     public Vector2 CanvasToScreen(Vector2 canvas)
     {
-        float s = ScaleFactor;
-        return new Vector2(canvas.X * s, World.Input.ScreenHeight - canvas.Y * s);
+        if (!TryGetScreenMatrix(out var m)) return new Vector2(float.NaN);
+        return Vector2.Transform(canvas, m);
     }
 
     protected override void Awake()

@@ -22,6 +22,8 @@ public sealed class PointerEventData
     /// <summary>The graphic's object under the pointer at the last press or release.</summary>
     public GameObject? PointerCurrent { get; internal set; }
     public bool Dragging { get; internal set; }
+    /// <summary>A down handler may switch this off so its drag starts with the first movement (sticks, sliders).</summary>
+    public bool UseDragThreshold { get; set; } = true;
     public bool EligibleForClick { get; internal set; }
 }
 

@@ -130,6 +130,9 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
+    /// <summary>Backend data (the encoded, measured text); engine code leaves it alone.</summary>
+    internal object? BackendData;
+
     /// <summary>Where the alignment puts the text inside the rect: fractions (0 left/bottom .. 1 right/top).</summary>
     public Vector2 AlignmentPoint => Alignment switch
     {

@@ -8,7 +8,7 @@ namespace Breachline.Engine;
 /// an enabled <see cref="GraphicRaycaster"/> (highest sort order first; inside a canvas, later siblings and
 /// children lie on top). A press is captured: its up, click and drag events go to the objects it first
 /// hit, wherever the pointer moves. Several pointers are tracked at once, each with its own capture. It
-/// reads only positions, never time, so it works at time scale 0.
+/// reads only positions, never time, so it works at time scale 0. World-space canvases are hit through their camera.
 /// </summary>
 public sealed class UiSystem : WorldSystem
 {
@@ -132,6 +132,14 @@ public sealed class UiSystem : WorldSystem
     {
         for (int i = 0; i < pointers.Count; i++)
             if (pointers[i].Id == id) return pointers[i];
+        // Reuse an idle pointer, so touch ids that keep changing do not grow the list.
+        for (int i = 0; i < pointers.Count; i++)
+            if (!pointers[i].Pressed && !pointers[i].Seen)
+            {
+                pointers[i].Id = id;
+                pointers[i].Data.PointerId = id;
+                return pointers[i];
+            }
         var ps = new PointerState { Id = id };
         ps.Data.PointerId = id;
         pointers.Add(ps);
@@ -163,9 +171,10 @@ public sealed class UiSystem : WorldSystem
         d.Delta = Vector2.Zero;
         d.Dragging = false;
         d.EligibleForClick = true;
+        d.UseDragThreshold = true;
         d.PressEventCamera = null;
         var hit = Raycast(pos, out var canvas);
-        if (canvas is not null && canvas.RenderMode == CanvasRenderMode.WorldSpace) d.PressEventCamera = canvas.WorldCamera;
+        if (canvas is not null) d.PressEventCamera = canvas.EventCamera;
         var go = hit?.GameObject;
         d.PointerCurrent = go;
         var down = Execute(go, UiEventKind.Down, d);
@@ -179,7 +188,7 @@ public sealed class UiSystem : WorldSystem
         d.Delta = pos - d.Position;
         d.Position = pos;
         if (d.PointerDrag is null) return;
-        if (!d.Dragging && Vector2.Distance(pos, d.PressPosition) >= DragThreshold)
+        if (!d.Dragging && (!d.UseDragThreshold || Vector2.Distance(pos, d.PressPosition) >= DragThreshold))
         {
             Execute(d.PointerDrag, UiEventKind.BeginDrag, d);
             d.Dragging = true;
@@ -224,15 +233,17 @@ public sealed class UiSystem : WorldSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             var caster = c.GetComponent<GraphicRaycaster>();
             if (caster is null || !caster.Enabled) continue;
             var rect = c.GetComponent<RectTransform>();
             if (rect is null) continue;
+            var point = c.ScreenToCanvas(screen);
+            if (float.IsNaN(point.X)) continue;
             Graphic? best = null;
             var size = c.CanvasSize;
             var m = Matrix3x2.CreateTranslation(size * rect.Pivot);
-            HitTree(c.GameObject, m, size, rect.Pivot, c.ScreenToCanvas(screen), true, ref best);
+            HitTree(c.GameObject, m, size, rect.Pivot, point, true, ref best);
             if (best is not null) { canvas = c; return best; }
         }
         return null;

@@ -162,6 +162,7 @@ public sealed class Slider : Selectable, IDragHandler
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
+        e.UseDragThreshold = false;
         Track(e);
     }
 
@@ -208,6 +209,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         if (pointer != None) return;
         pointer = e.PointerId;
+        e.UseDragThreshold = false;
         Track(e);
     }
 

@@ -180,7 +180,9 @@ public sealed class SandboxUiPanel : Behaviour
             }
             else sfx!.PlayOneShot(clip);
             Played.Add(name);
-            soundLabel!.Value = "played: " + name + "   next: " + StockSounds.Names[nextSound];
+            int index = Array.IndexOf(StockSounds.Names, name) + 1;
+            soundLabel!.Value = "played " + name + " (" + index.ToString(CultureInfo.InvariantCulture) + "/"
+                + StockSounds.Names.Length.ToString(CultureInfo.InvariantCulture) + ")";
         });
     }
 
