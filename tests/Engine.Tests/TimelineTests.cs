@@ -245,4 +245,25 @@ public class TimelineTests
         host.Step(30);
         Assert.Equal(1.0, d.CurrentTime, 6);
     }
+
+    [Fact]
+    public void An_animation_track_switches_a_real_animator()
+    {
+        var rig = new Rig(DirectorWrapMode.Hold);
+        var c = new Breachline.Engine.Animation.AnimatorController("figure");
+        var layer = c.AddLayer("Base");
+        layer.AddState(new Breachline.Engine.Animation.AnimatorState("Idle", 1f, loop: true));
+        layer.AddState(new Breachline.Engine.Animation.AnimatorState("Wave", 1f, loop: true));
+        var figure = rig.Host.World.CreateObject("Figure");
+        var anim = figure.AddComponent<Breachline.Engine.Animation.Animator>();
+        anim.Controller = c;
+        rig.Asset.Add(new AnimationTrack("Anim")).AddClip(1, 2, "Wave");
+        rig.Director.SetBinding("Anim", anim);
+        rig.Host.Step();
+        rig.Director.Play();
+        rig.Host.Step(30);
+        Assert.Equal("Idle", anim.GetCurrentStateName());
+        rig.Host.Step(40);
+        Assert.Equal("Wave", anim.GetCurrentStateName());
+    }
 }

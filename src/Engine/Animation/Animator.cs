@@ -12,7 +12,7 @@ namespace Breachline.Engine.Animation;
 /// pose clips are blended by layer weight and written to the joints. Switching the animator off or
 /// deactivating its object resets it: default states, default parameter values, default layer weights.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ITimelineAnimationTarget
 {
     struct LayerState
     {
@@ -155,6 +155,9 @@ public sealed class Animator : Behaviour
     public bool IsInTransition(int layer = 0) => (uint)layer < (uint)layers.Length && layers[layer].FadeLength > 0f;
 
     /// <summary>Switches a layer to the named state at once, at a normalised time.</summary>
+    /// <summary>A cutscene's animation track switches the state on layer 0.</summary>
+    void ITimelineAnimationTarget.Play(string state) => Play(state);
+
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
         EnsureBuilt();
