@@ -159,6 +159,9 @@ public sealed class NavAgent : Behaviour
     /// </summary>
     internal void MoveBody(Vector3 delta)
     {
+        // A dynamic body keeps its own height (it stands on the floor by its collider).
+        var body = GetComponent<Rigidbody>();
+        if (body is not null && body.Enabled && !body.IsKinematic) delta.Y = 0f;
         Transform.Position += delta;
         lastVersion = Transform.Version;
     }
