@@ -9,7 +9,7 @@ public readonly record struct FrameResult(string Name, int Frames, double MeanMs
 {
     public bool Ok => BytesPerFrame <= BytesBudget;
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Name}: {Frames} frames, mean {MeanMs:0.0000} ms/frame, p99 {P99Ms:0.0000} ms, {BytesPerFrame:0.##} bytes/frame (budget {BytesBudget}){(Ok ? "" : "  OVER BUDGET")}");
+        $"{Name}: {Frames} frames, mean {MeanMs:0.0000} ms/frame, p99 {P99Ms:0.0000} ms, {BytesPerFrame:0.##} bytes/frame ({(double.IsInfinity(BytesBudget) || BytesBudget == double.MaxValue ? "no byte budget" : "budget " + BytesBudget.ToString(CultureInfo.InvariantCulture))}){(Ok ? "" : "  OVER BUDGET")}");
 }
 
 /// <summary>Frame-loop benchmarks: a world stepped in fixed 1/60 s frames after a warm-up.</summary>
@@ -18,6 +18,7 @@ public static class FrameBenchmarks
     public static readonly List<(string name, Func<bool, FrameResult> run)> All = new()
     {
         ("frameloop", FrameLoop),
+        ("scenebuild", SceneBenchmarks.SandboxBuild),
         ("effects", RenderingBenchmarks.Effects),
         ("navpath", NavBenchmarks.PathQuery),
         ("navagents", NavBenchmarks.Agents),
