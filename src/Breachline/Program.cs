@@ -55,6 +55,7 @@ public static class Program
         GameContent.Register(world);
         GameStart.Configure(world, options);
 
+        if (!options.Headless) PhysicsDebugDraw.Register();
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
         string scene = options.Scene ?? GameContent.StartScene;
         if (!world.Scenes.LoadNow(scene))

@@ -27,6 +27,7 @@ public abstract class Collider : Behaviour
     internal ConvexSupport builtSupport;     // the volume the solver shape was built from
     internal Vector3 builtCenter;
     internal Vector3 poseCenter;
+    internal int boundsStep = -1;
     internal ConvexSupport boundsSupport;     // the volume the cached bounds were computed from
     internal Vector3 worldPos;
     internal Quaternion worldRot = Quaternion.Identity;

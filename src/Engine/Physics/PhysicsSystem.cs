@@ -310,6 +310,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         var bodyPos = rb.Transform.Position;
         var inv = Quaternion.Inverse(rb.Transform.Rotation);
         float inner = float.MaxValue;
+        rb.primary = null;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -324,7 +325,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             c.shape = shape;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             byShape[shape.ShapeId] = c;
-            inner = MathF.Min(inner, c.Support(c.worldScale).InnerRadius);
+            float ir = c.Support(c.worldScale).InnerRadius;
+            if (ir < inner) { inner = ir; rb.primary = c; }
         }
         rb.innerRadius = inner == float.MaxValue ? 0f : inner;
         if (jb.Shapes.Count > 0 && !rb.IsKinematic)
@@ -359,6 +361,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         var t = c.Transform;
         int v = t.Version;
         bool moved = v != c.poseVersion || c.Center != c.poseCenter;
+        // Size fields are re-read once per step; a moved transform is seen at once.
+        if (!moved && c.boundsStep == step) return;
+        c.boundsStep = step;
         if (moved)
         {
             c.poseVersion = v;
@@ -388,11 +393,18 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     /// <summary>Teleports a body to its transform now (used by MovePosition and transform writes).</summary>
     internal void SyncBodyFromTransform(Rigidbody rb)
     {
-        var jb = rb.jbody;
-        if (jb is null) return;
+        if (rb.jbody is not null) Teleport(rb);
+    }
+
+    void Teleport(Rigidbody rb)
+    {
+        var jb = rb.jbody!;
+        // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         jb.Position = rb.Transform.Position.J();
         jb.Orientation = rb.Transform.Rotation.J();
-        jb.SetActivationState(true);
+        if (!jb.IsActive) jb.SetActivationState(true);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         rb.syncedVersion = rb.Transform.Version;
     }
 
@@ -417,5 +429,36 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         // Objects of the old scene unregister themselves as they are destroyed; drop pairs they left.
         PrunePairs();
+    }
+}
+
+public sealed partial class PhysicsSystem
+{
+    readonly List<(Vector3 point, Vector3 normal)> debugContacts = new();
+
+    /// <summary>When on, each step keeps its solid contact points for the debug overlay.</summary>
+    public bool RecordDebugContacts { get; set; }
+    public IReadOnlyList<(Vector3 point, Vector3 normal)> DebugContacts => debugContacts;
+
+    /// <summary>The collider's world pose as the physics layer sees it.</summary>
+    public void GetWorldPose(Collider c, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        UpdatePose(c);
+        position = c.worldPos;
+        rotation = c.worldRot;
+        scale = c.worldScale;
+    }
+
+    /// <summary>The centres of the capsule's end spheres and its radius, in world space.</summary>
+    public void CapsuleSegment(CapsuleCollider c, out Vector3 a, out Vector3 b, out float radius)
+    {
+        UpdatePose(c);
+        var s = c.Support(c.worldScale);
+        var e = s.LocalExtents();
+        radius = s.InnerRadius;
+        float half = (c.Direction == 0 ? e.X : c.Direction == 2 ? e.Z : e.Y) - radius;
+        var axis = Vector3.Transform(c.Direction == 0 ? Vector3.UnitX : c.Direction == 2 ? Vector3.UnitZ : Vector3.UnitY, c.worldRot);
+        a = c.worldPos - axis * half;
+        b = c.worldPos + axis * half;
     }
 }

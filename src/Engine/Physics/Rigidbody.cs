@@ -33,6 +33,7 @@ public sealed class Rigidbody : Behaviour
     internal bool hasMoveTarget;
     internal Vector3 velocity, angularVelocity;  // held while the body is not in the solver
     internal float innerRadius;
+    internal Collider? primary;              // its smallest solid collider: stands for the body in sweeps
 
     public float Mass
     {
@@ -71,7 +72,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!IsFinite(value)) return;
             velocity = value;
-            if (jbody is not null) { jbody.Velocity = value.J(); jbody.SetActivationState(true); }
+            if (jbody is not null) { jbody.Velocity = value.J(); if (!jbody.IsActive) jbody.SetActivationState(true); }
         }
     }
 
@@ -82,7 +83,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!IsFinite(value)) return;
             angularVelocity = value;
-            if (jbody is not null) { jbody.AngularVelocity = value.J(); jbody.SetActivationState(true); }
+            if (jbody is not null) { jbody.AngularVelocity = value.J(); if (!jbody.IsActive) jbody.SetActivationState(true); }
         }
     }
 

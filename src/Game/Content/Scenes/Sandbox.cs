@@ -14,7 +14,6 @@ public static class Sandbox
 
     static readonly Color Floor = Color.FromHex(0x3A4150);
     static readonly Color Wall = Color.FromHex(0x8A93A6);
-    static readonly Color Crate = Color.FromHex(0xB07A3C);
     static readonly Color Accent = Color.FromHex(0xE8B83A);
 
     public static void RegisterTemplates(World world)
@@ -53,11 +52,6 @@ public static class Sandbox
         AddWall(world, new Vector3(-12, 1, 0), new Vector3(0.5f, 2, 24));
         AddWall(world, new Vector3(-4, 1, 3), new Vector3(6, 2, 0.5f));
 
-        for (int i = 0; i < 4; i++)
-        {
-            var crate = world.CreateObject("Crate", new Vector3(5 + (i % 2) * 1.1f, 0.5f, -4 + (i / 2) * 1.1f));
-            MeshRenderer.Add(crate, Primitives.Box, Crate, "crate");
-        }
 
         var spinner = world.CreateObject("Spinner", new Vector3(-6, 1, -5));
         MeshRenderer.Add(spinner, Primitives.Box, Accent, "spinner");
@@ -65,6 +59,8 @@ public static class Sandbox
 
         var emitter = world.CreateObject("Orb Emitter", new Vector3(3, 0, 6));
         emitter.AddComponent<OrbEmitter>();
+
+        SandboxPhysics.Add(world);
     }
 
     static void AddWall(World world, Vector3 center, Vector3 size)
