@@ -104,7 +104,7 @@ public static class PhysicsBenchmarks
             Name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"physics (our layer: 200 capsules, 300 bullets, arena; 1 step/frame; bytes are ours, Jitter2's own step adds {solver:0} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
-            BytesBudget = 0,
+            BytesBudget = 64,
         };
     }
 

@@ -217,3 +217,35 @@ public class PhysicsMotionTests
         Assert.Equal(1, childLog.Enters);
     }
 }
+
+public class PhysicsParticleTests
+{
+    sealed class ParticleLog : Behaviour
+    {
+        public readonly List<string> Hits = new();
+        protected override void OnParticleCollision(GameObject other) => Hits.Add(other.Name);
+    }
+
+    [Fact]
+    public void Particles_report_to_the_emitter_and_the_object_hit_with_intersection_points()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 1, 2), new Vector3(4, 2, 0.2f));
+        var wallLog = wall.AddComponent<ParticleLog>();
+        f.StaticBox("Zone", new Vector3(0, 1, 1), new Vector3(4, 2, 0.2f), trigger: true);
+        var emitter = f.World.CreateObject("Flame", new Vector3(0, 1, 0));
+        var emitterLog = emitter.AddComponent<ParticleLog>();
+        Vector3[] pos = { new(0, 1, 1.85f), new(0.5f, 1, 1.8f), new(0, 1, 0.5f), new(9, 1, 1.8f) };
+        Vector3[] vel = { new(0, 0, 10), new(0, 0, 10), new(0, 0, 10), new(0, 0, 10) };
+        var hit = new bool[4];
+        int n = ParticleCollisions.Collide(emitter, pos, vel, 0.02f, hit);
+        Assert.Equal(2, n);
+        Assert.Equal(new[] { true, true, false, false }, hit);   // the trigger is not hit, the far one misses
+        Assert.Equal(new[] { "Wall" }, emitterLog.Hits);          // once per object and call
+        Assert.Equal(new[] { "Flame" }, wallLog.Hits);
+        var events = new List<ParticleCollisionEvent>();
+        Assert.Equal(2, ParticleCollisions.GetCollisionEvents(emitter, wall, events));
+        Assert.All(events, e => Assert.InRange(e.Intersection.Z, 1.89f, 1.91f));
+        Assert.Equal(1, events[1].ParticleIndex);
+    }
+}

@@ -429,6 +429,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         // Objects of the old scene unregister themselves as they are destroyed; drop pairs they left.
         PrunePairs();
+        foreach (var kv in particleEvents) if (kv.Key.IsDestroyed) particleTargets.Add(kv.Key);
+        for (int i = 0; i < particleTargets.Count; i++) ForgetParticleEmitter(particleTargets[i]);
+        particleTargets.Clear();
     }
 }
 
