@@ -200,6 +200,28 @@ public class PhysicsMotionTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_step_by_step_pushes_a_crate_and_ends_where_told()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var crate = f.DynamicBox("Crate", new Vector3(0, 0.5f, 2f));
+        var pusher = f.World.CreateObject("Pusher", new Vector3(0, 0.5f, 0));
+        var rb = pusher.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        pusher.AddComponent<BoxCollider>();
+        f.Steps(5);
+        for (int i = 1; i <= 100; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0.5f, i * 0.03f));
+            Assert.InRange(pusher.Transform.Position.Z, i * 0.03f - 1e-4f, i * 0.03f + 1e-4f);  // the transform moves at once
+            f.Steps(1);
+        }
+        Assert.InRange(pusher.Transform.Position.Z, 2.99f, 3.01f);
+        Assert.True(crate.Transform.Position.Z > 3.7f, $"crate pushed to {crate.Transform.Position}");
+        Assert.Equal(Vector3.Zero, rb.Velocity);   // the move leaves no velocity behind
+    }
+
+    [Fact]
     public void Children_colliders_join_their_parents_body()
     {
         var f = new PhysicsFixture();

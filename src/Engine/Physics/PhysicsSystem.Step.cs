@@ -69,6 +69,13 @@ public sealed partial class PhysicsSystem
             {
                 Teleport(rb);
             }
+            if (rb.hasMoveTarget)
+            {
+                // A kinematic move: travel there over this step instead of jumping.
+                rb.kinematicVelocity = jb.Velocity.N();
+                jb.Velocity = ((rb.moveTarget - jb.Position.N()) / dt).J();
+                if (!jb.IsActive) jb.SetActivationState(true);
+            }
             var v = jb.Velocity.N();
             if (!rb.IsKinematic)
             {
@@ -125,6 +132,11 @@ public sealed partial class PhysicsSystem
             var rb = bodies[i];
             var jb = rb.jbody!;
             var t = rb.Transform;
+            if (rb.hasMoveTarget)
+            {
+                rb.hasMoveTarget = false;
+                jb.Velocity = rb.kinematicVelocity.J();
+            }
             var p = jb.Position.N();
             var q = jb.Orientation.N();
             if (p != t.Position) t.Position = p;

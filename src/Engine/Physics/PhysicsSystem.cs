@@ -102,6 +102,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        // Pairs without a dynamic body need no solving (their events come from our own pass).
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba is not null && bb is not null && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
         if (!byShape.TryGetValue(sa.ShapeId, out var a) || !byShape.TryGetValue(sb.ShapeId, out var b)) return true;
         return PairAllowed(a, b);
     }
