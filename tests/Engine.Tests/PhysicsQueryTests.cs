@@ -222,6 +222,32 @@ public class PhysicsMotionTests
     }
 
     [Fact]
+    public void Clones_of_a_template_body_simulate_with_the_template_settings()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        f.World.Templates.Register("Test/Ball", () =>
+        {
+            var go = new GameObject("Ball");
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 3f;
+            rb.UseGravity = false;
+            go.AddComponent<SphereCollider>().Radius = 0.25f;
+            return go;
+        });
+        var a = f.World.Instantiate("Test/Ball", new Vector3(0, 3, 0), Quaternion.Identity)!;
+        var b = f.World.Instantiate("Test/Ball", new Vector3(2, 3, 0), Quaternion.Identity)!;
+        Assert.Equal(2, f.Physics.BodyCount);
+        b.GetComponent<Rigidbody>()!.UseGravity = true;
+        a.GetComponent<Rigidbody>()!.AddForce(new Vector3(3, 0, 0), ForceMode.Impulse);
+        f.Seconds(1.5f);
+        Assert.InRange(a.GetComponent<Rigidbody>()!.Velocity.X, 0.99f, 1.01f);   // 3 / mass 3
+        Assert.InRange(a.Transform.Position.Y, 2.99f, 3.01f);
+        Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Equal(0.25f, b.GetComponent<SphereCollider>()!.Radius);
+    }
+
+    [Fact]
     public void Children_colliders_join_their_parents_body()
     {
         var f = new PhysicsFixture();
