@@ -73,6 +73,7 @@ public static class PhysicsBenchmarks
                 var c = w.CreateObject("Enemy", CharacterStart(i));
                 c.Layer = Layers.Enemy;
                 var rb = c.AddComponent<Rigidbody>();
+                rb.Mass = 70f;
                 rb.Constraints = RigidbodyConstraints.FreezeRotation;
                 var cap = c.AddComponent<CapsuleCollider>();
                 cap.Radius = 0.4f;
@@ -85,6 +86,7 @@ public static class PhysicsBenchmarks
                 var b = w.CreateObject("Bullet", p);
                 b.Layer = Layers.Bullet;
                 var rb = b.AddComponent<Rigidbody>();
+                rb.Mass = 0.01f;
                 rb.UseGravity = false;
                 b.AddComponent<SphereCollider>().Radius = 0.08f;
                 b.AddComponent<Shot>().index = i;
@@ -167,7 +169,7 @@ public static class PhysicsBenchmarks
             var p = CharacterStart(i);
             b.Position = new JVector(p.X, p.Y, p.Z);
             b.AddShape(new CapsuleShape(0.4f, 1.0f));
-            b.SetMassInertia(1f);
+            b.SetMassInertia(70f);
             b.AllowedMotion = MotionAxes.Linear;
             b.Damping = (0f, 0f);
             chars[i] = b;
@@ -178,7 +180,7 @@ public static class PhysicsBenchmarks
         {
             var b = w.CreateRigidBody();
             b.AddShape(new SphereShape(0.08f));
-            b.SetMassInertia(1f);
+            b.SetMassInertia(0.01f);
             b.AffectedByGravity = false;
             b.Damping = (0f, 0f);
             BulletStart(i, 0, out var p, out var v);

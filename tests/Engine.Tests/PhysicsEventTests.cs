@@ -172,6 +172,29 @@ public class PhysicsEventTests
         Assert.True(f.World.Log.Exceptions >= 1);
     }
 
+    [Fact]
+    public void Bad_input_is_logged_and_skipped()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var box = f.DynamicBox("Crate", new Vector3(0, 1, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0));
+        box.Transform.Position = new Vector3(float.NaN, 1, 0);
+        var broken = new Mesh();
+        broken.Set([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 1, 7]);
+        var m = f.World.CreateObject("Broken");
+        m.AddComponent<MeshCollider>().Mesh = broken;
+        f.Seconds(1f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.True(float.IsFinite(box.Transform.Position.X));
+        Assert.False(Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitZ));
+        Assert.Equal(0, Physics.OverlapSphere(new Vector3(float.NaN, 0, 0), 1f, new Collider[4]));
+        Assert.Equal(0, f.World.Log.Exceptions);
+        Assert.True(f.World.Log.Warnings >= 2);
+    }
+
     sealed class Thrower : Behaviour
     {
         protected override void OnCollisionEnter(Collision c) => throw new InvalidOperationException("boom");

@@ -64,11 +64,8 @@ public sealed partial class PhysicsSystem
         {
             var rb = bodies[i];
             var jb = rb.jbody!;
+            if (rb.Transform.Version != rb.syncedVersion) Teleport(rb);
             if (rb.shapesDirty) RebuildShapes(rb);
-            if (rb.Transform.Version != rb.syncedVersion)
-            {
-                Teleport(rb);
-            }
             if (rb.hasMoveTarget)
             {
                 // A kinematic move: travel there over this step instead of jumping.

@@ -188,11 +188,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     void AddMeshShapes(RigidBody sb, MeshCollider mc)
     {
         var mesh = mc.Mesh;
-        if (mesh is null || mesh.TriangleCount == 0) return;
+        if (mesh is null || mc.tris.Length == 0) return;   // empty, or bad indices (warned when the bounds were built)
         var verts = new JVector[mesh.Vertices.Length];
         for (int i = 0; i < verts.Length; i++) verts[i] = (mesh.Vertices[i] * mc.worldScale).J();
         TriangleMesh tm;
-        try { tm = new TriangleMesh(verts, mesh.Indices, true); }
+        try { tm = new TriangleMesh(verts, mc.tris, true); }
         catch (Exception e) { World.Log.Exception(e, $"MeshCollider on {mc.Name}"); return; }
         var list = new List<RigidBodyShape>();
         for (int t = 0; t < tm.Indices.Length; t++)
@@ -402,6 +402,15 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     void Teleport(Rigidbody rb)
     {
         var jb = rb.jbody!;
+        var t = rb.Transform;
+        var tp = t.Position;
+        if (!float.IsFinite(tp.X + tp.Y + tp.Z))
+        {
+            World.Log.Warning($"{rb.Name}: position {tp} is not a number; the body stays at {jb.Position.N()}.");
+            t.Position = jb.Position.N();
+            rb.syncedVersion = t.Version;
+            return;
+        }
         // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
         long before = GC.GetAllocatedBytesForCurrentThread();
         jb.Position = rb.Transform.Position.J();
