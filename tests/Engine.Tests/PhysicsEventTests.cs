@@ -173,6 +173,26 @@ public class PhysicsEventTests
     }
 
     [Fact]
+    public void A_wall_destroyed_in_a_fixed_hook_stops_nothing_in_that_same_step()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 0, 1), new Vector3(3, 3, 0.2f));
+        var ball = f.Sphere("Ball", new Vector3(0, 0, 0.65f), 0.2f, gravity: false);
+        var log = ball.AddComponent<EventLog>();
+        f.Steps(1);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 5);
+        wall.AddComponent<DieInFixedHook>();
+        f.Steps(1);
+        Assert.InRange(ball.GetComponent<Rigidbody>()!.Velocity.Z, 4.99f, 5.01f);
+        Assert.Equal(0, log.Enters);
+    }
+
+    sealed class DieInFixedHook : Behaviour
+    {
+        protected override void FixedUpdate() => Destroy(GameObject);
+    }
+
+    [Fact]
     public void Bad_input_is_logged_and_skipped()
     {
         var f = new PhysicsFixture();

@@ -46,6 +46,7 @@ public sealed partial class PhysicsSystem
         float dt = World.Time.FixedDeltaTime;
         if (dt <= 0f) return;
         step++;
+        DropDestroyed();
         CheckShapes();
         PrepareBodies(dt);
         SyncStatics();
@@ -89,6 +90,15 @@ public sealed partial class PhysicsSystem
             rb.preStepVelocity = v;
             rb.preStepPosition = rb.Transform.Position;
         }
+    }
+
+    /// <summary>Objects destroyed earlier in this frame leave now, before their teardown at the end of the frame.</summary>
+    void DropDestroyed()
+    {
+        for (int i = bodies.Count - 1; i >= 0; i--)
+            if (i < bodies.Count && bodies[i].IsDestroyed) Unregister(bodies[i]);
+        for (int i = colliders.Count - 1; i >= 0; i--)
+            if (i < colliders.Count && colliders[i].IsDestroyed) Unregister(colliders[i]);
     }
 
     /// <summary>Sizes and offsets written after a collider went live (or later) reach the solver here.</summary>
