@@ -193,6 +193,34 @@ public class PhysicsEventTests
     }
 
     [Fact]
+    public void A_scripted_bounce_on_the_pre_impact_velocity_mirrors_on_the_wall()
+    {
+        var f = new PhysicsFixture();
+        f.StaticBox("Wall", new Vector3(0, 1, 4), new Vector3(10, 2, 0.3f));
+        var ball = f.Sphere("Grenade", new Vector3(0, 1, 0), 0.15f, gravity: false);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        ball.AddComponent<Reflector>();
+        var v0 = new Vector3(3, 0, 8);
+        rb.Velocity = v0;
+        f.Seconds(1f);
+        var v = rb.Velocity;
+        Assert.InRange(v.Length(), v0.Length() * 0.99f, v0.Length() * 1.01f);
+        Assert.InRange(v.X, 2.95f, 3.05f);
+        Assert.InRange(v.Z, -8.05f, -7.95f);
+        Assert.True(ball.Transform.Position.Z < 3.5f);
+    }
+
+    sealed class Reflector : Behaviour
+    {
+        protected override void OnCollisionEnter(Collision c)
+        {
+            var n = c.GetContact(0).Normal;
+            var v = c.PreImpactVelocity;
+            GetComponent<Rigidbody>()!.Velocity = v - 2f * Vector3.Dot(v, n) * n;
+        }
+    }
+
+    [Fact]
     public void Bad_input_is_logged_and_skipped()
     {
         var f = new PhysicsFixture();
