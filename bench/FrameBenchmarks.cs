@@ -24,6 +24,8 @@ public static class FrameBenchmarks
         ("navagents", NavBenchmarks.Agents),
         ("navanim", NavBenchmarks.AnimatedAgents),
         ("ui", UiBenchmarks.UiFrame),
+        ("physics", PhysicsBenchmarks.Layer),
+        ("physics-jitter", PhysicsBenchmarks.Raw),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

@@ -60,6 +60,7 @@ public static class Program
             NavDebugDraw.Install();
             UiDraw.Install();
             RaylibAudio.Install();
+            PhysicsDebugDraw.Register();
         }
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
         string scene = options.Scene ?? GameContent.StartScene;

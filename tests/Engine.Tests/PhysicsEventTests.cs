@@ -172,6 +172,77 @@ public class PhysicsEventTests
         Assert.True(f.World.Log.Exceptions >= 1);
     }
 
+    [Fact]
+    public void A_wall_destroyed_in_a_fixed_hook_stops_nothing_in_that_same_step()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 0, 1), new Vector3(3, 3, 0.2f));
+        var ball = f.Sphere("Ball", new Vector3(0, 0, 0.65f), 0.2f, gravity: false);
+        var log = ball.AddComponent<EventLog>();
+        f.Steps(1);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 5);
+        wall.AddComponent<DieInFixedHook>();
+        f.Steps(1);
+        Assert.InRange(ball.GetComponent<Rigidbody>()!.Velocity.Z, 4.99f, 5.01f);
+        Assert.Equal(0, log.Enters);
+    }
+
+    sealed class DieInFixedHook : Behaviour
+    {
+        protected override void FixedUpdate() => Destroy(GameObject);
+    }
+
+    [Fact]
+    public void A_scripted_bounce_on_the_pre_impact_velocity_mirrors_on_the_wall()
+    {
+        var f = new PhysicsFixture();
+        f.StaticBox("Wall", new Vector3(0, 1, 4), new Vector3(10, 2, 0.3f));
+        var ball = f.Sphere("Grenade", new Vector3(0, 1, 0), 0.15f, gravity: false);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        ball.AddComponent<Reflector>();
+        var v0 = new Vector3(3, 0, 8);
+        rb.Velocity = v0;
+        f.Seconds(1f);
+        var v = rb.Velocity;
+        Assert.InRange(v.Length(), v0.Length() * 0.99f, v0.Length() * 1.01f);
+        Assert.InRange(v.X, 2.95f, 3.05f);
+        Assert.InRange(v.Z, -8.05f, -7.95f);
+        Assert.True(ball.Transform.Position.Z < 3.5f);
+    }
+
+    sealed class Reflector : Behaviour
+    {
+        protected override void OnCollisionEnter(Collision c)
+        {
+            var n = c.GetContact(0).Normal;
+            var v = c.PreImpactVelocity;
+            GetComponent<Rigidbody>()!.Velocity = v - 2f * Vector3.Dot(v, n) * n;
+        }
+    }
+
+    [Fact]
+    public void Bad_input_is_logged_and_skipped()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var box = f.DynamicBox("Crate", new Vector3(0, 1, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0));
+        box.Transform.Position = new Vector3(float.NaN, 1, 0);
+        var broken = new Mesh();
+        broken.Set([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 1, 7]);
+        var m = f.World.CreateObject("Broken");
+        m.AddComponent<MeshCollider>().Mesh = broken;
+        f.Seconds(1f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.True(float.IsFinite(box.Transform.Position.X));
+        Assert.False(Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitZ));
+        Assert.Equal(0, Physics.OverlapSphere(new Vector3(float.NaN, 0, 0), 1f, new Collider[4]));
+        Assert.Equal(0, f.World.Log.Exceptions);
+        Assert.True(f.World.Log.Warnings >= 2);
+    }
+
     sealed class Thrower : Behaviour
     {
         protected override void OnCollisionEnter(Collision c) => throw new InvalidOperationException("boom");

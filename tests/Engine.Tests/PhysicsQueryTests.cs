@@ -200,6 +200,54 @@ public class PhysicsMotionTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_step_by_step_pushes_a_crate_and_ends_where_told()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var crate = f.DynamicBox("Crate", new Vector3(0, 0.5f, 2f));
+        var pusher = f.World.CreateObject("Pusher", new Vector3(0, 0.5f, 0));
+        var rb = pusher.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        pusher.AddComponent<BoxCollider>();
+        f.Steps(5);
+        for (int i = 1; i <= 100; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0.5f, i * 0.03f));
+            Assert.InRange(pusher.Transform.Position.Z, i * 0.03f - 1e-4f, i * 0.03f + 1e-4f);  // the transform moves at once
+            f.Steps(1);
+        }
+        Assert.InRange(pusher.Transform.Position.Z, 2.99f, 3.01f);
+        Assert.True(crate.Transform.Position.Z > 3.7f, $"crate pushed to {crate.Transform.Position}");
+        Assert.Equal(Vector3.Zero, rb.Velocity);   // the move leaves no velocity behind
+    }
+
+    [Fact]
+    public void Clones_of_a_template_body_simulate_with_the_template_settings()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        f.World.Templates.Register("Test/Ball", () =>
+        {
+            var go = new GameObject("Ball");
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 3f;
+            rb.UseGravity = false;
+            go.AddComponent<SphereCollider>().Radius = 0.25f;
+            return go;
+        });
+        var a = f.World.Instantiate("Test/Ball", new Vector3(0, 3, 0), Quaternion.Identity)!;
+        var b = f.World.Instantiate("Test/Ball", new Vector3(2, 3, 0), Quaternion.Identity)!;
+        Assert.Equal(2, f.Physics.BodyCount);
+        b.GetComponent<Rigidbody>()!.UseGravity = true;
+        a.GetComponent<Rigidbody>()!.AddForce(new Vector3(3, 0, 0), ForceMode.Impulse);
+        f.Seconds(1.5f);
+        Assert.InRange(a.GetComponent<Rigidbody>()!.Velocity.X, 0.99f, 1.01f);   // 3 / mass 3
+        Assert.InRange(a.Transform.Position.Y, 2.99f, 3.01f);
+        Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Equal(0.25f, b.GetComponent<SphereCollider>()!.Radius);
+    }
+
+    [Fact]
     public void Children_colliders_join_their_parents_body()
     {
         var f = new PhysicsFixture();
@@ -215,5 +263,37 @@ public class PhysicsMotionTests
         Assert.InRange(child.Transform.Position.Y, 0.45f, 0.56f);
         Assert.Equal(1, rootLog.Enters);
         Assert.Equal(1, childLog.Enters);
+    }
+}
+
+public class PhysicsParticleTests
+{
+    sealed class ParticleLog : Behaviour
+    {
+        public readonly List<string> Hits = new();
+        protected override void OnParticleCollision(GameObject other) => Hits.Add(other.Name);
+    }
+
+    [Fact]
+    public void Particles_report_to_the_emitter_and_the_object_hit_with_intersection_points()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.StaticBox("Wall", new Vector3(0, 1, 2), new Vector3(4, 2, 0.2f));
+        var wallLog = wall.AddComponent<ParticleLog>();
+        f.StaticBox("Zone", new Vector3(0, 1, 1), new Vector3(4, 2, 0.2f), trigger: true);
+        var emitter = f.World.CreateObject("Flame", new Vector3(0, 1, 0));
+        var emitterLog = emitter.AddComponent<ParticleLog>();
+        Vector3[] pos = { new(0, 1, 1.85f), new(0.5f, 1, 1.8f), new(0, 1, 0.5f), new(9, 1, 1.8f) };
+        Vector3[] vel = { new(0, 0, 10), new(0, 0, 10), new(0, 0, 10), new(0, 0, 10) };
+        var hit = new bool[4];
+        int n = ParticleCollisions.Collide(emitter, pos, vel, 0.02f, hit);
+        Assert.Equal(2, n);
+        Assert.Equal(new[] { true, true, false, false }, hit);   // the trigger is not hit, the far one misses
+        Assert.Equal(new[] { "Wall" }, emitterLog.Hits);          // once per object and call
+        Assert.Equal(new[] { "Flame" }, wallLog.Hits);
+        var events = new List<ParticleCollisionEvent>();
+        Assert.Equal(2, ParticleCollisions.GetCollisionEvents(emitter, wall, events));
+        Assert.All(events, e => Assert.InRange(e.Intersection.Z, 1.89f, 1.91f));
+        Assert.Equal(1, events[1].ParticleIndex);
     }
 }

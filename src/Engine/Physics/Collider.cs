@@ -27,6 +27,7 @@ public abstract class Collider : Behaviour
     internal ConvexSupport builtSupport;     // the volume the solver shape was built from
     internal Vector3 builtCenter;
     internal Vector3 poseCenter;
+    internal int boundsStep = -1;
     internal ConvexSupport boundsSupport;     // the volume the cached bounds were computed from
     internal Vector3 worldPos;
     internal Quaternion worldRot = Quaternion.Identity;
@@ -153,7 +154,7 @@ public sealed class MeshCollider : Collider
             return;
         }
         if (worldVerts.Length != m.Vertices.Length) worldVerts = new Vector3[m.Vertices.Length];
-        tris = m.Indices;
+        tris = ValidIndices(m) ? m.Indices : [];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < worldVerts.Length; i++)
@@ -165,6 +166,15 @@ public sealed class MeshCollider : Collider
         }
         aabbMin = min;
         aabbMax = max;
+    }
+
+    bool ValidIndices(Mesh m)
+    {
+        var idx = m.Indices;
+        bool ok = idx.Length % 3 == 0;
+        for (int i = 0; ok && i < idx.Length; i++) ok = (uint)idx[i] < (uint)m.Vertices.Length;
+        if (!ok && GameObject.World is { } w) w.Log.Warning($"MeshCollider on {Name}: mesh \"{m.Name}\" has bad triangle indices; it collides with nothing.");
+        return ok;
     }
 
     internal ConvexSupport Triangle(int t) =>

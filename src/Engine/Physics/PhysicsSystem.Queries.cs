@@ -10,7 +10,7 @@ public sealed partial class PhysicsSystem
 {
     bool Sees(Collider c, int layerMask, QueryTriggers q)
     {
-        if ((layerMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (c.IsDestroyed || (layerMask & (1 << c.GameObject.Layer)) == 0) return false;
         if (c.IsTrigger)
         {
             bool hit = q == QueryTriggers.Collide || (q == QueryTriggers.UseGlobal && QueriesHitTriggers);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -27,12 +28,15 @@ public sealed partial class PhysicsSystem
         public float Separation;
     }
 
-    readonly Dictionary<long, Pair> pairs = new();
+    readonly Dictionary<long, Pair> pairs = new(1024);
     readonly List<long> staleKeys = new();
-    readonly List<PendingEvent> events = new();
+    readonly List<PendingEvent> events = new(1024);
     float[] sortKeys = new float[64];
     int[] sortIdx = new int[64];
     readonly Collision collisionA = new(), collisionB = new();
+
+    /// <summary>Managed bytes allocated inside Jitter2's own step so far (new contact pairs allocate there).</summary>
+    public long SolverAllocatedBytes { get; private set; }
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount => step;
@@ -42,10 +46,13 @@ public sealed partial class PhysicsSystem
         float dt = World.Time.FixedDeltaTime;
         if (dt <= 0f) return;
         step++;
+        DropDestroyed();
         CheckShapes();
         PrepareBodies(dt);
         SyncStatics();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         jw.Step(dt, false);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         ReadBackBodies();
         SweepFastBodies(dt);
         FindPairs();
@@ -58,13 +65,14 @@ public sealed partial class PhysicsSystem
         {
             var rb = bodies[i];
             var jb = rb.jbody!;
+            if (rb.Transform.Version != rb.syncedVersion) Teleport(rb);
             if (rb.shapesDirty) RebuildShapes(rb);
-            if (rb.Transform.Version != rb.syncedVersion)
+            if (rb.hasMoveTarget)
             {
-                jb.Position = rb.Transform.Position.J();
-                jb.Orientation = rb.Transform.Rotation.J();
-                jb.SetActivationState(true);
-                rb.syncedVersion = rb.Transform.Version;
+                // A kinematic move: travel there over this step instead of jumping.
+                rb.kinematicVelocity = jb.Velocity.N();
+                jb.Velocity = ((rb.moveTarget - jb.Position.N()) / dt).J();
+                if (!jb.IsActive) jb.SetActivationState(true);
             }
             var v = jb.Velocity.N();
             if (!rb.IsKinematic)
@@ -82,6 +90,15 @@ public sealed partial class PhysicsSystem
             rb.preStepVelocity = v;
             rb.preStepPosition = rb.Transform.Position;
         }
+    }
+
+    /// <summary>Objects destroyed earlier in this frame leave now, before their teardown at the end of the frame.</summary>
+    void DropDestroyed()
+    {
+        for (int i = bodies.Count - 1; i >= 0; i--)
+            if (i < bodies.Count && bodies[i].IsDestroyed) Unregister(bodies[i]);
+        for (int i = colliders.Count - 1; i >= 0; i--)
+            if (i < colliders.Count && colliders[i].IsDestroyed) Unregister(colliders[i]);
     }
 
     /// <summary>Sizes and offsets written after a collider went live (or later) reach the solver here.</summary>
@@ -122,6 +139,11 @@ public sealed partial class PhysicsSystem
             var rb = bodies[i];
             var jb = rb.jbody!;
             var t = rb.Transform;
+            if (rb.hasMoveTarget)
+            {
+                rb.hasMoveTarget = false;
+                jb.Velocity = rb.kinematicVelocity.J();
+            }
             var p = jb.Position.N();
             var q = jb.Orientation.N();
             if (p != t.Position) t.Position = p;
@@ -149,6 +171,7 @@ public sealed partial class PhysicsSystem
             var dir = d / len;
             if (!SweepBody(rb, rb.preStepPosition, dir, len, out var hit)) continue;
             float travel = MathF.Max(0f, hit.Distance - Skin);
+            if (travel >= len) continue;
             var stop = rb.preStepPosition + dir * travel;
             rb.Transform.Position = stop;
             jb.Position = stop.J();
@@ -159,35 +182,44 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Sweeps a sphere of the body's inner radius against the solid colliders it may touch.</summary>
+    Rigidbody? sweeping;
+    Collider? sweepingOwn;
+    DynamicTree.RayCastFilterPre? sweepPre;
+    DynamicTree.RayCastFilterPost? sweepPost;
+
+    /// <summary>
+    /// Casts the centre line of the body's path through the solver's tree of solid shapes: to pass through
+    /// a wall the centre has to cross it. The hit distance is pulled back so that the body's inner sphere
+    /// ends just touching the surface.
+    /// </summary>
     bool SweepBody(Rigidbody rb, Vector3 origin, Vector3 dir, float length, out RaycastHit best)
     {
         best = default;
-        best.Distance = float.MaxValue;
-        float r = rb.innerRadius;
-        var sphere = ConvexSupport.Sphere(r);
-        var segMin = Vector3.Min(origin, origin + dir * length) - new Vector3(r);
-        var segMax = Vector3.Max(origin, origin + dir * length) + new Vector3(r);
-        bool found = false;
-        // A collider of the body stands for it in the pair rules.
-        Collider? own = null;
-        for (int i = 0; i < colliders.Count; i++)
-            if (ReferenceEquals(colliders[i].body, rb) && !colliders[i].IsTrigger) { own = colliders[i]; break; }
-        if (own is null) return false;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.IsTrigger || ReferenceEquals(c.body, rb)) continue;
-            UpdatePose(c);
-            if (!BoxesOverlap(segMin, segMax, c.aabbMin, c.aabbMax, 0f)) continue;
-            if (!PairAllowed(own, c)) continue;
-            if (SweepAgainst(in sphere, Quaternion.Identity, origin, dir, length, c, out var h) && h.Distance < best.Distance && h.Distance > 0f)
-            {
-                best = h;
-                found = true;
-            }
-        }
-        return found;
+        var own = rb.primary;
+        if (own is null || !ReferenceEquals(own.system, this)) return false;
+        sweeping = rb;
+        sweepingOwn = own;
+        sweepPre ??= SweepAccepts;
+        sweepPost ??= static r => r.Lambda > 0f;
+        bool hit = jw.DynamicTree.RayCast(origin.J(), dir.J(), length + rb.innerRadius, sweepPre, sweepPost, out var proxy, out var n, out float lambda);
+        sweeping = null;
+        sweepingOwn = null;
+        if (!hit || proxy is not RigidBodyShape shape || !byShape.TryGetValue(shape.ShapeId, out var other)) return false;
+        var normal = n.N();
+        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+        float cos = MathF.Max(0.2f, -Vector3.Dot(normal, dir));
+        float back = rb.innerRadius / cos;
+        if (lambda - back >= length) return false;   // the body stopped short of it
+        best = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = MathF.Max(0f, lambda - back), Collider = other };
+        return true;
+    }
+
+    bool SweepAccepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        if (ReferenceEquals(s.RigidBody, sweeping!.jbody)) return false;
+        if (!byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        return !c.IsTrigger && PairAllowed(sweepingOwn!, c);
     }
 
     // ---------------------------------------------------------------- overlap pass and events
@@ -195,6 +227,7 @@ public sealed partial class PhysicsSystem
     void FindPairs()
     {
         events.Clear();
+        debugContacts.Clear();
         int n = colliders.Count;
         if (sortKeys.Length < n)
         {
@@ -251,6 +284,7 @@ public sealed partial class PhysicsSystem
     void Record(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, float sep)
     {
         if (a.InstanceId > b.InstanceId) { (a, b) = (b, a); normal = -normal; }
+        if (RecordDebugContacts && !trigger) debugContacts.Add((point, normal));
         ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out bool exists);
         bool fresh = !exists || p.StampA != a.stamp || p.StampB != b.stamp || p.Trigger != trigger;
         p.A = a; p.B = b; p.StampA = a.stamp; p.StampB = b.stamp; p.Trigger = trigger; p.LastStep = step;

@@ -102,6 +102,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        // Pairs without a dynamic body need no solving (their events come from our own pass).
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba is not null && bb is not null && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
         if (!byShape.TryGetValue(sa.ShapeId, out var a) || !byShape.TryGetValue(sb.ShapeId, out var b)) return true;
         return PairAllowed(a, b);
     }
@@ -185,11 +188,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     void AddMeshShapes(RigidBody sb, MeshCollider mc)
     {
         var mesh = mc.Mesh;
-        if (mesh is null || mesh.TriangleCount == 0) return;
+        if (mesh is null || mc.tris.Length == 0) return;   // empty, or bad indices (warned when the bounds were built)
         var verts = new JVector[mesh.Vertices.Length];
         for (int i = 0; i < verts.Length; i++) verts[i] = (mesh.Vertices[i] * mc.worldScale).J();
         TriangleMesh tm;
-        try { tm = new TriangleMesh(verts, mesh.Indices, true); }
+        try { tm = new TriangleMesh(verts, mc.tris, true); }
         catch (Exception e) { World.Log.Exception(e, $"MeshCollider on {mc.Name}"); return; }
         var list = new List<RigidBodyShape>();
         for (int t = 0; t < tm.Indices.Length; t++)
@@ -310,6 +313,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         var bodyPos = rb.Transform.Position;
         var inv = Quaternion.Inverse(rb.Transform.Rotation);
         float inner = float.MaxValue;
+        rb.primary = null;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -324,7 +328,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             c.shape = shape;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             byShape[shape.ShapeId] = c;
-            inner = MathF.Min(inner, c.Support(c.worldScale).InnerRadius);
+            float ir = c.Support(c.worldScale).InnerRadius;
+            if (ir < inner) { inner = ir; rb.primary = c; }
         }
         rb.innerRadius = inner == float.MaxValue ? 0f : inner;
         if (jb.Shapes.Count > 0 && !rb.IsKinematic)
@@ -359,6 +364,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         var t = c.Transform;
         int v = t.Version;
         bool moved = v != c.poseVersion || c.Center != c.poseCenter;
+        // Size fields are re-read once per step; a moved transform is seen at once.
+        if (!moved && c.boundsStep == step) return;
+        c.boundsStep = step;
         if (moved)
         {
             c.poseVersion = v;
@@ -388,11 +396,27 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     /// <summary>Teleports a body to its transform now (used by MovePosition and transform writes).</summary>
     internal void SyncBodyFromTransform(Rigidbody rb)
     {
-        var jb = rb.jbody;
-        if (jb is null) return;
+        if (rb.jbody is not null) Teleport(rb);
+    }
+
+    void Teleport(Rigidbody rb)
+    {
+        var jb = rb.jbody!;
+        var t = rb.Transform;
+        var tp = t.Position;
+        if (!float.IsFinite(tp.X + tp.Y + tp.Z))
+        {
+            World.Log.Warning($"{rb.Name}: position {tp} is not a number; the body stays at {jb.Position.N()}.");
+            t.Position = jb.Position.N();
+            rb.syncedVersion = t.Version;
+            return;
+        }
+        // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         jb.Position = rb.Transform.Position.J();
         jb.Orientation = rb.Transform.Rotation.J();
-        jb.SetActivationState(true);
+        if (!jb.IsActive) jb.SetActivationState(true);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         rb.syncedVersion = rb.Transform.Version;
     }
 
@@ -417,5 +441,39 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         // Objects of the old scene unregister themselves as they are destroyed; drop pairs they left.
         PrunePairs();
+        foreach (var kv in particleEvents) if (kv.Key.IsDestroyed) particleTargets.Add(kv.Key);
+        for (int i = 0; i < particleTargets.Count; i++) ForgetParticleEmitter(particleTargets[i]);
+        particleTargets.Clear();
+    }
+}
+
+public sealed partial class PhysicsSystem
+{
+    readonly List<(Vector3 point, Vector3 normal)> debugContacts = new();
+
+    /// <summary>When on, each step keeps its solid contact points for the debug overlay.</summary>
+    public bool RecordDebugContacts { get; set; }
+    public IReadOnlyList<(Vector3 point, Vector3 normal)> DebugContacts => debugContacts;
+
+    /// <summary>The collider's world pose as the physics layer sees it.</summary>
+    public void GetWorldPose(Collider c, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        UpdatePose(c);
+        position = c.worldPos;
+        rotation = c.worldRot;
+        scale = c.worldScale;
+    }
+
+    /// <summary>The centres of the capsule's end spheres and its radius, in world space.</summary>
+    public void CapsuleSegment(CapsuleCollider c, out Vector3 a, out Vector3 b, out float radius)
+    {
+        UpdatePose(c);
+        var s = c.Support(c.worldScale);
+        var e = s.LocalExtents();
+        radius = s.InnerRadius;
+        float half = (c.Direction == 0 ? e.X : c.Direction == 2 ? e.Z : e.Y) - radius;
+        var axis = Vector3.Transform(c.Direction == 0 ? Vector3.UnitX : c.Direction == 2 ? Vector3.UnitZ : Vector3.UnitY, c.worldRot);
+        a = c.worldPos - axis * half;
+        b = c.worldPos + axis * half;
     }
 }

@@ -31,8 +31,11 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 preStepVelocity;
     internal Vector3 preStepPosition;
     internal bool hasMoveTarget;
+    internal Vector3 moveTarget;
+    internal Vector3 kinematicVelocity;      // the velocity set by the game, kept across a kinematic move
     internal Vector3 velocity, angularVelocity;  // held while the body is not in the solver
     internal float innerRadius;
+    internal Collider? primary;              // its smallest solid collider: stands for the body in sweeps
 
     public float Mass
     {
@@ -71,7 +74,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!IsFinite(value)) return;
             velocity = value;
-            if (jbody is not null) { jbody.Velocity = value.J(); jbody.SetActivationState(true); }
+            if (jbody is not null) { jbody.Velocity = value.J(); if (!jbody.IsActive) jbody.SetActivationState(true); }
         }
     }
 
@@ -82,7 +85,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!IsFinite(value)) return;
             angularVelocity = value;
-            if (jbody is not null) { jbody.AngularVelocity = value.J(); jbody.SetActivationState(true); }
+            if (jbody is not null) { jbody.AngularVelocity = value.J(); if (!jbody.IsActive) jbody.SetActivationState(true); }
         }
     }
 
@@ -105,10 +108,26 @@ public sealed class Rigidbody : Behaviour
     public void WakeUp() => jbody?.SetActivationState(true);
 
     /// <summary>Moves the body (and its transform) there now; the solver sees it there at the next step.</summary>
+    /// <summary>
+    /// Moves the body there: the transform moves now. A kinematic body travels there during the next step
+    /// (so it pushes what is in the way); a dynamic body is teleported.
+    /// </summary>
     public void MovePosition(Vector3 position)
     {
         if (!IsFinite(position)) return;
-        Transform.Position = position;
+        if (isKinematic && system is not null && jbody is not null)
+        {
+            bool inSync = Transform.Version == syncedVersion;
+            Transform.Position = position;
+            if (inSync)
+            {
+                moveTarget = position;
+                hasMoveTarget = true;
+                syncedVersion = Transform.Version;
+                return;
+            }
+        }
+        else Transform.Position = position;
         system?.SyncBodyFromTransform(this);
     }
 

@@ -15,7 +15,6 @@ public static class Sandbox
     static readonly Color FloorA = Color.FromHex(0x3B4352);
     static readonly Color FloorB = Color.FromHex(0x333A48);
     static readonly Color Wall = Color.FromHex(0x8C96AB);
-    static readonly Color Crate = Color.FromHex(0xB5793A);
     static readonly Color Accent = Color.FromHex(0xF0B429);
 
     public static void RegisterTemplates(World world)
@@ -60,11 +59,6 @@ public static class Sandbox
         AddWall(world, new Vector3(-12, 1, 0), new Vector3(0.5f, 2, 24));
         AddWall(world, new Vector3(-4, 1, 3), new Vector3(6, 2, 0.5f));
 
-        for (int i = 0; i < 4; i++)
-        {
-            var crate = world.CreateObject("Crate", new Vector3(5 + (i % 2) * 1.1f, 0.5f, -4 + (i / 2) * 1.1f));
-            MeshRenderer.Add(crate, Primitives.Box, Crate, "crate");
-        }
 
         var spinner = world.CreateObject("Spinner", new Vector3(-6, 1, -5));
         MeshRenderer.Add(spinner, Primitives.Box, Accent, "spinner");
@@ -76,6 +70,7 @@ public static class Sandbox
         SandboxUi.Add(world);
         SandboxRendering.Add(world);
         SandboxNav.Add(world);
+        SandboxPhysics.Add(world);
     }
 
     /// <summary>A unit box whose top is tiled in 2 m squares of two shades (the floor is scaled to 24 × 24 m).</summary>

@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Numerics;
+using Breachline.Engine;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Breachline.Bench;
+
+/// <summary>
+/// An arena (floor, four walls, eight inner walls) with 200 character capsules steered by velocity and
+/// 300 bullets in flight that respawn when they hit something. Stepped once per frame at 1/60 s, through
+/// our layer ("physics") and on Jitter2 directly with the same bodies ("physics-jitter").
+/// </summary>
+public static class PhysicsBenchmarks
+{
+    const int Characters = 200, Bullets = 300;
+    const float Half = 30f, BulletSpeed = 40f;
+
+    static (Vector3 pos, Vector3 size)[] Walls()
+    {
+        var list = new List<(Vector3, Vector3)>
+        {
+            (new Vector3(0, 1, Half), new Vector3(Half * 2, 2, 0.5f)),
+            (new Vector3(0, 1, -Half), new Vector3(Half * 2, 2, 0.5f)),
+            (new Vector3(Half, 1, 0), new Vector3(0.5f, 2, Half * 2)),
+            (new Vector3(-Half, 1, 0), new Vector3(0.5f, 2, Half * 2)),
+        };
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            list.Add((new Vector3(MathF.Cos(a) * 15f, 1, MathF.Sin(a) * 15f), i % 2 == 0 ? new Vector3(6, 2, 0.3f) : new Vector3(0.3f, 2, 6)));
+        }
+        return list.ToArray();
+    }
+
+    static Vector3 CharacterStart(int i) => new((i % 20 - 9.5f) * 2.5f, 1f, (i / 20 - 4.5f) * 5f + 1.2f);
+    static Vector3 Steer(int i, int frame, Vector3 p)
+    {
+        float a = i * 0.37f + frame * 0.01f;
+        var target = new Vector3(MathF.Cos(a) * 20f, p.Y, MathF.Sin(a * 1.3f) * 20f);
+        var d = target - p;
+        d.Y = 0;
+        float l = d.Length();
+        return l > 1e-3f ? d / l * 3.5f : Vector3.Zero;
+    }
+    static void BulletStart(int i, int gen, out Vector3 pos, out Vector3 vel)
+    {
+        float a = i * 2.399f + gen * 0.7f;
+        pos = new Vector3(MathF.Cos(a) * 5f, 1f, MathF.Sin(a) * 5f);
+        vel = new Vector3(MathF.Cos(a + 1.1f), 0, MathF.Sin(a + 1.1f)) * BulletSpeed;
+    }
+
+    // ---------------------------------------------------------------- through our layer
+
+    public static FrameResult Layer(bool quick)
+    {
+        var world = new World(1);
+        world.Log.Capture = false;
+        world.Time.FixedDeltaTime = 1f / 60f;   // one physics step per frame
+        world.Scenes.Register("arena", w =>
+        {
+            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+            floor.AddComponent<BoxCollider>().Size = new Vector3(Half * 2, 1, Half * 2);
+            foreach (var (pos, size) in Walls())
+            {
+                var wall = w.CreateObject("Wall", pos);
+                wall.Layer = Layers.Wall;
+                wall.AddComponent<BoxCollider>().Size = size;
+            }
+            for (int i = 0; i < Characters; i++)
+            {
+                var c = w.CreateObject("Enemy", CharacterStart(i));
+                c.Layer = Layers.Enemy;
+                var rb = c.AddComponent<Rigidbody>();
+                rb.Mass = 70f;
+                rb.Constraints = RigidbodyConstraints.FreezeRotation;
+                var cap = c.AddComponent<CapsuleCollider>();
+                cap.Radius = 0.4f;
+                cap.Height = 1.8f;
+                c.AddComponent<Walker>().index = i;
+            }
+            for (int i = 0; i < Bullets; i++)
+            {
+                BulletStart(i, 0, out var p, out _);
+                var b = w.CreateObject("Bullet", p);
+                b.Layer = Layers.Bullet;
+                var rb = b.AddComponent<Rigidbody>();
+                rb.Mass = 0.01f;
+                rb.UseGravity = false;
+                b.AddComponent<SphereCollider>().Radius = 0.08f;
+                b.AddComponent<Shot>().index = i;
+            }
+        });
+        world.Scenes.LoadNow("arena");
+        var sys = world.GetSystem<PhysicsSystem>();
+        sys.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
+        int warm = quick ? 120 : 600, frames = quick ? 300 : 3000;
+        for (int i = 0; i < warm; i++) world.Frame(1f / 60f);
+        long solverBefore = sys.SolverAllocatedBytes;
+        var r = FrameBenchmarks.Measure("physics", world, 0, frames, 0);
+        double solver = (sys.SolverAllocatedBytes - solverBefore) / (double)frames;
+        // Bytes allocated inside Jitter2's own step (new contact pairs) are reported apart from ours.
+        return r with
+        {
+            Name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"physics (our layer: 200 capsules, 300 bullets, arena; 1 step/frame; bytes are ours, Jitter2's own step adds {solver:0} B)"),
+            BytesPerFrame = r.BytesPerFrame - solver,
+            BytesBudget = 64,
+        };
+    }
+
+    sealed class Walker : Behaviour
+    {
+        public int index;
+        Rigidbody? rb;
+        protected override void Awake() => rb = GetComponent<Rigidbody>();
+        protected override void FixedUpdate()
+        {
+            var v = Steer(index, (int)Time.FixedStepCount, Transform.Position);
+            rb!.Velocity = new Vector3(v.X, rb.Velocity.Y, v.Z);
+        }
+    }
+
+    sealed class Shot : Behaviour
+    {
+        public int index;
+        int gen;
+        Rigidbody? rb;
+        bool hit;
+        protected override void Awake() => rb = GetComponent<Rigidbody>();
+        protected override void Start() => Respawn();
+        protected override void OnCollisionEnter(Collision c) => hit = true;
+        protected override void FixedUpdate()
+        {
+            var p = Transform.Position;
+            bool slowed = rb!.Velocity.LengthSquared() < BulletSpeed * BulletSpeed * 0.8f;
+            if (hit || slowed || MathF.Abs(p.X) > Half || MathF.Abs(p.Z) > Half) Respawn();
+        }
+        void Respawn()
+        {
+            hit = false;
+            BulletStart(index, ++gen, out var p, out var v);
+            Transform.Position = p;
+            rb!.Velocity = v;
+        }
+    }
+
+    // ---------------------------------------------------------------- the same bodies on Jitter2 directly
+
+    public static FrameResult Raw(bool quick)
+    {
+        var w = new Jitter2.World { SubstepCount = 2 };
+        var floor = w.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.Position = new JVector(0, -0.5f, 0);
+        floor.AddShape(new BoxShape(Half * 2, 1, Half * 2));
+        foreach (var (pos, size) in Walls())
+        {
+            var wall = w.CreateRigidBody();
+            wall.MotionType = MotionType.Static;
+            wall.Position = new JVector(pos.X, pos.Y, pos.Z);
+            wall.AddShape(new BoxShape(size.X, size.Y, size.Z));
+        }
+        var chars = new RigidBody[Characters];
+        for (int i = 0; i < Characters; i++)
+        {
+            var b = w.CreateRigidBody();
+            var p = CharacterStart(i);
+            b.Position = new JVector(p.X, p.Y, p.Z);
+            b.AddShape(new CapsuleShape(0.4f, 1.0f));
+            b.SetMassInertia(70f);
+            b.AllowedMotion = MotionAxes.Linear;
+            b.Damping = (0f, 0f);
+            chars[i] = b;
+        }
+        var bullets = new RigidBody[Bullets];
+        var gens = new int[Bullets];
+        for (int i = 0; i < Bullets; i++)
+        {
+            var b = w.CreateRigidBody();
+            b.AddShape(new SphereShape(0.08f));
+            b.SetMassInertia(0.01f);
+            b.AffectedByGravity = false;
+            b.Damping = (0f, 0f);
+            BulletStart(i, 0, out var p, out var v);
+            b.Position = new JVector(p.X, p.Y, p.Z);
+            b.Velocity = new JVector(v.X, v.Y, v.Z);
+            bullets[i] = b;
+        }
+        int frame = 0;
+        void StepOnce()
+        {
+            frame++;
+            for (int i = 0; i < Characters; i++)
+            {
+                var b = chars[i];
+                var p = b.Position;
+                var v = Steer(i, frame, new Vector3(p.X, p.Y, p.Z));
+                b.Velocity = new JVector(v.X, b.Velocity.Y, v.Z);
+            }
+            for (int i = 0; i < Bullets; i++)
+            {
+                var b = bullets[i];
+                var p = b.Position;
+                bool slowed = b.Velocity.LengthSquared() < BulletSpeed * BulletSpeed * 0.8f;
+                if (slowed || MathF.Abs(p.X) > Half || MathF.Abs(p.Z) > Half)
+                {
+                    BulletStart(i, ++gens[i], out var np, out var nv);
+                    b.Position = new JVector(np.X, np.Y, np.Z);
+                    b.Velocity = new JVector(nv.X, nv.Y, nv.Z);
+                }
+            }
+            w.Step(1f / 60f, false);
+        }
+        int warm = quick ? 120 : 600, frames = quick ? 300 : 3000;
+        for (int i = 0; i < warm; i++) StepOnce();
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            StepOnce();
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        // The reference: what Jitter2 itself allocates (contact bookkeeping) is not ours to hold at zero.
+        return new FrameResult("physics-jitter (same bodies on Jitter2 directly, no CCD: bullets may tunnel)", frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, 16384);
+    }
+}
