@@ -192,7 +192,16 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         var verts = new JVector[mesh.Vertices.Length];
         for (int i = 0; i < verts.Length; i++) verts[i] = (mesh.Vertices[i] * mc.worldScale).J();
         TriangleMesh tm;
-        try { tm = new TriangleMesh(verts, mc.tris, true); }
+        // Our meshes face the side of (c - a) × (b - a) (see MeshBuilder); the solver's one-sided triangles
+        // face (b - a) × (c - a), so each triangle goes in with two corners swapped.
+        var tris = new int[mc.tris.Length];
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            tris[i] = mc.tris[i];
+            tris[i + 1] = mc.tris[i + 2];
+            tris[i + 2] = mc.tris[i + 1];
+        }
+        try { tm = new TriangleMesh(verts, tris, true); }
         catch (Exception e) { World.Log.Exception(e, $"MeshCollider on {mc.Name}"); return; }
         var list = new List<RigidBodyShape>();
         for (int t = 0; t < tm.Indices.Length; t++)
