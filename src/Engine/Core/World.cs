@@ -436,9 +436,10 @@ public sealed class World
 
     // ---------------------------------------------------------------- creation
 
+    /// <summary>A new object (a template part while a template is being built).</summary>
     public GameObject CreateObject(string name, Vector3 position = default, Transform? parent = null)
     {
-        var go = new GameObject(name, this, false);
+        var go = new GameObject(name, this, BuildingTemplate);
         if (parent is not null) go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = position;
         return go;
