@@ -330,7 +330,7 @@ public sealed partial class PlayerController
         while (elapsed < RollDuration)
         {
             float step = RollSpeed * fixedDt;
-            if (RollBlocked(r, step + RollProbeMargin)) break;
+            if (RollBlocked(r, BodyRadius + step + RollProbeMargin)) break;
             var next = Transform.Position + r * step;
             if (rb.Exists()) rb!.MovePosition(next);
             else Transform.Position = next;
@@ -340,6 +340,21 @@ public sealed partial class PlayerController
         if (damageCollider.Exists()) damageCollider!.Enabled = true;
         isRolling = false;
         if (anim.Exists()) anim!.SetBool("isroll", false);
+    }
+
+    /// <summary>
+    /// The widest of the player's own capsules: the roll's probe is measured from the body's surface, so
+    /// that the capsule stops short of a wall instead of sinking into it and being pushed back out.
+    /// </summary>
+    public float BodyRadius
+    {
+        get
+        {
+            float r = 0f;
+            for (int i = 0; i < ownColliders.Count; i++)
+                if (ownColliders[i] is CapsuleCollider c && c.Radius > r) r = c.Radius;
+            return r;
+        }
     }
 
     /// <summary>True when any collider but the player's own lies within <paramref name="distance"/> along the roll.</summary>
@@ -401,6 +416,7 @@ public sealed partial class PlayerController
             elapsed += Time.DeltaTime;
             yield return null;
         }
+        if (zoomCamera.Exists()) zoomCamera!.FieldOfView = RollZoomFov;
         zoomReturnRoutine = StartCoroutine(ZoomReturn(zoomBaseFov, RollZoomFov));
     }
 
