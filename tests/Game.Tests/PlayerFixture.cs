@@ -28,6 +28,7 @@ internal sealed class PlayerArena
         public bool WithControls { get; init; } = true;
         public bool WithButtons { get; init; } = true;
         public float? RollCooldown { get; init; }
+        public float Shield { get; init; }
         public Action<World>? Extra { get; init; }
     }
 
@@ -58,6 +59,7 @@ internal sealed class PlayerArena
         Gm = w.CreateObject("GameManager").AddComponent<GameManager>();
         Gm.ChooseCharacter(o.Character);
         if (o.RollCooldown is { } cd) Gm.rollcoldown = cd;
+        Gm.currentshield = o.Shield;
 
         if (o.WithControls)
         {

@@ -16,7 +16,7 @@ public static class SandboxPlayer
     {
         AddSolidGround(world);
 
-        if (!GameManager.Instance.Exists() && world.FindObjectOfType<GameManager>() is null)
+        if (!GameManager.Instance.Exists() && Built<GameManager>(world) is null)
         {
             var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
             gm.ChooseCharacter(GameStart.Character);
@@ -39,13 +39,29 @@ public static class SandboxPlayer
             if (player is null) return;
         }
 
-        var cam = world.FindWithTag("MainCamera");
+        var cam = Built<Camera>(world, "MainCamera");
         if (cam is not null && cam.GetComponent<FollowCamera>() is null)
         {
-            var follow = cam.AddComponent<FollowCamera>();
+            var follow = cam.GameObject.AddComponent<FollowCamera>();
             follow.target = player.Transform;
             follow.SnapToTarget();
         }
+    }
+
+    /// <summary>
+    /// A component on an object of the scene being built (look-ups see only active objects, and the
+    /// scene's objects are activated after the build), optionally on an object with the tag.
+    /// </summary>
+    static T? Built<T>(World world, string? tag = null) where T : Component
+    {
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            if (go.IsDestroyed || (tag is not null && go.Tag != tag)) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
     }
 
     /// <summary>The floor, walls and crates get box colliders of their size when they have none yet.</summary>
