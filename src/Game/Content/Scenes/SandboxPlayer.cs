@@ -10,7 +10,7 @@ namespace Breachline.Game.Content.Scenes;
 /// </summary>
 public static class SandboxPlayer
 {
-    public static readonly Vector3 SpawnPoint = new(2f, 0f, -8f);
+    public static readonly Vector3 SpawnPoint = new(3f, 0f, -6f);
 
     public static void Add(World world)
     {
@@ -86,7 +86,7 @@ public sealed class FollowCamera : Behaviour
 {
     public Transform? target;
     /// <summary>Offset from the target in world space (above and behind).</summary>
-    public Vector3 offset = new(0f, 13f, -10f);
+    public Vector3 offset = new(0f, 10f, -7.5f);
     /// <summary>How quickly the camera catches up, per second (higher follows more tightly).</summary>
     public float sharpness = 6f;
     public Vector3 lookOffset = new(0f, 0.8f, 0f);
