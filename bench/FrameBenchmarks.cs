@@ -26,6 +26,7 @@ public static class FrameBenchmarks
         ("ui", UiBenchmarks.UiFrame),
         ("physics", PhysicsBenchmarks.Layer),
         ("physics-jitter", PhysicsBenchmarks.Raw),
+        ("player", PlayerBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

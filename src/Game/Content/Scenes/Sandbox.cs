@@ -71,6 +71,7 @@ public static class Sandbox
         SandboxRendering.Add(world);
         SandboxNav.Add(world);
         SandboxPhysics.Add(world);
+        SandboxPlayer.Add(world);
     }
 
     /// <summary>A unit box whose top is tiled in 2 m squares of two shades (the floor is scaled to 24 × 24 m).</summary>
