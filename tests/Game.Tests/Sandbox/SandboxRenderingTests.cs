@@ -44,7 +44,9 @@ public class SandboxRenderingTests
         host.RunSeconds(1f);
         host.Load("empty");
         var list = host.World.GetSystem<RenderList>();
-        Assert.Equal(0, list.Meshes.Count);
+        // Only what survives scene loads (the player and the run state) is still drawn.
+        for (int i = 0; i < list.Meshes.Count; i++)
+            Assert.True(list.Meshes[i].GameObject.Transform.Root.GameObject.SurvivesSceneLoads, list.Meshes[i].Name);
         Assert.Equal(0, list.Particles.Count);
         Assert.Equal(0, list.Trails.Count);
         Assert.Equal(0, list.Lines.Count);
