@@ -104,15 +104,15 @@ public sealed class LoseScreen : Behaviour
         var shade = Ui.Image(root, "Overlay", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, Overlay);
         shade.Rect.Stretch();
 
-        var panel = Ui.Image(root, "Panel", new Vector2(0.5f), Vector2.Zero, new Vector2(820f, 600f), PanelColor, round);
+        var panel = Ui.Image(root, "Panel", new Vector2(0.5f), Vector2.Zero, new Vector2(820f, 520f), PanelColor, round);
         panel.RaycastTarget = false;
         var p = panel.Transform;
         var top = new Vector2(0.5f, 1f);
         var stripe = Ui.Image(p, "Stripe", top, Vector2.Zero, new Vector2(820f, 12f), Blood, round);
         stripe.RaycastTarget = false;
-        Ui.Text(p, "Title", "YOU DIED", top, new Vector2(0f, -60f), new Vector2(760f, 130f), 120f, TextAnchor.MiddleCenter, Blood)
+        Ui.Text(p, "Title", "YOU DIED", top, new Vector2(0f, -50f), new Vector2(760f, 130f), 120f, TextAnchor.MiddleCenter, Blood)
             .Rect.Pivot = new Vector2(0.5f, 1f);
-        var stats = Ui.Text(p, "Stats", "", top, new Vector2(0f, -220f), new Vector2(760f, 50f), 40f, TextAnchor.MiddleCenter, Light);
+        var stats = Ui.Text(p, "Stats", "", top, new Vector2(0f, -200f), new Vector2(760f, 50f), 40f, TextAnchor.MiddleCenter, Light);
         stats.Rect.Pivot = new Vector2(0.5f, 1f);
 
         var retry = Ui.Button(p, "Retry", "Retry", new Vector2(0.5f, 0f), new Vector2(-170f, 150f), new Vector2(300f, 96f), Blood, round);
