@@ -50,7 +50,8 @@ public static class ControlScheme
         var controls = MobileControl.Instance;
         var view = controls.Exists() ? controls!.GetComponent<ControlSchemeView>() : null;
         if (view is not null) view.Show(keyboard);
-        var player = world.FindWithTag("Player")?.GetComponent<PlayerController>();
+        var playerObject = world.FindWithTag("Player");
+        var player = playerObject.Exists() ? playerObject!.GetComponent<PlayerController>() : null;
         if (player is not null) player.UsesKeyboardAndMouse = keyboard;
     }
 }
