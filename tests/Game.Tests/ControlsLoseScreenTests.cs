@@ -84,6 +84,27 @@ public class ControlsLoseScreenTests
         Assert.Equal(0, rig.W.Log.Exceptions);
     }
 
+    [Theory]
+    [InlineData(PadButton.South, "level")]
+    [InlineData(PadButton.Back, "mainmenu")]
+    public void Without_a_pointer_the_pad_leaves_the_lose_screen_but_not_in_its_first_second(PadButton button, string scene)
+    {
+        var rig = new ControlsRig();
+        Die(rig);
+        rig.Host.RunSeconds(8.1f);
+        Assert.True(rig.Gm.loseScreen!.ActiveInHierarchy);
+        rig.PadDown(button); // still pressing from the fight
+        rig.Host.Step();
+        rig.PadUp(button);
+        rig.Host.Step();
+        Assert.True(rig.Gm.loseScreen.ActiveInHierarchy);
+        rig.Host.RunSeconds(1f);
+        rig.Loaded.Clear();
+        rig.PadDown(button);
+        rig.Host.Step(2);
+        Assert.Equal(new[] { scene }, rig.Loaded);
+    }
+
     [Fact]
     public void Retry_keeps_a_surviving_run_state_and_fills_its_health()
     {

@@ -62,6 +62,14 @@ public class ControlsWidgetsTests
         Assert.Equal(1f, rig.W.Time.TimeScale);
         rig.Host.Tap(Key.Escape); // not paused: Escape leaves the game running
         Assert.Equal(1f, rig.W.Time.TimeScale);
+        rig.PadDown(PadButton.Start);
+        rig.Host.Step();
+        Assert.Equal(0f, rig.W.Time.TimeScale);
+        rig.PadUp(PadButton.Start);
+        rig.Host.Step();
+        rig.PadDown(PadButton.Start);
+        rig.Host.Step();
+        Assert.Equal(1f, rig.W.Time.TimeScale);
     }
 
     sealed class SwipeRig

@@ -22,7 +22,28 @@ public sealed class LoseScreen : Behaviour
     public Text? statsText;
     public Text? schemeLabel;
 
-    protected override void OnEnable() => Refresh();
+    /// <summary>Seconds (unscaled) after opening before keys and pad buttons count, so a press meant for the fight does not leave the screen.</summary>
+    public float inputDelay = 1f;
+    float openedAt;
+
+    protected override void OnEnable()
+    {
+        openedAt = Time.UnscaledNow;
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        // Without a pointer: Enter or the pad's south button retries, the pad's back button goes to the menu.
+        if (Time.UnscaledNow - openedAt < inputDelay) return;
+        if (Input.GetKeyDown(Key.Enter) || Input.GetPadButtonDown(PadButton.South)) Press(retryButton);
+        else if (Input.GetPadButtonDown(PadButton.Back)) Press(mainMenuButton);
+    }
+
+    static void Press(Button? b)
+    {
+        if (b.Exists()) b!.Press();
+    }
 
     /// <summary>Writes the run's numbers and the scheme into the texts (when the screen opens).</summary>
     public void Refresh()

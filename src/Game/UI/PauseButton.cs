@@ -10,8 +10,8 @@ public interface ISettingsPanel
 
 /// <summary>
 /// The pause button: opens the settings panel and freezes the game (time scale 0). Until a settings panel
-/// exists in the scene it only freezes; a second press or Escape resumes (time scale 1). Closing the
-/// settings panel itself also resumes, through the panel.
+/// exists in the scene it only freezes; a second press or Escape resumes (time scale 1). The pad's start
+/// button presses it too. Closing the settings panel itself also resumes, through the panel.
 /// </summary>
 public sealed class PauseButton : Behaviour
 {
@@ -25,7 +25,8 @@ public sealed class PauseButton : Behaviour
 
     protected override void Update()
     {
-        if (IsPaused && Input.GetKeyDown(Key.Escape)) Resume();
+        if (Input.GetPadButtonDown(PadButton.Start)) PauseGame();
+        else if (IsPaused && Input.GetKeyDown(Key.Escape)) Resume();
     }
 
     public void PauseGame()
