@@ -42,7 +42,7 @@ public class ControlsWidgetsTests
     }
 
     [Fact]
-    public void The_pause_button_freezes_the_game_and_a_second_press_or_escape_resumes()
+    public void The_pause_button_freezes_the_game_and_a_second_press_resumes_and_escape_and_the_pad_press_it_too()
     {
         var rig = new ControlsRig(scheme: ControlScheme.Touch);
         var pause = rig.W.FindObjectOfType<PauseButton>()!;
@@ -60,7 +60,9 @@ public class ControlsWidgetsTests
         Assert.Equal(0f, rig.W.Time.TimeScale);
         rig.Host.Tap(Key.Escape);
         Assert.Equal(1f, rig.W.Time.TimeScale);
-        rig.Host.Tap(Key.Escape); // not paused: Escape leaves the game running
+        rig.Host.Tap(Key.Escape); // Escape pauses too
+        Assert.Equal((2, 0f), (panel.Opened, rig.W.Time.TimeScale));
+        rig.Host.Tap(Key.Escape);
         Assert.Equal(1f, rig.W.Time.TimeScale);
         rig.PadDown(PadButton.Start);
         rig.Host.Step();

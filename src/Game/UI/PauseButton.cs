@@ -10,8 +10,8 @@ public interface ISettingsPanel
 
 /// <summary>
 /// The pause button: opens the settings panel and freezes the game (time scale 0). Until a settings panel
-/// exists in the scene it only freezes; a second press or Escape resumes (time scale 1). The pad's start
-/// button presses it too. Closing the settings panel itself also resumes, through the panel.
+/// exists in the scene it only freezes; a second press resumes (time scale 1). Escape and the pad's start
+/// button press it too. Closing the settings panel itself also resumes, through the panel.
 /// </summary>
 public sealed class PauseButton : Behaviour
 {
@@ -25,8 +25,8 @@ public sealed class PauseButton : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetPadButtonDown(PadButton.Start)) PauseGame();
-        else if (IsPaused && Input.GetKeyDown(Key.Escape)) Resume();
+        // Escape and the pad's start button work as the button does: pause, or resume when paused.
+        if (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) PauseGame();
     }
 
     public void PauseGame()
