@@ -110,8 +110,7 @@ public static class ControlSet
         indicator.Tag = "indicator";
         indicator.Transform.LocalScale = new Vector3(1.6f, 0.02f, 1.6f);
         var marker = MeshRenderer.Add(indicator, Primitives.Cylinder, Ember.WithAlpha(0.55f), "indicator");
-        marker.Material!.EmissionColor = Ember;
-        marker.Material.EmissionIntensity = 0.5f;
+        marker.Material!.Unlit = true; // a see-through glow on the floor
 
         go.SetActive(true);
         return go;
