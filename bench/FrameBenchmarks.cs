@@ -27,6 +27,7 @@ public static class FrameBenchmarks
         ("physics", PhysicsBenchmarks.Layer),
         ("physics-jitter", PhysicsBenchmarks.Raw),
         ("player", PlayerBenchmark.Run),
+        ("controls", ControlsBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

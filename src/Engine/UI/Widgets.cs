@@ -187,6 +187,8 @@ public sealed class Slider : Selectable, IDragHandler
 /// and sets <see cref="Horizontal"/> and <see cref="Vertical"/> (−1..1, offset / radius, magnitude at most
 /// 1, zero inside the dead zone). Release or <see cref="Reset"/> returns it to the centre; after a reset
 /// the pointer that held it no longer moves it until it presses again.
+/// A deflection from outside the screen (a gamepad stick) can be fed with <see cref="SetExternal"/>: it is
+/// what the stick reports while no pointer holds it, and a reset clears it.
 /// </summary>
 public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -198,10 +200,11 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     const int None = int.MinValue;
     int pointer = None;
     Vector2 input;
+    Vector2 external;
 
-    public float Horizontal => input.X;
-    public float Vertical => input.Y;
-    public Vector2 Direction => input;
+    public float Horizontal => Direction.X;
+    public float Vertical => Direction.Y;
+    public Vector2 Direction => pointer != None ? input : external;
     public bool IsHeld => pointer != None;
     public int HeldBy => pointer;
 
@@ -229,7 +232,25 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         pointer = None;
         input = Vector2.Zero;
+        external = Vector2.Zero;
         if (Knob.Exists()) Knob!.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Sets the deflection reported while no pointer holds the stick (−1..1 per axis, magnitude limited to 1,
+    /// zero inside the dead zone); the knob shows it. A pointer that takes the stick wins until it lets go.
+    /// </summary>
+    public void SetExternal(Vector2 deflection)
+    {
+        if (float.IsNaN(deflection.X) || float.IsNaN(deflection.Y)) deflection = Vector2.Zero;
+        float len = deflection.Length();
+        if (len > 1f) deflection /= len;
+        external = len < DeadZone ? Vector2.Zero : deflection;
+        if (pointer != None || !Knob.Exists()) return;
+        var rect = GetComponent<RectTransform>();
+        if (rect is null) return;
+        rect.GetLocalRect(out var min, out var max);
+        Knob!.AnchoredPosition = external * (max - min) * 0.5f * KnobRange;
     }
 
     protected override void OnDisable() => Reset();

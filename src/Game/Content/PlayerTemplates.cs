@@ -101,9 +101,7 @@ public static class PlayerTemplates
         return pc;
     }
 
-    // Until the control scheme setting lands, keyboard and mouse is the desktop default.
-    // LEAD: at merge replace the body with `=> ControlScheme.UsesKeyboardAndMouse(world);`
-    static bool UsesKeyboardAndMouse(World world) => true;
+    static bool UsesKeyboardAndMouse(World world) => ControlScheme.UsesKeyboardAndMouse(world);
 
     // ---------------------------------------------------------------- the template
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Breachline.Engine;
 
 namespace Breachline.Game;
@@ -17,6 +18,18 @@ public sealed class testgranat : Behaviour
     int grenadeCount;
 
     public int GrenadeCount => grenadeCount;
+
+    /// <summary>Waits for the run state, then shows its grenade count (an empty stock shows a full overlay).</summary>
+    protected override void Start() => StartCoroutine(ShowStock());
+
+    IEnumerator ShowStock()
+    {
+        while (!GameManager.Instance.Exists()) yield return null;
+        manager = GameManager.Instance;
+        grenadeCount = manager!.grenadetotal;
+        ShowCount();
+        if (grenadeCount == 0 && cooldownImage.Exists()) cooldownImage!.FillAmount = 1f;
+    }
 
     /// <summary>Refreshes the count after a pickup.</summary>
     public void AddGrenade()

@@ -57,7 +57,8 @@ public sealed class MobileControl : Behaviour
     {
         if (!b.Exists()) return;
         var img = b!.GetComponent<Image>();
-        if (img is not null) img.Sprite = sprite;
+        // A character without a sprite of its own keeps the control set's picture.
+        if (img is not null && sprite is not null) img.Sprite = sprite;
     }
 
     protected override void Awake()

@@ -71,6 +71,7 @@ public static class Sandbox
         SandboxRendering.Add(world);
         SandboxNav.Add(world);
         SandboxPhysics.Add(world);
+        SandboxControls.Add(world);
         SandboxPlayer.Add(world);
     }
 

@@ -22,7 +22,7 @@ public static class SandboxPlayer
             gm.ChooseCharacter(GameStart.Character);
         }
 
-        // LEAD: enable at merge, once the control set is in: if (!MobileControl.Instance.Exists()) ControlSet.Build(world);
+        // The control set is built by SandboxControls, before the player.
 
         // A player that survived a reload of the sandbox is moved back to the spawn point instead.
         var existing = world.FindWithTag("Player");
