@@ -13,5 +13,6 @@ public static class GameContent
     {
         world.Scenes.Register("sandbox", Sandbox.Build);
         Sandbox.RegisterTemplates(world);
+        WeaponContent.Register(world);
     }
 }
