@@ -150,10 +150,10 @@ public static class WeaponContent
 
     /// <summary>
     /// A bullet pool with every key (40 player bullets per element, 20 per enemy shot) and an explosion
-    /// pool with every impact key, on one object of the scene being built. Player bullets pass through
+    /// pool with every impact key (48 of each player impact: two seconds of the fastest minigun with room to spare), on one object of the scene being built. Player bullets pass through
     /// the player and each other.
     /// </summary>
-    public static (BulletPool bullets, ExplosionPool effects) AddPools(World world, int playerBullets = 40, int effects = 16)
+    public static (BulletPool bullets, ExplosionPool effects) AddPools(World world, int playerBullets = 40, int effects = 48)
     {
         var go = world.CreateObject("Weapon Pools");
         var bullets = go.AddComponent<BulletPool>();

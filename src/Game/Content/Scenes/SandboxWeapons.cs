@@ -20,16 +20,16 @@ public static class SandboxWeapons
         WeaponContent.AddPools(world);
 
         // Back wall, and an invisible stop along the sandbox's west wall for shots swept wide.
-        Block(world, "Range Wall", new Vector3(-6, 0.75f, -10.8f), new Vector3(10.5f, 1.5f, 0.4f), visible: true);
+        Block(world, "Range Wall", new Vector3(-6, 0.75f, -8.8f), new Vector3(10.5f, 1.5f, 0.4f), visible: true);
         Block(world, "Range Stop", new Vector3(-12, 1, -6.5f), new Vector3(0.5f, 2, 11), visible: false);
 
-        for (int i = 0; i < 5; i++) Dummy(world, new Vector3(-10.2f + i * 2.1f, 0, -8f));
+        for (int i = 0; i < 5; i++) Dummy(world, new Vector3(-10.2f + i * 2.1f, 0, -6.8f));
 
         var range = world.CreateObject("Weapon Range").AddComponent<WeaponRange>();
         float[] xs = [-9.5f, -7.5f, -3.5f];
         string[] startTypes = ["burst", "rifle", "auto"]; // each character's advertised starting weapon
         for (int c = 0; c < 3; c++)
-            range.guns.Add(StandIn(world, WeaponCatalogue.Characters[c], startTypes[c], new Vector3(xs[c], 0, -2.6f), CharacterColors[c], c * 1.7f));
+            range.guns.Add(StandIn(world, WeaponCatalogue.Characters[c], startTypes[c], new Vector3(xs[c], 0, -1.8f), CharacterColors[c], c * 1.7f));
     }
 
     static void Block(World world, string name, Vector3 center, Vector3 size, bool visible)
