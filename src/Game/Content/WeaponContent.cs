@@ -65,6 +65,7 @@ public static class WeaponContent
         var b = go.AddComponent<Bullet>();
         b.tipeledakan = impact;
         b.SetImpactTemplate(world.Templates.Get(EffectTemplate(impact)));
+        go.SetActive(false); // pooled: clones start idle and wake on their first issue
         return go;
     }
 
@@ -82,6 +83,7 @@ public static class WeaponContent
         trail.Time = 0.12f;
         trail.Width = size * 0.5f;
         trail.Color = EnemyShot.WithAlpha(0.8f);
+        go.SetActive(false);
         return go;
     }
 
@@ -113,6 +115,7 @@ public static class WeaponContent
         audio.PlayOnAwake = true;
         audio.Volume = 0.35f;
         audio.OutputGroup = "SFX";
+        go.SetActive(false);
         return go;
     }
 
