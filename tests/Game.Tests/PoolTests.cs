@@ -274,3 +274,32 @@ public class BulletTests
         }
     }
 }
+
+public class BulletDroneTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drone_bullet_is_removed_on_contact_with_or_without_a_pool_and_after_its_lifetime(bool pools)
+    {
+        var rig = new WeaponRig(pools: pools);
+        GameObject Shot(Vector3 velocity)
+        {
+            var go = rig.World.CreateObject("Drone shot", new Vector3(0, 1, 1));
+            go.Tag = "Drone_Bullet";
+            go.AddComponent<SphereCollider>().Radius = 0.1f;
+            var rb = go.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = velocity;
+            go.AddComponent<BulletDrone>().lifetime = 3f;
+            return go;
+        }
+        var hits = Shot(new Vector3(0, 0, 20));
+        var misses = Shot(new Vector3(0, 0, -20));
+        rig.Seconds(0.5f);
+        Assert.False(hits.Exists());
+        Assert.True(misses.Exists());
+        rig.Seconds(2.6f);
+        Assert.False(misses.Exists());
+    }
+}

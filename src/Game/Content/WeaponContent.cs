@@ -50,7 +50,7 @@ public static class WeaponContent
     static GameObject PlayerBullet(World world, string element, Color color, string impact)
     {
         var go = new GameObject("Bullet_" + element) { Tag = "Bullet", Layer = Layers.Bullet };
-        Glow(go, color, 0.2f, 2.5f);
+        Glow(go, color, 0.24f, 0.9f);
         go.AddComponent<SphereCollider>().Radius = 0.1f;
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
@@ -58,8 +58,8 @@ public static class WeaponContent
         rb.Mass = 0.05f;
         rb.FreezeRotation = true;
         var trail = go.AddComponent<TrailRenderer>();
-        trail.Time = 0.14f;
-        trail.Width = 0.09f;
+        trail.Time = 0.16f;
+        trail.Width = 0.13f;
         trail.MinVertexDistance = 0.05f;
         trail.Color = color.WithAlpha(0.85f);
         var b = go.AddComponent<Bullet>();
@@ -108,7 +108,7 @@ public static class WeaponContent
         ps.MaxParticles = sparks;
         var glow = new GameObject("Glow");
         glow.Transform.SetParent(go.Transform, false);
-        Glow(glow, color, 0.45f, 3f);
+        Glow(glow, color, 0.45f, 1.2f);
         glow.AddComponent<FlashFade>().seconds = 0.15f;
         var audio = go.AddComponent<AudioSource>();
         audio.Clip = StockSounds.Get(StockSounds.Impact);
