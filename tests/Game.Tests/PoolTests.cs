@@ -207,6 +207,17 @@ public class BulletTests
     }
 
     [Fact]
+    public void A_bullet_issued_with_no_player_weapon_in_the_scene_keeps_its_own_values()
+    {
+        var rig = new WeaponRig();
+        var b = rig.Bullets.GetBullet("red", Vector3.Zero, Quaternion.Identity)!.GetComponent<Bullet>()!;
+        rig.Host.Step();
+        Assert.Null(b.gun);
+        Assert.Equal((10f, 20f), (b.damage, b.maxDistance));
+        Assert.Equal(0, rig.World.Log.Exceptions);
+    }
+
+    [Fact]
     public void Fast_bullets_never_pass_through_a_thin_wall()
     {
         var rig = new WeaponRig();

@@ -276,6 +276,22 @@ public class WeaponFiringTests
     }
 
     [Fact]
+    public void A_weapon_switched_off_mid_reload_reloads_again_when_it_is_back()
+    {
+        var rig = new WeaponRig();
+        var gun = rig.Gun("Lucas", "burst");
+        for (int i = 0; i < 3; i++) gun.Shoot();
+        Assert.True(gun.onReload);
+        gun.GameObject.SetActive(false);
+        rig.Seconds(1f);
+        gun.GameObject.SetActive(true);
+        Assert.False(gun.onReload);
+        gun.Shoot(); // empty: starts a fresh reload
+        rig.Seconds(0.3f);
+        Assert.Equal((3, false), (gun.ammo, gun.onReload));
+    }
+
+    [Fact]
     public void A_missing_bullet_key_loses_the_shot_with_the_pool_warning()
     {
         var rig = new WeaponRig();

@@ -30,6 +30,20 @@ public static class SandboxWeapons
         string[] startTypes = ["burst", "rifle", "auto"]; // each character's advertised starting weapon
         for (int c = 0; c < 3; c++)
             range.guns.Add(StandIn(world, WeaponCatalogue.Characters[c], startTypes[c], new Vector3(xs[c], 0, -1.8f), CharacterColors[c], c * 1.7f));
+
+        // Bottom-left labels: the keys, and each stand-in's weapon (rewritten only when a key switches it).
+        var canvas = Ui.Canvas(world, "Weapon Range Canvas", sortOrder: 5);
+        Label(canvas.Transform, "Keys", "Hold F: fire   1-3: auto / burst / rifle   4-8: yellow green blue red white", new Vector2(24, 150), Color.FromHex(0xE6E9EF));
+        for (int c = 0; c < 3; c++)
+            range.labels.Add(Label(canvas.Transform, "Weapon " + c, "", new Vector2(24, 110 - c * 36), CharacterColors[c] * 1.4f));
+        range.Refresh();
+    }
+
+    static Text Label(Transform parent, string name, string value, Vector2 at, Color color)
+    {
+        var t = Ui.Text(parent, name, value, Vector2.Zero, at, new Vector2(1100, 34), 24f, TextAnchor.MiddleLeft, color);
+        t.Rect.Pivot = Vector2.Zero;
+        return t;
     }
 
     static void Block(World world, string name, Vector3 center, Vector3 size, bool visible)
@@ -142,6 +156,7 @@ public static class SandboxWeapons
 public sealed class WeaponRange : Behaviour
 {
     public List<PlayerGunStat> guns = new();
+    public List<Text> labels = new();
     /// <summary>Fires without the key (tests, demos).</summary>
     public bool autoFire;
     readonly float[] cooldown = new float[8];
@@ -177,6 +192,18 @@ public sealed class WeaponRange : Behaviour
             gun.change(gun.ElemenWeapon, type);
             gun.UpdateStatSenjata();
         }
+        Refresh();
+    }
+
+    /// <summary>Writes each gun's character, weapon, label, type and element on its line.</summary>
+    public void Refresh()
+    {
+        for (int i = 0; i < guns.Count && i < labels.Count; i++)
+        {
+            var g = guns[i];
+            if (!g.Exists() || !labels[i].Exists()) continue;
+            labels[i].Value = $"{g.character}: {g.NameWeapon} ({g.Typeweapontext}, {g.TypeWeapon}), {g.ElemenWeapon}";
+        }
     }
 
     /// <summary>Switches every gun's element, with the element values of a level-1 offer.</summary>
@@ -196,6 +223,7 @@ public sealed class WeaponRange : Behaviour
             }
             gun.UpdateStatSenjata();
         }
+        Refresh();
     }
 }
 
