@@ -28,7 +28,7 @@ public static class WeaponBenchmarks
         Storm? storm = null;
         world.Scenes.Register("weaponbench", w =>
         {
-            WeaponContent.AddPools(w, playerBullets: 90, effects: 60);
+            WeaponContent.AddPools(w, playerBullets: 90, effects: 170); // about 80 impacts a second per element, each shown 2 s
             for (int side = 0; side < 4; side++)
             {
                 var wall = w.CreateObject("Wall", side switch
