@@ -28,6 +28,7 @@ public static class FrameBenchmarks
         ("physics-jitter", PhysicsBenchmarks.Raw),
         ("player", PlayerBenchmark.Run),
         ("controls", ControlsBenchmark.Run),
+        ("bullets300", WeaponBenchmarks.Bullets300),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

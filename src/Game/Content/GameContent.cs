@@ -14,5 +14,6 @@ public static class GameContent
         world.Scenes.Register("sandbox", Sandbox.Build);
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
+        WeaponContent.Register(world);
     }
 }

@@ -1,0 +1,236 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Breachline.Engine;
+
+namespace Breachline.Game.Content;
+
+/// <summary>
+/// Templates of bullets and their effects, and the pools that hand them out. The player's bullets are
+/// keyed by element ("yellow" .. "white"); the enemies' shots by their weapon ("pistol", "shotgun",
+/// "turet", "shotgunBoss"); impacts by the bullet's impact key, plus the crate break and the coin's
+/// "GoldBling". Everything glows in its element's colour.
+/// </summary>
+public static class WeaponContent
+{
+    public static readonly string[] EnemyBulletKeys = ["pistol", "shotgun", "turet", "shotgunBoss"];
+    public const string EnemyImpact = "EnemyImpact";
+    public const string CrateBreak = "CrateBreak";
+    public const string GoldBling = "GoldBling";
+
+    static readonly Color EnemyShot = new(1f, 0.45f, 0.1f);
+    static readonly Color Gold = new(1f, 0.8f, 0.2f);
+    static readonly Color Wood = new(0.75f, 0.5f, 0.25f);
+
+    /// <summary>Impact key of a player bullet of this element ("Impact_yellow").</summary>
+    public static string ImpactKey(string element) => "Impact_" + element;
+    public static string BulletTemplate(string key) => "Weapons/Bullet_" + key;
+    public static string EffectTemplate(string key) => "Weapons/Fx_" + key;
+
+    public static void Register(World world)
+    {
+        for (int i = 0; i < WeaponCatalogue.Elements.Length; i++)
+        {
+            string element = WeaponCatalogue.Elements[i];
+            var color = WeaponCatalogue.ElementColors[i];
+            string impact = ImpactKey(element);
+            world.Templates.Register(EffectTemplate(impact), () => Impact(impact, color, 16));
+            world.Templates.Register(BulletTemplate(element), () => PlayerBullet(world, element, color, impact));
+        }
+        world.Templates.Register(EffectTemplate(EnemyImpact), () => Impact(EnemyImpact, EnemyShot, 12));
+        world.Templates.Register(EffectTemplate(CrateBreak), () => Impact(CrateBreak, Wood, 24));
+        world.Templates.Register(EffectTemplate(GoldBling), () => Impact(GoldBling, Gold, 20));
+        foreach (var key in EnemyBulletKeys)
+        {
+            string k = key;
+            world.Templates.Register(BulletTemplate(k), () => EnemyBullet(k, k == "shotgunBoss" ? 0.3f : 0.22f));
+        }
+        RegisterStateWriter();
+    }
+
+    static GameObject PlayerBullet(World world, string element, Color color, string impact)
+    {
+        var go = new GameObject("Bullet_" + element) { Tag = "Bullet", Layer = Layers.Bullet };
+        Glow(go, color, 0.24f, 0.9f);
+        go.AddComponent<SphereCollider>().Radius = 0.1f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.ContinuousDetection = true;
+        rb.Mass = 0.05f;
+        rb.FreezeRotation = true;
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.16f;
+        trail.Width = 0.13f;
+        trail.MinVertexDistance = 0.05f;
+        trail.Color = color.WithAlpha(0.85f);
+        var b = go.AddComponent<Bullet>();
+        b.tipeledakan = impact;
+        b.SetImpactTemplate(world.Templates.Get(EffectTemplate(impact)));
+        go.SetActive(false); // pooled: clones start idle and wake on their first issue
+        return go;
+    }
+
+    static GameObject EnemyBullet(string key, float size)
+    {
+        var go = new GameObject("EnemyBullet_" + key) { Tag = "Untagged" };
+        Glow(go, EnemyShot, size, 2f);
+        go.AddComponent<SphereCollider>().Radius = size * 0.5f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.ContinuousDetection = true;
+        rb.Mass = 0.05f;
+        rb.FreezeRotation = true;
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.12f;
+        trail.Width = size * 0.5f;
+        trail.Color = EnemyShot.WithAlpha(0.8f);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A bright burst of sparks with a short glow and the impact sound; shown again each time it is issued.</summary>
+    static GameObject Impact(string key, Color color, int sparks)
+    {
+        var go = new GameObject("Fx_" + key);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.PlayOnAwake = true;
+        ps.Duration = 0.3f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = [new ParticleBurst(0f, sparks)];
+        ps.StartLifetimeMin = 0.2f;
+        ps.StartLifetimeMax = 0.45f;
+        ps.StartSpeedMin = 1.5f;
+        ps.StartSpeedMax = 4.5f;
+        ps.StartSize = 0.09f;
+        ps.StartColor = color;
+        ps.ShapeAngle = 180f;
+        ps.GravityModifier = 0.4f;
+        ps.MaxParticles = sparks;
+        var glow = new GameObject("Glow");
+        glow.Transform.SetParent(go.Transform, false);
+        Glow(glow, color, 0.45f, 1.2f);
+        glow.AddComponent<FlashFade>().seconds = 0.15f;
+        var audio = go.AddComponent<AudioSource>();
+        audio.Clip = StockSounds.Get(StockSounds.Impact);
+        audio.PlayOnAwake = true;
+        audio.Volume = 0.35f;
+        audio.OutputGroup = "SFX";
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The muzzle flash of one element: a puff of sparks, restarted by the weapon at each shot.</summary>
+    public static GameObject MuzzleFlash(World world, string element, Transform parent)
+    {
+        var color = WeaponCatalogue.ElementColor(element);
+        var go = world.CreateObject("Muzzle_" + element, default, parent);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.PlayOnAwake = false;
+        ps.Duration = 0.08f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 8)];
+        ps.StartLifetimeMin = 0.05f;
+        ps.StartLifetimeMax = 0.12f;
+        ps.StartSpeedMin = 1f;
+        ps.StartSpeedMax = 3f;
+        ps.StartSize = 0.14f;
+        ps.StartColor = color;
+        ps.ShapeAngle = 180f;
+        ps.MaxParticles = 16;
+        return go;
+    }
+
+    static void Glow(GameObject go, Color color, float size, float intensity)
+    {
+        var visual = new GameObject(go.Name + " glow");
+        visual.Transform.SetParent(go.Transform, false);
+        visual.Transform.LocalScale = new Vector3(size);
+        var r = MeshRenderer.Add(visual, Primitives.Sphere, color, "glow");
+        r.Material!.EmissionColor = color;
+        r.Material.EmissionIntensity = intensity;
+    }
+
+    /// <summary>
+    /// A bullet pool with every key (40 player bullets per element, 20 per enemy shot) and an explosion
+    /// pool with every impact key (48 of each player impact: two seconds of the fastest minigun with room to spare), on one object of the scene being built. Player bullets pass through
+    /// the player and each other.
+    /// </summary>
+    public static (BulletPool bullets, ExplosionPool effects) AddPools(World world, int playerBullets = 40, int effects = 48)
+    {
+        var go = world.CreateObject("Weapon Pools");
+        var bullets = go.AddComponent<BulletPool>();
+        var fx = go.AddComponent<ExplosionPool>();
+        foreach (var element in WeaponCatalogue.Elements)
+        {
+            bullets.bulletTypes.Add(new BulletType { name = element, prefab = world.Templates.Get(BulletTemplate(element)), poolSize = playerBullets, expandSize = 10, lifetime = 5f });
+            fx.explosionTypes.Add(new ExplosionType { name = ImpactKey(element), prefab = world.Templates.Get(EffectTemplate(ImpactKey(element))), poolSize = effects, expandSize = 8 });
+        }
+        foreach (var key in EnemyBulletKeys)
+            bullets.bulletTypes.Add(new BulletType { name = key, prefab = world.Templates.Get(BulletTemplate(key)), poolSize = 20, expandSize = 10, lifetime = 5f });
+        foreach (var key in (string[])[EnemyImpact, CrateBreak, GoldBling])
+            fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = 8, expandSize = 4 });
+        var physics = world.GetSystem<PhysicsSystem>();
+        physics.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
+        physics.IgnoreLayerCollision(Layers.Bullet, Layers.Player);
+        return (bullets, fx);
+    }
+
+    // ---------------------------------------------------------------- state file
+
+    static readonly object writerLock = new();
+    static bool writerAdded;
+
+    /// <summary>Adds `player.weapon` {type, element, level, ammo} to the state file when a player weapon exists.</summary>
+    static void RegisterStateWriter()
+    {
+        lock (writerLock)
+        {
+            if (writerAdded) return;
+            writerAdded = true;
+            Runner.StateWriters.Add(WriteWeaponState);
+        }
+    }
+
+    public static void WriteWeaponState(World world, JsonObject state)
+    {
+        var gun = PlayerGunStat.FindPlayerWeapon(world);
+        if (gun is null) return;
+        if (state["player"] is not JsonObject player)
+        {
+            player = new JsonObject();
+            state["player"] = player;
+        }
+        player["weapon"] = new JsonObject
+        {
+            ["type"] = gun.TypeWeapon,
+            ["element"] = gun.ElemenWeapon,
+            ["level"] = gun.lvlWeapon,
+            ["ammo"] = gun.ammo,
+        };
+    }
+}
+
+/// <summary>A glow that shrinks away over <see cref="seconds"/> each time its object is shown.</summary>
+public sealed class FlashFade : Behaviour
+{
+    public float seconds = 0.15f;
+    float age;
+    Vector3 size;
+
+    protected override void Awake() => size = Transform.LocalScale;
+
+    protected override void OnEnable()
+    {
+        age = 0f;
+        Transform.LocalScale = size;
+    }
+
+    protected override void Update()
+    {
+        if (age >= seconds) return;
+        age += Time.DeltaTime;
+        float k = 1f - MathUtil.Clamp01(age / seconds);
+        Transform.LocalScale = size * MathF.Max(k, 0.0001f);
+    }
+}

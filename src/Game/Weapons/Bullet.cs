@@ -1,0 +1,113 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The player's bullet. It carries the damage and the weapon that fired it (the enemy hit reads both on
+/// the same contact), goes back to the bullet pool past its range or on any contact but the player and
+/// other bullets, and leaves its impact effect from the explosion pool.
+/// </summary>
+public sealed class Bullet : Behaviour
+{
+    public float damage = 10f;
+    /// <summary>Explosion-pool key of the impact effect.</summary>
+    public string tipeledakan = "";
+    Vector3 startPosition;
+    public float maxDistance = 20f;
+    /// <summary>When set, an impact effect is shown; only its presence counts.</summary>
+    [CloneField] GameObject? bulletExplosionPrefab;
+    [NoClone] public PlayerGunStat? gun;
+
+    public Vector3 StartPosition => startPosition;
+
+
+    /// <summary>Sets the impact marker (content code: the effect template, or null for none).</summary>
+    public void SetImpactTemplate(GameObject? template) => bulletExplosionPrefab = template;
+
+    protected override void OnEnable()
+    {
+        if (!gun.Exists()) gun = PlayerGunStat.FindPlayerWeapon(World);
+        startPosition = Transform.Position;
+        if (gun.Exists())
+        {
+            damage = gun!.baseDmg;
+            maxDistance = gun.bulletMaxDistance;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!gun.Exists())
+        {
+            gun = PlayerGunStat.FindPlayerWeapon(World);
+            Log.Info(maxDistance);
+        }
+    }
+
+    /// <summary>The weapon sets this right after the pool issued the bullet (the pool's enable step ran before).</summary>
+    public void Launch(PlayerGunStat weapon)
+    {
+        gun = weapon;
+        damage = weapon.baseDmg;
+        maxDistance = weapon.bulletMaxDistance;
+        startPosition = Transform.Position;
+    }
+
+    protected override void Update()
+    {
+        if (Vector3.DistanceSquared(Transform.Position, startPosition) > maxDistance * maxDistance)
+            Spend();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("Player") || other.CompareTag("Bullet")) return;
+        Spend();
+    }
+
+    void Spend()
+    {
+        if (!GameObject.ActiveSelf) return; // already handed back in this step
+        var at = Transform.Position;
+        var pool = BulletPool.Instance;
+        if (pool is not null) pool.ReturnBullet(GameObject);
+        else GameObject.SetActive(false); // no pool in this scene: park it rather than leave it flying
+        if (bulletExplosionPrefab is not null) ActivateExplosion(tipeledakan, at);
+    }
+
+    public void ActivateExplosion(string explosionType, Vector3 position) =>
+        ExplosionPool.Instance?.GetExplosion(explosionType, position);
+}
+
+/// <summary>
+/// The drone's bullet (tag "Drone_Bullet"): made by the drone, not pooled, so the pool destroys it when it
+/// is handed back. It also goes after <see cref="lifetime"/> seconds if it hits nothing, and without a
+/// pool it destroys itself.
+/// </summary>
+public sealed class BulletDrone : Behaviour
+{
+    public float damage = 5f;
+    public string tipeledakan = "";
+    [CloneField] GameObject? bulletExplosionPrefab;
+    public float lifetime = 5f;
+
+    public void SetImpactTemplate(GameObject? template) => bulletExplosionPrefab = template;
+
+    protected override void Start() => Destroy(GameObject, lifetime);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("Player") || other.CompareTag("Bullet")) return;
+        var at = Transform.Position;
+        var pool = BulletPool.Instance;
+        if (pool is not null) pool.ReturnBullet(GameObject);
+        else Destroy(GameObject);
+        if (bulletExplosionPrefab is not null) ActivateExplosion(tipeledakan, at);
+    }
+
+    public void ActivateExplosion(string explosionType, Vector3 position) =>
+        ExplosionPool.Instance?.GetExplosion(explosionType, position);
+}

@@ -1,0 +1,507 @@
+using System.Globalization;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Engine.Animation;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The player character's weapon: the catalogue row of its character and type, the element and its
+/// values, the magazine and reload, and the characters' ways of firing. Lucas fires single straight
+/// bullets; Victoria fires her two guns 0.1 s apart with a little spread; Vincent's minigun fires every
+/// 0.25 s with spread for its first two seconds of continuous fire and then at full rate, straight.
+/// The shot itself leaves 0.05 s after <see cref="Shoot"/>. Timers are plain fields stepped each frame,
+/// so firing allocates nothing.
+/// </summary>
+public sealed class PlayerGunStat : Behaviour
+{
+    public const float ShotDelay = 0.05f;
+    public const float VictoriaSecondDelay = 0.1f;
+    public const float SpinUpSeconds = 2f;
+    public const float SpinUpFireRate = 0.25f;
+
+    public Animator? anim;
+    public string NameWeapon = "";
+    public string ElemenWeapon = "yellow";
+    public string TypeWeapon = "auto";
+    public string Typeweapontext = "";
+    public string character = "Lucas";
+    public float fireRate;
+    public float baseDmg = 1f;
+    public int maxAmmo;
+    public int ammo;
+    public int lvlWeapon = 1;
+    public float reloadTime;
+    public float bulletVel;
+    public float bulletMaxDistance = 20f;
+    public float critChance, critScale;
+    public int burnStack;
+    public float burnDps, burnDuration;
+    public float electChance, electDmg;
+    public int electChain = 3;
+    public int freezeStack;
+    public float freezeDuration;
+    [CloneField] List<GameObject?> senjata = new();
+    [CloneField] List<GameObject?> dualweapon = new();
+    [CloneField] List<GameObject?> laser = new();
+    IWeaponPanel? swap;
+    public bool onReload;
+    public AudioSource? reloadAudio;
+    /// <summary>Plays the shot sound of the weapon type (one-shots).</summary>
+    public AudioSource? shotAudio;
+    PlayerController? player;
+    public List<Transform?> firePoint = new();
+    public List<Transform?> dualfirepoint = new();
+    public List<GameObject?> mazzleprefab = new();
+    [CloneField] int angka;
+    public int number;
+    float TimeHeld;
+    float realfirerate = 0.25f;
+    public Reloadbar? reloadbar;
+    /// <summary>With no character found (a stand-in gun), whether its trigger is held: it drives the minigun's spin-up.</summary>
+    public bool triggerHeld;
+
+    // Pending shots (the shot 0.05 s after Shoot, Victoria's second bullet) and the reload in progress.
+    const int MaxPending = 16;
+    readonly PendingShot[] pending = new PendingShot[MaxPending];
+    int pendingCount;
+    bool reloadRunning;
+    float reloadDue;
+    readonly ShakeLink shake = new();
+    readonly AudioClip?[] shotClips = new AudioClip?[3];
+
+    /// <summary>Muzzle in use (index `angka` of the fire points).</summary>
+    public int Angka => angka;
+    public float TimeHeldSeconds => TimeHeld;
+    public float RealFireRate => realfirerate;
+    public PlayerController? Player => player;
+    public IWeaponPanel? Panel => swap;
+    /// <summary>Bullets fired so far (each bullet counts, so Victoria's shot counts two).</summary>
+    public int BulletsFired { get; private set; }
+    public int PendingShots => pendingCount;
+
+    public void SetModels(List<GameObject?> models, List<GameObject?> dualModels, List<GameObject?> lasers)
+    {
+        senjata = models;
+        dualweapon = dualModels;
+        laser = lasers;
+    }
+
+    /// <summary>The scene's player weapon: the one on the "Player" object or below it, else the first in the scene.</summary>
+    public static PlayerGunStat? FindPlayerWeapon(World world)
+    {
+        var p = world.FindWithTag("Player");
+        var gun = p is not null ? p.GetComponentInChildren<PlayerGunStat>() : null;
+        return gun ?? world.FindObjectOfType<PlayerGunStat>();
+    }
+
+    protected override void Start()
+    {
+        int runLevel = GameManager.Instance is { } gm ? gm.weaponLvl : 1;
+        lvlWeapon = runLevel >= 2 ? runLevel : 1;
+        swap = World.FindObjectOfType<IWeaponPanel>();
+        HandleWeaponType();
+        number = ElementNumber(ElemenWeapon, number);
+        if (reloadbar.Exists()) reloadbar!.mulai();
+        // Without a weapon panel the panel steps are skipped; the rest of the start must still run.
+        if (swap is not null)
+        {
+            swap.character = character;
+            SetText(swap.NameWeapon, NameWeapon);
+            SetText(swap.Typeweapon, Typeweapontext);
+            SetText(swap.Firerate, Plain(fireRate));
+            SetText(swap.Ammo, Plain(ammo));
+            SetText(swap.MaxDmg, Plain(baseDmg));
+            changetextelemen();
+            swap.gantibox1(ElemenWeapon);
+            swap.gantisenjata1(TypeWeapon);
+            swap.damage = baseDmg;
+            swap.fr = fireRate;
+            swap.peluru = ammo;
+        }
+        var p = World.FindWithTag("Player");
+        player = p is not null ? p.GetComponent<PlayerController>() : null;
+        realfirerate = fireRate;
+        shotClips[0] = StockSounds.Get(StockSounds.ShotAuto);
+        shotClips[1] = StockSounds.Get(StockSounds.ShotBurst);
+        shotClips[2] = StockSounds.Get(StockSounds.ShotRifle);
+    }
+
+    /// <summary>Shows the current type's model (and Victoria's second gun), writes the catalogue row and fills the magazine.</summary>
+    public void HandleWeaponType()
+    {
+        if (!WeaponCatalogue.TryGet(character, TypeWeapon, out var row)) return;
+        int t = WeaponCatalogue.TypeIndex(TypeWeapon);
+        ShowOnly(senjata, t);
+        if (character == "Victoria") ShowOnly(dualweapon, t);
+        NameWeapon = row.NameWeapon;
+        Typeweapontext = row.Typeweapontext;
+        fireRate = row.fireRate;
+        baseDmg = row.baseDmg;
+        maxAmmo = row.maxAmmo;
+        ammo = row.maxAmmo;
+        reloadTime = row.reloadTime;
+        bulletVel = row.bulletVel;
+        bulletMaxDistance = row.bulletMaxDistance;
+        angka = row.angka;
+    }
+
+    static void ShowOnly(List<GameObject?> models, int index)
+    {
+        for (int i = 0; i < models.Count; i++)
+            if (models[i].Exists()) models[i]!.SetActive(i == index);
+    }
+
+    protected override void Update()
+    {
+        bool shooting = player.Exists() ? player!.laginembak : triggerHeld;
+        TimeHeld = shooting ? TimeHeld + Time.DeltaTime : 0f;
+
+        if (laser.Count > 0)
+        {
+            bool show = anim is not null && (anim.IsInState("Idle") || anim.IsInState("ShotWalk"));
+            for (int i = 0; i < laser.Count; i++)
+                if (laser[i].Exists() && laser[i]!.ActiveSelf != show) laser[i]!.SetActive(show);
+        }
+
+        float now = Time.Now;
+        if (reloadRunning && now >= reloadDue - 1e-6f)
+        {
+            reloadRunning = false;
+            ammo = maxAmmo;
+            onReload = false;
+        }
+        RunPending(now);
+    }
+
+    /// <summary>Disabling the weapon drops its pending shots and the reload; the next shot starts a fresh reload.</summary>
+    protected override void OnDisable()
+    {
+        pendingCount = 0;
+        if (reloadRunning)
+        {
+            reloadRunning = false;
+            onReload = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- firing
+
+    /// <summary>Fires one shot of the character's pattern (0.05 s later), or starts the reload when the magazine is empty.</summary>
+    public void Shoot()
+    {
+        if (ammo <= 0)
+        {
+            StartReload();
+        }
+        else
+        {
+            onReload = false;
+            ammo -= 1;
+            if (ammo <= 0) StartReload();
+            if (reloadbar.Exists()) reloadbar!.Shoot();
+            StartShot();
+        }
+        if (player.Exists() && player!.anim is not null) player.anim.SetBool("walkshot", true);
+    }
+
+    public void StartReload()
+    {
+        if (player.Exists() && player!.anim is not null) player.anim.ResetTrigger("shot");
+        if (onReload) return;
+        shake.StopShake(World);
+        onReload = true;
+        if (reloadAudio.Exists()) reloadAudio!.Play();
+        if (!reloadRunning)
+        {
+            reloadRunning = true;
+            reloadDue = Time.Now + reloadTime;
+        }
+        if (reloadbar.Exists()) reloadbar!.Reload();
+    }
+
+    void StartShot()
+    {
+        bool held = player.Exists() && (player!.shocked || player.disable);
+        Queue(PendingKind.Shot, Time.Now + ShotDelay + (held ? Time.DeltaTime : 0f));
+    }
+
+    void Queue(PendingKind kind, float due)
+    {
+        if (pendingCount == MaxPending)
+        {
+            Log.Warning("PlayerGunStat: too many shots pending; one is dropped");
+            return;
+        }
+        pending[pendingCount++] = new PendingShot(kind, due);
+    }
+
+    void RunPending(float now)
+    {
+        for (int i = 0; i < pendingCount; i++)
+        {
+            if (now < pending[i].due - 1e-6f) continue;
+            var kind = pending[i].kind;
+            // Remove first, keeping the order of the rest: firing may queue more.
+            for (int j = i + 1; j < pendingCount; j++) pending[j - 1] = pending[j];
+            pendingCount--;
+            i--;
+            if (kind == PendingKind.Shot) ShotNow();
+            else FireVictoriaSecond();
+        }
+    }
+
+    /// <summary>The shot proper: the "shot" trigger, the character's pattern, then the muzzle flash.</summary>
+    void ShotNow()
+    {
+        if (player.Exists() && player!.anim is not null) player.anim.SetTrigger("shot");
+        var muzzle = Muzzle();
+        switch (character)
+        {
+            case "Victoria":
+                LaunchVictoria(Take(muzzle.Position, muzzle.Rotation), muzzle);
+                Queue(PendingKind.VictoriaSecond, Time.Now + VictoriaSecondDelay);
+                break;
+            case "Vincent":
+            {
+                var pos = muzzle.Position + muzzle.Right * Random.Range(-0.15f, 0.15f) + muzzle.Up * Random.Range(-0.15f, 0.15f);
+                var bullet = Take(pos, muzzle.Rotation);
+                if (TimeHeld < SpinUpSeconds)
+                {
+                    LaunchSpread(bullet, muzzle, 0f);
+                    fireRate = SpinUpFireRate;
+                }
+                else
+                {
+                    LaunchStraight(bullet, muzzle);
+                    fireRate = realfirerate;
+                }
+                break;
+            }
+            default:
+                LaunchStraight(Take(muzzle.Position, muzzle.Rotation), muzzle);
+                break;
+        }
+        MuzzleFlash(muzzle);
+    }
+
+    void FireVictoriaSecond()
+    {
+        var muzzle = SecondMuzzle();
+        LaunchVictoria(Take(muzzle.Position, muzzle.Rotation), muzzle);
+    }
+
+    void MuzzleFlash(Transform muzzle)
+    {
+        if ((uint)number >= (uint)mazzleprefab.Count || !mazzleprefab[number].Exists()) return;
+        var flash = mazzleprefab[number]!;
+        flash.Transform.SetPositionAndRotation(muzzle.Position, muzzle.Rotation);
+        if (!flash.ActiveSelf) flash.SetActive(true);
+        var ps = flash.GetComponent<ParticleSystem>();
+        if (ps is null) return;
+        ps.Stop();
+        ps.Play();
+    }
+
+    /// <summary>The muzzle in use; the weapon's own pivot when the fire points lack that index.</summary>
+    public Transform Muzzle() => Pick(firePoint, angka) ?? Transform;
+
+    /// <summary>The second gun's muzzle in use (Victoria); the first muzzle when her second gun lacks one.</summary>
+    public Transform SecondMuzzle() => Pick(dualfirepoint, angka) ?? Muzzle();
+
+    static Transform? Pick(List<Transform?> points, int index) =>
+        (uint)index < (uint)points.Count && points[index] is { } t && t.GameObject.Exists() ? t : null;
+
+    Bullet? Take(Vector3 position, Quaternion rotation)
+    {
+        var pool = BulletPool.Instance;
+        if (pool is null) return null;
+        var go = pool.GetBullet(ElemenWeapon, position, rotation);
+        if (go is null) return null;
+        BulletsFired++;
+        int t = WeaponCatalogue.TypeIndex(TypeWeapon);
+        if (shotAudio.Exists() && t >= 0) shotAudio!.PlayOneShot(shotClips[t], 0.6f);
+        var bullet = go.GetComponent<Bullet>();
+        bullet?.Launch(this);
+        return bullet;
+    }
+
+    void LaunchStraight(Bullet? bullet, Transform muzzle)
+    {
+        if (bullet is null) return;
+        var rb = bullet.GetComponent<Rigidbody>();
+        if (rb is not null) rb.Velocity = muzzle.Forward * bulletVel;
+    }
+
+    void LaunchVictoria(Bullet? bullet, Transform muzzle) =>
+        LaunchAlong(bullet, muzzle, new Vector3(Random.Range(-0.075f, 0.075f), Random.Range(-0.001f, 0.001f), 1f));
+
+    /// <summary>Sideways spread s = 0.05 + 0.25·f (f limited to 0..1), a little vertical spread.</summary>
+    void LaunchSpread(Bullet? bullet, Transform muzzle, float factor)
+    {
+        float s = 0.05f + 0.25f * MathUtil.Clamp01(factor);
+        LaunchAlong(bullet, muzzle, new Vector3(Random.Range(-s, s), Random.Range(-0.02f, 0.02f), 1f));
+    }
+
+    void LaunchAlong(Bullet? bullet, Transform muzzle, Vector3 local)
+    {
+        if (bullet is null) return;
+        var dir = Vector3.Normalize(muzzle.TransformDirection(local));
+        var rot = MathUtil.LookRotation(dir);
+        bullet.Transform.Rotation = rot;
+        var rb = bullet.GetComponent<Rigidbody>();
+        if (rb is null) return;
+        rb.Velocity = dir * bulletVel;
+        rb.Rotation = rot;
+    }
+
+    // ---------------------------------------------------------------- changes from the panel and the offers
+
+    public void change(string elemen, string type)
+    {
+        ElemenWeapon = elemen;
+        TypeWeapon = type;
+        HandleWeaponType();
+    }
+
+    public void criticalvalue(float valuechance, float valuescale)
+    {
+        ZeroElementValues();
+        critChance = valuechance;
+        critScale = valuescale;
+        number = 0;
+    }
+
+    public void greenweapon()
+    {
+        ZeroElementValues();
+        number = 1;
+    }
+
+    public void elecvalue(float chancevalue, float dmgvalue, int cainvalue)
+    {
+        ZeroElementValues();
+        electChance = chancevalue;
+        electDmg = dmgvalue;
+        electChain = cainvalue;
+        number = 2;
+    }
+
+    public void burnvalue(int stak, float dps, float durasi)
+    {
+        ZeroElementValues();
+        burnStack = stak;
+        burnDps = dps;
+        burnDuration = durasi;
+        number = 3;
+    }
+
+    public void frezevalue(int value, float durasi)
+    {
+        ZeroElementValues();
+        freezeStack = value;
+        freezeDuration = durasi;
+        number = 4;
+    }
+
+    void ZeroElementValues()
+    {
+        critChance = critScale = 0f;
+        burnStack = 0;
+        burnDps = burnDuration = 0f;
+        electChance = electDmg = 0f;
+        electChain = 0;
+        freezeStack = 0;
+        freezeDuration = 0f;
+    }
+
+    public void changedamage(float dmg) => baseDmg = dmg;
+
+    public void UpdateReloadBar()
+    {
+        if (reloadbar.Exists()) reloadbar!.mulai();
+    }
+
+    /// <summary>Refreshes the weapon panel (found again, since the weapon outlives scene loads) and the reload bar.</summary>
+    public void UpdateStatSenjata()
+    {
+        swap = World.FindObjectOfType<IWeaponPanel>();
+        if (swap is not null)
+        {
+            SetText(swap.NameWeapon, NameWeapon);
+            SetText(swap.Typeweapon, Typeweapontext);
+            SetText(swap.MaxDmg, Plain(baseDmg));
+            SetText(swap.Firerate, Plain(WeaponCatalogue.IsMinigun(NameWeapon) ? realfirerate : fireRate));
+            SetText(swap.Ammo, Plain(maxAmmo));
+            changetextelemen();
+            swap.gantibox1(ElemenWeapon);
+            swap.gantisenjata1(TypeWeapon);
+            swap.damage = baseDmg;
+            swap.fr = fireRate;
+            swap.peluru = maxAmmo;
+            SetText(swap.level, Plain(lvlWeapon));
+            SetText(swap.level2, Plain(lvlWeapon + 1));
+        }
+        UpdateReloadBar();
+    }
+
+    static readonly Color NameBlue = new(0f, 0f, 1f, 1f);
+    static readonly Color NameYellow = new(1f, 0.9215686f, 0.0156863f, 1f);
+    static readonly Color NameRed = new(1f, 0f, 0f, 1f);
+
+    /// <summary>Writes the panel's element option lines (two decimals) and colours its name and type texts.</summary>
+    public void changetextelemen()
+    {
+        int n = WeaponCatalogue.ElementIndex(ElemenWeapon);
+        if (n < 0) return;
+        number = n;
+        var p = swap;
+        if (p is null) return;
+        switch (ElemenWeapon)
+        {
+            case "yellow":
+                Options(p, "Chance", F2(critChance), "Damage", F2(critScale), "", "", NameBlue);
+                break;
+            case "green":
+                Options(p, "", "", "", "", "", "", NameYellow);
+                break;
+            case "blue":
+                Options(p, "Chance", F2(electChance), "Damage", F2(electDmg), "Chain", F2(electChain), NameYellow);
+                break;
+            case "red":
+                Options(p, "Stack", F2(burnStack), "Dps", F2(burnDps), "Duration", F2(burnDuration), NameYellow);
+                break;
+            case "white":
+                Options(p, "Stack", F2(freezeStack), "Duration", F2(freezeDuration), "", "", NameRed);
+                break;
+        }
+    }
+
+    static void Options(IWeaponPanel p, string o1, string v1, string o2, string v2, string o3, string v3, Color nameColor)
+    {
+        SetText(p.Opsi1, o1); SetText(p.opsi1value, v1);
+        SetText(p.Opsi2, o2); SetText(p.opsi2value, v2);
+        SetText(p.Opsi3, o3); SetText(p.opsi3value, v3);
+        if (p.NameWeapon is not null) p.NameWeapon.Color = nameColor;
+        if (p.Typeweapon is not null) p.Typeweapon.Color = nameColor;
+    }
+
+    static int ElementNumber(string element, int fallback)
+    {
+        int n = WeaponCatalogue.ElementIndex(element);
+        return n >= 0 ? n : fallback;
+    }
+
+    static void SetText(Text? t, string value)
+    {
+        if (t is not null) t.Value = value;
+    }
+
+    public static string Plain(float v) => v.ToString(CultureInfo.InvariantCulture);
+    public static string Plain(int v) => v.ToString(CultureInfo.InvariantCulture);
+    public static string F2(float v) => v.ToString("F2", CultureInfo.InvariantCulture);
+
+    enum PendingKind : byte { Shot, VictoriaSecond }
+
+    readonly record struct PendingShot(PendingKind kind, float due);
+}
