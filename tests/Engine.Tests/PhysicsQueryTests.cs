@@ -219,6 +219,13 @@ public class PhysicsMotionTests
         Assert.InRange(pusher.Transform.Position.Z, 2.99f, 3.01f);
         Assert.True(crate.Transform.Position.Z > 3.7f, $"crate pushed to {crate.Transform.Position}");
         Assert.Equal(Vector3.Zero, rb.Velocity);   // the move leaves no velocity behind
+        for (int i = 1; i <= 30; i++)
+        {
+            rb.MoveRotation(MathUtil.Yaw(i * 3f));
+            f.Steps(1);
+        }
+        Assert.InRange(pusher.Transform.EulerAngles.Y, 89.5f, 90.5f);
+        Assert.True(rb.AngularVelocity.Length() < 1e-4f);
     }
 
     [Fact]

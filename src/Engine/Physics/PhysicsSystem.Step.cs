@@ -74,6 +74,17 @@ public sealed partial class PhysicsSystem
                 jb.Velocity = ((rb.moveTarget - jb.Position.N()) / dt).J();
                 if (!jb.IsActive) jb.SetActivationState(true);
             }
+            if (rb.hasRotateTarget)
+            {
+                rb.kinematicAngular = jb.AngularVelocity.N();
+                var dq = rb.rotateTarget * Quaternion.Inverse(jb.Orientation.N());
+                if (dq.W < 0f) dq = -dq;
+                float sin = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+                float angle = 2f * MathF.Atan2(sin, dq.W);
+                var w = sin > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / sin * (angle / dt) : Vector3.Zero;
+                jb.AngularVelocity = w.J();
+                if (!jb.IsActive) jb.SetActivationState(true);
+            }
             var v = jb.Velocity.N();
             if (!rb.IsKinematic)
             {
@@ -143,6 +154,11 @@ public sealed partial class PhysicsSystem
             {
                 rb.hasMoveTarget = false;
                 jb.Velocity = rb.kinematicVelocity.J();
+            }
+            if (rb.hasRotateTarget)
+            {
+                rb.hasRotateTarget = false;
+                jb.AngularVelocity = rb.kinematicAngular.J();
             }
             var p = jb.Position.N();
             var q = jb.Orientation.N();

@@ -32,6 +32,9 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 preStepPosition;
     internal bool hasMoveTarget;
     internal Vector3 moveTarget;
+    internal bool hasRotateTarget;
+    internal Quaternion rotateTarget;
+    internal Vector3 kinematicAngular;
     internal Vector3 kinematicVelocity;      // the velocity set by the game, kept across a kinematic move
     internal Vector3 velocity, angularVelocity;  // held while the body is not in the solver
     internal float innerRadius;
@@ -131,8 +134,18 @@ public sealed class Rigidbody : Behaviour
         system?.SyncBodyFromTransform(this);
     }
 
+    /// <summary>Turns the body there: the transform turns now; a kinematic body turns during the next step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) || rotation.LengthSquared() < 1e-12f) return;
+        if (isKinematic && system is not null && jbody is not null && Transform.Version == syncedVersion)
+        {
+            Transform.Rotation = rotation;
+            rotateTarget = Transform.Rotation;
+            hasRotateTarget = true;
+            syncedVersion = Transform.Version;
+            return;
+        }
         Transform.Rotation = rotation;
         system?.SyncBodyFromTransform(this);
     }
