@@ -86,6 +86,35 @@ public class PhysicsQueryRulesTests
         Assert.Equal(2, Physics.OverlapBox(new Vector3(1f, 0, 0), new Vector3(0.6f, 0.1f, 0.1f), Quaternion.Identity, big));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Capsules_along_each_axis_answer_rays_and_hold_on_the_floor(int direction)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var go = f.World.CreateObject("Log", new Vector3(0, 2, 0));
+        go.AddComponent<Rigidbody>().FreezeRotation = true;
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.Radius = 0.25f;
+        cap.Height = 3f;
+        cap.Direction = direction;
+        var log = go.AddComponent<EventLog>();
+        f.Seconds(2f);
+        float expectY = direction == 1 ? 1.5f : 0.25f;
+        Assert.InRange(go.Transform.Position.Y, expectY - 0.05f, expectY + 0.05f);
+        Assert.Equal(1, log.Enters);
+        var p = go.Transform.Position;
+        var axis = direction == 0 ? Vector3.UnitX : direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
+        // Along its axis the capsule reaches 1.5 m from its centre; across it only 0.25 m.
+        Assert.True(Physics.Raycast(p + axis * 5f, -axis, out var along, 10f));
+        Assert.InRange(along.Distance, 3.45f, 3.55f);
+        var side = direction == 0 ? Vector3.UnitZ : Vector3.UnitX;
+        Assert.True(Physics.Raycast(p + side * 5f, -side, out var across, 10f));
+        Assert.InRange(across.Distance, 4.7f, 4.8f);
+    }
+
     [Fact]
     public void A_mesh_floor_holds_a_body_and_answers_rays()
     {

@@ -330,14 +330,14 @@ public sealed partial class PhysicsSystem
         {
             var sa = a.Support(a.worldScale);
             var sb = b.Support(b.worldScale);
-            return ConvexTouch(in sa, a.worldRot * AxisRotation(sa.Axis), a.worldPos, in sb, b.worldRot * AxisRotation(sb.Axis), b.worldPos,
+            return ConvexTouch(in sa, a.worldRot, a.worldPos, in sb, b.worldRot, b.worldPos,
                 margin, out point, out normal, out separation);
         }
         // Convex against the triangles of a mesh: the deepest touching triangle.
         var mesh = ma ?? mb!;
         var convex = ma is null ? a : b;
         var sc = convex.Support(convex.worldScale);
-        var rc = convex.worldRot * AxisRotation(sc.Axis);
+        var rc = convex.worldRot;   // our support shapes carry their own axis
         bool found = false;
         float best = float.MaxValue;
         int tc = mesh.TriangleCount;
