@@ -333,3 +333,38 @@ public class PhysicsParticleTests
         Assert.Equal(1, events[1].ParticleIndex);
     }
 }
+
+public class PhysicsRoundPairTests
+{
+    [Theory]
+    [InlineData(0, 0, 0.95f, true)]     // spheres 0.5 + 0.5, 0.95 apart: overlapping
+    [InlineData(0, 0, 1.01f, true)]     // within the contact offset
+    [InlineData(0, 0, 1.05f, false)]
+    [InlineData(1, 1, 0.79f, true)]     // two upright capsules side by side (radius 0.4)
+    [InlineData(1, 1, 0.85f, false)]
+    [InlineData(2, 1, 0.79f, true)]     // a lying capsule touching an upright one
+    public void Spheres_and_capsules_touch_when_their_surfaces_meet(int kindA, int kindB, float gap, bool touch)
+    {
+        var f = new PhysicsFixture();
+        GameObject Make(string name, int kind, Vector3 pos)
+        {
+            var go = f.World.CreateObject(name, pos);
+            go.AddComponent<Rigidbody>().UseGravity = false;
+            if (kind == 0) go.AddComponent<SphereCollider>().Radius = 0.5f;
+            else
+            {
+                var c = go.AddComponent<CapsuleCollider>();
+                c.Radius = 0.4f;
+                c.Height = 2f;
+                c.Direction = kind == 2 ? 2 : 1;
+            }
+            return go;
+        }
+        var a = Make("A", kindA, Vector3.Zero);
+        var b = Make("B", kindB, new Vector3(gap, 0, 0));
+        var log = a.AddComponent<EventLog>();
+        f.Steps(1);
+        Assert.Equal(touch ? 1 : 0, log.Enters);
+        if (touch) Assert.True(log.LastNormal.X < -0.99f, $"normal {log.LastNormal}");   // from B toward A
+    }
+}

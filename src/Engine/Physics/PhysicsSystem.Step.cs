@@ -330,6 +330,9 @@ public sealed partial class PhysicsSystem
         {
             var sa = a.Support(a.worldScale);
             var sb = b.Support(b.worldScale);
+            if (sa.TryGetSegment(a.worldRot, a.worldPos, out var a0, out var a1, out float ra) &&
+                sb.TryGetSegment(b.worldRot, b.worldPos, out var b0, out var b1, out float rb))
+                return RoundTouch(a0, a1, ra, b0, b1, rb, margin, out point, out normal, out separation);
             return ConvexTouch(in sa, a.worldRot, a.worldPos, in sb, b.worldRot, b.worldPos,
                 margin, out point, out normal, out separation);
         }
@@ -358,6 +361,48 @@ public sealed partial class PhysicsSystem
         var v1 = m.worldVerts[m.tris[t * 3 + 1]];
         var v2 = m.worldVerts[m.tris[t * 3 + 2]];
         return BoxesOverlap(Vector3.Min(v0, Vector3.Min(v1, v2)), Vector3.Max(v0, Vector3.Max(v1, v2)), min, max, margin);
+    }
+
+    /// <summary>Spheres and capsules: the closest points of their core segments. Normal from B toward A.</summary>
+    static bool RoundTouch(Vector3 a0, Vector3 a1, float ra, Vector3 b0, Vector3 b1, float rb, float margin,
+        out Vector3 point, out Vector3 normal, out float separation)
+    {
+        ClosestOnSegments(a0, a1, b0, b1, out var pa, out var pb);
+        var d = pa - pb;
+        float dist = d.Length();
+        separation = dist - ra - rb;
+        if (separation > margin) { point = default; normal = default; return false; }
+        normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+        point = pb + normal * (rb + 0.5f * separation);
+        return true;
+    }
+
+    /// <summary>Closest points of segments p0-p1 and q0-q1 (either may be a point).</summary>
+    internal static void ClosestOnSegments(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out Vector3 cp, out Vector3 cq)
+    {
+        var d1 = p1 - p0;
+        var d2 = q1 - q0;
+        var r = p0 - q0;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f) { s = t = 0f; }
+        else if (a <= 1e-12f) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        cp = p0 + d1 * s;
+        cq = q0 + d2 * t;
     }
 
     /// <summary>Normal from B toward A.</summary>
