@@ -343,6 +343,11 @@ public class PhysicsRoundPairTests
     [InlineData(1, 1, 0.79f, true)]     // two upright capsules side by side (radius 0.4)
     [InlineData(1, 1, 0.85f, false)]
     [InlineData(2, 1, 0.79f, true)]     // a lying capsule touching an upright one
+    [InlineData(0, 3, 0.99f, true)]     // a sphere against a box (half size 0.5)
+    [InlineData(0, 3, 1.05f, false)]
+    [InlineData(3, 1, 0.89f, true)]     // a box against an upright capsule
+    [InlineData(3, 1, 0.95f, false)]
+    [InlineData(2, 3, 0.3f, true)]      // a capsule reaching into a box: the general test decides
     public void Spheres_and_capsules_touch_when_their_surfaces_meet(int kindA, int kindB, float gap, bool touch)
     {
         var f = new PhysicsFixture();
@@ -351,6 +356,7 @@ public class PhysicsRoundPairTests
             var go = f.World.CreateObject(name, pos);
             go.AddComponent<Rigidbody>().UseGravity = false;
             if (kind == 0) go.AddComponent<SphereCollider>().Radius = 0.5f;
+            else if (kind == 3) go.AddComponent<BoxCollider>();
             else
             {
                 var c = go.AddComponent<CapsuleCollider>();

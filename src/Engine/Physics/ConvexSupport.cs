@@ -38,6 +38,13 @@ internal struct ConvexSupport : ISupportMappable
         return false;
     }
 
+    /// <summary>For boxes: the half extents.</summary>
+    public readonly bool TryGetBox(out Vector3 half)
+    {
+        half = a;
+        return kind == K.Box;
+    }
+
     public readonly bool Same(in ConvexSupport o) => kind == o.kind && axis == o.axis && a == o.a && b == o.b && c == o.c;
 
     /// <summary>The same volume as a solver shape centred on its own origin (capsules along Y; see <see cref="Axis"/>).</summary>

@@ -330,9 +330,17 @@ public sealed partial class PhysicsSystem
         {
             var sa = a.Support(a.worldScale);
             var sb = b.Support(b.worldScale);
-            if (sa.TryGetSegment(a.worldRot, a.worldPos, out var a0, out var a1, out float ra) &&
-                sb.TryGetSegment(b.worldRot, b.worldPos, out var b0, out var b1, out float rb))
+            bool roundA = sa.TryGetSegment(a.worldRot, a.worldPos, out var a0, out var a1, out float ra);
+            bool roundB = sb.TryGetSegment(b.worldRot, b.worldPos, out var b0, out var b1, out float rb);
+            if (roundA && roundB)
                 return RoundTouch(a0, a1, ra, b0, b1, rb, margin, out point, out normal, out separation);
+            if (roundA && sb.TryGetBox(out var hb) && RoundBoxTouch(a0, a1, ra, hb, b.worldRot, b.worldPos, margin, out bool ta, out point, out normal, out separation))
+                return ta;
+            if (roundB && sa.TryGetBox(out var ha) && RoundBoxTouch(b0, b1, rb, ha, a.worldRot, a.worldPos, margin, out bool tb, out point, out normal, out separation))
+            {
+                normal = -normal;
+                return tb;
+            }
             return ConvexTouch(in sa, a.worldRot, a.worldPos, in sb, b.worldRot, b.worldPos,
                 margin, out point, out normal, out separation);
         }
@@ -375,6 +383,46 @@ public sealed partial class PhysicsSystem
         normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
         point = pb + normal * (rb + 0.5f * separation);
         return true;
+    }
+
+    /// <summary>
+    /// A sphere or capsule against a box while its core segment stays outside the box (shallow contacts, the
+    /// usual case): closest points by alternating projection. Returns false (undecided) when the segment
+    /// reaches into the box; <paramref name="touching"/> holds the answer otherwise. Normal from the box
+    /// toward the round shape.
+    /// </summary>
+    static bool RoundBoxTouch(Vector3 s0, Vector3 s1, float r, Vector3 half, Quaternion boxRot, Vector3 boxPos, float margin,
+        out bool touching, out Vector3 point, out Vector3 normal, out float separation)
+    {
+        var inv = Quaternion.Inverse(boxRot);
+        var l0 = Vector3.Transform(s0 - boxPos, inv);
+        var l1 = Vector3.Transform(s1 - boxPos, inv);
+        var onSeg = (l0 + l1) * 0.5f;
+        var onBox = Vector3.Clamp(onSeg, -half, half);
+        for (int k = 0; k < 4; k++)
+        {
+            onSeg = ClosestOnSegment(l0, l1, onBox);
+            onBox = Vector3.Clamp(onSeg, -half, half);
+        }
+        var d = onSeg - onBox;
+        float dist = d.Length();
+        touching = false; point = default; normal = default; separation = 0f;
+        if (dist < 1e-5f) return false;
+        separation = dist - r;
+        if (separation > margin) return true;
+        touching = true;
+        var nLocal = d / dist;
+        normal = Vector3.Transform(nLocal, boxRot);
+        point = boxPos + Vector3.Transform(onBox, boxRot) + normal * (0.5f * separation);
+        return true;
+    }
+
+    static Vector3 ClosestOnSegment(Vector3 p0, Vector3 p1, Vector3 q)
+    {
+        var d = p1 - p0;
+        float len2 = d.LengthSquared();
+        if (len2 < 1e-12f) return p0;
+        return p0 + d * Math.Clamp(Vector3.Dot(q - p0, d) / len2, 0f, 1f);
     }
 
     /// <summary>Closest points of segments p0-p1 and q0-q1 (either may be a point).</summary>
