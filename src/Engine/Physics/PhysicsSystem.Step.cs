@@ -35,8 +35,8 @@ public sealed partial class PhysicsSystem
     int[] sortIdx = new int[64];
     readonly Collision collisionA = new(), collisionB = new();
 
-    /// <summary>Managed bytes allocated inside Jitter2's own step so far (new contact pairs allocate there).</summary>
-    public long SolverAllocatedBytes { get; private set; }
+    /// <summary>Managed bytes allocated inside Jitter2's code so far: its step (new contact pairs), its position setter and its tree ray cast.</summary>
+    public long JitterAllocatedBytes { get; private set; }
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount => step;
@@ -52,7 +52,7 @@ public sealed partial class PhysicsSystem
         SyncStatics();
         long before = GC.GetAllocatedBytesForCurrentThread();
         jw.Step(dt, false);
-        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         ReadBackBodies();
         SweepFastBodies(dt);
         FindPairs();
@@ -217,7 +217,9 @@ public sealed partial class PhysicsSystem
         sweepingOwn = own;
         sweepPre ??= SweepAccepts;
         sweepPost ??= static r => r.Lambda > 0f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         bool hit = jw.DynamicTree.RayCast(origin.J(), dir.J(), length + rb.innerRadius, sweepPre, sweepPost, out var proxy, out var n, out float lambda);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         sweeping = null;
         sweepingOwn = null;
         if (!hit || proxy is not RigidBodyShape shape || !byShape.TryGetValue(shape.ShapeId, out var other)) return false;

@@ -416,7 +416,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         jb.Position = rb.Transform.Position.J();
         jb.Orientation = rb.Transform.Rotation.J();
         if (!jb.IsActive) jb.SetActivationState(true);
-        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         rb.syncedVersion = rb.Transform.Version;
     }
 
