@@ -283,6 +283,23 @@ public class PhysicsMotionTests
         Assert.Equal(0.25f, b.GetComponent<SphereCollider>()!.Radius);
     }
 
+    [Theory]
+    [InlineData(0f, 0.1f)]
+    [InlineData(0.9f, 4f)]
+    public void Bounciness_decides_how_high_a_dropped_ball_comes_back(float bounciness, float minPeakAfter)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var ball = f.Sphere("Ball", new Vector3(0, 6, 0), 0.3f);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.Bounciness = bounciness;
+        f.Seconds(1.2f);   // falls and hits the floor after about 1.05 s
+        float peak = 0f;
+        for (int i = 0; i < 90; i++) { f.Host.Step(); peak = MathF.Max(peak, ball.Transform.Position.Y); }
+        if (bounciness == 0f) Assert.True(peak < minPeakAfter + 0.3f, $"peak {peak}");
+        else Assert.True(peak > minPeakAfter, $"peak {peak}");
+    }
+
     [Fact]
     public void Children_colliders_join_their_parents_body()
     {

@@ -224,6 +224,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         jb.Damping = (0f, 0f);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.UseGravity;
+        jb.Restitution = rb.Bounciness;
+        jb.Friction = rb.Friction;
         jb.Position = rb.Transform.Position.J();
         jb.Orientation = rb.Transform.Rotation.J();
         rb.jbody = jb;

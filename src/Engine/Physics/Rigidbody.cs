@@ -14,6 +14,8 @@ public sealed class Rigidbody : Behaviour
     [CloneField] bool isKinematic;
     [CloneField] bool useGravity = true;
     [CloneField] RigidbodyConstraints constraints;
+    [CloneField] float bounciness;
+    [CloneField] float friction = 0.6f;
     /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag·dt).</summary>
     public float Drag;
     /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
@@ -56,6 +58,20 @@ public sealed class Rigidbody : Behaviour
     {
         get => useGravity;
         set { useGravity = value; if (jbody is not null) jbody.AffectedByGravity = value; }
+    }
+
+    /// <summary>0 (no bounce, the default) to 1 (elastic), used by the solver and by the sweep of fast bodies.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set { bounciness = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); if (jbody is not null) jbody.Restitution = bounciness; }
+    }
+
+    /// <summary>Contact friction coefficient (0 slides freely).</summary>
+    public float Friction
+    {
+        get => friction;
+        set { friction = float.IsFinite(value) && value > 0f ? value : 0f; if (jbody is not null) jbody.Friction = friction; }
     }
 
     public RigidbodyConstraints Constraints
