@@ -97,14 +97,14 @@ public static class PhysicsBenchmarks
         sys.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
         int warm = quick ? 120 : 600, frames = quick ? 300 : 3000;
         for (int i = 0; i < warm; i++) world.Frame(1f / 60f);
-        long solverBefore = sys.SolverAllocatedBytes;
+        long solverBefore = sys.JitterAllocatedBytes;
         var r = FrameBenchmarks.Measure("physics", world, 0, frames, 0);
-        double solver = (sys.SolverAllocatedBytes - solverBefore) / (double)frames;
-        // Bytes allocated inside Jitter2's own step (new contact pairs) are reported apart from ours.
+        double solver = (sys.JitterAllocatedBytes - solverBefore) / (double)frames;
+        // Bytes allocated inside Jitter2's code (step, position setter, tree ray cast) are reported apart from ours.
         return r with
         {
             Name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"physics (our layer: 200 capsules, 300 bullets, arena; 1 step/frame; bytes are ours, Jitter2's own step adds {solver:0} B)"),
+                $"physics (our layer: 200 capsules, 300 bullets, arena; 1 step/frame; bytes are ours, Jitter2's own code adds {solver:0} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
             BytesBudget = 64,
         };

@@ -86,6 +86,35 @@ public class PhysicsQueryRulesTests
         Assert.Equal(2, Physics.OverlapBox(new Vector3(1f, 0, 0), new Vector3(0.6f, 0.1f, 0.1f), Quaternion.Identity, big));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Capsules_along_each_axis_answer_rays_and_hold_on_the_floor(int direction)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var go = f.World.CreateObject("Log", new Vector3(0, 2, 0));
+        go.AddComponent<Rigidbody>().FreezeRotation = true;
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.Radius = 0.25f;
+        cap.Height = 3f;
+        cap.Direction = direction;
+        var log = go.AddComponent<EventLog>();
+        f.Seconds(2f);
+        float expectY = direction == 1 ? 1.5f : 0.25f;
+        Assert.InRange(go.Transform.Position.Y, expectY - 0.05f, expectY + 0.05f);
+        Assert.Equal(1, log.Enters);
+        var p = go.Transform.Position;
+        var axis = direction == 0 ? Vector3.UnitX : direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
+        // Along its axis the capsule reaches 1.5 m from its centre; across it only 0.25 m.
+        Assert.True(Physics.Raycast(p + axis * 5f, -axis, out var along, 10f));
+        Assert.InRange(along.Distance, 3.45f, 3.55f);
+        var side = direction == 0 ? Vector3.UnitZ : Vector3.UnitX;
+        Assert.True(Physics.Raycast(p + side * 5f, -side, out var across, 10f));
+        Assert.InRange(across.Distance, 4.7f, 4.8f);
+    }
+
     [Fact]
     public void A_mesh_floor_holds_a_body_and_answers_rays()
     {
@@ -219,6 +248,13 @@ public class PhysicsMotionTests
         Assert.InRange(pusher.Transform.Position.Z, 2.99f, 3.01f);
         Assert.True(crate.Transform.Position.Z > 3.7f, $"crate pushed to {crate.Transform.Position}");
         Assert.Equal(Vector3.Zero, rb.Velocity);   // the move leaves no velocity behind
+        for (int i = 1; i <= 30; i++)
+        {
+            rb.MoveRotation(MathUtil.Yaw(i * 3f));
+            f.Steps(1);
+        }
+        Assert.InRange(pusher.Transform.EulerAngles.Y, 89.5f, 90.5f);
+        Assert.True(rb.AngularVelocity.Length() < 1e-4f);
     }
 
     [Fact]
@@ -245,6 +281,23 @@ public class PhysicsMotionTests
         Assert.InRange(a.Transform.Position.Y, 2.99f, 3.01f);
         Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f);
         Assert.Equal(0.25f, b.GetComponent<SphereCollider>()!.Radius);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.1f)]
+    [InlineData(0.9f, 4f)]
+    public void Bounciness_decides_how_high_a_dropped_ball_comes_back(float bounciness, float minPeakAfter)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var ball = f.Sphere("Ball", new Vector3(0, 6, 0), 0.3f);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.Bounciness = bounciness;
+        f.Seconds(1.2f);   // falls and hits the floor after about 1.05 s
+        float peak = 0f;
+        for (int i = 0; i < 90; i++) { f.Host.Step(); peak = MathF.Max(peak, ball.Transform.Position.Y); }
+        if (bounciness == 0f) Assert.True(peak < minPeakAfter + 0.3f, $"peak {peak}");
+        else Assert.True(peak > minPeakAfter, $"peak {peak}");
     }
 
     [Fact]
@@ -295,5 +348,46 @@ public class PhysicsParticleTests
         Assert.Equal(2, ParticleCollisions.GetCollisionEvents(emitter, wall, events));
         Assert.All(events, e => Assert.InRange(e.Intersection.Z, 1.89f, 1.91f));
         Assert.Equal(1, events[1].ParticleIndex);
+    }
+}
+
+public class PhysicsRoundPairTests
+{
+    [Theory]
+    [InlineData(0, 0, 0.95f, true)]     // spheres 0.5 + 0.5, 0.95 apart: overlapping
+    [InlineData(0, 0, 1.01f, true)]     // within the contact offset
+    [InlineData(0, 0, 1.05f, false)]
+    [InlineData(1, 1, 0.79f, true)]     // two upright capsules side by side (radius 0.4)
+    [InlineData(1, 1, 0.85f, false)]
+    [InlineData(2, 1, 0.79f, true)]     // a lying capsule touching an upright one
+    [InlineData(0, 3, 0.99f, true)]     // a sphere against a box (half size 0.5)
+    [InlineData(0, 3, 1.05f, false)]
+    [InlineData(3, 1, 0.89f, true)]     // a box against an upright capsule
+    [InlineData(3, 1, 0.95f, false)]
+    [InlineData(2, 3, 0.3f, true)]      // a capsule reaching into a box: the general test decides
+    public void Spheres_and_capsules_touch_when_their_surfaces_meet(int kindA, int kindB, float gap, bool touch)
+    {
+        var f = new PhysicsFixture();
+        GameObject Make(string name, int kind, Vector3 pos)
+        {
+            var go = f.World.CreateObject(name, pos);
+            go.AddComponent<Rigidbody>().UseGravity = false;
+            if (kind == 0) go.AddComponent<SphereCollider>().Radius = 0.5f;
+            else if (kind == 3) go.AddComponent<BoxCollider>();
+            else
+            {
+                var c = go.AddComponent<CapsuleCollider>();
+                c.Radius = 0.4f;
+                c.Height = 2f;
+                c.Direction = kind == 2 ? 2 : 1;
+            }
+            return go;
+        }
+        var a = Make("A", kindA, Vector3.Zero);
+        var b = Make("B", kindB, new Vector3(gap, 0, 0));
+        var log = a.AddComponent<EventLog>();
+        f.Steps(1);
+        Assert.Equal(touch ? 1 : 0, log.Enters);
+        if (touch) Assert.True(log.LastNormal.X < -0.99f, $"normal {log.LastNormal}");   // from B toward A
     }
 }

@@ -21,6 +21,30 @@ internal struct ConvexSupport : ISupportMappable
 
     public readonly bool IsTriangle => kind == K.Tri;
 
+    /// <summary>For spheres and capsules: the core segment in world space and the radius.</summary>
+    public readonly bool TryGetSegment(Quaternion rot, Vector3 pos, out Vector3 p0, out Vector3 p1, out float radius)
+    {
+        radius = a.X;
+        if (kind == K.Sphere) { p0 = p1 = pos; return true; }
+        if (kind == K.Capsule)
+        {
+            var local = axis == 0 ? Vector3.UnitX : axis == 2 ? Vector3.UnitZ : Vector3.UnitY;
+            var d = Vector3.Transform(local, rot) * a.Y;
+            p0 = pos - d;
+            p1 = pos + d;
+            return true;
+        }
+        p0 = p1 = default;
+        return false;
+    }
+
+    /// <summary>For boxes: the half extents.</summary>
+    public readonly bool TryGetBox(out Vector3 half)
+    {
+        half = a;
+        return kind == K.Box;
+    }
+
     public readonly bool Same(in ConvexSupport o) => kind == o.kind && axis == o.axis && a == o.a && b == o.b && c == o.c;
 
     /// <summary>The same volume as a solver shape centred on its own origin (capsules along Y; see <see cref="Axis"/>).</summary>

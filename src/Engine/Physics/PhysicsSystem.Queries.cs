@@ -145,7 +145,7 @@ public sealed partial class PhysicsSystem
             else
             {
                 var s = c.Support(c.worldScale);
-                var cr = (c.worldRot * AxisRotation(s.Axis)).J();
+                var cr = c.worldRot.J();
                 var cp = c.worldPos.J();
                 hit = NarrowPhase.Overlap(shape, s, jr, cr, jp, cp);
             }
@@ -186,7 +186,7 @@ public sealed partial class PhysicsSystem
             return found;
         }
         var s = c.Support(c.worldScale);
-        var rot = (c.worldRot * AxisRotation(s.Axis)).J();
+        var rot = c.worldRot.J();
         var pos = c.worldPos.J();
         var o = origin.J();
         var jd = dir.J();
@@ -227,7 +227,7 @@ public sealed partial class PhysicsSystem
             return found;
         }
         var s = c.Support(c.worldScale);
-        var cr = (c.worldRot * AxisRotation(s.Axis)).J();
+        var cr = c.worldRot.J();
         var cp = c.worldPos.J();
         if (!NarrowPhase.Sweep(shape, s, jr, cr, jo, cp, vel, zero, out _, out var pb, out var nrm, out float lam)) return false;
         if (lam <= 0f || lam > length || !float.IsFinite(lam)) return false;

@@ -35,8 +35,8 @@ public sealed partial class PhysicsSystem
     int[] sortIdx = new int[64];
     readonly Collision collisionA = new(), collisionB = new();
 
-    /// <summary>Managed bytes allocated inside Jitter2's own step so far (new contact pairs allocate there).</summary>
-    public long SolverAllocatedBytes { get; private set; }
+    /// <summary>Managed bytes allocated inside Jitter2's code so far: its step (new contact pairs), its position setter and its tree ray cast.</summary>
+    public long JitterAllocatedBytes { get; private set; }
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount => step;
@@ -52,7 +52,7 @@ public sealed partial class PhysicsSystem
         SyncStatics();
         long before = GC.GetAllocatedBytesForCurrentThread();
         jw.Step(dt, false);
-        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         ReadBackBodies();
         SweepFastBodies(dt);
         FindPairs();
@@ -72,6 +72,17 @@ public sealed partial class PhysicsSystem
                 // A kinematic move: travel there over this step instead of jumping.
                 rb.kinematicVelocity = jb.Velocity.N();
                 jb.Velocity = ((rb.moveTarget - jb.Position.N()) / dt).J();
+                if (!jb.IsActive) jb.SetActivationState(true);
+            }
+            if (rb.hasRotateTarget)
+            {
+                rb.kinematicAngular = jb.AngularVelocity.N();
+                var dq = rb.rotateTarget * Quaternion.Inverse(jb.Orientation.N());
+                if (dq.W < 0f) dq = -dq;
+                float sin = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+                float angle = 2f * MathF.Atan2(sin, dq.W);
+                var w = sin > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / sin * (angle / dt) : Vector3.Zero;
+                jb.AngularVelocity = w.J();
                 if (!jb.IsActive) jb.SetActivationState(true);
             }
             var v = jb.Velocity.N();
@@ -144,6 +155,11 @@ public sealed partial class PhysicsSystem
                 rb.hasMoveTarget = false;
                 jb.Velocity = rb.kinematicVelocity.J();
             }
+            if (rb.hasRotateTarget)
+            {
+                rb.hasRotateTarget = false;
+                jb.AngularVelocity = rb.kinematicAngular.J();
+            }
             var p = jb.Position.N();
             var q = jb.Orientation.N();
             if (p != t.Position) t.Position = p;
@@ -201,7 +217,9 @@ public sealed partial class PhysicsSystem
         sweepingOwn = own;
         sweepPre ??= SweepAccepts;
         sweepPost ??= static r => r.Lambda > 0f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         bool hit = jw.DynamicTree.RayCast(origin.J(), dir.J(), length + rb.innerRadius, sweepPre, sweepPost, out var proxy, out var n, out float lambda);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         sweeping = null;
         sweepingOwn = null;
         if (!hit || proxy is not RigidBodyShape shape || !byShape.TryGetValue(shape.ShapeId, out var other)) return false;
@@ -314,14 +332,25 @@ public sealed partial class PhysicsSystem
         {
             var sa = a.Support(a.worldScale);
             var sb = b.Support(b.worldScale);
-            return ConvexTouch(in sa, a.worldRot * AxisRotation(sa.Axis), a.worldPos, in sb, b.worldRot * AxisRotation(sb.Axis), b.worldPos,
+            bool roundA = sa.TryGetSegment(a.worldRot, a.worldPos, out var a0, out var a1, out float ra);
+            bool roundB = sb.TryGetSegment(b.worldRot, b.worldPos, out var b0, out var b1, out float rb);
+            if (roundA && roundB)
+                return RoundTouch(a0, a1, ra, b0, b1, rb, margin, out point, out normal, out separation);
+            if (roundA && sb.TryGetBox(out var hb) && RoundBoxTouch(a0, a1, ra, hb, b.worldRot, b.worldPos, margin, out bool ta, out point, out normal, out separation))
+                return ta;
+            if (roundB && sa.TryGetBox(out var ha) && RoundBoxTouch(b0, b1, rb, ha, a.worldRot, a.worldPos, margin, out bool tb, out point, out normal, out separation))
+            {
+                normal = -normal;
+                return tb;
+            }
+            return ConvexTouch(in sa, a.worldRot, a.worldPos, in sb, b.worldRot, b.worldPos,
                 margin, out point, out normal, out separation);
         }
         // Convex against the triangles of a mesh: the deepest touching triangle.
         var mesh = ma ?? mb!;
         var convex = ma is null ? a : b;
         var sc = convex.Support(convex.worldScale);
-        var rc = convex.worldRot * AxisRotation(sc.Axis);
+        var rc = convex.worldRot;   // our support shapes carry their own axis
         bool found = false;
         float best = float.MaxValue;
         int tc = mesh.TriangleCount;
@@ -342,6 +371,88 @@ public sealed partial class PhysicsSystem
         var v1 = m.worldVerts[m.tris[t * 3 + 1]];
         var v2 = m.worldVerts[m.tris[t * 3 + 2]];
         return BoxesOverlap(Vector3.Min(v0, Vector3.Min(v1, v2)), Vector3.Max(v0, Vector3.Max(v1, v2)), min, max, margin);
+    }
+
+    /// <summary>Spheres and capsules: the closest points of their core segments. Normal from B toward A.</summary>
+    static bool RoundTouch(Vector3 a0, Vector3 a1, float ra, Vector3 b0, Vector3 b1, float rb, float margin,
+        out Vector3 point, out Vector3 normal, out float separation)
+    {
+        ClosestOnSegments(a0, a1, b0, b1, out var pa, out var pb);
+        var d = pa - pb;
+        float dist = d.Length();
+        separation = dist - ra - rb;
+        if (separation > margin) { point = default; normal = default; return false; }
+        normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+        point = pb + normal * (rb + 0.5f * separation);
+        return true;
+    }
+
+    /// <summary>
+    /// A sphere or capsule against a box while its core segment stays outside the box (shallow contacts, the
+    /// usual case): closest points by alternating projection. Returns false (undecided) when the segment
+    /// reaches into the box; <paramref name="touching"/> holds the answer otherwise. Normal from the box
+    /// toward the round shape.
+    /// </summary>
+    static bool RoundBoxTouch(Vector3 s0, Vector3 s1, float r, Vector3 half, Quaternion boxRot, Vector3 boxPos, float margin,
+        out bool touching, out Vector3 point, out Vector3 normal, out float separation)
+    {
+        var inv = Quaternion.Inverse(boxRot);
+        var l0 = Vector3.Transform(s0 - boxPos, inv);
+        var l1 = Vector3.Transform(s1 - boxPos, inv);
+        var onSeg = (l0 + l1) * 0.5f;
+        var onBox = Vector3.Clamp(onSeg, -half, half);
+        for (int k = 0; k < 4; k++)
+        {
+            onSeg = ClosestOnSegment(l0, l1, onBox);
+            onBox = Vector3.Clamp(onSeg, -half, half);
+        }
+        var d = onSeg - onBox;
+        float dist = d.Length();
+        touching = false; point = default; normal = default; separation = 0f;
+        if (dist < 1e-5f) return false;
+        separation = dist - r;
+        if (separation > margin) return true;
+        touching = true;
+        var nLocal = d / dist;
+        normal = Vector3.Transform(nLocal, boxRot);
+        point = boxPos + Vector3.Transform(onBox, boxRot) + normal * (0.5f * separation);
+        return true;
+    }
+
+    static Vector3 ClosestOnSegment(Vector3 p0, Vector3 p1, Vector3 q)
+    {
+        var d = p1 - p0;
+        float len2 = d.LengthSquared();
+        if (len2 < 1e-12f) return p0;
+        return p0 + d * Math.Clamp(Vector3.Dot(q - p0, d) / len2, 0f, 1f);
+    }
+
+    /// <summary>Closest points of segments p0-p1 and q0-q1 (either may be a point).</summary>
+    internal static void ClosestOnSegments(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out Vector3 cp, out Vector3 cq)
+    {
+        var d1 = p1 - p0;
+        var d2 = q1 - q0;
+        var r = p0 - q0;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f) { s = t = 0f; }
+        else if (a <= 1e-12f) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        cp = p0 + d1 * s;
+        cq = q0 + d2 * t;
     }
 
     /// <summary>Normal from B toward A.</summary>

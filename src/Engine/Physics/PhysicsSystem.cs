@@ -233,6 +233,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         jb.Damping = (0f, 0f);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.UseGravity;
+        jb.Restitution = rb.Bounciness;
+        jb.Friction = rb.Friction;
         jb.Position = rb.Transform.Position.J();
         jb.Orientation = rb.Transform.Rotation.J();
         rb.jbody = jb;
@@ -425,7 +427,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         jb.Position = rb.Transform.Position.J();
         jb.Orientation = rb.Transform.Rotation.J();
         if (!jb.IsActive) jb.SetActivationState(true);
-        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         rb.syncedVersion = rb.Transform.Version;
     }
 

@@ -14,6 +14,8 @@ public sealed class Rigidbody : Behaviour
     [CloneField] bool isKinematic;
     [CloneField] bool useGravity = true;
     [CloneField] RigidbodyConstraints constraints;
+    [CloneField] float bounciness;
+    [CloneField] float friction = 0.6f;
     /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag·dt).</summary>
     public float Drag;
     /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
@@ -32,6 +34,9 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 preStepPosition;
     internal bool hasMoveTarget;
     internal Vector3 moveTarget;
+    internal bool hasRotateTarget;
+    internal Quaternion rotateTarget;
+    internal Vector3 kinematicAngular;
     internal Vector3 kinematicVelocity;      // the velocity set by the game, kept across a kinematic move
     internal Vector3 velocity, angularVelocity;  // held while the body is not in the solver
     internal float innerRadius;
@@ -53,6 +58,20 @@ public sealed class Rigidbody : Behaviour
     {
         get => useGravity;
         set { useGravity = value; if (jbody is not null) jbody.AffectedByGravity = value; }
+    }
+
+    /// <summary>0 (no bounce, the default) to 1 (elastic), used by the solver and by the sweep of fast bodies.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set { bounciness = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); if (jbody is not null) jbody.Restitution = bounciness; }
+    }
+
+    /// <summary>Contact friction coefficient (0 slides freely).</summary>
+    public float Friction
+    {
+        get => friction;
+        set { friction = float.IsFinite(value) && value > 0f ? value : 0f; if (jbody is not null) jbody.Friction = friction; }
     }
 
     public RigidbodyConstraints Constraints
@@ -131,8 +150,18 @@ public sealed class Rigidbody : Behaviour
         system?.SyncBodyFromTransform(this);
     }
 
+    /// <summary>Turns the body there: the transform turns now; a kinematic body turns during the next step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) || rotation.LengthSquared() < 1e-12f) return;
+        if (isKinematic && system is not null && jbody is not null && Transform.Version == syncedVersion)
+        {
+            Transform.Rotation = rotation;
+            rotateTarget = Transform.Rotation;
+            hasRotateTarget = true;
+            syncedVersion = Transform.Version;
+            return;
+        }
         Transform.Rotation = rotation;
         system?.SyncBodyFromTransform(this);
     }
