@@ -113,6 +113,7 @@ public static class PlayerTemplates
         body.Mass = 70f;
         body.FreezeRotation = true;
         body.UseGravity = true;
+        body.Friction = 0f; // the character's run sets its velocity each step; floor friction would only drag on it
 
         float h = s.Height;
         float r = 0.3f * MathF.Sqrt(s.Bulk);
