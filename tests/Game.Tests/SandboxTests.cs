@@ -39,6 +39,9 @@ public class SandboxTests
         Assert.Equal("sandbox", (string?)json["scene"]);
         Assert.Equal(0, (int?)json["exceptions"]);
         Assert.Equal(1.0, (double)json["time"]!, 3);
+        Assert.Equal(0, (int?)json["gold"]);
+        Assert.Equal(3, (int?)json["grenades"]); // the sandbox's run state: Lucas starts with three
+        Assert.Equal("Lucas", (string?)json["player"]?["character"]);
     }
 
     [Fact]
