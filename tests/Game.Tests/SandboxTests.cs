@@ -53,3 +53,22 @@ public class SandboxTests
         Assert.NotNull(host.World.Templates.Get(Content.Scenes.Sandbox.OrbTemplate));
     }
 }
+
+public class SandboxPanelTests
+{
+    [Fact]
+    public void Tab_hides_and_shows_the_ui_panel()
+    {
+        var host = new HeadlessHost(seed: 3);
+        GameContent.Register(host.World);
+        host.Load("sandbox");
+        host.Step();
+        var canvas = host.World.FindObjectOfType<Breachline.Game.Content.Scenes.SandboxUiPanel>()!.GetComponent<Canvas>()!;
+        Assert.True(canvas.Enabled);
+        host.Tap(Key.Tab);
+        Assert.False(canvas.Enabled);
+        host.Step();
+        host.Tap(Key.Tab);
+        Assert.True(canvas.Enabled);
+    }
+}
