@@ -1,0 +1,217 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game.Content.Scenes;
+
+/// <summary>
+/// The camera and HUD corner of the sandbox: the main camera gets the smoothed follow rig and the screen
+/// shake; a stand-in marker tagged "Player" walks a loop in the south-east quarter of the floor (x 2..10,
+/// z -10..-2) until a real player exists; keys raise a notice, add and remove item icons, shake the
+/// screen, pop a button and slide a text in. The key list sits in the top-left corner of the screen.
+/// </summary>
+public static class SandboxHud
+{
+    public const string KeyList =
+        "N  notice\nI  add icon\nO  remove icon\nH  shake\nJ  continuous shake on/off\nU  pop button\nT  sliding text on/off";
+
+    static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.86f);
+    static readonly Color Light = Color.FromHex(0xE6E9EF);
+    static readonly Color Steel = Color.FromHex(0x3C4658);
+    static readonly Color Marker = Color.FromHex(0x4FC3F7);
+
+    static readonly (string Label, Color Color)[] Items =
+    {
+        ("Key", Color.FromHex(0xF0C419)),
+        ("Key", Color.FromHex(0x4CAF50)),
+        ("Key", Color.FromHex(0x2F7FE0)),
+        ("Key", Color.FromHex(0xE04848)),
+        ("Fuse", Color.FromHex(0xF2F2F2)),
+    };
+
+    // While a scene builds its objects are not active yet, so the tag look-ups do not see them.
+    static GameObject? MainCameraObject(World world)
+    {
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            if (!go.IsDestroyed && go.Tag == "MainCamera" && go.GetComponent<Camera>() is not null) return go;
+        }
+        return null;
+    }
+
+    public static void Add(World world)
+    {
+        CameraRig.Attach(world, MainCameraObject(world));
+
+        var marker = world.CreateObject("Camera Marker", new Vector3(9.5f, 0.6f, -6f));
+        marker.Tag = "Player";
+        MeshRenderer.Add(marker, Primitives.Sphere, Marker, "camera-marker");
+        marker.Transform.LocalScale = new Vector3(0.8f);
+        marker.AddComponent<SandboxCameraMarker>();
+
+        var canvas = Ui.Canvas(world, "HUD Canvas", sortOrder: 20);
+        var c = canvas.Transform;
+        var round = Sprite.RoundedRect("hud-panel", 64, 64, 14f);
+        var disc = Sprite.Circle("hud-disc", 64);
+
+        // Key list, top left.
+        var keysBack = Ui.Image(c, "Key List", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(470f, 250f), PanelColor, round);
+        keysBack.RaycastTarget = false;
+        var keys = Ui.Text(keysBack.Transform, "Keys", KeyList, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(440f, 220f), 26f, TextAnchor.UpperLeft, Light);
+        keys.Rect.Pivot = new Vector2(0f, 1f);
+
+        // The notice: waits above the top edge, drops 200 units into view.
+        var panel = Ui.Image(c, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, 180f), new Vector2(640f, 110f), PanelColor, round);
+        panel.RaycastTarget = false;
+        panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        var noticeText = Ui.Text(panel.Transform, "Notice Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(600f, 90f), 36f, TextAnchor.MiddleCenter, Light);
+        panel.GameObject.SetActive(false);
+
+        // The item bar, top right: icons line up to the left of it.
+        var bar = Ui.Rect(c, "Item Bar", new Vector2(1f, 1f), new Vector2(-80f, -72f), new Vector2(100f, 100f), new Vector2(0.5f));
+        var icons = new GameObject[Items.Length];
+        for (int i = 0; i < Items.Length; i++)
+        {
+            var icon = Ui.Image(bar.Transform, Items[i].Label + " " + (i + 1), new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 100f), Steel, round);
+            icon.RaycastTarget = false;
+            var gem = Ui.Image(icon.Transform, "Gem", new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(52f, 52f), Items[i].Color, disc);
+            gem.RaycastTarget = false;
+            Ui.Text(icon.Transform, "Label", Items[i].Label, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(100f, 28f), 22f, TextAnchor.MiddleCenter, Light);
+            icons[i] = icon.GameObject;
+        }
+        var itemBar = bar.GameObject.AddComponent<ItemIcon>();
+
+        // A button that pops, bottom left.
+        var button = Ui.Button(c, "Pop Button", "Pop (U)", new Vector2(0f, 0f), new Vector2(134f, 64f), new Vector2(220f, 80f), Steel, round);
+        button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f);
+        var scaler = button.GameObject.AddComponent<UIButtonScaler>();
+
+        // A text that slides down whenever it is shown (built inactive so its creation step sees the rect).
+        var slideGo = world.CreateObject("Sliding Text");
+        slideGo.SetActive(false);
+        slideGo.Transform.SetParent(c, false);
+        var slideRect = slideGo.AddComponent<RectTransform>();
+        slideRect.SetAnchor(new Vector2(0f, 0f));
+        slideRect.AnchoredPosition = new Vector2(134f, 150f);
+        slideRect.SizeDelta = new Vector2(260f, 50f);
+        var slideText = slideGo.AddComponent<Text>();
+        slideText.Value = "Sliding text";
+        slideText.FontSize = 30f;
+        slideText.Color = Light;
+        slideGo.AddComponent<SlideDownOnEnable>();
+
+        // Drifting layers in a box beside the button.
+        var box = Ui.Image(c, "Drift Box", new Vector2(0f, 0f), new Vector2(280f, 24f), new Vector2(420f, 260f), new Color(0.08f, 0.09f, 0.12f, 0.5f), round);
+        box.Rect.Pivot = Vector2.Zero;
+        box.RaycastTarget = false;
+        var parallax = box.GameObject.AddComponent<ParallaxUILoop>();
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = Ui.Image(box.Transform, "Drift " + (i + 1), new Vector2(0.5f), new Vector2(-60f + 60f * i, 0f), new Vector2(28f + 10f * i), Items[i + 1].Color * 0.9f, disc);
+            dot.RaycastTarget = false;
+            parallax.elements.Add(new ParallaxElement { uiElement = dot.Rect, speedMin = 20f + 10f * i, speedMax = 45f + 10f * i });
+        }
+
+        var notif = canvas.GameObject.AddComponent<UINotif>();
+        notif.canvas = canvas;
+        notif.Notif = panel.GameObject;
+        notif.NotifText = noticeText;
+
+        var keysCtl = canvas.GameObject.AddComponent<SandboxHudKeys>();
+        keysCtl.notif = notif;
+        keysCtl.itemBar = itemBar;
+        keysCtl.icons = icons;
+        keysCtl.popButton = scaler;
+        keysCtl.slidingText = slideGo;
+    }
+}
+
+/// <summary>The sandbox HUD's keys.</summary>
+public sealed class SandboxHudKeys : Behaviour
+{
+    public UINotif? notif;
+    public ItemIcon? itemBar;
+    public GameObject[] icons = Array.Empty<GameObject>();
+    public UIButtonScaler? popButton;
+    public GameObject? slidingText;
+
+    static readonly string[] Messages = { "The door is locked", "A key was picked up", "The power is back on" };
+    int nextMessage;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.N) && notif.Exists() && !notif!.IsSliding)
+        {
+            notif.Message = Messages[nextMessage];
+            nextMessage = (nextMessage + 1) % Messages.Length;
+            notif.ShowNotif();
+        }
+        if (Input.GetKeyDown(Key.I) && itemBar.Exists())
+        {
+            for (int i = 0; i < icons.Length; i++)
+                if (icons[i].Exists() && !icons[i].ActiveSelf) { itemBar!.Show(icons[i]); break; }
+        }
+        if (Input.GetKeyDown(Key.O) && itemBar.Exists())
+        {
+            // Removes the first icon shown, so the others visibly close the gap.
+            for (int i = 0; i < icons.Length; i++)
+                if (icons[i].Exists() && icons[i].ActiveSelf && SlotOf(icons[i]) == 0) { itemBar!.Hide(icons[i]); break; }
+        }
+        var shake = ScreenShake.Of(World);
+        if (Input.GetKeyDown(Key.H)) shake?.Shake(0.6f, 0.4f);
+        if (Input.GetKeyDown(Key.J) && shake is not null)
+        {
+            if (shake.IsShakingContinuously) shake.StopShake();
+            else shake.StartShakeContinuous(0.15f);
+        }
+        if (Input.GetKeyDown(Key.U) && popButton.Exists()) popButton!.PopUpEffect();
+        if (Input.GetKeyDown(Key.T) && slidingText.Exists()) slidingText!.SetActive(!slidingText.ActiveSelf);
+    }
+
+    static int SlotOf(GameObject icon)
+    {
+        var r = icon.GetComponent<RectTransform>();
+        return r is null ? -1 : (int)MathF.Round(-r.AnchoredPosition.X / ItemIcon.Spacing);
+    }
+}
+
+/// <summary>
+/// A stand-in for the player while the sandbox has none: walks a loop with sudden turns so the camera's
+/// smoothing shows. It removes itself once another object tagged "Player" exists.
+/// </summary>
+public sealed class SandboxCameraMarker : Behaviour
+{
+    public Vector3 center = new(6f, 0.6f, -6f);
+    public float halfSide = 3.5f;
+    public float speed = 3f;
+    readonly List<GameObject> players = new(4);
+    float along;
+    int checkIn;
+
+    protected override void Update()
+    {
+        if (--checkIn <= 0)
+        {
+            checkIn = 30;
+            World.FindGameObjectsWithTag("Player", players);
+            if (players.Count > 1)
+            {
+                Destroy(GameObject);
+                return;
+            }
+        }
+        // Round a square: sharp corners make the camera's glide easy to see.
+        along = (along + speed * Time.DeltaTime) % (8f * halfSide);
+        float s = along / (2f * halfSide);
+        int side = (int)s;
+        float f = (s - side) * 2f - 1f;
+        var offset = side switch
+        {
+            0 => new Vector3(halfSide, 0f, f * halfSide),
+            1 => new Vector3(-f * halfSide, 0f, halfSide),
+            2 => new Vector3(-halfSide, 0f, -f * halfSide),
+            _ => new Vector3(f * halfSide, 0f, -halfSide),
+        };
+        Transform.Position = center + offset;
+    }
+}
