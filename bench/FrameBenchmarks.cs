@@ -18,6 +18,7 @@ public static class FrameBenchmarks
     public static readonly List<(string name, Func<bool, FrameResult> run)> All = new()
     {
         ("frameloop", FrameLoop),
+        ("camerahud", CameraHudBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>
