@@ -7,7 +7,9 @@ namespace Breachline.Game.Content.Scenes;
 /// The camera and HUD corner of the sandbox: the main camera gets the smoothed follow rig and the screen
 /// shake; a stand-in marker tagged "Player" walks a loop in the south-east quarter of the floor (x 2..10,
 /// z -10..-2) until a real player exists; keys raise a notice, add and remove item icons, shake the
-/// screen, pop a button and slide a text in. The key list sits in the top-left corner of the screen.
+/// screen, pop a button and slide a text in. The notice drops in at the top centre, the icons line up
+/// in the top-right corner, and the key list, the button, the text and the drifting layers sit on the
+/// left edge between the player's key list and the weapon list.
 /// </summary>
 public static class SandboxHud
 {
@@ -54,8 +56,8 @@ public static class SandboxHud
         var round = Sprite.RoundedRect("hud-panel", 64, 64, 14f);
         var disc = Sprite.Circle("hud-disc", 64);
 
-        // Key list, top left.
-        var keysBack = Ui.Image(c, "Key List", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(470f, 250f), PanelColor, round);
+        // Key list on the left, below the player's own key list.
+        var keysBack = Ui.Image(c, "Key List", new Vector2(0f, 1f), new Vector2(24f, -290f), new Vector2(470f, 250f), PanelColor, round);
         keysBack.RaycastTarget = false;
         var keys = Ui.Text(keysBack.Transform, "Keys", KeyList, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(440f, 220f), 26f, TextAnchor.UpperLeft, Light);
         keys.Rect.Pivot = new Vector2(0f, 1f);
@@ -81,8 +83,8 @@ public static class SandboxHud
         }
         var itemBar = bar.GameObject.AddComponent<ItemIcon>();
 
-        // A button that pops, bottom left.
-        var button = Ui.Button(c, "Pop Button", "Pop (U)", new Vector2(0f, 0f), new Vector2(134f, 64f), new Vector2(220f, 80f), Steel, round);
+        // A button that pops, under the key list.
+        var button = Ui.Button(c, "Pop Button", "Pop (U)", new Vector2(0f, 1f), new Vector2(150f, -600f), new Vector2(220f, 80f), Steel, round);
         button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f);
         var scaler = button.GameObject.AddComponent<UIButtonScaler>();
 
@@ -91,8 +93,8 @@ public static class SandboxHud
         slideGo.SetActive(false);
         slideGo.Transform.SetParent(c, false);
         var slideRect = slideGo.AddComponent<RectTransform>();
-        slideRect.SetAnchor(new Vector2(0f, 0f));
-        slideRect.AnchoredPosition = new Vector2(134f, 150f);
+        slideRect.SetAnchor(new Vector2(0f, 1f));
+        slideRect.AnchoredPosition = new Vector2(150f, -700f);
         slideRect.SizeDelta = new Vector2(260f, 50f);
         var slideText = slideGo.AddComponent<Text>();
         slideText.Value = "Sliding text";
@@ -101,13 +103,13 @@ public static class SandboxHud
         slideGo.AddComponent<SlideDownOnEnable>();
 
         // Drifting layers in a box beside the button.
-        var box = Ui.Image(c, "Drift Box", new Vector2(0f, 0f), new Vector2(280f, 24f), new Vector2(420f, 260f), new Color(0.08f, 0.09f, 0.12f, 0.5f), round);
-        box.Rect.Pivot = Vector2.Zero;
+        var box = Ui.Image(c, "Drift Box", new Vector2(0f, 1f), new Vector2(290f, -560f), new Vector2(230f, 200f), new Color(0.08f, 0.09f, 0.12f, 0.5f), round);
         box.RaycastTarget = false;
         var parallax = box.GameObject.AddComponent<ParallaxUILoop>();
+        parallax.moveRange = new Vector2(75f, 65f);
         for (int i = 0; i < 3; i++)
         {
-            var dot = Ui.Image(box.Transform, "Drift " + (i + 1), new Vector2(0.5f), new Vector2(-60f + 60f * i, 0f), new Vector2(28f + 10f * i), Items[i + 1].Color * 0.9f, disc);
+            var dot = Ui.Image(box.Transform, "Drift " + (i + 1), new Vector2(0.5f), new Vector2(-50f + 50f * i, 0f), new Vector2(24f + 8f * i), Items[i + 1].Color * 0.9f, disc);
             dot.RaycastTarget = false;
             parallax.elements.Add(new ParallaxElement { uiElement = dot.Rect, speedMin = 20f + 10f * i, speedMax = 45f + 10f * i });
         }
