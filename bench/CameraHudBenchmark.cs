@@ -16,6 +16,7 @@ public static class CameraHudBenchmark
             var player = w.CreateObject("Player");
             player.Tag = "Player";
             player.AddComponent<Circler>();
+            player.AddComponent<Quaker>();
             var cam = w.CreateObject("Main Camera");
             cam.AddComponent<Camera>();
             CameraRig.Attach(w, cam);
@@ -42,7 +43,21 @@ public static class CameraHudBenchmark
         ScreenShake.Of(world)!.StartShakeContinuous(0.2f);
         var bar = world.FindObjectOfType<ItemIcon>()!;
         for (int i = 0; i < 3; i++) bar.Show(bar.Transform.GetChild(i).GameObject);
-        return FrameBenchmarks.Measure("camerahud (follow camera + continuous shake, icon row, 8 drifting layers, notice text)", world, quick ? 120 : 600, quick ? 600 : 6000);
+        return FrameBenchmarks.Measure("camerahud (follow camera, a timed shake every 20 frames, continuous shake restarted every 90, icon row, 8 drifting layers, notice text)", world, quick ? 120 : 600, quick ? 600 : 6000);
+    }
+
+    /// <summary>Asks for shakes the way hits and grenades do.</summary>
+    sealed class Quaker : Behaviour
+    {
+        int frame;
+        protected override void Update()
+        {
+            var shake = ScreenShake.Of(World);
+            if (shake is null) return;
+            frame++;
+            if (frame % 20 == 0) shake.Shake(0.3f, 0.1f);
+            if (frame % 90 == 0) { shake.StopShake(); shake.StartShakeContinuous(0.2f); }
+        }
     }
 
     sealed class Circler : Behaviour
