@@ -318,4 +318,23 @@ public class CameraTests
         Assert.NotNull(ScreenShake.Of(host.World));
         Assert.Null(CameraRig.Attach(host.World, null));
     }
+
+    [Fact]
+    public void A_level_camera_made_by_the_rig_looks_at_the_player_from_its_offset()
+    {
+        CameraController? controller = null;
+        var host = Host(w => controller = CameraRig.CreateMainCamera(w, new Vector3(3f, 0f, 3f)));
+        host.Step();
+        var cam = Camera.Main(host.World);
+        Assert.NotNull(cam);
+        Assert.Same(controller!.GameObject, cam!.GameObject);
+        var toTarget = Vector3.Normalize(-CameraRig.DefaultOffset);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, toTarget) > 0.9999f);
+
+        var player = host.World.CreateObject("Hero", new Vector3(-2f, 0f, 7f));
+        player.Tag = "Player";
+        host.Step();
+        Near(player.Transform.Position + CameraRig.DefaultOffset, cam.Transform.Position);
+        Assert.NotNull(ScreenShake.Of(host.World));
+    }
 }

@@ -10,6 +10,20 @@ public static class CameraRig
     public static readonly Vector3 DefaultOffset = new(0f, 18f, -15f);
 
     /// <summary>
+    /// Makes a level's main camera (tagged "MainCamera") looking down at <paramref name="lookAt"/> from the
+    /// rig's offset, with the follow rig and the scene's shake attached.
+    /// </summary>
+    public static CameraController CreateMainCamera(World world, Vector3 lookAt, Vector3? targetOffset = null, float fieldOfView = 50f)
+    {
+        var offset = targetOffset ?? DefaultOffset;
+        var go = world.CreateObject("Main Camera", lookAt + offset);
+        go.Tag = "MainCamera";
+        go.AddComponent<Camera>().FieldOfView = fieldOfView;
+        go.Transform.LookAt(lookAt);
+        return Attach(world, go, offset)!;
+    }
+
+    /// <summary>
     /// Adds a <see cref="CameraController"/> and a <see cref="CameraPlayerTarget"/> to the camera object,
     /// and a "ScreenShake" object when the scene has no shake component yet. The camera targets the object
     /// tagged "Player" once one exists. Returns the controller (null for a missing camera object).
