@@ -7,8 +7,8 @@ namespace Breachline.Game.Content.Scenes;
 /// The camera and HUD corner of the sandbox: the main camera gets the smoothed follow rig and the screen
 /// shake; a stand-in marker tagged "Player" walks a loop in the south-east quarter of the floor (x 2..10,
 /// z -10..-2) until a real player exists; keys raise a notice, add and remove item icons, shake the
-/// screen, pop a button and slide a text in. The notice drops in at the top centre, the icons line up
-/// in the top-right corner, and the key list, the button, the text and the drifting layers sit on the
+/// screen, pop a button and slide a text in. The notice drops in at the top, left of centre, the icons
+/// line up in the top-right corner left of the pause button, and the key list, the button, the text and the drifting layers sit on the
 /// left edge between the player's key list and the weapon list.
 /// </summary>
 public static class SandboxHud
@@ -63,14 +63,14 @@ public static class SandboxHud
         keys.Rect.Pivot = new Vector2(0f, 1f);
 
         // The notice: waits above the top edge, drops 200 units into view.
-        var panel = Ui.Image(c, "Notice", new Vector2(0.5f, 1f), new Vector2(0f, 180f), new Vector2(640f, 110f), PanelColor, round);
+        var panel = Ui.Image(c, "Notice", new Vector2(0.5f, 1f), new Vector2(-110f, 180f), new Vector2(520f, 110f), PanelColor, round);
         panel.RaycastTarget = false;
         panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        var noticeText = Ui.Text(panel.Transform, "Notice Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(600f, 90f), 36f, TextAnchor.MiddleCenter, Light);
+        var noticeText = Ui.Text(panel.Transform, "Notice Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(500f, 90f), 34f, TextAnchor.MiddleCenter, Light);
         panel.GameObject.SetActive(false);
 
-        // The item bar, top right: icons line up to the left of it.
-        var bar = Ui.Rect(c, "Item Bar", new Vector2(1f, 1f), new Vector2(-80f, -72f), new Vector2(100f, 100f), new Vector2(0.5f));
+        // The item bar, top right beside the pause button: icons line up to the left of it.
+        var bar = Ui.Rect(c, "Item Bar", new Vector2(1f, 1f), new Vector2(-195f, -72f), new Vector2(100f, 100f), new Vector2(0.5f));
         var icons = new GameObject[Items.Length];
         for (int i = 0; i < Items.Length; i++)
         {
