@@ -132,6 +132,10 @@ public class CameraTests
         Assert.Equal(Vector3.Zero, shake.shakeOffset);
         host.Step(3);
         Assert.Equal(Vector3.Zero, shake.shakeOffset);
+
+        shake.Shake(0.2f, float.NaN); // a bad magnitude shakes by nothing instead of poisoning the camera
+        host.Step();
+        Assert.True(float.IsFinite(shake.shakeOffset.X) && float.IsFinite(shake.shakeOffset.Y));
     }
 
     [Fact]

@@ -212,7 +212,8 @@ public class HudTests
         bar.Show(icons[0]);
         bar.Hide(stranger);
         Assert.True(icons[0].ActiveSelf);
-        Assert.Equal(3, host.World.Log.Warnings);
+        Assert.Equal(3, host.World.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.EndsWith(" is not an icon of the bar.", StringComparison.Ordinal)));
+        Assert.Contains(host.World.Log.Entries, e => e.Text == "ItemIcon: Stranger is not an icon of the bar.");
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class CameraController : Behaviour
     {
         if (Goal is not { } goal) return;
         float t = Math.Clamp(movementSpeed * Time.DeltaTime, 0f, 1f);
+        if (!(t > 0f)) return; // also a NaN speed: the camera stays rather than vanishing
         var p = Transform.Position;
         Transform.Position = p + (goal - p) * t;
     }

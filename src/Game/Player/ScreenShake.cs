@@ -92,6 +92,7 @@ public sealed class ScreenShake : Behaviour
         if (!GameObject.ActiveInHierarchy || IsDestroyed) return false; // a routine cannot run on an inactive object
         if (count == entries.Length) Compact();
         if (count == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        if (!float.IsFinite(magnitude)) magnitude = 0f; // a bad value must not send the camera to NaN
         entries[count] = new Entry { Duration = duration, Magnitude = magnitude, Continuous = continuous };
         Step(ref entries[count]); // the first step runs at once, as a routine's first segment does
         count++;
