@@ -379,7 +379,8 @@ public sealed partial class PlayerController
     void PlayEffectSound(GameObject? effect)
     {
         if (!effect.Exists()) return;
-        var source = effect!.GetComponent<AudioSource>();
+        if (!effect!.ActiveSelf) effect.SetActive(true); // a hidden effect object cannot sound
+        var source = effect.GetComponent<AudioSource>();
         if (source is not null && source.Clip is not null) source.PlayOneShot(source.Clip);
     }
 
