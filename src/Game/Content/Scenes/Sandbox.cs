@@ -75,6 +75,7 @@ public static class Sandbox
         SandboxPlayer.Add(world);
         SandboxWeapons.Add(world);
         SandboxHud.Add(world);
+        SandboxHealth.Add(world);
     }
 
     /// <summary>A unit box whose top is tiled in 2 m squares of two shades (the floor is scaled to 24 × 24 m).</summary>
