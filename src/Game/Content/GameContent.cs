@@ -15,6 +15,7 @@ public static class GameContent
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
+        EnemyContent.Register(world);
         lock (writerLock)
         {
             if (!writerAdded) Runner.StateWriters.Add(WriteRunState);
