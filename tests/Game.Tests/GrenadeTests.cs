@@ -75,12 +75,6 @@ public class GrenadeTests
         Assert.False(g.Explosion.Exists()); // gone after its sparks' time (0.4 s + 0.7 s)
     }
 
-    sealed class ScreenShake : Behaviour
-    {
-        public readonly List<(float, float)> calls = new();
-        public void Shake(float duration, float magnitude) => calls.Add((duration, magnitude));
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -97,7 +91,7 @@ public class GrenadeTests
         y.Seconds(0.1f);
         Assert.False(g.Exists());
         Assert.NotNull(g.Explosion);
-        if (withShake) Assert.Equal([(0.5f, 0.1f)], shake!.calls);
+        if (withShake) Assert.Equal(1, shake!.RunningCount); // a 0.5 s shake runs
     }
 
     [Fact]

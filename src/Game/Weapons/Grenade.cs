@@ -56,7 +56,7 @@ public sealed class Grenade : Behaviour
     {
         yield return Wait.Seconds(FuseSeconds);
         // No camera shake in the scene is no reason to keep the grenade from going off.
-        CameraShake.Shake(World, 0.5f, 0.1f);
+        ScreenShake.Of(World)?.Shake(0.5f, 0.1f);
         if (explosion is not null)
         {
             var fx = World.Instantiate(explosion, Transform.Position, Quaternion.Identity);
@@ -86,7 +86,7 @@ public sealed class granattest : Behaviour
         var at = Transform.Position;
         if (explosionEffectPrefab is not null) World.Instantiate(explosionEffectPrefab, at, Quaternion.Identity);
         GrenadeBlast.Push(at, explosionRadius, explosionForce, GameObject);
-        CameraShake.Shake(World, 0.5f, 2f);
+        ScreenShake.Of(World)?.Shake(0.5f, 2f);
         Destroy(GameObject);
     }
 }
@@ -118,31 +118,5 @@ public sealed class GrenadeBlast : Behaviour
             for (int j = 0; j < i && !seen; j++) seen = buffer[j].AttachedRigidbody == rb;
             if (!seen) rb.AddExplosionForce(force, center, radius);
         }
-    }
-}
-
-/// <summary>
-/// The camera's shake, looked up by its type name and bound once. MERGE: becomes
-/// ScreenShake.Instance?.Shake(duration, magnitude) when the camera work is on main.
-/// </summary>
-internal static class CameraShake
-{
-    public static bool Shake(World world, float duration, float magnitude)
-    {
-        for (int i = 0; i < world.ObjectCount; i++)
-        {
-            var go = world.GetObjectAt(i);
-            if (!go.ActiveInHierarchy) continue;
-            for (int c = 0; c < go.ComponentCount; c++)
-            {
-                var comp = go.GetComponentAt(c);
-                if (comp.GetType().Name != "ScreenShake" || !comp.Exists()) continue;
-                var m = comp.GetType().GetMethod("Shake", [typeof(float), typeof(float)]);
-                if (m is null) return false;
-                ((Action<float, float>)Delegate.CreateDelegate(typeof(Action<float, float>), comp, m))(duration, magnitude);
-                return true;
-            }
-        }
-        return false;
     }
 }
