@@ -16,6 +16,7 @@ public static class GameContent
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);
+        EnemyContent.Register(world);
         lock (writerLock)
         {
             if (!writerAdded) Runner.StateWriters.Add(WriteRunState);
