@@ -53,7 +53,7 @@ public abstract class EnemyAI : Behaviour
 
     // Ours, beyond the shared fields.
     bool started;
-    Coroutine? waitForPlayerRoutine;
+    bool searching;
     Coroutine? stunRoutine;
     Coroutine? detourRoutine;
     int lastAlarmCount = -1;
@@ -94,7 +94,7 @@ public abstract class EnemyAI : Behaviour
     {
         EnemyAiRegistry.Of(World).Add(this);
         // Routines end when the object is deactivated (pooling): pick the search up again when it comes back.
-        if (started && !hasTarget) waitForPlayerRoutine ??= StartCoroutine(WaitForPlayer());
+        if (started && !hasTarget && !searching) StartCoroutine(WaitForPlayer());
     }
 
     protected override void OnDisable()
@@ -104,12 +104,9 @@ public abstract class EnemyAI : Behaviour
         {
             // Deactivation ended every routine of ours: forget their handles so they can start again.
             patrolPauseCoroutine = null;
-            waitForPlayerRoutine = null;
+            searching = false;
             detourRoutine = null;
-            if (stunRoutine is not null)
-            {
-                stunRoutine = null;
-            }
+            stunRoutine = null;
         }
     }
 
@@ -120,7 +117,7 @@ public abstract class EnemyAI : Behaviour
         agent = GetComponent<NavAgent>();
         cekstatus = GetComponent<IEnemyHealth>();
         if (agent is not null) agent.speed = normalSpeed;
-        waitForPlayerRoutine = StartCoroutine(WaitForPlayer());
+        StartCoroutine(WaitForPlayer());
         if (isActive && patrolPoints.Count > 0)
         {
             isPatrolling = true;
@@ -131,6 +128,7 @@ public abstract class EnemyAI : Behaviour
 
     IEnumerator WaitForPlayer()
     {
+        searching = true;
         while (!hasTarget)
         {
             var go = FindWithTag("Player");
@@ -142,7 +140,7 @@ public abstract class EnemyAI : Behaviour
             }
             yield return Wait.Seconds(0.5f);
         }
-        waitForPlayerRoutine = null;
+        searching = false;
     }
 
     /// <summary>
@@ -155,7 +153,7 @@ public abstract class EnemyAI : Behaviour
         hasTarget = false;
         if (isChasing || isEvading) ReturnToRest();
         siaga = false;
-        waitForPlayerRoutine ??= StartCoroutine(WaitForPlayer());
+        if (!searching) StartCoroutine(WaitForPlayer());
         return false;
     }
 
