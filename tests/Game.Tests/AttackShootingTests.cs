@@ -147,21 +147,33 @@ public class AttackShootingTests
     public void Vincent_shaking_the_screen_after_two_seconds_of_fire_and_stopping_at_the_first_break()
     {
         var a = new AttackArena(new AttackArena.Setup { Character = "Vincent", Touch = true, Shake = true });
-        var shake = a.W.FindObjectOfType<Fakes.ScreenShake>()!;
+        var shake = ScreenShake.Of(a.W)!;
         var stick = a.A.Controls!.GetShootingJoystick()!;
         stick.SetExternal(new Vector2(0f, 1f));
         a.StepSeconds(1.8f);
-        Assert.Empty(shake.Calls);
+        Assert.False(shake.IsShakingContinuously);
+        Assert.False(a.P.ShakeStarted);
         a.StepSeconds(0.5f);
-        Assert.Equal(["Start 1"], shake.Calls);
-        a.StepSeconds(1f);
-        Assert.Equal(["Start 1"], shake.Calls);
+        Assert.True(shake.IsShakingContinuously);
+        Assert.True(a.P.ShakeStarted);
 
         stick.SetExternal(Vector2.Zero);
         a.A.StepFixed(10);
-        Assert.Equal(["Start 1", "Stop"], shake.Calls);
+        Assert.False(shake.IsShakingContinuously);
         Assert.False(a.P.ShakeStarted);
         Assert.Equal(0f, a.P.ShootHoldTime);
+    }
+
+    [Fact]
+    public void Vincent_s_skill_shakes_the_screen_when_it_lands()
+    {
+        var a = new AttackArena(new AttackArena.Setup { Character = "Vincent", Shake = true });
+        var shake = ScreenShake.Of(a.W)!;
+        a.P.CastAbility();
+        a.StepSeconds(0.9f);
+        Assert.Equal(0, shake.RunningCount);
+        a.StepSeconds(0.2f);
+        Assert.Equal(1, shake.RunningCount);
     }
 
     [Fact]

@@ -56,7 +56,7 @@ internal sealed class AttackArena
                     w.Settings.SetString(ControlScheme.SettingKey, s.Touch ? ControlScheme.Touch : ControlScheme.Keyboard);
                     Game.ControlSet.Build(w);
                 }
-                if (s.Shake) w.CreateObject("Shake").AddComponent<Fakes.ScreenShake>();
+                if (s.Shake) w.CreateObject("Shake").AddComponent<ScreenShake>();
             },
         });
         A.StepFixed(2);

@@ -41,7 +41,6 @@ public sealed partial class PlayerController
 
     Vector3 grenadeTarget;
     bool grenadeTargetSet;
-    readonly ShakeCalls shake = new();
 
     // ---------------------------------------------------------------- read-outs for tests and the HUD
 
@@ -195,7 +194,8 @@ public sealed partial class PlayerController
             shootHoldTimer += dt;
             if (shootHoldTimer >= shakeThreshold && !shakeStarted)
             {
-                shake.StartShakeContinuous(World, 1f);
+                var shake = ScreenShake.Of(World);
+                if (shake.Exists()) shake!.StartShakeContinuous(1f);
                 shakeStarted = true;
             }
             return;
@@ -203,7 +203,8 @@ public sealed partial class PlayerController
         shootHoldTimer = 0f;
         if (shakeStarted)
         {
-            shake.StopShake(World);
+            var shake = ScreenShake.Of(World);
+            if (shake.Exists()) shake!.StopShake();
             shakeStarted = false;
         }
     }
@@ -486,7 +487,8 @@ public sealed partial class PlayerController
                 currentSpeed = basespeed;
                 yield return Wait.Seconds(1f);
                 if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
-                shake.Shake(World, 1f, 3f);
+                var shake = ScreenShake.Of(World);
+                if (shake.Exists()) shake!.Shake(1f, 3f);
                 PlaceSkill();
                 StartRecovery();
                 break;
@@ -545,53 +547,5 @@ public sealed partial class PlayerController
         if (control >= 0f) disable = false;
         yield return Wait.Seconds(collider);
         if (damageCollider.Exists()) damageCollider!.Enabled = true;
-    }
-
-    // ---------------------------------------------------------------- the camera shake, found by name
-
-    /// <summary>
-    /// The camera's shake component, looked up by its type name when needed (the camera code is built
-    /// separately); while there is none, the calls do nothing.
-    /// </summary>
-    sealed class ShakeCalls
-    {
-        Component? target;
-        Action<float, float>? shakeFor;
-        Action<float>? startContinuous;
-        Action? stop;
-
-        public void Shake(World world, float duration, float magnitude) { if (Find(world)) shakeFor?.Invoke(duration, magnitude); }
-        public void StartShakeContinuous(World world, float magnitude) { if (Find(world)) startContinuous?.Invoke(magnitude); }
-        public void StopShake(World world) { if (Find(world)) stop?.Invoke(); }
-
-        bool Find(World world)
-        {
-            if (target.Exists()) return true;
-            target = null;
-            shakeFor = null;
-            startContinuous = null;
-            stop = null;
-            for (int i = 0; i < world.ObjectCount && target is null; i++)
-            {
-                var go = world.GetObjectAt(i);
-                if (!go.ActiveInHierarchy) continue;
-                for (int c = 0; c < go.ComponentCount; c++)
-                {
-                    var comp = go.GetComponentAt(c);
-                    if (comp.GetType().Name != "ScreenShake" || !comp.Exists()) continue;
-                    target = comp;
-                    break;
-                }
-            }
-            if (target is null) return false;
-            var t = target.GetType();
-            var m1 = t.GetMethod("Shake", [typeof(float), typeof(float)]);
-            var m2 = t.GetMethod("StartShakeContinuous", [typeof(float)]);
-            var m3 = t.GetMethod("StopShake", Type.EmptyTypes);
-            if (m1 is not null) shakeFor = (Action<float, float>)Delegate.CreateDelegate(typeof(Action<float, float>), target, m1);
-            if (m2 is not null) startContinuous = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), target, m2);
-            if (m3 is not null) stop = (Action)Delegate.CreateDelegate(typeof(Action), target, m3);
-            return true;
-        }
     }
 }
