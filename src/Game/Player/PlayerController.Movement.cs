@@ -154,11 +154,11 @@ public sealed partial class PlayerController
             RollInputStep(dt);
             RotationStep(dt);
             if (fireCooldown > 0f) fireCooldown -= dt;
-            // The attack steps (mouse and keyboard, or on-screen) arrive with the attack actions.
+            AttackStep();
             if (rollButtonPressed && !Input.GetKeyDown(Key.Space)) rollButtonPressed = false;
             skillButtonPressed = false;
         }
-        // Vincent's hold-to-shake step arrives with the attack actions.
+        HoldToShakeStep(dt);
         SlowMotionKey();
     }
 
