@@ -145,8 +145,13 @@ public static class EnemyBossDoor
 public static class EnemyPoolSeam
 {
     /// <summary>
-    /// MERGE: EnemyPoolManager.Instance?.ReturnToPool(enemy). Until the pool lands the enemy is disabled as
-    /// the pool would do; a spawner reuses it by activating it again.
+    /// The level's pool takes the enemy back. Without a pool manager the enemy is disabled as the pool
+    /// would do (a scene without a pool reuses it by activating it again).
     /// </summary>
-    public static void Return(GameObject enemy) => enemy.SetActive(false);
+    public static void Return(GameObject enemy)
+    {
+        var pool = EnemyPoolManager.Of(enemy.World);
+        if (pool is not null) pool.ReturnToPool(enemy);
+        else enemy.SetActive(false);
+    }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// Low-poly glyphs for the floating damage numbers: the ten digits, the decimal point and the minus sign as
+/// seven-segment shapes of thin boxes in the XY plane (0.5 wide, 0.8 high, centred), built once.
+/// </summary>
+public static class DamageDigits
+{
+    public const float Width = 0.5f;
+    public const float Height = 0.8f;
+    public const float Stroke = 0.11f;
+    public const float Advance = 0.6f;
+    public const float PointAdvance = 0.28f;
+
+    // Segments a b c d e f g (top, upper right, lower right, bottom, lower left, upper left, middle).
+    static readonly int[] DigitSegments =
+    [
+        0b0111111, 0b0000110, 0b1011011, 0b1001111, 0b1100110,
+        0b1101101, 0b1111101, 0b0000111, 0b1111111, 0b1101111,
+    ];
+
+    static readonly Lazy<Mesh[]> glyphs = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The mesh of a character ('0'-'9', '.', '-'), or null for one that has none.</summary>
+    public static Mesh? Glyph(char ch) => ch switch
+    {
+        >= '0' and <= '9' => glyphs.Value[ch - '0'],
+        '.' => glyphs.Value[10],
+        '-' => glyphs.Value[11],
+        _ => null,
+    };
+
+    public static float AdvanceOf(char ch) => ch == '.' ? PointAdvance : Advance;
+
+    static Mesh[] Build()
+    {
+        var meshes = new Mesh[12];
+        for (int d = 0; d < 10; d++) meshes[d] = Segments(DigitSegments[d], "digit" + d);
+        meshes[10] = new MeshBuilder().Box(new Vector3(0f, -Height / 2 + Stroke / 2, 0f), new Vector3(Stroke * 1.2f, Stroke * 1.2f, Stroke)).Build("digit.");
+        meshes[11] = Segments(0b1000000, "digit-");
+        return meshes;
+    }
+
+    static Mesh Segments(int mask, string name)
+    {
+        var b = new MeshBuilder();
+        float hw = Width / 2f, hh = Height / 2f, s = Stroke;
+        var horiz = new Vector3(Width, s, s);
+        var vert = new Vector3(s, hh + s / 2f, s);
+        if ((mask & 1) != 0) b.Box(new Vector3(0, hh - s / 2, 0), horiz);
+        if ((mask & 2) != 0) b.Box(new Vector3(hw - s / 2, hh / 2, 0), vert);
+        if ((mask & 4) != 0) b.Box(new Vector3(hw - s / 2, -hh / 2, 0), vert);
+        if ((mask & 8) != 0) b.Box(new Vector3(0, -hh + s / 2, 0), horiz);
+        if ((mask & 16) != 0) b.Box(new Vector3(-hw + s / 2, -hh / 2, 0), vert);
+        if ((mask & 32) != 0) b.Box(new Vector3(-hw + s / 2, hh / 2, 0), vert);
+        if ((mask & 64) != 0) b.Box(new Vector3(0, 0, 0), horiz);
+        return b.Build(name);
+    }
+}

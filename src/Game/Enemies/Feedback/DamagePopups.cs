@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The floating damage numbers of a world, pooled: a number that has faded goes back to the pool instead
+/// of being destroyed, and the pool grows only when every number is in the air. Numbers belong to the
+/// scene they were shown in and go with it.
+/// </summary>
+public sealed class DamagePopups : WorldSystem
+{
+    public static readonly Color TextColor = Color.FromHex(0xFFE066);
+    readonly List<damagepopup> all = new();
+    readonly Stack<damagepopup> free = new();
+
+    public static DamagePopups Of(World world) => world.GetSystem<DamagePopups>();
+
+    /// <summary>Numbers made so far (in the air or waiting).</summary>
+    public int Created => all.Count;
+    public int Free => free.Count;
+
+    /// <summary>Makes numbers ahead of the first hits.</summary>
+    public void Prewarm(int count)
+    {
+        while (all.Count < count)
+        {
+            var p = Make();
+            p.GameObject.SetActive(false);
+            free.Push(p);
+        }
+    }
+
+    /// <summary>Shows an amount at a position (the default number format: 25, 12.5), facing the camera.</summary>
+    public damagepopup Show(float amount, Vector3 position, Camera? camera)
+    {
+        damagepopup? p = null;
+        while (free.Count > 0)
+        {
+            var c = free.Pop();
+            if (c.Exists()) { p = c; break; }
+        }
+        p ??= Make();
+        p.Transform.Position = position;
+        p.Transform.Rotation = Quaternion.Identity;
+        p.SetAmount(amount);
+        p.GameObject.SetActive(true);
+        p.Begin();
+        var facing = p.GameObject.GetComponent<DamagePopup>();
+        if (facing is not null)
+        {
+            facing.SetCamera(camera);
+            facing.Face();
+        }
+        return p;
+    }
+
+    internal void Release(damagepopup p)
+    {
+        p.GameObject.SetActive(false);
+        free.Push(p);
+    }
+
+    damagepopup Make()
+    {
+        var go = World.CreateObject("DamagePopup");
+        var popup = go.AddComponent<damagepopup>();
+        go.AddComponent<DamagePopup>();
+        popup.Build(this);
+        all.Add(popup);
+        return popup;
+    }
+
+    /// <summary>The numbers went with their scene: forget them.</summary>
+    protected override void SceneUnloaded(Scene scene)
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (!all[i].Exists()) all.RemoveAt(i);
+        free.Clear();
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].GameObject.ActiveSelf) free.Push(all[i]);
+    }
+}
+
+/// <summary>
+/// A floating damage number: rises by <see cref="moveSpeed"/> for <see cref="disappearTimer"/> seconds,
+/// then fades by <see cref="fadeSpeed"/> a second and goes back to its pool once invisible.
+/// </summary>
+public sealed class damagepopup : Behaviour
+{
+    public const int Slots = 10;
+    public const float Size = 0.55f;
+
+    public float disappearTimer = 1f;
+    public float moveSpeed = 1.5f;
+    public float fadeSpeed = 3f;
+    public Color textColor = DamagePopups.TextColor;
+
+    readonly MeshRenderer[] slots = new MeshRenderer[Slots];
+    readonly char[] text = new char[32];
+    int length;
+    DamagePopups? owner;
+    float timer;
+    Color color;
+
+    /// <summary>The number shown (no allocation: read it with <see cref="TextSpan"/>).</summary>
+    public ReadOnlySpan<char> TextSpan => text.AsSpan(0, length);
+    public string Text => new(TextSpan);
+    public Color CurrentColor => color;
+    public bool Fading => timer <= 0f;
+
+    internal void Build(DamagePopups pool)
+    {
+        owner = pool;
+        for (int i = 0; i < Slots; i++)
+        {
+            var g = World.CreateObject("Glyph" + i, default, Transform);
+            g.Transform.LocalScale = new Vector3(Size);
+            var r = MeshRenderer.Add(g, DamageDigits.Glyph('0')!, textColor, "popup");
+            r.Material!.Unlit = true;
+            slots[i] = r;
+        }
+    }
+
+    internal void SetAmount(float amount)
+    {
+        if (!amount.TryFormat(text, out length, default, CultureInfo.InvariantCulture)) length = 0;
+        // Lay the glyphs out centred on the object.
+        float width = 0f;
+        int shown = 0;
+        for (int i = 0; i < length && shown < Slots; i++)
+            if (DamageDigits.Glyph(text[i]) is not null) { width += DamageDigits.AdvanceOf(text[i]); shown++; }
+        float x = -width * Size / 2f;
+        int slot = 0;
+        for (int i = 0; i < length && slot < Slots; i++)
+        {
+            var mesh = DamageDigits.Glyph(text[i]);
+            if (mesh is null) continue;
+            float adv = DamageDigits.AdvanceOf(text[i]) * Size;
+            var r = slots[slot++];
+            r.Mesh = mesh;
+            r.Transform.LocalPosition = new Vector3(x + adv / 2f, 0f, 0f);
+            r.GameObject.SetActive(true);
+            x += adv;
+        }
+        for (; slot < Slots; slot++) slots[slot].GameObject.SetActive(false);
+    }
+
+    internal void Begin()
+    {
+        timer = disappearTimer;
+        color = textColor;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        Transform.Position += new Vector3(0f, moveSpeed * dt, 0f);
+        timer -= dt;
+        if (timer > 0f) return;
+        color = color with { A = color.A - fadeSpeed * dt };
+        Apply();
+        if (color.A <= 0f)
+        {
+            if (owner is not null) owner.Release(this);
+            else World.Destroy(GameObject);
+        }
+    }
+
+    void Apply()
+    {
+        for (int i = 0; i < Slots; i++) slots[i].ColorOverride = color;
+    }
+}
+
+/// <summary>Keeps a damage number facing the screen: it looks along the camera's forward direction.</summary>
+public sealed class DamagePopup : Behaviour
+{
+    public Camera? mainCamera;
+
+    public void SetCamera(Camera? camera) => mainCamera = camera;
+
+    protected override void LateUpdate() => Face();
+
+    public void Face()
+    {
+        if (!mainCamera.Exists()) return;
+        Transform.Rotation = mainCamera!.Transform.Rotation;
+    }
+}
+
+/// <summary>
+/// A floating number above the enemy for every bullet (or drone bullet) that hits it, showing the bullet's
+/// damage, at the head marker or 1.5 m above the enemy.
+/// </summary>
+public sealed class textdamage : Behaviour
+{
+    public Transform? headPosition;
+    Camera? mainCamera;
+
+    protected override void Start() => mainCamera = Camera.Main(World);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject;
+        float amount;
+        if (other.CompareTag("Bullet") && other.TryGetComponent<Bullet>(out var bullet)) amount = bullet.damage;
+        else if (other.CompareTag("Drone_Bullet") && other.TryGetComponent<BulletDrone>(out var drone)) amount = drone.damage;
+        else return;
+        var at = headPosition is not null ? headPosition.Position : Transform.Position + new Vector3(0f, 1.5f, 0f);
+        CreateDamagePopup(amount, at);
+    }
+
+    public void CreateDamagePopup(float damageAmount, Vector3 position)
+    {
+        if (!mainCamera.Exists()) mainCamera = Camera.Main(World);
+        DamagePopups.Of(World).Show(damageAmount, position, mainCamera);
+    }
+}

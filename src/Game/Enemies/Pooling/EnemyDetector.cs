@@ -1,0 +1,61 @@
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// A trigger volume that starts its spawners the first time the player walks in, then switches off the
+/// volumes of the other detectors of the same area and its own.
+/// </summary>
+public sealed class EnemyDetector : Behaviour
+{
+    public List<SpawnerEnemy?> spawners = new();
+    /// <summary>Trigger volumes of the other detectors of this area, switched off when this one fires.</summary>
+    public List<BoxCollider?> SpawnCollider = new();
+    bool hasCollided;
+
+    public bool HasFired => hasCollided;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Log.Info("Collider triggered by: " + other.GameObject.Name);
+        if (hasCollided || !other.GameObject.CompareTag("Player")) return;
+        hasCollided = true;
+        if (spawners is null || spawners.Count == 0) Log.Warning("No SpawnerEnemy assigned to EnemyDetector.");
+        else
+            for (int i = 0; i < spawners.Count; i++)
+                if (spawners[i].Exists()) spawners[i]!.SpawnEnemy();
+        DisableOtherDetectors();
+        var own = GetComponent<Collider>();
+        if (own is not null) own.Enabled = false;
+    }
+
+    public void DisableOtherDetectors()
+    {
+        if (SpawnCollider is null) return;
+        var own = GetComponent<Collider>();
+        for (int i = 0; i < SpawnCollider.Count; i++)
+        {
+            var c = SpawnCollider[i];
+            if (c.Exists() && !ReferenceEquals(c, own)) c!.Enabled = false;
+        }
+    }
+}
+
+/// <summary>A plain count of registered enemies (never below 0).</summary>
+public sealed class EnemyManager : Behaviour
+{
+    public static EnemyManager? Instance => World.Current?.Singletons.Get<EnemyManager>();
+
+    public int EnemyCount { get; private set; }
+
+    protected override void Awake() => World.Singletons.Claim(this, DuplicateRule.FirstStays);
+
+    public void RegisterEnemy() => EnemyCount++;
+
+    public void DeregisterEnemy()
+    {
+        if (EnemyCount > 0) EnemyCount--;
+    }
+
+    protected override void OnDestroy() => World.Singletons.Release(this);
+}
