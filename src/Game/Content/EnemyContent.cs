@@ -78,7 +78,8 @@ public static class EnemyContent
         return c;
     }
 
-    static GameObject Build(string name, string type, float health, float shield, RigColors colors)
+    /// <summary>A standing enemy of the humanoid rig (other content adds its own components to it).</summary>
+    public static GameObject Build(string name, string type, float health, float shield, RigColors colors)
     {
         var root = new GameObject(name) { Tag = "Enemy", Layer = Layers.Enemy };
         var body = root.AddComponent<Rigidbody>();

@@ -13,12 +13,14 @@ public static class GameContent
     {
         world.Scenes.Register("sandbox", Sandbox.Build);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
+        world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);
         EnemyContent.Register(world);
         EnemyAiContent.Register(world);
+        ArenaContent.Register(world);
         lock (writerLock)
         {
             if (!writerAdded) Runner.StateWriters.Add(WriteRunState);

@@ -27,6 +27,9 @@ public sealed class SpawnerEnemy : Behaviour
     /// <summary>Raised when a request ends with no enemy placed and none ever can be.</summary>
     public event Action<SpawnerEnemy>? GaveUp;
 
+    /// <summary>Raised for every enemy placed, after it was turned and given the route.</summary>
+    public event Action<SpawnerEnemy, GameObject>? Spawned;
+
     struct Request
     {
         public int Tries;      // tries made so far
@@ -79,6 +82,7 @@ public sealed class SpawnerEnemy : Behaviour
         if (ai is not null && patrolPoints.Count > 0) ai.SetPatrolPoints(patrolPoints);
         Placed++;
         LastSpawned = enemy;
+        Spawned?.Invoke(this, enemy);
     }
 
     protected override void Update()

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game.Content.Scenes;
+
+/// <summary>
+/// The "sandbox_arena" scene: a 26 x 26 m walled arena with four pillars, the player in the middle of
+/// the south side, and eight spawners along the walls that release waves of pooled enemies (grunts,
+/// gunners and now and then a brute). A wave starts 2 s after the last one is cleared; each is two
+/// enemies bigger. Dead enemies lie 6 s, then go back to the pool and come out again in a later wave.
+/// </summary>
+public static class SandboxArena
+{
+    public const string SceneName = "sandbox_arena";
+    public const float Half = 13f;
+    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -8f);
+
+    static readonly Color FloorColor = Color.FromHex(0x3A3340);
+    static readonly Color WallColor = Color.FromHex(0x9A8CA8);
+    static readonly Color PillarColor = Color.FromHex(0x6E6280);
+    static readonly Color PadColor = Color.FromHex(0xB83A3A);
+
+    public static readonly Vector3[] Pillars = [new(-5, 1, -2), new(5, 1, -2), new(-5, 1, 6), new(5, 1, 6)];
+
+    /// <summary>Each spawner's position and facing (yaw, toward the middle).</summary>
+    public static readonly (Vector3 At, float Yaw)[] Spawners =
+    [
+        (new Vector3(-11, 0, 11), 135f), (new Vector3(0, 0, 11), 180f), (new Vector3(11, 0, 11), 225f),
+        (new Vector3(-11, 0, 2), 90f), (new Vector3(11, 0, 2), 270f),
+        (new Vector3(-11, 0, -8), 60f), (new Vector3(11, 0, -8), 300f), (new Vector3(0, 0, 5), 180f),
+    ];
+
+    public static void Build(World world)
+    {
+        var sun = world.CreateObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.FromHex(0xFFF4E0);
+        light.Intensity = 0.85f;
+        light.Ambient = new Color(0.30f, 0.30f, 0.38f);
+        sun.Transform.Rotation = MathUtil.FromEuler(50, 35, 0);
+
+        var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+        floor.Tag = "floor";
+        floor.Transform.LocalScale = new Vector3(2 * Half, 1, 2 * Half);
+        MeshRenderer.Add(floor, Primitives.Box, FloorColor, "floor");
+        floor.AddComponent<BoxCollider>();
+        floor.AddComponent<NavSurface>();
+
+        AddWall(world, new Vector3(0, 1, Half), new Vector3(2 * Half, 2, 0.5f), WallColor);
+        AddWall(world, new Vector3(0, 1, -Half), new Vector3(2 * Half, 2, 0.5f), WallColor);
+        AddWall(world, new Vector3(Half, 1, 0), new Vector3(0.5f, 2, 2 * Half), WallColor);
+        AddWall(world, new Vector3(-Half, 1, 0), new Vector3(0.5f, 2, 2 * Half), WallColor);
+        foreach (var p in Pillars) AddWall(world, p, new Vector3(1.5f, 2, 1.5f), PillarColor);
+
+        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, GameStart.Character);
+        ControlSet.Build(world);
+        WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        PlayerTemplates.Spawn(world, GameStart.Character, PlayerSpawn);
+        CameraRig.CreateMainCamera(world, PlayerSpawn);
+
+        var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
+        pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Grunt), 14));
+        pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Gunner), 10));
+        pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Brute), 2, spawnOnce: true, cooldownTime: 10f));
+        DamagePopups.Of(world).Prewarm(24);
+
+        var waves = world.CreateObject("ArenaWaves").AddComponent<ArenaWaves>();
+        for (int i = 0; i < Spawners.Length; i++)
+        {
+            var (at, yaw) = Spawners[i];
+            var go = world.CreateObject("Spawner " + (i + 1), at);
+            go.Transform.Rotation = MathUtil.Yaw(yaw);
+            var pad = world.CreateObject("Pad", at + new Vector3(0, 0.01f, 0), go.Transform);
+            pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
+            MeshRenderer.Add(pad, Primitives.Cylinder, PadColor, "spawnpad");
+            var spawner = go.AddComponent<SpawnerEnemy>();
+            // A short beat in front of the pad, for kinds that patrol.
+            var ahead = at + Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(yaw)) * 2f;
+            spawner.patrolPoints.Add(ahead);
+            spawner.patrolPoints.Add(at);
+            waves.spawners.Add(spawner);
+        }
+    }
+
+    static void AddWall(World world, Vector3 center, Vector3 size, Color color)
+    {
+        var wall = world.CreateObject("Wall", center);
+        wall.Tag = "Wall";
+        wall.Layer = Layers.Wall;
+        wall.Transform.LocalScale = size;
+        MeshRenderer.Add(wall, Primitives.Box, color, "wall");
+        wall.AddComponent<BoxCollider>();
+        wall.AddComponent<NavObstacle>();
+    }
+}
