@@ -1,0 +1,231 @@
+using System.Numerics;
+using Breachline.Game.Content;
+
+namespace Breachline.Game.Tests;
+
+public class FeedbackTests
+{
+    /// <summary>A model of two parts in their own colours; one part carries its own colour override.</summary>
+    static (PoolYard y, GameObject model, MeshRenderer a, MeshRenderer b) Model()
+    {
+        var y = new PoolYard(null);
+        var model = y.World.CreateObject("Model", new Vector3(0, 0, 3));
+        var a = MeshRenderer.Add(y.World.CreateObject("Torso", default, model.Transform), Primitives.Box, Color.FromHex(0x3366AA));
+        var b = MeshRenderer.Add(y.World.CreateObject("Head", default, model.Transform), Primitives.Sphere, Color.FromHex(0xC49A74));
+        b.ColorOverride = new Color(0.2f, 0.8f, 0.2f);
+        return (y, model, a, b);
+    }
+
+    [Fact]
+    public void A_red_flash_tints_every_part_and_gives_each_its_own_colour_back()
+    {
+        var (y, model, a, b) = Model();
+        var f = model.AddComponent<flashingdamage>();
+        y.Host.Step();
+        var ownB = b.ColorOverride;
+        f.redflash();
+        Assert.Equal(new Color(2f, 0f, 0f, 2f), a.EffectiveColor);
+        Assert.Equal(new Color(2f, 0f, 0f, 2f), b.EffectiveColor);
+        y.Seconds(0.15f);
+        Assert.Equal(new Color(2f, 0f, 0f, 2f), a.EffectiveColor);
+        y.Seconds(0.1f);
+        Assert.Null(a.ColorOverride);
+        Assert.Equal(Color.FromHex(0x3366AA), a.EffectiveColor);
+        Assert.Equal(ownB, b.ColorOverride);
+    }
+
+    [Fact]
+    public void A_red_flash_ending_during_an_orange_one_restores_early_and_the_orange_restores_again()
+    {
+        var (y, model, a, _) = Model();
+        var f = model.AddComponent<flashingdamage>();
+        y.Host.Step();
+        f.orangeflash();
+        var orange = new Color(0.9490196f * 2, 0.3529412f * 2, 0.09411765f * 2, 2f);
+        Assert.Equal(orange, a.EffectiveColor);
+        f.redflash();
+        y.Seconds(0.3f);
+        Assert.Equal(Color.FromHex(0x3366AA), a.EffectiveColor);
+        Assert.Equal(1, f.Tint.Running);
+        y.Seconds(2.6f);
+        Assert.Equal(1, f.Tint.Running);
+        y.Seconds(0.2f);
+        Assert.Equal(0, f.Tint.Running);
+        Assert.Equal(Color.FromHex(0x3366AA), a.EffectiveColor);
+    }
+
+    [Theory]
+    [InlineData("cyan", 0f, 1f, 1f, 0.2f)]
+    [InlineData("green", 0f, 1f, 0f, 0.2f)]
+    [InlineData("white", 1f, 1f, 1f, 0.2f)]
+    [InlineData("orange", 0.9490196f, 0.3529412f, 0.09411765f, 3f)]
+    public void Each_flash_has_its_colour_and_length(string kind, float r, float g, float b, float seconds)
+    {
+        var (y, model, a, _) = Model();
+        var f = model.AddComponent<flashingdamage>();
+        f.intensity = 1f;
+        y.Host.Step();
+        switch (kind)
+        {
+            case "cyan": f.cyanflash(); break;
+            case "green": f.greenflash(); break;
+            case "white": f.whiteflash(); break;
+            default: f.orangeflash(); break;
+        }
+        Assert.Equal(new Color(r, g, b, 1f), a.EffectiveColor);
+        y.Seconds(seconds - 0.05f);
+        Assert.Equal(new Color(r, g, b, 1f), a.EffectiveColor);
+        y.Seconds(0.1f);
+        Assert.Equal(Color.FromHex(0x3366AA), a.EffectiveColor);
+    }
+
+    [Fact]
+    public void The_base_colour_flash_brings_back_the_models_own_colour_not_white()
+    {
+        var (y, model, a, b) = Model();
+        var f = model.AddComponent<EnemyFlash>();
+        y.Host.Step();
+        f.Flash();
+        Assert.Equal(EnemyFlash.FlashColor, a.EffectiveColor);
+        y.Seconds(0.12f);
+        Assert.Equal(Color.FromHex(0x3366AA), a.EffectiveColor);
+        Assert.Equal(new Color(0.2f, 0.8f, 0.2f), b.EffectiveColor);
+
+        var bare = y.World.CreateObject("Bare").AddComponent<EnemyFlash>();
+        bare.Flash();
+        Assert.Equal(1, y.Count("SkinnedMeshRenderer not found!"));
+    }
+
+    [Fact]
+    public void A_flash_does_not_survive_the_return_to_the_pool()
+    {
+        var (y, model, a, _) = Model();
+        var f = model.AddComponent<flashingdamage>();
+        y.Host.Step();
+        f.orangeflash();
+        model.SetActive(false);
+        Assert.Equal(Color.FromHex(0x3366AA), a.EffectiveColor);
+        model.SetActive(true);
+        y.Host.Step();
+        Assert.Equal(0, f.Tint.Running);
+    }
+
+    [Theory]
+    [InlineData(12.5f, "12.5")]
+    [InlineData(25f, "25")]
+    [InlineData(100f, "100")]
+    [InlineData(0.75f, "0.75")]
+    public void A_damage_number_shows_the_amount_in_the_plain_number_format(float amount, string text)
+    {
+        var y = new PoolYard(null);
+        var p = DamagePopups.Of(y.World).Show(amount, Vector3.Zero, y.Camera);
+        Assert.Equal(text, p.Text);
+        int shown = 0;
+        var glyphs = new List<MeshRenderer>();
+        p.GameObject.GetComponentsInChildren(glyphs);
+        foreach (var r in glyphs) if (r.GameObject.ActiveSelf) shown++;
+        Assert.Equal(text.Length, shown);
+    }
+
+    [Fact]
+    public void A_damage_number_rises_for_a_second_fades_in_a_third_and_is_reused()
+    {
+        var y = new PoolYard(null);
+        var popups = DamagePopups.Of(y.World);
+        var p = popups.Show(25f, new Vector3(1, 2, 3), y.Camera);
+        Assert.Equal(y.Camera!.Transform.Rotation, p.Transform.Rotation);
+        y.Seconds(0.5f);
+        Assert.Equal(2f + 0.75f, p.Transform.Position.Y, 2);
+        Assert.Equal(1f, p.CurrentColor.A);
+        y.Seconds(0.6f);
+        Assert.True(p.Fading);
+        Assert.True(p.CurrentColor.A < 1f && p.CurrentColor.A > 0f);
+        y.Seconds(0.3f);
+        Assert.False(p.GameObject.ActiveSelf);
+        Assert.Equal(1, popups.Free);
+        var again = popups.Show(7f, Vector3.Zero, y.Camera);
+        Assert.Same(p, again);
+        Assert.Equal(1, popups.Created);
+        Assert.Equal(1f, again.CurrentColor.A);
+    }
+
+    [Fact]
+    public void A_bullet_hitting_an_arena_enemy_shows_its_damage_above_it_and_flashes_it()
+    {
+        var y = new PoolYard((w, p) => p.enemyPools.Add(PoolYard.Record(w, ArenaContent.Grunt, 1)));
+        var enemy = y.Pool!.GetFromPool(new Vector3(0, 0, 3))!;
+        y.Host.Step(2);
+        var flash = enemy.GetComponent<flashingdamage>()!;
+        var shot = y.World.CreateObject("Shot", new Vector3(0, 1, 0));
+        shot.Tag = "Bullet";
+        var rb = shot.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        shot.AddComponent<SphereCollider>().Radius = 0.1f;
+        var b = shot.AddComponent<Bullet>();
+        y.Host.Step();
+        b.damage = 12.5f;
+        rb.Velocity = new Vector3(0, 0, 20);
+        damagepopup? popup = null;
+        for (int i = 0; i < 20 && popup is null; i++)
+        {
+            y.Host.Step();
+            popup = y.World.FindObjectOfType<damagepopup>();
+        }
+        Assert.NotNull(popup);
+        Assert.Equal("12.5", popup!.Text);
+        Assert.InRange(popup.Transform.Position.Y, 1.5f, 1.7f);
+        Assert.Equal(1, flash.Tint.Running);
+        Assert.Equal(0, y.World.Log.Exceptions);
+    }
+
+    static (PoolYard y, knockdown kd, GameObject rocket) Knock()
+    {
+        var y = new PoolYard(null);
+        var target = y.World.CreateObject("Brute", new Vector3(0, 0, 3));
+        var body = target.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var cap = target.AddComponent<CapsuleCollider>();
+        cap.Center = new Vector3(0, 0.9f, 0);
+        var kd = target.AddComponent<knockdown>();
+        kd.knockbackDistance = 3f;
+        kd.upwardDistance = 1f;
+        kd.knockdownDuration = 1f;
+        kd.player = y.Player;
+        var rocket = y.World.CreateObject("Rocket", new Vector3(0, 0.9f, 0));
+        rocket.Tag = "Rocket";
+        var rb = rocket.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rocket.AddComponent<SphereCollider>().Radius = 0.15f;
+        y.Host.Step();
+        rb.Velocity = new Vector3(0, 0, 15);
+        return (y, kd, rocket);
+    }
+
+    [Fact]
+    public void A_rocket_throws_the_target_back_and_up_and_holds_the_player_for_the_daze()
+    {
+        var (y, kd, rocket) = Knock();
+        for (int i = 0; i < 30 && !kd.IsKnockedDown; i++) y.Host.Step();
+        Assert.True(kd.IsKnockedDown);
+        Assert.True(y.Player!.isDead);
+        var start = kd.Transform.Position;
+        rocket.Transform.Position = kd.Transform.Position + new Vector3(0, 0.9f, -0.5f); // a second rocket, mid-throw
+        y.Seconds(1.05f);
+        Assert.False(kd.IsKnockedDown);
+        Assert.False(y.Player.isDead);
+        Assert.Equal(1f, kd.Transform.Position.Y, 2);
+        Assert.InRange(kd.Transform.Position.Z, start.Z + 1f, start.Z + 3.1f); // along the rocket-to-target direction (which also points down)
+    }
+
+    [Fact]
+    public void The_daze_leaves_a_player_who_was_already_down_down()
+    {
+        var (y, kd, _) = Knock();
+        y.Player!.isDead = true;
+        for (int i = 0; i < 30 && !kd.IsKnockedDown; i++) y.Host.Step();
+        Assert.True(kd.IsKnockedDown);
+        y.Seconds(1.2f);
+        Assert.False(kd.IsKnockedDown);
+        Assert.True(y.Player.isDead);
+    }
+}
