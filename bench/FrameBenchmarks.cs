@@ -29,6 +29,8 @@ public static class FrameBenchmarks
         ("player", PlayerBenchmark.Run),
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
+        ("enemyai", EnemyAiBenchmark.Run),
+        ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>
