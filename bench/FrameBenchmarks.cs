@@ -29,6 +29,7 @@ public static class FrameBenchmarks
         ("player", PlayerBenchmark.Run),
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
+        ("camerahud", CameraHudBenchmark.Run),
         ("enemyai", EnemyAiBenchmark.Run),
         ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
     };

@@ -16,6 +16,8 @@ public static class GameContent
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
+        PickupContent.Register(world);
+        EnemyContent.Register(world);
         EnemyAiContent.Register(world);
         lock (writerLock)
         {

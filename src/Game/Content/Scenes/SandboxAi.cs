@@ -72,14 +72,8 @@ public static class SandboxAi
             var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
             gm.ChooseCharacter(GameStart.Character);
         }
-        var player = PlayerTemplates.Spawn(world, GameStart.Character, PlayerSpawn);
-        if (player is not null)
-        {
-            var follow = cam.AddComponent<FollowCamera>();
-            follow.target = player.Transform;
-            follow.offset = new Vector3(0f, 17f, -12f);
-            follow.SnapToTarget();
-        }
+        PlayerTemplates.Spawn(world, GameStart.Character, PlayerSpawn);
+        CameraRig.Attach(world, cam, new Vector3(0f, 17f, -12f));
 
         foreach (var (at, yaw, route) in Enemies) EnemyAiContent.Spawn(world, at, yaw, route);
     }
