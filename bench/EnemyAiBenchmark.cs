@@ -60,7 +60,7 @@ public static class EnemyAiBenchmark
                 // Everyone knows of the player and follows it anywhere in the room.
                 ai.detectionRadius = 60f;
                 ai.maxDistance = 60f;
-                ai.GetComponent<SimpleEnemyHealth>()!.isdamage = true;
+                ai.GetComponent<EnemyGeneral>()!.isdamage = true;
                 if (!bodies) ai.GetComponent<Rigidbody>()!.Enabled = false;
             }
         });

@@ -31,7 +31,8 @@ public abstract class EnemyAI : Behaviour
     protected GameObject? player;
     public NavAgent? agent;
     public Animator? anim;
-    public IEnemyHealth? cekstatus;
+    /// <summary>The enemy's health on the same object: the AI reads its death and its "was hit" flag.</summary>
+    public EnemyGeneral? cekstatus;
     protected bool isChasing;
     protected bool isEvading;
     public bool isPatrolling;
@@ -78,7 +79,7 @@ public abstract class EnemyAI : Behaviour
 
     /// <summary>A short name of what the enemy is doing, for the debug overlay (constant strings).</summary>
     public string StateName =>
-        !isActive ? (cekstatus is { IsDead: true } ? "dead" : IsStunned ? "stunned" : "inactive")
+        !isActive ? (cekstatus is { isDead: true } ? "dead" : IsStunned ? "stunned" : "inactive")
         : !hasTarget ? "no player"
         : isAttacking ? "attack"
         : isEvading ? "evade"
@@ -115,7 +116,7 @@ public abstract class EnemyAI : Behaviour
         started = true;
         anim = GetComponent<Animator>();
         agent = GetComponent<NavAgent>();
-        cekstatus = GetComponent<IEnemyHealth>();
+        cekstatus = GetComponent<EnemyGeneral>();
         if (agent is not null) agent.speed = normalSpeed;
         StartCoroutine(WaitForPlayer());
         if (isActive && patrolPoints.Count > 0)
@@ -173,7 +174,7 @@ public abstract class EnemyAI : Behaviour
             StartEvading();
             return;
         }
-        if (cekstatus.IsDead)
+        if (cekstatus.isDead)
         {
             isActive = false;
             return;
@@ -198,7 +199,7 @@ public abstract class EnemyAI : Behaviour
         HandleMovementWrapper();
         HandleAINav();
 
-        if (!siaga && cekstatus.IsDamaged) siaga = true;
+        if (!siaga && cekstatus.isdamage) siaga = true;
         deteksiRadius = siaga ? 360f : 90f;
 
         RotateIfAlert();
@@ -207,9 +208,9 @@ public abstract class EnemyAI : Behaviour
 
     public virtual void HandleMovementWrapper()
     {
-        if (player is null || !isActive || cekstatus is null || cekstatus.IsDead) return;
+        if (player is null || !isActive || cekstatus is null || cekstatus.isDead) return;
         float d = Vector3.Distance(Transform.Position, player.Transform.Position);
-        if (cekstatus.IsDamaged && !siaga)
+        if (cekstatus.isdamage && !siaga)
         {
             siaga = true;
             RotateIfAlert();
@@ -330,7 +331,7 @@ public abstract class EnemyAI : Behaviour
             agent.ResetPath();
             agent.speed = 0f;
         }
-        if (cekstatus is not null) cekstatus.IsDamaged = false;
+        if (cekstatus is not null) cekstatus.isdamage = false;
         anim?.SetBool("run", false);
     }
 
@@ -464,7 +465,7 @@ public abstract class EnemyAI : Behaviour
     {
         siaga = false;
         Log.Info("stun");
-        if (cekstatus is not null && cekstatus.IsDead) return;
+        if (cekstatus is not null && cekstatus.isDead) return;
         isActive = false;
         // A stun cuts any swing short; its end event will not come.
         isAttacking = false;
@@ -485,7 +486,7 @@ public abstract class EnemyAI : Behaviour
         yield return Wait.Seconds(1f);
         stunRoutine = null;
         // A stunned enemy that died meanwhile stays down.
-        if (cekstatus is not null && cekstatus.IsDead) yield break;
+        if (cekstatus is not null && cekstatus.isDead) yield break;
         isActive = true;
         if (agent is not null)
         {
