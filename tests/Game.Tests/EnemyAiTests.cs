@@ -425,3 +425,56 @@ public class EnemyAiPatrolTests
         Assert.True(ai.CurrentPatrolIndex != 0 || ai.IsPatrolPausing);
     }
 }
+
+public class EnemyAiSandboxTests
+{
+    [Fact]
+    public void The_ai_room_builds_its_enemies_which_patrol_and_notice_the_player_walking_into_view()
+    {
+        var host = new HeadlessHost();
+        Breachline.Game.Content.GameContent.Register(host.World);
+        Assert.True(host.Load(Breachline.Game.Content.Scenes.SandboxAi.SceneName));
+        host.RunSeconds(3f);
+        var reg = EnemyAiRegistry.Of(host.World);
+        Assert.Equal(Breachline.Game.Content.Scenes.SandboxAi.Enemies.Length, reg.Count);
+        for (int i = 0; i < reg.Count; i++)
+        {
+            Assert.True(reg[i].HasTarget);
+            Assert.False(reg[i].siaga); // nobody sees the player at its start
+        }
+        // The enemy walking the east side comes toward the player put in front of it.
+        var east = reg[2];
+        var player = host.World.FindWithTag("Player")!;
+        var rb = player.GetComponent<Rigidbody>()!;
+        rb.MovePosition(east.Transform.Position + east.Transform.Forward * 7f);
+        host.RunSeconds(1.5f);
+        Assert.True(east.siaga);
+        Assert.True(east.IsChasing || east.IsAttacking || east.ShotsAimedSoFar() > 0);
+        Assert.Equal(0, host.World.Log.Exceptions);
+    }
+
+    [Fact]
+    public void The_overlay_is_described_in_plain_values_for_each_active_enemy()
+    {
+        var a = EnemyAiArena.Make();
+        var seen = a.Recorder(new Vector3(0.25f, 0, 0.25f), 0f, "Seen");
+        var off = a.Recorder(new Vector3(6.25f, 0, 0.25f), 0f, "Off");
+        a.PlacePlayer(new Vector3(0.25f, 0, 8.25f));
+        a.Host.Step();
+        off.GameObject.SetActive(false);
+        Assert.True(EnemyAiDebug.Describe(a.W, 0, out var pos, out var fwd, out float half, out float range, out float attack, out bool alert, out var state));
+        Assert.Equal(seen.Transform.Position, pos);
+        Assert.Equal(seen.Transform.Forward, fwd);
+        Assert.Equal(seen.deteksiRadius, half);
+        Assert.Equal(10f, range);
+        Assert.Equal(5f, attack);
+        Assert.True(alert);
+        Assert.Equal(seen.StateName, state);
+        Assert.False(EnemyAiDebug.Describe(a.W, 1, out _, out _, out _, out _, out _, out _, out _));
+    }
+}
+
+internal static class EnemyAiTestExtensions
+{
+    public static int ShotsAimedSoFar(this EnemyAI ai) => ai is PatrolEnemyAI p ? p.ShotsAimed : 0;
+}
