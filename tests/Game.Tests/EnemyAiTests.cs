@@ -156,11 +156,26 @@ public class EnemyAiChaseTests
     }
 
     [Fact]
+    public void A_patroller_does_not_notice_a_player_behind_a_wall_until_hit()
+    {
+        var a = EnemyAiArena.Make((new Vector3(0, 1, 0), new Vector3(12, 2, 0.5f)));
+        var ai = a.Patroller(new Vector3(0, 0, -4));
+        a.PlacePlayer(new Vector3(0, 0, 4f)); // in its cone, 8 m off, the wall between
+        a.Seconds(1f);
+        Assert.False(ai.siaga);
+        Assert.False(ai.IsChasing);
+        a.MovePlayer(new Vector3(7.5f, 0, 0f)); // beside the wall's end: in plain view
+        a.Seconds(0.3f);
+        Assert.True(ai.siaga);
+    }
+
+    [Fact]
     public void A_chase_goes_around_a_wall_and_never_through_it()
     {
         var a = EnemyAiArena.Make((new Vector3(0, 1, 0), new Vector3(12, 2, 0.5f)));
         var ai = a.Patroller(new Vector3(0, 0, -4));
         a.PlacePlayer(new Vector3(0, 0, 4.5f));
+        EnemyAiArena.Health(ai).isdamage = true; // shot from behind the wall: alert, it knows where the player is
         for (int f = 0; f < 60 * 8; f++)
         {
             a.Host.Step();

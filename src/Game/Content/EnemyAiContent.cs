@@ -59,7 +59,8 @@ public static class EnemyAiContent
         var health = root.AddComponent<EnemyGeneral>();
         health.Setup("range", 100f, 0f);
         health.audioSource = audio;
-        root.AddComponent<PatrolEnemyAI>();
+        var ai = root.AddComponent<PatrolEnemyAI>();
+        ai.requireLineOfSight = true; // it does not notice the player through walls (alerted, it knows where the player is)
         return root;
     }
 

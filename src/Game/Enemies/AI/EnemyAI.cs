@@ -59,6 +59,14 @@ public abstract class EnemyAI : Behaviour
     Coroutine? detourRoutine;
     int lastAlarmCount = -1;
 
+    /// <summary>
+    /// An enemy that is not alert notices the player only with a clear line from its eyes to the player
+    /// (walls and scenery block it). Off by default: the cone alone decides, walls or not.
+    /// </summary>
+    public bool requireLineOfSight;
+    /// <summary>Layers that block the line of sight.</summary>
+    public int sightBlockers = (1 << Layers.Default) | (1 << Layers.Wall);
+
     /// <summary>A detour gives up waiting for arrival after this many seconds and chases again.</summary>
     public float detourTimeout = 4f;
 
@@ -224,7 +232,8 @@ public abstract class EnemyAI : Behaviour
     {
         if (isAttacking) return;
         float d = distanceToPlayer;
-        if (d >= detectionRadius || d >= maxDistance || !IsPlayerInDetectionCone(deteksiRadius))
+        if (d >= detectionRadius || d >= maxDistance || !IsPlayerInDetectionCone(deteksiRadius)
+            || (requireLineOfSight && !siaga && !HasLineOfSight()))
         {
             ReturnToRest();
             return;
@@ -312,6 +321,18 @@ public abstract class EnemyAI : Behaviour
         var dir = MathUtil.Flat(player.Transform.Position - Transform.Position);
         float angle = MathUtil.Angle(dir, Transform.Forward);
         return angle < angleLimit;
+    }
+
+    /// <summary>Nothing on the blocking layers lies between the enemy's eyes (1.5 m) and the player's chest (1 m).</summary>
+    public bool HasLineOfSight()
+    {
+        if (player is null || !player.Exists()) return false;
+        var eye = Transform.Position + new Vector3(0f, 1.5f, 0f);
+        var to = player.Transform.Position + new Vector3(0f, 1f, 0f) - eye;
+        float len = to.Length();
+        if (len < 1e-4f) return true;
+        var physics = World.GetSystem<PhysicsSystem>();
+        return !physics.Raycast(eye, to / len, out _, len, sightBlockers);
     }
 
     public void StartChaseImmediately()
