@@ -67,16 +67,34 @@ public static class EnemyAiBenchmark
         world.Scenes.LoadNow("bench");
         var runner = world.GetSystem<LapRunner>();
         runner.player = world.FindWithTag("Player")!.Transform;
-        var r = FrameBenchmarks.Measure(bodies ? "enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies)" : "enemyai-nobody (the same, agents move the transforms)", world, quick ? 240 : 600, quick ? 1200 : 6000);
+        world.Time.MaximumDeltaTime = 0f;
+        int warm = 600, frames = quick ? 1200 : 6000;
+        // The warm-up is long enough for the pathfinder's and physics' buffers to reach their size.
+        for (int i = 0; i < warm; i++) world.Frame(1f / 60f);
+        var physics = world.GetSystem<PhysicsSystem>();
+        long solverBefore = physics.JitterAllocatedBytes;
+        var r = FrameBenchmarks.Measure("enemyai", world, 0, frames);
+        // What Jitter2's own code allocates as contact pairs of the bodies come and go is reported apart from ours.
+        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        r = r with
+        {
+            Name = bodies
+                ? string.Create(CultureInfo.InvariantCulture, $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; bytes are ours, Jitter2's own code adds {solver:0.#} B)")
+                : "enemyai-nobody (the same, agents move the transforms)",
+            BytesPerFrame = r.BytesPerFrame - solver,
+            // AI and navigation are held at 0 by the run without bodies; with bodies the physics layer's
+            // pair bookkeeping may still grow now and then, under the budget the physics benchmark keeps.
+            BytesBudget = bodies ? 64 : 0,
+        };
         var reg = EnemyAiRegistry.Of(world);
-        int chasing = 0, shots = 0;
+        int chasing = 0, shots = 0, evasions = 0;
         for (int i = 0; i < reg.Count; i++)
         {
             if (reg[i].IsChasing) chasing++;
-            if (reg[i] is PatrolEnemyAI p) shots += p.ShotsAimed;
+            if (reg[i] is PatrolEnemyAI p) { shots += p.ShotsAimed; evasions += p.Evasions; }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  the player ran {runner.distance:0} m; at the end {chasing} of {reg.Count} were chasing; {shots} shots aimed in all"));
+            $"  the player ran {runner.distance:0} m; at the end {chasing} of {reg.Count} were chasing; {shots} shots aimed and {evasions} evasions in all"));
         return r;
     }
 

@@ -315,6 +315,23 @@ public class EnemyAiEvadeAndStunTests
     }
 
     [Fact]
+    public void An_evasion_pending_when_the_enemy_is_pooled_does_not_block_evasions_after_its_return()
+    {
+        var a = EnemyAiArena.Make();
+        var ai = a.Recorder(new Vector3(0.25f, 0, 0.25f));
+        a.PlacePlayer(new Vector3(0.25f, 0, 2.25f));
+        a.Host.Step();
+        Assert.True(ai.IsEvadeCooldown);
+        ai.GameObject.SetActive(false);
+        a.Seconds(0.5f);
+        Assert.Equal(0, ai.StartEvadingCalls);
+        ai.GameObject.SetActive(true);
+        Assert.False(ai.IsEvadeCooldown);
+        a.Seconds(0.35f);
+        Assert.Equal(1, ai.StartEvadingCalls);
+    }
+
+    [Fact]
     public void A_patroller_backs_away_from_a_player_who_comes_too_close()
     {
         var a = EnemyAiArena.Make();

@@ -71,6 +71,8 @@ public abstract class EnemyAI : Behaviour
     public float detourTimeout = 4f;
 
     const float NavDamping = 0.25f;
+    const float EvadeDelaySeconds = 0.25f;
+    float evadeDelayLeft;
 
     // ------------------------------------------------------------ read-only views (tests, the overlay, other parts)
     public GameObject? Player => player;
@@ -116,6 +118,8 @@ public abstract class EnemyAI : Behaviour
             searching = false;
             detourRoutine = null;
             stunRoutine = null;
+            // A pending evasion ends with the object too; left marked it would block every later one.
+            isEvadeCooldown = false;
         }
     }
 
@@ -170,6 +174,7 @@ public abstract class EnemyAI : Behaviour
 
     protected override void Update()
     {
+        TickEvadeDelay();
         if (!hasTarget || isEvading) return;
         if (!PlayerPresent()) return;
         if (!isActive || cekstatus is null)
@@ -261,7 +266,7 @@ public abstract class EnemyAI : Behaviour
         }
         else if (d < evadeDistance && !isEvadeCooldown)
         {
-            StartCoroutine(DelayedEvade());
+            DelayedEvade();
         }
     }
 
@@ -419,11 +424,22 @@ public abstract class EnemyAI : Behaviour
 
     // ------------------------------------------------------------ evasion
 
-    IEnumerator DelayedEvade()
+    /// <summary>
+    /// Schedules an evasion in 0.25 s and marks it at once, so no second one is scheduled meanwhile. A plain
+    /// countdown ticked at the top of each frame step rather than a routine: evading allocates nothing.
+    /// </summary>
+    void DelayedEvade()
     {
-        if (isEvading) yield break;
+        if (isEvading) return;
         isEvadeCooldown = true;
-        yield return Wait.Seconds(0.25f);
+        evadeDelayLeft = EvadeDelaySeconds;
+    }
+
+    void TickEvadeDelay()
+    {
+        if (!isEvadeCooldown) return;
+        evadeDelayLeft -= Time.DeltaTime;
+        if (evadeDelayLeft > 1e-5f) return;
         StartEvading();
         isEvadeCooldown = false;
     }
