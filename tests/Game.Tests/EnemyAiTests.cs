@@ -437,6 +437,27 @@ public class EnemyAiPatrolTests
     }
 
     [Fact]
+    public void Steering_blends_the_local_direction_into_the_animator_and_a_chase_runs()
+    {
+        var a = EnemyAiArena.Make();
+        var route = new[] { new Vector3(-6, 0, 0), new Vector3(6, 0, 0) };
+        var ai = a.Patroller(new Vector3(-6, 0, 0), 90f, route);
+        a.PlacePlayer(new Vector3(0, 0, -30));
+        a.Seconds(2.5f); // paused, then walking east, facing its way
+        Assert.True(ai.agent!.HasPath);
+        Assert.True(ai.anim!.GetFloat("Vertical") > 0.8f, $"Vertical {ai.anim.GetFloat("Vertical")}");
+        Assert.InRange(ai.anim.GetFloat("Horizontal"), -0.2f, 0.2f);
+        Assert.False(ai.anim.GetBool("run"));
+        Assert.Equal("Walk", ai.anim.GetCurrentStateName());
+
+        a.MovePlayer(ai.Transform.Position + ai.Transform.Forward * 8f);
+        a.Seconds(0.3f);
+        Assert.True(ai.IsChasing);
+        Assert.True(ai.anim.GetBool("run"));
+        Assert.Equal("Run", ai.anim.GetCurrentStateName());
+    }
+
+    [Fact]
     public void A_pooled_enemy_switched_off_during_a_pause_patrols_again_when_handed_out()
     {
         var a = EnemyAiArena.Make();
