@@ -346,6 +346,8 @@ public static class PlayerTemplates
         l.AddTransition(new AnimatorTransition("Roll", "Idle", new AnimatorCondition("isroll", ConditionMode.IfNot)) { HasExitTime = true, ExitTime = 1f, Duration = 0.1f });
         l.AddTransition(new AnimatorTransition("Hit", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.15f });
 
+        AttackAnimations.Add(l);
+
         var actions = c.AddLayer("Actions");
         actions.AddState(new AnimatorState("Empty", 1f, loop: true));
         return c;

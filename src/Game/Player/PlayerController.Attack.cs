@@ -146,6 +146,9 @@ public sealed partial class PlayerController
             currentSpeed = basespeed;
             if (isCoroutineRunning || !canskill) return;
             BeginSkill(aim: true);
+            // The skill button's overlay shows the cooldown in this scheme too (the button does it for a tap).
+            var controls = MobileControl.Instance;
+            if (controls.Exists()) controls!.UseSkill();
             if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         }
         else
