@@ -123,6 +123,36 @@ public class AttackShootingTests
         Assert.Equal(shots, a.P.ShotsRequested);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pad_s_right_stick_aims_and_shoots_in_either_scheme(bool touch)
+    {
+        var a = new AttackArena(new AttackArena.Setup { Touch = touch, ControlSet = true });
+        Assert.Equal(!touch, a.P.UsesKeyboardAndMouse);
+        a.Host.Pad(PadAxis.RightX, 1f);
+        a.Host.Pad(PadAxis.RightY, 0f);
+        a.A.StepFixed(20);
+        Assert.True(a.P.ShotsRequested > 0);
+        Assert.True(a.AngleTo(Vector3.UnitX) < 0.05f);
+        a.Host.Pad(PadAxis.RightX, 0f);
+        a.A.StepFixed(10);
+        Assert.False(a.P.laginembak);
+    }
+
+    [Fact]
+    public void A_mouse_click_on_an_on_screen_button_does_not_shoot()
+    {
+        var a = new AttackArena(new AttackArena.Setup { ControlSet = true });
+        var pause = a.W.FindObjectOfType<PauseButton>()!;
+        a.Host.MouseTo(AttackArena.Centre(pause));
+        a.Host.Send(InputEvent.MouseDown(MouseButton.Left));
+        a.A.StepFixed(5);
+        Assert.Equal(0, a.P.ShotsRequested);
+        a.Host.Send(InputEvent.MouseUp(MouseButton.Left));
+        a.Host.Step();
+    }
+
     [Fact]
     public void No_shot_starts_while_rolling_disabled_or_dead()
     {

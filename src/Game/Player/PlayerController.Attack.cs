@@ -88,24 +88,7 @@ public sealed partial class PlayerController
 
     void TouchAttackStep()
     {
-        float h = 0f, v = 0f;
-        if (shootingJoystick.Exists())
-        {
-            h = shootingJoystick!.Horizontal;
-            v = shootingJoystick.Vertical;
-        }
-        if (MathF.Sqrt(h * h + v * v) > AimDeadZone)
-        {
-            currentSpeed = basespeed;
-            isSprinting = false;
-            targetRotation = MathUtil.LookRotation(new Vector3(h, 0f, v), Vector3.UnitY, Transform.Rotation);
-            shouldRotate = true;
-            aimTurning = true;
-            aimRotation = targetRotation;
-            if (!isShooting) BeginShot();
-            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
-            return;
-        }
+        if (JoystickAimStep()) return;
         if (skillButtonPressed)
         {
             // A tapped skill goes where the character faces: the last touch is the skill button itself,
@@ -117,9 +100,32 @@ public sealed partial class PlayerController
         StopAiming();
     }
 
+    /// <summary>Aims and shoots along the shooting joystick (a finger, or the pad's right stick); false while it is released.</summary>
+    bool JoystickAimStep()
+    {
+        float h = 0f, v = 0f;
+        if (shootingJoystick.Exists())
+        {
+            h = shootingJoystick!.Horizontal;
+            v = shootingJoystick.Vertical;
+        }
+        if (!(MathF.Sqrt(h * h + v * v) > AimDeadZone)) return false;
+        currentSpeed = basespeed;
+        isSprinting = false;
+        targetRotation = MathUtil.LookRotation(new Vector3(h, 0f, v), Vector3.UnitY, Transform.Rotation);
+        shouldRotate = true;
+        aimTurning = true;
+        aimRotation = targetRotation;
+        if (!isShooting) BeginShot();
+        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        return true;
+    }
+
     void KeyboardAttackStep()
     {
-        if (Input.GetMouseButton((int)MouseButton.Left) && !nungguseleseigranat)
+        // A pad's right stick drives the (hidden) shooting joystick in this scheme too.
+        if (JoystickAimStep()) return;
+        if (Input.GetMouseButton((int)MouseButton.Left) && !nungguseleseigranat && !MouseOnUi())
         {
             isSprinting = false;
             currentSpeed = basespeed;
@@ -140,15 +146,17 @@ public sealed partial class PlayerController
             AimAtPointer();
             if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         }
-        else if (Input.GetKeyDown(SkillKey))
+        else if (Input.GetKeyDown(SkillKey) || skillButtonPressed)
         {
             isSprinting = false;
             currentSpeed = basespeed;
             if (isCoroutineRunning || !canskill) return;
-            BeginSkill(aim: true);
-            // The skill button's overlay shows the cooldown in this scheme too (the button does it for a tap).
+            // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead.
+            bool key = !skillButtonPressed;
+            BeginSkill(aim: key);
+            // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
             var controls = MobileControl.Instance;
-            if (controls.Exists()) controls!.UseSkill();
+            if (key && controls.Exists()) controls!.UseSkill();
             if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         }
         else
@@ -161,6 +169,14 @@ public sealed partial class PlayerController
             }
             laginembak = false;
         }
+    }
+
+    /// <summary>The left button went down on an on-screen control (a press the UI has not seen yet counts by its position).</summary>
+    bool MouseOnUi()
+    {
+        var ui = World.GetSystem<UiSystem>();
+        if (ui.IsPointerOverUi(UiSystem.MousePointerId)) return true;
+        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition) is not null;
     }
 
     void StopAiming()
