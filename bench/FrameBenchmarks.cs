@@ -30,6 +30,8 @@ public static class FrameBenchmarks
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
         ("camerahud", CameraHudBenchmark.Run),
+        ("attack", AttackBenchmark.Run),
+        ("attack-armed", AttackBenchmark.Armed),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

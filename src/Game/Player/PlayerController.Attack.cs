@@ -303,6 +303,9 @@ public sealed partial class PlayerController
         if (!isShooting) return;
         if (!shotTurning)
         {
+            // The closing wait still fires when the interval runs out, so a held trigger keeps the
+            // weapon's own rate instead of rounding each interval up to the next routine restart.
+            if (fireCooldown <= 0f && MathUtil.Angle(Transform.Rotation, targetRotation) <= FireAngle) FireWeapon();
             shotEndTimer -= dt;
             if (shotEndTimer <= 0f) isShooting = false;
             return;
