@@ -548,26 +548,5 @@ public sealed partial class PlayerController
 
     // ---------------------------------------------------------------- control recovery after a throw or skill
 
-    void StartRecovery()
-    {
-        // LEAD: at the health merge, replace the next line with `StartCoroutine(canMove());`
-        StartCoroutine(RecoverControl());
-    }
-
-    /// <summary>Control back and the damage collider on, in steps by character (the same table as the health code's recovery).</summary>
-    IEnumerator RecoverControl()
-    {
-        float control, collider;
-        switch (character)
-        {
-            case "Lucas": control = 0.75f; collider = 2f; break;
-            case "Victoria": control = 0f; collider = 2f; break;
-            case "Vincent": control = 1f; collider = 2f; break;
-            default: control = -1f; collider = 2f; break;
-        }
-        if (control > 0f) yield return Wait.Seconds(control);
-        if (control >= 0f) disable = false;
-        yield return Wait.Seconds(collider);
-        if (damageCollider.Exists()) damageCollider!.Enabled = true;
-    }
+    void StartRecovery() => StartCoroutine(canMove());
 }

@@ -92,7 +92,7 @@ public sealed partial class PlayerController
         {
             Log.Warning("PlayerController: no GameManager in the scene; keeping the template's values");
         }
-        // The health bar (Hpbar) arrives with health and damage; it is shown from these values then.
+        ShowHealthAtStart();
 
         // The on-screen controls: each missing piece is skipped so that the later steps still run (in
         // keyboard-and-mouse play there may be no control set at all).

@@ -76,6 +76,8 @@ public static class Sandbox
         SandboxWeapons.Add(world);
         SandboxAttack.Add(world);
         SandboxHud.Add(world);
+        SandboxHealth.Add(world);
+        SandboxEnemies.Add(world);
     }
 
     /// <summary>A unit box whose top is tiled in 2 m squares of two shades (the floor is scaled to 24 × 24 m).</summary>
