@@ -30,6 +30,8 @@ public static class FrameBenchmarks
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
         ("camerahud", CameraHudBenchmark.Run),
+        ("enemies30", EnemyBenchmarks.Room),
+        ("enemies30-status", EnemyBenchmarks.Status),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>
