@@ -146,6 +146,8 @@ public class EnemyStatusTests
     [InlineData(2.5f, 3)]
     [InlineData(0.5f, 1)]
     [InlineData(3.5f, 4)]
+    [InlineData(3f, 3)] // whole seconds: the tick due with the end is not dealt
+    [InlineData(1f, 1)]
     public void A_burn_ticks_at_once_and_at_each_whole_second(float duration, int ticks)
     {
         var y = new EnemyYard();

@@ -55,6 +55,7 @@ public sealed class EnemyGeneral : Behaviour
     int currFreezeStack;
     int currBurnStack;
     Coroutine? burnCoroutine;
+    float burnUntil;
     PlayerGunStat? gun;
     public AudioSource? audioSource;
     public AudioClip? elecSFX;
@@ -309,6 +310,7 @@ public sealed class EnemyGeneral : Behaviour
         currBurnStack = 0;
         Fx("fire", _duration);
         if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
+        burnUntil = Time.Now + _duration;
         burnCoroutine = StartCoroutine(BurnInterval(_dps));
         Invoke("StopBurn", _duration);
     }
@@ -320,11 +322,16 @@ public sealed class EnemyGeneral : Behaviour
         burnCoroutine = null;
     }
 
-    /// <summary>A tick at once, then one at each whole second until the burn stops.</summary>
+    /// <summary>
+    /// A tick at once, then one at each whole second until the burn stops. A tick that falls due with the
+    /// burn's end (a duration of whole seconds) is not dealt, whichever of the two the frame runs first:
+    /// a burn of d seconds deals ⌈d⌉ ticks.
+    /// </summary>
     IEnumerator BurnInterval(float _dps)
     {
         while (true)
         {
+            if (Time.Now >= burnUntil - 1e-3f) yield break;
             TakeDamage(_dps);
             yield return Wait.Seconds(1f);
         }
