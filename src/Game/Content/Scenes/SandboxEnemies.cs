@@ -9,7 +9,7 @@ namespace Breachline.Game.Content.Scenes;
 /// enemies, each standing on a plate of the element whose effect it shows best (yellow criticals, a
 /// shielded one for green's plain damage, blue chain strikes, red burns, white freezes). A gauge over each
 /// shows health (green) and shield (blue). Dead enemies go back to the pool after 6 s and stand up again
-/// 2 s later. T throws a grenade at the next enemy; the kill count shows at the top right.
+/// 2 s later. B throws a grenade at the next enemy; the kill count shows at the top right.
 /// </summary>
 public static class SandboxEnemies
 {
@@ -38,10 +38,10 @@ public static class SandboxEnemies
         }
 
         var canvas = Ui.Canvas(world, "Enemy Row Canvas", sortOrder: 5);
-        keeper.killText = Ui.Text(canvas.Transform, "Kills", "KILLS 0", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(420, 40), 30f, TextAnchor.MiddleRight, Color.FromHex(0xE6E9EF));
+        keeper.killText = Ui.Text(canvas.Transform, "Kills", "KILLS 0", new Vector2(1, 1), new Vector2(-110, -20), new Vector2(420, 40), 30f, TextAnchor.MiddleRight, Color.FromHex(0xE6E9EF));
         keeper.killText.Rect.Pivot = new Vector2(1, 1);
-        var keys = Ui.Text(canvas.Transform, "Enemy Keys", "T: grenade   enemies: yellow crit / green shield / blue chain / red burn / white freeze",
-            new Vector2(1, 1), new Vector2(-24, -66), new Vector2(1100, 30), 22f, TextAnchor.MiddleRight, Color.FromHex(0xB8C0CC));
+        var keys = Ui.Text(canvas.Transform, "Enemy Keys", "B: grenade   enemies: yellow crit / green shield / blue chain / red burn / white freeze",
+            new Vector2(1, 1), new Vector2(-110, -60), new Vector2(1100, 30), 22f, TextAnchor.MiddleRight, Color.FromHex(0xB8C0CC));
         keys.Rect.Pivot = new Vector2(1, 1);
         keeper.explosion = world.Templates.Get(EnemyContent.GrenadeExplosion);
     }
@@ -97,7 +97,7 @@ public sealed class SandboxEnemyGauge : Behaviour
 
 /// <summary>
 /// Keeps the sandbox row going: stands dead enemies up again 2 s after the pool took them (as a spawner
-/// would), throws a grenade at the next enemy on T, and shows the kill count when it changes.
+/// would), throws a grenade at the next enemy on B, and shows the kill count when it changes.
 /// </summary>
 public sealed class SandboxEnemyRow : Behaviour
 {
@@ -131,7 +131,7 @@ public sealed class SandboxEnemyRow : Behaviour
             downFor[i] += Time.DeltaTime;
             if (downFor[i] >= StandUpSeconds) e.GameObject.SetActive(true);
         }
-        if (Input.GetKeyDown(Key.T)) ThrowGrenade();
+        if (Input.GetKeyDown(Key.B)) ThrowGrenade();
         int kills = Kills;
         if (kills != shownKills && killText is not null)
         {
