@@ -75,6 +75,7 @@ public static class Sandbox
         SandboxPlayer.Add(world);
         SandboxWeapons.Add(world);
         SandboxHud.Add(world);
+        SandboxHealth.Add(world);
         SandboxEnemies.Add(world);
     }
 
