@@ -7,7 +7,7 @@ namespace Breachline.Game.Content.Scenes;
 /// <summary>
 /// The sandbox's enemy row (x -11..-1, z about -6, in front of the firing range's dummies): five target
 /// enemies, each standing on a plate of the element whose effect it shows best (yellow criticals, a
-/// shielded one for green's plain damage, blue chain strikes, red burns, white freezes). A gauge over each
+/// shielded one for green's plain damage, blue chain strikes, red burns, white freezes). The bar over each
 /// shows health (green) and shield (blue). Dead enemies go back to the pool after 6 s and stand up again
 /// 2 s later. B throws a grenade at the next enemy; the kill count shows at the top right.
 /// </summary>
@@ -34,7 +34,6 @@ public static class SandboxEnemies
             keeper.enemies.Add(e);
             keeper.downFor.Add(0f);
             Plate(world, at, ElementColors[i]);
-            Gauge(world, e);
         }
 
         var canvas = Ui.Canvas(world, "Enemy Row Canvas", sortOrder: 5);
@@ -53,45 +52,6 @@ public static class SandboxEnemies
         var r = MeshRenderer.Add(plate, Primitives.Cylinder, color, "plate");
         r.Material!.EmissionColor = color;
         r.Material.EmissionIntensity = 0.35f;
-    }
-
-    static void Gauge(World world, EnemyGeneral e)
-    {
-        var root = world.CreateObject("Gauge", new Vector3(0, 2.25f, 0), e.Transform);
-        var back = world.CreateObject("Back", default, root.Transform);
-        back.Transform.LocalScale = new Vector3(1.02f, 0.14f, 0.05f);
-        MeshRenderer.Add(back, Primitives.Box, Color.FromHex(0x1A1D24), "gauge").Material!.Unlit = true;
-        var hp = world.CreateObject("Health", new Vector3(0, 0.02f, -0.03f), root.Transform);
-        MeshRenderer.Add(hp, Primitives.Box, Color.FromHex(0x5BD25B), "gauge").Material!.Unlit = true;
-        var sh = world.CreateObject("Shield", new Vector3(0, 0.11f, -0.03f), root.Transform);
-        MeshRenderer.Add(sh, Primitives.Box, Color.FromHex(0x58A8FF), "gauge").Material!.Unlit = true;
-        var g = root.AddComponent<SandboxEnemyGauge>();
-        g.enemy = e;
-        g.health = hp.Transform;
-        g.shield = sh.Transform;
-    }
-}
-
-/// <summary>A health and shield gauge over a sandbox enemy (boxes scaled to the fractions; hidden on a dead body).</summary>
-public sealed class SandboxEnemyGauge : Behaviour
-{
-    public EnemyGeneral? enemy;
-    public Transform? health, shield;
-
-    protected override void LateUpdate()
-    {
-        if (enemy is null || health is null || shield is null) return;
-        bool show = !enemy.isDead;
-        float h = show ? MathUtil.Clamp01(enemy.currenthp / MathF.Max(1e-3f, enemy.maxhp)) : 0f;
-        float s = show && enemy.MaxShield > 0f ? MathUtil.Clamp01(enemy.CurrentShield / enemy.MaxShield) : 0f;
-        Size(health, h, 0.1f);
-        Size(shield, s, 0.05f);
-    }
-
-    static void Size(Transform t, float fraction, float height)
-    {
-        t.LocalScale = new Vector3(MathF.Max(fraction, 0.0001f), fraction > 0f ? height : 0.0001f, 0.04f);
-        t.LocalPosition = new Vector3(-0.5f + fraction * 0.5f, t.LocalPosition.Y, t.LocalPosition.Z);
     }
 }
 
