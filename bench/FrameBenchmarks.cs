@@ -18,6 +18,7 @@ public static class FrameBenchmarks
     public static readonly List<(string name, Func<bool, FrameResult> run)> All = new()
     {
         ("frameloop", FrameLoop),
+        ("sandbox", SandboxBenchmark.Run),
         ("scenebuild", SceneBenchmarks.SandboxBuild),
         ("effects", RenderingBenchmarks.Effects),
         ("navpath", NavBenchmarks.PathQuery),
@@ -30,6 +31,7 @@ public static class FrameBenchmarks
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
         ("camerahud", CameraHudBenchmark.Run),
+        ("health", HealthBenchmark.Run),
         ("enemies30", EnemyBenchmarks.Room),
         ("enemies30-status", EnemyBenchmarks.Status),
     };
