@@ -34,6 +34,8 @@ public static class FrameBenchmarks
         ("health", HealthBenchmark.Run),
         ("attack", AttackBenchmark.Run),
         ("attack-armed", AttackBenchmark.Armed),
+        ("enemies30", EnemyBenchmarks.Room),
+        ("enemies30-status", EnemyBenchmarks.Status),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>
