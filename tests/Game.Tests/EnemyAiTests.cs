@@ -392,6 +392,21 @@ public class EnemyAiEvadeAndStunTests
     }
 
     [Fact]
+    public void A_slam_reaching_a_switched_off_enemy_only_logs()
+    {
+        var a = EnemyAiArena.Make();
+        var ai = a.Patroller(new Vector3(0, 0, 0));
+        a.PlacePlayer(new Vector3(0, 0, 8));
+        a.Host.Step();
+        ai.GameObject.SetActive(false);
+        ai.KenaSlam();
+        Assert.Equal(1, a.W.Log.Count("stun"));
+        Assert.True(ai.isActive);
+        Assert.False(ai.IsStunned);
+        Assert.Equal(0, a.W.Log.Errors);
+    }
+
+    [Fact]
     public void An_enemy_that_dies_while_stunned_stays_inactive()
     {
         var a = EnemyAiArena.Make();

@@ -84,7 +84,7 @@ public abstract class EnemyAI : Behaviour
     public bool IsEvadeCooldown => isEvadeCooldown;
     public bool PatrolSuspended => stopPatrol;
     public bool IsPatrolPausing => patrolPauseCoroutine is not null;
-    public bool IsStunned => stunRoutine is not null;
+    public bool IsStunned => stunRoutine is { IsDone: false };
     public int CurrentPatrolIndex => currentPatrolIndex;
 
     /// <summary>A short name of what the enemy is doing, for the debug overlay (constant strings).</summary>
@@ -452,7 +452,7 @@ public abstract class EnemyAI : Behaviour
     /// </summary>
     public virtual void FindPathAroundObstacle()
     {
-        if (player is null || agent is null) return;
+        if (player is null || agent is null || !GameObject.ActiveInHierarchy) return;
         var mesh = NavMesh.Of(World);
         var playerPos = player.Transform.Position;
         var self = Transform.Position;
@@ -503,6 +503,8 @@ public abstract class EnemyAI : Behaviour
         siaga = false;
         Log.Info("stun");
         if (cekstatus is not null && cekstatus.isDead) return;
+        // A switched-off (pooled) enemy cannot run the stand-up routine: it takes no stun.
+        if (!GameObject.ActiveInHierarchy) return;
         isActive = false;
         // A stun cuts any swing short; its end event will not come.
         isAttacking = false;
