@@ -32,6 +32,12 @@ public static class FrameBenchmarks
         ("bullets300", WeaponBenchmarks.Bullets300),
         ("camerahud", CameraHudBenchmark.Run),
         ("health", HealthBenchmark.Run),
+        ("attack", AttackBenchmark.Run),
+        ("attack-armed", AttackBenchmark.Armed),
+        ("enemies30", EnemyBenchmarks.Room),
+        ("enemies30-status", EnemyBenchmarks.Status),
+        ("enemyai", EnemyAiBenchmark.Run),
+        ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>
