@@ -8,18 +8,26 @@ namespace Breachline.Game.Content;
 /// The arena's enemy kinds: the enemy templates of the tree with the hit feedback on them. "Arena Grunt"
 /// (melee, red flash on the whole model, damage numbers), "Arena Gunner" (ranged, the lighter
 /// base-colour flash, damage numbers) and "Arena Brute" (a tougher melee kind that may appear only once
-/// every 10 s, with the red flash and a knock-down by rockets).
+/// every 10 s, with the red flash and a knock-down by rockets), all standing where they are placed, and
+/// "Arena Hunter" (the patroller: walks its spawner's beat, chases and aims at the player, red flash).
 /// </summary>
 public static class ArenaContent
 {
     public const string Grunt = "Arena/Grunt";
     public const string Gunner = "Arena/Gunner";
     public const string Brute = "Arena/Brute";
+    public const string Hunter = "Arena/Hunter";
 
     public static void Register(World world)
     {
         world.Templates.Register(Grunt, () => Build(EnemyContent.Build("Arena Grunt", "mele", 100f, 0f, RigColors.Grunt), flashWhole: true, scale: 1f));
         world.Templates.Register(Gunner, () => Build(EnemyContent.Build("Arena Gunner", "range", 60f, 40f, GunnerColors), flashWhole: false, scale: 1f));
+        world.Templates.Register(Hunter, () =>
+        {
+            var hunter = EnemyAiContent.BuildPatroller();
+            hunter.Name = "Arena Hunter";
+            return Build(hunter, flashWhole: true, scale: 1f);
+        });
         world.Templates.Register(Brute, () => Build(EnemyContent.Build("Arena Brute", "mele", 300f, 0f, BruteColors), flashWhole: true, scale: 1.25f));
     }
 

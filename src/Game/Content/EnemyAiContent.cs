@@ -30,7 +30,8 @@ public static class EnemyAiContent
         return ai;
     }
 
-    static GameObject BuildPatroller()
+    /// <summary>The patroller's body and behaviour (other content adds its own components to it).</summary>
+    public static GameObject BuildPatroller()
     {
         var root = new GameObject("Patroller") { Tag = "Enemy", Layer = Layers.Enemy };
         var body = root.AddComponent<Rigidbody>();

@@ -6,7 +6,7 @@ namespace Breachline.Game.Content.Scenes;
 /// <summary>
 /// The "sandbox_arena" scene: a 26 x 26 m walled arena with four pillars, the player in the middle of
 /// the south side, and eight spawners along the walls that release waves of pooled enemies (grunts,
-/// gunners and now and then a brute). A wave starts 2 s after the last one is cleared; each is two
+/// gunners, hunters that chase the player, and now and then a brute). A wave starts 2 s after the last one is cleared; each is two
 /// enemies bigger. Dead enemies lie 6 s, then go back to the pool and come out again in a later wave.
 /// </summary>
 public static class SandboxArena
@@ -60,7 +60,8 @@ public static class SandboxArena
 
         var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
         pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Grunt), 14));
-        pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Gunner), 10));
+        pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Gunner), 8));
+        pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Hunter), 10));
         pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Brute), 2, spawnOnce: true, cooldownTime: 10f));
         DamagePopups.Of(world).Prewarm(24);
 
