@@ -228,4 +228,33 @@ public class FeedbackTests
         Assert.False(kd.IsKnockedDown);
         Assert.True(y.Player.isDead);
     }
+
+    [Fact]
+    public void In_the_arena_the_players_own_fire_raises_damage_numbers_and_flashes_over_the_enemies()
+    {
+        var host = new HeadlessHost(3);
+        GameContent.Register(host.World);
+        Assert.True(host.Load("sandbox_arena"));
+        host.Send(InputEvent.MouseMove(0.5f, 0.25f));
+        host.RunSeconds(1.9f);
+        host.Send(InputEvent.MouseDown(MouseButton.Left));
+        int popupsSeen = 0, flashesSeen = 0;
+        var tints = new List<flashingdamage>();
+        var flashes = new List<EnemyFlash>();
+        for (int i = 0; i < 240; i++)
+        {
+            host.Step();
+            popupsSeen = Math.Max(popupsSeen, host.World.FindObjectsOfType<damagepopup>().Count);
+            host.World.FindObjectsOfType(tints);
+            host.World.FindObjectsOfType(flashes);
+            foreach (var t in tints) if (t.Tint.Running > 0) flashesSeen++;
+            foreach (var f in flashes) if (f.Tint.Running > 0) flashesSeen++;
+        }
+        var info = "";
+        foreach (var e in host.World.FindObjectsOfType<EnemyGeneral>()) info += e.GameObject.Name + " " + e.currenthp + " hits " + e.hitcount + " at " + e.Transform.Position + "; ";
+        info += " bullets " + host.World.FindObjectsOfType<Bullet>().Count + " player " + host.World.FindWithTag("Player")!.Transform.Position;
+        Assert.True(popupsSeen > 0, "no damage number " + info);
+        Assert.True(flashesSeen > 0, "no flash");
+        Assert.Equal(0, host.World.Log.Exceptions);
+    }
 }

@@ -4,7 +4,7 @@ using Breachline.Engine;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The "sandbox_arena" scene: a 26 x 26 m walled arena with four pillars, the player in the middle of
+/// The "sandbox_arena" scene: a 22 x 22 m walled arena with four pillars, the player in the middle of
 /// the south side, and eight spawners along the walls that release waves of pooled enemies (grunts,
 /// gunners, hunters that chase the player, and now and then a brute). A wave starts 2 s after the last one is cleared; each is two
 /// enemies bigger. Dead enemies lie 6 s, then go back to the pool and come out again in a later wave.
@@ -12,22 +12,22 @@ namespace Breachline.Game.Content.Scenes;
 public static class SandboxArena
 {
     public const string SceneName = "sandbox_arena";
-    public const float Half = 13f;
-    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -8f);
+    public const float Half = 11f;
+    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -3f);
 
     static readonly Color FloorColor = Color.FromHex(0x3A3340);
     static readonly Color WallColor = Color.FromHex(0x9A8CA8);
     static readonly Color PillarColor = Color.FromHex(0x6E6280);
     static readonly Color PadColor = Color.FromHex(0xB83A3A);
 
-    public static readonly Vector3[] Pillars = [new(-5, 1, -2), new(5, 1, -2), new(-5, 1, 6), new(5, 1, 6)];
+    public static readonly Vector3[] Pillars = [new(-5, 1, -1), new(5, 1, -1), new(-5, 1, 5), new(5, 1, 5)];
 
     /// <summary>Each spawner's position and facing (yaw, toward the middle).</summary>
     public static readonly (Vector3 At, float Yaw)[] Spawners =
     [
-        (new Vector3(-11, 0, 11), 135f), (new Vector3(0, 0, 11), 180f), (new Vector3(11, 0, 11), 225f),
-        (new Vector3(-11, 0, 2), 90f), (new Vector3(11, 0, 2), 270f),
-        (new Vector3(-11, 0, -8), 60f), (new Vector3(11, 0, -8), 300f), (new Vector3(0, 0, 5), 180f),
+        (new Vector3(-7, 0, 8), 150f), (new Vector3(0, 0, 8), 180f), (new Vector3(7, 0, 8), 210f),
+        (new Vector3(-9, 0, 2), 90f), (new Vector3(9, 0, 2), 270f),
+        (new Vector3(-8, 0, -8), 45f), (new Vector3(8, 0, -8), 315f), (new Vector3(0, 0, 3), 180f),
     ];
 
     public static void Build(World world)
@@ -56,6 +56,7 @@ public static class SandboxArena
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
         PlayerTemplates.Spawn(world, GameStart.Character, PlayerSpawn);
+        SandboxAttack.Add(world); // the character's weapon
         CameraRig.CreateMainCamera(world, PlayerSpawn);
 
         var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
