@@ -30,6 +30,7 @@ public static class FrameBenchmarks
         ("player", PlayerBenchmark.Run),
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
+        ("arena", ArenaBenchmark.Run),
         ("camerahud", CameraHudBenchmark.Run),
         ("health", HealthBenchmark.Run),
         ("attack", AttackBenchmark.Run),

@@ -14,6 +14,9 @@ public sealed class DamagePopups : WorldSystem
     public static readonly Color TextColor = Color.FromHex(0xFFE066);
     readonly List<damagepopup> all = new();
     readonly Stack<damagepopup> free = new();
+    // Numbers shown in quick succession step sideways in turn, so a burst of hits reads as separate numbers.
+    static readonly float[] Stagger = [0f, 0.45f, -0.45f];
+    int shownCount;
 
     public static DamagePopups Of(World world) => world.GetSystem<DamagePopups>();
 
@@ -42,7 +45,8 @@ public sealed class DamagePopups : WorldSystem
             if (c.Exists()) { p = c; break; }
         }
         p ??= Make();
-        p.Transform.Position = position;
+        var side = camera.Exists() ? camera!.Transform.Right : Vector3.UnitX;
+        p.Transform.Position = position + side * Stagger[shownCount++ % Stagger.Length];
         p.Transform.Rotation = Quaternion.Identity;
         p.SetAmount(amount);
         p.GameObject.SetActive(true);
@@ -89,8 +93,8 @@ public sealed class DamagePopups : WorldSystem
 /// </summary>
 public sealed class damagepopup : Behaviour
 {
-    public const int Slots = 10;
-    public const float Size = 0.55f;
+    public const int Slots = 6;
+    public const float Size = 1.0f;
 
     public float disappearTimer = 1f;
     public float moveSpeed = 1.5f;

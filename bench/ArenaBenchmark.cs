@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game;
+using Breachline.Game.Content;
+using Breachline.Game.Content.Scenes;
+
+namespace Breachline.Bench;
+
+/// <summary>
+/// The arena scene with 30 pooled enemies out at once (grunts, gunners, hunters chasing the player, a
+/// brute) and 300 player bullets in flight aimed at them: hits, flashes, damage numbers and the pools
+/// all at work. The enemies are made very tough so the fight goes on for the whole measurement.
+/// For attribution: ARENA_NO_TEXT=2 removes the damage numbers, ARENA_NO_BULLETS=1 fires nothing,
+/// ARENA_WALLS=1 fires all round instead of at the enemies.
+/// </summary>
+public static class ArenaBenchmark
+{
+    public const int Enemies = 30;
+    public const int InFlight = 300;
+    /// <summary>
+    /// Bytes per frame allowed: the bullets' physics re-registration (about 4.5 KB a frame in the
+    /// 300-bullet weapon benchmark) happens here too.
+    /// </summary>
+    public const double BytesBudget = 6000;
+
+    public static FrameResult Run(bool quick)
+    {
+        var world = new World(11);
+        world.Log.Capture = false;
+        GameContent.Register(world);
+        world.Scenes.LoadNow(SandboxArena.SceneName);
+        world.Time.MaximumDeltaTime = 0f;
+        world.Frame(1f / 60f);
+        var waves = world.FindObjectOfType<ArenaWaves>();
+        if (waves is not null) waves.Enabled = false;
+        var pool = EnemyPoolManager.Of(world)!;
+        var storm = world.CreateObject("Storm", SandboxArena.PlayerSpawn + new Vector3(0, 1, 0)).AddComponent<Storm>();
+        for (int i = 0; i < Enemies; i++)
+        {
+            float a = i / (float)Enemies * MathF.Tau;
+            var at = new Vector3(MathF.Cos(a) * (5f + (i % 3)), 0f, 2f + MathF.Sin(a) * (5f + (i % 3)));
+            var go = pool.GetFromPool(at, availableOnly: true);
+            if (go is null) continue;
+            storm.targets.Add(go.Transform);
+        }
+        for (int i = 0; i < 3; i++) world.Frame(1f / 60f);
+        foreach (var e in world.FindObjectsOfType<EnemyGeneral>())
+        {
+            e.maxhp = 1e9f;
+            e.currenthp = 1e9f;
+            if (Environment.GetEnvironmentVariable("ARENA_NO_TEXT") == "1") e.GetComponent<textdamage>()!.Enabled = false;
+            if (Environment.GetEnvironmentVariable("ARENA_NO_TEXT") == "2") { var t = e.GetComponent<textdamage>(); if (t is not null) world.Destroy(t); }
+        }
+        var r = FrameBenchmarks.Measure("arena (30 pooled enemies, 300 bullets, hit feedback)", world, quick ? 600 : 900, quick ? 1200 : 3600, BytesBudget);
+        int alive = 0;
+        foreach (var e in world.FindObjectsOfType<EnemyGeneral>()) if (!e.isDead) alive++;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  enemies out {storm.targets.Count}, alive {alive}, bullets fired {storm.Fired}, in flight {storm.InFlight}, damage numbers made {DamagePopups.Of(world).Created}, exceptions {world.Log.Exceptions}"));
+        return r;
+    }
+
+    /// <summary>Keeps <see cref="InFlight"/> bullets flying at the enemies: each frame it fires as many as came back, at most 40.</summary>
+    sealed class Storm : Behaviour
+    {
+        public readonly List<Transform> targets = new();
+        readonly GameObject?[] flying = new GameObject?[ArenaBenchmark.InFlight];
+        PlayerGunStat? gun;
+        public int Fired;
+        static readonly bool NoBullets = Environment.GetEnvironmentVariable("ARENA_NO_BULLETS") == "1";
+        static readonly bool Walls = Environment.GetEnvironmentVariable("ARENA_WALLS") == "1";
+        int next;
+
+        public int InFlight
+        {
+            get
+            {
+                int n = 0;
+                for (int i = 0; i < flying.Length; i++) if (flying[i] is { } b && b.ActiveSelf) n++;
+                return n;
+            }
+        }
+
+        protected override void Update()
+        {
+            gun ??= PlayerGunStat.FindPlayerWeapon(World);
+            var pool = BulletPool.Instance;
+            if (pool is null || gun is null || targets.Count == 0 || NoBullets) return;
+            int fired = 0;
+            for (int i = 0; i < flying.Length && fired < 40; i++)
+            {
+                if (flying[i] is { } b && b.ActiveSelf) continue;
+                var target = targets[next++ % targets.Count];
+                var from = Transform.Position;
+                var dir = MathUtil.SafeNormalize(MathUtil.Flat(target.Position - from));
+                if (Walls) { float a = Fired * 2.399963f; dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)); }
+                if (dir == Vector3.Zero) dir = Vector3.UnitZ;
+                string key = WeaponCatalogue.Elements[Fired % 5];
+                var go = pool.GetBullet(key, from + dir * 0.6f, MathUtil.LookRotation(dir));
+                if (go is null) continue;
+                go.GetComponent<Bullet>()!.Launch(gun);
+                go.GetComponent<Rigidbody>()!.Velocity = dir * 14f;
+                flying[i] = go;
+                Fired++;
+                fired++;
+            }
+        }
+    }
+}
