@@ -115,6 +115,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         if (c.system is not null) return;
         c.system = this;
+        c.home = this;
         c.stamp++;
         c.index = colliders.Count;
         colliders.Add(c);
@@ -143,7 +144,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         if (c.body is not null) { c.body.shapesDirty = true; return; }
         if (c.IsTrigger) return;
         UpdatePose(c);
-        var sb = jw.CreateRigidBody();
+        var sb = c.parkedStatic;
+        if (sb is not null) { c.parkedStatic = null; parkedCount--; }
+        else sb = jw.CreateRigidBody();
         sb.MotionType = MotionType.Static;
         sb.Tag = c;
         sb.Position = c.worldPos.J();
@@ -158,7 +161,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         }
         else
         {
-            var shape = MakeShape(c, Vector3.Zero, Quaternion.Identity);
+            var shape = ShapeFor(c, Vector3.Zero, Quaternion.Identity);
             c.shape = shape;
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             byShape[shape.ShapeId] = c;
@@ -179,7 +182,14 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         if (c.staticBody is not null)
         {
             foreach (var s in c.staticBody.Shapes) byShape.Remove(s.ShapeId);
-            jw.Remove(c.staticBody);
+            if (c.IsDestroyed) jw.Remove(c.staticBody);
+            else
+            {
+                // Kept for when the collider comes back (pooled objects): empty, it touches nothing.
+                RemoveAllShapes(c.staticBody);
+                c.parkedStatic = c.staticBody;
+                parkedCount++;
+            }
             c.staticBody = null;
         }
         c.body = null;
@@ -226,9 +236,13 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         if (rb.system is not null) return;
         rb.system = this;
+        rb.home = this;
         rb.index = bodies.Count;
         bodies.Add(rb);
-        var jb = jw.CreateRigidBody();
+        // A body enabled again takes back its solver body: nothing to allocate for pooled objects.
+        var jb = rb.parked;
+        if (jb is not null) { rb.parked = null; parkedCount--; }
+        else jb = jw.CreateRigidBody();
         jb.Tag = rb;
         jb.Damping = (0f, 0f);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -244,6 +258,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             jb.Velocity = rb.velocity.J();
             jb.AngularVelocity = rb.angularVelocity.J();
         }
+        if (!jb.IsActive) jb.SetActivationState(true);
         rb.syncedVersion = rb.Transform.Version;
         rb.shapesDirty = true;
         // Colliders already live below this body move onto it.
@@ -275,7 +290,18 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             c.body = null;
             scratchColliders.Add(c);
         }
-        jw.Remove(jb);
+        if (rb.IsDestroyed) jw.Remove(jb);
+        else
+        {
+            // Parked until the component comes back: without shapes it touches nothing, and it drifts nowhere.
+            foreach (var s in jb.Shapes) byShape.Remove(s.ShapeId);
+            RemoveAllShapes(jb);
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.AffectedByGravity = false;
+            rb.parked = jb;
+            parkedCount++;
+        }
         rb.jbody = null;
         int last = bodies.Count - 1;
         var moved = bodies[last];
@@ -320,7 +346,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         rb.shapesDirty = false;
         var jb = rb.jbody!;
         foreach (var s in jb.Shapes) byShape.Remove(s.ShapeId);
-        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(jb);
         var bodyPos = rb.Transform.Position;
         var inv = Quaternion.Inverse(rb.Transform.Rotation);
         float inner = float.MaxValue;
@@ -335,7 +361,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             UpdatePose(c);
             c.builtSupport = c.Support(c.worldScale);
             c.builtCenter = c.Center;
-            var shape = MakeShape(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
+            var shape = ShapeFor(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
             c.shape = shape;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             byShape[shape.ShapeId] = c;
@@ -349,6 +375,52 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             catch (Exception e) { World.Log.Exception(e, $"mass of {rb.Name}"); }
         }
         ApplyConstraints(rb);
+    }
+
+    /// <summary>Solver bodies and shapes kept for disabled bodies and static colliders, to be taken back when they come back.</summary>
+    public int ParkedBodyCount => parkedCount;
+    int parkedCount;
+
+    /// <summary>One shape at a time: Jitter2's ClearShapes builds a set of ids on every call.</summary>
+    static void RemoveAllShapes(RigidBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>A destroyed body's parked solver body leaves the solver.</summary>
+    internal void Forget(Rigidbody rb)
+    {
+        if (rb.parked is null) return;
+        jw.Remove(rb.parked);
+        rb.parked = null;
+        parkedCount--;
+    }
+
+    /// <summary>A destroyed collider's parked static body leaves the solver; its cached shape is let go.</summary>
+    internal void Forget(Collider c)
+    {
+        c.cachedShape = null;
+        if (c.parkedStatic is null) return;
+        jw.Remove(c.parkedStatic);
+        c.parkedStatic = null;
+        parkedCount--;
+    }
+
+    /// <summary>The collider's solver shape at this pose on its body: the one built last time when nothing changed.</summary>
+    static RigidBodyShape ShapeFor(Collider c, Vector3 localPos, Quaternion localRot)
+    {
+        var sup = c.Support(c.worldScale);
+        var cached = c.cachedShape;
+        if (cached is not null && cached.RigidBody is null && sup.Same(c.cachedSupport)
+            && localPos == c.cachedLocalPos && localRot == c.cachedLocalRot)
+            return cached;
+        var shape = MakeShape(c, localPos, localRot);
+        c.cachedShape = shape;
+        c.cachedSupport = sup;
+        c.cachedLocalPos = localPos;
+        c.cachedLocalRot = localRot;
+        return shape;
     }
 
     static RigidBodyShape MakeShape(Collider c, Vector3 localPos, Quaternion localRot)
