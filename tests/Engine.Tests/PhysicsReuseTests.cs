@@ -20,24 +20,42 @@ public class PhysicsReuseTests
     static void Fire(GameObject bullet, Vector3 from, Vector3 velocity)
     {
         bullet.Transform.Position = from;
+        bullet.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(velocity));
         bullet.SetActive(true);
         bullet.GetComponent<Rigidbody>()!.Velocity = velocity;
     }
 
-    [Fact]
-    public void Disabling_and_enabling_a_pooled_body_allocates_nothing_after_warm_up()
+    static GameObject Bullet(World world, bool colliderFirst)
+    {
+        var go = world.CreateObject("Bullet", new Vector3(0, 1, 0));
+        if (colliderFirst) go.AddComponent<SphereCollider>().Radius = 0.1f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.FreezeRotation = true;
+        if (!colliderFirst) go.AddComponent<SphereCollider>().Radius = 0.1f;
+        return go;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the game's bullets list their collider before their body
+    public void Disabling_and_enabling_a_pooled_body_allocates_nothing_after_warm_up(bool colliderFirst)
     {
         var f = new PhysicsFixture();
-        f.StaticBox("Wall", new Vector3(0, 1, 6), new Vector3(8, 2, 0.3f));
-        var bullet = f.Sphere("Bullet", new Vector3(0, 1, 0), 0.1f, gravity: false);
+        f.StaticBox("North", new Vector3(0, 1, 6), new Vector3(12, 2, 0.3f));
+        f.StaticBox("South", new Vector3(0, 1, -6), new Vector3(12, 2, 0.3f));
+        f.StaticBox("East", new Vector3(6, 1, 0), new Vector3(0.3f, 2, 12));
+        f.StaticBox("West", new Vector3(-6, 1, 0), new Vector3(0.3f, 2, 12));
+        var bullet = Bullet(f.World, colliderFirst);
         var shot = bullet.AddComponent<PooledShot>();
         bullet.SetActive(false);
         f.Steps(2);
 
-        // One cycle: fired, flies into the wall, hits it, back to the pool, a step parked.
+        // One cycle: fired in some direction, flies into a wall, hits it, back to the pool, a step parked.
         void Cycle(int i)
         {
-            Fire(bullet, new Vector3((i % 5 - 2) * 0.5f, 1, 0), new Vector3(0, 0, 40));
+            float a = i * 2.399f;
+            Fire(bullet, new Vector3((i % 5 - 2) * 0.5f, 1, 0), new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 40f);
             f.Steps(12);
         }
         for (int i = 0; i < 20; i++) Cycle(i);
@@ -45,10 +63,14 @@ public class PhysicsReuseTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         long jitterBefore = f.Physics.JitterAllocatedBytes;
         for (int i = 20; i < 60; i++) Cycle(i);
-        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (f.Physics.JitterAllocatedBytes - jitterBefore);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(40, shot.Hits - hitsBefore);    // every cycle really hit the wall and went back
         Assert.False(bullet.ActiveSelf);
-        Assert.Equal(0, ours);
+        Assert.Equal(0, f.Physics.JitterAllocatedBytes - jitterBefore);
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, f.Physics.BodyCount);
+        // Kept: its body, and (collider first) the static body its collider had while it was being built, before the body was added.
+        Assert.Equal(colliderFirst ? 2 : 1, f.Physics.ParkedBodyCount);
     }
 
     [Fact]

@@ -119,6 +119,8 @@ public sealed partial class PhysicsSystem
         {
             var c = colliders[i];
             if (c.IsTrigger) continue;
+            // A solid collider left without a place in the solver (its body never came): static after all.
+            if (c.body is null && c.staticBody is null) { Bind(c); continue; }
             UpdatePose(c);
             bool changed = c is MeshCollider mc
                 ? !ReferenceEquals(mc.Mesh, mc.builtFrom) || (mc.Mesh is not null && mc.Mesh.Version != mc.meshVersion)

@@ -143,6 +143,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         c.body = rb is not null && ReferenceEquals(rb.system, this) ? rb : null;
         if (c.body is not null) { c.body.shapesDirty = true; return; }
         if (c.IsTrigger) return;
+        // Its body is switching on in this same activation (the collider came first in the component list):
+        // it joins the body when that registers, instead of passing through a static body of its own.
+        if (rb is not null && rb.system is null && rb.IsActiveAndEnabled) return;
         UpdatePose(c);
         var sb = c.parkedStatic;
         if (sb is not null) { c.parkedStatic = null; parkedCount--; }
@@ -413,7 +416,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         var sup = c.Support(c.worldScale);
         var cached = c.cachedShape;
         if (cached is not null && cached.RigidBody is null && sup.Same(c.cachedSupport)
-            && localPos == c.cachedLocalPos && localRot == c.cachedLocalRot)
+            && Vector3.DistanceSquared(localPos, c.cachedLocalPos) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(localRot, c.cachedLocalRot)) > 0.999999f)   // rounding of the body's rotation is no change
             return cached;
         var shape = MakeShape(c, localPos, localRot);
         c.cachedShape = shape;
