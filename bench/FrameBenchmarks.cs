@@ -29,6 +29,7 @@ public static class FrameBenchmarks
         ("player", PlayerBenchmark.Run),
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
+        ("camerahud", CameraHudBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

@@ -171,7 +171,9 @@ public class PlayerStartAndTemplateTests
         Assert.True(player.Transform.Position.Z - start.Z > 1f);
         Assert.InRange(player.Transform.Position.Y, -0.05f, 0.05f);
         var offset = cam.Transform.Position - player.Transform.Position;
-        Assert.True(Vector3.Distance(offset, cam.GetComponent<FollowCamera>()!.offset) < 0.5f, $"camera offset {offset}");
+        var follow = cam.GetComponent<CameraController>()!;
+        Assert.Same(player.Transform, follow.CurrentTarget);
+        Assert.True(Vector3.Distance(offset, follow.TargetOffset) < 0.5f, $"camera offset {offset}");
 
         // a reload keeps the one player (it survives loads) and puts it back at the spawn point
         host.World.Scenes.LoadScene("sandbox");

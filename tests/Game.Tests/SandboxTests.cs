@@ -39,6 +39,9 @@ public class SandboxTests
         Assert.Equal("sandbox", (string?)json["scene"]);
         Assert.Equal(0, (int?)json["exceptions"]);
         Assert.Equal(1.0, (double)json["time"]!, 3);
+        Assert.Equal(0, (int?)json["gold"]);
+        Assert.Equal(3, (int?)json["grenades"]); // the sandbox's run state: Lucas starts with three
+        Assert.Equal("Lucas", (string?)json["player"]?["character"]);
     }
 
     [Fact]
@@ -48,5 +51,24 @@ public class SandboxTests
         foreach (var path in host.World.Templates.Paths.ToList())
             Assert.NotNull(host.World.Templates.Get(path));
         Assert.NotNull(host.World.Templates.Get(Content.Scenes.Sandbox.OrbTemplate));
+    }
+}
+
+public class SandboxPanelTests
+{
+    [Fact]
+    public void Tab_hides_and_shows_the_ui_panel()
+    {
+        var host = new HeadlessHost(seed: 3);
+        GameContent.Register(host.World);
+        host.Load("sandbox");
+        host.Step();
+        var canvas = host.World.FindObjectOfType<Breachline.Game.Content.Scenes.SandboxUiPanel>()!.GetComponent<Canvas>()!;
+        Assert.True(canvas.Enabled);
+        host.Tap(Key.Tab);
+        Assert.False(canvas.Enabled);
+        host.Step();
+        host.Tap(Key.Tab);
+        Assert.True(canvas.Enabled);
     }
 }

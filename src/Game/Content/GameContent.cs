@@ -15,5 +15,22 @@ public static class GameContent
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
+        lock (writerLock)
+        {
+            if (!writerAdded) Runner.StateWriters.Add(WriteRunState);
+            writerAdded = true;
+        }
+    }
+
+    static readonly object writerLock = new();
+    static bool writerAdded;
+
+    /// <summary>"gold" and "grenades" of the run state, when one exists.</summary>
+    public static void WriteRunState(World world, System.Text.Json.Nodes.JsonObject state)
+    {
+        var gm = world.Singletons.Get<GameManager>();
+        if (gm is null) return;
+        state["gold"] = gm.gold;
+        state["grenades"] = gm.grenadetotal;
     }
 }

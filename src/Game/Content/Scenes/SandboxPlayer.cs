@@ -38,14 +38,7 @@ public static class SandboxPlayer
             player = PlayerTemplates.Spawn(world, GameStart.Character, SpawnPoint);
             if (player is null) return;
         }
-
-        var cam = Built<Camera>(world, "MainCamera");
-        if (cam is not null && cam.GetComponent<FollowCamera>() is null)
-        {
-            var follow = cam.GameObject.AddComponent<FollowCamera>();
-            follow.target = player.Transform;
-            follow.SnapToTarget();
-        }
+        // The sandbox camera follows the player through the camera rig (SandboxHud).
     }
 
     /// <summary>
@@ -78,39 +71,3 @@ public static class SandboxPlayer
     }
 }
 
-/// <summary>
-/// A stand-in follow camera: keeps the camera at a fixed offset above and behind its target, smoothed,
-/// looking at the target. Replaced by the camera rig in levels.
-/// </summary>
-public sealed class FollowCamera : Behaviour
-{
-    public Transform? target;
-    /// <summary>Offset from the target in world space (above and behind).</summary>
-    public Vector3 offset = new(0f, 10f, -7.5f);
-    /// <summary>How quickly the camera catches up, per second (higher follows more tightly).</summary>
-    public float sharpness = 6f;
-    public Vector3 lookOffset = new(0f, 0.8f, 0f);
-
-    bool HasTarget => target is not null && target.GameObject.Exists();
-
-    public void SnapToTarget()
-    {
-        if (!HasTarget) return;
-        Transform.Position = target!.Position + offset;
-        Transform.LookAt(target.Position + lookOffset);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!HasTarget)
-        {
-            var go = FindWithTag("Player");
-            if (go is null) return;
-            target = go.Transform;
-        }
-        float t = 1f - MathF.Exp(-sharpness * Time.UnscaledDeltaTime);
-        var want = target!.Position + offset;
-        Transform.Position = Vector3.Lerp(Transform.Position, want, t);
-        Transform.LookAt(Transform.Position - offset + lookOffset);
-    }
-}

@@ -28,7 +28,7 @@ public static class SandboxUi
         var p = panel.Transform;
         var top = new Vector2(0.5f, 1f);
 
-        Ui.Text(p, "Title", "UI sandbox", top, new Vector2(0, -28), new Vector2(380, 44), 34f, TextAnchor.MiddleCenter, Light).Rect.Pivot = new Vector2(0.5f, 1f);
+        Ui.Text(p, "Title", "UI sandbox (Tab hides)", top, new Vector2(0, -28), new Vector2(380, 44), 34f, TextAnchor.MiddleCenter, Light).Rect.Pivot = new Vector2(0.5f, 1f);
 
         var banner = Ui.Image(p, "Banner", top, new Vector2(0, -90), new Vector2(360, 70), Gold, round);
         banner.Rect.Pivot = new Vector2(0.5f, 1f);
@@ -110,6 +110,14 @@ public sealed class SandboxUiPanel : Behaviour
 
     /// <summary>Names of the sounds played from the panel, oldest first (the sandbox's own log for checks).</summary>
     public readonly List<string> Played = new();
+
+    /// <summary>Tab shows and hides the panel (it covers the right-hand controls of the touch scheme).</summary>
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Tab)) return;
+        var canvas = GetComponent<Canvas>();
+        if (canvas is not null) canvas.Enabled = !canvas.Enabled;
+    }
 
     protected override void Start()
     {

@@ -164,8 +164,16 @@ public sealed class WeaponRange : Behaviour
     static readonly Key[] TypeKeys = [Key.D1, Key.D2, Key.D3];
     static readonly Key[] ElementKeys = [Key.D4, Key.D5, Key.D6, Key.D7, Key.D8];
 
+    bool labelled;
+
     protected override void Update()
     {
+        // The guns fill in their weapon names in their start steps; write the labels once they have.
+        if (!labelled)
+        {
+            labelled = true;
+            Refresh();
+        }
         for (int t = 0; t < TypeKeys.Length; t++)
             if (Input.GetKeyDown(TypeKeys[t])) SetType(WeaponCatalogue.Types[t]);
         for (int e = 0; e < ElementKeys.Length; e++)
