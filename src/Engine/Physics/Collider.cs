@@ -40,6 +40,7 @@ public abstract class Collider : Behaviour
     internal Quaternion worldRot = Quaternion.Identity;
     internal Vector3 worldScale = Vector3.One;
     internal Vector3 aabbMin, aabbMax;
+    internal int gridMark;                // last grid query that saw it (each collider once per query)
 
     public abstract ColliderKind Kind { get; }
 
