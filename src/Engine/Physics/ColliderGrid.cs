@@ -17,9 +17,9 @@ internal sealed class ColliderGrid
     const float Limit = 1e6f;            // beyond this a collider counts as large (and the cell maths stays in range)
 
     readonly int[] head = new int[Buckets];
-    int[] next = new int[512];
-    int[] cellX = new int[512], cellZ = new int[512];
-    Collider[] items = new Collider[512];
+    int[] next = new int[4096];
+    int[] cellX = new int[4096], cellZ = new int[4096];
+    Collider[] items = new Collider[4096];
     int count;
     readonly List<Collider> large = new();
     int mark;

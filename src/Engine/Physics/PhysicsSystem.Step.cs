@@ -29,9 +29,10 @@ public sealed partial class PhysicsSystem
         public float Separation;
     }
 
-    readonly Dictionary<long, Pair> pairs = new(1024);
+    // Sized for a crowded room (a few hundred bodies touching), so that they do not grow in the middle of a fight.
+    readonly Dictionary<long, Pair> pairs = new(4096);
     readonly List<long> staleKeys = new();
-    readonly List<PendingEvent> events = new(1024);
+    readonly List<PendingEvent> events = new(2048);
     float[] sortKeys = new float[64];
     int[] sortIdx = new int[64];
     readonly Collision collisionA = new(), collisionB = new();
@@ -58,6 +59,7 @@ public sealed partial class PhysicsSystem
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         long t2 = Stopwatch.GetTimestamp();
         ReadBackBodies();
+        long t25 = Stopwatch.GetTimestamp();
         SweepFastBodies(dt);
         long t3 = Stopwatch.GetTimestamp();
         FindPairs();
@@ -66,7 +68,8 @@ public sealed partial class PhysicsSystem
         long t5 = Stopwatch.GetTimestamp();
         Timings.Prepare += t1 - t0;
         Timings.Solver += t2 - t1;
-        Timings.Sweep += t3 - t2;
+        Timings.ReadBack += t25 - t2;
+        Timings.Sweep += t3 - t25;
         Timings.Pairs += t4 - t3;
         Timings.Dispatch += t5 - t4;
         Timings.Steps++;
@@ -75,14 +78,14 @@ public sealed partial class PhysicsSystem
     /// <summary>Time spent per phase of the step, in <see cref="Stopwatch"/> ticks, summed since the last reset (for benchmarks).</summary>
     public struct StepTimings
     {
-        public long Prepare, Solver, Sweep, Pairs, Dispatch;
+        public long Prepare, Solver, ReadBack, Sweep, Pairs, Dispatch;
         public int Steps;
 
         public readonly string Describe()
         {
             double k = Steps > 0 ? 1000.0 / Stopwatch.Frequency / Steps : 0;
             return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"ms/step: prepare {Prepare * k:0.000}, Jitter2 step {Solver * k:0.000}, read back + sweep {Sweep * k:0.000}, overlap pass {Pairs * k:0.000}, dispatch {Dispatch * k:0.000}");
+                $"ms/step: prepare {Prepare * k:0.000}, Jitter2 step {Solver * k:0.000}, read back {ReadBack * k:0.000}, sweep {Sweep * k:0.000}, overlap pass {Pairs * k:0.000}, dispatch {Dispatch * k:0.000}");
         }
     }
 
@@ -224,7 +227,10 @@ public sealed partial class PhysicsSystem
             if (travel >= len) continue;
             var stop = rb.preStepPosition + dir * travel;
             rb.Transform.Position = stop;
+            // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
+            long before = GC.GetAllocatedBytesForCurrentThread();
             jb.Position = stop.J();
+            JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             var v = jb.Velocity.N();
             float vn = Vector3.Dot(v, hit.Normal);
             if (vn < 0f) jb.Velocity = (v - (1f + jb.Restitution) * vn * hit.Normal).J();
