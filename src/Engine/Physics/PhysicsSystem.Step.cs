@@ -225,16 +225,13 @@ public sealed partial class PhysicsSystem
             if (!SweepBody(rb, rb.preStepPosition, dir, len, out var hit)) continue;
             float travel = MathF.Max(0f, hit.Distance - Skin);
             if (travel >= len) continue;
+            // Only the transform moves back now: the solver body follows at the start of the next step (the
+            // teleport rule), so a bullet that its hit handler sends elsewhere is moved in the solver once.
             var stop = rb.preStepPosition + dir * travel;
             rb.Transform.Position = stop;
-            // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            jb.Position = stop.J();
-            JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             var v = jb.Velocity.N();
             float vn = Vector3.Dot(v, hit.Normal);
             if (vn < 0f) jb.Velocity = (v - (1f + jb.Restitution) * vn * hit.Normal).J();
-            rb.syncedVersion = rb.Transform.Version;
             // Where it stopped, later sweeps of this step find it.
             for (int k = 0; k < colliders.Count; k++)
             {
