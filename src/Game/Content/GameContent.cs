@@ -12,9 +12,13 @@ public static class GameContent
     public static void Register(World world)
     {
         world.Scenes.Register("sandbox", Sandbox.Build);
+        world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
+        PickupContent.Register(world);
+        EnemyContent.Register(world);
+        EnemyAiContent.Register(world);
         lock (writerLock)
         {
             if (!writerAdded) Runner.StateWriters.Add(WriteRunState);

@@ -68,7 +68,7 @@ public static class PlayerTemplates
     /// <summary>"player": character, position, hp, shield, dead, killCount; only while a player exists.</summary>
     public static void WritePlayerState(World world, JsonObject state)
     {
-        var go = world.FindWithTag("Player");
+        var go = world.FindWithTag("Player") ?? world.FindWithTag("Dead"); // a dead player is retagged "Dead" until removed
         var pc = go?.GetComponent<PlayerController>();
         if (pc is null || !pc.Exists()) return;
         var p = pc.Transform.Position;
@@ -147,6 +147,7 @@ public static class PlayerTemplates
             Effect(root, "ShieldEffect", Color.FromHex(0x5AB4FF), 1.0f),
             Effect(root, "SpeedEffect", Color.FromHex(0xF0E050), 0.3f),
             Effect(root, "PickGrenadeEffect", Color.FromHex(0xF28C28), 0.8f));
+        PickupContent.AttachToPlayer(pc, h);
         var grenadePoint = new GameObject("GrenadePoint");
         grenadePoint.Transform.SetParent(root.Transform, false);
         grenadePoint.Transform.LocalPosition = new Vector3(0.3f, h * 0.75f, 0.4f);
@@ -155,6 +156,7 @@ public static class PlayerTemplates
         skillSpawn.Transform.SetParent(root.Transform, false);
         skillSpawn.Transform.LocalPosition = new Vector3(0, 0.1f, 1.2f);
         pc.skillspawn = skillSpawn.Transform;
+        if (World.Current is { } w) pc.SetGrenadePrefab(GrenadeContent.Template(w));
         return root;
     }
 
@@ -300,7 +302,8 @@ public static class PlayerTemplates
             .AddParameter("hit", AnimatorParameterType.Trigger)
             .AddParameter("mental", AnimatorParameterType.Trigger)
             .AddParameter("shocked", AnimatorParameterType.Trigger)
-            .AddParameter("trap", AnimatorParameterType.Trigger);
+            .AddParameter("trap", AnimatorParameterType.Trigger)
+            .AddParameter("die", AnimatorParameterType.Trigger);
 
         var l = c.AddLayer("Base");
         l.AddState(new AnimatorState("Idle", 2f, loop: true) { Clip = HumanoidClips.Idle });
@@ -311,6 +314,8 @@ public static class PlayerTemplates
         l.AddState(new AnimatorState("Roll", rollDuration) { Clip = HumanoidClips.Roll });
         l.AddState(new AnimatorState("Hit", 0.4f) { Clip = HumanoidClips.Hit });
         l.AddState(new AnimatorState("Dead", 1.2f) { Clip = HumanoidClips.Die });
+        // Caught in a trap: the clip frees the character at its end.
+        l.AddState(new AnimatorState("Trapped", 1.5f) { Clip = HumanoidClips.Hit, Events = { new AnimationEvent(1f, "endTrapHit") } });
 
         var moving = new AnimatorCondition("currentSpeed", ConditionMode.Greater, WalkAbove);
         var still = new AnimatorCondition("currentSpeed", ConditionMode.Less, WalkAbove);
@@ -318,6 +323,8 @@ public static class PlayerTemplates
         var noSprint = new AnimatorCondition("sprint", ConditionMode.IfNot);
 
         l.AddTransition(new AnimatorTransition(null, "Dead", new AnimatorCondition("dead", ConditionMode.If)) { Duration = 0.1f });
+        l.AddTransition(new AnimatorTransition(null, "Dead", new AnimatorCondition("die", ConditionMode.If)) { Duration = 0.1f });
+        l.AddTransition(new AnimatorTransition(null, "Trapped", new AnimatorCondition("trap", ConditionMode.If)) { Duration = 0.05f });
         l.AddTransition(new AnimatorTransition(null, "Roll", new AnimatorCondition("isroll", ConditionMode.If)) { Duration = 0.05f });
         l.AddTransition(new AnimatorTransition(null, "Roll", new AnimatorCondition("rolldepan", ConditionMode.If)) { Duration = 0.05f });
         l.AddTransition(new AnimatorTransition(null, "Hit", new AnimatorCondition("hit", ConditionMode.If)) { Duration = 0.05f });
@@ -344,6 +351,9 @@ public static class PlayerTemplates
 
         l.AddTransition(new AnimatorTransition("Roll", "Idle", new AnimatorCondition("isroll", ConditionMode.IfNot)) { HasExitTime = true, ExitTime = 1f, Duration = 0.1f });
         l.AddTransition(new AnimatorTransition("Hit", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.15f });
+        l.AddTransition(new AnimatorTransition("Trapped", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.1f });
+
+        AttackAnimations.Add(l);
 
         var actions = c.AddLayer("Actions");
         actions.AddState(new AnimatorState("Empty", 1f, loop: true));

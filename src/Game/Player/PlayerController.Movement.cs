@@ -92,7 +92,7 @@ public sealed partial class PlayerController
         {
             Log.Warning("PlayerController: no GameManager in the scene; keeping the template's values");
         }
-        // The health bar (Hpbar) arrives with health and damage; it is shown from these values then.
+        ShowHealthAtStart();
 
         // The on-screen controls: each missing piece is skipped so that the later steps still run (in
         // keyboard-and-mouse play there may be no control set at all).
@@ -154,11 +154,11 @@ public sealed partial class PlayerController
             RollInputStep(dt);
             RotationStep(dt);
             if (fireCooldown > 0f) fireCooldown -= dt;
-            // The attack steps (mouse and keyboard, or on-screen) arrive with the attack actions.
+            AttackStep();
             if (rollButtonPressed && !Input.GetKeyDown(Key.Space)) rollButtonPressed = false;
             skillButtonPressed = false;
         }
-        // Vincent's hold-to-shake step arrives with the attack actions.
+        HoldToShakeStep(dt);
         SlowMotionKey();
     }
 

@@ -1,34 +1,276 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Breachline.Engine;
 
 namespace Breachline.Game;
 
 /// <summary>
-/// The on-screen grenade control: owns the grenade count display and its cooldown overlay. (Its drag to
-/// aim, the target marker and the throw arrive with the player's attack actions.)
+/// The on-screen grenade control: drag away from its centre to place the target marker (tagged
+/// "indicator") up to <see cref="rangeLimit"/> metres from the character, let go to throw there. It owns
+/// the grenade count display (the run state's <c>grenadetotal</c>), its own cooldown overlay and the arc
+/// drawn from the hand to the marker while aiming and while the grenade flies. A grenade is spent only
+/// when the character takes the throw.
 /// </summary>
-public sealed class testgranat : Behaviour
+public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    public const int ArcPoints = 24;
+
+    public RectTransform? joystickBg;
+    public RectTransform? joystickHandle;
     public float maxDistance = 100f;
+    Transform? grenadeIndicator;
+    Transform? player;
     public float rangeLimit = 5f;
     public Image? cooldownImage;
     public float cooldownDuration = 5f;
+    bool isCooldown;
+    float cooldownTimer;
+    Vector2 inputVector;
     public Text? grenadeText;
     GameManager? manager;
     int grenadeCount;
+    PlayerController? playerController;
+
+    readonly RaycastHit[] markerHits = new RaycastHit[8];
+    LineRenderer? arc;
+    readonly Vector3[] arcPoints = new Vector3[ArcPoints];
+    float arcHideAt = -1f;
+    Coroutine? cooldownRoutine;
+    MeshRenderer? markerRenderer;
 
     public int GrenadeCount => grenadeCount;
+    public bool IsCoolingDown => isCooldown;
+    public float CooldownTimer => cooldownTimer;
+    public Vector2 InputVector => inputVector;
+    public Transform? Marker => grenadeIndicator;
+    public bool MarkerShown => markerRenderer is not null && markerRenderer.Enabled && PlayerController.Alive(grenadeIndicator);
+    public LineRenderer? Arc => arc;
+    public bool ArcShown => arc.Exists() && arc!.GameObject.ActiveSelf;
 
-    /// <summary>Waits for the run state, then shows its grenade count (an empty stock shows a full overlay).</summary>
-    protected override void Start() => StartCoroutine(ShowStock());
+    protected override void Start()
+    {
+        if (!joystickBg.Exists()) joystickBg = GetComponent<RectTransform>();
+        var line = World.CreateObject("GrenadeArc", Vector3.Zero, Transform);
+        arc = line.AddComponent<LineRenderer>();
+        arc.Width = 0.06f;
+        arc.StartColor = new Color(1f, 0.75f, 0.35f, 0.95f);
+        arc.EndColor = new Color(1f, 0.45f, 0.2f, 0.6f);
+        arc.PositionCount = ArcPoints;
+        line.SetActive(false);
+        StartCoroutine(FindParts());
+    }
 
-    IEnumerator ShowStock()
+    /// <summary>Waits for the run state, then the marker (which it hides), then the character.</summary>
+    IEnumerator FindParts()
     {
         while (!GameManager.Instance.Exists()) yield return null;
         manager = GameManager.Instance;
         grenadeCount = manager!.grenadetotal;
         ShowCount();
         if (grenadeCount == 0 && cooldownImage.Exists()) cooldownImage!.FillAmount = 1f;
+        while (!PlayerController.Alive(grenadeIndicator))
+        {
+            var marker = FindWithTag("indicator");
+            if (marker is not null)
+            {
+                grenadeIndicator = marker.Transform;
+                markerRenderer = marker.GetComponent<MeshRenderer>();
+                ShowMarker(false);
+                break;
+            }
+            yield return null;
+        }
+        yield return FindCharacter();
+    }
+
+    IEnumerator FindCharacter()
+    {
+        while (!FoundCharacter()) yield return null;
+    }
+
+    bool FoundCharacter()
+    {
+        if (playerController.Exists() && PlayerController.Alive(player)) return true;
+        var go = FindWithTag("Player");
+        if (go is null) return false;
+        player = go.Transform;
+        playerController = go.GetComponent<PlayerController>();
+        return playerController is not null;
+    }
+
+    // ---------------------------------------------------------------- the drag
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        e.UseDragThreshold = false;
+        OnDrag(e);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        var bg = joystickBg.Exists() ? joystickBg : GetComponent<RectTransform>();
+        if (bg is null || !bg.ScreenToLocal(e.Position, out var local)) return;
+        bg.GetLocalRect(out var min, out var max);
+        var point = local - (min + max) * 0.5f;
+        if (!(maxDistance > 0f)) return;
+        point = MathUtil.ClampMagnitude(point, maxDistance);
+        if (joystickHandle.Exists()) joystickHandle!.AnchoredPosition = point;
+        inputVector = point / maxDistance;
+        UpdateMarker(inputVector, point.Length() / maxDistance);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (joystickHandle.Exists()) joystickHandle!.AnchoredPosition = Vector2.Zero;
+        RefreshCount();
+        if (inputVector != Vector2.Zero && !isCooldown && grenadeCount > 0 && FoundCharacter())
+        {
+            // The grenade is spent only when the character takes the throw.
+            if (playerController!.TryCastGrenade()) SpendGrenade();
+        }
+        inputVector = Vector2.Zero;
+        // The marker stays on the target while the grenade flies; otherwise it goes now.
+        if (arcHideAt < 0f) HideMarker();
+    }
+
+    /// <summary>Places the marker along the drag: the aim ray from the character stops at the first wall.</summary>
+    void UpdateMarker(Vector2 direction, float ratio)
+    {
+        if (direction == Vector2.Zero || !FoundCharacter())
+        {
+            HideMarker();
+            return;
+        }
+        var d = Vector3.Normalize(new Vector3(direction.X, 0f, direction.Y));
+        float reach = rangeLimit * ratio;
+        var origin = player!.Position + Vector3.UnitY;
+        var target = player.Position + d * reach;
+        int n = World.GetSystem<PhysicsSystem>().RaycastAll(origin, d, markerHits, reach, Physics.AllLayers, QueryTriggers.Ignore);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var c = markerHits[i].Collider;
+            if (c is null || IsCharacters(c) || markerHits[i].Distance >= best) continue;
+            best = markerHits[i].Distance;
+            target = markerHits[i].Point;
+        }
+        PlaceMarker(target);
+        DrawArc(ThrowStart(), target, PlayerController.GrenadeFlightTime);
+    }
+
+    bool IsCharacters(Collider c) => PlayerController.Alive(player) && (c.Transform == player || c.Transform.IsChildOf(player!));
+
+    Vector3 ThrowStart()
+    {
+        if (!playerController.Exists()) return Vector3.Zero;
+        var hand = PlayerController.Alive(playerController!.grenadepoint) ? playerController.grenadepoint!.Position : playerController.Transform.Position;
+        return hand + Vector3.UnitY * 1.5f;
+    }
+
+    // ---------------------------------------------------------------- marker, arc, count
+
+    /// <summary>Shows the marker at a point (the throw's target).</summary>
+    public void PlaceMarker(Vector3 target)
+    {
+        if (!PlayerController.Alive(grenadeIndicator)) return;
+        ShowMarker(true);
+        grenadeIndicator!.Position = new Vector3(target.X, target.Y + 0.03f, target.Z);
+    }
+
+    void HideMarker()
+    {
+        ShowMarker(false);
+        if (arc.Exists() && arcHideAt < 0f) arc!.GameObject.SetActive(false);
+    }
+
+    // The marker is hidden by switching off its picture, not its object: look-ups by its tag still find it.
+    void ShowMarker(bool shown)
+    {
+        if (markerRenderer is not null && PlayerController.Alive(grenadeIndicator)) markerRenderer.Enabled = shown;
+    }
+
+    /// <summary>Keeps the marker and the arc up while a thrown grenade is on its way.</summary>
+    public void ShowFlight(Vector3 start, Vector3 target, float flightTime, float seconds)
+    {
+        PlaceMarker(target);
+        DrawArc(start, target, flightTime);
+        arcHideAt = Time.Now + seconds;
+    }
+
+    void DrawArc(Vector3 start, Vector3 target, float flightTime)
+    {
+        if (!arc.Exists()) return;
+        float g = World.GetSystem<PhysicsSystem>().Gravity.Y;
+        var v = PlayerController.ArcVelocity(start, target, flightTime, g);
+        for (int i = 0; i < ArcPoints; i++)
+        {
+            float t = flightTime * i / (ArcPoints - 1);
+            arcPoints[i] = start + v * t + new Vector3(0f, 0.5f * g * t * t, 0f);
+        }
+        arc!.SetPositions(arcPoints);
+        arc.GameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (arcHideAt >= 0f && Time.Now >= arcHideAt)
+        {
+            arcHideAt = -1f;
+            if (inputVector == Vector2.Zero) HideMarker();
+        }
+    }
+
+    /// <summary>The marker's position: where a throw from this control lands.</summary>
+    public Vector3 GetCurrentTarget() => PlayerController.Alive(grenadeIndicator) ? grenadeIndicator!.Position : Vector3.Zero;
+
+    /// <summary>True when a grenade may be thrown from the stock: some left and the control not cooling down.</summary>
+    public bool ReadyToThrow()
+    {
+        RefreshCount();
+        return !isCooldown && grenadeCount > 0;
+    }
+
+    /// <summary>Spends one grenade and starts this control's cooldown.</summary>
+    public void SpendGrenade()
+    {
+        StopCoroutine(cooldownRoutine);
+        cooldownRoutine = StartCoroutine(StartCooldown());
+    }
+
+    void RefreshCount()
+    {
+        if (!manager.Exists()) manager = GameManager.Instance;
+        if (manager.Exists()) grenadeCount = manager!.grenadetotal;
+        ShowCount();
+    }
+
+    IEnumerator StartCooldown()
+    {
+        grenadeCount -= 1;
+        if (manager.Exists()) manager!.grenadetotal = grenadeCount;
+        ShowCount();
+        isCooldown = true;
+        cooldownTimer = cooldownDuration;
+        SetFill(1f);
+        if (grenadeCount <= 0)
+        {
+            isCooldown = false;
+            yield break;
+        }
+        while (cooldownTimer > 0f)
+        {
+            yield return null;
+            cooldownTimer -= Time.DeltaTime;
+            SetFill(cooldownDuration > 0f ? Math.Max(0f, cooldownTimer / cooldownDuration) : 0f);
+        }
+        SetFill(0f);
+        isCooldown = false;
+    }
+
+    void SetFill(float fill)
+    {
+        if (cooldownImage.Exists()) cooldownImage!.FillAmount = fill;
     }
 
     /// <summary>Refreshes the count after a pickup.</summary>
@@ -36,7 +278,7 @@ public sealed class testgranat : Behaviour
     {
         manager = GameManager.Instance;
         int total = manager.Exists() ? manager!.grenadetotal : 0;
-        Log.Info("Grenade total: " + total.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info("Grenade total: " + total.ToString(CultureInfo.InvariantCulture));
         grenadeCount = total;
         ShowCount();
         if (grenadeCount < 2 && cooldownImage.Exists()) cooldownImage!.FillAmount = 0f;
@@ -44,6 +286,15 @@ public sealed class testgranat : Behaviour
 
     void ShowCount()
     {
-        if (grenadeText.Exists()) grenadeText!.Value = grenadeCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (grenadeText.Exists()) grenadeText!.Value = grenadeCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnDisable()
+    {
+        // Hiding the control ends its routines: leave it ready rather than locked.
+        isCooldown = false;
+        inputVector = Vector2.Zero;
+        arcHideAt = -1f;
+        HideMarker();
     }
 }

@@ -77,6 +77,8 @@ public static class ControlSet
         abilitycd.Name = "abilitycd";
         var rollJoy = AimPlaceholder(root, "rollJoy", BottomRight, RollCentre, ButtonSize, Teal, pics);
         var abilityJoy = AimPlaceholder(root, "abilityJoy", BottomRight, SkillCentre, ButtonSize, Gold, pics);
+        AbilityDrag.Attach(rollJoy, "roll", pics.Disc);
+        AbilityDrag.Attach(abilityJoy, "ab", pics.Disc);
         view.keyboardOnly.Add(KeyHint(rollBtn.Transform, "SPACE", ButtonSize));
         view.keyboardOnly.Add(KeyHint(abilityBtn.Transform, "G", ButtonSize));
         view.keyboardOnly.Add(KeyHint(abilityJoy.Transform, "G", ButtonSize));
@@ -92,7 +94,7 @@ public static class ControlSet
         skill.OnClick.AddPersistentListener(mc.UseSkill);
 
         var grenade = GrenadeControl(root, pics);
-        view.keyboardOnly.Add(KeyHint(grenade.Transform, "RMB", GrenadeSize));
+        view.keyboardOnly.Add(KeyHint(grenade.Transform, "Q / RMB", GrenadeSize));
 
         var pause = Ui.Button(root, "PauseButton", "", TopRight, PauseCentre, new Vector2(PauseSize), Shade, pics.Disc);
         Centre(pause);
@@ -102,7 +104,7 @@ public static class ControlSet
         pause.OnClick.AddPersistentListener(pauser.PauseGame);
 
         view.keyboardOnly.Add(HelpPanel(root, pics,
-            "WASD  move     MOUSE  aim\nLMB  shoot     RMB  grenade\nSPACE  roll     G  skill\nF2  touch controls", new Vector2(560f, 200f)));
+            "WASD  move     MOUSE  aim\nLMB  shoot     Q / RMB  grenade\nSPACE  roll     G  skill\nF2  touch controls", new Vector2(560f, 200f)));
         view.touchOnly.Add(HelpPanel(root, pics, "F2  keyboard and mouse", new Vector2(360f, 56f)));
 
         // The grenade's target marker in the world: parked out of sight until the grenade control aims with it.
@@ -194,6 +196,7 @@ public static class ControlSet
         var granat = slot.GameObject.AddComponent<testgranat>();
         granat.grenadeText = count;
         granat.cooldownImage = cd;
+        granat.joystickHandle = icon.Rect;
         return granat;
     }
 

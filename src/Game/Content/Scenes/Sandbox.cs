@@ -74,7 +74,10 @@ public static class Sandbox
         SandboxControls.Add(world);
         SandboxPlayer.Add(world);
         SandboxWeapons.Add(world);
+        SandboxAttack.Add(world);
         SandboxHud.Add(world);
+        SandboxHealth.Add(world);
+        SandboxEnemies.Add(world);
     }
 
     /// <summary>A unit box whose top is tiled in 2 m squares of two shades (the floor is scaled to 24 × 24 m).</summary>

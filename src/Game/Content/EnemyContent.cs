@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Breachline.Engine;
+using Breachline.Engine.Animation;
+using Breachline.Engine.Rigs;
+
+namespace Breachline.Game.Content;
+
+/// <summary>
+/// Enemy templates: standing targets on the humanoid rig that take hits and die ("Enemies/Target", a
+/// melee kind with a blade, and "Enemies/TargetShielded", a ranged kind with a shield), each with its
+/// health and shield bar over the head, and the
+/// grenade's explosion ("Effects/GrenadeExplosion").
+/// </summary>
+public static class EnemyContent
+{
+    public const string Target = "Enemies/Target";
+    public const string TargetShielded = "Enemies/TargetShielded";
+    public const string GrenadeExplosion = "Effects/GrenadeExplosion";
+
+    public static readonly Color FreezeColor = Color.FromHex(0xD8F4FF);
+    public static readonly Color FireColor = Color.FromHex(0xFF7A1F);
+    public static readonly Color CriticalColor = Color.FromHex(0xFFE14A);
+    public static readonly Color ElectColor = Color.FromHex(0x4FA3FF);
+    static readonly Color Blade = Color.FromHex(0xB8C2CC);
+
+    public static void Register(World world)
+    {
+        world.Templates.Register(Target, () => Build("Target Enemy", "mele", 100f, 0f, RigColors.Grunt));
+        world.Templates.Register(TargetShielded, () => Build("Shielded Target", "range", 60f, 40f,
+            new RigColors(Color.FromHex(0x5B4A8C), Color.FromHex(0xC49A74), Color.FromHex(0x2B2838), Color.FromHex(0x8FD0FF))));
+        world.Templates.Register(GrenadeExplosion, BuildExplosion);
+        lock (writerLock)
+        {
+            if (!writerAdded) lock (Runner.StateWriters) Runner.StateWriters.Add(WriteEnemyState);
+            writerAdded = true;
+        }
+    }
+
+    static readonly object writerLock = new();
+    static bool writerAdded;
+
+    /// <summary>"enemies": how many enemies are active and how many of those are dead bodies.</summary>
+    public static void WriteEnemyState(World world, JsonObject state)
+    {
+        int active = 0, dead = 0;
+        foreach (var e in world.FindObjectsOfType<EnemyGeneral>())
+        {
+            active++;
+            if (e.isDead) dead++;
+        }
+        state["enemies"] = new JsonObject { ["active"] = active, ["dead"] = dead };
+    }
+
+    /// <summary>The enemies' controller: idle and run by "run", a flinch on "hit", three deaths ("dead", "dead2", "dead3").</summary>
+    public static AnimatorController Controller()
+    {
+        var c = new AnimatorController("enemy");
+        c.AddParameter("run", AnimatorParameterType.Bool)
+            .AddParameter("hit", AnimatorParameterType.Trigger)
+            .AddParameter("dead", AnimatorParameterType.Trigger)
+            .AddParameter("dead2", AnimatorParameterType.Trigger)
+            .AddParameter("dead3", AnimatorParameterType.Trigger)
+            .AddParameter("Knocked", AnimatorParameterType.Trigger);
+        var l = c.AddLayer("Base");
+        l.AddState(new AnimatorState("Idle", 2f, loop: true) { Clip = HumanoidClips.Idle });
+        l.AddState(new AnimatorState("Run", 0.6f, loop: true) { Clip = HumanoidClips.Run });
+        l.AddState(new AnimatorState("Hit", 0.4f) { Clip = HumanoidClips.Hit });
+        l.AddState(new AnimatorState("Dead", 1.2f) { Clip = HumanoidClips.Die });
+        l.AddState(new AnimatorState("Dead2", 0.8f) { Clip = HumanoidClips.Die });
+        l.AddState(new AnimatorState("Dead3", 1.6f) { Clip = HumanoidClips.Die });
+        l.AddTransition(new AnimatorTransition("Idle", "Run", new AnimatorCondition("run", ConditionMode.If)) { Duration = 0.2f });
+        l.AddTransition(new AnimatorTransition("Run", "Idle", new AnimatorCondition("run", ConditionMode.IfNot)) { Duration = 0.2f });
+        l.AddTransition(new AnimatorTransition(null, "Dead", new AnimatorCondition("dead", ConditionMode.If)) { Duration = 0.1f });
+        l.AddTransition(new AnimatorTransition(null, "Dead2", new AnimatorCondition("dead2", ConditionMode.If)) { Duration = 0.1f });
+        l.AddTransition(new AnimatorTransition(null, "Dead3", new AnimatorCondition("dead3", ConditionMode.If)) { Duration = 0.1f });
+        l.AddTransition(new AnimatorTransition(null, "Hit", new AnimatorCondition("Knocked", ConditionMode.If)) { Duration = 0.05f });
+        l.AddTransition(new AnimatorTransition("Hit", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.15f });
+        return c;
+    }
+
+    static GameObject Build(string name, string type, float health, float shield, RigColors colors)
+    {
+        var root = new GameObject(name) { Tag = "Enemy", Layer = Layers.Enemy };
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var cap = root.AddComponent<CapsuleCollider>();
+        cap.Radius = 0.4f;
+        cap.Height = 1.8f;
+        cap.Center = new Vector3(0, 0.9f, 0);
+
+        Humanoid.Build(root, colors);
+        var anim = root.AddComponent<Animator>();
+        anim.applyRootMotion = false;
+        anim.Controller = Controller();
+
+        var audio = root.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+
+        var fxPos = Child("FxPos", root.Transform, new Vector3(0, 1.3f, 0));
+        var fx = fxPos.AddComponent<EnemyFx>();
+        fx.markers[0] = Marker("Critical", fxPos.Transform, new Vector3(0, 0.75f, 0), new Vector3(0.32f), CriticalColor, Primitives.Box, MathUtil.FromEuler(45, 0, 45));
+        fx.markers[1] = Marker("Freeze", fxPos.Transform, new Vector3(0, -1.2f, 0), new Vector3(1.5f, 0.08f, 1.5f), FreezeColor, Primitives.Cylinder, Quaternion.Identity);
+        fx.markers[2] = Marker("Fire", fxPos.Transform, new Vector3(0, 0.55f, 0), new Vector3(0.45f, 0.6f, 0.45f), FireColor, Primitives.Sphere, Quaternion.Identity);
+        fx.markers[3] = Marker("Elect", fxPos.Transform, new Vector3(0, 0.2f, 0), new Vector3(0.08f, 1.2f, 0.08f), ElectColor, Primitives.Box, MathUtil.FromEuler(0, 0, 25));
+
+        var bar = Hpbar.Build(root.Transform, new Vector3(0, 2.25f, 0), 0.9f);
+        var eg = root.AddComponent<EnemyGeneral>();
+        eg.Setup(type, health, shield, fx, bar, bar.GameObject);
+        eg.fxPos = fxPos.Transform;
+        eg.audioSource = audio;
+        eg.elecSFX = StockSounds.Get(StockSounds.Hit);
+        eg.burnSFX = StockSounds.Get(StockSounds.Impact);
+        if (type == "mele" && root.Transform.Find("root/hips/spine/armR/" + Humanoid.WeaponSocket) is { } socket)
+        {
+            var blade = Child("MeleeWeapon", socket, new Vector3(0, -0.05f, 0.45f));
+            blade.Transform.LocalScale = new Vector3(0.06f, 0.1f, 0.8f);
+            MeshRenderer.Add(blade, Primitives.Box, Blade, "blade");
+            eg.MeleeWeapon = blade;
+        }
+        return root;
+    }
+
+    static GameObject Child(string name, Transform parent, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = local;
+        return go;
+    }
+
+    static GameObject Marker(string name, Transform parent, Vector3 local, Vector3 size, Color color, Mesh mesh, Quaternion rotation)
+    {
+        var go = Child(name, parent, local);
+        go.Transform.LocalScale = size;
+        go.Transform.LocalRotation = rotation;
+        var r = MeshRenderer.Add(go, mesh, color, "fx_" + name);
+        r.Material!.Unlit = true;
+        r.Material.EmissionColor = color;
+        r.Material.EmissionIntensity = 1f;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The explosion: a trigger sphere tagged "Grenade" on a still body, a flash and a burst of sparks.</summary>
+    static GameObject BuildExplosion()
+    {
+        var go = new GameObject("GrenadeExplosion") { Tag = "Grenade" };
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = 2.5f;
+        sphere.IsTrigger = true;
+        go.AddComponent<GrenadeBlast>().radius = 2.5f;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.PlayOnAwake = true;
+        ps.Duration = 0.4f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 40)];
+        ps.StartLifetimeMin = 0.3f;
+        ps.StartLifetimeMax = 0.7f;
+        ps.StartSpeedMin = 3f;
+        ps.StartSpeedMax = 8f;
+        ps.StartSize = 0.14f;
+        ps.StartColor = FireColor;
+        ps.ShapeAngle = 180f;
+        ps.GravityModifier = 0.5f;
+        ps.MaxParticles = 40;
+        var flash = Child("Flash", go.Transform, Vector3.Zero);
+        flash.Transform.LocalScale = new Vector3(3.5f);
+        var r = MeshRenderer.Add(flash, Primitives.Sphere, FireColor, "blast");
+        r.Material!.Unlit = true;
+        r.Material.EmissionColor = FireColor;
+        r.Material.EmissionIntensity = 1.5f;
+        flash.AddComponent<FlashFade>().seconds = 0.35f;
+        var audio = go.AddComponent<AudioSource>();
+        audio.Clip = StockSounds.Get(StockSounds.Explosion);
+        audio.PlayOnAwake = true;
+        return go;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// A pickup lying in a level: spins and bobs its model, and removes itself when the player touches its
+/// trigger (the player's own handlers see the same touch first, whatever the order: the removal waits
+/// for the end of the frame). A dead player ("Dead") picks nothing up.
+/// </summary>
+public sealed class PickupItem : Behaviour
+{
+    /// <summary>The part that spins and bobs (the pickup's model), not the trigger.</summary>
+    public Transform? model;
+    public float spinDegreesPerSecond = 90f;
+    public float bobHeight = 0.12f;
+    public float bobSpeed = 2.5f;
+    float baseY;
+    float phase;
+    bool taken;
+
+    public bool Taken => taken;
+
+    protected override void Start()
+    {
+        if (model is not null) baseY = model.LocalPosition.Y;
+        phase = Transform.Position.X * 1.7f + Transform.Position.Z; // neighbours do not bob in step
+    }
+
+    protected override void Update()
+    {
+        if (model is null || !model.GameObject.Exists()) return;
+        phase += Time.DeltaTime * bobSpeed;
+        var p = model.LocalPosition;
+        model.LocalPosition = new Vector3(p.X, baseY + MathF.Sin(phase) * bobHeight, p.Z);
+        model.Rotate(new Vector3(0, spinDegreesPerSecond * Time.DeltaTime, 0));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (taken || other is null || !other.GameObject.CompareTag("Player")) return;
+        taken = true;
+        Destroy(GameObject);
+    }
+}
+
+/// <summary>
+/// The objects already handled in the current physics step. A character has two capsules, so one kit
+/// touches it twice in a step; this lets the touch count once. Holds up to 8 objects a step.
+/// </summary>
+public sealed class StepTouches
+{
+    readonly GameObject?[] seen = new GameObject?[8];
+    int count;
+    long step = -1;
+
+    /// <summary>True the first time <paramref name="go"/> comes up in physics step <paramref name="fixedStep"/>.</summary>
+    public bool First(GameObject go, long fixedStep)
+    {
+        if (fixedStep != step)
+        {
+            Array.Clear(seen, 0, count);
+            count = 0;
+            step = fixedStep;
+        }
+        for (int i = 0; i < count; i++)
+            if (ReferenceEquals(seen[i], go)) return false;
+        if (count < seen.Length) seen[count++] = go;
+        return true;
+    }
+}

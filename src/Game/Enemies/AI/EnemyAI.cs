@@ -1,0 +1,539 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The behaviour every ordinary enemy shares: it walks its patrol points, notices the player inside its
+/// view cone, alerts the enemies around it, chases over the walkable area with its navigation agent,
+/// stops at attack range, evades when the player comes too close, takes stuns and gives up when the
+/// player gets away. The kinds supply how a chase starts, how they attack and how they evade.
+/// </summary>
+public abstract class EnemyAI : Behaviour
+{
+    // ------------------------------------------------------------ tuning (set on the template)
+    public float detectionRadius = 10f;
+    public float chaseDistance = 5f;
+    public float evadeDistance = 3f;
+    public float maxDistance = 15f;
+    public float chaseSpeed = 6f;
+    public float evadeSpeed = 4f;
+    public float normalSpeed = 2f;
+    /// <summary>Half-angle of the view cone in degrees: 90, or 360 while alert.</summary>
+    public float deteksiRadius = 90f;
+
+    // ------------------------------------------------------------ state
+    protected bool chaseDelayInProgress;
+    protected Coroutine? shootingDelayCoroutine;
+    protected bool isWaitingToShoot;
+    protected float shootDelay = 0.5f;
+    protected GameObject? player;
+    public NavAgent? agent;
+    public Animator? anim;
+    public IEnemyHealth? cekstatus;
+    protected bool isChasing;
+    protected bool isEvading;
+    public bool isPatrolling;
+    protected bool isWaitingToChase;
+    protected bool isEvadeCooldown;
+    public bool isActive = true;
+    /// <summary>Alert: knows where the player is, turns toward it and sees all around.</summary>
+    public bool siaga;
+    protected bool isAttacking;
+    public bool isShocked;
+    bool stopPatrol;
+    public List<Vector3> patrolPoints = new();
+    protected int currentPatrolIndex;
+    Coroutine? patrolPauseCoroutine;
+    protected float updateThreshold = 1f;
+    protected Vector3 lastTargetPosition;
+    bool hasTarget;
+    readonly Collider[] nearbyEnemies = new Collider[20];
+
+    // Ours, beyond the shared fields.
+    bool started;
+    bool searching;
+    Coroutine? stunRoutine;
+    Coroutine? detourRoutine;
+    int lastAlarmCount = -1;
+
+    /// <summary>A detour gives up waiting for arrival after this many seconds and chases again.</summary>
+    public float detourTimeout = 4f;
+
+    const float NavDamping = 0.25f;
+
+    // ------------------------------------------------------------ read-only views (tests, the overlay, other parts)
+    public GameObject? Player => player;
+    public bool HasTarget => hasTarget;
+    public bool IsChasing => isChasing;
+    public bool IsEvading => isEvading;
+    public bool IsAttacking => isAttacking;
+    public bool IsWaitingToChase => isWaitingToChase;
+    public bool IsEvadeCooldown => isEvadeCooldown;
+    public bool PatrolSuspended => stopPatrol;
+    public bool IsPatrolPausing => patrolPauseCoroutine is not null;
+    public bool IsStunned => stunRoutine is not null;
+    public int CurrentPatrolIndex => currentPatrolIndex;
+
+    /// <summary>A short name of what the enemy is doing, for the debug overlay (constant strings).</summary>
+    public string StateName =>
+        !isActive ? (cekstatus is { IsDead: true } ? "dead" : IsStunned ? "stunned" : "inactive")
+        : !hasTarget ? "no player"
+        : isAttacking ? "attack"
+        : isEvading ? "evade"
+        : isChasing ? "chase"
+        : siaga ? "alert"
+        : isPatrolling ? "patrol"
+        : patrolPauseCoroutine is not null ? "pause"
+        : "idle";
+
+    // ------------------------------------------------------------ lifecycle
+
+    protected override void OnEnable()
+    {
+        EnemyAiRegistry.Of(World).Add(this);
+        // Routines end when the object is deactivated (pooling): pick the search up again when it comes back.
+        if (started && !hasTarget && !searching) StartCoroutine(WaitForPlayer());
+    }
+
+    protected override void OnDisable()
+    {
+        EnemyAiRegistry.Of(World).Remove(this);
+        if (!GameObject.ActiveInHierarchy || IsDestroyed)
+        {
+            // Deactivation ended every routine of ours: forget their handles so they can start again.
+            patrolPauseCoroutine = null;
+            searching = false;
+            detourRoutine = null;
+            stunRoutine = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        anim = GetComponent<Animator>();
+        agent = GetComponent<NavAgent>();
+        cekstatus = GetComponent<IEnemyHealth>();
+        if (agent is not null) agent.speed = normalSpeed;
+        StartCoroutine(WaitForPlayer());
+        if (isActive && patrolPoints.Count > 0)
+        {
+            isPatrolling = true;
+            GoToNextPatrolPoint();
+        }
+        else isPatrolling = false;
+    }
+
+    IEnumerator WaitForPlayer()
+    {
+        searching = true;
+        while (!hasTarget)
+        {
+            var go = FindWithTag("Player");
+            if (go is not null)
+            {
+                player = go;
+                hasTarget = true;
+                break;
+            }
+            yield return Wait.Seconds(0.5f);
+        }
+        searching = false;
+    }
+
+    /// <summary>
+    /// The player object was removed (or switched off): forget it, give up any chase and search again.
+    /// </summary>
+    bool PlayerPresent()
+    {
+        if (player.Exists() && player!.ActiveInHierarchy) return true;
+        player = null;
+        hasTarget = false;
+        if (isChasing || isEvading) ReturnToRest();
+        siaga = false;
+        if (!searching) StartCoroutine(WaitForPlayer());
+        return false;
+    }
+
+    // ------------------------------------------------------------ the per-frame step
+
+    protected override void Update()
+    {
+        if (!hasTarget || isEvading) return;
+        if (!PlayerPresent()) return;
+        if (!isActive || cekstatus is null)
+        {
+            if (agent is not null) agent.IsStopped = true;
+            return;
+        }
+        if (isShocked)
+        {
+            StartEvading();
+            return;
+        }
+        if (cekstatus.IsDead)
+        {
+            isActive = false;
+            return;
+        }
+
+        var playerPos = player!.Transform.Position;
+        if (isChasing && Vector3.Distance(Transform.Position, playerPos) > detectionRadius)
+        {
+            isChasing = false;
+            siaga = false;
+            isPatrolling = true;
+            stopPatrol = false;
+            GoToNextPatrolPoint();
+        }
+
+        if (!stopPatrol && isPatrolling && agent is not null && agent.RemainingDistance < 0.5f)
+            GoToNextPatrolPoint();
+
+        if (isChasing && !isWaitingToChase && Vector3.Distance(playerPos, lastTargetPosition) > updateThreshold)
+            UpdateChaseDestination();
+
+        HandleMovementWrapper();
+        HandleAINav();
+
+        if (!siaga && cekstatus.IsDamaged) siaga = true;
+        deteksiRadius = siaga ? 360f : 90f;
+
+        RotateIfAlert();
+        anim?.SetBool("run", isChasing && (!isAttacking || !isWaitingToShoot));
+    }
+
+    public virtual void HandleMovementWrapper()
+    {
+        if (player is null || !isActive || cekstatus is null || cekstatus.IsDead) return;
+        float d = Vector3.Distance(Transform.Position, player.Transform.Position);
+        if (cekstatus.IsDamaged && !siaga)
+        {
+            siaga = true;
+            RotateIfAlert();
+        }
+        HandleMovement(d);
+        if (!isAttacking) HandleAttacking(d);
+    }
+
+    /// <summary>The movement decision for the player at straight-line distance <paramref name="distanceToPlayer"/>.</summary>
+    public void HandleMovement(float distanceToPlayer)
+    {
+        if (isAttacking) return;
+        float d = distanceToPlayer;
+        if (d >= detectionRadius || d >= maxDistance || !IsPlayerInDetectionCone(deteksiRadius))
+        {
+            ReturnToRest();
+            return;
+        }
+
+        if (agent is not null) agent.updateRotation = !isEvading;
+        if (!stopPatrol)
+        {
+            stopPatrol = true;
+            if (agent is not null)
+            {
+                agent.ResetPath();
+                agent.speed = 0f;
+            }
+        }
+
+        if (d > chaseDistance && d < maxDistance && !isWaitingToChase && !isEvading)
+        {
+            RaiseAlarm();
+            if (!chaseDelayInProgress) WaitForChase();
+        }
+        else if (d <= chaseDistance && !isEvading && isChasing)
+        {
+            StopChasing();
+        }
+        else if (d < evadeDistance && !isEvadeCooldown)
+        {
+            StartCoroutine(DelayedEvade());
+        }
+    }
+
+    /// <summary>
+    /// Alerts every enemy within <see cref="maxDistance"/> on the "enemy" layer; as soon as one neighbour
+    /// was newly alerted this enemy starts chasing at once.
+    /// </summary>
+    void RaiseAlarm()
+    {
+        isPatrolling = false;
+        siaga = true;
+        var physics = World.GetSystem<PhysicsSystem>();
+        int count = physics.OverlapSphere(Transform.Position, maxDistance, nearbyEnemies, 1 << Layers.Enemy);
+        // The alarm runs every frame the player stays in the chase band; the line is written when the
+        // number found changes, not sixty times a second.
+        if (count != lastAlarmCount)
+        {
+            lastAlarmCount = count;
+            Log.Info(Name + " alerted " + count.ToString(CultureInfo.InvariantCulture) + " enemies within "
+                + Logger.Format(maxDistance) + " units");
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var c = nearbyEnemies[i];
+            nearbyEnemies[i] = null!;
+            var other = c.GameObject.GetComponent<EnemyAI>();
+            if (other is null || other.siaga) continue;
+            other.siaga = true;
+            StartChaseImmediately();
+        }
+    }
+
+    public void UpdateChaseDestination()
+    {
+        if (player is null || agent is null) return;
+        var target = player.Transform.Position;
+        agent.SetDestination(target);
+        lastTargetPosition = target;
+        var toSteer = MathUtil.SafeNormalize(agent.SteeringTarget - Transform.Position);
+        float a = MathUtil.Angle(toSteer, Transform.Forward);
+        agent.speed = chaseSpeed * (1f - 0.5f * Math.Clamp(a / 90f, 0f, 1f));
+    }
+
+    public void RotateIfAlert()
+    {
+        if (!siaga || player is null || isAttacking) return;
+        var dir = MathUtil.Flat(player.Transform.Position - Transform.Position);
+        if (dir.LengthSquared() < 1e-10f) return;
+        var want = MathUtil.LookRotation(dir, Vector3.UnitY, Transform.Rotation);
+        Transform.Rotation = MathUtil.Slerp(Transform.Rotation, want, 10f * Time.DeltaTime);
+    }
+
+    /// <summary>True when the player lies within <paramref name="angleLimit"/> degrees of the enemy's forward, on the ground plane.</summary>
+    public bool IsPlayerInDetectionCone(float angleLimit)
+    {
+        if (player is null || !player.Exists()) return false;
+        var dir = MathUtil.Flat(player.Transform.Position - Transform.Position);
+        float angle = MathUtil.Angle(dir, Transform.Forward);
+        return angle < angleLimit;
+    }
+
+    public void StartChaseImmediately()
+    {
+        isPatrolling = false;
+        isChasing = true;
+        if (agent is null || player is null) return;
+        agent.speed = chaseSpeed;
+        agent.SetDestination(player.Transform.Position);
+    }
+
+    public virtual void StopChasing()
+    {
+        isChasing = false;
+        if (agent is not null)
+        {
+            agent.ResetPath();
+            agent.speed = 0f;
+        }
+        if (cekstatus is not null) cekstatus.IsDamaged = false;
+        anim?.SetBool("run", false);
+    }
+
+    /// <summary>
+    /// Gives up and goes back to patrolling. Acts when chasing or evading, and when a sighting suspended
+    /// the patrol (an enemy that saw the player only at close range would otherwise never walk again).
+    /// </summary>
+    public virtual void ReturnToRest()
+    {
+        if (!isChasing && !isEvading && !stopPatrol) return;
+        siaga = false;
+        isChasing = false;
+        isEvading = false;
+        stopPatrol = false;
+        lastAlarmCount = -1;
+        if (agent is not null)
+        {
+            agent.speed = normalSpeed;
+            agent.ResetPath();
+        }
+        GoToNextPatrolPoint();
+    }
+
+    // ------------------------------------------------------------ patrol
+
+    public void SetPatrolPoints(List<Vector3> points)
+    {
+        patrolPoints = points ?? new List<Vector3>();
+        currentPatrolIndex = 0;
+        stopPatrol = false;
+        GoToNextPatrolPoint();
+    }
+
+    public void GoToNextPatrolPoint()
+    {
+        agent ??= GetComponent<NavAgent>();
+        if (agent is not null) agent.speed = normalSpeed;
+        // Routines cannot run on an inactive object; the pool hands the enemy its route again when it comes out.
+        if (patrolPauseCoroutine is null && GameObject.ActiveInHierarchy)
+            patrolPauseCoroutine = StartCoroutine(WaitBeforeNextPatrol(1f));
+    }
+
+    IEnumerator WaitBeforeNextPatrol(float waitTime)
+    {
+        isPatrolling = false;
+        yield return Wait.Seconds(waitTime);
+        patrolPauseCoroutine = null;
+        if (stopPatrol) yield break;
+        if (patrolPoints.Count > 0)
+        {
+            if (currentPatrolIndex >= patrolPoints.Count || currentPatrolIndex < 0) currentPatrolIndex = 0;
+            var p = patrolPoints[currentPatrolIndex];
+            agent?.SetDestination(new Vector3(p.X, Transform.Position.Y, p.Z));
+            currentPatrolIndex = (currentPatrolIndex + 1) % patrolPoints.Count;
+            isPatrolling = true;
+        }
+    }
+
+    public void StopPatrolCoroutine()
+    {
+        StopCoroutine(patrolPauseCoroutine);
+        patrolPauseCoroutine = null;
+    }
+
+    // ------------------------------------------------------------ evasion
+
+    IEnumerator DelayedEvade()
+    {
+        if (isEvading) yield break;
+        isEvadeCooldown = true;
+        yield return Wait.Seconds(0.25f);
+        StartEvading();
+        isEvadeCooldown = false;
+    }
+
+    // ------------------------------------------------------------ detour
+
+    /// <summary>
+    /// The line of fire is blocked: head for the walkable point 2-3.5 m around the player nearest to this
+    /// enemy (30 tries), or straight for the player, then chase again on arrival.
+    /// </summary>
+    public virtual void FindPathAroundObstacle()
+    {
+        if (player is null || agent is null) return;
+        var mesh = NavMesh.Of(World);
+        var playerPos = player.Transform.Position;
+        var self = Transform.Position;
+        bool found = false;
+        var best = Vector3.Zero;
+        float bestDist = float.PositiveInfinity;
+        for (int i = 0; i < 30; i++)
+        {
+            float angle = Random.Range(0f, 360f) * MathUtil.Deg2Rad;
+            float radius = Random.Range(2f, 3.5f);
+            var candidate = playerPos + new Vector3(radius * MathF.Cos(angle), 0f, radius * MathF.Sin(angle));
+            if (!mesh.SamplePosition(candidate, 1f, out var hit)) continue;
+            float dist = Vector3.Distance(self, hit);
+            if (dist < bestDist)
+            {
+                bestDist = dist;
+                best = hit;
+                found = true;
+            }
+        }
+        agent.SetDestination(found && bestDist >= 1f ? best : playerPos);
+        // One detour at a time: a new one replaces the wait of the last.
+        StopCoroutine(detourRoutine);
+        detourRoutine = StartCoroutine(ContinueChaseAfterDelay());
+    }
+
+    IEnumerator ContinueChaseAfterDelay()
+    {
+        float waited = 0f;
+        // An unreachable detour point would keep this waiting for ever: give up after the timeout.
+        while (agent is not null && (agent.PathPending || agent.RemainingDistance > agent.stoppingDistance) && waited < detourTimeout)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        detourRoutine = null;
+        if (!isActive || player is null) yield break;
+        isChasing = true;
+        if (agent is not null) agent.speed = chaseSpeed;
+        ChasePlayer();
+    }
+
+    // ------------------------------------------------------------ stun
+
+    /// <summary>Stun from a grenade blast, slam or hazard: inactive for 2 + 1 seconds, then back on its feet.</summary>
+    public void KenaSlam()
+    {
+        siaga = false;
+        Log.Info("stun");
+        if (cekstatus is not null && cekstatus.IsDead) return;
+        isActive = false;
+        // A stun cuts any swing short; its end event will not come.
+        isAttacking = false;
+        anim?.SetTrigger("Knocked");
+        // A second slam during a stun starts the count again instead of letting the first one end it early.
+        StopCoroutine(stunRoutine);
+        stunRoutine = StartCoroutine(Setuntbentar());
+    }
+
+    IEnumerator Setuntbentar()
+    {
+        yield return Wait.Seconds(2f);
+        stunRoutine = StartCoroutine(Berdiri());
+    }
+
+    IEnumerator Berdiri()
+    {
+        yield return Wait.Seconds(1f);
+        stunRoutine = null;
+        // A stunned enemy that died meanwhile stays down.
+        if (cekstatus is not null && cekstatus.IsDead) yield break;
+        isActive = true;
+        if (agent is not null)
+        {
+            agent.ResetPath();
+            agent.speed = normalSpeed;
+            agent.IsStopped = false;
+        }
+    }
+
+    // ------------------------------------------------------------ steering
+
+    public virtual void HandleAINav()
+    {
+        if (agent is null) return;
+        float dt = Time.DeltaTime;
+        if (!agent.HasPath)
+        {
+            if (anim is not null)
+            {
+                anim.SetFloat("Horizontal", 0f, NavDamping, dt);
+                anim.SetFloat("Vertical", 0f, NavDamping, dt);
+            }
+            return;
+        }
+        var dir = MathUtil.SafeNormalize(agent.SteeringTarget - Transform.Position);
+        var local = Transform.InverseTransformDirection(dir);
+        if (anim is not null)
+        {
+            anim.SetFloat("Horizontal", local.X, NavDamping, dt);
+            anim.SetFloat("Vertical", local.Z, NavDamping, dt);
+        }
+        if (!isEvading)
+        {
+            var flat = MathUtil.Flat(dir);
+            if (flat.LengthSquared() > 1e-10f)
+            {
+                var want = MathUtil.LookRotation(flat, Vector3.UnitY, Transform.Rotation);
+                Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, want, 180f * dt);
+            }
+        }
+        if (Vector3.Distance(Transform.Position, agent.Destination) < agent.radius) agent.ResetPath();
+    }
+
+    // ------------------------------------------------------------ what each kind supplies
+
+    public abstract void HandleAttacking(float distanceToPlayer);
+    public abstract void StartChasing();
+    public abstract void StartEvading();
+    public abstract void ChasePlayer();
+    public abstract void WaitForChase();
+}

@@ -1,0 +1,61 @@
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The hit effects shown at an enemy's effect point ("critical", "freeze", "fire", "elect"): one marker
+/// object per effect under the point, shown for the asked seconds. MERGE: once the shared effect pool
+/// (FXManager) lands, <see cref="Show"/> hands the name to its SpawnFx instead.
+/// </summary>
+public sealed class EnemyFx : Behaviour
+{
+    public static readonly string[] Names = ["critical", "freeze", "fire", "elect"];
+
+    /// <summary>The markers in the order of <see cref="Names"/> (any may be missing).</summary>
+    public GameObject?[] markers = new GameObject?[4];
+    readonly float[] left = new float[4];
+    readonly int[] shown = new int[4];
+
+    /// <summary>How many times an effect was shown on this enemy.</summary>
+    public int TimesShown(string name)
+    {
+        int i = Array.IndexOf(Names, name);
+        return i < 0 ? 0 : shown[i];
+    }
+
+    public bool IsShowing(string name)
+    {
+        int i = Array.IndexOf(Names, name);
+        return i >= 0 && markers[i] is { } m && m.ActiveSelf;
+    }
+
+    /// <summary>Shows an effect for some seconds (a longer time already running is kept). Unknown names are skipped.</summary>
+    public void Show(string name, float seconds)
+    {
+        int i = Array.IndexOf(Names, name);
+        if (i < 0) return;
+        shown[i]++;
+        left[i] = MathF.Max(left[i], seconds);
+        if (markers[i] is { } m) m.SetActive(true);
+    }
+
+    protected override void OnEnable()
+    {
+        for (int i = 0; i < left.Length; i++)
+        {
+            left[i] = 0f;
+            if (markers[i] is { } m) m.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < left.Length; i++)
+        {
+            if (left[i] <= 0f) continue;
+            left[i] -= dt;
+            if (left[i] <= 0f && markers[i] is { } m) m.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,457 @@
+using System.Collections;
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// Health and damage of every enemy, ordinary or boss: shield first, then health (scaled once by
+/// 1.1^(weapon level − 1)), the reactions to player bullets, drone bullets, grenade blasts, slams and
+/// hazards, the weapon's element effects (critical flash, freeze and burn stacks), the knock-back, and
+/// the death: kill count, death animation, body removal and return to the pool 6 s later.
+/// </summary>
+public sealed class EnemyGeneral : Behaviour, IEnemyHealth
+{
+    /// <summary>Stacks that trigger a freeze or a burn.</summary>
+    public const int StackLimit = 10;
+    /// <summary>Seconds from death to the return to the pool.</summary>
+    public const float BodyRemovalSeconds = 6f;
+    /// <summary>Damage of a grenade blast or a slam wave.</summary>
+    public const float BlastDamage = 100f;
+
+    public static readonly Color FreezeGlow = new(2f, 2f, 2f, 2f);
+    public static readonly Color BurnGlow = new(1.8980392f, 0.7058824f, 0.1882353f, 2f);
+
+    // Values set on the template.
+    [CloneField] string typeEnemy = "mele";
+    public float maxhp = 100f;
+    [CloneField] Hpbar? healthbar;
+    [CloneField] float maxShield;
+    [CloneField] GameObject? canvashp;
+    [CloneField] Animator? anim;
+    [CloneField] EnemyAI? ai;
+    [CloneField] Behaviour? boss;
+    float currentShield;
+    public float currenthp;
+    public Transform? fxPos;
+    public bool isDead;
+    public bool isdamage;
+    public bool isBurning;
+    public bool isFreezing;
+    public Vector3 knockDirection;
+    public float knockForce = 2f;
+    Collider? myCollider;
+    int currFreezeStack;
+    int currBurnStack;
+    Coroutine? burnCoroutine;
+    float burnUntil;
+    PlayerGunStat? gun;
+    public AudioSource? audioSource;
+    public AudioClip? elecSFX;
+    public AudioClip? burnSFX;
+    public int hitcount;
+    public GameObject? MeleeWeapon;
+    [CloneField] EnemyFx? effects;
+
+    readonly List<MeshRenderer> renderers = new();
+    bool freezeTint, burnTint;
+    bool started;
+    int kills;
+
+    public string TypeEnemy => typeEnemy;
+    public float MaxShield => maxShield;
+    public float CurrentShield => currentShield;
+    public int FreezeStack => currFreezeStack;
+    public int BurnStack => currBurnStack;
+    public bool HasStarted => started;
+    public PlayerGunStat? Gun => gun;
+    public Animator? Anim => anim;
+    public EnemyFx? Effects => effects;
+    /// <summary>Kills this enemy has counted on the player (one per life).</summary>
+    public int DeathsCounted => kills;
+    public Hpbar? HealthBar => healthbar;
+    public EnemyAI? AI => ai;
+    /// <summary>True while something keeps the behaviour still: death, a freeze or a stun.</summary>
+    public bool IsHeld => isDead || isFreezing || (ai is not null && ai.IsStunned);
+    public bool IsDead => isDead;
+    public bool IsDamaged { get => isdamage; set => isdamage = value; }
+
+    /// <summary>Template set-up: kind ("mele", "range", anything else for bosses), health and shield; effects and bar when given.</summary>
+    public void Setup(string type, float health, float shield, EnemyFx? fx = null, Hpbar? hpBar = null, GameObject? barCanvas = null)
+    {
+        typeEnemy = type;
+        maxhp = health;
+        maxShield = shield;
+        effects = fx ?? effects;
+        healthbar = hpBar ?? healthbar;
+        canvashp = barCanvas ?? canvashp;
+    }
+
+    /// <summary>The body's renderers (the effect markers excluded): what the freeze and burn glow lights.</summary>
+    protected override void Awake()
+    {
+        GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        if (effects is null) return;
+        for (int i = renderers.Count - 1; i >= 0; i--)
+            for (var p = renderers[i].Transform; p is not null; p = p.Parent)
+                if (p == effects.Transform) { renderers.RemoveAt(i); break; }
+    }
+
+    // ---------------------------------------------------------------- life cycle
+
+    /// <summary>A new life: full shield and health, the bar and collider back on, and no status left over.</summary>
+    protected override void OnEnable()
+    {
+        isDead = false;
+        currentShield = maxShield;
+        currenthp = maxhp;
+        if (healthbar is not null)
+        {
+            healthbar.Enabled = true;
+            healthbar.UpdateShieldbar(maxShield, currentShield);
+            healthbar.UpdateHealthbar(maxhp, currenthp);
+        }
+        if (canvashp is not null) canvashp.SetActive(true);
+        myCollider = GameObject.GetComponent<Collider>();
+        if (myCollider is not null) myCollider.Enabled = true;
+        // A melee enemy back from the pool carries its weapon again.
+        if (MeleeWeapon is not null) MeleeWeapon.SetActive(true);
+        ClearStatus();
+        EnemyAILink.Revive(ai);
+    }
+
+    /// <summary>Freeze, burn, stacks and glow of an earlier life end here (pending thaws too).</summary>
+    void ClearStatus()
+    {
+        CancelInvoke("StopFreezing");
+        CancelInvoke("StopBurn");
+        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
+        burnCoroutine = null;
+        isBurning = false;
+        isFreezing = false;
+        currFreezeStack = 0;
+        currBurnStack = 0;
+        isdamage = false;
+        if (anim is not null) anim.speed = 1f;
+        freezeTint = burnTint = false;
+        ApplyGlow();
+    }
+
+    protected override void Start() => StartCoroutine(StartRoutine());
+
+    /// <summary>Waits for the player's weapon, then scales health by its level (once per object).</summary>
+    IEnumerator StartRoutine()
+    {
+        while (!(gun = PlayerGunStat.FindPlayerWeapon(World)).Exists()) yield return Wait.NextFrame;
+        maxhp *= MathF.Pow(1.1f, gun!.lvlWeapon - 1);
+        currentShield = maxShield;
+        currenthp = maxhp;
+        healthbar?.UpdateHealthbar(maxhp, currenthp);
+        healthbar?.UpdateShieldbar(maxShield, currentShield);
+        ai ??= GameObject.GetComponent<EnemyAI>();
+        anim ??= GameObject.GetComponent<Animator>();
+        boss ??= EnemyAILink.Find(GameObject, "EnemyAIBoss"); // MERGE: GetComponent<EnemyAIBoss>()
+        if (anim is not null) anim.speed = isFreezing ? 0f : 1f;
+        // Loot drops arrive with the loot pool; until then every enemy says so once.
+        if (!EnemyLoot.HasDropper(GameObject)) Log.Warning("dropspawn component not found on " + GameObject.Name);
+        started = true;
+    }
+
+    // ---------------------------------------------------------------- damage
+
+    /// <summary>The single entry for all damage: shield first, then health; death at 0.</summary>
+    public void TakeDamage(float damage)
+    {
+        hitcount++;
+        isdamage = true;
+        if (!(damage > 0f)) return; // nothing, a negative amount or NaN heals no one
+        if (currentShield > 0f)
+        {
+            float old = currentShield;
+            currentShield = damage > old ? 0f : old - damage;
+            healthbar?.UpdateShieldbar(maxShield, currentShield);
+            if (damage <= old) return;
+            damage -= old;
+        }
+        currenthp -= damage;
+        healthbar?.UpdateHealthbar(maxhp, currenthp);
+        if (currenthp <= 0f && !isDead) Die();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (isDead) return;
+        var other = collision.GameObject;
+        if (other.CompareTag("Bullet") && other.TryGetComponent<Bullet>(out var bullet))
+            HitByBullet(bullet);
+        if (other.CompareTag("Drone_Bullet") && other.TryGetComponent<BulletDrone>(out var drone))
+            TakeDamage(drone.damage);
+    }
+
+    /// <summary>A player bullet: the weapon's element values, then the bullet's damage.</summary>
+    public void HitByBullet(Bullet bullet)
+    {
+        var weapon = bullet.gun;
+        if (weapon.Exists())
+        {
+            if (weapon!.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
+            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) EnemyChain.Strike(this, weapon);
+            if (!isFreezing)
+            {
+                currFreezeStack += weapon.freezeStack;
+                if (currFreezeStack >= StackLimit) Freezing(weapon.freezeDuration);
+            }
+            if (!isBurning)
+            {
+                currBurnStack += weapon.burnStack;
+                if (currBurnStack >= StackLimit) Burning(weapon.burnDuration, weapon.burnDps);
+            }
+        }
+        TakeDamage(bullet.damage);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.CompareTag("Grenade") || go.CompareTag("groundslam"))
+        {
+            TakeDamage(BlastDamage);
+            Stun();
+            EnemyAILink.BossSlam(boss);
+        }
+        // Fire ("api") and electric ("listrik") hazards arrive with the hazard issue: it calls HazardHit.
+    }
+
+    /// <summary>
+    /// A fire or electric hazard (only enemies with a behaviour react; bosses ignore hazards). Fire pushes
+    /// along the hazard's backward direction with this enemy's own force, electricity backwards from the
+    /// enemy's facing with the hazard's force.
+    /// </summary>
+    public void HazardHit(bool fire, float damage, float force, Vector3 hazardForward)
+    {
+        if (ai is null) return;
+        ai.isActive = false;
+        TakeDamage(damage);
+        if (fire) Shock(-hazardForward, knockForce);
+        else Shock(-Transform.Forward, force);
+        var clip = fire ? burnSFX : elecSFX;
+        if (audioSource is not null && clip is not null) audioSource.PlayOneShot(clip);
+        Stun();
+    }
+
+    /// <summary>A blast's or hazard's stun: the behaviour's own reaction (it stands up 3 s later).</summary>
+    void Stun()
+    {
+        if (ai is not null) ai.KenaSlam();
+    }
+
+    /// <summary>
+    /// A stun that ends during a freeze lets the behaviour act again; the freeze keeps it still until
+    /// the thaw. Checked after the frame's routines, where the stand-up runs.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (isFreezing && ai is not null && ai.isActive) EnemyAILink.Halt(ai);
+    }
+
+    // ---------------------------------------------------------------- freeze and burn
+
+    public void Freezing(float _duration)
+    {
+        freezeTint = true;
+        ApplyGlow();
+        StartCoroutine(ReturnColor(false, _duration));
+        isFreezing = true;
+        currFreezeStack = 0;
+        Fx("freeze", 1f);
+        if (anim is not null) anim.speed = 0f;
+        EnemyAILink.Halt(ai);
+        EnemyAILink.HaltBoss(boss);
+        Invoke("StopFreezing", _duration);
+    }
+
+    public void StopFreezing()
+    {
+        Fx("freeze", 1f);
+        isFreezing = false;
+        if (anim is not null) anim.speed = 1f;
+        // A thaw does not end a stun that is still running: the stand-up will let the behaviour go.
+        if (ai is not null && !ai.IsStunned && !isDead) EnemyAILink.Resume(ai);
+        if (!isDead) EnemyAILink.ResumeBoss(boss);
+    }
+
+    public void Burning(float _duration, float _dps)
+    {
+        burnTint = true;
+        ApplyGlow();
+        StartCoroutine(ReturnColor(true, _duration));
+        isBurning = true;
+        currBurnStack = 0;
+        Fx("fire", _duration);
+        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
+        burnUntil = Time.Now + _duration;
+        burnCoroutine = StartCoroutine(BurnInterval(_dps));
+        Invoke("StopBurn", _duration);
+    }
+
+    public void StopBurn()
+    {
+        isBurning = false;
+        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
+        burnCoroutine = null;
+    }
+
+    /// <summary>
+    /// A tick at once, then one at each whole second until the burn stops. A tick that falls due with the
+    /// burn's end (a duration of whole seconds) is not dealt, whichever of the two the frame runs first:
+    /// a burn of d seconds deals ⌈d⌉ ticks.
+    /// </summary>
+    IEnumerator BurnInterval(float _dps)
+    {
+        while (true)
+        {
+            if (Time.Now >= burnUntil - 1e-3f) yield break;
+            TakeDamage(_dps);
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    /// <summary>Ends one effect's glow after its duration; the other effect's glow, if still on, stays.</summary>
+    IEnumerator ReturnColor(bool burn, float duration)
+    {
+        yield return Wait.Seconds(duration);
+        if (burn) burnTint = false; else freezeTint = false;
+        ApplyGlow();
+    }
+
+    /// <summary>
+    /// The body glows orange while burning, else over-bright white while frozen, with the intensity set on
+    /// every change (so each effect shows, not only the first). Per-renderer overrides: the shared
+    /// materials never change, and clearing gives each renderer its material's own emission back.
+    /// </summary>
+    void ApplyGlow()
+    {
+        bool on = burnTint || freezeTint;
+        var glow = burnTint ? BurnGlow : FreezeGlow;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Exists()) continue;
+            if (on)
+            {
+                r.SetColor("_EmissionColor", glow);
+                r.SetFloat("_EmissionIntensity", 0.5f);
+            }
+            else
+            {
+                r.EmissionOverride = null;
+                r.EmissionIntensityOverride = null;
+            }
+        }
+    }
+
+    /// <summary>True while the body shows the burn (orange) or freeze (white) glow.</summary>
+    public bool IsGlowing(out bool burnColour)
+    {
+        burnColour = burnTint;
+        return burnTint || freezeTint;
+    }
+
+    void Fx(string name, float seconds)
+    {
+        if (effects is not null) effects.Show(name, seconds);
+    }
+
+    // ---------------------------------------------------------------- knock-back
+
+    public void Shock(Vector3 direction, float force)
+    {
+        if (anim is not null && anim.HasParameter("run")) anim.SetBool("run", false);
+        float len = direction.Length();
+        knockDirection = len > 1e-5f ? direction / len : Vector3.Zero;
+        knockForce = force;
+        StartCoroutine(GetMental());
+    }
+
+    /// <summary>Turns to face the push and slides back for 0.5 s, then the alarm ends.</summary>
+    IEnumerator GetMental()
+    {
+        var target = knockDirection == Vector3.Zero
+            ? Transform.Rotation
+            : MathUtil.LookRotation(-knockDirection);
+        float t = 0f;
+        while (t < 0.5f)
+        {
+            float dt = Time.DeltaTime;
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, MathF.Min(1f, 2f * dt));
+            Transform.Position += knockDirection * knockForce * dt;
+            t += dt;
+            yield return Wait.NextFrame;
+        }
+        isdamage = false;
+    }
+
+    // ---------------------------------------------------------------- death
+
+    public void Die()
+    {
+        if (isDead) return;
+        isDead = true;
+        isdamage = false;
+        CountKill();
+        EnemyLoot.Drop(GameObject);
+        EnemyAILink.OnDeath(ai);
+        if (typeEnemy == "mele" && MeleeWeapon is not null) MeleeWeapon.SetActive(false);
+        if (boss is not null)
+        {
+            EnemyAILink.HaltBoss(boss);
+            if (!EnemyBossDoor.Open(World)) Log.Warning("BossLevelDoor not found");
+        }
+        if (typeEnemy is "mele" or "range")
+        {
+            animasimati();
+            StartCoroutine(Hapusmayat());
+        }
+    }
+
+    /// <summary>
+    /// Raises the player's kill count. After the player died its object is tagged "Dead" (or gone): the
+    /// kill is then not counted, and the rest of the death runs as usual.
+    /// </summary>
+    void CountKill()
+    {
+        kills++;
+        var player = World.FindWithTag("Player");
+        var pc = player is not null ? player.GetComponent<PlayerController>() : null;
+        if (pc.Exists()) pc!.killCount++;
+    }
+
+    public void animasimati()
+    {
+        int r = Random.Range(0, 3);
+        Log.Info("anim Dead Called");
+        if (anim is null) return;
+        if (HasParameter("dead2")) anim.SetTrigger(r switch { 0 => "dead", 1 => "dead2", _ => "dead3" });
+        else anim.SetTrigger("dead");
+        if (HasParameter("run")) anim.SetBool("run", false);
+    }
+
+    public bool HasParameter(string paramName)
+    {
+        if (anim is null) return false;
+        for (int i = 0; i < anim.ParameterCount; i++)
+            if (anim.GetParameter(i).Name == paramName) return true;
+        return false;
+    }
+
+    /// <summary>The body loses its collider and bar, and goes back to the pool 6 s later.</summary>
+    IEnumerator Hapusmayat()
+    {
+        if (myCollider is not null) myCollider.Enabled = false;
+        if (canvashp is not null) canvashp.SetActive(false);
+        yield return Wait.Seconds(BodyRemovalSeconds);
+        ReturnToPool();
+    }
+
+    public void ReturnToPool() => EnemyPoolSeam.Return(GameObject);
+}

@@ -1,0 +1,552 @@
+using System.Collections;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Content;
+
+namespace Breachline.Game;
+
+// The attack actions: aiming and shooting (shooting joystick, mouse, the pad's right stick through the
+// shooting joystick), grenades thrown on an arc to the target marker, the character's skill with its
+// cooldown, and Vincent's hold-to-shake.
+public sealed partial class PlayerController
+{
+    /// <summary>Deflections of the shooting joystick up to this length count as released.</summary>
+    public const float AimDeadZone = 0.1f;
+    /// <summary>Shots start once the character is within this many degrees of its aim.</summary>
+    public const float FireAngle = 30f;
+    /// <summary>Fire interval used while the character carries no weapon.</summary>
+    public const float DefaultFireRate = 0.25f;
+    /// <summary>Flight time of a grenade from the hand to the target.</summary>
+    public const float GrenadeFlightTime = 1f;
+    /// <summary>Wind-up of the throw before the grenade leaves the hand.</summary>
+    public const float ThrowWindUp = 0.6f;
+    /// <summary>Keyboard key for the grenade (the right mouse button works too).</summary>
+    public const Key GrenadeKey = Key.Q;
+    /// <summary>Keyboard key for the skill.</summary>
+    public const Key SkillKey = Key.G;
+    /// <summary>How far a mouse-aimed grenade reaches when the scene has no grenade control to say.</summary>
+    public const float DefaultGrenadeRange = 5f;
+
+    PlayerGunStat? gun;
+    readonly RaycastHit[] aimHits = new RaycastHit[8];
+
+    // The shot routine, stepped as fields each frame (a routine per shot would allocate).
+    bool shotTurning;
+    float shotEndTimer = -1f;
+
+    // Set while the turn toward targetRotation comes from aiming: an attack step without aim input ends
+    // that turn, but not one asked for by SetTargetRotation (the ability buttons).
+    bool aimTurning;
+    Quaternion aimRotation;
+
+    Vector3 grenadeTarget;
+    bool grenadeTargetSet;
+
+    // ---------------------------------------------------------------- read-outs for tests and the HUD
+
+    /// <summary>How many times the weapon was asked to shoot.</summary>
+    public int ShotsRequested { get; private set; }
+    public bool CanThrow => canThrow;
+    public bool CanSkill => canskill;
+    public bool IsCastBusy => isCoroutineRunning;
+    public bool WaitingForAction => nungguseleseigranat;
+    public float FireCooldown => fireCooldown;
+    public float SkillCooldownTime => cooldownTime;
+    public float ShootHoldTime => shootHoldTimer;
+    public bool ShakeStarted => shakeStarted;
+    public Quaternion TargetRotation => targetRotation;
+    public bool ShouldRotate => shouldRotate;
+    public GameObject? GrenadePrefab => grenadePrefab;
+    /// <summary>The grenade or skill object placed last (the stand-in effect when the character has no skill object).</summary>
+    public GameObject? LastThrown { get; private set; }
+    public GameObject? LastSkillObject { get; private set; }
+
+    public void SetGrenadePrefab(GameObject? template) => grenadePrefab = template;
+
+    /// <summary>True for a transform whose object still exists.</summary>
+    internal static bool Alive(Transform? t) => t is not null && t.GameObject.Exists();
+
+    PlayerGunStat? Gun
+    {
+        get
+        {
+            if (gun.Exists()) return gun;
+            gun = GetComponentInChildren<PlayerGunStat>();
+            return gun;
+        }
+    }
+
+    // ---------------------------------------------------------------- physics step
+
+    /// <summary>The attack step of each physics step, after movement, roll and turning.</summary>
+    void AttackStep()
+    {
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill) return;
+        if (PC) KeyboardAttackStep();
+        else TouchAttackStep();
+    }
+
+    void TouchAttackStep()
+    {
+        if (JoystickAimStep()) return;
+        if (skillButtonPressed)
+        {
+            // A tapped skill goes where the character faces: the last touch is the skill button itself,
+            // and aiming at the world under it would turn the character toward a corner of the screen.
+            if (!isCoroutineRunning && canskill) BeginSkill(aim: false);
+            isSprinting = false;
+            return;
+        }
+        StopAiming();
+    }
+
+    /// <summary>Aims and shoots along the shooting joystick (a finger, or the pad's right stick); false while it is released.</summary>
+    bool JoystickAimStep()
+    {
+        float h = 0f, v = 0f;
+        if (shootingJoystick.Exists())
+        {
+            h = shootingJoystick!.Horizontal;
+            v = shootingJoystick.Vertical;
+        }
+        if (!(MathF.Sqrt(h * h + v * v) > AimDeadZone)) return false;
+        currentSpeed = basespeed;
+        isSprinting = false;
+        targetRotation = MathUtil.LookRotation(new Vector3(h, 0f, v), Vector3.UnitY, Transform.Rotation);
+        shouldRotate = true;
+        aimTurning = true;
+        aimRotation = targetRotation;
+        if (!isShooting) BeginShot();
+        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        return true;
+    }
+
+    void KeyboardAttackStep()
+    {
+        // A pad's right stick drives the (hidden) shooting joystick in this scheme too.
+        if (JoystickAimStep()) return;
+        if (Input.GetMouseButton((int)MouseButton.Left) && !nungguseleseigranat && !MouseOnUi())
+        {
+            isSprinting = false;
+            currentSpeed = basespeed;
+            AimAtPointer();
+            if (!isShooting) BeginShot();
+            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        }
+        else if (Input.GetMouseButton((int)MouseButton.Right) || Input.GetKeyDown(GrenadeKey))
+        {
+            isSprinting = false;
+            currentSpeed = basespeed;
+            if (isCoroutineRunning || !canThrow) return;
+            // Aimed at the pointer, within the grenade's reach, and only while grenades are left.
+            if (!PointerGround(out var point)) point = Transform.Position + Flat(Transform.Forward) * GrenadeRange();
+            var target = ClampToRange(point);
+            if (!ThrowFromStock(target)) return;
+            nungguseleseigranat = true;
+            AimAtPointer();
+            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        }
+        else if (Input.GetKeyDown(SkillKey) || skillButtonPressed)
+        {
+            isSprinting = false;
+            currentSpeed = basespeed;
+            if (isCoroutineRunning || !canskill) return;
+            // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead.
+            bool key = !skillButtonPressed;
+            BeginSkill(aim: key);
+            // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
+            var controls = MobileControl.Instance;
+            if (key && controls.Exists()) controls!.UseSkill();
+            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        }
+        else
+        {
+            EndAimTurn();
+            if (anim.Exists())
+            {
+                anim!.ResetTrigger("shot");
+                anim.SetBool("walkshot", false);
+            }
+            laginembak = false;
+        }
+    }
+
+    /// <summary>The left button went down on an on-screen control (a press the UI has not seen yet counts by its position).</summary>
+    bool MouseOnUi()
+    {
+        var ui = World.GetSystem<UiSystem>();
+        if (ui.IsPointerOverUi(UiSystem.MousePointerId)) return true;
+        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition) is not null;
+    }
+
+    void StopAiming()
+    {
+        if (anim.Exists())
+        {
+            anim!.ResetTrigger("shot");
+            anim.SetBool("walkshot", false);
+        }
+        laginembak = false;
+        EndAimTurn();
+    }
+
+    void EndAimTurn()
+    {
+        if (aimTurning && targetRotation == aimRotation) shouldRotate = false;
+        aimTurning = false;
+    }
+
+    void BeginSkill(bool aim)
+    {
+        nungguseleseigranat = true;
+        if (aim) AimAtPointer();
+        canskill = false;
+        StartCoroutine(RotateAndskill());
+        StartCoroutine(AbilityCooldown());
+    }
+
+    /// <summary>Vincent's hold-to-shake: 2 s of unbroken fire starts the continuous shake, any break ends it.</summary>
+    void HoldToShakeStep(float dt)
+    {
+        if (character == "Vincent" && isShooting)
+        {
+            shootHoldTimer += dt;
+            if (shootHoldTimer >= shakeThreshold && !shakeStarted)
+            {
+                var shake = ScreenShake.Of(World);
+                if (shake.Exists()) shake!.StartShakeContinuous(1f);
+                shakeStarted = true;
+            }
+            return;
+        }
+        shootHoldTimer = 0f;
+        if (shakeStarted)
+        {
+            var shake = ScreenShake.Of(World);
+            if (shake.Exists()) shake!.StopShake();
+            shakeStarted = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- aiming at the pointer
+
+    /// <summary>The pointer: the last touch on a touch screen, else the mouse.</summary>
+    Vector2 PointerPosition => Input.TouchCount > 0 ? Input.GetTouch(Input.TouchCount - 1).Position : Input.MousePosition;
+
+    /// <summary>
+    /// Turns toward the world point under the pointer (the nearest collider that is not the character's
+    /// own, the floor plane when nothing is hit); a point straight below the character changes nothing.
+    /// </summary>
+    void AimAtPointer()
+    {
+        if (!PointerGround(out var p)) return;
+        var d = new Vector3(p.X - Transform.Position.X, 0f, p.Z - Transform.Position.Z);
+        if (!(d.LengthSquared() > 1e-8f)) return;
+        targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation);
+        shouldRotate = true;
+        aimTurning = true;
+        aimRotation = targetRotation;
+    }
+
+    bool PointerGround(out Vector3 point)
+    {
+        point = default;
+        var cam = Camera.Main(World);
+        if (!cam.Exists()) return false;
+        var screen = PointerPosition;
+        var (o, d) = cam!.ScreenPointToRay(screen);
+        int n = World.GetSystem<PhysicsSystem>().RaycastAll(o, d, aimHits, float.PositiveInfinity, Physics.AllLayers, QueryTriggers.Ignore);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var c = aimHits[i].Collider;
+            if (c is null || IsOwn(c) || aimHits[i].Distance >= best) continue;
+            best = aimHits[i].Distance;
+            point = aimHits[i].Point;
+        }
+        if (best < float.PositiveInfinity) return true;
+        return cam.ScreenToGround(screen, Transform.Position.Y, out point);
+    }
+
+    float GrenadeRange()
+    {
+        var control = GrenadeControl();
+        return control is not null ? control.rangeLimit : DefaultGrenadeRange;
+    }
+
+    Vector3 ClampToRange(Vector3 point)
+    {
+        var from = Transform.Position;
+        var d = new Vector3(point.X - from.X, 0f, point.Z - from.Z);
+        float range = GrenadeRange();
+        float len = d.Length();
+        if (len <= range) return point;
+        return new Vector3(from.X, point.Y, from.Z) + d / len * range;
+    }
+
+    // ---------------------------------------------------------------- shooting
+
+    /// <summary>The shot routine's start: gives up at once while rolling, dead or disabled; else the first frame runs now.</summary>
+    void BeginShot()
+    {
+        if (isRolling || isDead || disable) return;
+        laginembak = true;
+        isShooting = true;
+        shotTurning = true;
+        shotEndTimer = -1f;
+        ShotFrame(Time.DeltaTime);
+    }
+
+    /// <summary>One frame of the shot routine: turn toward the aim, fire once within 30°, end 0.05 s after aligning.</summary>
+    void ShotFrame(float dt)
+    {
+        if (!isShooting) return;
+        if (!shotTurning)
+        {
+            // The closing wait still fires when the interval runs out, so a held trigger keeps the
+            // weapon's own rate instead of rounding each interval up to the next routine restart.
+            if (fireCooldown <= 0f && MathUtil.Angle(Transform.Rotation, targetRotation) <= FireAngle) FireWeapon();
+            shotEndTimer -= dt;
+            if (shotEndTimer <= 0f) isShooting = false;
+            return;
+        }
+        if (MathUtil.Angle(Transform.Rotation, targetRotation) > 0.01f)
+        {
+            var next = MathUtil.RotateTowards(Transform.Rotation, targetRotation, TurnRate * dt);
+            Turn(next);
+            if (MathUtil.Angle(next, targetRotation) <= FireAngle && fireCooldown <= 0f) FireWeapon();
+            return;
+        }
+        Turn(targetRotation);
+        if (fireCooldown <= 0f) FireWeapon();
+        shotTurning = false;
+        shotEndTimer = PlayerGunStat.ShotDelay;
+    }
+
+    void FireWeapon()
+    {
+        var weapon = Gun;
+        fireCooldown = weapon is not null && weapon.fireRate > 0f ? weapon.fireRate : DefaultFireRate;
+        ShotsRequested++;
+        if (weapon is not null) weapon.Shoot();
+        else if (anim.Exists()) anim!.SetBool("walkshot", true);
+    }
+
+    protected override void Update()
+    {
+        if (isShooting) ShotFrame(Time.DeltaTime);
+    }
+
+    // ---------------------------------------------------------------- grenades
+
+    testgranat? GrenadeControl()
+    {
+        if (!granatest.Exists()) granatest = FindObjectOfType<testgranat>();
+        return granatest.Exists() ? granatest : null;
+    }
+
+    /// <summary>Throws a grenade if the character can (the on-screen grenade control and the ability joysticks call it).</summary>
+    public void castgrenade() => TryCastGrenade();
+
+    /// <summary>Starts a throw at the marker; false (and nothing changes) when the throw is ignored.</summary>
+    public bool TryCastGrenade()
+    {
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow) return false;
+        canThrow = false;
+        StartCoroutine(RotateAndThrow());
+        StartCoroutine(GrenadeCooldown());
+        return true;
+    }
+
+    /// <summary>
+    /// A throw that spends a grenade: only with grenades left (and the grenade control not cooling down),
+    /// and the grenade is spent only when the throw is taken. Used by the keyboard and the ability buttons.
+    /// </summary>
+    public bool ThrowFromStock(Vector3 target)
+    {
+        var control = GrenadeControl();
+        var gm = GameManager.Instance;
+        if (control is not null)
+        {
+            if (!control.ReadyToThrow()) return false;
+        }
+        else if (!gm.Exists() || gm!.grenadetotal <= 0) return false;
+
+        if (control is not null) control.PlaceMarker(target);
+        grenadeTarget = target;
+        grenadeTargetSet = true;
+        if (!TryCastGrenade()) return false;
+        if (control is not null) control.SpendGrenade();
+        else gm!.grenadetotal -= 1;
+        return true;
+    }
+
+    IEnumerator RotateAndThrow()
+    {
+        if (audioSource.Exists() && grenadeskill is not null) audioSource!.PlayOneShot(grenadeskill);
+        isCoroutineRunning = true;
+        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (hasThrown)
+        {
+            isCoroutineRunning = false;
+            yield break;
+        }
+        hasThrown = true;
+        disable = true;
+        yield return null;
+        StartCoroutine(ThrowGrenade());
+        StartRecovery();
+        StartCoroutine(WaitNextgrenade());
+        isCoroutineRunning = false;
+    }
+
+    IEnumerator ThrowGrenade()
+    {
+        var control = GrenadeControl();
+        var from = Alive(grenadepoint) ? grenadepoint!.Position : Transform.Position;
+        var start = from + Vector3.UnitY * 1.5f;
+        Vector3 target;
+        if (control is not null) target = control.GetCurrentTarget();
+        else if (grenadeTargetSet) target = grenadeTarget;
+        else target = Transform.Position + Flat(Transform.Forward) * DefaultGrenadeRange;
+        grenadeTargetSet = false;
+
+        var d = new Vector3(target.X - Transform.Position.X, 0f, target.Z - Transform.Position.Z);
+        if (d.LengthSquared() > 1e-8f) Turn(targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation));
+        if (anim.Exists()) anim!.SetTrigger("throw");
+        if (control is not null) control.ShowFlight(start, target, GrenadeFlightTime, ThrowWindUp + GrenadeFlightTime);
+        yield return Wait.Seconds(ThrowWindUp);
+
+        if (!grenadePrefab.Exists()) yield break;
+        var grenade = Instantiate(grenadePrefab!, start, Quaternion.Identity);
+        LastThrown = grenade;
+        var body = grenade.GetComponent<Rigidbody>();
+        if (body is not null) body.Velocity = CalculateArcVelocity(start, target, GrenadeFlightTime);
+    }
+
+    /// <summary>The launch velocity that lands on <paramref name="end"/> after <paramref name="timeToTarget"/> seconds under the scene's gravity.</summary>
+    public Vector3 CalculateArcVelocity(Vector3 start, Vector3 end, float timeToTarget) =>
+        ArcVelocity(start, end, timeToTarget, World.GetSystem<PhysicsSystem>().Gravity.Y);
+
+    public static Vector3 ArcVelocity(Vector3 start, Vector3 end, float timeToTarget, float gravityY)
+    {
+        if (!(timeToTarget > 0f)) return Vector3.Zero;
+        var offset = new Vector3(end.X - start.X, 0f, end.Z - start.Z);
+        float d = offset.Length();
+        var horizontal = d > 0.00001f ? offset / d * (d / timeToTarget) : Vector3.Zero;
+        float vertical = (end.Y - start.Y + 0.5f * MathF.Abs(gravityY) * timeToTarget * timeToTarget) / timeToTarget;
+        return new Vector3(horizontal.X, vertical, horizontal.Z);
+    }
+
+    IEnumerator GrenadeCooldown()
+    {
+        yield return Wait.Seconds(1f);
+        if (anim.Exists()) anim!.ResetTrigger("throw");
+        hasThrown = false;
+        isCoroutineRunning = false;
+        canThrow = true;
+        nungguseleseigranat = false;
+    }
+
+    IEnumerator WaitNextgrenade()
+    {
+        yield return Wait.Seconds(cooldownTime);
+        canThrow = true;
+    }
+
+    // ---------------------------------------------------------------- the skill
+
+    /// <summary>Casts the skill if the character can (the on-screen ability joystick calls it).</summary>
+    public void CastAbility()
+    {
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill) return;
+        canskill = false;
+        StartCoroutine(RotateAndskill());
+        StartCoroutine(AbilityCooldown());
+    }
+
+    IEnumerator RotateAndskill()
+    {
+        if (audioSource.Exists() && sfxskill is not null) audioSource!.PlayOneShot(sfxskill);
+        isCoroutineRunning = true;
+        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        while (shouldRotate)
+        {
+            var next = MathUtil.Slerp(Transform.Rotation, targetRotation, 30f * Time.DeltaTime);
+            Turn(next);
+            if (MathUtil.Angle(next, targetRotation) < 0.1f) shouldRotate = false;
+            yield return null;
+        }
+        Turn(targetRotation);
+        if (anim.Exists()) anim!.SetTrigger("skill");
+        if (haskill)
+        {
+            isCoroutineRunning = false;
+            yield break;
+        }
+        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        haskill = true;
+
+        switch (character)
+        {
+            case "Lucas":
+                disable = true;
+                yield return Wait.Seconds(0.5f);
+                PlaceSkill();
+                StartRecovery();
+                break;
+            case "Victoria":
+                disable = true;
+                if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
+                yield return Wait.Seconds(0.2f);
+                var thrown = PlaceSkill();
+                var body = thrown.Exists() ? thrown!.GetComponent<Rigidbody>() : null;
+                if (body is not null) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
+                StartRecovery();
+                break;
+            case "Vincent":
+                disable = true;
+                currentSpeed = basespeed;
+                yield return Wait.Seconds(1f);
+                if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
+                var shake = ScreenShake.Of(World);
+                if (shake.Exists()) shake!.Shake(1f, 3f);
+                PlaceSkill();
+                StartRecovery();
+                break;
+        }
+        StartCoroutine(WaitNextAbility());
+        isCoroutineRunning = false;
+    }
+
+    /// <summary>The character's skill object at the skill marker; a short-lived stand-in effect when it has none.</summary>
+    GameObject? PlaceSkill()
+    {
+        var at = Alive(skillspawn) ? skillspawn!.Position : Transform.Position + Flat(Transform.Forward);
+        var rot = Alive(skillspawn) ? skillspawn!.Rotation : Transform.Rotation;
+        GameObject? placed = skillprefab.Exists()
+            ? Instantiate(skillprefab!, at, rot)
+            : GrenadeContent.SkillStandIn(World, character, at, rot);
+        LastSkillObject = placed;
+        return placed;
+    }
+
+    IEnumerator AbilityCooldown()
+    {
+        yield return Wait.Seconds(1f);
+        if (anim.Exists()) anim!.ResetTrigger("skill");
+        haskill = false;
+        isCoroutineRunning = false;
+        nungguseleseigranat = false;
+    }
+
+    IEnumerator WaitNextAbility()
+    {
+        yield return Wait.Seconds(cooldownTime);
+        canskill = true;
+    }
+
+    // ---------------------------------------------------------------- control recovery after a throw or skill
+
+    void StartRecovery() => StartCoroutine(canMove());
+}
