@@ -501,7 +501,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
         long before = GC.GetAllocatedBytesForCurrentThread();
         jb.Position = rb.Transform.Position.J();
-        jb.Orientation = rb.Transform.Rotation.J();
+        // Each setter moves the body's shapes in the solver's tree; most teleports (respawns) keep the rotation.
+        var q = rb.Transform.Rotation.J();
+        var jq = jb.Orientation;
+        if (q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W) jb.Orientation = q;
         if (!jb.IsActive) jb.SetActivationState(true);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         rb.syncedVersion = rb.Transform.Version;
