@@ -108,6 +108,7 @@ public static class PhysicsBenchmarks
         sys.Timings = default;
         var r = FrameBenchmarks.Measure(name, world, 0, frames, 0);
         Console.WriteLine("  " + sys.Timings.Describe());
+        Console.WriteLine("  " + QueryCost(sys));
         double solver = (sys.JitterAllocatedBytes - solverBefore) / (double)frames;
         // Bytes allocated inside Jitter2's code (step, position setter, tree ray cast) are reported apart from ours.
         return r with
@@ -117,6 +118,30 @@ public static class PhysicsBenchmarks
             BytesPerFrame = r.BytesPerFrame - solver,
             BytesBudget = 64,
         };
+    }
+
+    /// <summary>What a ray and a small overlap cost in this scene (queries still test every live collider's bounds).</summary>
+    static string QueryCost(PhysicsSystem sys)
+    {
+        var buffer = new Collider[16];
+        const int n = 20000;
+        int hits = 0;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * 0.618f;
+            if (sys.Raycast(new Vector3(0, 1, 0), new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), out _, 20f)) hits++;
+        }
+        double ray = sw.Elapsed.TotalMilliseconds * 1000.0 / n;
+        sw.Restart();
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * 0.618f;
+            hits += sys.OverlapSphere(new Vector3(MathF.Cos(a) * 10f, 1, MathF.Sin(a) * 10f), 1.5f, buffer);
+        }
+        double overlap = sw.Elapsed.TotalMilliseconds * 1000.0 / n;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"queries over {sys.ColliderCount} colliders: Raycast (20 m) {ray:0.00} us, OverlapSphere (r 1.5 m) {overlap:0.00} us ({hits} hits)");
     }
 
     sealed class Walker : Behaviour
