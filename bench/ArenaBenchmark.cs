@@ -107,3 +107,38 @@ public static class ArenaBenchmark
         }
     }
 }
+
+/// <summary>Damage numbers alone: 12 shown a frame (about 1,600 in the air), as under the arena's 300 bullets.</summary>
+public static class PopupBenchmark
+{
+    public static FrameResult Run(bool quick)
+    {
+        var world = new World(3);
+        world.Log.Capture = false;
+        world.Scenes.Register("popups", w =>
+        {
+            var cam = w.CreateObject("Main Camera", new Vector3(0, 15, -12));
+            cam.Tag = "MainCamera";
+            cam.AddComponent<Camera>();
+            cam.Transform.LookAt(Vector3.Zero);
+            w.CreateObject("Shower").AddComponent<Shower>();
+        });
+        world.Scenes.LoadNow("popups");
+        var r = FrameBenchmarks.Measure("damage numbers (12 a frame, ~1,600 in the air)", world, quick ? 300 : 600, quick ? 1200 : 3600);
+        Console.WriteLine($"  numbers made {DamagePopups.Of(world).Created}");
+        return r;
+    }
+
+    sealed class Shower : Behaviour
+    {
+        Camera? cam;
+        int n;
+        protected override void Update()
+        {
+            cam ??= Camera.Main(World);
+            var popups = DamagePopups.Of(World);
+            for (int i = 0; i < 12; i++, n++)
+                popups.Show(n % 3 == 0 ? 12.5f : 25f, new Vector3((n % 20) - 10, 1.5f, (n / 20 % 20) - 10), cam);
+        }
+    }
+}

@@ -33,6 +33,7 @@ public static class FrameBenchmarks
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
         ("arena", ArenaBenchmark.Run),
+        ("popups", PopupBenchmark.Run),
         ("camerahud", CameraHudBenchmark.Run),
         ("health", HealthBenchmark.Run),
         ("attack", AttackBenchmark.Run),

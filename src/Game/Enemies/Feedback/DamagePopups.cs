@@ -191,7 +191,9 @@ public sealed class DamagePopup : Behaviour
     public void Face()
     {
         if (!mainCamera.Exists()) return;
-        Transform.Rotation = mainCamera!.Transform.Rotation;
+        var r = mainCamera!.Transform.Rotation;
+        if (Transform.Rotation != r) Transform.Rotation = r; // the camera rig seldom turns: no needless re-posing
+
     }
 }
 
