@@ -257,4 +257,21 @@ public class FeedbackTests
         Assert.True(flashesSeen > 0, "no flash");
         Assert.Equal(0, host.World.Log.Exceptions);
     }
+
+    [Fact]
+    public void Damage_numbers_go_with_their_scene_and_the_next_scene_gets_fresh_ones()
+    {
+        var y = new PoolYard(null);
+        var popups = DamagePopups.Of(y.World);
+        popups.Prewarm(3);
+        var old = popups.Show(10f, Vector3.Zero, y.Camera);
+        Assert.True(y.Host.Load("yard"));
+        y.Host.Step();
+        Assert.False(old.Exists());
+        var fresh = popups.Show(20f, Vector3.Zero, y.Camera);
+        Assert.True(fresh.Exists());
+        Assert.Equal("20", fresh.Text);
+        Assert.Equal(1, popups.Created);
+        Assert.Equal(0, y.World.Log.Exceptions);
+    }
 }
