@@ -35,6 +35,7 @@ public static class ArenaBenchmark
         var waves = world.FindObjectOfType<ArenaWaves>();
         if (waves is not null) waves.Enabled = false;
         var pool = EnemyPoolManager.Of(world)!;
+        if (Environment.GetEnvironmentVariable("ARENA_SHOWER") == "1") world.CreateObject("Shower").AddComponent<PopupBenchmark.Shower>();
         var storm = world.CreateObject("Storm", SandboxArena.PlayerSpawn + new Vector3(0, 1, 0)).AddComponent<Storm>();
         for (int i = 0; i < Enemies; i++)
         {
@@ -129,7 +130,7 @@ public static class PopupBenchmark
         return r;
     }
 
-    sealed class Shower : Behaviour
+    internal sealed class Shower : Behaviour
     {
         Camera? cam;
         int n;

@@ -120,11 +120,10 @@ public class FeedbackTests
         var y = new PoolYard(null);
         var p = DamagePopups.Of(y.World).Show(amount, Vector3.Zero, y.Camera);
         Assert.Equal(text, p.Text);
-        int shown = 0;
-        var glyphs = new List<MeshRenderer>();
-        p.GameObject.GetComponentsInChildren(glyphs);
-        foreach (var r in glyphs) if (r.GameObject.ActiveSelf) shown++;
-        Assert.Equal(text.Length, shown);
+        // The drawn mesh holds exactly the glyphs of the text.
+        int triangles = 0;
+        foreach (char ch in text) triangles += DamageDigits.Glyph(ch)!.TriangleCount;
+        Assert.Equal(triangles, p.TextRenderer!.Mesh!.TriangleCount);
     }
 
     [Fact]

@@ -35,6 +35,33 @@ public static class DamageDigits
 
     public static float AdvanceOf(char ch) => ch == '.' ? PointAdvance : Advance;
 
+    /// <summary>True for the characters that have a glyph.</summary>
+    public static bool HasGlyph(char ch) => ch is (>= '0' and <= '9') or '.' or '-';
+
+    /// <summary>One mesh for a whole text (up to <paramref name="maxGlyphs"/> glyphs), centred on the origin.</summary>
+    public static Mesh TextMesh(ReadOnlySpan<char> text, int maxGlyphs, string name)
+    {
+        float width = 0f;
+        int shown = 0;
+        for (int i = 0; i < text.Length && shown < maxGlyphs; i++)
+            if (HasGlyph(text[i])) { width += AdvanceOf(text[i]); shown++; }
+        var b = new MeshBuilder();
+        float x = -width / 2f;
+        shown = 0;
+        for (int i = 0; i < text.Length && shown < maxGlyphs; i++)
+        {
+            char ch = text[i];
+            if (!HasGlyph(ch)) continue;
+            float adv = AdvanceOf(ch);
+            float cx = x + adv / 2f;
+            if (ch == '.') b.Box(new Vector3(cx, -Height / 2 + Stroke / 2, 0f), new Vector3(Stroke * 1.2f, Stroke * 1.2f, Stroke));
+            else AddSegments(b, ch == '-' ? 0b1000000 : DigitSegments[ch - '0'], cx);
+            x += adv;
+            shown++;
+        }
+        return b.Build(name);
+    }
+
     static Mesh[] Build()
     {
         var meshes = new Mesh[12];
@@ -44,19 +71,20 @@ public static class DamageDigits
         return meshes;
     }
 
-    static Mesh Segments(int mask, string name)
+    static Mesh Segments(int mask, string name) => AddSegments(new MeshBuilder(), mask, 0f).Build(name);
+
+    static MeshBuilder AddSegments(MeshBuilder b, int mask, float x)
     {
-        var b = new MeshBuilder();
         float hw = Width / 2f, hh = Height / 2f, s = Stroke;
         var horiz = new Vector3(Width, s, s);
         var vert = new Vector3(s, hh + s / 2f, s);
-        if ((mask & 1) != 0) b.Box(new Vector3(0, hh - s / 2, 0), horiz);
-        if ((mask & 2) != 0) b.Box(new Vector3(hw - s / 2, hh / 2, 0), vert);
-        if ((mask & 4) != 0) b.Box(new Vector3(hw - s / 2, -hh / 2, 0), vert);
-        if ((mask & 8) != 0) b.Box(new Vector3(0, -hh + s / 2, 0), horiz);
-        if ((mask & 16) != 0) b.Box(new Vector3(-hw + s / 2, -hh / 2, 0), vert);
-        if ((mask & 32) != 0) b.Box(new Vector3(-hw + s / 2, hh / 2, 0), vert);
-        if ((mask & 64) != 0) b.Box(new Vector3(0, 0, 0), horiz);
-        return b.Build(name);
+        if ((mask & 1) != 0) b.Box(new Vector3(x, hh - s / 2, 0), horiz);
+        if ((mask & 2) != 0) b.Box(new Vector3(x + hw - s / 2, hh / 2, 0), vert);
+        if ((mask & 4) != 0) b.Box(new Vector3(x + hw - s / 2, -hh / 2, 0), vert);
+        if ((mask & 8) != 0) b.Box(new Vector3(x, -hh + s / 2, 0), horiz);
+        if ((mask & 16) != 0) b.Box(new Vector3(x - hw + s / 2, -hh / 2, 0), vert);
+        if ((mask & 32) != 0) b.Box(new Vector3(x - hw + s / 2, hh / 2, 0), vert);
+        if ((mask & 64) != 0) b.Box(new Vector3(x, 0, 0), horiz);
+        return b;
     }
 }

@@ -17,6 +17,19 @@ public sealed class DamagePopups : WorldSystem
     // Numbers shown in quick succession step sideways in turn, so a burst of hits reads as separate numbers.
     static readonly float[] Stagger = [0f, 0.45f, -0.45f];
     int shownCount;
+    // One mesh per amount shown (a run deals few distinct amounts); built once, then shared.
+    public const int MeshCacheLimit = 512;
+    readonly Dictionary<float, Mesh> meshes = new();
+
+    /// <summary>The mesh of an amount's text (built on its first use).</summary>
+    internal Mesh MeshFor(float amount, ReadOnlySpan<char> text)
+    {
+        if (meshes.TryGetValue(amount, out var m)) return m;
+        if (meshes.Count >= MeshCacheLimit) meshes.Clear();
+        m = DamageDigits.TextMesh(text, damagepopup.MaxGlyphs, "damage");
+        meshes[amount] = m;
+        return m;
+    }
 
     public static DamagePopups Of(World world) => world.GetSystem<DamagePopups>();
 
@@ -93,7 +106,8 @@ public sealed class DamagePopups : WorldSystem
 /// </summary>
 public sealed class damagepopup : Behaviour
 {
-    public const int Slots = 6;
+    /// <summary>Glyphs drawn at most (a longer text shows its first ones).</summary>
+    public const int MaxGlyphs = 6;
     public const float Size = 1.0f;
 
     public float disappearTimer = 1f;
@@ -101,7 +115,7 @@ public sealed class damagepopup : Behaviour
     public float fadeSpeed = 3f;
     public Color textColor = DamagePopups.TextColor;
 
-    readonly MeshRenderer[] slots = new MeshRenderer[Slots];
+    MeshRenderer? textMesh;
     readonly char[] text = new char[32];
     int length;
     DamagePopups? owner;
@@ -113,42 +127,20 @@ public sealed class damagepopup : Behaviour
     public string Text => new(TextSpan);
     public Color CurrentColor => color;
     public bool Fading => timer <= 0f;
+    public MeshRenderer? TextRenderer => textMesh;
 
     internal void Build(DamagePopups pool)
     {
         owner = pool;
-        for (int i = 0; i < Slots; i++)
-        {
-            var g = World.CreateObject("Glyph" + i, default, Transform);
-            g.Transform.LocalScale = new Vector3(Size);
-            var r = MeshRenderer.Add(g, DamageDigits.Glyph('0')!, textColor, "popup");
-            r.Material!.Unlit = true;
-            slots[i] = r;
-        }
+        Transform.LocalScale = new Vector3(Size);
+        textMesh = MeshRenderer.Add(GameObject, DamageDigits.Glyph('0')!, textColor, "popup");
+        textMesh.Material!.Unlit = true;
     }
 
     internal void SetAmount(float amount)
     {
         if (!amount.TryFormat(text, out length, default, CultureInfo.InvariantCulture)) length = 0;
-        // Lay the glyphs out centred on the object.
-        float width = 0f;
-        int shown = 0;
-        for (int i = 0; i < length && shown < Slots; i++)
-            if (DamageDigits.Glyph(text[i]) is not null) { width += DamageDigits.AdvanceOf(text[i]); shown++; }
-        float x = -width * Size / 2f;
-        int slot = 0;
-        for (int i = 0; i < length && slot < Slots; i++)
-        {
-            var mesh = DamageDigits.Glyph(text[i]);
-            if (mesh is null) continue;
-            float adv = DamageDigits.AdvanceOf(text[i]) * Size;
-            var r = slots[slot++];
-            r.Mesh = mesh;
-            r.Transform.LocalPosition = new Vector3(x + adv / 2f, 0f, 0f);
-            r.GameObject.SetActive(true);
-            x += adv;
-        }
-        for (; slot < Slots; slot++) slots[slot].GameObject.SetActive(false);
+        if (textMesh is not null && owner is not null) textMesh.Mesh = owner.MeshFor(amount, TextSpan);
     }
 
     internal void Begin()
@@ -175,7 +167,7 @@ public sealed class damagepopup : Behaviour
 
     void Apply()
     {
-        for (int i = 0; i < Slots; i++) slots[i].ColorOverride = color;
+        if (textMesh is not null) textMesh.ColorOverride = color;
     }
 }
 
