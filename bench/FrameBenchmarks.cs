@@ -18,6 +18,7 @@ public static class FrameBenchmarks
     public static readonly List<(string name, Func<bool, FrameResult> run)> All = new()
     {
         ("frameloop", FrameLoop),
+        ("sandbox", SandboxBenchmark.Run),
         ("scenebuild", SceneBenchmarks.SandboxBuild),
         ("effects", RenderingBenchmarks.Effects),
         ("navpath", NavBenchmarks.PathQuery),
@@ -30,6 +31,13 @@ public static class FrameBenchmarks
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),
         ("camerahud", CameraHudBenchmark.Run),
+        ("health", HealthBenchmark.Run),
+        ("attack", AttackBenchmark.Run),
+        ("attack-armed", AttackBenchmark.Armed),
+        ("enemies30", EnemyBenchmarks.Room),
+        ("enemies30-status", EnemyBenchmarks.Status),
+        ("enemyai", EnemyAiBenchmark.Run),
+        ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

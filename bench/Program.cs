@@ -15,6 +15,11 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "sandbox-attribute")
+        {
+            SandboxBenchmark.Attribute();
+            return 0;
+        }
         bool quick = args.Contains("--short");
         string which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "all";
         int failures = 0;

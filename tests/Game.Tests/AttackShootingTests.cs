@@ -61,11 +61,12 @@ public class AttackShootingTests
             a.Host.Step();
             if (a.P.ShotsRequested != last) { last = a.P.ShotsRequested; times.Add(a.Seconds); }
         }
-        Assert.InRange(times.Count, 10, 13);
+        Assert.InRange(times.Count, 11, 13);
         for (int i = 1; i < times.Count; i++)
         {
             float gap = times[i] - times[i - 1];
-            Assert.InRange(gap, PlayerController.DefaultFireRate - 0.001f, PlayerController.DefaultFireRate + 0.08f);
+            // The cooldown falls by whole physics steps: the shot comes at the first step that empties it.
+            Assert.InRange(gap, PlayerController.DefaultFireRate - 0.001f, PlayerController.DefaultFireRate + AttackArena.Dt + 0.001f);
         }
         Assert.True(a.P.isShooting || a.P.laginembak);
 
@@ -95,12 +96,30 @@ public class AttackShootingTests
 
         a.A.Controls!.GetShootingJoystick()!.SetExternal(new Vector2(1f, 0f));
         a.StepSeconds(1.2f);
-        // A shot routine ends 0.05 s after the aligned shot and the next starts at the next physics step,
-        // so shots come on the first restart after each 0.2 s interval.
-        Assert.InRange(a.P.ShotsRequested, 5, 7);
+        Assert.InRange(a.P.ShotsRequested, 6, 7);
         Assert.Equal(a.P.ShotsRequested, gun.maxAmmo - gun.ammo);
         Assert.True(a.P.anim!.GetBool("walkshot"));
         Assert.Equal(0, a.W.Log.Exceptions);
+    }
+
+    [Fact]
+    public void The_minigun_keeps_its_own_rate_once_spun_up()
+    {
+        var a = new AttackArena(new AttackArena.Setup { Character = "Vincent", Touch = true });
+        WeaponContent.Register(a.W);
+        WeaponContent.AddPools(a.W, playerBullets: 40, effects: 4);
+        var gunGo = a.W.CreateObject("Gun", new Vector3(0, 1.2f, 0.3f), a.P.Transform);
+        var gun = gunGo.AddComponent<PlayerGunStat>();
+        gun.character = "Vincent";
+        gun.TypeWeapon = "auto";
+        gun.firePoint.Add(a.W.CreateObject("Muzzle", new Vector3(0, 0, 0.3f), gunGo.Transform).Transform);
+        a.Host.Step();
+        a.A.Controls!.GetShootingJoystick()!.SetExternal(new Vector2(0f, 1f));
+        a.StepSeconds(2.5f);
+        Assert.Equal(0.1f, gun.fireRate, 3);
+        int before = a.P.ShotsRequested;
+        a.StepSeconds(2f);
+        Assert.InRange(a.P.ShotsRequested - before, 19, 21);
     }
 
     [Fact]
@@ -121,6 +140,36 @@ public class AttackShootingTests
         int shots = a.P.ShotsRequested;
         a.A.StepFixed(20);
         Assert.Equal(shots, a.P.ShotsRequested);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pad_s_right_stick_aims_and_shoots_in_either_scheme(bool touch)
+    {
+        var a = new AttackArena(new AttackArena.Setup { Touch = touch, ControlSet = true });
+        Assert.Equal(!touch, a.P.UsesKeyboardAndMouse);
+        a.Host.Pad(PadAxis.RightX, 1f);
+        a.Host.Pad(PadAxis.RightY, 0f);
+        a.A.StepFixed(20);
+        Assert.True(a.P.ShotsRequested > 0);
+        Assert.True(a.AngleTo(Vector3.UnitX) < 0.05f);
+        a.Host.Pad(PadAxis.RightX, 0f);
+        a.A.StepFixed(10);
+        Assert.False(a.P.laginembak);
+    }
+
+    [Fact]
+    public void A_mouse_click_on_an_on_screen_button_does_not_shoot()
+    {
+        var a = new AttackArena(new AttackArena.Setup { ControlSet = true });
+        var pause = a.W.FindObjectOfType<PauseButton>()!;
+        a.Host.MouseTo(AttackArena.Centre(pause));
+        a.Host.Send(InputEvent.MouseDown(MouseButton.Left));
+        a.A.StepFixed(5);
+        Assert.Equal(0, a.P.ShotsRequested);
+        a.Host.Send(InputEvent.MouseUp(MouseButton.Left));
+        a.Host.Step();
     }
 
     [Fact]

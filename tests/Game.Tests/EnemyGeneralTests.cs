@@ -72,6 +72,7 @@ public class EnemyDamageTests
         rb.Velocity = new Vector3(0, 0, 20);
         y.Seconds(0.5f);
         Assert.Equal(88f, e.currenthp, 3);
+        Assert.Equal(0.88f, e.HealthBar!.TargetHealth, 3); // the bar heads for the new fraction
 
         var drone = y.World.CreateObject("Drone shot", new Vector3(0, 1, 0));
         drone.Tag = "Drone_Bullet";
@@ -146,6 +147,8 @@ public class EnemyStatusTests
     [InlineData(2.5f, 3)]
     [InlineData(0.5f, 1)]
     [InlineData(3.5f, 4)]
+    [InlineData(3f, 3)] // whole seconds: the tick due with the end is not dealt
+    [InlineData(1f, 1)]
     public void A_burn_ticks_at_once_and_at_each_whole_second(float duration, int ticks)
     {
         var y = new EnemyYard();
@@ -184,34 +187,61 @@ public class EnemyStatusTests
         Assert.False(e.IsGlowing(out _));
     }
 
-    sealed class EnemyAI : Behaviour { } // stands in for the enemy behaviour (found by its type name)
+    static EnemyGeneral WithBehaviour(EnemyYard y, Vector3 at) =>
+        y.Spawn(at: at, before: g => { g.maxhp = 10_000f; g.GameObject.AddComponent<PatrolEnemyAI>(); });
 
     [Fact]
     public void A_thaw_does_not_end_a_stun_and_a_stun_does_not_end_a_freeze()
     {
         var y = new EnemyYard();
-        var e = y.Spawn(before: g => { g.maxhp = 10_000f; g.GameObject.AddComponent<EnemyAI>(); });
-        var ai = e.GameObject.GetComponent<EnemyAI>()!;
+        var e = WithBehaviour(y, default);
+        var ai = e.AI!;
+        Assert.NotNull(ai);
         var blast = y.World.Instantiate(y.World.Templates.Get(EnemyContent.GrenadeExplosion)!, new Vector3(0, 1, 0), Quaternion.Identity);
         y.Host.Step(3);
         Assert.Equal(10_000f - 100f, e.currenthp, 2);
-        Assert.True(e.holds.HasFlag(EnemyHold.Stun));
-        Assert.False(ai.Enabled);
+        Assert.True(ai.IsStunned);
+        Assert.False(ai.isActive);
         e.Freezing(1f);
         y.Seconds(1.1f); // thawed, still stunned
         Assert.False(e.isFreezing);
-        Assert.False(ai.Enabled);
+        Assert.False(ai.isActive);
+        Assert.True(e.IsHeld);
         y.Seconds(2f);   // the stun is over
-        Assert.True(ai.Enabled);
+        Assert.True(ai.isActive);
+        Assert.False(e.IsHeld);
 
         e.Freezing(5f);
         y.World.Destroy(blast);
+        y.Host.Step();
         y.World.Instantiate(y.World.Templates.Get(EnemyContent.GrenadeExplosion)!, new Vector3(0, 1, 0), Quaternion.Identity);
-        y.Seconds(3.2f); // the stun is over, still frozen
+        y.Seconds(3.3f); // the stun is over, still frozen
+        Assert.False(ai.IsStunned);
         Assert.True(e.isFreezing);
-        Assert.False(ai.Enabled);
+        Assert.False(ai.isActive);
         y.Seconds(2f);
-        Assert.True(ai.Enabled);
+        Assert.True(ai.isActive);
+    }
+
+    [Fact]
+    public void The_behaviour_reads_death_and_the_hit_alarm_and_stops_at_death()
+    {
+        var y = new EnemyYard();
+        var e = WithBehaviour(y, default);
+        var ai = e.AI!;
+        Assert.Same(e, ai.cekstatus);
+        e.TakeDamage(1f);
+        Assert.True(ai.cekstatus!.IsDamaged);
+        ai.patrolPoints = [new Vector3(3, 0, 0), new Vector3(-3, 0, 0)];
+        e.TakeDamage(100_000f);
+        Assert.True(ai.cekstatus.IsDead);
+        Assert.False(ai.isActive);
+        Assert.False(ai.isPatrolling);
+        Assert.Empty(ai.patrolPoints);
+        y.Seconds(6.1f);
+        e.GameObject.SetActive(true);
+        Assert.True(ai.isActive);
+        Assert.False(ai.cekstatus.IsDead);
     }
 
     [Fact]
@@ -222,7 +252,7 @@ public class EnemyStatusTests
         boss.HazardHit(true, 20f, 5f, Vector3.UnitZ);
         Assert.Equal(100f, boss.currenthp);
 
-        var e = y.Spawn(at: new Vector3(4, 0, 0), before: g => g.GameObject.AddComponent<EnemyAI>());
+        var e = y.Spawn(at: new Vector3(4, 0, 0), before: g => g.GameObject.AddComponent<PatrolEnemyAI>());
         e.HazardHit(true, 20f, 5f, Vector3.UnitZ);
         Assert.Equal(80f, e.currenthp);
         y.Seconds(0.6f);
@@ -262,6 +292,7 @@ public class EnemyDeathTests
         Assert.True(y.World.Log.Contains("anim Dead Called"));
         Assert.False(e.MeleeWeapon!.ActiveSelf);
         Assert.False(e.GameObject.GetComponent<Collider>()!.Enabled);
+        Assert.False(e.HealthBar!.GameObject.ActiveSelf); // the bar goes with the body removal
         // Hits on the body still land, but the death runs once.
         e.TakeDamage(10f);
         Assert.Equal(-60f, e.currenthp, 3);
@@ -360,6 +391,9 @@ public class EnemyDeathTests
         Assert.Equal(30f, e.CurrentShield);
         Assert.True(e.MeleeWeapon!.ActiveSelf);
         Assert.True(e.GameObject.GetComponent<Collider>()!.Enabled);
+        Assert.True(e.HealthBar!.GameObject.ActiveSelf);
+        Assert.Equal(1f, e.HealthBar.TargetHealth);
+        Assert.Equal(1f, e.HealthBar.TargetShield);
         y.Host.Step(2);
         Assert.Equal("Idle", e.Anim.GetCurrentStateName());
 

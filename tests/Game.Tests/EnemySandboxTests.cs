@@ -72,7 +72,9 @@ public class EnemySandboxTests
     {
         var host = Boot();
         var row = host.World.FindObjectOfType<SandboxEnemyRow>()!;
-        var g = row.ThrowGrenade()!;
+        host.Tap(Key.B);
+        var g = host.World.FindObjectOfType<Grenade>()!;
+        Assert.NotNull(g);
         var target = row.enemies[0];
         host.RunSeconds(2.5f);
         Assert.True(g.HasExploded);

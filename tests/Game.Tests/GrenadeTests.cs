@@ -125,4 +125,27 @@ public class GrenadeTests
         Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(x, z)), 0f, 0.35f);
         Assert.InRange(frames / 60f, seconds - 0.1f, seconds + 0.1f);
     }
+
+    [Fact]
+    public void The_simple_grenade_goes_off_on_its_first_contact_and_pushes_bodies_in_its_radius()
+    {
+        var y = new EnemyYard();
+        var near = y.World.CreateObject("Near", new Vector3(1.5f, 0.5f, 0));
+        var nearBody = near.AddComponent<Rigidbody>();
+        near.AddComponent<BoxCollider>();
+        var far = y.World.CreateObject("Far", new Vector3(8f, 0.5f, 0));
+        var farBody = far.AddComponent<Rigidbody>();
+        far.AddComponent<BoxCollider>();
+        y.Host.Step(10);
+        var go = y.World.CreateObject("Simple grenade", new Vector3(0, 0.6f, 0));
+        go.AddComponent<Rigidbody>().Velocity = new Vector3(0, -4, 0);
+        go.AddComponent<SphereCollider>().Radius = 0.12f;
+        var g = go.AddComponent<granattest>();
+        g.explosionEffectPrefab = y.World.Templates.Get(EnemyContent.GrenadeExplosion);
+        y.Seconds(0.3f);
+        Assert.False(go.Exists());
+        Assert.True(nearBody.Velocity.X > 1f, "near body pushed, got " + nearBody.Velocity);
+        Assert.InRange(farBody.Velocity.Length(), 0f, 0.05f);
+        Assert.Equal(0, y.Exceptions);
+    }
 }

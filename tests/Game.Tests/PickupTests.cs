@@ -100,6 +100,33 @@ public class PickupTests
     }
 
     [Fact]
+    public void A_kit_that_stays_after_the_touch_counts_once_though_it_touches_both_capsules()
+    {
+        var h = Arena();
+        h.Gm.boostduration = 5f;
+        h.P.HabisBlanja();
+        float speed = h.P.MovementSpeedValue;
+        int grenades = h.Gm.grenadetotal;
+        var items = h.P.GetComponent<itemPlayer>()!;
+        int sounds = items.ItemAudio!.OneShotCount;
+        foreach (var tag in new[] { "Stamina", "lootgrenade" })
+        {
+            var kit = h.W.CreateObject(tag, h.Position);
+            kit.Tag = tag;
+            var c = kit.AddComponent<SphereCollider>();
+            c.Radius = 0.6f;
+            c.Center = new Vector3(0, 0.9f, 0);
+            c.IsTrigger = true;
+        }
+
+        h.A.StepFixed(3);
+
+        Assert.Equal(speed + 2f, h.P.MovementSpeedValue, 4);
+        Assert.Equal(grenades + 1, h.Gm.grenadetotal);
+        Assert.Equal(sounds + 1, items.ItemAudio.OneShotCount); // "speed" once
+    }
+
+    [Fact]
     public void A_dead_character_picks_nothing_up_and_the_kit_stays()
     {
         var h = Arena();

@@ -8,7 +8,8 @@ namespace Breachline.Game.Content;
 
 /// <summary>
 /// Enemy templates: standing targets on the humanoid rig that take hits and die ("Enemies/Target", a
-/// melee kind with a blade, and "Enemies/TargetShielded", a ranged kind with a shield), and the
+/// melee kind with a blade, and "Enemies/TargetShielded", a ranged kind with a shield), each with its
+/// health and shield bar over the head, and the
 /// grenade's explosion ("Effects/GrenadeExplosion").
 /// </summary>
 public static class EnemyContent
@@ -104,8 +105,9 @@ public static class EnemyContent
         fx.markers[2] = Marker("Fire", fxPos.Transform, new Vector3(0, 0.55f, 0), new Vector3(0.45f, 0.6f, 0.45f), FireColor, Primitives.Sphere, Quaternion.Identity);
         fx.markers[3] = Marker("Elect", fxPos.Transform, new Vector3(0, 0.2f, 0), new Vector3(0.08f, 1.2f, 0.08f), ElectColor, Primitives.Box, MathUtil.FromEuler(0, 0, 25));
 
+        var bar = Hpbar.Build(root.Transform, new Vector3(0, 2.25f, 0), 0.9f);
         var eg = root.AddComponent<EnemyGeneral>();
-        eg.Setup(type, health, shield, fx);
+        eg.Setup(type, health, shield, fx, bar, bar.GameObject);
         eg.fxPos = fxPos.Transform;
         eg.audioSource = audio;
         eg.elecSFX = StockSounds.Get(StockSounds.Hit);

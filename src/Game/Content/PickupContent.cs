@@ -55,6 +55,7 @@ public static class PickupContent
         var model = new GameObject("Model");
         model.Transform.SetParent(root.Transform, false);
         model.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        model.Transform.LocalScale = new Vector3(1.4f);
         var color = ColorOf(tag);
         var r = MeshRenderer.Add(model, MeshOf(tag), Color.White, "pickup_" + tag);
         r.Material!.EmissionColor = color;

@@ -353,6 +353,8 @@ public static class PlayerTemplates
         l.AddTransition(new AnimatorTransition("Hit", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.15f });
         l.AddTransition(new AnimatorTransition("Trapped", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.1f });
 
+        AttackAnimations.Add(l);
+
         var actions = c.AddLayer("Actions");
         actions.AddState(new AnimatorState("Empty", 1f, loop: true));
         return c;

@@ -4,22 +4,13 @@ using Breachline.Engine;
 
 namespace Breachline.Game;
 
-/// <summary>What keeps an enemy's behaviour switched off. Each source releases only its own hold.</summary>
-[Flags]
-public enum EnemyHold
-{
-    None = 0,
-    Freeze = 1,
-    Stun = 2,
-}
-
 /// <summary>
 /// Health and damage of every enemy, ordinary or boss: shield first, then health (scaled once by
 /// 1.1^(weapon level − 1)), the reactions to player bullets, drone bullets, grenade blasts, slams and
 /// hazards, the weapon's element effects (critical flash, freeze and burn stacks), the knock-back, and
 /// the death: kill count, death animation, body removal and return to the pool 6 s later.
 /// </summary>
-public sealed class EnemyGeneral : Behaviour
+public sealed class EnemyGeneral : Behaviour, IEnemyHealth
 {
     /// <summary>Stacks that trigger a freeze or a burn.</summary>
     public const int StackLimit = 10;
@@ -27,8 +18,6 @@ public sealed class EnemyGeneral : Behaviour
     public const float BodyRemovalSeconds = 6f;
     /// <summary>Damage of a grenade blast or a slam wave.</summary>
     public const float BlastDamage = 100f;
-    /// <summary>How long a blast's stun holds the behaviour (the behaviour's own stand-up delay).</summary>
-    public const float StunSeconds = 3f;
 
     public static readonly Color FreezeGlow = new(2f, 2f, 2f, 2f);
     public static readonly Color BurnGlow = new(1.8980392f, 0.7058824f, 0.1882353f, 2f);
@@ -36,11 +25,11 @@ public sealed class EnemyGeneral : Behaviour
     // Values set on the template.
     [CloneField] string typeEnemy = "mele";
     public float maxhp = 100f;
-    [CloneField] Component? healthbar;
+    [CloneField] Hpbar? healthbar;
     [CloneField] float maxShield;
     [CloneField] GameObject? canvashp;
     [CloneField] Animator? anim;
-    [CloneField] Behaviour? ai;
+    [CloneField] EnemyAI? ai;
     [CloneField] Behaviour? boss;
     float currentShield;
     public float currenthp;
@@ -55,6 +44,7 @@ public sealed class EnemyGeneral : Behaviour
     int currFreezeStack;
     int currBurnStack;
     Coroutine? burnCoroutine;
+    float burnUntil;
     PlayerGunStat? gun;
     public AudioSource? audioSource;
     public AudioClip? elecSFX;
@@ -63,11 +53,7 @@ public sealed class EnemyGeneral : Behaviour
     public GameObject? MeleeWeapon;
     [CloneField] EnemyFx? effects;
 
-    /// <summary>What currently holds the behaviour still (freeze, stun).</summary>
-    public EnemyHold holds;
-
     readonly List<MeshRenderer> renderers = new();
-    readonly EnemyBarLink bar = new();
     bool freezeTint, burnTint;
     bool started;
     int kills;
@@ -83,18 +69,22 @@ public sealed class EnemyGeneral : Behaviour
     public EnemyFx? Effects => effects;
     /// <summary>Kills this enemy has counted on the player (one per life).</summary>
     public int DeathsCounted => kills;
-    /// <summary>True while any hold (freeze, stun) keeps the behaviour still, or the enemy is dead.</summary>
-    public bool IsHeld => holds != EnemyHold.None || isDead;
+    public Hpbar? HealthBar => healthbar;
+    public EnemyAI? AI => ai;
+    /// <summary>True while something keeps the behaviour still: death, a freeze or a stun.</summary>
+    public bool IsHeld => isDead || isFreezing || (ai is not null && ai.IsStunned);
+    public bool IsDead => isDead;
+    public bool IsDamaged { get => isdamage; set => isdamage = value; }
 
-    /// <summary>Template set-up: kind ("mele", "range", anything else for bosses), health and shield.</summary>
-    public void Setup(string type, float health, float shield, EnemyFx? fx = null, Component? hpBar = null, GameObject? barCanvas = null)
+    /// <summary>Template set-up: kind ("mele", "range", anything else for bosses), health and shield; effects and bar when given.</summary>
+    public void Setup(string type, float health, float shield, EnemyFx? fx = null, Hpbar? hpBar = null, GameObject? barCanvas = null)
     {
         typeEnemy = type;
         maxhp = health;
         maxShield = shield;
-        effects = fx;
-        healthbar = hpBar;
-        canvashp = barCanvas;
+        effects = fx ?? effects;
+        healthbar = hpBar ?? healthbar;
+        canvashp = barCanvas ?? canvashp;
     }
 
     /// <summary>The body's renderers (the effect markers excluded): what the freeze and burn glow lights.</summary>
@@ -115,25 +105,26 @@ public sealed class EnemyGeneral : Behaviour
         isDead = false;
         currentShield = maxShield;
         currenthp = maxhp;
-        bar.Bind(healthbar ??= FindBar());
-        bar.Enable();
-        bar.Health(maxhp, currenthp);
-        bar.Shield(maxShield, currentShield);
+        if (healthbar is not null)
+        {
+            healthbar.Enabled = true;
+            healthbar.UpdateShieldbar(maxShield, currentShield);
+            healthbar.UpdateHealthbar(maxhp, currenthp);
+        }
         if (canvashp is not null) canvashp.SetActive(true);
         myCollider = GameObject.GetComponent<Collider>();
         if (myCollider is not null) myCollider.Enabled = true;
         // A melee enemy back from the pool carries its weapon again.
         if (MeleeWeapon is not null) MeleeWeapon.SetActive(true);
         ClearStatus();
-        EnemyAILink.Revive(this, ai);
+        EnemyAILink.Revive(ai);
     }
 
-    /// <summary>Freeze, burn, stacks, holds and glow of an earlier life end here (pending thaws too).</summary>
+    /// <summary>Freeze, burn, stacks and glow of an earlier life end here (pending thaws too).</summary>
     void ClearStatus()
     {
         CancelInvoke("StopFreezing");
         CancelInvoke("StopBurn");
-        CancelInvoke("EndStun");
         if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
         burnCoroutine = null;
         isBurning = false;
@@ -141,7 +132,6 @@ public sealed class EnemyGeneral : Behaviour
         currFreezeStack = 0;
         currBurnStack = 0;
         isdamage = false;
-        holds = EnemyHold.None;
         if (anim is not null) anim.speed = 1f;
         freezeTint = burnTint = false;
         ApplyGlow();
@@ -156,22 +146,15 @@ public sealed class EnemyGeneral : Behaviour
         maxhp *= MathF.Pow(1.1f, gun!.lvlWeapon - 1);
         currentShield = maxShield;
         currenthp = maxhp;
-        bar.Health(maxhp, currenthp);
-        bar.Shield(maxShield, currentShield);
-        ai ??= EnemyAILink.Find(GameObject, "EnemyAI");
+        healthbar?.UpdateHealthbar(maxhp, currenthp);
+        healthbar?.UpdateShieldbar(maxShield, currentShield);
+        ai ??= GameObject.GetComponent<EnemyAI>();
         anim ??= GameObject.GetComponent<Animator>();
-        boss ??= EnemyAILink.Find(GameObject, "EnemyAIBoss");
+        boss ??= EnemyAILink.Find(GameObject, "EnemyAIBoss"); // MERGE: GetComponent<EnemyAIBoss>()
         if (anim is not null) anim.speed = isFreezing ? 0f : 1f;
         // Loot drops arrive with the loot pool; until then every enemy says so once.
         if (!EnemyLoot.HasDropper(GameObject)) Log.Warning("dropspawn component not found on " + GameObject.Name);
         started = true;
-    }
-
-    Component? FindBar()
-    {
-        for (int i = 0; i < GameObject.ComponentCount; i++)
-            if (GameObject.GetComponentAt(i).GetType().Name == "Hpbar") return GameObject.GetComponentAt(i);
-        return null;
     }
 
     // ---------------------------------------------------------------- damage
@@ -186,12 +169,12 @@ public sealed class EnemyGeneral : Behaviour
         {
             float old = currentShield;
             currentShield = damage > old ? 0f : old - damage;
-            bar.Shield(maxShield, currentShield);
+            healthbar?.UpdateShieldbar(maxShield, currentShield);
             if (damage <= old) return;
             damage -= old;
         }
         currenthp -= damage;
-        bar.Health(maxhp, currenthp);
+        healthbar?.UpdateHealthbar(maxhp, currenthp);
         if (currenthp <= 0f && !isDead) Die();
     }
 
@@ -247,7 +230,7 @@ public sealed class EnemyGeneral : Behaviour
     public void HazardHit(bool fire, float damage, float force, Vector3 hazardForward)
     {
         if (ai is null) return;
-        EnemyAILink.SetActive(ai, false);
+        ai.isActive = false;
         TakeDamage(damage);
         if (fire) Shock(-hazardForward, knockForce);
         else Shock(-Transform.Forward, force);
@@ -256,23 +239,19 @@ public sealed class EnemyGeneral : Behaviour
         Stun();
     }
 
-    /// <summary>A blast's stun: the behaviour's own reaction plus a hold that a thaw does not lift.</summary>
+    /// <summary>A blast's or hazard's stun: the behaviour's own reaction (it stands up 3 s later).</summary>
     void Stun()
     {
-        if (ai is null) return;
-        holds |= EnemyHold.Stun;
-        CancelInvoke("EndStun");
-        Invoke("EndStun", StunSeconds);
-        EnemyAILink.KenaSlam(ai);
+        if (ai is not null) ai.KenaSlam();
     }
 
-    void EndStun() => Release(EnemyHold.Stun);
-
-    /// <summary>Lifts one hold; the behaviour runs again only when none is left.</summary>
-    public void Release(EnemyHold hold)
+    /// <summary>
+    /// A stun that ends during a freeze lets the behaviour act again; the freeze keeps it still until
+    /// the thaw. Checked after the frame's routines, where the stand-up runs.
+    /// </summary>
+    protected override void LateUpdate()
     {
-        holds &= ~hold;
-        if (holds == EnemyHold.None && !isDead) { EnemyAILink.Resume(ai); EnemyAILink.Resume(boss); }
+        if (isFreezing && ai is not null && ai.isActive) EnemyAILink.Halt(ai);
     }
 
     // ---------------------------------------------------------------- freeze and burn
@@ -286,9 +265,8 @@ public sealed class EnemyGeneral : Behaviour
         currFreezeStack = 0;
         Fx("freeze", 1f);
         if (anim is not null) anim.speed = 0f;
-        holds |= EnemyHold.Freeze;
         EnemyAILink.Halt(ai);
-        EnemyAILink.Halt(boss);
+        EnemyAILink.HaltBoss(boss);
         Invoke("StopFreezing", _duration);
     }
 
@@ -297,7 +275,9 @@ public sealed class EnemyGeneral : Behaviour
         Fx("freeze", 1f);
         isFreezing = false;
         if (anim is not null) anim.speed = 1f;
-        Release(EnemyHold.Freeze);
+        // A thaw does not end a stun that is still running: the stand-up will let the behaviour go.
+        if (ai is not null && !ai.IsStunned && !isDead) EnemyAILink.Resume(ai);
+        if (!isDead) EnemyAILink.ResumeBoss(boss);
     }
 
     public void Burning(float _duration, float _dps)
@@ -309,6 +289,7 @@ public sealed class EnemyGeneral : Behaviour
         currBurnStack = 0;
         Fx("fire", _duration);
         if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
+        burnUntil = Time.Now + _duration;
         burnCoroutine = StartCoroutine(BurnInterval(_dps));
         Invoke("StopBurn", _duration);
     }
@@ -320,11 +301,16 @@ public sealed class EnemyGeneral : Behaviour
         burnCoroutine = null;
     }
 
-    /// <summary>A tick at once, then one at each whole second until the burn stops.</summary>
+    /// <summary>
+    /// A tick at once, then one at each whole second until the burn stops. A tick that falls due with the
+    /// burn's end (a duration of whole seconds) is not dealt, whichever of the two the frame runs first:
+    /// a burn of d seconds deals ⌈d⌉ ticks.
+    /// </summary>
     IEnumerator BurnInterval(float _dps)
     {
         while (true)
         {
+            if (Time.Now >= burnUntil - 1e-3f) yield break;
             TakeDamage(_dps);
             yield return Wait.Seconds(1f);
         }
@@ -418,7 +404,7 @@ public sealed class EnemyGeneral : Behaviour
         if (typeEnemy == "mele" && MeleeWeapon is not null) MeleeWeapon.SetActive(false);
         if (boss is not null)
         {
-            EnemyAILink.Halt(boss);
+            EnemyAILink.HaltBoss(boss);
             if (!EnemyBossDoor.Open(World)) Log.Warning("BossLevelDoor not found");
         }
         if (typeEnemy is "mele" or "range")

@@ -2,12 +2,12 @@ using Breachline.Engine;
 
 namespace Breachline.Game;
 
-// Where EnemyGeneral meets parts that other issues build: the enemy behaviours (EnemyAI, EnemyAIBoss),
-// the floating bar (Hpbar), the loot dropper, the chain lightning bolt, the boss level's door and the enemy
-// pool. Each seam does what can be done without its counterpart and is marked "MERGE:" where the lead
-// switches it to the real call once that part is on main (docs/game/enemies.md lists them).
+// Where EnemyGeneral meets parts that other issues build: the boss behaviour (EnemyAIBoss), the loot
+// dropper, the chain lightning bolt, the boss level's door and the enemy pool. Each seam does what can be
+// done without its counterpart and is marked "MERGE:" where the lead switches it to the real call once
+// that part is on main (docs/game/enemies.md lists them).
 
-/// <summary>Calls into the enemy's behaviour (ordinary or boss). Until the behaviours land it drives the nav agent.</summary>
+/// <summary>Calls into the enemy's behaviour: the ordinary one (EnemyAI) directly, the boss's through a seam.</summary>
 public static class EnemyAILink
 {
     /// <summary>The first component on the object whose type is, or derives from, a type of this name.</summary>
@@ -22,90 +22,79 @@ public static class EnemyAILink
         return null;
     }
 
-    /// <summary>Freeze, death: the behaviour stops acting and its agent halts on the spot.</summary>
-    public static void Halt(Behaviour? ai)
+    /// <summary>Freeze: the behaviour stops acting and its agent halts on the spot.</summary>
+    public static void Halt(EnemyAI? ai)
     {
         if (ai is null) return;
-        SetActive(ai, false); // MERGE: ai.isActive = false (EnemyAI / EnemyAIBoss)
-        var agent = ai.GameObject.GetComponent<NavAgent>();
-        if (agent is null) return;
-        agent.IsStopped = true;
-        agent.Velocity = default;
+        ai.isActive = false;
+        Stop(ai.agent ?? ai.GameObject.GetComponent<NavAgent>());
     }
 
-    /// <summary>Thaw, end of a stun: the agent resumes with a cleared path and the behaviour acts again.</summary>
-    public static void Resume(Behaviour? ai)
+    /// <summary>Thaw: the agent resumes with a cleared path and the behaviour acts again.</summary>
+    public static void Resume(EnemyAI? ai)
     {
         if (ai is null) return;
-        var agent = ai.GameObject.GetComponent<NavAgent>();
-        if (agent is not null)
+        var agent = ai.agent ?? ai.GameObject.GetComponent<NavAgent>();
+        if (agent is not null) agent.IsStopped = false;
+        ai.isActive = true;
+        agent?.ResetPath();
+    }
+
+    /// <summary>Death: no patrol, no alert, no action, agent stopped.</summary>
+    public static void OnDeath(EnemyAI? ai)
+    {
+        if (ai is null) return;
+        ai.patrolPoints = new List<System.Numerics.Vector3>();
+        ai.isPatrolling = false;
+        ai.StopPatrolCoroutine();
+        ai.siaga = false;
+        ai.isActive = false;
+        Stop(ai.agent ?? ai.GameObject.GetComponent<NavAgent>());
+    }
+
+    /// <summary>
+    /// A new life: patrol again when it has points. The behaviour is made active here too, as the enemy
+    /// pool does when it hands an enemy out (until the pool lands, see <see cref="EnemyPoolSeam"/>).
+    /// </summary>
+    public static void Revive(EnemyAI? ai)
+    {
+        if (ai is null) return;
+        ai.isActive = true;
+        var agent = ai.agent ?? ai.GameObject.GetComponent<NavAgent>();
+        if (agent is not null) agent.IsStopped = false;
+        if (ai.patrolPoints.Count > 0)
         {
-            agent.IsStopped = false;
-            agent.ResetPath();
+            ai.isPatrolling = true;
+            ai.GoToNextPatrolPoint();
         }
-        SetActive(ai, true); // MERGE: ai.isActive = true
+        else ai.isPatrolling = false;
     }
 
-    /// <summary>MERGE: becomes ai.isActive = value. Until then the behaviour component is switched off and on.</summary>
-    public static void SetActive(Behaviour ai, bool value) => ai.Enabled = value;
+    /// <summary>The boss's behaviour stops (freeze, death). MERGE: boss.isActive = false; boss.agent stopped.</summary>
+    public static void HaltBoss(Behaviour? boss)
+    {
+        if (boss is null) return;
+        Stop(boss.GameObject.GetComponent<NavAgent>());
+    }
 
-    /// <summary>MERGE: ai.KenaSlam() (the behaviour's stun).</summary>
-    public static void KenaSlam(Behaviour? ai) => Halt(ai);
+    /// <summary>The boss's behaviour goes on (thaw). MERGE: boss.agent resumed; boss.isActive = true; path cleared.</summary>
+    public static void ResumeBoss(Behaviour? boss)
+    {
+        if (boss is null) return;
+        var agent = boss.GameObject.GetComponent<NavAgent>();
+        if (agent is null) return;
+        agent.IsStopped = false;
+        agent.ResetPath();
+    }
 
     /// <summary>MERGE: boss.kenaslam() (the boss's own reaction to a slam or a grenade).</summary>
     public static void BossSlam(Behaviour? boss) { }
 
-    /// <summary>
-    /// Death: no patrol, no alert, no action, agent stopped.
-    /// MERGE: ai.patrolPoints = new(); ai.isPatrolling = false; ai.StopPatrolCoroutine(); ai.siaga = false;
-    /// then Halt(ai).
-    /// </summary>
-    public static void OnDeath(Behaviour? ai) => Halt(ai);
-
-    /// <summary>
-    /// A new life: the behaviour acts again.
-    /// MERGE: if (ai.patrolPoints.Count > 0) { ai.isPatrolling = true; ai.GoToNextPatrolPoint(); }
-    /// else ai.isPatrolling = false.
-    /// </summary>
-    public static void Revive(EnemyGeneral self, Behaviour? ai) => Resume(ai);
-}
-
-/// <summary>
-/// The enemy's floating health and shield bar (Hpbar), bound by its method names so the enemy works
-/// before and after the bar lands. Bound once per life; each redraw is a plain delegate call.
-/// </summary>
-public sealed class EnemyBarLink
-{
-    Component? target;
-    Action<float, float>? health, shield;
-
-    public void Bind(Component? bar)
+    static void Stop(NavAgent? agent)
     {
-        if (ReferenceEquals(bar, target)) return;
-        target = bar;
-        health = Method(bar, "UpdateHealthbar");
-        shield = Method(bar, "UpdateShieldbar");
-    }
-
-    static Action<float, float>? Method(Component? bar, string name)
-    {
-        var m = bar?.GetType().GetMethod(name, [typeof(float), typeof(float)]);
-        return m is null ? null : (Action<float, float>)Delegate.CreateDelegate(typeof(Action<float, float>), bar, m);
-    }
-
-    public void Enable()
-    {
-        if (target is Behaviour b && b.Exists()) b.Enabled = true;
-    }
-
-    public void Health(float max, float current)
-    {
-        if (target.Exists()) health?.Invoke(max, current);
-    }
-
-    public void Shield(float max, float current)
-    {
-        if (target.Exists()) shield?.Invoke(max, current);
+        if (agent is null) return;
+        agent.IsStopped = true;
+        agent.Velocity = default;
     }
 }
 

@@ -88,24 +88,7 @@ public sealed partial class PlayerController
 
     void TouchAttackStep()
     {
-        float h = 0f, v = 0f;
-        if (shootingJoystick.Exists())
-        {
-            h = shootingJoystick!.Horizontal;
-            v = shootingJoystick.Vertical;
-        }
-        if (MathF.Sqrt(h * h + v * v) > AimDeadZone)
-        {
-            currentSpeed = basespeed;
-            isSprinting = false;
-            targetRotation = MathUtil.LookRotation(new Vector3(h, 0f, v), Vector3.UnitY, Transform.Rotation);
-            shouldRotate = true;
-            aimTurning = true;
-            aimRotation = targetRotation;
-            if (!isShooting) BeginShot();
-            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
-            return;
-        }
+        if (JoystickAimStep()) return;
         if (skillButtonPressed)
         {
             // A tapped skill goes where the character faces: the last touch is the skill button itself,
@@ -117,9 +100,32 @@ public sealed partial class PlayerController
         StopAiming();
     }
 
+    /// <summary>Aims and shoots along the shooting joystick (a finger, or the pad's right stick); false while it is released.</summary>
+    bool JoystickAimStep()
+    {
+        float h = 0f, v = 0f;
+        if (shootingJoystick.Exists())
+        {
+            h = shootingJoystick!.Horizontal;
+            v = shootingJoystick.Vertical;
+        }
+        if (!(MathF.Sqrt(h * h + v * v) > AimDeadZone)) return false;
+        currentSpeed = basespeed;
+        isSprinting = false;
+        targetRotation = MathUtil.LookRotation(new Vector3(h, 0f, v), Vector3.UnitY, Transform.Rotation);
+        shouldRotate = true;
+        aimTurning = true;
+        aimRotation = targetRotation;
+        if (!isShooting) BeginShot();
+        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        return true;
+    }
+
     void KeyboardAttackStep()
     {
-        if (Input.GetMouseButton((int)MouseButton.Left) && !nungguseleseigranat)
+        // A pad's right stick drives the (hidden) shooting joystick in this scheme too.
+        if (JoystickAimStep()) return;
+        if (Input.GetMouseButton((int)MouseButton.Left) && !nungguseleseigranat && !MouseOnUi())
         {
             isSprinting = false;
             currentSpeed = basespeed;
@@ -140,12 +146,17 @@ public sealed partial class PlayerController
             AimAtPointer();
             if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         }
-        else if (Input.GetKeyDown(SkillKey))
+        else if (Input.GetKeyDown(SkillKey) || skillButtonPressed)
         {
             isSprinting = false;
             currentSpeed = basespeed;
             if (isCoroutineRunning || !canskill) return;
-            BeginSkill(aim: true);
+            // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead.
+            bool key = !skillButtonPressed;
+            BeginSkill(aim: key);
+            // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
+            var controls = MobileControl.Instance;
+            if (key && controls.Exists()) controls!.UseSkill();
             if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         }
         else
@@ -158,6 +169,14 @@ public sealed partial class PlayerController
             }
             laginembak = false;
         }
+    }
+
+    /// <summary>The left button went down on an on-screen control (a press the UI has not seen yet counts by its position).</summary>
+    bool MouseOnUi()
+    {
+        var ui = World.GetSystem<UiSystem>();
+        if (ui.IsPointerOverUi(UiSystem.MousePointerId)) return true;
+        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition) is not null;
     }
 
     void StopAiming()
@@ -284,6 +303,9 @@ public sealed partial class PlayerController
         if (!isShooting) return;
         if (!shotTurning)
         {
+            // The closing wait still fires when the interval runs out, so a held trigger keeps the
+            // weapon's own rate instead of rounding each interval up to the next routine restart.
+            if (fireCooldown <= 0f && MathUtil.Angle(Transform.Rotation, targetRotation) <= FireAngle) FireWeapon();
             shotEndTimer -= dt;
             if (shotEndTimer <= 0f) isShooting = false;
             return;
@@ -526,26 +548,5 @@ public sealed partial class PlayerController
 
     // ---------------------------------------------------------------- control recovery after a throw or skill
 
-    void StartRecovery()
-    {
-        // LEAD: at the health merge, replace the next line with `StartCoroutine(canMove());`
-        StartCoroutine(RecoverControl());
-    }
-
-    /// <summary>Control back and the damage collider on, in steps by character (the same table as the health code's recovery).</summary>
-    IEnumerator RecoverControl()
-    {
-        float control, collider;
-        switch (character)
-        {
-            case "Lucas": control = 0.75f; collider = 2f; break;
-            case "Victoria": control = 0f; collider = 2f; break;
-            case "Vincent": control = 1f; collider = 2f; break;
-            default: control = -1f; collider = 2f; break;
-        }
-        if (control > 0f) yield return Wait.Seconds(control);
-        if (control >= 0f) disable = false;
-        yield return Wait.Seconds(collider);
-        if (damageCollider.Exists()) damageCollider!.Enabled = true;
-    }
+    void StartRecovery() => StartCoroutine(canMove());
 }

@@ -33,6 +33,7 @@ public sealed partial class PlayerController
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
     int boostsRunning;
+    readonly StepTouches pickupTouches = new();
 
     public Hpbar? Healthbar { get => healthbar; set => healthbar = value; }
     public bool HasDied => hasDied;
@@ -339,6 +340,8 @@ public sealed partial class PlayerController
     {
         if (other is null || hasDied) return;
         var go = other.GameObject;
+        // The character has two capsules, so one kit can come in twice in a step: it counts once.
+        if (!pickupTouches.First(go, Time.FixedStepCount)) return;
         if (go.CompareTag("Medickit"))
         {
             currenthp = maxhp;

@@ -26,6 +26,7 @@ public sealed class itemPlayer : Behaviour
     public AudioSource? ItemAudio;
     public List<ItemSound> ItemSounds = new();
     readonly Dictionary<string, AudioClip?> itemSFXMap = new(StringComparer.Ordinal);
+    readonly StepTouches touches = new();
 
     protected override void Start() => BuildMap();
 
@@ -42,6 +43,8 @@ public sealed class itemPlayer : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other is null) return;
+        // One sound per kit and step, though the kit touches both of the character's capsules.
+        if (!touches.First(other.GameObject, Time.FixedStepCount)) return;
         switch (other.GameObject.Tag)
         {
             case "Medickit": PlayItemSound("heal"); break;

@@ -74,6 +74,7 @@ public static class Sandbox
         SandboxControls.Add(world);
         SandboxPlayer.Add(world);
         SandboxWeapons.Add(world);
+        SandboxAttack.Add(world);
         SandboxHud.Add(world);
         SandboxHealth.Add(world);
         SandboxEnemies.Add(world);

@@ -7,9 +7,9 @@ namespace Breachline.Game.Content.Scenes;
 /// <summary>
 /// The sandbox's enemy row (x -11..-1, z about -6, in front of the firing range's dummies): five target
 /// enemies, each standing on a plate of the element whose effect it shows best (yellow criticals, a
-/// shielded one for green's plain damage, blue chain strikes, red burns, white freezes). A gauge over each
+/// shielded one for green's plain damage, blue chain strikes, red burns, white freezes). The bar over each
 /// shows health (green) and shield (blue). Dead enemies go back to the pool after 6 s and stand up again
-/// 2 s later. T throws a grenade at the next enemy; the kill count shows at the top right.
+/// 2 s later. B throws a grenade at the next enemy; the kill count shows at the top right.
 /// </summary>
 public static class SandboxEnemies
 {
@@ -34,14 +34,13 @@ public static class SandboxEnemies
             keeper.enemies.Add(e);
             keeper.downFor.Add(0f);
             Plate(world, at, ElementColors[i]);
-            Gauge(world, e);
         }
 
         var canvas = Ui.Canvas(world, "Enemy Row Canvas", sortOrder: 5);
-        keeper.killText = Ui.Text(canvas.Transform, "Kills", "KILLS 0", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(420, 40), 30f, TextAnchor.MiddleRight, Color.FromHex(0xE6E9EF));
+        keeper.killText = Ui.Text(canvas.Transform, "Kills", "KILLS 0", new Vector2(1, 1), new Vector2(-110, -20), new Vector2(420, 40), 30f, TextAnchor.MiddleRight, Color.FromHex(0xE6E9EF));
         keeper.killText.Rect.Pivot = new Vector2(1, 1);
-        var keys = Ui.Text(canvas.Transform, "Enemy Keys", "T: grenade   enemies: yellow crit / green shield / blue chain / red burn / white freeze",
-            new Vector2(1, 1), new Vector2(-24, -66), new Vector2(1100, 30), 22f, TextAnchor.MiddleRight, Color.FromHex(0xB8C0CC));
+        var keys = Ui.Text(canvas.Transform, "Enemy Keys", "B: grenade   enemies: yellow crit / green shield / blue chain / red burn / white freeze",
+            new Vector2(1, 1), new Vector2(-110, -60), new Vector2(1100, 30), 22f, TextAnchor.MiddleRight, Color.FromHex(0xB8C0CC));
         keys.Rect.Pivot = new Vector2(1, 1);
         keeper.explosion = world.Templates.Get(EnemyContent.GrenadeExplosion);
     }
@@ -54,50 +53,11 @@ public static class SandboxEnemies
         r.Material!.EmissionColor = color;
         r.Material.EmissionIntensity = 0.35f;
     }
-
-    static void Gauge(World world, EnemyGeneral e)
-    {
-        var root = world.CreateObject("Gauge", new Vector3(0, 2.25f, 0), e.Transform);
-        var back = world.CreateObject("Back", default, root.Transform);
-        back.Transform.LocalScale = new Vector3(1.02f, 0.14f, 0.05f);
-        MeshRenderer.Add(back, Primitives.Box, Color.FromHex(0x1A1D24), "gauge").Material!.Unlit = true;
-        var hp = world.CreateObject("Health", new Vector3(0, 0.02f, -0.03f), root.Transform);
-        MeshRenderer.Add(hp, Primitives.Box, Color.FromHex(0x5BD25B), "gauge").Material!.Unlit = true;
-        var sh = world.CreateObject("Shield", new Vector3(0, 0.11f, -0.03f), root.Transform);
-        MeshRenderer.Add(sh, Primitives.Box, Color.FromHex(0x58A8FF), "gauge").Material!.Unlit = true;
-        var g = root.AddComponent<SandboxEnemyGauge>();
-        g.enemy = e;
-        g.health = hp.Transform;
-        g.shield = sh.Transform;
-    }
-}
-
-/// <summary>A health and shield gauge over a sandbox enemy (boxes scaled to the fractions; hidden on a dead body).</summary>
-public sealed class SandboxEnemyGauge : Behaviour
-{
-    public EnemyGeneral? enemy;
-    public Transform? health, shield;
-
-    protected override void LateUpdate()
-    {
-        if (enemy is null || health is null || shield is null) return;
-        bool show = !enemy.isDead;
-        float h = show ? MathUtil.Clamp01(enemy.currenthp / MathF.Max(1e-3f, enemy.maxhp)) : 0f;
-        float s = show && enemy.MaxShield > 0f ? MathUtil.Clamp01(enemy.CurrentShield / enemy.MaxShield) : 0f;
-        Size(health, h, 0.1f);
-        Size(shield, s, 0.05f);
-    }
-
-    static void Size(Transform t, float fraction, float height)
-    {
-        t.LocalScale = new Vector3(MathF.Max(fraction, 0.0001f), fraction > 0f ? height : 0.0001f, 0.04f);
-        t.LocalPosition = new Vector3(-0.5f + fraction * 0.5f, t.LocalPosition.Y, t.LocalPosition.Z);
-    }
 }
 
 /// <summary>
 /// Keeps the sandbox row going: stands dead enemies up again 2 s after the pool took them (as a spawner
-/// would), throws a grenade at the next enemy on T, and shows the kill count when it changes.
+/// would), throws a grenade at the next enemy on B, and shows the kill count when it changes.
 /// </summary>
 public sealed class SandboxEnemyRow : Behaviour
 {
@@ -131,7 +91,7 @@ public sealed class SandboxEnemyRow : Behaviour
             downFor[i] += Time.DeltaTime;
             if (downFor[i] >= StandUpSeconds) e.GameObject.SetActive(true);
         }
-        if (Input.GetKeyDown(Key.T)) ThrowGrenade();
+        if (Input.GetKeyDown(Key.B)) ThrowGrenade();
         int kills = Kills;
         if (kills != shownKills && killText is not null)
         {

@@ -1,0 +1,53 @@
+using Breachline.Engine;
+using Breachline.Game.Content;
+
+namespace Breachline.Bench;
+
+/// <summary>The whole sandbox scene stepped headless (everything the newest features put there).</summary>
+public static class SandboxBenchmark
+{
+    public static FrameResult Run(bool quick)
+    {
+        var world = new World(5);
+        world.Log.Capture = false;
+        GameContent.Register(world);
+        world.Scenes.LoadNow("sandbox");
+        return FrameBenchmarks.Measure("sandbox (headless, whole scene)", world, quick ? 300 : 600, quick ? 600 : 3000, double.MaxValue);
+    }
+
+    /// <summary>Bytes per frame of each object's subtree, found by switching objects off one by one.</summary>
+    public static void Attribute()
+    {
+        var world = new World(5);
+        world.Log.Capture = false;
+        GameContent.Register(world);
+        world.Scenes.LoadNow("sandbox");
+        world.Time.MaximumDeltaTime = 0f;
+        for (int i = 0; i < 600; i++) world.Frame(1f / 60f);
+        double baseline = Bytes(world);
+        Console.WriteLine($"baseline {baseline:0.0} B/frame");
+        var roots = new List<GameObject>();
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            if (go.Transform.Parent is null && go.ActiveSelf) roots.Add(go);
+        }
+        foreach (var r in roots)
+        {
+            if (!r.Exists()) continue;
+            r.SetActive(false);
+            for (int i = 0; i < 60; i++) world.Frame(1f / 60f);
+            double b = Bytes(world);
+            if (baseline - b > 5) Console.WriteLine($"  {r.Name}: -{baseline - b:0.0} B/frame");
+            r.SetActive(true);
+            for (int i = 0; i < 60; i++) world.Frame(1f / 60f);
+        }
+    }
+
+    static double Bytes(World world)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) world.Frame(1f / 60f);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game.Content.Scenes;
+
+/// <summary>
+/// The sandbox's player attack: the character gets its catalogue weapon ("auto", yellow) held at the
+/// shoulder, its muzzle flashes and shot sounds, so aiming, shooting, grenades and the skill can be tried
+/// in the player's corner. Build it after the player and the weapon pools.
+/// </summary>
+public static class SandboxAttack
+{
+    public static void Add(World world)
+    {
+        var player = Built<PlayerController>(world);
+        if (player is null || player.GetComponentInChildren<PlayerGunStat>() is not null) return;
+        var style = PlayerTemplates.StyleOf(player.character);
+        float h = style?.Height ?? 1.8f;
+
+        var gunGo = world.CreateObject("PlayerGun", default, player.Transform);
+        gunGo.Transform.LocalPosition = new Vector3(0.25f, h * 0.62f, 0.35f);
+        var gun = gunGo.AddComponent<PlayerGunStat>();
+        gun.character = player.character;
+        gun.TypeWeapon = "auto";
+        gun.ElemenWeapon = "yellow";
+        gun.firePoint.Add(world.CreateObject("Muzzle", new Vector3(0, 0, 0.45f), gunGo.Transform).Transform);
+        if (player.character == "Victoria")
+            gun.dualfirepoint.Add(world.CreateObject("Second Muzzle", new Vector3(-0.5f, 0, 0.45f), gunGo.Transform).Transform);
+        // The flashes wait switched off until the first shot wakes one (nothing of them drawn before).
+        foreach (var element in WeaponCatalogue.Elements)
+        {
+            var flash = WeaponContent.MuzzleFlash(world, element, gunGo.Transform);
+            flash.SetActive(false);
+            gun.mazzleprefab.Add(flash);
+        }
+        gun.shotAudio = gunGo.AddComponent<AudioSource>();
+        gun.shotAudio.OutputGroup = "SFX";
+        gun.shotAudio.Volume = 0.5f;
+        gun.reloadAudio = gunGo.AddComponent<AudioSource>();
+        gun.reloadAudio.Clip = WeaponSounds.Reload;
+        gun.reloadAudio.OutputGroup = "SFX";
+    }
+
+    static T? Built<T>(World world) where T : Component
+    {
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            if (go.IsDestroyed) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+}
