@@ -30,16 +30,18 @@ internal sealed class RangedArena
                 var nav = w.CreateObject("Walkable", new Vector3(0, -0.5f, 0));
                 nav.Transform.LocalScale = new Vector3(60, 1, 60);
                 nav.AddComponent<NavSurface>();
-                foreach (var (at, size) in walls) r.Wall(at, size);
+                foreach (var (at, size) in walls) Wall(w, at, size);
                 if (pools) (r.Bullets, r.Effects) = WeaponContent.AddPools(w, playerBullets: 2, effects: 2);
             },
         });
         return r;
     }
 
-    public GameObject Wall(Vector3 at, Vector3 size)
+    public GameObject Wall(Vector3 at, Vector3 size) => Wall(W, at, size);
+
+    static GameObject Wall(World w, Vector3 at, Vector3 size)
     {
-        var wall = W.CreateObject("Wall", at);
+        var wall = w.CreateObject("Wall", at);
         wall.Tag = "Wall";
         wall.Layer = Layers.Wall;
         wall.Transform.LocalScale = size;

@@ -16,6 +16,8 @@ public static class SandboxRanged
     public static readonly Vector3 Cover = new(25f, 1f, -1f);
     public static readonly Vector3 GunnerAt = new(29f, 0f, 4f);
     public static readonly Vector3 ShotgunnerAt = new(29f, 0f, -5f);
+    /// <summary>The enemies this room adds to the scene.</summary>
+    public const int EnemyCount = 2;
 
     static readonly Color FloorColor = Color.FromHex(0x3A3446);
     static readonly Color WallColor = Color.FromHex(0x9A8CAB);
@@ -23,7 +25,8 @@ public static class SandboxRanged
     public static void Add(World world)
     {
         if (!BulletPool.Instance.Exists()) WeaponContent.AddPools(world, playerBullets: 20, effects: 16);
-        OpenDoorway(world);
+        // The hall's walls are not yet live while the scene is being built: cut the doorway at the first frame.
+        world.CreateObject("Ranged Doorway").AddComponent<RangedDoorway>();
 
         var floor = world.CreateObject("Ranged Floor", new Vector3((RoomWest + RoomEast) / 2f, -0.5f, 0f));
         floor.Tag = "floor";
@@ -31,6 +34,11 @@ public static class SandboxRanged
         MeshRenderer.Add(floor, Primitives.Box, FloorColor, "floor");
         floor.AddComponent<BoxCollider>();
         floor.AddComponent<NavSurface>();
+
+        // Walkable across the seam of the two floors (each floor's own edge band is kept clear of agents).
+        var seam = world.CreateObject("Doorway Walkable", new Vector3(RoomWest, -0.5f, 0f));
+        seam.Transform.LocalScale = new Vector3(3f, 1f, 2f * DoorHalfWidth + 1f);
+        seam.AddComponent<NavSurface>();
 
         float midX = (RoomWest + RoomEast) / 2f, width = RoomEast - RoomWest;
         AddWall(world, new Vector3(midX, 1, RoomNorth), new Vector3(width, 2, 0.5f));
@@ -43,7 +51,7 @@ public static class SandboxRanged
     }
 
     /// <summary>Replaces the hall's east wall by two pieces with the doorway between them.</summary>
-    static void OpenDoorway(World world)
+    internal static void OpenDoorway(World world)
     {
         foreach (var wall in world.FindGameObjectsWithTag("Wall"))
         {
@@ -70,4 +78,10 @@ public static class SandboxRanged
         wall.AddComponent<BoxCollider>();
         wall.AddComponent<NavObstacle>();
     }
+}
+
+/// <summary>Cuts the ranged room's doorway into the hall's east wall when the scene starts.</summary>
+public sealed class RangedDoorway : Behaviour
+{
+    protected override void Start() => SandboxRanged.OpenDoorway(World);
 }

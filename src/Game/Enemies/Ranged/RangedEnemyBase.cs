@@ -132,6 +132,8 @@ public abstract class RangedEnemyBase : EnemyAI
     public override void FindPathAroundObstacle()
     {
         base.FindPathAroundObstacle();
+        // A halted enemy stands with its speed at 0: the detour must walk, or it waits out its timeout on the spot.
+        if (agent is not null && agent.speed <= 0f) agent.speed = chaseSpeed;
         SetGun(false);
     }
 
