@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
 
@@ -20,7 +19,10 @@ public abstract class RangedEnemyBase : EnemyAI
     /// <summary>An agent slower than this counts as standing still (the gun is only switched on then).</summary>
     public const float RestSpeed = 0.05f;
 
-    Coroutine? evadeRoutine;
+    // The pauses of the ranged pattern are clock times checked each frame: they restart often and
+    // must not allocate a routine each time.
+    float shootAt, chaseAt, chaseAgainAt;
+    bool evadePending;
 
     /// <summary>How far the step back goes.</summary>
     protected abstract float EvadeStep { get; }
@@ -46,7 +48,7 @@ public abstract class RangedEnemyBase : EnemyAI
         isWaitingToChase = false;
         isEvading = false;
         isChasing = false;
-        evadeRoutine = null;
+        evadePending = false;
         anim?.SetBool("Evade", false);
         SetGun(false);
     }
@@ -64,14 +66,28 @@ public abstract class RangedEnemyBase : EnemyAI
         base.Update();
     }
 
+    /// <summary>The pauses end after the frame's decisions, where a timed routine would resume.</summary>
+    protected override void LateUpdate()
+    {
+        float now = Time.Now;
+        if (chaseDelayInProgress && now >= chaseAt - 1e-5f) FinishDelayedStartChase();
+        if (evadePending && now >= chaseAgainAt - 1e-5f) WaitAndChaseAgain();
+        if (isWaitingToShoot && now >= shootAt - 1e-5f) DelayedEnableShooting();
+    }
+
     // ------------------------------------------------------------ chase
 
-    public override void WaitForChase() => StartCoroutine(DelayedStartChase(1f));
+    public override void WaitForChase() => DelayedStartChase(1f);
 
-    protected IEnumerator DelayedStartChase(float delay)
+    /// <summary>Starts the pause before a chase; <see cref="FinishDelayedStartChase"/> ends it <paramref name="delay"/> seconds later.</summary>
+    protected void DelayedStartChase(float delay)
     {
         chaseDelayInProgress = true;
-        yield return Wait.Seconds(delay);
+        chaseAt = Time.Now + delay;
+    }
+
+    void FinishDelayedStartChase()
+    {
         bool near = player.Exists() && Vector3.Distance(Transform.Position, player!.Transform.Position) < maxDistance;
         bool dead = cekstatus is not null && cekstatus.IsDead;
         if (near && !isEvading && !dead && !isWaitingToChase)
@@ -80,7 +96,6 @@ public abstract class RangedEnemyBase : EnemyAI
         }
         else
         {
-            chaseDelayInProgress = false;
             siaga = false;
             Invoke(nameof(ReturnToRest), 1f);
         }
@@ -106,27 +121,26 @@ public abstract class RangedEnemyBase : EnemyAI
             && agent.RemainingDistance <= agent.stoppingDistance;
         if (ready && arrived)
         {
-            if (!isWaitingToShoot) shootingDelayCoroutine = StartCoroutine(DelayedEnableShooting());
+            // Wait half a second at rest before raising the gun (a clock time, not a routine: this
+            // restarts every half second while the enemy stands, and must not allocate each time).
+            if (!isWaitingToShoot)
+            {
+                isWaitingToShoot = true;
+                shootAt = Time.Now + shootDelay;
+            }
             return;
-        }
-        if (shootingDelayCoroutine is not null)
-        {
-            StopCoroutine(shootingDelayCoroutine);
-            shootingDelayCoroutine = null;
         }
         isWaitingToShoot = false;
         SetGun(false);
     }
 
-    IEnumerator DelayedEnableShooting()
+    /// <summary>The half-second wait is over: the gun goes up if the enemy is still at rest and in place.</summary>
+    void DelayedEnableShooting()
     {
-        isWaitingToShoot = true;
-        yield return Wait.Seconds(shootDelay);
+        isWaitingToShoot = false;
         bool still = agent is null || agent.Velocity.Length() < RestSpeed;
         bool dead = cekstatus is not null && cekstatus.IsDead;
         if (!isChasing && !isEvading && still && !dead) SetGun(true);
-        shootingDelayCoroutine = null;
-        isWaitingToShoot = false;
     }
 
     public override void FindPathAroundObstacle()
@@ -161,18 +175,18 @@ public abstract class RangedEnemyBase : EnemyAI
             agent.updateRotation = false;
             agent.SetDestination(onMesh);
         }
-        StopCoroutine(evadeRoutine);
-        evadeRoutine = StartCoroutine(WaitAndChaseAgain());
+        // Two seconds of stepping back, then fight again (see WaitAndChaseAgain).
+        isWaitingToChase = true;
+        evadePending = true;
+        chaseAgainAt = Time.Now + EvadeSeconds;
     }
 
     protected virtual void OnEvadeStart() { }
     protected virtual void OnEvadeSpeedSet() { }
 
-    IEnumerator WaitAndChaseAgain()
+    void WaitAndChaseAgain()
     {
-        isWaitingToChase = true;
-        yield return Wait.Seconds(EvadeSeconds);
-        evadeRoutine = null;
+        evadePending = false;
         agent?.ResetPath();
         EndEvade();
         SetGun(true);
