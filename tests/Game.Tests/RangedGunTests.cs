@@ -209,3 +209,61 @@ public class RangedGradientTests
         Assert.Equal(g.Evaluate(at).B, cut.Evaluate(1f).B, 4);
     }
 }
+
+public class RangedBossGunTests
+{
+    sealed class Boss : IMiniBossAttacks
+    {
+        public int Charges, Skills, Bazookas;
+        public void Charge() => Charges++;
+        public void skill() => Skills++;
+        public void bazzoka() => Bazookas++;
+    }
+
+    [Theory]
+    [InlineData("minibos1")]
+    [InlineData("minibos2")]
+    [InlineData("minibos3")]
+    public void A_boss_gun_hands_about_half_its_shots_to_the_boss_and_stays_locked_until_the_boss_is_done(string kind)
+    {
+        var r = RangedArena.Make();
+        var gun = r.StandingGun(RangedContent.GunnerTemplate, new Vector3(0, 0, 6));
+        gun.Setup("pistol", kind);
+        gun.requireRaycastHit = false; // only the calls below fire
+        r.P.GameObject.SetActive(false); // nobody to shoot the standing enemy during the long run
+        var boss = new Boss();
+        gun.minibos2 = boss;
+        for (int i = 0; i < 200; i++)
+        {
+            gun.ExecuteAction();
+            gun.EndBossAction();
+            r.Host.Step(40); // past the shot lock
+        }
+        int special = boss.Charges + boss.Skills + boss.Bazookas;
+        Assert.Equal(special, kind switch { "minibos1" => boss.Charges, "minibos2" => boss.Skills, _ => boss.Bazookas });
+        Assert.InRange(special, 70, 130);
+        Assert.Equal(200 - special, gun.ShotsFired);
+
+        // A boss action holds the gun until the boss ends it.
+        gun.tipebos(kind);
+        Assert.True(gun.Laginembak);
+        r.Seconds(2f);
+        Assert.True(gun.Laginembak);
+        gun.EndBossAction();
+        Assert.False(gun.Laginembak);
+    }
+
+    [Fact]
+    public void The_sight_line_dims_while_the_gun_reloads()
+    {
+        var r = RangedArena.Make();
+        var gun = r.StandingGun(RangedContent.GunnerTemplate, new Vector3(0, 0, 6));
+        r.Host.Step(2);
+        float bright = gun.Line!.StartColor.A;
+        gun.Reload();
+        r.Host.Step();
+        Assert.Equal(bright * LineBeam.ReloadDim, gun.Line.StartColor.A, 3);
+        r.Seconds(2.1f);
+        Assert.Equal(bright, gun.Line.StartColor.A, 3);
+    }
+}

@@ -226,11 +226,17 @@ public sealed class LineBeam : Behaviour
         lineRenderer.SetPosition(keep - 1, new Vector3(0f, 0f, closestPoint));
     }
 
+    /// <summary>How much of its brightness the sight line keeps while the gun reloads (so the pause reads on screen).</summary>
+    public const float ReloadDim = 0.3f;
+
     void ApplyColors()
     {
         if (lineRenderer is null) return;
-        lineRenderer.StartColor = cutGradient.Evaluate(0f);
-        lineRenderer.EndColor = cutGradient.Evaluate(1f);
+        float k = isReloading ? ReloadDim : 1f;
+        var a = cutGradient.Evaluate(0f);
+        var b = cutGradient.Evaluate(1f);
+        lineRenderer.StartColor = a.WithAlpha(a.A * k);
+        lineRenderer.EndColor = b.WithAlpha(b.A * k);
     }
 
     // ------------------------------------------------------------ shots
