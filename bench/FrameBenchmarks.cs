@@ -36,6 +36,8 @@ public static class FrameBenchmarks
         ("attack-armed", AttackBenchmark.Armed),
         ("enemies30", EnemyBenchmarks.Room),
         ("enemies30-status", EnemyBenchmarks.Status),
+        ("enemyai", EnemyAiBenchmark.Run),
+        ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

@@ -53,7 +53,7 @@ public class AttackGrenadeTests
         var flat = new Vector3(lowest.X - target.X, 0, lowest.Z - target.Z);
         Assert.True(flat.Length() < 0.4f, $"landed at {lowest}, aimed at {target}");
 
-        // It removes itself 3 s after the throw; control and the damage collider come back.
+        // It goes off a second after landing and is gone by 3 s after the throw; control and the damage collider come back.
         a.StepSeconds(3f);
         Assert.False(grenade.Exists());
         Assert.False(a.P.disable);

@@ -63,11 +63,11 @@ internal sealed class EnemyAiArena
         c.Height = 1.8f;
         c.Center = new Vector3(0, 0.9f, 0);
         go.AddComponent<NavAgent>();
-        go.AddComponent<SimpleEnemyHealth>();
+        go.AddComponent<EnemyGeneral>();
         return go.AddComponent<RecordingEnemyAI>();
     }
 
-    public static SimpleEnemyHealth Health(EnemyAI ai) => ai.GetComponent<SimpleEnemyHealth>()!;
+    public static EnemyGeneral Health(EnemyAI ai) => ai.GetComponent<EnemyGeneral>()!;
 
     public void Seconds(float s) => Host.RunSeconds(s);
 }

@@ -156,11 +156,26 @@ public class EnemyAiChaseTests
     }
 
     [Fact]
+    public void A_patroller_does_not_notice_a_player_behind_a_wall_until_hit()
+    {
+        var a = EnemyAiArena.Make((new Vector3(0, 1, 0), new Vector3(12, 2, 0.5f)));
+        var ai = a.Patroller(new Vector3(0, 0, -4));
+        a.PlacePlayer(new Vector3(0, 0, 4f)); // in its cone, 8 m off, the wall between
+        a.Seconds(1f);
+        Assert.False(ai.siaga);
+        Assert.False(ai.IsChasing);
+        a.MovePlayer(new Vector3(7.5f, 0, 0f)); // beside the wall's end: in plain view
+        a.Seconds(0.3f);
+        Assert.True(ai.siaga);
+    }
+
+    [Fact]
     public void A_chase_goes_around_a_wall_and_never_through_it()
     {
         var a = EnemyAiArena.Make((new Vector3(0, 1, 0), new Vector3(12, 2, 0.5f)));
         var ai = a.Patroller(new Vector3(0, 0, -4));
         a.PlacePlayer(new Vector3(0, 0, 4.5f));
+        EnemyAiArena.Health(ai).isdamage = true; // shot from behind the wall: alert, it knows where the player is
         for (int f = 0; f < 60 * 8; f++)
         {
             a.Host.Step();
@@ -300,6 +315,23 @@ public class EnemyAiEvadeAndStunTests
     }
 
     [Fact]
+    public void An_evasion_pending_when_the_enemy_is_pooled_does_not_block_evasions_after_its_return()
+    {
+        var a = EnemyAiArena.Make();
+        var ai = a.Recorder(new Vector3(0.25f, 0, 0.25f));
+        a.PlacePlayer(new Vector3(0.25f, 0, 2.25f));
+        a.Host.Step();
+        Assert.True(ai.IsEvadeCooldown);
+        ai.GameObject.SetActive(false);
+        a.Seconds(0.5f);
+        Assert.Equal(0, ai.StartEvadingCalls);
+        ai.GameObject.SetActive(true);
+        Assert.False(ai.IsEvadeCooldown);
+        a.Seconds(0.35f);
+        Assert.Equal(1, ai.StartEvadingCalls);
+    }
+
+    [Fact]
     public void A_patroller_backs_away_from_a_player_who_comes_too_close()
     {
         var a = EnemyAiArena.Make();
@@ -360,6 +392,21 @@ public class EnemyAiEvadeAndStunTests
     }
 
     [Fact]
+    public void A_slam_reaching_a_switched_off_enemy_only_logs()
+    {
+        var a = EnemyAiArena.Make();
+        var ai = a.Patroller(new Vector3(0, 0, 0));
+        a.PlacePlayer(new Vector3(0, 0, 8));
+        a.Host.Step();
+        ai.GameObject.SetActive(false);
+        ai.KenaSlam();
+        Assert.Equal(1, a.W.Log.Count("stun"));
+        Assert.True(ai.isActive);
+        Assert.False(ai.IsStunned);
+        Assert.Equal(0, a.W.Log.Errors);
+    }
+
+    [Fact]
     public void An_enemy_that_dies_while_stunned_stays_inactive()
     {
         var a = EnemyAiArena.Make();
@@ -405,6 +452,27 @@ public class EnemyAiPatrolTests
     }
 
     [Fact]
+    public void Steering_blends_the_local_direction_into_the_animator_and_a_chase_runs()
+    {
+        var a = EnemyAiArena.Make();
+        var route = new[] { new Vector3(-6, 0, 0), new Vector3(6, 0, 0) };
+        var ai = a.Patroller(new Vector3(-6, 0, 0), 90f, route);
+        a.PlacePlayer(new Vector3(0, 0, -30));
+        a.Seconds(2.5f); // paused, then walking east, facing its way
+        Assert.True(ai.agent!.HasPath);
+        Assert.True(ai.anim!.GetFloat("Vertical") > 0.8f, $"Vertical {ai.anim.GetFloat("Vertical")}");
+        Assert.InRange(ai.anim.GetFloat("Horizontal"), -0.2f, 0.2f);
+        Assert.False(ai.anim.GetBool("run"));
+        Assert.Equal("Walk", ai.anim.GetCurrentStateName());
+
+        a.MovePlayer(ai.Transform.Position + ai.Transform.Forward * 8f);
+        a.Seconds(0.3f);
+        Assert.True(ai.IsChasing);
+        Assert.True(ai.anim.GetBool("run"));
+        Assert.Equal("Run", ai.anim.GetCurrentStateName());
+    }
+
+    [Fact]
     public void A_pooled_enemy_switched_off_during_a_pause_patrols_again_when_handed_out()
     {
         var a = EnemyAiArena.Make();
@@ -424,4 +492,57 @@ public class EnemyAiPatrolTests
             $"stuck at {ai.Transform.Position}");
         Assert.True(ai.CurrentPatrolIndex != 0 || ai.IsPatrolPausing);
     }
+}
+
+public class EnemyAiSandboxTests
+{
+    [Fact]
+    public void The_ai_room_builds_its_enemies_which_patrol_and_notice_the_player_walking_into_view()
+    {
+        var host = new HeadlessHost();
+        Breachline.Game.Content.GameContent.Register(host.World);
+        Assert.True(host.Load(Breachline.Game.Content.Scenes.SandboxAi.SceneName));
+        host.RunSeconds(3f);
+        var reg = EnemyAiRegistry.Of(host.World);
+        Assert.Equal(Breachline.Game.Content.Scenes.SandboxAi.Enemies.Length, reg.Count);
+        for (int i = 0; i < reg.Count; i++)
+        {
+            Assert.True(reg[i].HasTarget);
+            Assert.False(reg[i].siaga); // nobody sees the player at its start
+        }
+        // The enemy walking the east side comes toward the player put in front of it.
+        var east = reg[2];
+        var player = host.World.FindWithTag("Player")!;
+        var rb = player.GetComponent<Rigidbody>()!;
+        rb.MovePosition(east.Transform.Position + east.Transform.Forward * 7f);
+        host.RunSeconds(1.5f);
+        Assert.True(east.siaga);
+        Assert.True(east.IsChasing || east.IsAttacking || east.ShotsAimedSoFar() > 0);
+        Assert.Equal(0, host.World.Log.Exceptions);
+    }
+
+    [Fact]
+    public void The_overlay_is_described_in_plain_values_for_each_active_enemy()
+    {
+        var a = EnemyAiArena.Make();
+        var seen = a.Recorder(new Vector3(0.25f, 0, 0.25f), 0f, "Seen");
+        var off = a.Recorder(new Vector3(6.25f, 0, 0.25f), 0f, "Off");
+        a.PlacePlayer(new Vector3(0.25f, 0, 8.25f));
+        a.Host.Step();
+        off.GameObject.SetActive(false);
+        Assert.True(EnemyAiDebug.Describe(a.W, 0, out var pos, out var fwd, out float half, out float range, out float attack, out bool alert, out var state));
+        Assert.Equal(seen.Transform.Position, pos);
+        Assert.Equal(seen.Transform.Forward, fwd);
+        Assert.Equal(seen.deteksiRadius, half);
+        Assert.Equal(10f, range);
+        Assert.Equal(5f, attack);
+        Assert.True(alert);
+        Assert.Equal(seen.StateName, state);
+        Assert.False(EnemyAiDebug.Describe(a.W, 1, out _, out _, out _, out _, out _, out _, out _));
+    }
+}
+
+internal static class EnemyAiTestExtensions
+{
+    public static int ShotsAimedSoFar(this EnemyAI ai) => ai is PatrolEnemyAI p ? p.ShotsAimed : 0;
 }

@@ -54,6 +54,7 @@ internal sealed class PlayerArena
 
         var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
         floor.Transform.LocalScale = new Vector3(60, 1, 60);
+        floor.Tag = "floor";
         floor.AddComponent<BoxCollider>();
 
         Gm = w.CreateObject("GameManager").AddComponent<GameManager>();

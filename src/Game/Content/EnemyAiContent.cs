@@ -6,7 +6,7 @@ namespace Breachline.Game.Content;
 /// <summary>
 /// The plain patrolling enemy ("Enemies/Patroller"): a grunt-coloured humanoid on the "enemy" layer,
 /// tagged "Enemy", with a dynamic body (rotation frozen) and a capsule, a navigation agent that drives
-/// the body through its velocity, its animation controller, a bare health stand-in and the
+/// the body through its velocity, its animation controller, its health (<see cref="EnemyGeneral"/>) and the
 /// <see cref="PatrolEnemyAI"/>. Its patrol points are handed over after it is placed.
 /// </summary>
 public static class EnemyAiContent
@@ -54,8 +54,13 @@ public static class EnemyAiContent
         anim.applyRootMotion = false;
         anim.Controller = Controller.Value;
 
-        root.AddComponent<SimpleEnemyHealth>();
-        root.AddComponent<PatrolEnemyAI>();
+        var audio = root.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        var health = root.AddComponent<EnemyGeneral>();
+        health.Setup("range", 100f, 0f);
+        health.audioSource = audio;
+        var ai = root.AddComponent<PatrolEnemyAI>();
+        ai.requireLineOfSight = true; // it does not notice the player through walls (alerted, it knows where the player is)
         return root;
     }
 
@@ -68,7 +73,8 @@ public static class EnemyAiContent
         .Key(1f);
 
     /// <summary>
-    /// "Vertical" (the local forward part of the steering) walks, "run" runs, "shoot" aims, "Knocked" stuns;
+    /// "Vertical" (the local forward part of the steering) walks, "run" runs, "shoot" aims, "Knocked" stuns,
+    /// "dead" falls;
     /// "Horizontal" is kept for the strafing blends of later kinds.
     /// </summary>
     static readonly Lazy<AnimatorController> Controller = new(() =>
@@ -78,13 +84,16 @@ public static class EnemyAiContent
             .AddParameter("Horizontal", AnimatorParameterType.Float)
             .AddParameter("Vertical", AnimatorParameterType.Float)
             .AddParameter("Knocked", AnimatorParameterType.Trigger)
-            .AddParameter("shoot", AnimatorParameterType.Trigger);
+            .AddParameter("shoot", AnimatorParameterType.Trigger)
+            .AddParameter("dead", AnimatorParameterType.Trigger);
         var l = c.AddLayer("Base");
         l.AddState(new AnimatorState("Idle", 2f, loop: true) { Clip = HumanoidClips.Idle });
         l.AddState(new AnimatorState("Walk", 0.9f, loop: true) { Clip = HumanoidClips.Walk });
         l.AddState(new AnimatorState("Run", 0.6f, loop: true) { Clip = HumanoidClips.Run });
         l.AddState(new AnimatorState("Shoot", 0.4f) { Clip = HumanoidClips.Shoot });
         l.AddState(new AnimatorState("Knocked", 3f) { Clip = KnockedClip });
+        l.AddState(new AnimatorState("Dead", 1.2f) { Clip = HumanoidClips.Die });
+        l.AddTransition(new AnimatorTransition(null, "Dead", new AnimatorCondition("dead", ConditionMode.If)) { Duration = 0.1f });
         l.AddTransition(new AnimatorTransition(null, "Knocked", new AnimatorCondition("Knocked", ConditionMode.If)) { Duration = 0.1f });
         l.AddTransition(new AnimatorTransition(null, "Shoot", new AnimatorCondition("shoot", ConditionMode.If)) { Duration = 0.05f });
         l.AddTransition(new AnimatorTransition("Shoot", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.15f });

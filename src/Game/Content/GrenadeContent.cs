@@ -5,8 +5,7 @@ namespace Breachline.Game.Content;
 
 /// <summary>
 /// The thrown grenade ("Prefabs/Grenade"): a small low-poly grenade (olive body, band, fuse cap and
-/// lever) with a physics body and a sphere collider, removed 3 s after the throw until the explosion
-/// arrives; and the skill's stand-in: a short-lived glowing ring in the character's colour, placed when
+/// lever) with a physics body and a sphere collider that explodes 1 s after landing; and the skill's stand-in: a short-lived glowing ring in the character's colour, placed when
 /// a character has no skill object of its own.
 /// </summary>
 public static class GrenadeContent
@@ -21,11 +20,11 @@ public static class GrenadeContent
     /// <summary>The grenade template of a world, registered on first use.</summary>
     public static GameObject Template(World world)
     {
-        if (!world.Templates.Exists(GrenadePath)) world.Templates.Register(GrenadePath, Build);
+        if (!world.Templates.Exists(GrenadePath)) world.Templates.Register(GrenadePath, () => Build(world));
         return world.Templates.Get(GrenadePath)!;
     }
 
-    static GameObject Build()
+    static GameObject Build(World world)
     {
         var root = new GameObject("Grenade");
         var body = root.AddComponent<Rigidbody>();
@@ -37,7 +36,9 @@ public static class GrenadeContent
         Part(root, "Band", Vector3.Zero, new Vector3(0.235f, 0.05f, 0.235f), Band, Primitives.Cylinder);
         Part(root, "Cap", new Vector3(0, 0.14f, 0), new Vector3(0.08f, 0.06f, 0.08f), Metal, Primitives.Cylinder);
         Part(root, "Lever", new Vector3(0.05f, 0.1f, 0), new Vector3(0.03f, 0.14f, 0.05f), Metal, Primitives.Box);
-        root.AddComponent<GrenadeFuse>();
+        // It goes off 1 s after it lands on the floor or an enemy; the fuse only clears a grenade that never lands.
+        root.AddComponent<Grenade>().SetExplosion(world.Templates.Get("Effects/GrenadeExplosion"));
+        root.AddComponent<GrenadeFuse>().lifetime = 10f;
         return root;
     }
 
@@ -72,7 +73,7 @@ public static class GrenadeContent
     }
 }
 
-/// <summary>Removes the grenade 3 s after it was thrown (its explosion comes later).</summary>
+/// <summary>Removes a grenade that never landed, some seconds after it was thrown.</summary>
 public sealed class GrenadeFuse : Behaviour
 {
     public float lifetime = 3f;

@@ -31,7 +31,8 @@ public abstract class EnemyAI : Behaviour
     protected GameObject? player;
     public NavAgent? agent;
     public Animator? anim;
-    public IEnemyHealth? cekstatus;
+    /// <summary>The enemy's health on the same object: the AI reads its death and its "was hit" flag.</summary>
+    public EnemyGeneral? cekstatus;
     protected bool isChasing;
     protected bool isEvading;
     public bool isPatrolling;
@@ -58,10 +59,20 @@ public abstract class EnemyAI : Behaviour
     Coroutine? detourRoutine;
     int lastAlarmCount = -1;
 
+    /// <summary>
+    /// An enemy that is not alert notices the player only with a clear line from its eyes to the player
+    /// (walls and scenery block it). Off by default: the cone alone decides, walls or not.
+    /// </summary>
+    public bool requireLineOfSight;
+    /// <summary>Layers that block the line of sight.</summary>
+    public int sightBlockers = (1 << Layers.Default) | (1 << Layers.Wall);
+
     /// <summary>A detour gives up waiting for arrival after this many seconds and chases again.</summary>
     public float detourTimeout = 4f;
 
     const float NavDamping = 0.25f;
+    const float EvadeDelaySeconds = 0.25f;
+    float evadeDelayLeft;
 
     // ------------------------------------------------------------ read-only views (tests, the overlay, other parts)
     public GameObject? Player => player;
@@ -73,12 +84,12 @@ public abstract class EnemyAI : Behaviour
     public bool IsEvadeCooldown => isEvadeCooldown;
     public bool PatrolSuspended => stopPatrol;
     public bool IsPatrolPausing => patrolPauseCoroutine is not null;
-    public bool IsStunned => stunRoutine is not null;
+    public bool IsStunned => stunRoutine is { IsDone: false };
     public int CurrentPatrolIndex => currentPatrolIndex;
 
     /// <summary>A short name of what the enemy is doing, for the debug overlay (constant strings).</summary>
     public string StateName =>
-        !isActive ? (cekstatus is { IsDead: true } ? "dead" : IsStunned ? "stunned" : "inactive")
+        !isActive ? (cekstatus is { isDead: true } ? "dead" : IsStunned ? "stunned" : "inactive")
         : !hasTarget ? "no player"
         : isAttacking ? "attack"
         : isEvading ? "evade"
@@ -107,6 +118,8 @@ public abstract class EnemyAI : Behaviour
             searching = false;
             detourRoutine = null;
             stunRoutine = null;
+            // A pending evasion ends with the object too; left marked it would block every later one.
+            isEvadeCooldown = false;
         }
     }
 
@@ -115,7 +128,7 @@ public abstract class EnemyAI : Behaviour
         started = true;
         anim = GetComponent<Animator>();
         agent = GetComponent<NavAgent>();
-        cekstatus = GetComponent<IEnemyHealth>();
+        cekstatus = GetComponent<EnemyGeneral>();
         if (agent is not null) agent.speed = normalSpeed;
         StartCoroutine(WaitForPlayer());
         if (isActive && patrolPoints.Count > 0)
@@ -161,6 +174,7 @@ public abstract class EnemyAI : Behaviour
 
     protected override void Update()
     {
+        TickEvadeDelay();
         if (!hasTarget || isEvading) return;
         if (!PlayerPresent()) return;
         if (!isActive || cekstatus is null)
@@ -173,7 +187,7 @@ public abstract class EnemyAI : Behaviour
             StartEvading();
             return;
         }
-        if (cekstatus.IsDead)
+        if (cekstatus.isDead)
         {
             isActive = false;
             return;
@@ -198,7 +212,7 @@ public abstract class EnemyAI : Behaviour
         HandleMovementWrapper();
         HandleAINav();
 
-        if (!siaga && cekstatus.IsDamaged) siaga = true;
+        if (!siaga && cekstatus.isdamage) siaga = true;
         deteksiRadius = siaga ? 360f : 90f;
 
         RotateIfAlert();
@@ -207,9 +221,9 @@ public abstract class EnemyAI : Behaviour
 
     public virtual void HandleMovementWrapper()
     {
-        if (player is null || !isActive || cekstatus is null || cekstatus.IsDead) return;
+        if (player is null || !isActive || cekstatus is null || cekstatus.isDead) return;
         float d = Vector3.Distance(Transform.Position, player.Transform.Position);
-        if (cekstatus.IsDamaged && !siaga)
+        if (cekstatus.isdamage && !siaga)
         {
             siaga = true;
             RotateIfAlert();
@@ -223,7 +237,8 @@ public abstract class EnemyAI : Behaviour
     {
         if (isAttacking) return;
         float d = distanceToPlayer;
-        if (d >= detectionRadius || d >= maxDistance || !IsPlayerInDetectionCone(deteksiRadius))
+        if (d >= detectionRadius || d >= maxDistance || !IsPlayerInDetectionCone(deteksiRadius)
+            || (requireLineOfSight && !siaga && !HasLineOfSight()))
         {
             ReturnToRest();
             return;
@@ -251,7 +266,7 @@ public abstract class EnemyAI : Behaviour
         }
         else if (d < evadeDistance && !isEvadeCooldown)
         {
-            StartCoroutine(DelayedEvade());
+            DelayedEvade();
         }
     }
 
@@ -313,6 +328,18 @@ public abstract class EnemyAI : Behaviour
         return angle < angleLimit;
     }
 
+    /// <summary>Nothing on the blocking layers lies between the enemy's eyes (1.5 m) and the player's chest (1 m).</summary>
+    public bool HasLineOfSight()
+    {
+        if (player is null || !player.Exists()) return false;
+        var eye = Transform.Position + new Vector3(0f, 1.5f, 0f);
+        var to = player.Transform.Position + new Vector3(0f, 1f, 0f) - eye;
+        float len = to.Length();
+        if (len < 1e-4f) return true;
+        var physics = World.GetSystem<PhysicsSystem>();
+        return !physics.Raycast(eye, to / len, out _, len, sightBlockers);
+    }
+
     public void StartChaseImmediately()
     {
         isPatrolling = false;
@@ -330,7 +357,7 @@ public abstract class EnemyAI : Behaviour
             agent.ResetPath();
             agent.speed = 0f;
         }
-        if (cekstatus is not null) cekstatus.IsDamaged = false;
+        if (cekstatus is not null) cekstatus.isdamage = false;
         anim?.SetBool("run", false);
     }
 
@@ -397,11 +424,22 @@ public abstract class EnemyAI : Behaviour
 
     // ------------------------------------------------------------ evasion
 
-    IEnumerator DelayedEvade()
+    /// <summary>
+    /// Schedules an evasion in 0.25 s and marks it at once, so no second one is scheduled meanwhile. A plain
+    /// countdown ticked at the top of each frame step rather than a routine: evading allocates nothing.
+    /// </summary>
+    void DelayedEvade()
     {
-        if (isEvading) yield break;
+        if (isEvading) return;
         isEvadeCooldown = true;
-        yield return Wait.Seconds(0.25f);
+        evadeDelayLeft = EvadeDelaySeconds;
+    }
+
+    void TickEvadeDelay()
+    {
+        if (!isEvadeCooldown) return;
+        evadeDelayLeft -= Time.DeltaTime;
+        if (evadeDelayLeft > 1e-5f) return;
         StartEvading();
         isEvadeCooldown = false;
     }
@@ -414,7 +452,7 @@ public abstract class EnemyAI : Behaviour
     /// </summary>
     public virtual void FindPathAroundObstacle()
     {
-        if (player is null || agent is null) return;
+        if (player is null || agent is null || !GameObject.ActiveInHierarchy) return;
         var mesh = NavMesh.Of(World);
         var playerPos = player.Transform.Position;
         var self = Transform.Position;
@@ -464,7 +502,9 @@ public abstract class EnemyAI : Behaviour
     {
         siaga = false;
         Log.Info("stun");
-        if (cekstatus is not null && cekstatus.IsDead) return;
+        if (cekstatus is not null && cekstatus.isDead) return;
+        // A switched-off (pooled) enemy cannot run the stand-up routine: it takes no stun.
+        if (!GameObject.ActiveInHierarchy) return;
         isActive = false;
         // A stun cuts any swing short; its end event will not come.
         isAttacking = false;
@@ -485,7 +525,7 @@ public abstract class EnemyAI : Behaviour
         yield return Wait.Seconds(1f);
         stunRoutine = null;
         // A stunned enemy that died meanwhile stays down.
-        if (cekstatus is not null && cekstatus.IsDead) yield break;
+        if (cekstatus is not null && cekstatus.isDead) yield break;
         isActive = true;
         if (agent is not null)
         {

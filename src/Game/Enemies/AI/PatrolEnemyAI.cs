@@ -26,6 +26,8 @@ public sealed class PatrolEnemyAI : EnemyAI
 
     /// <summary>Shots aimed so far (tests and the overlay count them).</summary>
     public int ShotsAimed { get; private set; }
+    /// <summary>Evasions started so far.</summary>
+    public int Evasions { get; private set; }
 
     protected override void Update()
     {
@@ -102,6 +104,7 @@ public sealed class PatrolEnemyAI : EnemyAI
         var target = Transform.Position + away * evadeStep;
         if (!NavMesh.Of(World).SamplePosition(target, evadeStep, out var onMesh)) return;
         isEvading = true;
+        Evasions++;
         isChasing = false;
         evadeTimer = evadeTimeout;
         agent.updateRotation = false;
