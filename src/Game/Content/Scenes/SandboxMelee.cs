@@ -40,20 +40,8 @@ public static class SandboxMelee
         floor.AddComponent<BoxCollider>();
         floor.AddComponent<NavSurface>();
 
-        // The doorway: the main room's east wall gives way to two pieces either side of the opening.
-        foreach (var go in world.FindGameObjectsWithTag("Wall"))
-        {
-            var p = go.Transform.Position;
-            if (MathF.Abs(p.X - x0) < 0.01f && MathF.Abs(p.Z) < 0.01f && go.Transform.LocalScale.Z > 20f)
-            {
-                var size = go.Transform.LocalScale;
-                go.SetActive(false);
-                float half = size.Z / 2f, piece = half - DoorHalfWidth;
-                AddWall(world, new Vector3(x0, 1, -(DoorHalfWidth + piece / 2f)), new Vector3(size.X, 2, piece));
-                AddWall(world, new Vector3(x0, 1, DoorHalfWidth + piece / 2f), new Vector3(size.X, 2, piece));
-                break;
-            }
-        }
+        // The doorway into the main room: cut once the room's walls exist (they are live only after the build).
+        world.CreateObject("MeleeDoorway").AddComponent<Doorway>().wallX = x0;
 
         AddWall(world, new Vector3(x1, 1, RoomCenter.Z), new Vector3(0.5f, 2, RoomSize.Z));
         AddWall(world, new Vector3((x0 + x1) / 2f, 1, z1), new Vector3(x1 - x0, 2, 0.5f));
@@ -62,6 +50,28 @@ public static class SandboxMelee
         AddWall(world, new Vector3(27, 0.5f, 2.5f), new Vector3(1.2f, 1f, 1.2f));
 
         foreach (var (template, at, yaw, route) in Enemies) MeleeContent.Spawn(world, template, at, yaw, route);
+    }
+
+    /// <summary>Replaces the main room's east wall by two pieces either side of the doorway.</summary>
+    sealed class Doorway : Behaviour
+    {
+        public float wallX;
+
+        protected override void Awake()
+        {
+            foreach (var go in World.FindGameObjectsWithTag("Wall"))
+            {
+                var p = go.Transform.Position;
+                var size = go.Transform.LocalScale;
+                if (MathF.Abs(p.X - wallX) > 0.01f || MathF.Abs(p.Z) > 0.01f || size.Z < 2f * DoorHalfWidth + 1f) continue;
+                go.SetActive(false);
+                float piece = size.Z / 2f - DoorHalfWidth;
+                AddWall(World, new Vector3(wallX, p.Y, -(DoorHalfWidth + piece / 2f)), new Vector3(size.X, size.Y, piece));
+                AddWall(World, new Vector3(wallX, p.Y, DoorHalfWidth + piece / 2f), new Vector3(size.X, size.Y, piece));
+                return;
+            }
+            Log.Warning("SandboxMelee: no east wall to open a doorway in");
+        }
     }
 
     static void AddWall(World world, Vector3 center, Vector3 size)
