@@ -276,3 +276,25 @@ public sealed class MeleeDecisionTests
         Assert.InRange(moved, 0.5f * MeleeContent.BiteLunge * MeleeContent.BiteLength, 1.2f * MeleeContent.BiteLunge * MeleeContent.BiteLength);
     }
 }
+
+public sealed class MeleeSandboxTests
+{
+    [Fact]
+    public void The_ai_room_has_a_melee_annex_with_each_kind_behind_an_open_doorway()
+    {
+        var host = new HeadlessHost();
+        GameContent.Register(host.World);
+        Assert.True(host.Load(Breachline.Game.Content.Scenes.SandboxAi.SceneName));
+        host.RunSeconds(1f);
+        var w = host.World;
+        Assert.Single(w.FindObjectsOfType<WoodenEnemyAI>());
+        Assert.Single(w.FindObjectsOfType<DogEnemyAI>());
+        Assert.Equal(2, w.FindObjectsOfType<MeleeEnemyAI>().Count); // the fighter and the brute
+        // A ray along the floor from the main room passes the doorway into the annex.
+        var physics = w.GetSystem<PhysicsSystem>();
+        Assert.False(physics.Raycast(new Vector3(15, 1, 0), Vector3.UnitX, out _, 4f));
+        Assert.True(physics.Raycast(new Vector3(15, 1, 5), Vector3.UnitX, out _, 4f));
+        Assert.Equal(0, w.Log.Exceptions);
+        Assert.Equal(0, w.Log.Count("SandboxMelee: no east wall to open a doorway in"));
+    }
+}
