@@ -27,6 +27,8 @@ public static class FrameBenchmarks
         ("ui", UiBenchmarks.UiFrame),
         ("physics", PhysicsBenchmarks.Layer),
         ("physics-jitter", PhysicsBenchmarks.Raw),
+        ("physics-room", PhysicsBenchmarks.RoomLayer),
+        ("physics-room-jitter", PhysicsBenchmarks.RoomRaw),
         ("player", PlayerBenchmark.Run),
         ("controls", ControlsBenchmark.Run),
         ("bullets300", WeaponBenchmarks.Bullets300),

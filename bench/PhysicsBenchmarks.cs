@@ -14,7 +14,9 @@ namespace Breachline.Bench;
 /// </summary>
 public static class PhysicsBenchmarks
 {
-    const int Characters = 200, Bullets = 300;
+    const int Bullets = 300;
+    /// <summary>Characters in the crowded arena, and in one room of the game (30 enemies).</summary>
+    const int Crowd = 200, Room = 30;
     const float Half = 30f, BulletSpeed = 40f;
 
     static (Vector3 pos, Vector3 size)[] Walls()
@@ -53,7 +55,12 @@ public static class PhysicsBenchmarks
 
     // ---------------------------------------------------------------- through our layer
 
-    public static FrameResult Layer(bool quick)
+    public static FrameResult Layer(bool quick) => Layer(quick, Crowd, "physics");
+    public static FrameResult RoomLayer(bool quick) => Layer(quick, Room, "physics-room");
+    public static FrameResult Raw(bool quick) => Raw(quick, Crowd, "physics-jitter");
+    public static FrameResult RoomRaw(bool quick) => Raw(quick, Room, "physics-room-jitter");
+
+    static FrameResult Layer(bool quick, int Characters, string name)
     {
         var world = new World(1);
         world.Log.Capture = false;
@@ -98,16 +105,43 @@ public static class PhysicsBenchmarks
         int warm = quick ? 120 : 600, frames = quick ? 300 : 3000;
         for (int i = 0; i < warm; i++) world.Frame(1f / 60f);
         long solverBefore = sys.JitterAllocatedBytes;
-        var r = FrameBenchmarks.Measure("physics", world, 0, frames, 0);
+        sys.Timings = default;
+        var r = FrameBenchmarks.Measure(name, world, 0, frames, 0);
+        Console.WriteLine("  " + sys.Timings.Describe());
+        Console.WriteLine("  " + QueryCost(sys));
         double solver = (sys.JitterAllocatedBytes - solverBefore) / (double)frames;
         // Bytes allocated inside Jitter2's code (step, position setter, tree ray cast) are reported apart from ours.
         return r with
         {
             Name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"physics (our layer: 200 capsules, 300 bullets, arena; 1 step/frame; bytes are ours, Jitter2's own code adds {solver:0} B)"),
+                $"{name} (our layer: {Characters} capsules, 300 bullets, arena; 1 step/frame; bytes are ours, Jitter2's own code adds {solver:0} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
             BytesBudget = 64,
         };
+    }
+
+    /// <summary>What a ray and a small overlap cost in this scene (queries still test every live collider's bounds).</summary>
+    static string QueryCost(PhysicsSystem sys)
+    {
+        var buffer = new Collider[16];
+        const int n = 20000;
+        int hits = 0;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * 0.618f;
+            if (sys.Raycast(new Vector3(0, 1, 0), new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), out _, 20f)) hits++;
+        }
+        double ray = sw.Elapsed.TotalMilliseconds * 1000.0 / n;
+        sw.Restart();
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * 0.618f;
+            hits += sys.OverlapSphere(new Vector3(MathF.Cos(a) * 10f, 1, MathF.Sin(a) * 10f), 1.5f, buffer);
+        }
+        double overlap = sw.Elapsed.TotalMilliseconds * 1000.0 / n;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"queries over {sys.ColliderCount} colliders: Raycast (20 m) {ray:0.00} us, OverlapSphere (r 1.5 m) {overlap:0.00} us ({hits} hits)");
     }
 
     sealed class Walker : Behaviour
@@ -148,7 +182,7 @@ public static class PhysicsBenchmarks
 
     // ---------------------------------------------------------------- the same bodies on Jitter2 directly
 
-    public static FrameResult Raw(bool quick)
+    static FrameResult Raw(bool quick, int Characters, string name)
     {
         var w = new Jitter2.World { SubstepCount = 2 };
         var floor = w.CreateRigidBody();
@@ -229,6 +263,6 @@ public static class PhysicsBenchmarks
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         // The reference: what Jitter2 itself allocates (contact bookkeeping) is not ours to hold at zero.
-        return new FrameResult("physics-jitter (same bodies on Jitter2 directly, no CCD: bullets may tunnel)", frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, 16384);
+        return new FrameResult($"{name} (same {Characters} capsules and 300 bullets on Jitter2 directly, no CCD: bullets may tunnel)", frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, 16384);
     }
 }

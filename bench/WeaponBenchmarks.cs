@@ -9,16 +9,17 @@ namespace Breachline.Bench;
 /// Three hundred player bullets in flight in a walled 24 × 24 m room with two rows of target dummies:
 /// every frame the storm tops the count back up to 300 from a ring of muzzles at the centre, and each
 /// bullet goes back to its pool on a wall or a dummy, leaving an impact effect from the explosion pool.
-/// The pools, bullets and effects allocate nothing (see the pool tests); what this measures per frame is
-/// the physics layer building a new solver body and shape each time a pooled bullet's body is enabled
-/// again (about 920 bytes per bullet issued, some 4.5 bullets a frame here). The budget holds that level
-/// until the physics layer keeps bodies across disable and enable; then it goes to 0.
+/// The pools, bullets and effects allocate nothing (see the pool tests), and the physics layer takes back a
+/// pooled bullet's solver body and shape when it is enabled again, so the whole frame allocates nothing.
 /// </summary>
 public static class WeaponBenchmarks
 {
     public const int InFlight = 300;
-    /// <summary>Measured 4,517 (short) and 4,525 (full) bytes per frame, all of it physics re-registration.</summary>
-    public const double BytesBudget = 5000;
+    /// <summary>
+    /// Measured 0 bytes per frame (short and full runs; it was 4,517 while the physics layer rebuilt bodies on
+    /// enable). The budget leaves room for the odd table growing in a long session, not for per-shot garbage.
+    /// </summary>
+    public const double BytesBudget = 64;
 
     public static FrameResult Bullets300(bool quick)
     {

@@ -22,6 +22,13 @@ public abstract class Collider : Behaviour
     internal Rigidbody? body;
     internal Jitter2.Collision.Shapes.RigidBodyShape? shape;   // its solid shape in the solver, if any
     internal Jitter2.Dynamics.RigidBody? staticBody;           // own static body when there is no rigid body
+    internal Jitter2.Dynamics.RigidBody? parkedStatic;         // that static body, kept (without its shape) while disabled
+    internal PhysicsSystem? home;                               // the system it last registered with (frees what it keeps)
+    // The last solver shape built for this collider, reused while the volume and its pose on the body stay the same.
+    internal Jitter2.Collision.Shapes.RigidBodyShape? cachedShape;
+    internal ConvexSupport cachedSupport;
+    internal Vector3 cachedLocalPos;
+    internal Quaternion cachedLocalRot;
     internal int poseVersion = int.MinValue;
     internal int staticSynced = int.MinValue;
     internal ConvexSupport builtSupport;     // the volume the solver shape was built from
@@ -33,6 +40,7 @@ public abstract class Collider : Behaviour
     internal Quaternion worldRot = Quaternion.Identity;
     internal Vector3 worldScale = Vector3.One;
     internal Vector3 aabbMin, aabbMax;
+    internal int gridMark;                // last grid query that saw it (each collider once per query)
 
     public abstract ColliderKind Kind { get; }
 
@@ -62,7 +70,11 @@ public abstract class Collider : Behaviour
 
     protected override void OnDisable() => system?.Unregister(this);
 
-    protected override void OnDestroy() => system?.Unregister(this);
+    protected override void OnDestroy()
+    {
+        system?.Unregister(this);
+        home?.Forget(this);
+    }
 
     /// <summary>Call after changing the size fields while the collider is live.</summary>
     public void Refresh() => system?.OnColliderChanged(this);

@@ -145,9 +145,12 @@ public sealed partial class PhysicsSystem
             else
             {
                 var s = c.Support(c.worldScale);
-                var cr = c.worldRot.J();
-                var cp = c.worldPos.J();
-                hit = NarrowPhase.Overlap(shape, s, jr, cr, jp, cp);
+                if (!RoundOverlap(in shape, rot, center, in s, c.worldRot, c.worldPos, out hit))
+                {
+                    var cr = c.worldRot.J();
+                    var cp = c.worldPos.J();
+                    hit = NarrowPhase.Overlap(shape, s, jr, cr, jp, cp);
+                }
             }
             if (!hit) continue;
             // Kept in creation order; when the buffer is full the newest falls off.
@@ -160,6 +163,30 @@ public sealed partial class PhysicsSystem
             if (count < results.Length) count++;
         }
         return count;
+    }
+
+    /// <summary>
+    /// Exact overlap of a sphere or capsule query with a sphere, capsule or box collider (closest points).
+    /// False when the pair is not one of those (the general test decides).
+    /// </summary>
+    internal static bool RoundOverlap(in ConvexSupport query, Quaternion qRot, Vector3 qPos, in ConvexSupport other, Quaternion oRot, Vector3 oPos, out bool overlaps)
+    {
+        overlaps = false;
+        if (!query.TryGetSegment(qRot, qPos, out var a0, out var a1, out float ra)) return false;
+        if (other.TryGetSegment(oRot, oPos, out var b0, out var b1, out float rb))
+        {
+            ClosestOnSegments(a0, a1, b0, b1, out var pa, out var pb);
+            float r = ra + rb;
+            overlaps = Vector3.DistanceSquared(pa, pb) <= r * r;
+            return true;
+        }
+        if (a0 == a1 && other.TryGetBox(out var half))
+        {
+            var local = Vector3.Transform(a0 - oPos, Quaternion.Conjugate(oRot));
+            overlaps = Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)) <= ra * ra;
+            return true;
+        }
+        return false;
     }
 
     bool RayAgainst(Collider c, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
@@ -186,6 +213,19 @@ public sealed partial class PhysicsSystem
             return found;
         }
         var s = c.Support(c.worldScale);
+        // Spheres, capsules and boxes have exact ray tests; anything else goes through the general one.
+        if (s.TryGetSegment(c.worldRot, c.worldPos, out var p0, out var p1, out float radius))
+        {
+            if (!ShapeRays.Round(origin, dir, maxDistance, p0, p1, radius, out float tr, out var nr)) return false;
+            hit = new RaycastHit { Point = origin + dir * tr, Normal = nr, Distance = tr, Collider = c };
+            return true;
+        }
+        if (s.TryGetBox(out var half))
+        {
+            if (!ShapeRays.Box(origin, dir, maxDistance, half, c.worldRot, c.worldPos, out float tb, out var nb)) return false;
+            hit = new RaycastHit { Point = origin + dir * tb, Normal = nb, Distance = tb, Collider = c };
+            return true;
+        }
         var rot = c.worldRot.J();
         var pos = c.worldPos.J();
         var o = origin.J();

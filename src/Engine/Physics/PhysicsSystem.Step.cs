@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
@@ -28,9 +29,10 @@ public sealed partial class PhysicsSystem
         public float Separation;
     }
 
-    readonly Dictionary<long, Pair> pairs = new(1024);
+    // Sized for a crowded room (a few hundred bodies touching), so that they do not grow in the middle of a fight.
+    readonly Dictionary<long, Pair> pairs = new(4096);
     readonly List<long> staleKeys = new();
-    readonly List<PendingEvent> events = new(1024);
+    readonly List<PendingEvent> events = new(2048);
     float[] sortKeys = new float[64];
     int[] sortIdx = new int[64];
     readonly Collision collisionA = new(), collisionB = new();
@@ -46,18 +48,49 @@ public sealed partial class PhysicsSystem
         float dt = World.Time.FixedDeltaTime;
         if (dt <= 0f) return;
         step++;
+        long t0 = Stopwatch.GetTimestamp();
         DropDestroyed();
         CheckShapes();
         PrepareBodies(dt);
         SyncStatics();
+        long t1 = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         jw.Step(dt, false);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        long t2 = Stopwatch.GetTimestamp();
         ReadBackBodies();
+        long t25 = Stopwatch.GetTimestamp();
         SweepFastBodies(dt);
+        long t3 = Stopwatch.GetTimestamp();
         FindPairs();
+        long t4 = Stopwatch.GetTimestamp();
         Dispatch();
+        long t5 = Stopwatch.GetTimestamp();
+        Timings.Prepare += t1 - t0;
+        Timings.Solver += t2 - t1;
+        Timings.ReadBack += t25 - t2;
+        Timings.Sweep += t3 - t25;
+        Timings.Pairs += t4 - t3;
+        Timings.Dispatch += t5 - t4;
+        Timings.Steps++;
     }
+
+    /// <summary>Time spent per phase of the step, in <see cref="Stopwatch"/> ticks, summed since the last reset (for benchmarks).</summary>
+    public struct StepTimings
+    {
+        public long Prepare, Solver, ReadBack, Sweep, Pairs, Dispatch;
+        public int Steps;
+
+        public readonly string Describe()
+        {
+            double k = Steps > 0 ? 1000.0 / Stopwatch.Frequency / Steps : 0;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"ms/step: prepare {Prepare * k:0.000}, Jitter2 step {Solver * k:0.000}, read back {ReadBack * k:0.000}, sweep {Sweep * k:0.000}, overlap pass {Pairs * k:0.000}, dispatch {Dispatch * k:0.000}");
+        }
+    }
+
+    /// <summary>Phase times of the steps so far; set to default to start over.</summary>
+    public StepTimings Timings;
 
     void PrepareBodies(float dt)
     {
@@ -119,6 +152,8 @@ public sealed partial class PhysicsSystem
         {
             var c = colliders[i];
             if (c.IsTrigger) continue;
+            // A solid collider left without a place in the solver (its body never came): static after all.
+            if (c.body is null && c.staticBody is null) { Bind(c); continue; }
             UpdatePose(c);
             bool changed = c is MeshCollider mc
                 ? !ReferenceEquals(mc.Mesh, mc.builtFrom) || (mc.Mesh is not null && mc.Mesh.Version != mc.meshVersion)
@@ -174,6 +209,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     void SweepFastBodies(float dt)
     {
+        bool gridBuilt = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -184,46 +220,74 @@ public sealed partial class PhysicsSystem
             float len = d.Length();
             if (len < 1e-6f) continue;
             if (!rb.ContinuousDetection && len <= rb.innerRadius * 0.5f) continue;
+            if (!gridBuilt) { BuildSweepGrid(); gridBuilt = true; }
             var dir = d / len;
             if (!SweepBody(rb, rb.preStepPosition, dir, len, out var hit)) continue;
             float travel = MathF.Max(0f, hit.Distance - Skin);
             if (travel >= len) continue;
+            // Only the transform moves back now: the solver body follows at the start of the next step (the
+            // teleport rule), so a bullet that its hit handler sends elsewhere is moved in the solver once.
             var stop = rb.preStepPosition + dir * travel;
             rb.Transform.Position = stop;
-            jb.Position = stop.J();
             var v = jb.Velocity.N();
             float vn = Vector3.Dot(v, hit.Normal);
             if (vn < 0f) jb.Velocity = (v - (1f + jb.Restitution) * vn * hit.Normal).J();
-            rb.syncedVersion = rb.Transform.Version;
+            // Where it stopped, later sweeps of this step find it.
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (!ReferenceEquals(c.body, rb) || !InSolver(c)) continue;
+                UpdatePose(c);
+                sweepGrid.Add(c);
+            }
         }
     }
 
-    Rigidbody? sweeping;
-    Collider? sweepingOwn;
-    DynamicTree.RayCastFilterPre? sweepPre;
-    DynamicTree.RayCastFilterPost? sweepPost;
+    readonly ColliderGrid sweepGrid = new();
+    readonly List<Collider> sweepCandidates = new();
+
+    /// <summary>Colliders whose volume is in the solver: solid shapes on bodies, static solids and static meshes.</summary>
+    static bool InSolver(Collider c) => !c.IsTrigger && (c.shape is not null || (c is MeshCollider && c.body is null && c.staticBody is not null));
+
+    void BuildSweepGrid()
+    {
+        sweepGrid.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!InSolver(c)) continue;
+            UpdatePose(c);
+            sweepGrid.Add(c);
+        }
+    }
 
     /// <summary>
-    /// Casts the centre line of the body's path through the solver's tree of solid shapes: to pass through
-    /// a wall the centre has to cross it. The hit distance is pulled back so that the body's inner sphere
-    /// ends just touching the surface.
+    /// Casts the centre line of the body's path against the solid volumes near it: to pass through a wall
+    /// the centre has to cross it. The hit distance is pulled back so that the body's inner sphere ends
+    /// just touching the surface.
     /// </summary>
     bool SweepBody(Rigidbody rb, Vector3 origin, Vector3 dir, float length, out RaycastHit best)
     {
         best = default;
         var own = rb.primary;
         if (own is null || !ReferenceEquals(own.system, this)) return false;
-        sweeping = rb;
-        sweepingOwn = own;
-        sweepPre ??= SweepAccepts;
-        sweepPost ??= static r => r.Lambda > 0f;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bool hit = jw.DynamicTree.RayCast(origin.J(), dir.J(), length + rb.innerRadius, sweepPre, sweepPost, out var proxy, out var n, out float lambda);
-        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        sweeping = null;
-        sweepingOwn = null;
-        if (!hit || proxy is not RigidBodyShape shape || !byShape.TryGetValue(shape.ShapeId, out var other)) return false;
-        var normal = n.N();
+        float reach = length + rb.innerRadius;
+        var end = origin + dir * reach;
+        sweepGrid.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), sweepCandidates);
+        float lambda = reach;
+        Collider? other = null;
+        var normal = Vector3.Zero;
+        for (int i = 0; i < sweepCandidates.Count; i++)
+        {
+            var c = sweepCandidates[i];
+            if (ReferenceEquals(c.body, rb) || !PairAllowed(own, c)) continue;
+            if (!RayInto(c, origin, dir, lambda, out float t, out var n)) continue;
+            lambda = t;
+            normal = n;
+            other = c;
+        }
+        sweepCandidates.Clear();
+        if (other is null) return false;
         if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
         float cos = MathF.Max(0.2f, -Vector3.Dot(normal, dir));
         float back = rb.innerRadius / cos;
@@ -232,12 +296,38 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    bool SweepAccepts(IDynamicTreeProxy proxy)
+    /// <summary>Where a ray from outside enters the collider's volume, within <paramref name="maxDistance"/>.</summary>
+    bool RayInto(Collider c, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
     {
-        if (proxy is not RigidBodyShape s) return false;
-        if (ReferenceEquals(s.RigidBody, sweeping!.jbody)) return false;
-        if (!byShape.TryGetValue(s.ShapeId, out var c)) return false;
-        return !c.IsTrigger && PairAllowed(sweepingOwn!, c);
+        t = 0f;
+        normal = default;
+        UpdatePose(c);
+        if (!RayBox(o, d, c.aabbMin, c.aabbMax, maxDistance)) return false;
+        if (c is MeshCollider m)
+        {
+            bool found = false;
+            float best = maxDistance;
+            for (int k = 0; k < m.TriangleCount; k++)
+            {
+                var v0 = m.worldVerts[m.tris[k * 3]];
+                var v1 = m.worldVerts[m.tris[k * 3 + 1]];
+                var v2 = m.worldVerts[m.tris[k * 3 + 2]];
+                if (!RayTriangle(o, d, v0, v1, v2, out float tt) || tt > best) continue;
+                best = tt;
+                normal = Vector3.Normalize(Vector3.Cross(v1 - v0, v2 - v0));
+                found = true;
+            }
+            t = best;
+            return found;
+        }
+        var s = c.Support(c.worldScale);
+        if (s.TryGetSegment(c.worldRot, c.worldPos, out var p0, out var p1, out float r))
+            return ShapeRays.Round(o, d, maxDistance, p0, p1, r, out t, out normal);
+        if (s.TryGetBox(out var half))
+            return ShapeRays.Box(o, d, maxDistance, half, c.worldRot, c.worldPos, out t, out normal);
+        if (!NarrowPhase.RayCast(s, c.worldRot.J(), c.worldPos.J(), o.J(), d.J(), out t, out var jn)) return false;
+        normal = jn.N();
+        return t > 0f && t <= maxDistance && normal.LengthSquared() > 0.5f;
     }
 
     // ---------------------------------------------------------------- overlap pass and events

@@ -115,6 +115,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         if (c.system is not null) return;
         c.system = this;
+        c.home = this;
         c.stamp++;
         c.index = colliders.Count;
         colliders.Add(c);
@@ -142,8 +143,13 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         c.body = rb is not null && ReferenceEquals(rb.system, this) ? rb : null;
         if (c.body is not null) { c.body.shapesDirty = true; return; }
         if (c.IsTrigger) return;
+        // Its body is switching on in this same activation (the collider came first in the component list):
+        // it joins the body when that registers, instead of passing through a static body of its own.
+        if (rb is not null && rb.system is null && rb.IsActiveAndEnabled) return;
         UpdatePose(c);
-        var sb = jw.CreateRigidBody();
+        var sb = c.parkedStatic;
+        if (sb is not null) { c.parkedStatic = null; parkedCount--; }
+        else sb = jw.CreateRigidBody();
         sb.MotionType = MotionType.Static;
         sb.Tag = c;
         sb.Position = c.worldPos.J();
@@ -158,7 +164,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         }
         else
         {
-            var shape = MakeShape(c, Vector3.Zero, Quaternion.Identity);
+            var shape = ShapeFor(c, Vector3.Zero, Quaternion.Identity);
             c.shape = shape;
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             byShape[shape.ShapeId] = c;
@@ -179,7 +185,14 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         if (c.staticBody is not null)
         {
             foreach (var s in c.staticBody.Shapes) byShape.Remove(s.ShapeId);
-            jw.Remove(c.staticBody);
+            if (c.IsDestroyed) jw.Remove(c.staticBody);
+            else
+            {
+                // Kept for when the collider comes back (pooled objects): empty, it touches nothing.
+                RemoveAllShapes(c.staticBody);
+                c.parkedStatic = c.staticBody;
+                parkedCount++;
+            }
             c.staticBody = null;
         }
         c.body = null;
@@ -226,9 +239,13 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         if (rb.system is not null) return;
         rb.system = this;
+        rb.home = this;
         rb.index = bodies.Count;
         bodies.Add(rb);
-        var jb = jw.CreateRigidBody();
+        // A body enabled again takes back its solver body: nothing to allocate for pooled objects.
+        var jb = rb.parked;
+        if (jb is not null) { rb.parked = null; parkedCount--; }
+        else jb = jw.CreateRigidBody();
         jb.Tag = rb;
         jb.Damping = (0f, 0f);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -244,6 +261,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             jb.Velocity = rb.velocity.J();
             jb.AngularVelocity = rb.angularVelocity.J();
         }
+        if (!jb.IsActive) jb.SetActivationState(true);
         rb.syncedVersion = rb.Transform.Version;
         rb.shapesDirty = true;
         // Colliders already live below this body move onto it.
@@ -275,7 +293,18 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             c.body = null;
             scratchColliders.Add(c);
         }
-        jw.Remove(jb);
+        if (rb.IsDestroyed) jw.Remove(jb);
+        else
+        {
+            // Parked until the component comes back: without shapes it touches nothing, and it drifts nowhere.
+            foreach (var s in jb.Shapes) byShape.Remove(s.ShapeId);
+            RemoveAllShapes(jb);
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.AffectedByGravity = false;
+            rb.parked = jb;
+            parkedCount++;
+        }
         rb.jbody = null;
         int last = bodies.Count - 1;
         var moved = bodies[last];
@@ -320,7 +349,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         rb.shapesDirty = false;
         var jb = rb.jbody!;
         foreach (var s in jb.Shapes) byShape.Remove(s.ShapeId);
-        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(jb);
         var bodyPos = rb.Transform.Position;
         var inv = Quaternion.Inverse(rb.Transform.Rotation);
         float inner = float.MaxValue;
@@ -335,7 +364,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             UpdatePose(c);
             c.builtSupport = c.Support(c.worldScale);
             c.builtCenter = c.Center;
-            var shape = MakeShape(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
+            var shape = ShapeFor(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
             c.shape = shape;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             byShape[shape.ShapeId] = c;
@@ -349,6 +378,53 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             catch (Exception e) { World.Log.Exception(e, $"mass of {rb.Name}"); }
         }
         ApplyConstraints(rb);
+    }
+
+    /// <summary>Solver bodies and shapes kept for disabled bodies and static colliders, to be taken back when they come back.</summary>
+    public int ParkedBodyCount => parkedCount;
+    int parkedCount;
+
+    /// <summary>One shape at a time: Jitter2's ClearShapes builds a set of ids on every call.</summary>
+    static void RemoveAllShapes(RigidBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>A destroyed body's parked solver body leaves the solver.</summary>
+    internal void Forget(Rigidbody rb)
+    {
+        if (rb.parked is null) return;
+        jw.Remove(rb.parked);
+        rb.parked = null;
+        parkedCount--;
+    }
+
+    /// <summary>A destroyed collider's parked static body leaves the solver; its cached shape is let go.</summary>
+    internal void Forget(Collider c)
+    {
+        c.cachedShape = null;
+        if (c.parkedStatic is null) return;
+        jw.Remove(c.parkedStatic);
+        c.parkedStatic = null;
+        parkedCount--;
+    }
+
+    /// <summary>The collider's solver shape at this pose on its body: the one built last time when nothing changed.</summary>
+    static RigidBodyShape ShapeFor(Collider c, Vector3 localPos, Quaternion localRot)
+    {
+        var sup = c.Support(c.worldScale);
+        var cached = c.cachedShape;
+        if (cached is not null && cached.RigidBody is null && sup.Same(c.cachedSupport)
+            && Vector3.DistanceSquared(localPos, c.cachedLocalPos) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(localRot, c.cachedLocalRot)) > 0.999999f)   // rounding of the body's rotation is no change
+            return cached;
+        var shape = MakeShape(c, localPos, localRot);
+        c.cachedShape = shape;
+        c.cachedSupport = sup;
+        c.cachedLocalPos = localPos;
+        c.cachedLocalRot = localRot;
+        return shape;
     }
 
     static RigidBodyShape MakeShape(Collider c, Vector3 localPos, Quaternion localRot)
@@ -425,7 +501,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
         long before = GC.GetAllocatedBytesForCurrentThread();
         jb.Position = rb.Transform.Position.J();
-        jb.Orientation = rb.Transform.Rotation.J();
+        // Each setter moves the body's shapes in the solver's tree; most teleports (respawns) keep the rotation.
+        var q = rb.Transform.Rotation.J();
+        var jq = jb.Orientation;
+        if (q.X != jq.X || q.Y != jq.Y || q.Z != jq.Z || q.W != jq.W) jb.Orientation = q;
         if (!jb.IsActive) jb.SetActivationState(true);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         rb.syncedVersion = rb.Transform.Version;

@@ -26,6 +26,8 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsSystem? system;
     internal int index = -1;
     internal Jitter2.Dynamics.RigidBody? jbody;
+    internal Jitter2.Dynamics.RigidBody? parked;   // the solver body, kept (empty and asleep) while the component is off
+    internal PhysicsSystem? home;                  // the system it last registered with (frees the parked body)
     internal bool shapesDirty = true;
     internal int syncedVersion = int.MinValue;
     internal Vector3 pendingForce;           // Δv to add at the next step (already divided by mass)
@@ -225,7 +227,11 @@ public sealed class Rigidbody : Behaviour
     }
 
     protected override void OnDisable() => system?.Unregister(this);
-    protected override void OnDestroy() => system?.Unregister(this);
+    protected override void OnDestroy()
+    {
+        system?.Unregister(this);
+        home?.Forget(this);
+    }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
