@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Breachline.Game;
@@ -15,7 +14,8 @@ public sealed class DogEnemyAI : EnemyAI
     /// <summary>The bite's damaging component; the behaviour itself never uses it.</summary>
     [CloneField] MeleeHitBox? meleeAttack;
 
-    Coroutine? resetRoutine;
+    /// <summary>Seconds left of the recovery after a bite (a countdown on the frame step: nothing allocated per bite).</summary>
+    float resetLeft;
     bool swingOpen;
     MeleeBody corpse;
 
@@ -30,11 +30,16 @@ public sealed class DogEnemyAI : EnemyAI
         if (swingOpen && (!isAttacking || !isActive || cekstatus is { IsDead: true }))
         {
             BitesCut++;
-            StopCoroutine(resetRoutine);
             ClearAttackState();
         }
         corpse.HoldIfDead(this);
         base.Update();
+        if (resetLeft > 0f && (resetLeft -= Time.DeltaTime) <= 0f)
+        {
+            resetLeft = 0f;
+            isWaitingToChase = false;
+            isAttacking = false;
+        }
     }
 
     protected override void OnDisable()
@@ -52,7 +57,7 @@ public sealed class DogEnemyAI : EnemyAI
         swingOpen = false;
         isAttacking = false;
         isWaitingToChase = false;
-        resetRoutine = null;
+        resetLeft = 0f;
         if (meleeCollider is not null) meleeCollider.Enabled = false;
         if (!GameObject.ActiveInHierarchy) isChasing = false;
     }
@@ -113,17 +118,14 @@ public sealed class DogEnemyAI : EnemyAI
     {
         if (!swingOpen) return;
         swingOpen = false;
-        StopCoroutine(resetRoutine);
-        resetRoutine = StartCoroutine(ResetAfterMelee());
+        ResetAfterMelee();
     }
 
-    IEnumerator ResetAfterMelee()
+    /// <summary>One second out of the chase and the attack after a bite.</summary>
+    void ResetAfterMelee()
     {
         isWaitingToChase = true;
-        yield return Wait.Seconds(1f);
-        isWaitingToChase = false;
-        isAttacking = false;
-        resetRoutine = null;
+        resetLeft = 1f;
     }
 
     public void HitboxOn()

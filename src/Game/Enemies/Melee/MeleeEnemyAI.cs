@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Breachline.Game;
@@ -16,8 +15,12 @@ public class MeleeEnemyAI : EnemyAI
     /// <summary>Recovery time in seconds after a swing.</summary>
     public float atkDelay = 0.5f;
 
-    protected Coroutine? resetRoutine;
-    Coroutine? turnRoutine;
+    // The timed steps run as countdowns on the frame step (after the base's decisions, where routines
+    // would run): a swing every second or so then allocates nothing.
+    float chaseDelayLeft;
+    float turnLeft;
+    /// <summary>Seconds left of the recovery after a swing (0: none running).</summary>
+    protected float resetLeft;
     /// <summary>Between the start of a swing and its end event.</summary>
     protected bool swingOpen;
     MeleeBody corpse;
@@ -38,6 +41,27 @@ public class MeleeEnemyAI : EnemyAI
         if (swingOpen && (!isAttacking || !isActive || cekstatus is { IsDead: true })) CutSwing();
         corpse.HoldIfDead(this);
         base.Update();
+        Tick(Time.DeltaTime);
+    }
+
+    /// <summary>Advances the chase delay, the turning during a swing and the recovery.</summary>
+    protected virtual void Tick(float dt)
+    {
+        if (chaseDelayLeft > 0f && (chaseDelayLeft -= dt) <= 0f)
+        {
+            chaseDelayLeft = 0f;
+            DelayedStartChaseDone();
+        }
+        if (turnLeft > 0f)
+        {
+            TurnTowardsPlayer();
+            turnLeft -= dt;
+        }
+        if (resetLeft > 0f && (resetLeft -= dt) <= 0f)
+        {
+            resetLeft = 0f;
+            EndResetAfterMelee();
+        }
     }
 
     protected override void OnDisable()
@@ -55,8 +79,6 @@ public class MeleeEnemyAI : EnemyAI
     protected void CutSwing()
     {
         SwingsCut++;
-        StopCoroutine(turnRoutine);
-        StopCoroutine(resetRoutine);
         ClearAttackState();
     }
 
@@ -66,8 +88,9 @@ public class MeleeEnemyAI : EnemyAI
         isAttacking = false;
         isWaitingToChase = false;
         chaseDelayInProgress = false;
-        turnRoutine = null;
-        resetRoutine = null;
+        chaseDelayLeft = 0f;
+        turnLeft = 0f;
+        resetLeft = 0f;
         anim?.SetInt("Slash", 0);
         DisableHitBoxes();
         CancelInvoke("ReturnToRest");
@@ -91,13 +114,18 @@ public class MeleeEnemyAI : EnemyAI
     public override void WaitForChase()
     {
         HitboxOff();
-        StartCoroutine(DelayedStartChase(0.5f));
+        DelayedStartChase(0.5f);
     }
 
-    IEnumerator DelayedStartChase(float delay)
+    /// <summary>A pause before the chase: <see cref="EnemyAI.chaseDelayInProgress"/> holds until it ends.</summary>
+    void DelayedStartChase(float delay)
     {
         chaseDelayInProgress = true;
-        yield return Wait.Seconds(delay);
+        chaseDelayLeft = MathF.Max(delay, 1e-6f);
+    }
+
+    void DelayedStartChaseDone()
+    {
         if (player is not null && Vector3.Distance(Transform.Position, player.Transform.Position) < maxDistance
             && !isEvading && !(cekstatus is { IsDead: true }))
         {
@@ -149,8 +177,7 @@ public class MeleeEnemyAI : EnemyAI
     public virtual void PerformMeleeAttack()
     {
         if (isAttacking) return;
-        StopCoroutine(turnRoutine);
-        turnRoutine = StartCoroutine(RotateTowardsPlayerDuringAttack(2f));
+        RotateTowardsPlayerDuringAttack(2f);
         isAttacking = true;
         swingOpen = true;
         Swings++;
@@ -160,24 +187,20 @@ public class MeleeEnemyAI : EnemyAI
         isChasing = false;
     }
 
-    IEnumerator RotateTowardsPlayerDuringAttack(float duration)
+    /// <summary>Keeps turning toward the player, frame by frame, for <paramref name="duration"/> seconds.</summary>
+    void RotateTowardsPlayerDuringAttack(float duration)
     {
-        float t = 0f;
-        while (t < duration)
-        {
-            if (player is not null)
-            {
-                var dir = MathUtil.Flat(MathUtil.SafeNormalize(player.Transform.Position - Transform.Position));
-                if (dir.LengthSquared() >= 1e-10f)
-                {
-                    var want = MathUtil.LookRotation(dir, Vector3.UnitY, Transform.Rotation);
-                    Transform.Rotation = MathUtil.Slerp(Transform.Rotation, want, 5f * Time.DeltaTime);
-                }
-            }
-            t += Time.DeltaTime;
-            yield return null;
-        }
-        turnRoutine = null;
+        turnLeft = duration;
+        TurnTowardsPlayer();
+    }
+
+    void TurnTowardsPlayer()
+    {
+        if (player is null) return;
+        var dir = MathUtil.Flat(MathUtil.SafeNormalize(player.Transform.Position - Transform.Position));
+        if (dir.LengthSquared() < 1e-10f) return;
+        var want = MathUtil.LookRotation(dir, Vector3.UnitY, Transform.Rotation);
+        Transform.Rotation = MathUtil.Slerp(Transform.Rotation, want, 5f * Time.DeltaTime);
     }
 
     /// <summary>Animation event at the end of every swing clip: the recovery starts.</summary>
@@ -188,17 +211,17 @@ public class MeleeEnemyAI : EnemyAI
         swingOpen = false;
         anim?.SetInt("Slash", 0);
         isWaitingToChase = true;
-        StopCoroutine(resetRoutine);
-        resetRoutine = StartCoroutine(ResetAfterMelee());
+        ResetAfterMelee();
     }
 
-    public virtual IEnumerator ResetAfterMelee()
+    /// <summary>The recovery: after <see cref="atkDelay"/> seconds the enemy may move and decide again.</summary>
+    public virtual void ResetAfterMelee() => resetLeft = MathF.Max(atkDelay, 1e-6f);
+
+    protected virtual void EndResetAfterMelee()
     {
-        yield return Wait.Seconds(atkDelay);
         isWaitingToChase = false;
         isAttacking = false;
         if (agent is not null) agent.IsStopped = false;
-        resetRoutine = null;
     }
 
     // ------------------------------------------------------------ animation events

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Breachline.Game;
 
 /// <summary>
@@ -14,7 +12,7 @@ public sealed class WoodenEnemyAI : MeleeEnemyAI
     /// <summary>The club's hit collider (its object carries the <see cref="MeleeHitBox"/>).</summary>
     public Collider? woodColl;
     ScreenShake? shake;
-    Coroutine? stopWaitingRoutine;
+    float stopWaitingLeft;
 
     public ScreenShake? Shake => shake;
 
@@ -28,8 +26,7 @@ public sealed class WoodenEnemyAI : MeleeEnemyAI
 
     protected override void ClearAttackState()
     {
-        StopCoroutine(stopWaitingRoutine);
-        stopWaitingRoutine = null;
+        stopWaitingLeft = 0f;
         base.ClearAttackState();
     }
 
@@ -51,23 +48,31 @@ public sealed class WoodenEnemyAI : MeleeEnemyAI
         isChasing = false;
     }
 
-    public override IEnumerator ResetAfterMelee()
+    public override void ResetAfterMelee()
     {
         isWaitingToChase = true;
         anim?.SetInt("Slash", 0);
-        yield return Wait.Seconds(atkDelay);
-        if (agent is not null) agent.IsStopped = false;
-        isAttacking = false;
-        resetRoutine = null;
-        StopCoroutine(stopWaitingRoutine);
-        stopWaitingRoutine = StartCoroutine(StopWaiting());
+        base.ResetAfterMelee();
     }
 
-    IEnumerator StopWaiting()
+    protected override void EndResetAfterMelee()
     {
-        yield return Wait.Seconds(1f);
-        isWaitingToChase = false;
-        stopWaitingRoutine = null;
+        if (agent is not null) agent.IsStopped = false;
+        isAttacking = false;
+        StopWaiting();
+    }
+
+    /// <summary>One more second out of the chase after the recovery.</summary>
+    void StopWaiting() => stopWaitingLeft = 1f;
+
+    protected override void Tick(float dt)
+    {
+        base.Tick(dt);
+        if (stopWaitingLeft > 0f && (stopWaitingLeft -= dt) <= 0f)
+        {
+            stopWaitingLeft = 0f;
+            isWaitingToChase = false;
+        }
     }
 
     // ------------------------------------------------------------ animation events
