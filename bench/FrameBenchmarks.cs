@@ -40,6 +40,7 @@ public static class FrameBenchmarks
         ("enemies30-status", EnemyBenchmarks.Status),
         ("enemyai", EnemyAiBenchmark.Run),
         ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
+        ("melee", MeleeBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
     };
 

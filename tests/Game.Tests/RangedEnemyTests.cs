@@ -141,11 +141,11 @@ public class RangedSandboxTests
         Assert.NotNull(shotgunner);
         // The doorway is open: a path leads from the player's start into the room.
         var path = new NavPath();
-        NavMesh.Of(host.World).CalculatePath(Breachline.Game.Content.Scenes.SandboxAi.PlayerSpawn, new Vector3(24, 0, 0), path);
+        NavMesh.Of(host.World).CalculatePath(Breachline.Game.Content.Scenes.SandboxAi.PlayerSpawn, new Vector3(-24, 0, 0), path);
         Assert.Equal(NavPathStatus.Complete, path.Status);
 
         var player = host.World.FindWithTag("Player")!;
-        player.GetComponent<Rigidbody>()!.MovePosition(new Vector3(20f, 0f, 0f));
+        player.GetComponent<Rigidbody>()!.MovePosition(Breachline.Game.Content.Scenes.SandboxRanged.Inside);
         host.RunSeconds(8f);
         Assert.True(gunner.siaga || shotgunner.siaga);
         Assert.True(gunner.rangedWeapon!.ShotsFired + shotgunner.rangedWeapon!.ShotsFired > 0);

@@ -19,6 +19,7 @@ public static class GameContent
         PickupContent.Register(world);
         EnemyContent.Register(world);
         EnemyAiContent.Register(world);
+        MeleeContent.Register(world);
         RangedContent.Register(world);
         lock (writerLock)
         {

@@ -76,6 +76,7 @@ public static class SandboxAi
         CameraRig.Attach(world, cam, new Vector3(0f, 17f, -12f));
 
         foreach (var (at, yaw, route) in Enemies) EnemyAiContent.Spawn(world, at, yaw, route);
+        SandboxMelee.Add(world);
         SandboxRanged.Add(world);
     }
 
