@@ -42,6 +42,8 @@ public static class FrameBenchmarks
         ("enemies30-status", EnemyBenchmarks.Status),
         ("enemyai", EnemyAiBenchmark.Run),
         ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
+        ("melee", MeleeBenchmark.Run),
+        ("ranged", RangedBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

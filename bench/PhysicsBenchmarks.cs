@@ -123,6 +123,13 @@ public static class PhysicsBenchmarks
     /// <summary>What a ray and a small overlap cost in this scene (queries still test every live collider's bounds).</summary>
     static string QueryCost(PhysicsSystem sys)
     {
+        QueryCostOnce(sys);              // the first round runs while the JIT is still optimising the query code
+        Thread.Sleep(300);
+        return QueryCostOnce(sys);
+    }
+
+    static string QueryCostOnce(PhysicsSystem sys)
+    {
         var buffer = new Collider[16];
         const int n = 20000;
         int hits = 0;

@@ -112,3 +112,52 @@ public class PhysicsShapeRayTests
         Assert.InRange(overlapping, 100, 2800);
     }
 }
+
+/// <summary>Queries look only near the box they cover, and still see at once what moved, came or left since the last step.</summary>
+public class PhysicsQueryGridTests
+{
+    [Fact]
+    public void Queries_see_moves_new_and_disabled_colliders_before_the_next_step()
+    {
+        var f = new PhysicsFixture();
+        var posts = new GameObject[30];
+        for (int i = 0; i < posts.Length; i++) posts[i] = f.StaticBox("Post" + i, new Vector3(3 + i * 3, 1, 0), new Vector3(0.5f, 2, 0.5f));
+        var ball = f.Sphere("Ball", new Vector3(0, 1, 10), 0.3f, gravity: false);
+        f.Steps(1);
+        var buffer = new Collider[8];
+
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out var hit, 200f));
+        Assert.Equal("Post0", hit.Collider!.GameObject.Name);
+
+        // Moved by a transform write: the ray passes its old place and the overlap finds it at the new one.
+        posts[0].Transform.Position = new Vector3(3, 1, 40);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out hit, 200f));
+        Assert.Equal("Post1", hit.Collider!.GameObject.Name);
+        Assert.Equal(1, f.Physics.OverlapSphere(new Vector3(3, 1, 40), 1f, buffer));
+        Assert.Same(posts[0], buffer[0].GameObject);
+
+        // Switched off, it is gone; a new one in front is there at once.
+        posts[1].SetActive(false);
+        var fresh = f.StaticBox("Fresh", new Vector3(1.5f, 1, 0), new Vector3(0.2f, 2, 2));
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out hit, 200f));
+        Assert.Same(fresh, hit.Collider!.GameObject);
+        fresh.SetActive(false);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out hit, 200f));
+        Assert.Equal("Post2", hit.Collider!.GameObject.Name);
+
+        // A body teleported far away, and a collider whose centre moved, both answer where they are now.
+        ball.Transform.Position = new Vector3(-50, 1, -50);
+        Assert.Equal(1, f.Physics.OverlapSphere(new Vector3(-50, 1, -50), 0.5f, buffer));
+        Assert.Same(ball, buffer[0].GameObject);
+        posts[5].GetComponent<BoxCollider>()!.Center = new Vector3(0, 0, -20);
+        Assert.True(f.Physics.Raycast(new Vector3(posts[5].Transform.Position.X, 1, -30), Vector3.UnitZ, out hit, 15f));
+        Assert.Same(posts[5], hit.Collider!.GameObject);
+
+        // Everything along a long ray, nearest first, after a step as well.
+        f.Steps(1);
+        var hits = new RaycastHit[64];
+        int n = f.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitX, hits, 1000f);
+        Assert.Equal(posts.Length - 3, n);   // less the one moved away, the one switched off and the one whose centre moved
+        for (int i = 1; i < n; i++) Assert.True(hits[i - 1].Distance <= hits[i].Distance);
+    }
+}

@@ -504,7 +504,9 @@ public class EnemyAiSandboxTests
         Assert.True(host.Load(Breachline.Game.Content.Scenes.SandboxAi.SceneName));
         host.RunSeconds(3f);
         var reg = EnemyAiRegistry.Of(host.World);
-        Assert.Equal(Breachline.Game.Content.Scenes.SandboxAi.Enemies.Length, reg.Count);
+        // The patrollers, then the melee room's enemies, then the ranged room's.
+        Assert.Equal(Breachline.Game.Content.Scenes.SandboxAi.Enemies.Length + Breachline.Game.Content.Scenes.SandboxMelee.Enemies.Length
+            + Breachline.Game.Content.Scenes.SandboxRanged.EnemyCount, reg.Count);
         for (int i = 0; i < reg.Count; i++)
         {
             Assert.True(reg[i].HasTarget);

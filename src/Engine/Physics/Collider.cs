@@ -41,6 +41,10 @@ public abstract class Collider : Behaviour
     internal Vector3 worldScale = Vector3.One;
     internal Vector3 aabbMin, aabbMax;
     internal int gridMark;                // last grid query that saw it (each collider once per query)
+    internal int queryMark;               // last query that took it as a candidate
+    internal int gridBuild = -1;          // the query grid it was binned in, with the pose it had then
+    internal int gridVersion;
+    internal Vector3 gridCenter;
 
     public abstract ColliderKind Kind { get; }
 

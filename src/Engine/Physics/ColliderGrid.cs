@@ -22,7 +22,6 @@ internal sealed class ColliderGrid
     Collider[] items = new Collider[4096];
     int count;
     readonly List<Collider> large = new();
-    int mark;
 
     public ColliderGrid() => Array.Fill(head, -1);
 
@@ -78,11 +77,13 @@ internal sealed class ColliderGrid
         count++;
     }
 
-    /// <summary>Every collider whose bounds overlap the box (each once), appended to <paramref name="results"/> after it is cleared.</summary>
-    public void Query(Vector3 min, Vector3 max, List<Collider> results)
+    /// <summary>
+    /// Every collider whose bounds overlap the box (each once), into <paramref name="results"/> after it is cleared.
+    /// <paramref name="m"/> marks the colliders seen: a number no earlier query of any grid used.
+    /// </summary>
+    public void Query(Vector3 min, Vector3 max, List<Collider> results, int m)
     {
         results.Clear();
-        int m = ++mark;
         for (int i = 0; i < large.Count; i++)
         {
             var c = large[i];

@@ -8,6 +8,62 @@ namespace Breachline.Engine;
 // are never seen; triggers only when asked; a ray or sweep ignores colliders it starts inside.
 public sealed partial class PhysicsSystem
 {
+    readonly ColliderGrid queryGrid = new();
+    readonly List<Collider> queryCandidates = new();
+    int queryGridStep = -1;
+    int queryGridBuild;
+    int markCounter;   // marks colliders seen by a grid query or taken as candidates: each use a new number
+
+    /// <summary>
+    /// The live colliders a query of this box has to look at: those binned near it on the grid built at the
+    /// first query of this step, plus every collider that moved, came or changed its centre since (found by
+    /// comparing transform versions, which is much cheaper than testing bounds). Registered colliders only.
+    /// </summary>
+    List<Collider> Candidates(Vector3 a, Vector3 b, float margin)
+    {
+        if (queryGridStep != step) BuildQueryGrid();
+        var list = queryCandidates;
+        var min = Vector3.Min(a, b) - new Vector3(margin);
+        var max = Vector3.Max(a, b) + new Vector3(margin);
+        if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) { min = new Vector3(float.MinValue); max = new Vector3(float.MaxValue); }
+        queryGrid.Query(min, max, list, ++markCounter);
+        int m = ++markCounter;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!ReferenceEquals(c.system, this)) continue;   // left since the grid was built
+            c.queryMark = m;
+            list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.gridBuild == queryGridBuild && c.Transform.Version == c.gridVersion && c.Center == c.gridCenter) continue;
+            if (c.queryMark == m) continue;
+            c.queryMark = m;
+            list.Add(c);
+        }
+        return list;
+    }
+
+    void BuildQueryGrid()
+    {
+        queryGridStep = step;
+        queryGridBuild++;
+        queryGrid.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            UpdatePose(c);
+            c.gridBuild = queryGridBuild;
+            c.gridVersion = c.Transform.Version;
+            c.gridCenter = c.Center;
+            queryGrid.Add(c);
+        }
+    }
+
     bool Sees(Collider c, int layerMask, QueryTriggers q)
     {
         if (c.IsDestroyed || (layerMask & (1 << c.GameObject.Layer)) == 0) return false;
@@ -27,17 +83,22 @@ public sealed partial class PhysicsSystem
         if (!Normalize(ref direction) || !float.IsFinite(origin.X + origin.Y + origin.Z) || maxDistance < 0f) return false;
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < colliders.Count; i++)
+        int bestIndex = -1;
+        var list = Candidates(origin, origin + direction * maxDistance, 0f);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (!Sees(c, layerMask, triggers)) continue;
-            if (RayAgainst(c, origin, direction, best, out var h) && h.Distance <= best)
+            // Equally near: the later collider in the list wins, as in a scan of the whole list.
+            if (RayAgainst(c, origin, direction, best, out var h) && (h.Distance < best || (h.Distance == best && c.index > bestIndex)))
             {
                 best = h.Distance;
                 hit = h;
+                bestIndex = c.index;
                 found = true;
             }
         }
+        list.Clear();
         return found;
     }
 
@@ -48,20 +109,22 @@ public sealed partial class PhysicsSystem
         if (results is null || results.Length == 0) return 0;
         if (!Normalize(ref direction) || maxDistance < 0f) return 0;
         int count = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        var list = Candidates(origin, origin + direction * maxDistance, 0f);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (!Sees(c, layerMask, triggers)) continue;
             if (!RayAgainst(c, origin, direction, maxDistance, out var h)) continue;
-            // Insert by distance; when full, the farthest falls off.
+            // Insert by distance (equal ones in list order); when full, the farthest falls off.
             int at = count;
-            while (at > 0 && results[at - 1].Distance > h.Distance) at--;
+            while (at > 0 && (results[at - 1].Distance > h.Distance || (results[at - 1].Distance == h.Distance && results[at - 1].Collider!.index > c.index))) at--;
             if (at >= results.Length) continue;
             int last = Math.Min(count, results.Length - 1);
             for (int k = last; k > at; k--) results[k] = results[k - 1];
             results[at] = h;
             if (count < results.Length) count++;
         }
+        list.Clear();
         return count;
     }
 
@@ -101,19 +164,24 @@ public sealed partial class PhysicsSystem
         var segMax = Vector3.Max(origin, origin + direction * reach) + new Vector3(radius);
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < colliders.Count; i++)
+        int bestIndex = -1;
+        var list = Candidates(segMin, segMax, 0f);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (!Sees(c, layerMask, triggers)) continue;
             UpdatePose(c);
             if (!BoxesOverlap(segMin, segMax, c.aabbMin, c.aabbMax, 0f)) continue;
-            if (SweepAgainst(in s, Quaternion.Identity, origin, direction, reach, c, out var h) && h.Distance > 0f && h.Distance <= best)
+            if (SweepAgainst(in s, Quaternion.Identity, origin, direction, reach, c, out var h) && h.Distance > 0f
+                && (h.Distance < best || (h.Distance == best && c.index > bestIndex)))
             {
                 best = h.Distance;
                 hit = h;
+                bestIndex = c.index;
                 found = true;
             }
         }
+        list.Clear();
         return found;
     }
 
@@ -125,9 +193,10 @@ public sealed partial class PhysicsSystem
         int count = 0;
         var jr = rot.J();
         var jp = center.J();
-        for (int i = 0; i < colliders.Count; i++)
+        var list = Candidates(min, max, 0f);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (!Sees(c, layerMask, triggers)) continue;
             UpdatePose(c);
             if (!BoxesOverlap(min, max, c.aabbMin, c.aabbMax, 0f)) continue;
@@ -162,6 +231,7 @@ public sealed partial class PhysicsSystem
             results[at] = c;
             if (count < results.Length) count++;
         }
+        list.Clear();
         return count;
     }
 

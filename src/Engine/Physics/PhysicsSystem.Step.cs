@@ -273,7 +273,7 @@ public sealed partial class PhysicsSystem
         if (own is null || !ReferenceEquals(own.system, this)) return false;
         float reach = length + rb.innerRadius;
         var end = origin + dir * reach;
-        sweepGrid.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), sweepCandidates);
+        sweepGrid.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), sweepCandidates, ++markCounter);
         float lambda = reach;
         Collider? other = null;
         var normal = Vector3.Zero;

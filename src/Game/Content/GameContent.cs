@@ -20,6 +20,8 @@ public static class GameContent
         PickupContent.Register(world);
         EnemyContent.Register(world);
         EnemyAiContent.Register(world);
+        MeleeContent.Register(world);
+        RangedContent.Register(world);
         ArenaContent.Register(world);
         lock (writerLock)
         {

@@ -42,7 +42,7 @@ public static class WeaponContent
         foreach (var key in EnemyBulletKeys)
         {
             string k = key;
-            world.Templates.Register(BulletTemplate(k), () => EnemyBullet(k, k == "shotgunBoss" ? 0.3f : 0.22f));
+            world.Templates.Register(BulletTemplate(k), () => EnemyBullet(world, k, k == "shotgunBoss" ? 0.3f : 0.22f));
         }
         RegisterStateWriter();
     }
@@ -69,9 +69,9 @@ public static class WeaponContent
         return go;
     }
 
-    static GameObject EnemyBullet(string key, float size)
+    static GameObject EnemyBullet(World world, string key, float size)
     {
-        var go = new GameObject("EnemyBullet_" + key) { Tag = "Untagged" };
+        var go = new GameObject("EnemyBullet_" + key) { Tag = "Untagged", Layer = Game.EnemyBullet.ShotLayer };
         Glow(go, EnemyShot, size, 2f);
         go.AddComponent<SphereCollider>().Radius = size * 0.5f;
         var rb = go.AddComponent<Rigidbody>();
@@ -83,6 +83,7 @@ public static class WeaponContent
         trail.Time = 0.12f;
         trail.Width = size * 0.5f;
         trail.Color = EnemyShot.WithAlpha(0.8f);
+        go.AddComponent<Game.EnemyBullet>().Setup("range", 10f, EnemyImpact, world.Templates.Get(EffectTemplate(EnemyImpact)));
         go.SetActive(false);
         return go;
     }
@@ -173,6 +174,8 @@ public static class WeaponContent
         var physics = world.GetSystem<PhysicsSystem>();
         physics.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
         physics.IgnoreLayerCollision(Layers.Bullet, Layers.Player);
+        physics.IgnoreLayerCollision(Game.EnemyBullet.ShotLayer, Game.EnemyBullet.ShotLayer);
+        physics.IgnoreLayerCollision(Game.EnemyBullet.ShotLayer, Layers.Bullet);
         return (bullets, fx);
     }
 

@@ -76,6 +76,8 @@ public static class SandboxAi
         CameraRig.Attach(world, cam, new Vector3(0f, 17f, -12f));
 
         foreach (var (at, yaw, route) in Enemies) EnemyAiContent.Spawn(world, at, yaw, route);
+        SandboxMelee.Add(world);
+        SandboxRanged.Add(world);
     }
 
     static void AddWall(World world, Vector3 center, Vector3 size, Color color)

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Engine.Navigation;
+using Breachline.Game;
+using Breachline.Game.Content;
+
+namespace Breachline.Bench;
+
+/// <summary>
+/// Ten gunners and ten shotgunners around a 30 × 30 m room fighting a player stand-in (a capsule tagged
+/// "Player") who walks a square lap: sight rays and line cuts every frame, pooled shots and pellets in
+/// flight, impacts, reloads and step-backs. Measures whole frames.
+/// </summary>
+public static class RangedBenchmark
+{
+    static readonly Vector3[] Lap = [new(-6, 0, -6), new(6, 0, -6), new(6, 0, 6), new(-6, 0, 6)];
+
+    public static FrameResult Run(bool quick)
+    {
+        var world = new World(1);
+        world.Log.Capture = false;
+        WeaponContent.Register(world);
+        RangedContent.Register(world);
+        world.Scenes.Register("bench", w =>
+        {
+            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+            floor.Transform.LocalScale = new Vector3(30, 1, 30);
+            floor.AddComponent<BoxCollider>();
+            floor.AddComponent<NavSurface>();
+            (Vector3, Vector3)[] walls =
+            [
+                (new Vector3(0, 1, 15), new Vector3(30, 2, 0.5f)), (new Vector3(0, 1, -15), new Vector3(30, 2, 0.5f)),
+                (new Vector3(15, 1, 0), new Vector3(0.5f, 2, 30)), (new Vector3(-15, 1, 0), new Vector3(0.5f, 2, 30)),
+                (new Vector3(0, 1, 0), new Vector3(4, 2, 0.5f)),
+            ];
+            foreach (var (at, size) in walls)
+            {
+                var wall = w.CreateObject("Wall", at);
+                wall.Tag = "Wall";
+                wall.Layer = Layers.Wall;
+                wall.Transform.LocalScale = size;
+                wall.AddComponent<BoxCollider>();
+                wall.AddComponent<NavObstacle>();
+            }
+            WeaponContent.AddPools(w, playerBullets: 1, effects: 4);
+            var player = w.CreateObject("Player", Lap[0]);
+            player.Tag = "Player";
+            player.Layer = Layers.Player;
+            var cap = player.AddComponent<CapsuleCollider>();
+            cap.Radius = 0.4f;
+            cap.Height = 1.8f;
+            cap.Center = new Vector3(0, 0.9f, 0);
+            var rb = player.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+            for (int i = 0; i < 20; i++)
+            {
+                float a = i / 20f * MathF.Tau;
+                var at = new Vector3(12f * MathF.Sin(a), 0, 12f * MathF.Cos(a));
+                var ai = RangedContent.Spawn(w, i % 2 == 0 ? RangedContent.GunnerTemplate : RangedContent.ShotgunnerTemplate, at, a * MathUtil.Rad2Deg + 180f);
+                if (ai is null) continue;
+                ai.detectionRadius = 40f;
+                ai.maxDistance = 40f;
+            }
+        });
+        world.Scenes.LoadNow("bench");
+        var runner = world.GetSystem<Walker>();
+        runner.player = world.FindWithTag("Player")!.Transform;
+        world.Time.MaximumDeltaTime = 0f;
+        for (int i = 0; i < 900; i++) world.Frame(1f / 60f);
+        var physics = world.GetSystem<PhysicsSystem>();
+        long solverBefore = physics.JitterAllocatedBytes;
+        int frames = quick ? 1200 : 6000;
+        var guns = world.FindObjectsOfType<LineBeam>();
+        int shots0 = 0, pellets0 = 0;
+        foreach (var g in guns) { shots0 += g.ShotsFired; pellets0 += g.ProjectilesLaunched; }
+        var r = FrameBenchmarks.Measure("ranged", world, 0, frames);
+        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        int shots = 0, pellets = 0;
+        foreach (var g in guns) { shots += g.ShotsFired; pellets += g.ProjectilesLaunched; }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {guns.Count} guns up at the start; {shots - shots0} shots and blasts, {pellets - pellets0} projectiles in the measured frames"));
+        return r with
+        {
+            Name = string.Create(CultureInfo.InvariantCulture, $"ranged (20 ranged enemies fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
+            BytesPerFrame = r.BytesPerFrame - solver,
+            BytesBudget = 64,
+        };
+    }
+
+    sealed class Walker : WorldSystem
+    {
+        public Transform? player;
+        int next = 1;
+
+        protected internal override void BeforeUpdate()
+        {
+            if (player is null) return;
+            var p = player.Position;
+            var to = Lap[next] - p;
+            float step = 3f * World.Time.DeltaTime;
+            if (to.Length() <= step)
+            {
+                player.Position = Lap[next];
+                next = (next + 1) % Lap.Length;
+            }
+            else player.Position = p + Vector3.Normalize(to) * step;
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Content;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// A flat 40 x 40 m walkable floor with the real player (a character from its template, standing still)
+/// its weapon, and the melee templates of the game, optionally a camera shake; frame-by-frame helpers.
+/// </summary>
+internal sealed class MeleeArena
+{
+    public readonly HeadlessHost Host = new();
+    public World W => Host.World;
+    public PlayerController P = null!;
+
+    public static MeleeArena Make(bool withShake = true)
+    {
+        var a = new MeleeArena();
+        PlayerTemplates.Register(a.W);
+        WeaponContent.Register(a.W);
+        MeleeContent.Register(a.W);
+        a.W.Scenes.Register("melee", w =>
+        {
+            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+            floor.Transform.LocalScale = new Vector3(40, 1, 40);
+            floor.AddComponent<BoxCollider>();
+            floor.AddComponent<NavSurface>();
+            if (withShake)
+            {
+                var cam = w.CreateObject("Main Camera", new Vector3(0, 14, -10));
+                cam.Tag = "MainCamera";
+                cam.AddComponent<Camera>();
+                cam.AddComponent<ScreenShake>();
+            }
+            var gm = w.CreateObject("GameManager").AddComponent<GameManager>();
+            gm.ChooseCharacter("Lucas");
+            a.P = PlayerTemplates.Spawn(w, "Lucas", new Vector3(0, 0, -15))!;
+            // The enemies' health starts once it finds the player's weapon.
+            if (a.P.GetComponentInChildren<PlayerGunStat>() is null) w.CreateObject("Gun", default, a.P.Transform).AddComponent<PlayerGunStat>();
+        });
+        Assert.True(a.Host.Load("melee"));
+        a.Host.Step();
+        return a;
+    }
+
+    /// <summary>An enemy of a template at a position facing yaw, with no patrol.</summary>
+    public T Spawn<T>(string template, Vector3 at, float yaw = 0f) where T : EnemyAI =>
+        (T)(MeleeContent.Spawn(W, template, at, yaw) ?? throw new InvalidOperationException("no template " + template));
+
+    public void PlacePlayer(Vector3 at) => P.Transform.Position = at;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Host.Step();
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
+
+    /// <summary>Steps until <paramref name="done"/> holds (true) or <paramref name="maxSeconds"/> pass (false).</summary>
+    public bool Until(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Host.Step();
+        }
+        return done();
+    }
+
+    public static Collider HitCollider(EnemyAI ai) => ai switch
+    {
+        WoodenEnemyAI w => w.woodColl!,
+        MeleeEnemyAI m => m.meleeCollider!,
+        DogEnemyAI d => d.meleeCollider!,
+        _ => throw new ArgumentException("not a melee kind"),
+    };
+
+    public static int SwingCount(EnemyAI ai) => ai switch
+    {
+        MeleeEnemyAI m => m.Swings,
+        DogEnemyAI d => d.Bites,
+        _ => 0,
+    };
+
+    public static bool SwingOpen(EnemyAI ai) => ai switch
+    {
+        MeleeEnemyAI m => m.SwingOpen,
+        DogEnemyAI d => d.SwingOpen,
+        _ => false,
+    };
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Content;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// The player (Lucas, from his template, at the origin) on a walkable 60 × 60 m floor with the weapon
+/// pools, optional walls, and ranged enemies from their templates.
+/// </summary>
+internal sealed class RangedArena
+{
+    public PlayerArena A = null!;
+    public PlayerController P => A.P;
+    public World W => A.W;
+    public HeadlessHost Host => A.Host;
+    public BulletPool Bullets = null!;
+    public ExplosionPool Effects = null!;
+
+    public static RangedArena Make(bool pools = true, params (Vector3 At, Vector3 Size)[] walls)
+    {
+        var r = new RangedArena();
+        r.A = PlayerArena.Make(new PlayerArena.Options
+        {
+            WithControls = false,
+            Extra = w =>
+            {
+                WeaponContent.Register(w);
+                RangedContent.Register(w);
+                var nav = w.CreateObject("Walkable", new Vector3(0, -0.5f, 0));
+                nav.Transform.LocalScale = new Vector3(60, 1, 60);
+                nav.AddComponent<NavSurface>();
+                foreach (var (at, size) in walls) Wall(w, at, size);
+                if (pools) (r.Bullets, r.Effects) = WeaponContent.AddPools(w, playerBullets: 2, effects: 2);
+            },
+        });
+        return r;
+    }
+
+    public GameObject Wall(Vector3 at, Vector3 size) => Wall(W, at, size);
+
+    static GameObject Wall(World w, Vector3 at, Vector3 size)
+    {
+        var wall = w.CreateObject("Wall", at);
+        wall.Tag = "Wall";
+        wall.Layer = Layers.Wall;
+        wall.Transform.LocalScale = size;
+        wall.AddComponent<BoxCollider>();
+        wall.AddComponent<NavObstacle>();
+        return wall;
+    }
+
+    public RangedEnemyBase Spawn(string template, Vector3 at, float yaw = 180f) =>
+        RangedContent.Spawn(W, template, at, yaw) ?? throw new InvalidOperationException("no template");
+
+    /// <summary>
+    /// An enemy that stands where it is put with its gun up: its behaviour is switched off (so it neither
+    /// moves nor turns), the gun is on and faces along the enemy's yaw.
+    /// </summary>
+    public LineBeam StandingGun(string template, Vector3 at, float yaw = 180f)
+    {
+        var ai = Spawn(template, at, yaw);
+        Host.Step();
+        ai.Enabled = false;
+        ai.GetComponent<NavAgent>()!.Enabled = false;
+        var gun = ai.rangedWeapon!;
+        gun.Enabled = true;
+        return gun;
+    }
+
+    public void Seconds(float s) => Host.RunSeconds(s);
+}
