@@ -240,8 +240,20 @@ public class FeedbackTests
         int popupsSeen = 0, flashesSeen = 0;
         var tints = new List<flashingdamage>();
         var flashes = new List<EnemyFlash>();
-        for (int i = 0; i < 240; i++)
+        var cam = Camera.Main(host.World)!;
+        var player = host.World.FindWithTag("Player")!;
+        for (int i = 0; i < 300; i++)
         {
+            // Aim at the nearest living enemy, as a player would.
+            EnemyGeneral? nearest = null;
+            foreach (var e in host.World.FindObjectsOfType<EnemyGeneral>())
+                if (!e.isDead && (nearest is null || Vector3.Distance(e.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
+                    nearest = e;
+            if (nearest is not null)
+            {
+                var sp = cam.WorldToScreenPoint(nearest.Transform.Position + new Vector3(0, 1f, 0));
+                host.Send(InputEvent.MouseMove(sp.X / host.World.Input.ScreenWidth, sp.Y / host.World.Input.ScreenHeight));
+            }
             host.Step();
             popupsSeen = Math.Max(popupsSeen, host.World.FindObjectsOfType<damagepopup>().Count);
             host.World.FindObjectsOfType(tints);

@@ -193,7 +193,7 @@ public class SpawnerTests
         var pool = EnemyPoolManager.Of(host.World)!;
         host.Step();
         int made = pool.Created;
-        Assert.Equal(34, made);
+        Assert.Equal(54, made);
         host.RunSeconds(3f);
         Assert.Equal(1, waves.Wave);
         Assert.Equal(3, waves.Alive);

@@ -34,6 +34,19 @@ public static class ArenaContent
     static readonly RigColors GunnerColors = new(Color.FromHex(0x3F7F6E), Color.FromHex(0xC49A74), Color.FromHex(0x26302C), Color.FromHex(0x8FD0FF));
     static readonly RigColors BruteColors = new(Color.FromHex(0x7A2F6B), Color.FromHex(0xB58A66), Color.FromHex(0x2B2230), Color.FromHex(0xF0B429));
 
+    /// <summary>
+    /// Gives an enemy built elsewhere (the melee and ranged kinds) the red flash and damage numbers, once:
+    /// the arena calls it when such an enemy first comes out of the pool.
+    /// </summary>
+    public static void AddFeedback(GameObject enemy)
+    {
+        if (enemy.GetComponent<textdamage>() is not null) return;
+        var skip = enemy.GetComponent<EnemyGeneral>()?.fxPos;
+        if (enemy.GetComponent<flashingdamage>() is null && enemy.GetComponent<EnemyFlash>() is null)
+            enemy.AddComponent<flashingdamage>().skipUnder = skip;
+        enemy.AddComponent<textdamage>();
+    }
+
     /// <summary>The enemy body with the feedback components.</summary>
     static GameObject Build(GameObject root, bool flashWhole, float scale)
     {

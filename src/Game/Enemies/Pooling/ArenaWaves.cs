@@ -18,6 +18,9 @@ public sealed class ArenaWaves : Behaviour
     public float startDelay = 1.5f;
     public float pause = 2f;
     public float releaseInterval = 0.25f;
+    /// <summary>Called once for each enemy the first time it comes out (the arena dresses kinds built elsewhere).</summary>
+    public Action<GameObject>? firstOut;
+    readonly HashSet<GameObject> seen = new();
 
     readonly List<EnemyGeneral> alive = new();
     Action<SpawnerEnemy, GameObject>? onSpawned;
@@ -57,6 +60,7 @@ public sealed class ArenaWaves : Behaviour
 
     void OnSpawned(SpawnerEnemy spawner, GameObject enemy)
     {
+        if (firstOut is not null && seen.Add(enemy)) firstOut(enemy);
         var eg = enemy.GetComponent<EnemyGeneral>();
         if (eg is not null && !alive.Contains(eg)) alive.Add(eg);
     }
