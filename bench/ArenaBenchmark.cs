@@ -12,7 +12,8 @@ namespace Breachline.Bench;
 /// brute) and 300 player bullets in flight aimed at them: hits, flashes, damage numbers and the pools
 /// all at work. The enemies are made very tough so the fight goes on for the whole measurement.
 /// For attribution: ARENA_NO_TEXT=2 removes the damage numbers, ARENA_NO_BULLETS=1 fires nothing,
-/// ARENA_WALLS=1 fires all round instead of at the enemies.
+/// ARENA_WALLS=1 fires all round instead of at the enemies, ARENA_OWN_KINDS=1 keeps only the arena's own
+/// kinds (no enemy shots or swings).
 /// </summary>
 public static class ArenaBenchmark
 {
@@ -31,6 +32,8 @@ public static class ArenaBenchmark
         GameContent.Register(world);
         world.Scenes.LoadNow(SandboxArena.SceneName);
         world.Time.MaximumDeltaTime = 0f;
+        if (Environment.GetEnvironmentVariable("ARENA_OWN_KINDS") == "1")
+            EnemyPoolManager.Of(world)!.enemyPools.RemoveAll(r => r.prefab is null || !r.prefab.Name.StartsWith("Arena ", StringComparison.Ordinal));
         world.Frame(1f / 60f);
         var waves = world.FindObjectOfType<ArenaWaves>();
         if (waves is not null) waves.Enabled = false;
@@ -44,8 +47,11 @@ public static class ArenaBenchmark
             var go = pool.GetFromPool(at, availableOnly: true);
             if (go is null) continue;
             storm.targets.Add(go.Transform);
+            if (go.GetComponent<EnemyGeneral>() is { } eg) storm.enemies.Add(eg);
         }
         for (int i = 0; i < 3; i++) world.Frame(1f / 60f);
+        // The player holds out for the whole fight (the enemies shoot and slash at it).
+        world.FindWithTag("Player")?.GetComponent<PlayerController>()?.SetHealth(1e9f, 1e9f, 50f, 50f);
         foreach (var e in world.FindObjectsOfType<EnemyGeneral>())
         {
             e.maxhp = 1e9f;
@@ -65,6 +71,7 @@ public static class ArenaBenchmark
     sealed class Storm : Behaviour
     {
         public readonly List<Transform> targets = new();
+        public readonly List<EnemyGeneral> enemies = new();
         readonly GameObject?[] flying = new GameObject?[ArenaBenchmark.InFlight];
         PlayerGunStat? gun;
         public int Fired;
@@ -85,6 +92,9 @@ public static class ArenaBenchmark
         protected override void Update()
         {
             gun ??= PlayerGunStat.FindPlayerWeapon(World);
+            // Nobody dies in this fight: health is topped up whenever it runs low.
+            for (int i = 0; i < enemies.Count; i++)
+                if (enemies[i].currenthp < 1e8f) { enemies[i].maxhp = 1e9f; enemies[i].currenthp = 1e9f; }
             var pool = BulletPool.Instance;
             if (pool is null || gun is null || targets.Count == 0 || NoBullets) return;
             int fired = 0;
