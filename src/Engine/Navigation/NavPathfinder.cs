@@ -252,25 +252,7 @@ public sealed class NavPathfinder
                 if (k >= 4 && (!grid.IsWalkable(nx, z) || !grid.IsWalkable(x, nz))) continue;
                 int nc = nz * w + nx;
                 if (nodes[nc].Closed == stamp) continue;
-                float ng = gc + (k >= 4 ? Diagonal : 1f);
-                if (nodes[nc].Seen == stamp)
-                {
-                    if (ng >= nodes[nc].G) continue;
-                    nodes[nc].G = ng;
-                    nodes[nc].Parent = c;
-                    int hp = nodes[nc].HeapPos;
-                    if (hp >= 0)
-                    {
-                        heapF[hp] = ng + heapH[hp];
-                        Up(hp);
-                        continue;
-                    }
-                }
-                nodes[nc].Seen = stamp;
-                nodes[nc].G = ng;
-                nodes[nc].Parent = c;
-                float h = Octile(nx, nz, tx, tz);
-                Push(nc, ng + h, h);
+                Relax(nc, c, gc + (k >= 4 ? Diagonal : 1f), nx, nz, tx, tz);
             }
         }
         LastExpanded = expanded;
@@ -362,25 +344,33 @@ public sealed class NavPathfinder
         if (j < 0 || nodes[j].Closed == stamp) return;
         int w = grid.Width;
         int jx = j % w, jz = j / w;
-        float ng = nodes[from].G + Octile(x, z, jx, jz);
-        if (nodes[j].Seen == stamp)
+        Relax(j, from, nodes[from].G + Octile(x, z, jx, jz), jx, jz, tx, tz);
+    }
+
+    /// <summary>
+    /// Offers a node the cost <paramref name="g"/> through <paramref name="parent"/>: a better cost replaces
+    /// the old one (moving the node up the open heap, or back onto it), a first visit pushes it.
+    /// </summary>
+    void Relax(int node, int parent, float g, int nx, int nz, int tx, int tz)
+    {
+        if (nodes[node].Seen == stamp)
         {
-            if (ng >= nodes[j].G) return;
-            nodes[j].G = ng;
-            nodes[j].Parent = from;
-            int hp = nodes[j].HeapPos;
+            if (g >= nodes[node].G) return;
+            nodes[node].G = g;
+            nodes[node].Parent = parent;
+            int hp = nodes[node].HeapPos;
             if (hp >= 0)
             {
-                heapF[hp] = ng + heapH[hp];
+                heapF[hp] = g + heapH[hp];
                 Up(hp);
                 return;
             }
         }
-        nodes[j].Seen = stamp;
-        nodes[j].G = ng;
-        nodes[j].Parent = from;
-        float h = Octile(jx, jz, tx, tz);
-        Push(j, ng + h, h);
+        nodes[node].Seen = stamp;
+        nodes[node].G = g;
+        nodes[node].Parent = parent;
+        float h = Octile(nx, nz, tx, tz);
+        Push(node, g + h, h);
     }
 
     /// <summary>From (x, z) one step in (dx, dz) and on: the first jump point, or -1.</summary>
