@@ -13,7 +13,9 @@ namespace Breachline.Bench;
 /// all at work. The enemies are made very tough so the fight goes on for the whole measurement.
 /// For attribution: ARENA_NO_TEXT=2 removes the damage numbers, ARENA_NO_BULLETS=1 fires nothing,
 /// ARENA_WALLS=1 fires all round instead of at the enemies, ARENA_OWN_KINDS=1 keeps only the arena's own
-/// kinds (no enemy shots or swings).
+/// kinds (no enemy shots or swings). ARENA_TRACE=1 prints a digest of every object's position for 1,500
+/// frames instead of measuring (2: each object's position too, for the first 80 frames) to compare runs;
+/// BENCH_ALLOCS=1 lists what the measured frames allocate, by type.
 /// </summary>
 public static class ArenaBenchmark
 {
@@ -59,7 +61,27 @@ public static class ArenaBenchmark
             if (Environment.GetEnvironmentVariable("ARENA_NO_TEXT") == "1") e.GetComponent<textdamage>()!.Enabled = false;
             if (Environment.GetEnvironmentVariable("ARENA_NO_TEXT") == "2") { var t = e.GetComponent<textdamage>(); if (t is not null) world.Destroy(t); }
         }
-        var r = FrameBenchmarks.Measure("arena (30 pooled enemies, 300 bullets, hit feedback)", world, quick ? 600 : 900, quick ? 1200 : 3600, BytesBudget);
+        if (Environment.GetEnvironmentVariable("ARENA_TRACE") is "1" or "2")
+        {
+            for (int f = 0; f < 1500; f++)
+            {
+                world.Frame(1f / 60f);
+                double h = 0; int active = 0;
+                for (int i = 0; i < world.ObjectCount; i++) { var o = world.GetObjectAt(i); if (!o.ActiveInHierarchy) continue; active++; var p = o.Transform.Position; h += (p.X * 1.3 + p.Y * 1.7 + p.Z * 2.1) * ((i % 7) + 1); }
+                Console.WriteLine($"{f} {world.ObjectCount} {active} {h:R} {storm.Fired}");
+                if (f < 80 && Environment.GetEnvironmentVariable("ARENA_TRACE") == "2") for (int i = 0; i < world.ObjectCount; i++) { var o = world.GetObjectAt(i); if (!o.ActiveInHierarchy) continue; var p = o.Transform.Position; Console.WriteLine($"  {f} {i} {o.Name} {p.X:R} {p.Y:R} {p.Z:R}"); }
+            }
+            return default;
+        }
+        var physics = world.GetSystem<PhysicsSystem>();
+        for (int i = 0; i < (quick ? 600 : 900); i++) world.Frame(1f / 60f);
+        physics.ResetTimings();
+        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
+        if (sampler is not null) sampler.Recording = true;
+        var r = FrameBenchmarks.Measure("arena (30 pooled enemies, 300 bullets, hit feedback)", world, 0, quick ? 1200 : 3600, BytesBudget);
+        Console.WriteLine("  physics " + physics.Timings.Describe() + $", bodies {physics.BodyCount}, colliders {physics.ColliderCount}");
+        Console.WriteLine("  " + physics.DescribeSolverStages());
+        if (sampler is not null) { sampler.Recording = false; sampler.Print(quick ? 1200 : 3600); }
         int alive = 0;
         foreach (var e in world.FindObjectsOfType<EnemyGeneral>()) if (!e.isDead) alive++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

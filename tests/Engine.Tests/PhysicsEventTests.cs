@@ -159,6 +159,45 @@ public class PhysicsEventTests
         Assert.Equal(1, lc.Enters);
     }
 
+    /// <summary>
+    /// A box sits still half inside a block, kept apart from it; once allowed, the solver pushes it out
+    /// although neither moved (so nothing but the change itself can bring the pair back).
+    /// </summary>
+    [Theory]
+    [InlineData("ignore pair")]
+    [InlineData("ignore layers")]
+    [InlineData("layer change")]
+    [InlineData("kinematic to dynamic")]
+    public void A_pair_allowed_again_pushes_at_once(string how)
+    {
+        var f = new PhysicsFixture();
+        var block = f.StaticBox("Block", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        block.Layer = Layers.Wall;
+        var box = f.DynamicBox("Box", new Vector3(0, 1.2f, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        var blockCollider = block.GetComponent<Collider>()!;
+        var boxCollider = box.GetComponent<Collider>()!;
+        switch (how)
+        {
+            case "ignore pair": f.Physics.IgnoreCollision(boxCollider, blockCollider); break;
+            case "ignore layers": box.Layer = Layers.Bullet; f.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Wall); break;
+            case "layer change": box.Layer = Layers.Bullet; f.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Wall); break;
+            case "kinematic to dynamic": rb.IsKinematic = true; break;
+        }
+        f.Seconds(0.5f);
+        Assert.InRange(box.Transform.Position.Y, 1.19f, 1.21f);   // kept apart: nothing pushed it
+        switch (how)
+        {
+            case "ignore pair": f.Physics.IgnoreCollision(boxCollider, blockCollider, false); break;
+            case "ignore layers": f.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Wall, false); break;
+            case "layer change": box.Layer = Layers.Default; break;
+            case "kinematic to dynamic": rb.IsKinematic = false; break;
+        }
+        f.Seconds(0.5f);
+        Assert.True(box.Transform.Position.Y > 1.4f, $"{how}: the box is pushed out of the block (y {box.Transform.Position.Y})");
+    }
+
     [Fact]
     public void An_exception_in_a_handler_is_logged_and_the_other_side_still_hears()
     {

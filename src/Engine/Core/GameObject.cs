@@ -38,7 +38,17 @@ public sealed class GameObject : EngineObject
 
     public Scene? Scene { get; internal set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (!IsTemplate) World.FindSystem<PhysicsSystem>()?.OnLayerChanged(this);
+        }
+    }
+    int layer;
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool SurvivesSceneLoads { get; internal set; }

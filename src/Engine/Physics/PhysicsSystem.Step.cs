@@ -50,6 +50,7 @@ public sealed partial class PhysicsSystem
         step++;
         long t0 = Stopwatch.GetTimestamp();
         DropDestroyed();
+        RefreshTreeFilter();
         CheckShapes();
         PrepareBodies(dt);
         SyncStatics();
@@ -57,6 +58,8 @@ public sealed partial class PhysicsSystem
         long before = GC.GetAllocatedBytesForCurrentThread();
         jw.Step(dt, false);
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        var stages = jw.DebugTimings;
+        for (int i = 0; i < stages.Length && i < jitterStageMs.Length; i++) jitterStageMs[i] += stages[i];
         long t2 = Stopwatch.GetTimestamp();
         ReadBackBodies();
         long t25 = Stopwatch.GetTimestamp();
@@ -91,6 +94,25 @@ public sealed partial class PhysicsSystem
 
     /// <summary>Phase times of the steps so far; set to default to start over.</summary>
     public StepTimings Timings;
+
+    readonly double[] jitterStageMs = new double[(int)Jitter2.World.Timings.Last];
+
+    /// <summary>Jitter2's own stage times (ms per step) since the last <see cref="ResetTimings"/>.</summary>
+    public string DescribeSolverStages()
+    {
+        var sb = new System.Text.StringBuilder("Jitter2 ms/step:");
+        int n = Math.Max(1, Timings.Steps);
+        for (int i = 0; i < jitterStageMs.Length; i++)
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {(Jitter2.World.Timings)i} {jitterStageMs[i] / n:0.000}");
+        return sb.ToString();
+    }
+
+    /// <summary>Starts the phase and stage times over.</summary>
+    public void ResetTimings()
+    {
+        Timings = default;
+        Array.Clear(jitterStageMs);
+    }
 
     void PrepareBodies(float dt)
     {

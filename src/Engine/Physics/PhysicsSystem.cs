@@ -49,6 +49,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     {
         jw = new JWorld();
         jw.BroadPhaseFilter = this;
+        jw.DynamicTree.Filter = TreeFilter;
         jw.SubstepCount = 2;
         for (int i = 0; i < 32; i++) matrix[i] = -1;
     }
@@ -60,6 +61,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         if ((uint)a >= 32u || (uint)b >= 32u) return;
         if (ignore) { matrix[a] &= ~(1 << b); matrix[b] &= ~(1 << a); }
         else { matrix[a] |= 1 << b; matrix[b] |= 1 << a; }
+        treeFilterStale = true;
         WakeAll();
     }
 
@@ -73,6 +75,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         if (!a.Exists() || !b.Exists()) return;
         long key = PairKey(a, b);
         if (ignore) ignored.Add(key); else ignored.Remove(key);
+        treeFilterStale = true;
         WakeAll();
     }
 
@@ -97,6 +100,40 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
         if (ignored.Count > 0 && ignored.Contains(PairKey(a, b))) return false;
         return true;
+    }
+
+    /// <summary>
+    /// The solver's tree keeps as candidate pairs only shapes that may push each other: not two shapes of one
+    /// body, not two bodies that are both non-dynamic, not pairs our layers or ignores keep apart. Fewer
+    /// candidates means a smaller pair table (no growing and shrinking in a crowd) and less to test each step.
+    /// A change of layers or ignores rebuilds the candidates at the next step; a body that changes its
+    /// motion type rebuilds its shapes, which re-enters them in the tree.
+    /// </summary>
+    bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba is null || bb is null) return true;
+        if (ReferenceEquals(ba, bb)) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        if (!byShape.TryGetValue(sa.ShapeId, out var a) || !byShape.TryGetValue(sb.ShapeId, out var b)) return true;
+        return PairAllowed(a, b);
+    }
+
+    bool treeFilterStale;
+
+    /// <summary>An object with live colliders moved to another layer: the solver's candidate pairs are redone at the next step.</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+            if (go.GetComponentAt(i) is Collider c && ReferenceEquals(c.system, this)) { treeFilterStale = true; WakeAll(); return; }
+    }
+
+    void RefreshTreeFilter()
+    {
+        if (!treeFilterStale) return;
+        treeFilterStale = false;
+        jw.DynamicTree.Filter = TreeFilter;   // setting it again rebuilds the candidate pairs
     }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -166,8 +203,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         {
             var shape = ShapeFor(c, Vector3.Zero, Quaternion.Identity);
             c.shape = shape;
+            byShape[shape.ShapeId] = c;   // known before it enters the tree, whose filter looks it up
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            byShape[shape.ShapeId] = c;
         }
         c.staticBody = sb;
         c.staticSynced = c.poseVersion;
@@ -366,8 +403,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             c.builtCenter = c.Center;
             var shape = ShapeFor(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
             c.shape = shape;
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             byShape[shape.ShapeId] = c;
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             float ir = c.Support(c.worldScale).InnerRadius;
             if (ir < inner) { inner = ir; rb.primary = c; }
         }
