@@ -73,7 +73,7 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void SamePileEndsBitForBitWhereverItsShapesSitInTheSolver()
+    public void The_same_pile_ends_bit_for_bit_wherever_its_shapes_sit_in_the_solver()
     {
         var (reference, scattered) = Run(0);
         // The ball really ploughed through the pile: the comparison is not between two scenes at rest.
