@@ -342,7 +342,6 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
             jb.AffectedByGravity = false;
-            jb.SetActivationState(false);   // asleep: the solver's step passes it by
             rb.parked = jb;
             parkedCount++;
         }
