@@ -105,8 +105,13 @@ public static class MeleeContent
         Tune(ai, chase: 1.4f, chaseSpeed: 6.5f, normal: 2.2f);
         ai.meleeCollider = jaw;
         ai.MeleeAttack = jaw.GameObject.GetComponent<MeleeHitBox>();
+        // The player's shots fly at chest height, over the dog's back: they hit this column over its body.
+        EnemyKit.ShotBox(parts, eg, DogShotBoxCenter, DogShotBoxSize);
         return root;
     }
+
+    /// <summary>The dog's shot box (local): from the paws to 1.5 m, over its body from tail to snout.</summary>
+    public static readonly Vector3 DogShotBoxCenter = new(0, 0.75f, 0.1f), DogShotBoxSize = new(0.8f, 1.5f, 1.4f);
 
     static void SwingSound(in EnemyParts parts, AudioClip clip)
     {
