@@ -126,9 +126,19 @@ public class DogHitTests
         Assert.True(health.isDead);
         Assert.False(box.Enabled);
 
-        // Shots through the body: none lands.
+        // Shots fly on through the body.
         int hits = health.hitcount;
-        r.FireAtDog(1f, () => false);
+        float farthest = 0f;
+        var bullets = new List<Bullet>();
+        r.FireAtDog(1.5f, () =>
+        {
+            r.W.FindObjectsOfType(bullets);
+            foreach (var b in bullets)
+                farthest = MathF.Max(farthest, Vector3.Distance(b.Transform.Position, r.Player.Transform.Position));
+            return false;
+        });
+        float toDog = Vector3.Distance(r.Dog.Transform.Position, r.Player.Transform.Position);
+        Assert.True(farthest > toDog + 1f, "shots stopped at " + farthest + " m, the dog lies at " + toDog + " m");
         Assert.Equal(hits, health.hitcount);
 
         // Back from the pool: alive, and hit again.
