@@ -43,6 +43,7 @@ public static class FrameBenchmarks
         ("enemyai", EnemyAiBenchmark.Run),
         ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
         ("melee", MeleeBenchmark.Run),
+        ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
     };
 
