@@ -63,6 +63,8 @@ internal sealed class HookList(int slot)
         {
             items.AddRange(pending);   // the usual case: new objects are the newest
             pending.Clear();
+            // The merge buffer grows with the list, while objects are being made, not at a later merge.
+            if (merged.Capacity < items.Capacity) merged.Capacity = items.Capacity;
             return;
         }
         merged.Clear();

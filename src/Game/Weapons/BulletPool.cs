@@ -79,7 +79,18 @@ public sealed class BulletPool : Behaviour
     {
         Build();
         int missing = total - MadeCountOf(key);
-        if (missing > 0) Grow(key, missing);
+        if (missing <= 0 || !bulletPools.TryGetValue(key, out var queue)) return;
+        int from = queue.Count;
+        Grow(key, missing);
+        // Switched on and off once, so what a bullet sets up on its first showing (its physics body) is
+        // done now, while the room loads, and not in the middle of the fight.
+        int i = 0;
+        foreach (var bullet in queue)
+        {
+            if (i++ < from) continue;
+            bullet.SetActive(true);
+            bullet.SetActive(false);
+        }
     }
 
     void Grow(string key, int n)
