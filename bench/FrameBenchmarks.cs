@@ -5,11 +5,11 @@ using Breachline.Engine;
 
 namespace Breachline.Bench;
 
-public readonly record struct FrameResult(string Name, int Frames, double MeanMs, double P99Ms, double BytesPerFrame, double BytesBudget)
+public readonly record struct FrameResult(string Name, int Frames, double MeanMs, double P99Ms, double BytesPerFrame, double BytesBudget, double MedianMs = 0)
 {
     public bool Ok => BytesPerFrame <= BytesBudget;
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Name}: {Frames} frames, mean {MeanMs:0.0000} ms/frame, p99 {P99Ms:0.0000} ms, {BytesPerFrame:0.##} bytes/frame ({(double.IsInfinity(BytesBudget) || BytesBudget == double.MaxValue ? "no byte budget" : "budget " + BytesBudget.ToString(CultureInfo.InvariantCulture))}){(Ok ? "" : "  OVER BUDGET")}");
+        $"{Name}: {Frames} frames, mean {MeanMs:0.0000} ms/frame, median {MedianMs:0.0000}, p99 {P99Ms:0.0000} ms, {BytesPerFrame:0.##} bytes/frame ({(double.IsInfinity(BytesBudget) || BytesBudget == double.MaxValue ? "no byte budget" : "budget " + BytesBudget.ToString(CultureInfo.InvariantCulture))}){(Ok ? "" : "  OVER BUDGET")}");
 }
 
 /// <summary>Frame-loop benchmarks: a world stepped in fixed 1/60 s frames after a warm-up.</summary>
@@ -64,7 +64,7 @@ public static class FrameBenchmarks
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
-        return new FrameResult(name, frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, bytesBudget);
+        return new FrameResult(name, frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, bytesBudget, sorted[frames / 2]);
     }
 
     /// <summary>1,000 objects whose behaviours run a frame step and a routine that waits frame by frame.</summary>

@@ -220,6 +220,44 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_behaviour_switched_back_on_during_a_pass_waits_for_the_next_and_keeps_its_place()
+    {
+        var journal = new Journal();
+        var host = TestKit.Host();
+        var w = host.World;
+        var switcher = w.CreateObject("s").AddComponent<SwitchOnInUpdate>();
+        var a = w.CreateObject("a").AddProbe(journal, "a");
+        var b = w.CreateObject("b").AddProbe(journal, "b");
+        var c = w.CreateObject("c").AddProbe(journal, "c");
+        host.Step();
+        // Pooled objects go off and on again: off for a frame, then back on from inside the next pass.
+        a.GameObject.SetActive(false);
+        c.Enabled = false;
+        host.Step();
+        switcher.objectToWake = a.GameObject;
+        switcher.behaviourToWake = c;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["b.Update"], journal.Where(e => e.EndsWith(".Update")).ToList());
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["a.Update", "b.Update", "c.Update"], journal.Where(e => e.EndsWith(".Update")).ToList());
+    }
+
+    sealed class SwitchOnInUpdate : Behaviour
+    {
+        public GameObject? objectToWake;
+        public Behaviour? behaviourToWake;
+        protected override void Update()
+        {
+            objectToWake?.SetActive(true);
+            if (behaviourToWake is not null) behaviourToWake.Enabled = true;
+            objectToWake = null;
+            behaviourToWake = null;
+        }
+    }
+
+    [Fact]
     public void A_scene_with_an_inactive_parent_wakes_only_the_active_branch()
     {
         var journal = new Journal();

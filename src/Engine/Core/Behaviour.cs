@@ -17,6 +17,7 @@ public abstract partial class Behaviour : Component
     internal int routineCount;
     internal int invokeCount;
     internal readonly bool[] inList = new bool[3];
+    internal long joinedAt;
 
     public bool Enabled
     {

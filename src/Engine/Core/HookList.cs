@@ -1,17 +1,23 @@
 namespace Breachline.Engine;
 
 /// <summary>
-/// The behaviours that receive one frame hook, in creation order. Additions wait until the next pass;
-/// entries that can no longer run are dropped at the start of a pass. No allocation in steady state.
+/// The behaviours that receive one frame hook, in creation order. A behaviour keeps its place while it is
+/// disabled or its object inactive (the pass skips it), so pooled objects switching on and off cost nothing
+/// here; destroyed ones are dropped at the start of a pass. New entries wait until the next pass, and a
+/// behaviour that (re)joins during a pass is skipped until then. No allocation in steady state.
 /// </summary>
 internal sealed class HookList(int slot)
 {
-    readonly List<Behaviour> items = new();
+    List<Behaviour> items = new();
+    List<Behaviour> merged = new();
     readonly List<Behaviour> pending = new();
-    readonly List<Behaviour> merged = new();
+    bool hasDestroyed;
 
     public int Count => items.Count;
     public Behaviour this[int i] => items[i];
+
+    /// <summary>The world's join clock when this pass began: behaviours that joined later wait.</summary>
+    public long PassStart { get; private set; }
 
     public void Add(Behaviour b)
     {
@@ -20,33 +26,45 @@ internal sealed class HookList(int slot)
         pending.Add(b);
     }
 
-    public void BeginPass()
+    /// <summary>One of this list's behaviours was destroyed: it leaves at the next pass.</summary>
+    public void NoteDestroyed(Behaviour b)
     {
-        bool drop = false;
-        for (int i = 0; i < items.Count; i++)
-            if (!items[i].CanRun) { drop = true; break; }
-        if (drop)
+        if (b.inList[slot]) hasDestroyed = true;
+    }
+
+    public void BeginPass(long clock)
+    {
+        PassStart = clock;
+        if (hasDestroyed)
         {
+            hasDestroyed = false;
             int w = 0;
             for (int r = 0; r < items.Count; r++)
             {
                 var b = items[r];
-                if (b.CanRun) items[w++] = b;
+                if (!b.IsDestroyed) items[w++] = b;
                 else b.inList[slot] = false;
             }
             items.RemoveRange(w, items.Count - w);
         }
         if (pending.Count == 0) return;
-        // Pending behaviours that were disabled again before the pass are dropped too.
+        // Pending behaviours destroyed before the pass are dropped; disabled ones join and wait in place.
         int pw = 0;
         for (int r = 0; r < pending.Count; r++)
         {
             var b = pending[r];
-            if (b.CanRun) pending[pw++] = b;
+            if (!b.IsDestroyed) pending[pw++] = b;
             else b.inList[slot] = false;
         }
         pending.RemoveRange(pw, pending.Count - pw);
+        if (pending.Count == 0) return;
         pending.Sort(static (a, b) => a.order.CompareTo(b.order));
+        if (items.Count == 0 || items[^1].order < pending[0].order)
+        {
+            items.AddRange(pending);   // the usual case: new objects are the newest
+            pending.Clear();
+            return;
+        }
         merged.Clear();
         int x = 0, y = 0;
         while (x < items.Count || y < pending.Count)
@@ -54,8 +72,8 @@ internal sealed class HookList(int slot)
             if (y >= pending.Count || (x < items.Count && items[x].order < pending[y].order)) merged.Add(items[x++]);
             else merged.Add(pending[y++]);
         }
-        items.Clear();
-        items.AddRange(merged);
+        (items, merged) = (merged, items);
+        merged.Clear();
         pending.Clear();
     }
 }

@@ -201,14 +201,18 @@ public sealed class World
 
     void RunHook(HookList list, Hook hook)
     {
-        list.BeginPass();
+        list.BeginPass(hookClock);
         int n = list.Count;
+        long start = list.PassStart;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b.CanRun) Call(b, hook);
+            if (b.CanRun && b.joinedAt <= start) Call(b, hook);
         }
     }
+
+    /// <summary>Counts hook registrations: a behaviour that joins during a pass waits for the next one.</summary>
+    long hookClock;
 
     void Call(Component c, Hook hook)
     {
@@ -286,6 +290,7 @@ public sealed class World
 
     void RegisterHooks(Behaviour b)
     {
+        b.joinedAt = ++hookClock;
         if ((b.hooks & HookFlags.Update) != 0) updateList.Add(b);
         if ((b.hooks & HookFlags.FixedUpdate) != 0) fixedList.Add(b);
         if ((b.hooks & HookFlags.LateUpdate) != 0) lateList.Add(b);
@@ -568,11 +573,7 @@ public sealed class World
             case Component c:
                 if (c.GameObject.IsTemplate) return;
                 c.IsDestroyed = true;
-                if (c is Behaviour b)
-                {
-                    Routines.StopAll(b);
-                    Invokes.Cancel(b, null);
-                }
+                if (c is Behaviour b) OnBehaviourDestroyed(b);
                 pendingComponentDestroy.Add(c);
                 break;
         }
@@ -585,6 +586,15 @@ public sealed class World
         delayedDestroy.Add((obj, Time.now + delay, Time.FrameCount));
     }
 
+    void OnBehaviourDestroyed(Behaviour b)
+    {
+        Routines.StopAll(b);
+        Invokes.Cancel(b, null);
+        updateList.NoteDestroyed(b);
+        fixedList.NoteDestroyed(b);
+        lateList.NoteDestroyed(b);
+    }
+
     void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
@@ -592,11 +602,7 @@ public sealed class World
         {
             var c = go.components[i];
             c.IsDestroyed = true;
-            if (c is Behaviour b)
-            {
-                Routines.StopAll(b);
-                Invokes.Cancel(b, null);
-            }
+            if (c is Behaviour b) OnBehaviourDestroyed(b);
         }
         var ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++) MarkDestroyed(ch[i].GameObject);

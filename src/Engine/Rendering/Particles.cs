@@ -90,6 +90,12 @@ public sealed class ParticleSystem : Behaviour, IRegistered
 
     protected override void OnDisable() => World.GetSystem<RenderList>().Particles.Remove(this);
 
+    /// <summary>Back on the simulation and draw list (a finished system leaves it until it plays or emits again).</summary>
+    void Wake()
+    {
+        if (registryIndex < 0 && IsActiveAndEnabled && !GameObject.IsTemplate) World.GetSystem<RenderList>().Particles.Add(this);
+    }
+
     void Allocate()
     {
         int cap = Math.Max(1, MaxParticles);
@@ -103,6 +109,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     public void Play()
     {
         if (playing) return;
+        Wake();
         Allocate();
         playing = true;
         cycleTime = 0f;
@@ -150,6 +157,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)
     {
+        if (n > 0) Wake();
         if (particles.Length == 0) Allocate();
         for (int i = 0; i < n && count < particles.Length; i++) Spawn();
     }
@@ -252,10 +260,15 @@ public sealed class ParticleSimulation : WorldSystem
     {
         var list = World.GetSystem<RenderList>().Particles;
         float dt = World.Time.FrameDeltaTime;
-        for (int i = 0; i < list.Count; i++)
+        // Backwards, as finished systems leave the list (the last one takes their place): pooled effects
+        // that are shown for a while after their sparks died cost nothing until they play again.
+        for (int i = list.Count - 1; i >= 0; i--)
         {
-            try { list[i].Simulate(dt); }
+            if (i >= list.Count) continue;
+            var ps = list[i];
+            try { ps.Simulate(dt); }
             catch (Exception e) { World.Log.Exception(e, "ParticleSystem"); }
+            if (!ps.IsAlive) list.Remove(ps);
         }
     }
 }

@@ -169,6 +169,31 @@ public class ParticleSystemTests
         Assert.InRange(ps.GetParticle(0).Position.Y, 2f - 5.5f, 2f - 4.3f); // about ½·g·t² below the start
     }
 
+    [Theory]
+    [InlineData("play")]
+    [InlineData("emit")]
+    [InlineData("reactivate")]
+    public void AFinishedOneShotLeavesTheListUntilItPlaysAgain(string how)
+    {
+        var ps = Make(p => { p.Loop = false; p.Duration = 0.2f; p.EmissionRate = 0f; p.Bursts = [new ParticleBurst(0f, 5)]; p.StartLifetimeMin = p.StartLifetimeMax = 0.3f; });
+        var list = host.World.GetSystem<RenderList>().Particles;
+        Assert.Equal(5, ps.ParticleCount);
+        host.RunSeconds(0.2f);
+        Assert.Equal(1, list.Count);   // still sparks in the air
+        host.RunSeconds(0.3f);
+        Assert.False(ps.IsAlive);
+        Assert.Equal(0, list.Count);
+        switch (how)
+        {
+            case "play": ps.Play(); break;
+            case "emit": ps.Emit(2); break;
+            case "reactivate": ps.GameObject.SetActive(false); ps.GameObject.SetActive(true); break;
+        }
+        Assert.Equal(1, list.Count);
+        host.RunSeconds(0.1f);
+        Assert.True(ps.ParticleCount > 0, $"{how}: the system is simulated again");
+    }
+
     [Fact]
     public void LeavesTheDrawListWhenDeactivatedOrDestroyed()
     {
