@@ -76,11 +76,13 @@ public static class ArenaBenchmark
         var physics = world.GetSystem<PhysicsSystem>();
         for (int i = 0; i < (quick ? 600 : 900); i++) world.Frame(1f / 60f);
         physics.ResetTimings();
+        int bulletsMade = BulletPool.Instance!.MadeCount, effectsMade = ExplosionPool.Instance!.MadeCount, numbersMade = DamagePopups.Of(world).Created;
         using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
         if (sampler is not null) sampler.Recording = true;
         var r = FrameBenchmarks.Measure("arena (30 pooled enemies, 300 bullets, hit feedback)", world, 0, quick ? 1200 : 3600, BytesBudget);
         Console.WriteLine("  physics " + physics.Timings.Describe() + $", bodies {physics.BodyCount}, colliders {physics.ColliderCount}");
         Console.WriteLine("  " + physics.DescribeSolverStages());
+        Console.WriteLine($"  made while measured: bullets {BulletPool.Instance!.MadeCount - bulletsMade} (of {BulletPool.Instance!.MadeCount}), effects {ExplosionPool.Instance!.MadeCount - effectsMade} (of {ExplosionPool.Instance!.MadeCount}), damage numbers {DamagePopups.Of(world).Created - numbersMade}");
         if (sampler is not null) { sampler.Recording = false; sampler.Print(quick ? 1200 : 3600); }
         int alive = 0;
         foreach (var e in world.FindObjectsOfType<EnemyGeneral>()) if (!e.isDead) alive++;

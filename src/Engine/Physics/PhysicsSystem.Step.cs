@@ -104,6 +104,9 @@ public sealed partial class PhysicsSystem
         int n = Math.Max(1, Timings.Steps);
         for (int i = 0; i < jitterStageMs.Length; i++)
             sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {(Jitter2.World.Timings)i} {jitterStageMs[i] / n:0.000}");
+        var raw = jw.RawData;
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $"; now: candidate pairs {jw.DynamicTree.HashSetInfo}, contacts {raw.ActiveContacts.Length} active {raw.InactiveContacts.Length} inactive, solver bodies {raw.RigidBodies.Length}, islands {jw.Islands.Count}");
         return sb.ToString();
     }
 
@@ -268,8 +271,13 @@ public sealed partial class PhysicsSystem
     readonly ColliderGrid sweepGrid = new();
     readonly List<Collider> sweepCandidates = new();
 
-    /// <summary>Colliders whose volume is in the solver: solid shapes on bodies, static solids and static meshes.</summary>
-    static bool InSolver(Collider c) => !c.IsTrigger && (c.shape is not null || (c is MeshCollider && c.body is null && c.staticBody is not null));
+    /// <summary>
+    /// Solid volumes that fast bodies are swept against: shapes in the solver (on bodies, static solids,
+    /// static meshes) and the solid colliders of projectiles, which the solver does not see.
+    /// </summary>
+    static bool InSolver(Collider c) => !c.IsTrigger && (c.shape is not null
+        || (c.body is not null && c.body.IsProjectile && c is not MeshCollider)
+        || (c is MeshCollider && c.body is null && c.staticBody is not null));
 
     void BuildSweepGrid()
     {

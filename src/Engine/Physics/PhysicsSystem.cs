@@ -401,10 +401,13 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             UpdatePose(c);
             c.builtSupport = c.Support(c.worldScale);
             c.builtCenter = c.Center;
-            var shape = ShapeFor(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
-            c.shape = shape;
-            byShape[shape.ShapeId] = c;
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!rb.IsProjectile)
+            {
+                var shape = ShapeFor(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
+                c.shape = shape;
+                byShape[shape.ShapeId] = c;
+                jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
             float ir = c.Support(c.worldScale).InnerRadius;
             if (ir < inner) { inner = ir; rb.primary = c; }
         }

@@ -22,6 +22,20 @@ public sealed class Rigidbody : Behaviour
     public float AngularDrag = 0.05f;
     /// <summary>Sweep this body between steps (on automatically when it moves more than half its size in a step).</summary>
     public bool ContinuousDetection;
+    [CloneField] bool projectile;
+
+    /// <summary>
+    /// A projectile (a bullet spent on its first contact) moves by its velocity and gravity, is swept and
+    /// stopped at the solid surface it meets, and reports its contacts like any body; but the solver never
+    /// touches its shapes, so it pushes nothing and nothing pushes it, and hundreds of them cost the solver
+    /// almost nothing. It is meant to be spent on its first contact: it does not rest on or slide along
+    /// what it hits.
+    /// </summary>
+    public bool IsProjectile
+    {
+        get => projectile;
+        set { if (projectile == value) return; projectile = value; shapesDirty = true; }
+    }
 
     internal PhysicsSystem? system;
     internal int index = -1;

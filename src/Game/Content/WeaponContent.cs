@@ -55,6 +55,7 @@ public static class WeaponContent
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.ContinuousDetection = true;
+        rb.IsProjectile = true;   // spent on its first contact: it pushes nothing
         rb.Mass = 0.05f;
         rb.FreezeRotation = true;
         var trail = go.AddComponent<TrailRenderer>();
@@ -77,6 +78,7 @@ public static class WeaponContent
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.ContinuousDetection = true;
+        rb.IsProjectile = true;   // spent on its first contact: it pushes nothing
         rb.Mass = 0.05f;
         rb.FreezeRotation = true;
         var trail = go.AddComponent<TrailRenderer>();
