@@ -55,6 +55,9 @@ public abstract class EnemyAI : Behaviour
     protected Vector3 lastTargetPosition;
     bool hasTarget;
     readonly Collider[] nearbyEnemies = new Collider[20];
+    readonly string?[] alarmLines = new string?[21];
+    string? alarmLinesName;
+    float alarmLinesRange = float.NaN;
 
     // Ours, beyond the shared fields.
     bool started;
@@ -299,8 +302,7 @@ public abstract class EnemyAI : Behaviour
         if (count != lastAlarmCount)
         {
             lastAlarmCount = count;
-            Log.Info(Name + " alerted " + count.ToString(CultureInfo.InvariantCulture) + " enemies within "
-                + Logger.Format(maxDistance) + " units");
+            Log.Info(AlarmLine(count));
         }
         for (int i = 0; i < count; i++)
         {
@@ -311,6 +313,22 @@ public abstract class EnemyAI : Behaviour
             other.siaga = true;
             StartChaseImmediately();
         }
+    }
+
+    /// <summary>
+    /// The alarm line for a count, built once per count and kept (the name and range rarely change), so
+    /// an alarm in a fight builds no string.
+    /// </summary>
+    string AlarmLine(int count)
+    {
+        if (!ReferenceEquals(alarmLinesName, Name) || alarmLinesRange != maxDistance)
+        {
+            Array.Clear(alarmLines);
+            alarmLinesName = Name;
+            alarmLinesRange = maxDistance;
+        }
+        return alarmLines[count] ??= Name + " alerted " + count.ToString(CultureInfo.InvariantCulture) + " enemies within "
+            + Logger.Format(maxDistance) + " units";
     }
 
     public void UpdateChaseDestination()
