@@ -41,6 +41,18 @@ public static class ArenaBenchmark
         if (waves is not null) waves.Enabled = false;
         var pool = EnemyPoolManager.Of(world)!;
         if (Environment.GetEnvironmentVariable("ARENA_SHOWER") == "1") world.CreateObject("Shower").AddComponent<PopupBenchmark.Shower>();
+        // The room expects the storm: its pools are made up front (about 60 bullets of each element are out at
+        // once, with peaks near 100; each hit shows an impact for 2 s, about 4,300 on show).
+        foreach (var element in WeaponCatalogue.Elements)
+        {
+            BulletPool.Instance!.Reserve(element, 140);
+            var impact = world.Templates.Get(WeaponContent.BulletTemplate(element))?.GetComponent<Bullet>()?.tipeledakan;
+            if (!string.IsNullOrEmpty(impact)) ExplosionPool.Instance!.Reserve(impact, 1300);
+        }
+        // The enemies' shots and their impacts (the gunners and shotgunners fire back).
+        foreach (var t in BulletPool.Instance!.bulletTypes) BulletPool.Instance.Reserve(t.name, 80);
+        foreach (var t in ExplosionPool.Instance!.explosionTypes) ExplosionPool.Instance.Reserve(t.name, 300);
+        DamagePopups.Of(world).Prewarm(1500);
         var storm = world.CreateObject("Storm", SandboxArena.PlayerSpawn + new Vector3(0, 1, 0)).AddComponent<Storm>();
         for (int i = 0; i < Enemies; i++)
         {
@@ -74,7 +86,19 @@ public static class ArenaBenchmark
             return default;
         }
         var physics = world.GetSystem<PhysicsSystem>();
-        for (int i = 0; i < (quick ? 600 : 900); i++) world.Frame(1f / 60f);
+        // Warm up until the pools have stopped growing (no bullet, effect or damage number made for 10 s of
+        // fighting), so that the measured frames show the steady state; their growth is counted apart.
+        int warm = 0, quiet = 0, lastMade = -1;
+        int minWarm = quick ? 600 : 900, maxWarm = quick ? 3600 : 14400, quietNeeded = quick ? 300 : 600;
+        while (warm < maxWarm && (warm < minWarm || quiet < quietNeeded))
+        {
+            world.Frame(1f / 60f);
+            warm++;
+            int made = BulletPool.Instance!.MadeCount + ExplosionPool.Instance!.MadeCount + DamagePopups.Of(world).Created;
+            quiet = made == lastMade ? quiet + 1 : 0;
+            lastMade = made;
+        }
+        Console.WriteLine($"  warmed up for {warm} frames");
         physics.ResetTimings();
         int bulletsMade = BulletPool.Instance!.MadeCount, effectsMade = ExplosionPool.Instance!.MadeCount, numbersMade = DamagePopups.Of(world).Created;
         using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
@@ -84,6 +108,8 @@ public static class ArenaBenchmark
         Console.WriteLine("  " + physics.DescribeSolverStages());
         Console.WriteLine($"  made while measured: bullets {BulletPool.Instance!.MadeCount - bulletsMade} (of {BulletPool.Instance!.MadeCount}), effects {ExplosionPool.Instance!.MadeCount - effectsMade} (of {ExplosionPool.Instance!.MadeCount}), damage numbers {DamagePopups.Of(world).Created - numbersMade}");
         if (sampler is not null) { sampler.Recording = false; sampler.Print(quick ? 1200 : 3600); }
+        if (Environment.GetEnvironmentVariable("ARENA_KEYS") == "1")
+            foreach (var t in BulletPool.Instance!.bulletTypes) Console.WriteLine($"  key {t.name}: made {BulletPool.Instance.MadeCountOf(t.name)}, out {BulletPool.Instance.IssuedCount(t.name)}");
         int alive = 0;
         foreach (var e in world.FindObjectsOfType<EnemyGeneral>()) if (!e.isDead) alive++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -91,24 +117,26 @@ public static class ArenaBenchmark
         return r;
     }
 
-    /// <summary>Keeps <see cref="InFlight"/> bullets flying at the enemies: each frame it fires as many as came back, at most 40.</summary>
+    /// <summary>Keeps <see cref="InFlight"/> player bullets flying at the enemies: each frame it fires as many as came back, at most 40.</summary>
     sealed class Storm : Behaviour
     {
         public readonly List<Transform> targets = new();
         public readonly List<EnemyGeneral> enemies = new();
-        readonly GameObject?[] flying = new GameObject?[ArenaBenchmark.InFlight];
         PlayerGunStat? gun;
         public int Fired;
         static readonly bool NoBullets = Environment.GetEnvironmentVariable("ARENA_NO_BULLETS") == "1";
         static readonly bool Walls = Environment.GetEnvironmentVariable("ARENA_WALLS") == "1";
         int next;
 
+        /// <summary>The player's bullets out of the pool now (the enemies' shots come from the same pool under keys of their own).</summary>
         public int InFlight
         {
             get
             {
+                var pool = BulletPool.Instance;
+                if (pool is null) return 0;
                 int n = 0;
-                for (int i = 0; i < flying.Length; i++) if (flying[i] is { } b && b.ActiveSelf) n++;
+                for (int i = 0; i < WeaponCatalogue.Elements.Length; i++) n += pool.IssuedCount(WeaponCatalogue.Elements[i]);
                 return n;
             }
         }
@@ -121,23 +149,20 @@ public static class ArenaBenchmark
                 if (enemies[i].currenthp < 1e8f) { enemies[i].maxhp = 1e9f; enemies[i].currenthp = 1e9f; }
             var pool = BulletPool.Instance;
             if (pool is null || gun is null || targets.Count == 0 || NoBullets) return;
-            int fired = 0;
-            for (int i = 0; i < flying.Length && fired < 40; i++)
+            int room = Math.Min(40, ArenaBenchmark.InFlight - InFlight);
+            for (int fired = 0; fired < room; fired++)
             {
-                if (flying[i] is { } b && b.ActiveSelf) continue;
                 var target = targets[next++ % targets.Count];
                 var from = Transform.Position;
                 var dir = MathUtil.SafeNormalize(MathUtil.Flat(target.Position - from));
                 if (Walls) { float a = Fired * 2.399963f; dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)); }
                 if (dir == Vector3.Zero) dir = Vector3.UnitZ;
-                string key = WeaponCatalogue.Elements[Fired % 5];
+                string key = WeaponCatalogue.Elements[Fired % WeaponCatalogue.Elements.Length];
                 var go = pool.GetBullet(key, from + dir * 0.6f, MathUtil.LookRotation(dir));
                 if (go is null) continue;
                 go.GetComponent<Bullet>()!.Launch(gun);
                 go.GetComponent<Rigidbody>()!.Velocity = dir * 14f;
-                flying[i] = go;
                 Fired++;
-                fired++;
             }
         }
     }

@@ -84,6 +84,24 @@ public class BulletPoolTests
     }
 
     [Fact]
+    public void Reserve_and_the_issued_count_follow_bullets_out_and_back()
+    {
+        var (_, pool) = Pool(poolSize: 2, expandSize: 3);
+        pool.Reserve("dot", 5);
+        Assert.Equal((5, 5), (pool.MadeCount, pool.IdleCount("dot")));
+        var a = pool.GetBullet("dot", Vector3.Zero, Quaternion.Identity)!;
+        var b = pool.GetBullet("dot", Vector3.Zero, Quaternion.Identity)!;
+        Assert.Equal(2, pool.IssuedCount("dot"));
+        pool.ReturnBullet(a);
+        pool.ReturnBullet(a);   // a second return changes nothing
+        Assert.Equal(1, pool.IssuedCount("dot"));
+        pool.Reserve("dot", 4);
+        Assert.Equal(5, pool.MadeCount);
+        pool.ReturnBullet(b);
+        Assert.Equal(0, pool.IssuedCount("dot"));
+    }
+
+    [Fact]
     public void A_foreign_object_handed_back_is_destroyed()
     {
         var (host, pool) = Pool();
@@ -176,6 +194,33 @@ public class ExplosionPoolTests
         Assert.Equal(9, shown.Distinct().Count());
         host.RunSeconds(1.2f); // the first showing's timer is due now
         Assert.True(fx.ActiveSelf);
+    }
+
+    [Fact]
+    public void Effects_issued_at_different_times_go_back_each_two_seconds_after_its_own_showing()
+    {
+        var (host, pool) = Pool();
+        var first = pool.GetExplosion("Impact_blue", Vector3.Zero)!;
+        host.RunSeconds(1f);
+        var second = pool.GetExplosion("Impact_blue", Vector3.Zero)!;
+        host.RunSeconds(1.05f);
+        Assert.False(first.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+        host.RunSeconds(1f);
+        Assert.False(second.ActiveSelf);
+    }
+
+    [Fact]
+    public void Reserve_makes_effects_up_to_a_total_and_never_more()
+    {
+        var (_, pool) = Pool();
+        pool.Reserve("Impact_blue", 6);
+        Assert.Equal(6, pool.IdleCount("Impact_blue"));
+        pool.GetExplosion("Impact_blue", Vector3.Zero);
+        pool.Reserve("Impact_blue", 6);   // the one on show counts
+        Assert.Equal(5, pool.IdleCount("Impact_blue"));
+        pool.Reserve("Impact_blue", 3);
+        Assert.Equal(5, pool.IdleCount("Impact_blue"));
     }
 
     [Fact]

@@ -80,6 +80,9 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         Allocate();
     }
 
+    /// <summary>A clone (a pooled effect being made) gets its particle buffer now rather than on its first showing.</summary>
+    protected internal override void OnCloned(Component source, CloneMap map) => Allocate();
+
     /// <summary>With <see cref="PlayOnAwake"/>, every activation (a pooled effect shown again) restarts it.</summary>
     protected override void OnEnable()
     {

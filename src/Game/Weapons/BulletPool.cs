@@ -42,6 +42,12 @@ public sealed class BulletPool : Behaviour
     /// <summary>Issued bullets whose lifetime timer still runs.</summary>
     public int PendingTimers => timers.Count;
     public bool Made(GameObject bullet) => bulletLookup.ContainsKey(bullet);
+    /// <summary>Bullets of that key out of the pool now.</summary>
+    public int IssuedCount(string key) => issued.GetValueOrDefault(key);
+    readonly Dictionary<string, int> issued = new(StringComparer.Ordinal);
+    /// <summary>Bullets of that key made so far (idle or issued).</summary>
+    public int MadeCountOf(string key) => made.GetValueOrDefault(key);
+    readonly Dictionary<string, int> made = new(StringComparer.Ordinal);
 
     protected override void Awake() => World.Singletons.Claim(this, DuplicateRule.FirstStays);
 
@@ -68,6 +74,14 @@ public sealed class BulletPool : Behaviour
         }
     }
 
+    /// <summary>Makes bullets of that key until at least <paramref name="total"/> exist (a room expecting a storm makes them while it loads).</summary>
+    public void Reserve(string key, int total)
+    {
+        Build();
+        int missing = total - MadeCountOf(key);
+        if (missing > 0) Grow(key, missing);
+    }
+
     void Grow(string key, int n)
     {
         if (!bulletPrefabMap.TryGetValue(key, out var prefab) || !bulletPools.TryGetValue(key, out var queue)) return;
@@ -76,6 +90,7 @@ public sealed class BulletPool : Behaviour
             var clone = Instantiate(prefab);
             clone.SetActive(false);
             bulletLookup[clone] = new PoolEntry(key) { idle = true };
+            made[key] = made.GetValueOrDefault(key) + 1;
             queue.Enqueue(clone);
         }
     }
@@ -97,6 +112,7 @@ public sealed class BulletPool : Behaviour
             var entry = bulletLookup[bullet];
             entry.idle = false;
             entry.serial++;
+            issued[entry.key] = issued.GetValueOrDefault(entry.key) + 1;
 
             var trail = bullet.GetComponentInChildren<TrailRenderer>(true);
             if (trail is not null)
@@ -133,6 +149,7 @@ public sealed class BulletPool : Behaviour
 
     void Park(GameObject bullet, PoolEntry entry)
     {
+        if (!entry.idle && issued.TryGetValue(entry.key, out int n)) issued[entry.key] = n - 1;
         entry.idle = true;
         bullet.SetActive(false);
         var trail = bullet.GetComponentInChildren<TrailRenderer>(true);

@@ -30,7 +30,8 @@ public sealed class ExplosionPool : Behaviour
     readonly Dictionary<string, GameObject> explosionPrefabMap = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> explosionExpandSizeMap = new(StringComparer.Ordinal);
     readonly Dictionary<GameObject, PoolEntry> lookup = new(ReferenceEqualityComparer.Instance);
-    readonly List<PoolTimer> timers = new(256);
+    // Every effect is shown for the same time, so the take-backs fall due in the order they were issued.
+    readonly Queue<PoolTimer> timers = new(256);
     bool built;
 
     public int IdleCount(string key) => explosionPools.TryGetValue(key, out var q) ? q.Count : 0;
@@ -58,6 +59,16 @@ public sealed class ExplosionPool : Behaviour
         }
     }
 
+    /// <summary>Makes effects of that key until at least <paramref name="total"/> exist (counting those out on show).</summary>
+    public void Reserve(string key, int total)
+    {
+        Build();
+        int missing = total - madeByKey.GetValueOrDefault(key);
+        if (missing > 0) Grow(key, missing);
+    }
+
+    readonly Dictionary<string, int> madeByKey = new(StringComparer.Ordinal);
+
     void Grow(string key, int n)
     {
         if (!explosionPrefabMap.TryGetValue(key, out var prefab) || !explosionPools.TryGetValue(key, out var queue)) return;
@@ -66,6 +77,7 @@ public sealed class ExplosionPool : Behaviour
             var clone = Instantiate(prefab);
             clone.SetActive(false);
             lookup[clone] = new PoolEntry(key) { idle = true };
+            madeByKey[key] = madeByKey.GetValueOrDefault(key) + 1;
             queue.Enqueue(clone);
         }
     }
@@ -89,7 +101,7 @@ public sealed class ExplosionPool : Behaviour
             entry.serial++;
             fx.Transform.Position = position;
             fx.SetActive(true);
-            timers.Add(new PoolTimer(fx, entry.serial, Time.Now + ShowSeconds, explosionType));
+            timers.Enqueue(new PoolTimer(fx, entry.serial, Time.Now + ShowSeconds, explosionType));
             return fx;
         }
         return null;
@@ -117,14 +129,11 @@ public sealed class ExplosionPool : Behaviour
     {
         if (timers.Count == 0) return;
         float now = Time.Now;
-        int w = 0;
-        for (int r = 0; r < timers.Count; r++)
+        while (timers.Count > 0 && now >= timers.Peek().due - 1e-6f)
         {
-            var t = timers[r];
-            if (now < t.due - 1e-6f) { timers[w++] = t; continue; }
+            var t = timers.Dequeue();
             if (t.obj.Exists() && lookup.TryGetValue(t.obj, out var entry) && !entry.idle && entry.serial == t.serial)
                 ReturnExplosion(t.key, t.obj);
         }
-        if (w < timers.Count) timers.RemoveRange(w, timers.Count - w);
     }
 }
