@@ -51,6 +51,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         jw.BroadPhaseFilter = this;
         jw.DynamicTree.Filter = TreeFilter;
         jw.SubstepCount = 2;
+        // Contacts are solved in an order fixed by the bodies' shapes, not by where they fall in Jitter2's pair
+        // table (whose hash is seeded anew in every process): the same seed and input then give the same run.
+        jw.SolveMode = Jitter2.SolveMode.Deterministic;
         for (int i = 0; i < 32; i++) matrix[i] = -1;
     }
 

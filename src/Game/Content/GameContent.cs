@@ -14,6 +14,7 @@ public static class GameContent
         world.Scenes.Register("sandbox", Sandbox.Build);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
+        world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
