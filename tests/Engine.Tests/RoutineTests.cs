@@ -370,6 +370,8 @@ public class RoutineReuseTests
         Assert.True(default(Coroutine).IsDone);
         Coroutine? missing = null;
         Assert.True(missing.IsDone);
+        Assert.Same(r, none.Owner);
+        Assert.Null(missing.Owner);
         r.StopCoroutine(none);
         r.StopCoroutine(default(Coroutine));
         r.StopCoroutine(missing);

@@ -123,6 +123,9 @@ public static class CoroutineHandles
     {
         /// <summary>A missing handle counts as done.</summary>
         public bool IsDone => handle is not { } h || h.IsDone;
+
+        /// <summary>The owner the routine was started on; null for a missing handle.</summary>
+        public Behaviour? Owner => handle?.Owner;
     }
 }
 
