@@ -55,6 +55,21 @@ public static class ArenaBenchmark
             }
             return default;
         }
+        if (Environment.GetEnvironmentVariable("ARENA_MESHES") == "1")
+        {
+            for (int f = 0; f < 900; f++) world.Frame(1f / 60f);
+            var meshes = world.GetSystem<RenderList>().Meshes;
+            var byName = new Dictionary<string, (int n, int tris)>();
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var m = meshes[i].Mesh;
+                string k = (m?.Name ?? "(none)") + (meshes[i].Material?.Unlit == true ? " unlit" : "") + (meshes[i].EffectiveColor.A < 0.999f ? " faded" : "");
+                var cur = byName.GetValueOrDefault(k);
+                byName[k] = (cur.n + 1, cur.tris + (m?.TriangleCount ?? 0));
+            }
+            foreach (var kv in byName.OrderByDescending(k => k.Value.tris).Take(25)) Console.WriteLine($"  {kv.Value.n,5} x {kv.Key}: {kv.Value.tris} triangles");
+            return default;
+        }
         var physics = world.GetSystem<PhysicsSystem>();
         // Warm up until nothing more is made (no bullet, effect or damage number for 10 s of fighting).
         int warm = 0, quiet = 0, lastMade = -1;

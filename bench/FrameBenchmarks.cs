@@ -44,6 +44,7 @@ public static class FrameBenchmarks
         ("enemyai", EnemyAiBenchmark.Run),
         ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
         ("melee", MeleeBenchmark.Run),
+        ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
     };
 

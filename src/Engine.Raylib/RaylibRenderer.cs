@@ -119,6 +119,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly Dictionary<Engine.Mesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Engine.Mesh, Batch> batches = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> frameBatches = new();
+    // See-through and unlit renderers (fading numbers, glows) batch the same way, drawn after the opaque
+    // ones without writing depth: lit ones first, then unlit ones.
+    readonly Dictionary<Engine.Mesh, Batch> fadedBatches = new(ReferenceEqualityComparer.Instance);
+    readonly List<Batch> fadedFrame = new();
+    readonly Dictionary<Engine.Mesh, Batch> unlitBatches = new(ReferenceEqualityComparer.Instance);
+    readonly List<Batch> unlitFrame = new();
     readonly List<MeshRenderer> transparent = new();
     Program single, instanced;
     bool ready;
@@ -222,6 +228,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // For finding what a heavy scene's frame time goes to: BREACHLINE_DRAW_SKIP=meshes,effects leaves those out.
+    static readonly string DrawSkip = Environment.GetEnvironmentVariable("BREACHLINE_DRAW_SKIP") ?? "";
+    static readonly bool SkipMeshes = DrawSkip.Contains("meshes", StringComparison.Ordinal);
+    static readonly bool SkipEffects = DrawSkip.Contains("effects", StringComparison.Ordinal);
+    static readonly bool SkipParticles = DrawSkip.Contains("particles", StringComparison.Ordinal);
+    static readonly bool SkipTrails = DrawSkip.Contains("trails", StringComparison.Ordinal);
+
     void DrawFrame(World w)
     {
         var cam = Camera.Main(w);
@@ -237,8 +250,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             try
             {
                 var list = w.GetSystem<RenderList>();
-                DrawMeshes(w, list);
-                DrawEffects(list);
+                if (!SkipMeshes) DrawMeshes(w, list);
+                if (!SkipEffects) DrawEffects(list);
                 RunHooks(RaylibHooks.Draw3D, w);
             }
             finally
@@ -288,23 +301,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var r = meshesList[i];
             if (r.Mesh is null || r.Mesh.TriangleCount == 0) continue;
             var color = r.EffectiveColor;
-            if (color.A < 0.999f || (r.Material?.Unlit ?? false)) { transparent.Add(r); continue; }
-            if (useInstancing) { AddToBatch(r, color); continue; }
+            bool unlit = r.Material?.Unlit ?? false;
+            if (color.A < 0.999f || unlit)
+            {
+                if (useInstancing) AddToBatch(r, color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
+                else transparent.Add(r);
+                continue;
+            }
+            if (useInstancing) { AddToBatch(r, color, batches, frameBatches); continue; }
             if (DrawOne(r, color)) { drawn++; calls++; }
         }
-        if (useInstancing) DrawBatches(ref drawn, ref calls);
-        if (transparent.Count > 0)
+        if (useInstancing) DrawBatches(frameBatches, ref drawn, ref calls);
+        if (transparent.Count > 0 || fadedFrame.Count > 0 || unlitFrame.Count > 0)
         {
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
                 if (DrawOne(transparent[i], transparent[i].EffectiveColor)) { drawn++; calls++; }
+            if (useInstancing)
+            {
+                DrawBatches(fadedFrame, ref drawn, ref calls);
+                if (unlitFrame.Count > 0)
+                {
+                    SetFloat(instanced, instanced.Unlit, 1f);
+                    DrawBatches(unlitFrame, ref drawn, ref calls);
+                    SetFloat(instanced, instanced.Unlit, 0f);
+                }
+            }
             Rlgl.EnableDepthMask();
         }
         DrawnMeshes = drawn;
         MeshDrawCalls = calls;
     }
 
-    void AddToBatch(MeshRenderer r, EColor color)
+    static void AddToBatch(MeshRenderer r, EColor color, Dictionary<Engine.Mesh, Batch> batches, List<Batch> frameBatches)
     {
         var mesh = r.Mesh!;
         if (!batches.TryGetValue(mesh, out var b))
@@ -326,7 +355,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         b.Count++;
     }
 
-    void DrawBatches(ref int drawn, ref int calls)
+    void DrawBatches(List<Batch> frameBatches, ref int drawn, ref int calls)
     {
         for (int i = 0; i < frameBatches.Count; i++)
         {
@@ -381,6 +410,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (up.Valid) UnloadMesh(up.Mesh);
             meshes.Remove(evict[i]);
             batches.Remove(evict[i]);
+            fadedBatches.Remove(evict[i]);
+            unlitBatches.Remove(evict[i]);
         }
         evict.Clear();
     }
@@ -443,6 +474,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     void DrawEffects(RenderList list)
     {
+        Rlgl.DrawRenderBatchActive();   // what the immediate batch holds goes first, as before
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
 
@@ -453,10 +485,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var col = ToRl(d.EffectiveColor);
             if (col.A == 0) continue;
             d.GetCorners(out var a, out var b, out var c, out var e);
-            Rlgl.Begin(GlQuads);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            V(a); V(b); V(c); V(e);
-            Rlgl.End();
+            effectQuads.Add(a, b, c, e, col, col, col, col);
         }
 
         var lines = list.Lines;
@@ -470,7 +499,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         var trails = list.Trails;
-        for (int i = 0; i < trails.Count; i++)
+        for (int i = 0; i < (SkipTrails ? 0 : trails.Count); i++)
         {
             var t = trails[i];
             float life = MathF.Max(1e-4f, t.Time);
@@ -483,10 +512,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         var systems = list.Particles;
-        for (int i = 0; i < systems.Count; i++)
+        for (int i = 0; i < (SkipParticles ? 0 : systems.Count); i++)
         {
             var s = systems[i];
-            Rlgl.Begin(GlQuads);
             for (int p = 0; p < s.ParticleCount; p++)
             {
                 ref readonly var part = ref s.GetParticle(p);
@@ -496,16 +524,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var col = ToRl(part.Color.WithAlpha(alpha));
                 var hr = cameraRight * (part.Size / 2);
                 var hu = cameraUp * (part.Size / 2);
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                V(part.Position - hr - hu); V(part.Position + hr - hu); V(part.Position + hr + hu); V(part.Position - hr + hu);
+                effectQuads.Add(part.Position - hr - hu, part.Position + hr - hu, part.Position + hr + hu, part.Position - hr + hu, col, col, col, col);
             }
-            Rlgl.End();
         }
 
-        Rlgl.DrawRenderBatchActive();
+        effectQuads.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Quads of the effects (decals, lines, trails, particles), drawn together.</summary>
+    readonly QuadBuffer effectQuads = new();
 
     /// <summary>A flat band from a to b of the given width, turned to face the camera.</summary>
     void Ribbon(Vector3 a, Vector3 b, float width, RColor ca, RColor cb)
@@ -516,10 +545,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float len = side.Length();
         if (len < 1e-6f) return;
         side *= width * 0.5f / len;
-        Rlgl.Begin(GlQuads);
-        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a - side); V(a + side);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(b + side); V(b - side);
-        Rlgl.End();
+        effectQuads.Add(a - side, a + side, b + side, b - side, ca, ca, cb, cb);
     }
 
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -607,6 +633,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         meshes.Clear();
         if (single.Valid) UnloadShader(single.Shader);
         if (instanced.Valid) UnloadShader(instanced.Shader);
+        effectQuads.Dispose();
         NativeMemory.Free(overlayText);
         ready = false;
     }

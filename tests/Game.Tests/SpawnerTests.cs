@@ -193,7 +193,7 @@ public class SpawnerTests
         var pool = EnemyPoolManager.Of(host.World)!;
         host.Step();
         int made = pool.Created;
-        Assert.Equal(54, made);
+        Assert.Equal(60, made); // 14 grunts, 8 gunners, 10 hunters, 2 brutes, 6 each of fighters, dogs, gunners and shotgunners, 2 wooden brutes
         host.RunSeconds(3f);
         Assert.Equal(1, waves.Wave);
         Assert.Equal(3, waves.Alive);

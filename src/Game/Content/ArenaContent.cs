@@ -38,33 +38,13 @@ public static class ArenaContent
     /// Gives an enemy built elsewhere (the melee and ranged kinds) the red flash and damage numbers, once:
     /// the arena calls it when such an enemy first comes out of the pool.
     /// </summary>
-    public static void AddFeedback(GameObject enemy)
-    {
-        if (enemy.GetComponent<textdamage>() is not null) return;
-        var skip = enemy.GetComponent<EnemyGeneral>()?.fxPos;
-        if (enemy.GetComponent<flashingdamage>() is null && enemy.GetComponent<EnemyFlash>() is null)
-            enemy.AddComponent<flashingdamage>().skipUnder = skip;
-        enemy.AddComponent<textdamage>();
-    }
+    public static void AddFeedback(GameObject enemy) => EnemyKit.Feedback(enemy);
 
     /// <summary>The enemy body with the feedback components.</summary>
     static GameObject Build(GameObject root, bool flashWhole, float scale)
     {
         root.Transform.LocalScale = new Vector3(scale);
-        var eg = root.GetComponent<EnemyGeneral>();
-        var skip = eg?.fxPos;
-        if (flashWhole)
-        {
-            var flash = root.AddComponent<flashingdamage>();
-            flash.skipUnder = skip;
-        }
-        else
-        {
-            var flash = root.AddComponent<EnemyFlash>();
-            flash.skipUnder = skip;
-        }
-        var text = root.AddComponent<textdamage>();
-        text.headPosition = null;
+        EnemyKit.Feedback(root, flashWhole);
         if (scale > 1f)
         {
             var kd = root.AddComponent<knockdown>();

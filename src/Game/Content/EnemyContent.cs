@@ -66,14 +66,10 @@ public static class EnemyContent
         l.AddState(new AnimatorState("Idle", 2f, loop: true) { Clip = HumanoidClips.Idle });
         l.AddState(new AnimatorState("Run", 0.6f, loop: true) { Clip = HumanoidClips.Run });
         l.AddState(new AnimatorState("Hit", 0.4f) { Clip = HumanoidClips.Hit });
-        l.AddState(new AnimatorState("Dead", 1.2f) { Clip = HumanoidClips.Die });
-        l.AddState(new AnimatorState("Dead2", 0.8f) { Clip = HumanoidClips.Die });
-        l.AddState(new AnimatorState("Dead3", 1.6f) { Clip = HumanoidClips.Die });
+        EnemyKit.DeathStates(l);
         l.AddTransition(new AnimatorTransition("Idle", "Run", new AnimatorCondition("run", ConditionMode.If)) { Duration = 0.2f });
         l.AddTransition(new AnimatorTransition("Run", "Idle", new AnimatorCondition("run", ConditionMode.IfNot)) { Duration = 0.2f });
-        l.AddTransition(new AnimatorTransition(null, "Dead", new AnimatorCondition("dead", ConditionMode.If)) { Duration = 0.1f });
-        l.AddTransition(new AnimatorTransition(null, "Dead2", new AnimatorCondition("dead2", ConditionMode.If)) { Duration = 0.1f });
-        l.AddTransition(new AnimatorTransition(null, "Dead3", new AnimatorCondition("dead3", ConditionMode.If)) { Duration = 0.1f });
+        EnemyKit.DeathTransitions(l);
         l.AddTransition(new AnimatorTransition(null, "Hit", new AnimatorCondition("Knocked", ConditionMode.If)) { Duration = 0.05f });
         l.AddTransition(new AnimatorTransition("Hit", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.15f });
         return c;
@@ -82,24 +78,10 @@ public static class EnemyContent
     /// <summary>A standing enemy of the humanoid rig (other content adds its own components to it).</summary>
     public static GameObject Build(string name, string type, float health, float shield, RigColors colors)
     {
-        var root = new GameObject(name) { Tag = "Enemy", Layer = Layers.Enemy };
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var cap = root.AddComponent<CapsuleCollider>();
-        cap.Radius = 0.4f;
-        cap.Height = 1.8f;
-        cap.Center = new Vector3(0, 0.9f, 0);
+        var parts = EnemyKit.Standing(name, 0.4f, 1.8f, colors, Controller());
+        var root = parts.Root;
 
-        Humanoid.Build(root, colors);
-        var anim = root.AddComponent<Animator>();
-        anim.applyRootMotion = false;
-        anim.Controller = Controller();
-
-        var audio = root.AddComponent<AudioSource>();
-        audio.PlayOnAwake = false;
-
-        var fxPos = Child("FxPos", root.Transform, new Vector3(0, 1.3f, 0));
+        var fxPos = EnemyKit.Child("FxPos", root.Transform, new Vector3(0, 1.3f, 0));
         var fx = fxPos.AddComponent<EnemyFx>();
         fx.markers[0] = Marker("Critical", fxPos.Transform, new Vector3(0, 0.75f, 0), new Vector3(0.32f), CriticalColor, Primitives.Box, MathUtil.FromEuler(45, 0, 45));
         fx.markers[1] = Marker("Freeze", fxPos.Transform, new Vector3(0, -1.2f, 0), new Vector3(1.5f, 0.08f, 1.5f), FreezeColor, Primitives.Cylinder, Quaternion.Identity);
@@ -107,33 +89,16 @@ public static class EnemyContent
         fx.markers[3] = Marker("Elect", fxPos.Transform, new Vector3(0, 0.2f, 0), new Vector3(0.08f, 1.2f, 0.08f), ElectColor, Primitives.Box, MathUtil.FromEuler(0, 0, 25));
 
         var bar = Hpbar.Build(root.Transform, new Vector3(0, 2.25f, 0), 0.9f);
-        var eg = root.AddComponent<EnemyGeneral>();
-        eg.Setup(type, health, shield, fx, bar, bar.GameObject);
+        var eg = EnemyKit.Health(parts, type, health, shield, fx, bar);
         eg.fxPos = fxPos.Transform;
-        eg.audioSource = audio;
-        eg.elecSFX = StockSounds.Get(StockSounds.Hit);
-        eg.burnSFX = StockSounds.Get(StockSounds.Impact);
-        if (type == "mele" && root.Transform.Find("root/hips/spine/armR/" + Humanoid.WeaponSocket) is { } socket)
-        {
-            var blade = Child("MeleeWeapon", socket, new Vector3(0, -0.05f, 0.45f));
-            blade.Transform.LocalScale = new Vector3(0.06f, 0.1f, 0.8f);
-            MeshRenderer.Add(blade, Primitives.Box, Blade, "blade");
-            eg.MeleeWeapon = blade;
-        }
+        if (type == "mele" && EnemyKit.HandSocket(root) is { } socket)
+            eg.MeleeWeapon = EnemyKit.HandWeapon(socket, "MeleeWeapon", new Vector3(0, -0.05f, 0.45f), new Vector3(0.06f, 0.1f, 0.8f), Blade, "blade");
         return root;
-    }
-
-    static GameObject Child(string name, Transform parent, Vector3 local)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
     }
 
     static GameObject Marker(string name, Transform parent, Vector3 local, Vector3 size, Color color, Mesh mesh, Quaternion rotation)
     {
-        var go = Child(name, parent, local);
+        var go = EnemyKit.Child(name, parent, local);
         go.Transform.LocalScale = size;
         go.Transform.LocalRotation = rotation;
         var r = MeshRenderer.Add(go, mesh, color, "fx_" + name);
@@ -170,7 +135,7 @@ public static class EnemyContent
         ps.ShapeAngle = 180f;
         ps.GravityModifier = 0.5f;
         ps.MaxParticles = 40;
-        var flash = Child("Flash", go.Transform, Vector3.Zero);
+        var flash = EnemyKit.Child("Flash", go.Transform, Vector3.Zero);
         flash.Transform.LocalScale = new Vector3(3.5f);
         var r = MeshRenderer.Add(flash, Primitives.Sphere, FireColor, "blast");
         r.Material!.Unlit = true;

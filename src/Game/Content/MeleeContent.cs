@@ -38,78 +38,33 @@ public static class MeleeContent
     }
 
     /// <summary>Places an enemy of a template with its patrol route (null and an error when the template is missing).</summary>
-    public static EnemyAI? Spawn(World world, string template, Vector3 position, float yaw, params Vector3[] route)
-    {
-        var t = world.Templates.Get(template);
-        if (t is null)
-        {
-            world.Log.Error("No enemy template \"" + template + "\"");
-            return null;
-        }
-        var go = world.Instantiate(t, position, MathUtil.Yaw(yaw));
-        var ai = go.GetComponent<EnemyAI>();
-        if (ai is not null) ai.patrolPoints = new List<Vector3>(route);
-        return ai;
-    }
+    public static EnemyAI? Spawn(World world, string template, Vector3 position, float yaw, params Vector3[] route) =>
+        EnemyKit.Spawn<EnemyAI>(world, template, position, yaw, route);
 
     // ---------------------------------------------------------------- templates
 
-    static GameObject Root(string name, float mass)
-    {
-        var root = new GameObject(name) { Tag = "Enemy", Layer = Layers.Enemy };
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = mass;
-        body.FreezeRotation = true;
-        body.UseGravity = true;
-        body.Friction = 0f;
-        return root;
-    }
-
     static GameObject BuildHumanoid(bool wooden)
     {
-        var root = Root(wooden ? "WoodenBrute" : "MeleeFighter", wooden ? 110f : 70f);
         float height = wooden ? 2.05f : 1.8f;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = wooden ? 0.45f : 0.35f;
-        capsule.Height = height;
-        capsule.Center = new Vector3(0, height / 2f, 0);
-
-        var agent = root.AddComponent<NavAgent>();
-        agent.radius = wooden ? 0.5f : 0.4f;
-        agent.acceleration = 14f;
-        agent.angularSpeed = 540f;
-        agent.stoppingDistance = 0.1f;
-
-        Humanoid.Build(root, wooden ? WoodenColors : FighterColors, height);
-        var anim = root.AddComponent<Animator>();
-        anim.applyRootMotion = false;
-        anim.Controller = wooden ? WoodenController.Value : FighterController.Value;
-
-        var audio = root.AddComponent<AudioSource>();
-        audio.PlayOnAwake = false;
-        var sfx = root.AddComponent<MeleeSwingSound>();
-        sfx.source = audio;
-        sfx.clip = Sounds.Value.Swing;
-
-        var eg = root.AddComponent<EnemyGeneral>();
-        eg.Setup("mele", wooden ? 220f : 100f, 0f);
-        eg.audioSource = audio;
-        eg.elecSFX = StockSounds.Get(StockSounds.Hit);
-        eg.burnSFX = StockSounds.Get(StockSounds.Impact);
+        var shape = wooden ? new WalkerShape(Mass: 110f, Radius: 0.45f, Height: height, AgentRadius: 0.5f, RigHeight: height)
+            : new WalkerShape(Mass: 70f, Radius: 0.35f, Height: height, AgentRadius: 0.4f, RigHeight: height);
+        var parts = EnemyKit.Walker(wooden ? "WoodenBrute" : "MeleeFighter", shape, wooden ? WoodenColors : FighterColors,
+            wooden ? WoodenController.Value : FighterController.Value);
+        var root = parts.Root;
+        SwingSound(parts, Sounds.Value.Swing);
+        var eg = EnemyKit.Health(parts, "mele", wooden ? 220f : 100f);
 
         // The weapon in the right hand: a blade, or a club with its swing dust.
-        var socket = root.Transform.Find("root/hips/spine/armR/" + Humanoid.WeaponSocket);
-        if (socket is not null)
+        if (EnemyKit.HandSocket(root) is { } socket)
         {
             socket.Find("Gun")?.GameObject.SetActive(false);
-            var weapon = Child(wooden ? "Club" : "Blade", socket, wooden ? new Vector3(0, -0.05f, 0.5f) : new Vector3(0, -0.05f, 0.45f));
-            weapon.Transform.LocalScale = wooden ? new Vector3(0.16f, 0.16f, 1.0f) : new Vector3(0.06f, 0.1f, 0.8f);
-            MeshRenderer.Add(weapon, Primitives.Box, wooden ? Wood : Blade, wooden ? "club" : "blade");
-            eg.MeleeWeapon = weapon;
+            eg.MeleeWeapon = wooden
+                ? EnemyKit.HandWeapon(socket, "Club", new Vector3(0, -0.05f, 0.5f), new Vector3(0.16f, 0.16f, 1.0f), Wood, "club")
+                : EnemyKit.HandWeapon(socket, "Blade", new Vector3(0, -0.05f, 0.45f), new Vector3(0.06f, 0.1f, 0.8f), Blade, "blade");
         }
 
         // The hit box: a trigger in front of the chest, live only between the clip's on and off events.
-        var hitBox = HitBox(root, wooden ? new Vector3(0, 1.0f, 1.05f) : new Vector3(0, 1.0f, 0.85f),
+        var hitBox = EnemyKit.MeleeHitBox(root, wooden ? new Vector3(0, 1.0f, 1.05f) : new Vector3(0, 1.0f, 0.85f),
             wooden ? new Vector3(1.3f, 1.8f, 1.2f) : new Vector3(0.9f, 1.4f, 0.9f), wooden ? 30f : 15f);
 
         if (wooden)
@@ -131,43 +86,38 @@ public static class MeleeContent
 
     static GameObject BuildDog()
     {
-        var root = Root("Dog", 35f);
+        var root = EnemyKit.Root("Dog");
+        EnemyKit.WalkingBody(root, 35f);
         var capsule = root.AddComponent<CapsuleCollider>();
-        // Lying along the body and resting on the floor (its bottom at the paws).
+        // Lying along the body and resting on the floor (its bottom at the paws, its back at 0.76 m).
         capsule.Radius = 0.38f;
         capsule.Height = 1.1f;
         capsule.Direction = 2;
         capsule.Center = new Vector3(0, 0.38f, 0);
-
-        var agent = root.AddComponent<NavAgent>();
-        agent.radius = 0.35f;
-        agent.acceleration = 20f;
-        agent.angularSpeed = 720f;
-        agent.stoppingDistance = 0.1f;
-
+        EnemyKit.Agent(root, 0.35f, acceleration: 20f, angularSpeed: 720f);
         Quadruped.Build(root, DogColors, 1.1f);
-        var anim = root.AddComponent<Animator>();
-        anim.applyRootMotion = true;
-        anim.Controller = DogController.Value;
+        var parts = EnemyKit.Finish(root, DogController.Value, rootMotion: true, audioGroup: null);
+        SwingSound(parts, Sounds.Value.Bite);
+        var eg = EnemyKit.Health(parts, "mele", 60f);
 
-        var audio = root.AddComponent<AudioSource>();
-        audio.PlayOnAwake = false;
-        var sfx = root.AddComponent<MeleeSwingSound>();
-        sfx.source = audio;
-        sfx.clip = Sounds.Value.Bite;
-
-        var eg = root.AddComponent<EnemyGeneral>();
-        eg.Setup("mele", 60f, 0f);
-        eg.audioSource = audio;
-        eg.elecSFX = StockSounds.Get(StockSounds.Hit);
-        eg.burnSFX = StockSounds.Get(StockSounds.Impact);
-
-        var jaw = HitBox(root, new Vector3(0, 0.6f, 0.85f), new Vector3(0.6f, 0.7f, 0.8f), 10f);
+        var jaw = EnemyKit.MeleeHitBox(root, new Vector3(0, 0.6f, 0.85f), new Vector3(0.6f, 0.7f, 0.8f), 10f);
         var ai = root.AddComponent<DogEnemyAI>();
         Tune(ai, chase: 1.4f, chaseSpeed: 6.5f, normal: 2.2f);
         ai.meleeCollider = jaw;
         ai.MeleeAttack = jaw.GameObject.GetComponent<MeleeHitBox>();
+        // The player's shots fly at chest height, over the dog's back: they hit this column over its body.
+        EnemyKit.ShotBox(parts, eg, DogShotBoxCenter, DogShotBoxSize);
         return root;
+    }
+
+    /// <summary>The dog's shot box (local): from the paws to 1.5 m, over its body from tail to snout.</summary>
+    public static readonly Vector3 DogShotBoxCenter = new(0, 0.75f, 0.1f), DogShotBoxSize = new(0.8f, 1.5f, 1.4f);
+
+    static void SwingSound(in EnemyParts parts, AudioClip clip)
+    {
+        var sfx = parts.Root.AddComponent<MeleeSwingSound>();
+        sfx.source = parts.Audio;
+        sfx.clip = clip;
     }
 
     static void Tune(EnemyAI ai, float chase, float chaseSpeed, float normal)
@@ -181,21 +131,9 @@ public static class MeleeContent
         ai.normalSpeed = normal;
     }
 
-    static BoxCollider HitBox(GameObject root, Vector3 at, Vector3 size, float damage)
-    {
-        var go = Child("HitBox", root.Transform, at);
-        go.Layer = Layers.Enemy;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        box.Enabled = false;
-        go.AddComponent<MeleeHitBox>().damage = damage;
-        return box;
-    }
-
     static ParticleSystem SwingDust(GameObject club)
     {
-        var go = Child("SwingFx", club.Transform, new Vector3(0, 0, 0.45f));
+        var go = EnemyKit.Child("SwingFx", club.Transform, new Vector3(0, 0, 0.45f));
         var ps = go.AddComponent<ParticleSystem>();
         ps.Loop = true;
         ps.PlayOnAwake = true;
@@ -209,14 +147,6 @@ public static class MeleeContent
         ps.ShapeAngle = 60f;
         ps.MaxParticles = 24;
         return ps;
-    }
-
-    static GameObject Child(string name, Transform parent, Vector3 local)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
     }
 
     // ---------------------------------------------------------------- sounds
@@ -269,14 +199,10 @@ public static class MeleeContent
         l.AddState(new AnimatorState("Walk", wooden ? 1.1f : 0.9f, loop: true) { Clip = HumanoidClips.Walk });
         l.AddState(new AnimatorState("Run", wooden ? 0.8f : 0.6f, loop: true) { Clip = HumanoidClips.Run });
         l.AddState(new AnimatorState("Knocked", 3f) { Clip = KnockedClip });
-        l.AddState(new AnimatorState("Dead", 1.2f) { Clip = HumanoidClips.Die });
-        l.AddState(new AnimatorState("Dead2", 0.8f) { Clip = HumanoidClips.Die });
-        l.AddState(new AnimatorState("Dead3", 1.6f) { Clip = HumanoidClips.Die });
+        EnemyKit.DeathStates(l);
 
         // Death and stun from anywhere, first: they cut a swing.
-        l.AddTransition(new AnimatorTransition(null, "Dead", new AnimatorCondition("dead", ConditionMode.If)) { Duration = 0.1f });
-        l.AddTransition(new AnimatorTransition(null, "Dead2", new AnimatorCondition("dead2", ConditionMode.If)) { Duration = 0.1f });
-        l.AddTransition(new AnimatorTransition(null, "Dead3", new AnimatorCondition("dead3", ConditionMode.If)) { Duration = 0.1f });
+        EnemyKit.DeathTransitions(l);
         l.AddTransition(new AnimatorTransition(null, "Knocked", new AnimatorCondition("Knocked", ConditionMode.If)) { Duration = 0.1f });
         l.AddTransition(new AnimatorTransition("Knocked", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.2f });
 
@@ -291,12 +217,7 @@ public static class MeleeContent
             l.AddTransition(new AnimatorTransition(s, "Idle", new AnimatorCondition("Slash", ConditionMode.Equals, 0)) { Duration = 0.2f });
         }
 
-        l.AddTransition(new AnimatorTransition("Idle", "Run", new AnimatorCondition("run", ConditionMode.If)) { Duration = 0.15f });
-        l.AddTransition(new AnimatorTransition("Walk", "Run", new AnimatorCondition("run", ConditionMode.If)) { Duration = 0.15f });
-        l.AddTransition(new AnimatorTransition("Run", "Idle", new AnimatorCondition("run", ConditionMode.IfNot), new AnimatorCondition("Vertical", ConditionMode.Less, 0.2f)) { Duration = 0.2f });
-        l.AddTransition(new AnimatorTransition("Run", "Walk", new AnimatorCondition("run", ConditionMode.IfNot)) { Duration = 0.2f });
-        l.AddTransition(new AnimatorTransition("Idle", "Walk", new AnimatorCondition("Vertical", ConditionMode.Greater, 0.3f)) { Duration = 0.2f });
-        l.AddTransition(new AnimatorTransition("Walk", "Idle", new AnimatorCondition("Vertical", ConditionMode.Less, 0.2f)) { Duration = 0.25f });
+        EnemyKit.Locomotion(l);
         return c;
     }
 
@@ -337,12 +258,7 @@ public static class MeleeContent
         .Key(0.8f, (Humanoid.ArmR, new Vector3(-40, 0, 5)), (Humanoid.ArmL, new Vector3(-40, 0, -5)), (Humanoid.Spine, new Vector3(34, 0, 0)), (Humanoid.LegL, new Vector3(-22, 0, 0)), (Humanoid.LegR, new Vector3(12, 0, 0)))
         .Key(1f);
 
-    static readonly PoseClip KnockedClip = new PoseClip("melee-knocked", Humanoid.Joints)
-        .Key(0f)
-        .Key(0.12f, (Humanoid.Root, new Vector3(-80, 0, 0)), (Humanoid.ArmL, new Vector3(-20, 0, -60)), (Humanoid.ArmR, new Vector3(-20, 0, 60)))
-        .Key(0.7f, (Humanoid.Root, new Vector3(-84, 0, 0)), (Humanoid.ArmL, new Vector3(-25, 0, -65)), (Humanoid.ArmR, new Vector3(-25, 0, 65)))
-        .Key(0.9f, (Humanoid.Root, new Vector3(-20, 0, 0)), (Humanoid.Spine, new Vector3(30, 0, 0)))
-        .Key(1f);
+    static readonly PoseClip KnockedClip = EnemyKit.KnockedClip("melee-knocked");
 
     static readonly Lazy<AnimatorController> FighterController = new(() => Humanoid3("enemy-melee", wooden: false), LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<AnimatorController> WoodenController = new(() => Humanoid3("enemy-wooden", wooden: true), LazyThreadSafetyMode.ExecutionAndPublication);

@@ -31,54 +31,18 @@ public static class RangedContent
     }
 
     /// <summary>Places a ranged enemy of that template with its patrol (nothing when the template is missing).</summary>
-    public static RangedEnemyBase? Spawn(World world, string template, Vector3 position, float yaw, params Vector3[] route)
-    {
-        var t = world.Templates.Get(template);
-        if (t is null)
-        {
-            world.Log.Error("No enemy template \"" + template + "\"");
-            return null;
-        }
-        var go = world.Instantiate(t, position, MathUtil.Yaw(yaw));
-        var ai = go.GetComponent<RangedEnemyBase>();
-        if (ai is not null) ai.patrolPoints = new List<Vector3>(route);
-        return ai;
-    }
+    public static RangedEnemyBase? Spawn(World world, string template, Vector3 position, float yaw, params Vector3[] route) =>
+        EnemyKit.Spawn<RangedEnemyBase>(world, template, position, yaw, route);
 
     static GameObject Build<TAi>(World world, string name, RigColors colors, string weapon,
         float fireRate, float projectileSpeed, float chaseDistance, float evadeDistance, Color sight)
         where TAi : RangedEnemyBase, new()
     {
-        var root = new GameObject(name) { Tag = "Enemy", Layer = Layers.Enemy };
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = 70f;
-        body.FreezeRotation = true;
-        body.UseGravity = true;
-        body.Friction = 0f;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.75f;
-        capsule.Center = new Vector3(0, 0.875f, 0);
-
-        var agent = root.AddComponent<NavAgent>();
-        agent.radius = 0.4f;
-        agent.acceleration = 14f;
-        agent.angularSpeed = 540f;
-        agent.stoppingDistance = 0.1f;
-
-        Humanoid.Build(root, colors);
-        var anim = root.AddComponent<Animator>();
-        anim.applyRootMotion = false;
-        anim.Controller = Controller.Value;
-
-        var audio = root.AddComponent<AudioSource>();
-        audio.PlayOnAwake = false;
-        audio.OutputGroup = "SFX";
-        var eg = root.AddComponent<EnemyGeneral>();
-        eg.Setup("range", 60f, 0f);
-        eg.audioSource = audio;
-        eg.elecSFX = StockSounds.Get(StockSounds.Hit);
-        eg.burnSFX = StockSounds.Get(StockSounds.Impact);
+        var parts = EnemyKit.Walker(name, EnemyKit.Trooper,
+            colors, Controller.Value, audioGroup: "SFX");
+        var root = parts.Root;
+        var anim = parts.Animator;
+        EnemyKit.Health(parts, "range", 60f);
         root.AddComponent<EnemyHealthLink>();
 
         var ai = root.AddComponent<TAi>();
@@ -90,7 +54,7 @@ public static class RangedContent
         ai.evadeSpeed = 4f;
         ai.normalSpeed = 1.8f;
 
-        var gunGo = Child("Gun", root.Transform, GunMount);
+        var gunGo = EnemyKit.Child("Gun", root.Transform, GunMount);
         var line = gunGo.AddComponent<LineRenderer>();
         line.Width = 0.03f;
         line.UseWorldSpace = false;
@@ -110,7 +74,7 @@ public static class RangedContent
             [(sight, 0f), (sight, 0.5f), (sight.WithAlpha(1f), 1f)],
             [(0.9f, 0f), (0.5f, 0.4f), (0f, 1f)]);
         gun.projectilePrefab = world.Templates.Get(WeaponContent.BulletTemplate(weapon));
-        var muzzle = Child("Muzzle", gunGo.Transform, new Vector3(0, 0, 0.1f));
+        var muzzle = EnemyKit.Child("Muzzle", gunGo.Transform, new Vector3(0, 0, 0.1f));
         gun.projectileSpawnPoint = muzzle.Transform;
         gun.muzzleEnemy = MuzzleFlash(root, sight);
         var gunAudio = gunGo.AddComponent<AudioSource>();
@@ -127,7 +91,7 @@ public static class RangedContent
 
     static GameObject MuzzleFlash(GameObject root, Color color)
     {
-        var go = Child("MuzzleFlash", root.Transform, GunMount);
+        var go = EnemyKit.Child("MuzzleFlash", root.Transform, GunMount);
         var ps = go.AddComponent<ParticleSystem>();
         ps.Loop = false;
         ps.PlayOnAwake = false;
@@ -142,14 +106,6 @@ public static class RangedContent
         ps.StartColor = new Color(1f, 0.85f, 0.4f);
         ps.ShapeAngle = 25f;
         ps.MaxParticles = 20;
-        return go;
-    }
-
-    static GameObject Child(string name, Transform parent, Vector3 local)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
         return go;
     }
 
@@ -199,12 +155,8 @@ public static class RangedContent
         l.AddState(new AnimatorState("Shoot", 0.4f) { Clip = HumanoidClips.Shoot });
         l.AddState(new AnimatorState("Knocked", 3f) { Clip = KnockedClip });
         l.AddState(new AnimatorState("Hit", 0.4f) { Clip = HumanoidClips.Hit });
-        l.AddState(new AnimatorState("Dead", 1.2f) { Clip = HumanoidClips.Die });
-        l.AddState(new AnimatorState("Dead2", 0.8f) { Clip = HumanoidClips.Die });
-        l.AddState(new AnimatorState("Dead3", 1.6f) { Clip = HumanoidClips.Die });
-        l.AddTransition(new AnimatorTransition(null, "Dead", new AnimatorCondition("dead", ConditionMode.If)) { Duration = 0.1f });
-        l.AddTransition(new AnimatorTransition(null, "Dead2", new AnimatorCondition("dead2", ConditionMode.If)) { Duration = 0.1f });
-        l.AddTransition(new AnimatorTransition(null, "Dead3", new AnimatorCondition("dead3", ConditionMode.If)) { Duration = 0.1f });
+        EnemyKit.DeathStates(l);
+        EnemyKit.DeathTransitions(l);
         l.AddTransition(new AnimatorTransition(null, "Knocked", new AnimatorCondition("Knocked", ConditionMode.If)) { Duration = 0.1f });
         l.AddTransition(new AnimatorTransition(null, "Shoot", new AnimatorCondition("shotx", ConditionMode.If)) { Duration = 0.05f });
         l.AddTransition(new AnimatorTransition(null, "Hit", new AnimatorCondition("hit", ConditionMode.If)) { Duration = 0.05f });

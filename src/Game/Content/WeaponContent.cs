@@ -222,13 +222,19 @@ public sealed class FlashFade : Behaviour
     public float seconds = 0.15f;
     float age;
     Vector3 size;
+    MeshRenderer? glow;
 
-    protected override void Awake() => size = Transform.LocalScale;
+    protected override void Awake()
+    {
+        size = Transform.LocalScale;
+        glow = GetComponentInChildren<MeshRenderer>(true);
+    }
 
     protected override void OnEnable()
     {
         age = 0f;
         Transform.LocalScale = size;
+        if (glow is not null) glow.Enabled = true;
     }
 
     protected override void Update()
@@ -237,5 +243,7 @@ public sealed class FlashFade : Behaviour
         age += Time.DeltaTime;
         float k = 1f - MathUtil.Clamp01(age / seconds);
         Transform.LocalScale = size * MathF.Max(k, 0.0001f);
+        // Faded out: nothing left to draw while the effect waits to go back to its pool.
+        if (age >= seconds && glow is not null) glow.Enabled = false;
     }
 }

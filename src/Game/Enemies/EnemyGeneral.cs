@@ -51,6 +51,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     public AudioClip? burnSFX;
     public int hitcount;
     public GameObject? MeleeWeapon;
+    /// <summary>A low kind's shot box (<see cref="EnemyShotBox"/>): on and off with the body's collider.</summary>
+    public Collider? shotBox;
     [CloneField] EnemyFx? effects;
 
     readonly List<MeshRenderer> renderers = new();
@@ -90,6 +92,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// <summary>The body's renderers (the effect markers excluded): what the freeze and burn glow lights.</summary>
     protected override void Awake()
     {
+        if (shotBox is not null) EnemyShotBox.KeepApart(World);
         GameObject.GetComponentsInChildren(renderers, includeInactive: true);
         if (effects is null) return;
         for (int i = renderers.Count - 1; i >= 0; i--)
@@ -114,6 +117,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (canvashp is not null) canvashp.SetActive(true);
         myCollider = GameObject.GetComponent<Collider>();
         if (myCollider is not null) myCollider.Enabled = true;
+        if (shotBox is not null) shotBox.Enabled = true;
         // A melee enemy back from the pool carries its weapon again.
         if (MeleeWeapon is not null) MeleeWeapon.SetActive(true);
         ClearStatus();
@@ -483,6 +487,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     void Hapusmayat()
     {
         if (myCollider is not null) myCollider.Enabled = false;
+        if (shotBox is not null) shotBox.Enabled = false;
         if (canvashp is not null) canvashp.SetActive(false);
         // An object already switched off could not have run the wait: its body stays where the pool keeps it.
         if (GameObject.ActiveInHierarchy) Invoke(nameof(ReturnToPool), BodyRemovalSeconds);

@@ -6,7 +6,7 @@ namespace Breachline.Game.Content.Scenes;
 /// <summary>
 /// The "sandbox_arena" scene: a 22 x 22 m walled arena with four pillars, the player in the middle of
 /// the south side, and eight spawners along the walls that release waves of pooled enemies (grunts,
-/// gunners, hunters that chase the player, the game's melee fighters, gunners and shotgunners, and now
+/// gunners, hunters that chase the player, the game's melee fighters, dogs, gunners and shotgunners, and now
 /// and then a brute or a wooden brute). A wave starts 2 s after the last one is cleared; each is two
 /// enemies bigger. Dead enemies lie 6 s, then go back to the pool and come out again in a later wave.
 /// </summary>
@@ -65,9 +65,9 @@ public static class SandboxArena
         pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Gunner), 8));
         pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Hunter), 10));
         pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(world.Templates.Get(ArenaContent.Brute), 2, spawnOnce: true, cooldownTime: 10f));
-        // The melee and ranged kinds of the game. Not the dog: its body (0.76 m high) stays under the player's
-        // shots (1.1 m), so it could never be killed and its wave never cleared.
-        foreach (var path in (string[])[MeleeContent.FighterTemplate, RangedContent.GunnerTemplate, RangedContent.ShotgunnerTemplate])
+        // The melee and ranged kinds of the game, the dog with them (its shot box takes the player's shots
+        // over its low back).
+        foreach (var path in (string[])[MeleeContent.FighterTemplate, MeleeContent.DogTemplate, RangedContent.GunnerTemplate, RangedContent.ShotgunnerTemplate])
             if (world.Templates.Get(path) is { } kind) pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(kind, 6));
         if (world.Templates.Get(MeleeContent.WoodenTemplate) is { } wooden)
             pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(wooden, 2, spawnOnce: true, cooldownTime: 10f));

@@ -5,7 +5,9 @@ namespace Breachline.Game;
 
 /// <summary>
 /// Low-poly glyphs for the floating damage numbers: the ten digits, the decimal point and the minus sign as
-/// seven-segment shapes of thin boxes in the XY plane (0.5 wide, 0.8 high, centred), built once.
+/// seven-segment shapes of flat bars in the XY plane (0.5 wide, 0.8 high, centred), facing -Z (a number is
+/// turned like the camera, so -Z faces the viewer), built once. Two triangles a bar: a storm of numbers
+/// stays cheap to draw.
 /// </summary>
 public static class DamageDigits
 {
@@ -54,7 +56,7 @@ public static class DamageDigits
             if (!HasGlyph(ch)) continue;
             float adv = AdvanceOf(ch);
             float cx = x + adv / 2f;
-            if (ch == '.') b.Box(new Vector3(cx, -Height / 2 + Stroke / 2, 0f), new Vector3(Stroke * 1.2f, Stroke * 1.2f, Stroke));
+            if (ch == '.') Bar(b, new Vector3(cx, -Height / 2 + Stroke / 2, 0f), new Vector3(Stroke * 1.2f, Stroke * 1.2f, Stroke));
             else AddSegments(b, ch == '-' ? 0b1000000 : DigitSegments[ch - '0'], cx);
             x += adv;
             shown++;
@@ -66,7 +68,7 @@ public static class DamageDigits
     {
         var meshes = new Mesh[12];
         for (int d = 0; d < 10; d++) meshes[d] = Segments(DigitSegments[d], "digit" + d);
-        meshes[10] = new MeshBuilder().Box(new Vector3(0f, -Height / 2 + Stroke / 2, 0f), new Vector3(Stroke * 1.2f, Stroke * 1.2f, Stroke)).Build("digit.");
+        meshes[10] = Bar(new MeshBuilder(), new Vector3(0f, -Height / 2 + Stroke / 2, 0f), new Vector3(Stroke * 1.2f, Stroke * 1.2f, Stroke)).Build("digit.");
         meshes[11] = Segments(0b1000000, "digit-");
         return meshes;
     }
@@ -78,13 +80,22 @@ public static class DamageDigits
         float hw = Width / 2f, hh = Height / 2f, s = Stroke;
         var horiz = new Vector3(Width, s, s);
         var vert = new Vector3(s, hh + s / 2f, s);
-        if ((mask & 1) != 0) b.Box(new Vector3(x, hh - s / 2, 0), horiz);
-        if ((mask & 2) != 0) b.Box(new Vector3(x + hw - s / 2, hh / 2, 0), vert);
-        if ((mask & 4) != 0) b.Box(new Vector3(x + hw - s / 2, -hh / 2, 0), vert);
-        if ((mask & 8) != 0) b.Box(new Vector3(x, -hh + s / 2, 0), horiz);
-        if ((mask & 16) != 0) b.Box(new Vector3(x - hw + s / 2, -hh / 2, 0), vert);
-        if ((mask & 32) != 0) b.Box(new Vector3(x - hw + s / 2, hh / 2, 0), vert);
-        if ((mask & 64) != 0) b.Box(new Vector3(x, 0, 0), horiz);
+        if ((mask & 1) != 0) Bar(b, new Vector3(x, hh - s / 2, 0), horiz);
+        if ((mask & 2) != 0) Bar(b, new Vector3(x + hw - s / 2, hh / 2, 0), vert);
+        if ((mask & 4) != 0) Bar(b, new Vector3(x + hw - s / 2, -hh / 2, 0), vert);
+        if ((mask & 8) != 0) Bar(b, new Vector3(x, -hh + s / 2, 0), horiz);
+        if ((mask & 16) != 0) Bar(b, new Vector3(x - hw + s / 2, -hh / 2, 0), vert);
+        if ((mask & 32) != 0) Bar(b, new Vector3(x - hw + s / 2, hh / 2, 0), vert);
+        if ((mask & 64) != 0) Bar(b, new Vector3(x, 0, 0), horiz);
         return b;
+    }
+
+    /// <summary>The front face of a bar of that size: a rectangle on its -Z side, facing -Z.</summary>
+    static MeshBuilder Bar(MeshBuilder b, Vector3 center, Vector3 size)
+    {
+        float x0 = center.X - size.X / 2, x1 = center.X + size.X / 2;
+        float y0 = center.Y - size.Y / 2, y1 = center.Y + size.Y / 2;
+        float z = center.Z - size.Z / 2;
+        return b.Quad(new Vector3(x0, y0, z), new Vector3(x1, y0, z), new Vector3(x1, y1, z), new Vector3(x0, y1, z));
     }
 }

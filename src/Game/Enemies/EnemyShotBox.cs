@@ -1,0 +1,25 @@
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// Shot boxes: volumes over low enemies (the dog) that the player's bullets hit. They lie on their own
+/// layer, which meets the "Bullet" layer only: a shot box pushes nothing, blocks no one and sets off no
+/// trigger, so the enemy still fits under what its body fits under.
+/// </summary>
+public static class EnemyShotBox
+{
+    /// <summary>The shot boxes' layer (unnamed; the enemies' bullets use 8).</summary>
+    public const int Layer = 9;
+
+    /// <summary>Sets the world's collision matrix so that the shot-box layer meets the player's bullets only (changes only what differs).</summary>
+    public static void KeepApart(World world)
+    {
+        var physics = world.GetSystem<PhysicsSystem>();
+        for (int other = 0; other < 32; other++)
+        {
+            bool ignore = other != Layers.Bullet;
+            if (physics.GetIgnoreLayerCollision(Layer, other) != ignore) physics.IgnoreLayerCollision(Layer, other, ignore);
+        }
+    }
+}
