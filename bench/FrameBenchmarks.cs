@@ -18,6 +18,7 @@ public static class FrameBenchmarks
     public static readonly List<(string name, Func<bool, FrameResult> run)> All = new()
     {
         ("frameloop", FrameLoop),
+        ("routines", RoutineBenchmark.Run),
         ("sandbox", SandboxBenchmark.Run),
         ("scenebuild", SceneBenchmarks.SandboxBuild),
         ("effects", RenderingBenchmarks.Effects),

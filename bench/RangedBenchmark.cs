@@ -85,10 +85,11 @@ public static class RangedBenchmark
         {
             Name = string.Create(CultureInfo.InvariantCulture, $"ranged (20 ranged enemies fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
-            // Not zero yet: the shared enemy behaviour starts a routine for each evade, detour wait and
-            // patrol pause, and writes its alarm line when the count changes (23-66 B/frame measured across
-            // runs). The budget guards against growth until those become countdowns too.
-            BytesBudget = 128,
+            // Not zero yet, but no longer from routines: the detour wait and the patrol pause are countdowns
+            // and a routine start costs only its iterator. 8.8-14 B/frame measured across runs (16 before);
+            // what is left comes from the physics layer's own step (outside Jitter2), pooled shots' bodies
+            // rejoining the simulation and the shots' effects. The budget guards against growth.
+            BytesBudget = 32,
         };
     }
 

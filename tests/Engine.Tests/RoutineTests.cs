@@ -179,3 +179,265 @@ public class RoutineTests
         Assert.Equal(1, host.World.Log.Errors);
     }
 }
+
+/// <summary>Routine state is pooled: handles carry a generation so a kept one never names a newcomer.</summary>
+public class RoutineReuseTests
+{
+    sealed class Runner : Behaviour
+    {
+        public readonly List<string> log = new();
+        public Coroutine self;
+        public Coroutine spawned;
+        public Func<IEnumerator>? startAtEnd;
+        public bool flag;
+        public Coroutine watch;
+        public Func<IEnumerator>? startWhenWatchedEnds;
+
+        protected override void Update()
+        {
+            if (startWhenWatchedEnds is null || !watch.IsDone) return;
+            spawned = StartCoroutine(startWhenWatchedEnds());
+            startWhenWatchedEnds = null;
+        }
+
+        public IEnumerator OneFixedStep()
+        {
+            yield return Wait.FixedStep;
+        }
+
+        public IEnumerator Frames(string name, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                log.Add(name + i);
+                yield return null;
+            }
+            log.Add(name + "-end");
+        }
+
+        public IEnumerator LastStepStarts()
+        {
+            yield return null;
+            log.Add("last");
+            spawned = StartCoroutine(startAtEnd!());
+        }
+
+        public IEnumerator StopsItselfThenStarts()
+        {
+            yield return null;
+            StopCoroutine(self);
+            spawned = StartCoroutine(Frames("b", 2));
+            yield return null;
+            log.Add("never");
+        }
+
+        public IEnumerator StopsItselfThenThrows()
+        {
+            yield return null;
+            StopCoroutine(self);
+            throw new InvalidOperationException("after stop");
+        }
+
+        public IEnumerator WaitsFor(Coroutine other, bool viaWait)
+        {
+            if (viaWait) yield return Wait.For(other);
+            else yield return other;
+            log.Add("waited");
+        }
+
+        public IEnumerator WaitsUntilFlag()
+        {
+            yield return Wait.Until(() => flag);
+            log.Add("until");
+        }
+
+        public IEnumerator WaitsWhileFlag()
+        {
+            yield return Wait.While(() => flag);
+            log.Add("while");
+        }
+    }
+
+    static (HeadlessHost host, Runner r) Make()
+    {
+        var host = TestKit.Host();
+        var r = host.World.CreateObject("runner").AddComponent<Runner>();
+        host.Step();
+        return (host, r);
+    }
+
+    [Fact]
+    public void A_stale_handle_whose_routine_object_was_reused_neither_reads_as_running_nor_stops_the_newcomer()
+    {
+        var (host, r) = Make();
+        var first = r.StartCoroutine(r.Frames("a", 1));
+        var state = first.Live;
+        host.Step(2); // a ends, leaves the active list and goes to the pool
+        Assert.True(first.IsDone);
+
+        var second = r.StartCoroutine(r.Frames("b", 3));
+        Assert.Same(state, second.Live); // the pooled object was reused
+        Assert.NotEqual(first, second);
+        Assert.True(first.IsDone);
+        r.StopCoroutine(first); // stale: a no-op
+        Assert.False(second.IsDone);
+        host.Step(3);
+        Assert.Equal(["a0", "a-end", "b0", "b1", "b2", "b-end"], r.log);
+        Assert.True(second.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_started_from_another_routines_last_step_runs_and_the_ended_handle_stays_done_after_reuse()
+    {
+        var (host, r) = Make();
+        r.startAtEnd = () => r.Frames("b", 2);
+        var a = r.StartCoroutine(r.LastStepStarts());
+        host.Step(); // a's last step starts b, then a ends
+        Assert.True(a.IsDone);
+        Assert.False(r.spawned.IsDone);
+
+        host.Step(); // a's routine object is pooled now; c takes it
+        var c = r.StartCoroutine(r.Frames("c", 5));
+        r.StopCoroutine(a);
+        Assert.False(c.IsDone);
+        host.Step(2);
+        Assert.Equal(["last", "b0", "b1", "c0", "b-end", "c1", "c2"], r.log);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_and_starts_another_in_the_same_step_never_resumes_and_the_new_one_runs()
+    {
+        var (host, r) = Make();
+        r.self = r.StartCoroutine(r.StopsItselfThenStarts());
+        host.Step(4);
+        Assert.True(r.self.IsDone);
+        Assert.Equal(["b0", "b1", "b-end"], r.log);
+        Assert.Equal(0, host.World.Log.Exceptions);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_and_then_throws_leaves_its_siblings_stoppable_by_deactivation()
+    {
+        var (host, r) = Make();
+        r.StartCoroutine(r.Frames("x", 100));
+        r.self = r.StartCoroutine(r.StopsItselfThenThrows());
+        host.Step(); // logged and contained
+        Assert.Equal(1, host.World.Log.Exceptions);
+
+        r.GameObject.SetActive(false);
+        r.GameObject.SetActive(true);
+        int before = r.log.Count;
+        host.Step(3);
+        Assert.Equal(before, r.log.Count); // x ended with the deactivation
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Waiting_for_a_routine_ends_when_it_ends_even_if_its_routine_object_is_reused_before_the_waiter_looks(bool viaWait)
+    {
+        var (host, r) = Make();
+        var a = r.StartCoroutine(r.OneFixedStep());
+        var state = a.Live;
+        r.StartCoroutine(r.WaitsFor(a, viaWait));
+        r.watch = a;
+        r.startWhenWatchedEnds = () => r.Frames("c", 10);
+        host.Step(3); // a ends in a fixed step and is pooled; the frame hook starts c on it; then the waiter looks
+        Assert.Same(state, r.spawned.Live);
+        Assert.Contains("waited", r.log);
+        Assert.False(r.spawned.IsDone);
+    }
+
+    [Fact]
+    public void Until_and_while_waits_yielded_in_the_same_frame_each_keep_their_own_condition()
+    {
+        var (host, r) = Make();
+        r.StartCoroutine(r.WaitsUntilFlag());
+        r.StartCoroutine(r.WaitsWhileFlag());
+        host.Step(3);
+        Assert.Equal(["while"], r.log);
+        r.flag = true;
+        host.Step();
+        Assert.Equal(["while", "until"], r.log);
+    }
+
+    [Fact]
+    public void A_handle_that_was_never_started_reads_as_done_and_stopping_it_is_a_no_op()
+    {
+        var (host, r) = Make();
+        var none = r.StartCoroutine(null!);
+        Assert.True(none.IsDone);
+        Assert.True(default(Coroutine).IsDone);
+        Coroutine? missing = null;
+        Assert.True(missing.IsDone);
+        Assert.Same(r, none.Owner);
+        Assert.Null(missing.Owner);
+        r.StopCoroutine(none);
+        r.StopCoroutine(default(Coroutine));
+        r.StopCoroutine(missing);
+        host.Step();
+        Assert.Equal(0, host.World.Log.Exceptions);
+    }
+}
+
+/// <summary>Starting, waiting for and ending routines allocates nothing beyond the routine's own iterator.</summary>
+public class RoutineAllocationTests
+{
+    sealed class Busy : Behaviour
+    {
+        public int ends;
+        public bool flag;
+        public Func<bool>? isFlag;
+        public Coroutine waitFor;
+
+        public IEnumerator Mixed(float seconds)
+        {
+            yield return null;
+            yield return Wait.Seconds(seconds);
+            yield return Wait.SecondsUnscaled(0.02f);
+            yield return Wait.FixedStep;
+            yield return Wait.Until(isFlag!);
+            yield return Wait.While(isFlag!);
+            yield return Wait.For(waitFor);
+            yield return Wait.NextFrame;
+            ends++;
+        }
+    }
+
+    [Fact]
+    public void Routines_started_in_steady_state_allocate_only_their_iterators()
+    {
+        var host = TestKit.Host();
+        var b = host.World.CreateObject("busy").AddComponent<Busy>();
+        b.isFlag = () => b.flag;
+        host.Step();
+
+        const int N = 40;
+        var warm = new IEnumerator[N];
+        var measured = new IEnumerator[N];
+        for (int i = 0; i < N; i++)
+        {
+            warm[i] = b.Mixed(0.05f + 0.01f * i);
+            measured[i] = b.Mixed(0.05f + 0.01f * i);
+        }
+
+        void Run(IEnumerator[] routines)
+        {
+            b.flag = true;
+            b.waitFor = default;
+            for (int i = 0; i < routines.Length; i++) b.StartCoroutine(routines[i]);
+            host.Step(60);
+            b.flag = false;
+            host.Step(60);
+        }
+
+        Run(warm); // fills the pool and warms every path
+        Assert.Equal(N, b.ends);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(measured);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2 * N, b.ends);
+        Assert.Equal(0, bytes);
+    }
+}

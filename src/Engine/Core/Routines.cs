@@ -5,13 +5,16 @@ namespace Breachline.Engine;
 /// <summary>
 /// What a routine yields to wait. <c>yield return null</c> waits for the next frame; the others:
 /// <c>Wait.Seconds(s)</c> (scaled), <c>Wait.SecondsUnscaled(s)</c>, <c>Wait.FixedStep</c>,
-/// <c>Wait.Until(cond)</c>, <c>Wait.While(cond)</c>, another routine (an IEnumerator runs nested; a
-/// <see cref="Coroutine"/> handle is waited for).
+/// <c>Wait.Until(cond)</c>, <c>Wait.While(cond)</c>, <c>Wait.For(handle)</c>, another routine (an
+/// IEnumerator runs nested; a yielded <see cref="Coroutine"/> handle is waited for).
 /// </summary>
 public abstract class Wait
 {
+    // The scheduler reads a wait the moment it is yielded, so one object per kind serves every routine.
     [ThreadStatic] static WaitSeconds? sharedSeconds;
     [ThreadStatic] static WaitSeconds? sharedUnscaled;
+    [ThreadStatic] static WaitCondition? sharedCondition;
+    [ThreadStatic] static WaitRoutine? sharedRoutine;
 
     public static readonly Wait NextFrame = new WaitFrame();
     public static readonly Wait FixedStep = new WaitFixed();
@@ -32,8 +35,30 @@ public abstract class Wait
         return w;
     }
 
-    public static Wait Until(Func<bool> condition) => new WaitCondition(condition, true);
-    public static Wait While(Func<bool> condition) => new WaitCondition(condition, false);
+    /// <summary>Waits until the condition is true (checked once a frame). Shared: yield it at once, do not keep it.</summary>
+    public static Wait Until(Func<bool> condition) => SharedCondition(condition, true);
+
+    /// <summary>Waits while the condition is true (checked once a frame). Shared: yield it at once, do not keep it.</summary>
+    public static Wait While(Func<bool> condition) => SharedCondition(condition, false);
+
+    /// <summary>
+    /// Waits for another routine to end. Same as yielding the handle itself, without boxing it.
+    /// Shared: yield it at once, do not keep it.
+    /// </summary>
+    public static Wait For(Coroutine handle)
+    {
+        var w = sharedRoutine ??= new WaitRoutine();
+        w.Handle = handle;
+        return w;
+    }
+
+    static WaitCondition SharedCondition(Func<bool> condition, bool until)
+    {
+        var w = sharedCondition ??= new WaitCondition(condition, until);
+        w.Condition = condition;
+        w.IsUntil = until;
+        return w;
+    }
 }
 
 /// <summary>A wait for scaled (or real) seconds that can be kept and yielded again.</summary>
@@ -43,80 +68,137 @@ public sealed class WaitSeconds(float seconds, bool unscaled = false) : Wait
     public bool Unscaled { get; } = unscaled;
 }
 
-sealed class WaitFrame : Wait { }
-sealed class WaitFixed : Wait { }
-sealed class WaitCondition(Func<bool> condition, bool until) : Wait
+/// <summary>A wait until (or while) a condition holds, that can be kept and yielded again.</summary>
+public sealed class WaitCondition(Func<bool> condition, bool until) : Wait
 {
-    public readonly Func<bool> Condition = condition;
-    public readonly bool IsUntil = until;
+    public Func<bool> Condition { get; internal set; } = condition;
+    /// <summary>True: wait until the condition is true; false: wait while it is true.</summary>
+    public bool IsUntil { get; internal set; } = until;
 }
 
-/// <summary>Handle of a running routine. Stopping a finished one does nothing.</summary>
-public sealed class Coroutine
+sealed class WaitFrame : Wait { }
+sealed class WaitFixed : Wait { }
+sealed class WaitRoutine : Wait
+{
+    public Coroutine Handle;
+}
+
+/// <summary>
+/// Handle of a started routine: a small value naming a pooled routine and the generation it had when this
+/// routine started. The pooled routine is reused once it ends, with a new generation, so a kept handle
+/// goes stale instead of naming the newcomer: it reads as done and stopping it does nothing.
+/// <c>default</c> is a finished handle.
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
+{
+    readonly Routine? routine;
+    readonly int generation;
+    readonly Behaviour? owner;
+
+    internal Coroutine(Routine? routine, Behaviour? owner)
+    {
+        this.routine = routine;
+        generation = routine?.generation ?? 0;
+        this.owner = owner;
+    }
+
+    /// <summary>The routine ran to its end, was stopped or never started.</summary>
+    public bool IsDone => routine is null || routine.generation != generation;
+
+    public Behaviour? Owner => owner;
+
+    /// <summary>The running routine this handle names, or null once it has ended.</summary>
+    internal Routine? Live => IsDone ? null : routine;
+
+    public bool Equals(Coroutine other) => ReferenceEquals(routine, other.routine) && generation == other.generation;
+    public override bool Equals(object? obj) => obj is Coroutine c && Equals(c);
+    public override int GetHashCode() => HashCode.Combine(routine, generation);
+    public static bool operator ==(Coroutine a, Coroutine b) => a.Equals(b);
+    public static bool operator !=(Coroutine a, Coroutine b) => !a.Equals(b);
+}
+
+public static class CoroutineHandles
+{
+    extension(Coroutine? handle)
+    {
+        /// <summary>A missing handle counts as done.</summary>
+        public bool IsDone => handle is not { } h || h.IsDone;
+
+        /// <summary>The owner the routine was started on; null for a missing handle.</summary>
+        public Behaviour? Owner => handle?.Owner;
+    }
+}
+
+/// <summary>The scheduler's state of one routine; pooled and reused after the routine ends.</summary>
+internal sealed class Routine
 {
     internal Behaviour? owner;
     internal readonly Stack<IEnumerator> stack = new(2);
+    internal bool running;
+    internal int generation;
     internal WaitKind wait;
     internal double resumeAt;
     internal int yieldedFrame;
     internal long yieldedFixed;
     internal Func<bool>? condition;
     internal bool conditionUntil;
-    internal Coroutine? awaited;
+    internal Coroutine awaited;
     internal long seq;
-
-    public bool IsDone { get; internal set; }
-    public Behaviour? Owner => owner;
 }
 
 internal enum WaitKind { Frame, Seconds, SecondsUnscaled, Fixed, Condition, Routine }
 
 /// <summary>
 /// Runs routines: the first segment inside StartCoroutine; later segments in start order, frame waits and
-/// timed waits after the frame hooks, fixed-step waits inside the fixed step before physics.
+/// timed waits after the frame hooks, fixed-step waits inside the fixed step before physics. Ended routines
+/// leave the active list after the pass that ended them and go back to a pool for the next start.
 /// </summary>
 public sealed class RoutineScheduler
 {
     readonly World world;
-    internal readonly List<Coroutine> active = new();
+    internal readonly List<Routine> active = new();
+    readonly Stack<Routine> pool = new();
     int passDepth;
 
     internal RoutineScheduler(World world) => this.world = world;
 
+    /// <summary>Routines in the active list (ended ones stay until the end of the pass that ended them).</summary>
     public int Count => active.Count;
+
+    /// <summary>Routine objects waiting in the pool for reuse.</summary>
+    internal int PooledCount => pool.Count;
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var c = new Coroutine { owner = owner, seq = world.NextSeq() };
-        if (routine is null)
-        {
-            c.IsDone = true;
-            return c;
-        }
+        if (routine is null) return new Coroutine(null, owner);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             world.Log.Error($"Coroutine couldn't be started because the game object '{owner.Name}' is inactive!");
-            c.IsDone = true;
-            return c;
+            return new Coroutine(null, owner);
         }
-        c.stack.Push(routine);
-        active.Add(c);
+        var r = pool.Count > 0 ? pool.Pop() : new Routine();
+        r.owner = owner;
+        r.seq = world.NextSeq();
+        r.running = true;
+        r.wait = WaitKind.Frame;
+        r.stack.Push(routine);
+        active.Add(r);
         owner.routineCount++;
-        Advance(c);
-        return c;
+        var handle = new Coroutine(r, owner);
+        Advance(r);
+        return handle;
     }
 
-    public void Stop(Coroutine? c)
+    public void Stop(Coroutine? handle)
     {
-        if (c is null || c.IsDone) return;
-        Finish(c);
+        if (handle is { Live: { } r }) Finish(r);
     }
 
     public void StopAll(Behaviour owner)
     {
         if (owner.routineCount == 0) return;
         for (int i = 0; i < active.Count; i++)
-            if (ReferenceEquals(active[i].owner, owner) && !active[i].IsDone) Finish(active[i]);
+            if (active[i].running && ReferenceEquals(active[i].owner, owner)) Finish(active[i]);
     }
 
     /// <summary>Ends, for good, the routines of every behaviour on this object (deactivation, destruction).</summary>
@@ -126,13 +208,14 @@ public sealed class RoutineScheduler
             if (go.components[i] is Behaviour b) StopAll(b);
     }
 
-    void Finish(Coroutine c)
+    void Finish(Routine r)
     {
-        c.IsDone = true;
-        c.stack.Clear();
-        c.condition = null;
-        c.awaited = null;
-        if (c.owner is not null) c.owner.routineCount--;
+        r.running = false;
+        r.generation++; // every handle of this run now reads as done
+        r.stack.Clear();
+        r.condition = null;
+        r.awaited = default;
+        if (r.owner is not null) r.owner.routineCount--;
     }
 
     /// <summary>Resumes routines waiting for a fixed step.</summary>
@@ -142,35 +225,35 @@ public sealed class RoutineScheduler
         int n = active.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = active[i];
-            if (!c.IsDone && c.wait == WaitKind.Fixed && c.yieldedFixed < world.Time.FixedStepCount) Advance(c);
+            var r = active[i];
+            if (r.running && r.wait == WaitKind.Fixed && r.yieldedFixed < world.Time.FixedStepCount) Advance(r);
         }
         passDepth--;
         Compact();
     }
 
-    /// <summary>True when the routine at index i is due this frame (all but fixed-step waits).</summary>
-    internal bool IsDue(Coroutine c)
+    /// <summary>True when the routine is due this frame (all but fixed-step waits).</summary>
+    internal bool IsDue(Routine r)
     {
-        if (c.IsDone) return false;
+        if (!r.running) return false;
         var t = world.Time;
-        switch (c.wait)
+        switch (r.wait)
         {
-            case WaitKind.Frame: return c.yieldedFrame < t.FrameCount;
-            case WaitKind.Seconds: return c.yieldedFrame < t.FrameCount && t.now >= c.resumeAt - 1e-9;
-            case WaitKind.SecondsUnscaled: return c.yieldedFrame < t.FrameCount && t.unscaledNow >= c.resumeAt - 1e-9;
+            case WaitKind.Frame: return r.yieldedFrame < t.FrameCount;
+            case WaitKind.Seconds: return r.yieldedFrame < t.FrameCount && t.now >= r.resumeAt - 1e-9;
+            case WaitKind.SecondsUnscaled: return r.yieldedFrame < t.FrameCount && t.unscaledNow >= r.resumeAt - 1e-9;
             case WaitKind.Condition:
-                if (c.yieldedFrame >= t.FrameCount) return false;
+                if (r.yieldedFrame >= t.FrameCount) return false;
                 bool v;
-                try { v = c.condition!(); }
+                try { v = r.condition!(); }
                 catch (Exception e)
                 {
-                    world.Log.Exception(e, $"a wait condition of {c.owner?.GetType().Name}");
-                    Finish(c);
+                    world.Log.Exception(e, $"a wait condition of {r.owner?.GetType().Name}");
+                    Finish(r);
                     return false;
                 }
-                return v == c.conditionUntil;
-            case WaitKind.Routine: return c.awaited is null || c.awaited.IsDone;
+                return v == r.conditionUntil;
+            case WaitKind.Routine: return r.awaited.IsDone;
             default: return false;
         }
     }
@@ -182,18 +265,33 @@ public sealed class RoutineScheduler
         Compact();
     }
 
+    /// <summary>Outside any pass: drops ended routines from the active list (keeping order) and pools them.</summary>
     void Compact()
     {
-        if (passDepth == 0) active.RemoveAll(static c => c.IsDone);
+        if (passDepth != 0) return;
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.running)
+            {
+                active[kept++] = r;
+                continue;
+            }
+            r.owner = null;
+            pool.Push(r);
+        }
+        if (kept < active.Count) active.RemoveRange(kept, active.Count - kept);
     }
 
     /// <summary>Runs the routine up to its next wait (or its end).</summary>
-    internal void Advance(Coroutine c)
+    internal void Advance(Routine r)
     {
         var t = world.Time;
-        while (!c.IsDone)
+        int generation = r.generation;
+        while (r.generation == generation)
         {
-            var top = c.stack.Peek();
+            var top = r.stack.Peek();
             bool more;
             try
             {
@@ -201,49 +299,59 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                world.Log.Exception(e, $"a routine of {c.owner?.GetType().Name} on {c.owner?.Name}");
-                Finish(c);
+                world.Log.Exception(e, $"a routine of {r.owner?.GetType().Name} on {r.owner?.Name}");
+                if (r.generation == generation) Finish(r);
                 return;
             }
-            if (c.IsDone) return; // stopped from inside
+            if (r.generation != generation) return; // stopped from inside
             if (!more)
             {
-                c.stack.Pop();
-                if (c.stack.Count == 0) { Finish(c); return; }
+                r.stack.Pop();
+                if (r.stack.Count == 0) { Finish(r); return; }
                 continue; // the parent goes on at once
             }
-            c.yieldedFrame = t.FrameCount;
-            c.yieldedFixed = t.FixedStepCount;
+            r.yieldedFrame = t.FrameCount;
+            r.yieldedFixed = t.FixedStepCount;
             switch (top.Current)
             {
                 case null:
                 case WaitFrame:
-                    c.wait = WaitKind.Frame;
+                    r.wait = WaitKind.Frame;
                     return;
                 case WaitFixed:
-                    c.wait = WaitKind.Fixed;
+                    r.wait = WaitKind.Fixed;
                     return;
                 case WaitSeconds s:
-                    c.wait = s.Unscaled ? WaitKind.SecondsUnscaled : WaitKind.Seconds;
-                    c.resumeAt = (s.Unscaled ? t.unscaledNow : t.now) + s.Duration;
+                    r.wait = s.Unscaled ? WaitKind.SecondsUnscaled : WaitKind.Seconds;
+                    r.resumeAt = (s.Unscaled ? t.unscaledNow : t.now) + s.Duration;
                     return;
                 case WaitCondition wc:
-                    c.wait = WaitKind.Condition;
-                    c.condition = wc.Condition;
-                    c.conditionUntil = wc.IsUntil;
+                    r.wait = WaitKind.Condition;
+                    r.condition = wc.Condition;
+                    r.conditionUntil = wc.IsUntil;
                     return;
                 case IEnumerator nested:
-                    c.stack.Push(nested);
+                    r.stack.Push(nested);
                     continue;
+                case WaitRoutine wr:
+                    if (!AwaitRoutine(r, wr.Handle)) continue;
+                    return;
                 case Coroutine other:
-                    if (other.IsDone) continue;
-                    c.wait = WaitKind.Routine;
-                    c.awaited = other;
+                    if (!AwaitRoutine(r, other)) continue;
                     return;
                 default:
-                    c.wait = WaitKind.Frame; // anything else counts as "next frame"
+                    r.wait = WaitKind.Frame; // anything else counts as "next frame"
                     return;
             }
         }
+    }
+
+    /// <summary>Makes r wait for another routine; false when that one has already ended (go on at once).</summary>
+    static bool AwaitRoutine(Routine r, Coroutine other)
+    {
+        if (other.IsDone) return false;
+        r.wait = WaitKind.Routine;
+        r.awaited = other;
+        return true;
     }
 }

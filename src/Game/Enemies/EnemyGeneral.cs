@@ -124,11 +124,29 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         EnemyAILink.Revive(ai);
     }
 
+    /// <summary>
+    /// Deactivation (the pool, a scene switch) ends the body removal and the glow returns with the
+    /// object's routines: a removal left pending would send a revived enemy back to the pool.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (GameObject.ActiveInHierarchy && !IsDestroyed) return; // only the component was switched off: they go on
+        CancelTimedEnds();
+    }
+
+    void CancelTimedEnds()
+    {
+        CancelInvoke(nameof(ReturnToPool));
+        CancelInvoke(nameof(EndFreezeGlow));
+        CancelInvoke(nameof(EndBurnGlow));
+    }
+
     /// <summary>Freeze, burn, stacks and glow of an earlier life end here (pending thaws too).</summary>
     void ClearStatus()
     {
         CancelInvoke("StopFreezing");
         CancelInvoke("StopBurn");
+        CancelTimedEnds();
         if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
         burnCoroutine = null;
         isBurning = false;
@@ -264,7 +282,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     {
         freezeTint = true;
         ApplyGlow();
-        StartCoroutine(ReturnColor(false, _duration));
+        ReturnColor(false, _duration);
         isFreezing = true;
         currFreezeStack = 0;
         Fx("freeze", 1f);
@@ -288,7 +306,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     {
         burnTint = true;
         ApplyGlow();
-        StartCoroutine(ReturnColor(true, _duration));
+        ReturnColor(true, _duration);
         isBurning = true;
         currBurnStack = 0;
         Fx("fire", _duration);
@@ -320,11 +338,25 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         }
     }
 
-    /// <summary>Ends one effect's glow after its duration; the other effect's glow, if still on, stays.</summary>
-    IEnumerator ReturnColor(bool burn, float duration)
+    /// <summary>
+    /// Ends one effect's glow after its duration; the other effect's glow, if still on, stays. A delayed
+    /// call rather than a routine: it fires in the same pass and order a routine's wait would end in, and a
+    /// freeze or burn allocates nothing.
+    /// </summary>
+    void ReturnColor(bool burn, float duration)
     {
-        yield return Wait.Seconds(duration);
-        if (burn) burnTint = false; else freezeTint = false;
+        if (GameObject.ActiveInHierarchy) Invoke(burn ? nameof(EndBurnGlow) : nameof(EndFreezeGlow), duration);
+    }
+
+    void EndFreezeGlow()
+    {
+        freezeTint = false;
+        ApplyGlow();
+    }
+
+    void EndBurnGlow()
+    {
+        burnTint = false;
         ApplyGlow();
     }
 
@@ -414,7 +446,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (typeEnemy is "mele" or "range")
         {
             animasimati();
-            StartCoroutine(Hapusmayat());
+            Hapusmayat();
         }
     }
 
@@ -448,14 +480,17 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         return false;
     }
 
-    /// <summary>The body loses its collider and bar, and goes back to the pool 6 s later.</summary>
-    IEnumerator Hapusmayat()
+    /// <summary>
+    /// The body loses its collider and bar, and goes back to the pool 6 s later (a delayed call, ended by
+    /// deactivation like a routine; a death allocates nothing).
+    /// </summary>
+    void Hapusmayat()
     {
         if (myCollider is not null) myCollider.Enabled = false;
         if (shotBox is not null) shotBox.Enabled = false;
         if (canvashp is not null) canvashp.SetActive(false);
-        yield return Wait.Seconds(BodyRemovalSeconds);
-        ReturnToPool();
+        // An object already switched off could not have run the wait: its body stays where the pool keeps it.
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(ReturnToPool), BodyRemovalSeconds);
     }
 
     public void ReturnToPool() => EnemyPoolSeam.Return(GameObject);

@@ -202,7 +202,7 @@ public sealed partial class PlayerController
         if (aim) AimAtPointer();
         canskill = false;
         StartCoroutine(RotateAndskill());
-        StartCoroutine(AbilityCooldown());
+        AbilityCooldown();
     }
 
     /// <summary>Vincent's hold-to-shake: 2 s of unbroken fire starts the continuous shake, any break ends it.</summary>
@@ -354,7 +354,7 @@ public sealed partial class PlayerController
         if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow) return false;
         canThrow = false;
         StartCoroutine(RotateAndThrow());
-        StartCoroutine(GrenadeCooldown());
+        GrenadeCooldown();
         return true;
     }
 
@@ -396,7 +396,7 @@ public sealed partial class PlayerController
         yield return null;
         StartCoroutine(ThrowGrenade());
         StartRecovery();
-        StartCoroutine(WaitNextgrenade());
+        WaitNextgrenade();
         isCoroutineRunning = false;
     }
 
@@ -438,9 +438,14 @@ public sealed partial class PlayerController
         return new Vector3(horizontal.X, vertical, horizontal.Z);
     }
 
-    IEnumerator GrenadeCooldown()
+    // The cooldowns are delayed calls, not routines: each fires in the pass, and in the order, in which
+    // the routine's wait would have ended, and a throw, a skill, a roll or a shock allocates nothing.
+    // Deactivation ends them as it ends routines (CancelCooldowns).
+
+    void GrenadeCooldown() => Invoke(nameof(GrenadeCooldownOver), 1f);
+
+    void GrenadeCooldownOver()
     {
-        yield return Wait.Seconds(1f);
         if (anim.Exists()) anim!.ResetTrigger("throw");
         hasThrown = false;
         isCoroutineRunning = false;
@@ -448,11 +453,9 @@ public sealed partial class PlayerController
         nungguseleseigranat = false;
     }
 
-    IEnumerator WaitNextgrenade()
-    {
-        yield return Wait.Seconds(cooldownTime);
-        canThrow = true;
-    }
+    void WaitNextgrenade() => Invoke(nameof(NextGrenadeReady), cooldownTime);
+
+    void NextGrenadeReady() => canThrow = true;
 
     // ---------------------------------------------------------------- the skill
 
@@ -462,7 +465,7 @@ public sealed partial class PlayerController
         if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill) return;
         canskill = false;
         StartCoroutine(RotateAndskill());
-        StartCoroutine(AbilityCooldown());
+        AbilityCooldown();
     }
 
     IEnumerator RotateAndskill()
@@ -515,7 +518,7 @@ public sealed partial class PlayerController
                 StartRecovery();
                 break;
         }
-        StartCoroutine(WaitNextAbility());
+        WaitNextAbility();
         isCoroutineRunning = false;
     }
 
@@ -531,19 +534,29 @@ public sealed partial class PlayerController
         return placed;
     }
 
-    IEnumerator AbilityCooldown()
+    void AbilityCooldown() => Invoke(nameof(AbilityCooldownOver), 1f);
+
+    void AbilityCooldownOver()
     {
-        yield return Wait.Seconds(1f);
         if (anim.Exists()) anim!.ResetTrigger("skill");
         haskill = false;
         isCoroutineRunning = false;
         nungguseleseigranat = false;
     }
 
-    IEnumerator WaitNextAbility()
+    void WaitNextAbility() => Invoke(nameof(NextAbilityReady), cooldownTime);
+
+    void NextAbilityReady() => canskill = true;
+
+    /// <summary>Ends every pending cooldown (deactivation ends them, as it would end routines).</summary>
+    void CancelCooldowns()
     {
-        yield return Wait.Seconds(cooldownTime);
-        canskill = true;
+        CancelInvoke(nameof(GrenadeCooldownOver));
+        CancelInvoke(nameof(NextGrenadeReady));
+        CancelInvoke(nameof(AbilityCooldownOver));
+        CancelInvoke(nameof(NextAbilityReady));
+        CancelInvoke(nameof(RollCooldownOver));
+        CancelInvoke(nameof(ShockCooldownOver));
     }
 
     // ---------------------------------------------------------------- control recovery after a throw or skill

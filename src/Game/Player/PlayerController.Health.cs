@@ -203,7 +203,7 @@ public sealed partial class PlayerController
         ResetAnimatorParameters();
         if (anim.Exists()) anim!.SetTrigger("shocked");
         StartCoroutine(GetMental());
-        StartCoroutine(ShockCooldown());
+        ShockCooldown();
     }
 
     void StopBody()
@@ -267,12 +267,17 @@ public sealed partial class PlayerController
         StartCoroutine(canMove());
     }
 
-    IEnumerator ShockCooldown()
+    /// <summary>Keeps a shock's stagger from repeating for 2 s, unless an earlier cooldown already runs.</summary>
+    void ShockCooldown()
     {
-        if (isShockWait) yield break;
+        if (isShockWait) return;
         shocked = true;
         isShockWait = true;
-        yield return Wait.Seconds(ShockCooldownTime);
+        Invoke(nameof(ShockCooldownOver), ShockCooldownTime);
+    }
+
+    void ShockCooldownOver()
+    {
         shocked = false;
         isShockWait = false;
     }

@@ -133,7 +133,11 @@ public sealed partial class PlayerController
     void OnRollButtonClicked() => rollButtonPressed = true;
     void OnSkillButtonClicked() => skillButtonPressed = true;
 
-    protected override void OnDisable() => EndZoom();
+    protected override void OnDisable()
+    {
+        EndZoom();
+        if (!GameObject.ActiveInHierarchy || IsDestroyed) CancelCooldowns(); // only switching the component off keeps them
+    }
 
     protected override void OnDestroy()
     {
@@ -295,7 +299,7 @@ public sealed partial class PlayerController
             rb.Velocity = new Vector3(0f, vel.Y, 0f);
         }
         StartCoroutine(Roll(dir));
-        StartCoroutine(DoRollColdown());
+        DoRollColdown();
     }
 
     static Vector3 Flat(Vector3 v)
@@ -381,11 +385,9 @@ public sealed partial class PlayerController
         return c.AttachedRigidbody is not null && rb is not null && ReferenceEquals(c.AttachedRigidbody, rb);
     }
 
-    IEnumerator DoRollColdown()
-    {
-        yield return Wait.Seconds(RollCooldown);
-        canRoll = true;
-    }
+    void DoRollColdown() => Invoke(nameof(RollCooldownOver), RollCooldown);
+
+    void RollCooldownOver() => canRoll = true;
 
     // ---------------------------------------------------------------- roll zoom
 

@@ -36,7 +36,8 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     LineRenderer? arc;
     readonly Vector3[] arcPoints = new Vector3[ArcPoints];
     float arcHideAt = -1f;
-    Coroutine? cooldownRoutine;
+    bool coolingDown; // the overlay's countdown runs
+    int cooldownFrame;
     MeshRenderer? markerRenderer;
 
     public int GrenadeCount => grenadeCount;
@@ -232,11 +233,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     }
 
     /// <summary>Spends one grenade and starts this control's cooldown.</summary>
-    public void SpendGrenade()
-    {
-        StopCoroutine(cooldownRoutine);
-        cooldownRoutine = StartCoroutine(StartCooldown());
-    }
+    public void SpendGrenade() => StartCooldown();
 
     void RefreshCount()
     {
@@ -245,8 +242,14 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
         ShowCount();
     }
 
-    IEnumerator StartCooldown()
+    /// <summary>
+    /// Spends the grenade and starts the overlay's countdown (a new one replaces a running one). The
+    /// overlay then falls once a frame in the late step, as a routine's frame wait would, but with no
+    /// routine per throw.
+    /// </summary>
+    void StartCooldown()
     {
+        coolingDown = false;
         grenadeCount -= 1;
         if (manager.Exists()) manager!.grenadetotal = grenadeCount;
         ShowCount();
@@ -256,14 +259,28 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
         if (grenadeCount <= 0)
         {
             isCooldown = false;
-            yield break;
+            return;
         }
-        while (cooldownTimer > 0f)
+        if (!(cooldownTimer > 0f))
         {
-            yield return null;
-            cooldownTimer -= Time.DeltaTime;
-            SetFill(cooldownDuration > 0f ? Math.Max(0f, cooldownTimer / cooldownDuration) : 0f);
+            EndCooldown();
+            return;
         }
+        coolingDown = true;
+        cooldownFrame = Time.FrameCount;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!coolingDown || cooldownFrame == Time.FrameCount) return;
+        cooldownTimer -= Time.DeltaTime;
+        SetFill(cooldownDuration > 0f ? Math.Max(0f, cooldownTimer / cooldownDuration) : 0f);
+        if (!(cooldownTimer > 0f)) EndCooldown();
+    }
+
+    void EndCooldown()
+    {
+        coolingDown = false;
         SetFill(0f);
         isCooldown = false;
     }
@@ -291,8 +308,9 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
 
     protected override void OnDisable()
     {
-        // Hiding the control ends its routines: leave it ready rather than locked.
+        // Hiding the control ends its countdown: leave it ready rather than locked.
         isCooldown = false;
+        coolingDown = false;
         inputVector = Vector2.Zero;
         arcHideAt = -1f;
         HideMarker();

@@ -27,6 +27,8 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     public Image? cdJoy;
     public float joyCD = 5f;
     bool isJoyCD;
+    float joyElapsed;
+    int joySteppedFrame;
     public RectTransform? joystickArea;
     public float maxDragDistance = 100f;
     public string tipeButton = "ab";
@@ -220,17 +222,28 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         if (isJoyCD) return;
         isJoyCD = true;
         if (cdJoy.Exists()) cdJoy!.FillAmount = 1f;
-        StartCoroutine(JoyCounter());
+        joyElapsed = 0f;
+        JoyCounterStep();
     }
 
-    IEnumerator JoyCounter()
+    /// <summary>
+    /// The overlay falls once a frame after the frame hooks and timed calls, as a routine's frame wait
+    /// would, but with no routine per cast.
+    /// </summary>
+    protected override void LateUpdate()
     {
-        float elapsed = 0f;
-        while (elapsed < joyCD)
+        if (isJoyCD && joySteppedFrame != Time.FrameCount) JoyCounterStep();
+    }
+
+    /// <summary>One step of the overlay's fall from 1 to 0 over <see cref="joyCD"/> seconds; at the end the button is ready.</summary>
+    void JoyCounterStep()
+    {
+        if (joyElapsed < joyCD)
         {
-            elapsed += Time.DeltaTime;
-            if (cdJoy.Exists()) cdJoy!.FillAmount = 1f - elapsed / joyCD;
-            yield return null;
+            joyElapsed += Time.DeltaTime;
+            if (cdJoy.Exists()) cdJoy!.FillAmount = 1f - joyElapsed / joyCD;
+            joySteppedFrame = Time.FrameCount;
+            return;
         }
         if (cdJoy.Exists()) cdJoy!.FillAmount = 0f;
         isJoyCD = false;

@@ -24,6 +24,9 @@ public sealed class MobileControl : Behaviour
     float cdroll = 5f;
     bool iscdskill;
     bool iscdroll;
+    // The overlays' countdowns: one step inside the press, then one a frame in the late step.
+    float skillElapsed, rollElapsed;
+    int skillSteppedFrame, rollSteppedFrame;
     string? charName;
     GameManager? gamemanager;
     public PlayableDirector? CanvasTime;
@@ -178,7 +181,8 @@ public sealed class MobileControl : Behaviour
         if (iscdskill) return;
         iscdskill = true;
         if (abilitycd.Exists()) abilitycd!.FillAmount = 1f;
-        StartCoroutine(CooldownRoutine());
+        skillElapsed = 0f;
+        CountdownStep(skill: true);
     }
 
     public void useroll()
@@ -187,21 +191,33 @@ public sealed class MobileControl : Behaviour
         if (iscdroll) return;
         iscdroll = true;
         if (rollcd.Exists()) rollcd!.FillAmount = 1f;
-        StartCoroutine(rollroutine());
+        rollElapsed = 0f;
+        CountdownStep(skill: false);
     }
 
-    IEnumerator CooldownRoutine() => Countdown(skill: true);
-    IEnumerator rollroutine() => Countdown(skill: false);
+    /// <summary>
+    /// The overlays fall once a frame after the frame hooks and timed calls, as a routine's frame wait
+    /// would, but with no routine per press.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        int frame = Time.FrameCount;
+        if (iscdskill && skillSteppedFrame != frame) CountdownStep(skill: true);
+        if (iscdroll && rollSteppedFrame != frame) CountdownStep(skill: false);
+    }
 
     /// <summary>The overlay falls from 1 to 0 over the cooldown, re-read each frame (a new press refreshes it).</summary>
-    IEnumerator Countdown(bool skill)
+    void CountdownStep(bool skill)
     {
-        float elapsed = 0f;
-        while (elapsed < (skill ? cdskill : cdroll))
+        float cd = skill ? cdskill : cdroll;
+        ref float elapsed = ref skill ? ref skillElapsed : ref rollElapsed;
+        if (elapsed < cd)
         {
             elapsed += Time.DeltaTime;
-            SetFill(skill, 1f - elapsed / (skill ? cdskill : cdroll));
-            yield return null;
+            SetFill(skill, 1f - elapsed / cd);
+            if (skill) skillSteppedFrame = Time.FrameCount;
+            else rollSteppedFrame = Time.FrameCount;
+            return;
         }
         SetFill(skill, 0f);
         if (skill) iscdskill = false;

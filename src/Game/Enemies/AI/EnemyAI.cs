@@ -46,17 +46,26 @@ public abstract class EnemyAI : Behaviour
     bool stopPatrol;
     public List<Vector3> patrolPoints = new();
     protected int currentPatrolIndex;
-    Coroutine? patrolPauseCoroutine;
+    // The pause at each patrol point and the wait for a detour's arrival are plain countdowns ticked after
+    // the frame step (below), not routines: they start on every arrival and every blocked shot.
+    bool patrolPausing;
+    float patrolPauseLeft;
+    int patrolPauseFrame;
     protected float updateThreshold = 1f;
     protected Vector3 lastTargetPosition;
     bool hasTarget;
     readonly Collider[] nearbyEnemies = new Collider[20];
+    readonly string?[] alarmLines = new string?[21];
+    string? alarmLinesName;
+    float alarmLinesRange = float.NaN;
 
     // Ours, beyond the shared fields.
     bool started;
     bool searching;
     Coroutine? stunRoutine;
-    Coroutine? detourRoutine;
+    bool detouring;
+    float detourWaited;
+    int detourFrame;
     int lastAlarmCount = -1;
 
     /// <summary>
@@ -83,7 +92,7 @@ public abstract class EnemyAI : Behaviour
     public bool IsWaitingToChase => isWaitingToChase;
     public bool IsEvadeCooldown => isEvadeCooldown;
     public bool PatrolSuspended => stopPatrol;
-    public bool IsPatrolPausing => patrolPauseCoroutine is not null;
+    public bool IsPatrolPausing => patrolPausing;
     public bool IsStunned => stunRoutine is { IsDone: false };
     public int CurrentPatrolIndex => currentPatrolIndex;
 
@@ -96,7 +105,7 @@ public abstract class EnemyAI : Behaviour
         : isChasing ? "chase"
         : siaga ? "alert"
         : isPatrolling ? "patrol"
-        : patrolPauseCoroutine is not null ? "pause"
+        : patrolPausing ? "pause"
         : "idle";
 
     // ------------------------------------------------------------ lifecycle
@@ -113,10 +122,10 @@ public abstract class EnemyAI : Behaviour
         EnemyAiRegistry.Of(World).Remove(this);
         if (!GameObject.ActiveInHierarchy || IsDestroyed)
         {
-            // Deactivation ended every routine of ours: forget their handles so they can start again.
-            patrolPauseCoroutine = null;
+            // Deactivation ended every routine of ours and ends the pauses: they can start again.
+            patrolPausing = false;
             searching = false;
-            detourRoutine = null;
+            detouring = false;
             stunRoutine = null;
             // A pending evasion ends with the object too; left marked it would block every later one.
             isEvadeCooldown = false;
@@ -175,6 +184,14 @@ public abstract class EnemyAI : Behaviour
     protected override void Update()
     {
         TickEvadeDelay();
+        Think();
+        // After the whole step, where a timed routine would have resumed, and whatever the step decided.
+        TickPatrolPause();
+        TickDetour();
+    }
+
+    void Think()
+    {
         if (!hasTarget || isEvading) return;
         if (!PlayerPresent()) return;
         if (!isActive || cekstatus is null)
@@ -285,8 +302,7 @@ public abstract class EnemyAI : Behaviour
         if (count != lastAlarmCount)
         {
             lastAlarmCount = count;
-            Log.Info(Name + " alerted " + count.ToString(CultureInfo.InvariantCulture) + " enemies within "
-                + Logger.Format(maxDistance) + " units");
+            Log.Info(AlarmLine(count));
         }
         for (int i = 0; i < count; i++)
         {
@@ -297,6 +313,22 @@ public abstract class EnemyAI : Behaviour
             other.siaga = true;
             StartChaseImmediately();
         }
+    }
+
+    /// <summary>
+    /// The alarm line for a count, built once per count and kept (the name and range rarely change), so
+    /// an alarm in a fight builds no string.
+    /// </summary>
+    string AlarmLine(int count)
+    {
+        if (!ReferenceEquals(alarmLinesName, Name) || alarmLinesRange != maxDistance)
+        {
+            Array.Clear(alarmLines);
+            alarmLinesName = Name;
+            alarmLinesRange = maxDistance;
+        }
+        return alarmLines[count] ??= Name + " alerted " + count.ToString(CultureInfo.InvariantCulture) + " enemies within "
+            + Logger.Format(maxDistance) + " units";
     }
 
     public void UpdateChaseDestination()
@@ -395,17 +427,27 @@ public abstract class EnemyAI : Behaviour
     {
         agent ??= GetComponent<NavAgent>();
         if (agent is not null) agent.speed = normalSpeed;
-        // Routines cannot run on an inactive object; the pool hands the enemy its route again when it comes out.
-        if (patrolPauseCoroutine is null && GameObject.ActiveInHierarchy)
-            patrolPauseCoroutine = StartCoroutine(WaitBeforeNextPatrol(1f));
+        // An inactive object does not pause; the pool hands the enemy its route again when it comes out.
+        if (!patrolPausing && GameObject.ActiveInHierarchy) BeginPatrolPause(1f);
     }
 
-    IEnumerator WaitBeforeNextPatrol(float waitTime)
+    /// <summary>Stands for <paramref name="waitTime"/> seconds (scaled), then walks to the next patrol point.</summary>
+    void BeginPatrolPause(float waitTime)
     {
         isPatrolling = false;
-        yield return Wait.Seconds(waitTime);
-        patrolPauseCoroutine = null;
-        if (stopPatrol) yield break;
+        patrolPausing = true;
+        patrolPauseLeft = waitTime;
+        patrolPauseFrame = Time.FrameCount;
+    }
+
+    void TickPatrolPause()
+    {
+        // Counting starts with the frame after the one the pause began in.
+        if (!patrolPausing || patrolPauseFrame == Time.FrameCount) return;
+        patrolPauseLeft -= Time.DeltaTime;
+        if (patrolPauseLeft > 1e-5f) return;
+        patrolPausing = false;
+        if (stopPatrol) return;
         if (patrolPoints.Count > 0)
         {
             if (currentPatrolIndex >= patrolPoints.Count || currentPatrolIndex < 0) currentPatrolIndex = 0;
@@ -416,11 +458,7 @@ public abstract class EnemyAI : Behaviour
         }
     }
 
-    public void StopPatrolCoroutine()
-    {
-        StopCoroutine(patrolPauseCoroutine);
-        patrolPauseCoroutine = null;
-    }
+    public void StopPatrolCoroutine() => patrolPausing = false;
 
     // ------------------------------------------------------------ evasion
 
@@ -475,21 +513,28 @@ public abstract class EnemyAI : Behaviour
         }
         agent.SetDestination(found && bestDist >= 1f ? best : playerPos);
         // One detour at a time: a new one replaces the wait of the last.
-        StopCoroutine(detourRoutine);
-        detourRoutine = StartCoroutine(ContinueChaseAfterDelay());
+        detouring = true;
+        detourWaited = 0f;
+        detourFrame = Time.FrameCount;
+        CheckDetourArrival();
     }
 
-    IEnumerator ContinueChaseAfterDelay()
+    void TickDetour()
     {
-        float waited = 0f;
+        // Counting starts with the frame after the one the detour began in.
+        if (!detouring || detourFrame == Time.FrameCount) return;
+        detourWaited += Time.DeltaTime;
+        CheckDetourArrival();
+    }
+
+    /// <summary>Chases again once the detour point is reached, or when the timeout is up.</summary>
+    void CheckDetourArrival()
+    {
         // An unreachable detour point would keep this waiting for ever: give up after the timeout.
-        while (agent is not null && (agent.PathPending || agent.RemainingDistance > agent.stoppingDistance) && waited < detourTimeout)
-        {
-            yield return null;
-            waited += Time.DeltaTime;
-        }
-        detourRoutine = null;
-        if (!isActive || player is null) yield break;
+        if (agent is not null && (agent.PathPending || agent.RemainingDistance > agent.stoppingDistance) && detourWaited < detourTimeout)
+            return;
+        detouring = false;
+        if (!isActive || player is null) return;
         isChasing = true;
         if (agent is not null) agent.speed = chaseSpeed;
         ChasePlayer();
