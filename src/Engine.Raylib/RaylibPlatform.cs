@@ -207,7 +207,7 @@ public sealed class RaylibPlatform : IPlatform
         double mean = sum / n;
         double p99 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
         return string.Create(CultureInfo.InvariantCulture,
-            $"window: {n} whole frames, mean {mean:0.000} ms ({1000.0 / mean:0.0} fps), p99 {p99:0.000} ms, {GetScreenWidth()}x{GetScreenHeight()}, {renderer.Uploads} mesh uploads, {renderer.DrawnMeshes} meshes in {renderer.MeshDrawCalls} draw calls in the last frame, drawing allocated {(renderer.MeasuredFrames > 0 ? renderer.AllocatedAfterWarmup / (double)renderer.MeasuredFrames : 0):0.#} bytes/frame");
+            $"window: {n} whole frames, mean {mean:0.000} ms ({1000.0 / mean:0.0} fps), p99 {p99:0.000} ms, {GetScreenWidth()}x{GetScreenHeight()}, {renderer.Uploads} mesh uploads, {renderer.DrawnMeshes} meshes in {renderer.MeshDrawCalls} draw calls and {renderer.EffectQuads} effect quads in the last frame, drawing allocated {(renderer.MeasuredFrames > 0 ? renderer.AllocatedAfterWarmup / (double)renderer.MeasuredFrames : 0):0.#} bytes/frame");
     }
 
     void RunHooks(List<Action<World>> hooks)

@@ -87,9 +87,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     sealed class Batch
     {
         public Engine.Mesh Mesh = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[InstanceChunk];
-        public Vector4[] Colors = new Vector4[InstanceChunk];
-        public Vector4[] Emissions = new Vector4[InstanceChunk];
+        // Small at first (many meshes are drawn a few times: one damage number of an amount), doubled as needed.
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public Vector4[] Colors = new Vector4[8];
+        public Vector4[] Emissions = new Vector4[8];
         public int Count;
         public bool Listed;
     }
@@ -143,6 +144,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int Uploads { get; private set; }
     /// <summary>Mesh renderers drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
+    /// <summary>Quads of decals, lines, trails and particles drawn in the last frame.</summary>
+    public int EffectQuads => effectQuads.LastQuadCount;
 
     public RaylibRenderer(World world)
     {

@@ -144,12 +144,15 @@ public static class Primitives
 {
     static readonly Lazy<Mesh> box = new(() => new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("Cube"));
     static readonly Lazy<Mesh> sphere = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 6, 10).Build("Sphere"));
+    static readonly Lazy<Mesh> smallSphere = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 3, 6).Build("SmallSphere"));
     static readonly Lazy<Mesh> capsule = new(() => new MeshBuilder().Capsule(Vector3.Zero, 0.5f, 2f, 10).Build("Capsule"));
     static readonly Lazy<Mesh> cylinder = new(() => new MeshBuilder().Cylinder(new Vector3(0, -1, 0), 0.5f, 0.5f, 2f, 10).Build("Cylinder"));
     static readonly Lazy<Mesh> plane = new(() => new MeshBuilder().Plane(Vector3.Zero, 10, 10).Build("Plane"));
 
     public static Mesh Box => box.Value;
     public static Mesh Sphere => sphere.Value;
+    /// <summary>A coarse sphere (24 triangles) for what is only a few pixels across: bullets, sparks, glows.</summary>
+    public static Mesh SmallSphere => smallSphere.Value;
     public static Mesh Capsule => capsule.Value;
     public static Mesh Cylinder => cylinder.Value;
     public static Mesh Plane => plane.Value;

@@ -162,8 +162,16 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     {
         if (n > 0) Wake();
         if (particles.Length == 0) Allocate();
-        for (int i = 0; i < n && count < particles.Length; i++) Spawn();
+        var sim = simulation ??= World.GetSystem<ParticleSimulation>();
+        for (int i = 0; i < n && count < particles.Length; i++)
+        {
+            if (sim.LiveParticles >= sim.MaxParticles) break;   // the world's budget is spent: this spark is left out
+            sim.LiveParticles++;
+            Spawn();
+        }
     }
+
+    [NoClone] ParticleSimulation? simulation;
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds of the scaled clock.</summary>
     public void Simulate(float dt)
@@ -256,9 +264,19 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     }
 }
 
-/// <summary>Steps every enabled particle system once per frame, after the late hooks, on the scaled clock.</summary>
+/// <summary>
+/// Steps every enabled particle system once per frame, after the late hooks, on the scaled clock. The world
+/// keeps at most <see cref="MaxParticles"/> particles alive: past that, new sparks are left out until some
+/// die, so a storm of hits costs a bounded amount to simulate and draw (the look thins a little, nothing else).
+/// </summary>
 public sealed class ParticleSimulation : WorldSystem
 {
+    /// <summary>The most particles alive at once in this world, over all systems.</summary>
+    public int MaxParticles = 8192;
+
+    /// <summary>Particles alive now, over all systems (recounted each frame; raised as systems emit).</summary>
+    public int LiveParticles { get; internal set; }
+
     protected internal override void AfterLateUpdate()
     {
         var list = World.GetSystem<RenderList>().Particles;
@@ -273,5 +291,8 @@ public sealed class ParticleSimulation : WorldSystem
             catch (Exception e) { World.Log.Exception(e, "ParticleSystem"); }
             if (!ps.IsAlive) list.Remove(ps);
         }
+        int live = 0;
+        for (int i = 0; i < list.Count; i++) live += list[i].ParticleCount;
+        LiveParticles = live;
     }
 }

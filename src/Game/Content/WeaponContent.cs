@@ -149,7 +149,7 @@ public static class WeaponContent
         var visual = new GameObject(go.Name + " glow");
         visual.Transform.SetParent(go.Transform, false);
         visual.Transform.LocalScale = new Vector3(size);
-        var r = MeshRenderer.Add(visual, Primitives.Sphere, color, "glow");
+        var r = MeshRenderer.Add(visual, Primitives.SmallSphere, color, "glow");
         r.Material!.EmissionColor = color;
         r.Material.EmissionIntensity = intensity;
     }

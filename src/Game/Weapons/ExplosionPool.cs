@@ -65,6 +65,7 @@ public sealed class ExplosionPool : Behaviour
         Build();
         int missing = total - madeByKey.GetValueOrDefault(key);
         if (missing > 0) Grow(key, missing);
+        timers.EnsureCapacity(lookup.Count);   // room for every effect on show at once
     }
 
     readonly Dictionary<string, int> madeByKey = new(StringComparer.Ordinal);

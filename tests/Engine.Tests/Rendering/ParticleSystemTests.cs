@@ -195,6 +195,21 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void TheWorldsParticleBudgetLeavesOutSparksPastItAndRefillsAsTheyDie()
+    {
+        host.World.GetSystem<ParticleSimulation>().MaxParticles = 10;
+        ParticleSystem Burst() => Make(p => { p.Loop = false; p.Duration = 0.1f; p.EmissionRate = 0f; p.Bursts = [new ParticleBurst(0f, 8)]; p.StartLifetimeMin = p.StartLifetimeMax = 0.5f; });
+        var a = Burst();
+        var b = Burst();
+        Assert.Equal(8, a.ParticleCount);
+        Assert.Equal(2, b.ParticleCount);   // only what was left of the budget
+        host.RunSeconds(0.7f);              // all died
+        var c = Burst();
+        Assert.Equal(8, c.ParticleCount);
+        Assert.Equal(8, host.World.GetSystem<ParticleSimulation>().LiveParticles);
+    }
+
+    [Fact]
     public void LeavesTheDrawListWhenDeactivatedOrDestroyed()
     {
         var ps = Make(p => { });
