@@ -258,10 +258,10 @@ public sealed partial class PhysicsSystem
             float vn = Vector3.Dot(v, hit.Normal);
             if (vn < 0f) jb.Velocity = (v - (1f + jb.Restitution) * vn * hit.Normal).J();
             // Where it stopped, later sweeps of this step find it.
-            for (int k = 0; k < colliders.Count; k++)
+            for (int k = 0; k < rb.ownColliders.Count; k++)
             {
-                var c = colliders[k];
-                if (!ReferenceEquals(c.body, rb) || !InSolver(c)) continue;
+                var c = rb.ownColliders[k];
+                if (!ReferenceEquals(c.body, rb) || !c.IsActiveAndEnabled || !InSolver(c)) continue;
                 UpdatePose(c);
                 sweepGrid.Add(c);
             }

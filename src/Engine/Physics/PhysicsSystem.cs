@@ -394,10 +394,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         var inv = Quaternion.Inverse(rb.Transform.Rotation);
         float inner = float.MaxValue;
         rb.primary = null;
+        rb.ownColliders.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!ReferenceEquals(c.body, rb)) continue;
+            rb.ownColliders.Add(c);
             c.shape = null;
             if (c.IsTrigger) continue;
             if (c is MeshCollider) { c.builtCenter = c.Center; ((MeshCollider)c).builtFrom = ((MeshCollider)c).Mesh; ((MeshCollider)c).meshVersion = ((MeshCollider)c).Mesh?.Version ?? -1; continue; }

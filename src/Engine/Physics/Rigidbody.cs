@@ -57,6 +57,7 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 velocity, angularVelocity;  // held while the body is not in the solver
     internal float innerRadius;
     internal Collider? primary;              // its smallest solid collider: stands for the body in sweeps
+    internal readonly List<Collider> ownColliders = new(1);   // its colliders, as of the last shape rebuild
 
     public float Mass
     {
