@@ -237,6 +237,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     static readonly bool SkipEffects = DrawSkip.Contains("effects", StringComparison.Ordinal);
     static readonly bool SkipParticles = DrawSkip.Contains("particles", StringComparison.Ordinal);
     static readonly bool SkipTrails = DrawSkip.Contains("trails", StringComparison.Ordinal);
+    static readonly bool SkipOpaque = DrawSkip.Contains("opaque", StringComparison.Ordinal);
+    static readonly bool SkipSeeThrough = DrawSkip.Contains("seethrough", StringComparison.Ordinal);
 
     void DrawFrame(World w)
     {
@@ -313,6 +315,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             if (useInstancing) { AddToBatch(r, color, batches, frameBatches); continue; }
             if (DrawOne(r, color)) { drawn++; calls++; }
+        }
+        if (SkipOpaque) { for (int i = 0; i < frameBatches.Count; i++) frameBatches[i].Listed = false; frameBatches.Clear(); }
+        if (SkipSeeThrough)
+        {
+            for (int i = 0; i < fadedFrame.Count; i++) fadedFrame[i].Listed = false;
+            for (int i = 0; i < unlitFrame.Count; i++) unlitFrame[i].Listed = false;
+            fadedFrame.Clear(); unlitFrame.Clear(); transparent.Clear();
         }
         if (useInstancing) DrawBatches(frameBatches, ref drawn, ref calls);
         if (transparent.Count > 0 || fadedFrame.Count > 0 || unlitFrame.Count > 0)
