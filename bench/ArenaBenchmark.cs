@@ -68,6 +68,9 @@ public static class ArenaBenchmark
                 byName[k] = (cur.n + 1, cur.tris + (m?.TriangleCount ?? 0));
             }
             foreach (var kv in byName.OrderByDescending(k => k.Value.tris).Take(25)) Console.WriteLine($"  {kv.Value.n,5} x {kv.Key}: {kv.Value.tris} triangles");
+            for (int i = 0; i < meshes.Count; i++) if (meshes[i].Mesh?.Name == "Cylinder") Console.WriteLine($"  cylinder {meshes[i].Name} at {meshes[i].Transform.Position} root {meshes[i].Transform.Root.GameObject.Name}");
+            var decals = world.GetSystem<RenderList>().Decals;
+            for (int i = 0; i < decals.Count; i++) Console.WriteLine($"  decal {decals[i].Name} at {decals[i].Transform.Position} colour {decals[i].EffectiveColor}");
             return default;
         }
         var physics = world.GetSystem<PhysicsSystem>();

@@ -1,3 +1,4 @@
+using Breachline.Game.Content.Scenes;
 using System.Numerics;
 using Breachline.Game.Content;
 
@@ -181,6 +182,26 @@ public class SpawnerTests
         Assert.Equal(0, m.EnemyCount);
         m.RegisterEnemy();
         Assert.Equal(1, m.EnemyCount);
+    }
+
+    [Fact]
+    public void Each_arena_spawner_stands_on_its_own_pad_inside_the_walls()
+    {
+        var host = new HeadlessHost(3);
+        GameContent.Register(host.World);
+        Assert.True(host.Load("sandbox_arena"));
+        int pads = 0;
+        foreach (var spawner in host.World.FindObjectsOfType<SpawnerEnemy>())
+        {
+            var pad = spawner.Transform.Find("Pad");
+            Assert.NotNull(pad);
+            var at = pad!.Position;
+            Assert.True(Vector3.Distance(new Vector3(at.X, 0, at.Z), spawner.Transform.Position) < 0.01f, $"{spawner.Name}'s pad at {at}");
+            Assert.InRange(MathF.Abs(at.X), 0f, SandboxArena.Half);
+            Assert.InRange(MathF.Abs(at.Z), 0f, SandboxArena.Half);
+            pads++;
+        }
+        Assert.Equal(SandboxArena.Spawners.Length, pads);
     }
 
     [Fact]

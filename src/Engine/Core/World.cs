@@ -441,7 +441,7 @@ public sealed class World
 
     // ---------------------------------------------------------------- creation
 
-    /// <summary>A new object (a template part while a template is being built).</summary>
+    /// <summary>A new object (a template part while a template is being built); with a parent, <paramref name="position"/> is local to it.</summary>
     public GameObject CreateObject(string name, Vector3 position = default, Transform? parent = null)
     {
         var go = new GameObject(name, this, BuildingTemplate);

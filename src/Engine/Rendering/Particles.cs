@@ -272,7 +272,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
 public sealed class ParticleSimulation : WorldSystem
 {
     /// <summary>The most particles alive at once in this world, over all systems.</summary>
-    public int MaxParticles = 8192;
+    public int MaxParticles = 4096;
 
     /// <summary>Particles alive now, over all systems (recounted each frame; raised as systems emit).</summary>
     public int LiveParticles { get; internal set; }

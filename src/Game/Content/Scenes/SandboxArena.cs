@@ -80,7 +80,7 @@ public static class SandboxArena
             var (at, yaw) = Spawners[i];
             var go = world.CreateObject("Spawner " + (i + 1), at);
             go.Transform.Rotation = MathUtil.Yaw(yaw);
-            var pad = world.CreateObject("Pad", at + new Vector3(0, 0.01f, 0), go.Transform);
+            var pad = world.CreateObject("Pad", new Vector3(0, 0.01f, 0), go.Transform);   // under its spawner
             pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
             MeshRenderer.Add(pad, Primitives.Cylinder, PadColor, "spawnpad");
             var spawner = go.AddComponent<SpawnerEnemy>();
