@@ -87,14 +87,17 @@ public static class ArenaBenchmark
         }
         Console.WriteLine($"  warmed up for {warm} frames");
         physics.ResetTimings();
+        long jitterBefore = physics.JitterAllocatedBytes;
         int bulletsMade = BulletPool.Instance!.MadeCount, effectsMade = ExplosionPool.Instance!.MadeCount, numbersMade = DamagePopups.Of(world).Created;
         using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
         if (sampler is not null) sampler.Recording = true;
-        var r = FrameBenchmarks.Measure("arena (30 pooled enemies, 300 bullets, hit feedback)", world, 0, quick ? 1200 : 3600, BytesBudget);
+        int measured = int.TryParse(Environment.GetEnvironmentVariable("ARENA_FRAMES"), out int mf) ? mf : quick ? 1200 : 3600;
+        var r = FrameBenchmarks.Measure("arena (30 pooled enemies, 300 bullets, hit feedback)", world, 0, measured, BytesBudget);
         Console.WriteLine("  physics " + physics.Timings.Describe() + $", bodies {physics.BodyCount}, colliders {physics.ColliderCount}");
         Console.WriteLine("  " + physics.DescribeSolverStages());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of the bytes, inside Jitter2's own code: {(physics.JitterAllocatedBytes - jitterBefore) / (double)measured:0.##} per frame"));
         Console.WriteLine($"  made while measured: bullets {BulletPool.Instance!.MadeCount - bulletsMade} (of {BulletPool.Instance!.MadeCount}), effects {ExplosionPool.Instance!.MadeCount - effectsMade} (of {ExplosionPool.Instance!.MadeCount}), damage numbers {DamagePopups.Of(world).Created - numbersMade}");
-        if (sampler is not null) { sampler.Recording = false; sampler.Print(quick ? 1200 : 3600); }
+        if (sampler is not null) { sampler.Recording = false; sampler.Print(measured); }
         if (Environment.GetEnvironmentVariable("ARENA_KEYS") == "1")
             foreach (var t in BulletPool.Instance!.bulletTypes) Console.WriteLine($"  key {t.name}: made {BulletPool.Instance.MadeCountOf(t.name)}, out {BulletPool.Instance.IssuedCount(t.name)}");
         int alive = 0;
