@@ -83,4 +83,21 @@ public class PhysicsProjectileTests
         Assert.InRange(landedAt, 0.15f, 0.25f);   // on the floor's surface, not through it
         Assert.True(shot.Transform.Position.X > 2f, "it flew on its arc before landing");
     }
+
+    [Fact]
+    public void Switching_a_flying_body_to_a_projectile_and_back_keeps_its_flight()
+    {
+        var f = new PhysicsFixture();
+        var shot = Shot(f, "Ball", new Vector3(0, 1, 0), new Vector3(0, 0, 4), projectile: false, radius: 0.3f, swept: false);
+        var rb = shot.GetComponent<Rigidbody>()!;
+        f.Seconds(0.25f);
+        rb.IsProjectile = true;
+        Assert.Equal(new Vector3(0, 0, 4), rb.Velocity);
+        f.Seconds(0.25f);
+        rb.IsProjectile = false;
+        Assert.Equal(new Vector3(0, 0, 4), rb.Velocity);
+        f.Seconds(0.5f);
+        Assert.InRange(shot.Transform.Position.Z, 3.8f, 4.2f);   // 1 s at 4 m/s, through both switches
+        Assert.InRange(shot.Transform.Position.Y, 0.99f, 1.01f);
+    }
 }

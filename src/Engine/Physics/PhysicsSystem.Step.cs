@@ -122,7 +122,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var jb = rb.jbody!;
+            if (rb.jbody is not { } jb) { PrepareProjectile(rb, dt); continue; }
             if (rb.Transform.Version != rb.syncedVersion) Teleport(rb);
             if (rb.shapesDirty) RebuildShapes(rb);
             if (rb.hasMoveTarget)
@@ -203,12 +203,48 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>
+    /// A projectile has no solver body: its velocity takes its forces, drag and gravity here, and it moves
+    /// by it in <see cref="ReadBackBodies"/>, where the solver's bodies are read back.
+    /// </summary>
+    void PrepareProjectile(Rigidbody rb, float dt)
+    {
+        if (rb.shapesDirty) RebuildShapes(rb);
+        var v = rb.velocity;
+        if (rb.pendingForce != Vector3.Zero) { v += rb.pendingForce; rb.pendingForce = Vector3.Zero; }
+        if (rb.UseGravity) v += jw.Gravity.N() * dt;
+        if (rb.Drag > 0f) v /= 1f + rb.Drag * dt;
+        var k = rb.Constraints;
+        if ((k & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((k & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((k & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        rb.velocity = v;
+        var w = rb.angularVelocity;
+        if (rb.pendingTorque != Vector3.Zero) { w += rb.pendingTorque; rb.pendingTorque = Vector3.Zero; }
+        if ((k & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation) w = Vector3.Zero;
+        else if (rb.AngularDrag > 0f && w != Vector3.Zero) w /= 1f + rb.AngularDrag * dt;
+        rb.angularVelocity = w;
+        rb.preStepVelocity = v;
+        rb.preStepPosition = rb.Transform.Position;
+    }
+
+    void MoveProjectile(Rigidbody rb, float dt)
+    {
+        var t = rb.Transform;
+        if (rb.velocity != Vector3.Zero) t.Position = rb.preStepPosition + rb.velocity * dt;
+        var w = rb.angularVelocity;
+        float speed = w.Length();
+        if (speed > 1e-7f) t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * t.Rotation);
+        rb.syncedVersion = t.Version;
+    }
+
     void ReadBackBodies()
     {
+        float dt = World.Time.FixedDeltaTime;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var jb = rb.jbody!;
+            if (rb.jbody is not { } jb) { MoveProjectile(rb, dt); continue; }
             var t = rb.Transform;
             if (rb.hasMoveTarget)
             {
@@ -239,7 +275,6 @@ public sealed partial class PhysicsSystem
         {
             var rb = bodies[i];
             if (rb.IsKinematic || rb.innerRadius <= 0f) continue;
-            var jb = rb.jbody!;
             var end = rb.Transform.Position;
             var d = end - rb.preStepPosition;
             float len = d.Length();
@@ -254,9 +289,9 @@ public sealed partial class PhysicsSystem
             // teleport rule), so a bullet that its hit handler sends elsewhere is moved in the solver once.
             var stop = rb.preStepPosition + dir * travel;
             rb.Transform.Position = stop;
-            var v = jb.Velocity.N();
+            var v = rb.Velocity;
             float vn = Vector3.Dot(v, hit.Normal);
-            if (vn < 0f) jb.Velocity = (v - (1f + jb.Restitution) * vn * hit.Normal).J();
+            if (vn < 0f) rb.Velocity = v - (1f + rb.Bounciness) * vn * hit.Normal;
             // Where it stopped, later sweeps of this step find it.
             for (int k = 0; k < rb.ownColliders.Count; k++)
             {

@@ -282,6 +282,14 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         rb.home = this;
         rb.index = bodies.Count;
         bodies.Add(rb);
+        if (rb.IsProjectile)
+        {
+            // No solver body at all: it moves by its own velocity (see PrepareProjectile).
+            rb.syncedVersion = rb.Transform.Version;
+            rb.shapesDirty = true;
+            AdoptLiveColliders(rb);
+            return;
+        }
         // A body enabled again takes back its solver body: nothing to allocate for pooled objects.
         var jb = rb.parked;
         if (jb is not null) { rb.parked = null; parkedCount--; }
@@ -304,7 +312,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         if (!jb.IsActive) jb.SetActivationState(true);
         rb.syncedVersion = rb.Transform.Version;
         rb.shapesDirty = true;
-        // Colliders already live below this body move onto it.
+        AdoptLiveColliders(rb);
+    }
+
+    /// <summary>Colliders already live below a body that just registered move onto it.</summary>
+    void AdoptLiveColliders(Rigidbody rb)
+    {
         rb.GameObject.GetComponentsInChildren(scratchColliders);
         for (int i = 0; i < scratchColliders.Count; i++)
         {
@@ -321,9 +334,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     internal void Unregister(Rigidbody rb)
     {
         if (!ReferenceEquals(rb.system, this)) return;
-        var jb = rb.jbody!;
-        rb.velocity = jb.Velocity.N();
-        rb.angularVelocity = jb.AngularVelocity.N();
+        var jb = rb.jbody;
+        if (jb is not null)
+        {
+            rb.velocity = jb.Velocity.N();
+            rb.angularVelocity = jb.AngularVelocity.N();
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -333,7 +349,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             c.body = null;
             scratchColliders.Add(c);
         }
-        if (rb.IsDestroyed) jw.Remove(jb);
+        if (jb is null) { }   // a projectile: nothing in the solver to keep
+        else if (rb.IsDestroyed) jw.Remove(jb);
         else
         {
             // Parked until the component comes back: without shapes it touches nothing, and it drifts nowhere.
@@ -362,6 +379,18 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         scratchColliders.Clear();
     }
 
+    /// <summary>A live body became a projectile or stopped being one: it leaves and joins again, with or without a solver body.</summary>
+    internal void OnProjectileChanged(Rigidbody rb)
+    {
+        if (!ReferenceEquals(rb.system, this)) return;
+        var v = rb.Velocity;
+        var w = rb.AngularVelocity;
+        Unregister(rb);
+        Register(rb);
+        rb.Velocity = v;
+        rb.AngularVelocity = w;
+    }
+
     internal void OnBodyModeChanged(Rigidbody rb)
     {
         if (rb.jbody is null) return;
@@ -387,9 +416,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     void RebuildShapes(Rigidbody rb)
     {
         rb.shapesDirty = false;
-        var jb = rb.jbody!;
-        foreach (var s in jb.Shapes) byShape.Remove(s.ShapeId);
-        RemoveAllShapes(jb);
+        var jb = rb.jbody;
+        if (jb is not null)
+        {
+            foreach (var s in jb.Shapes) byShape.Remove(s.ShapeId);
+            RemoveAllShapes(jb);
+        }
         var bodyPos = rb.Transform.Position;
         var inv = Quaternion.Inverse(rb.Transform.Rotation);
         float inner = float.MaxValue;
@@ -406,7 +438,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             UpdatePose(c);
             c.builtSupport = c.Support(c.worldScale);
             c.builtCenter = c.Center;
-            if (!rb.IsProjectile)
+            if (jb is not null)
             {
                 var shape = ShapeFor(c, Vector3.Transform(c.worldPos - bodyPos, inv), inv * c.worldRot);
                 c.shape = shape;
@@ -417,6 +449,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             if (ir < inner) { inner = ir; rb.primary = c; }
         }
         rb.innerRadius = inner == float.MaxValue ? 0f : inner;
+        if (jb is null) return;
         if (jb.Shapes.Count > 0 && !rb.IsKinematic)
         {
             try { jb.SetMassInertia(rb.Mass); }
@@ -533,7 +566,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
 
     void Teleport(Rigidbody rb)
     {
-        var jb = rb.jbody!;
+        if (rb.jbody is not { } jb) { rb.syncedVersion = rb.Transform.Version; return; }   // a projectile: the transform is its position
         var t = rb.Transform;
         var tp = t.Position;
         if (!float.IsFinite(tp.X + tp.Y + tp.Z))

@@ -34,7 +34,13 @@ public sealed class Rigidbody : Behaviour
     public bool IsProjectile
     {
         get => projectile;
-        set { if (projectile == value) return; projectile = value; shapesDirty = true; }
+        set
+        {
+            if (projectile == value) return;
+            projectile = value;
+            shapesDirty = true;
+            system?.OnProjectileChanged(this);
+        }
     }
 
     internal PhysicsSystem? system;
