@@ -17,7 +17,6 @@ namespace Breachline.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    const int GlLines = 0x0001, GlTriangles = 0x0004, GlQuads = 0x0007;
 
     const string VertexShader = """
         #version 330
@@ -559,8 +558,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         side *= width * 0.5f / len;
         effectQuads.Add(a - side, a + side, b + side, b - side, ca, ca, cb, cb);
     }
-
-    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     // ------------------------------------------------------------------ overlay, capture, helpers
 

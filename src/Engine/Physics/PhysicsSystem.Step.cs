@@ -296,7 +296,7 @@ public sealed partial class PhysicsSystem
             for (int k = 0; k < rb.ownColliders.Count; k++)
             {
                 var c = rb.ownColliders[k];
-                if (!ReferenceEquals(c.body, rb) || !c.IsActiveAndEnabled || !InSolver(c)) continue;
+                if (!ReferenceEquals(c.body, rb) || !c.IsActiveAndEnabled || !SweptAgainst(c)) continue;
                 UpdatePose(c);
                 sweepGrid.Add(c);
             }
@@ -310,7 +310,7 @@ public sealed partial class PhysicsSystem
     /// Solid volumes that fast bodies are swept against: shapes in the solver (on bodies, static solids,
     /// static meshes) and the solid colliders of projectiles, which the solver does not see.
     /// </summary>
-    static bool InSolver(Collider c) => !c.IsTrigger && (c.shape is not null
+    static bool SweptAgainst(Collider c) => !c.IsTrigger && (c.shape is not null
         || (c.body is not null && c.body.IsProjectile && c is not MeshCollider)
         || (c is MeshCollider && c.body is null && c.staticBody is not null));
 
@@ -320,7 +320,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!InSolver(c)) continue;
+            if (!SweptAgainst(c)) continue;
             UpdatePose(c);
             sweepGrid.Add(c);
         }

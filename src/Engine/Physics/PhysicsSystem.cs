@@ -139,15 +139,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         jw.DynamicTree.Filter = TreeFilter;   // setting it again rebuilds the candidate pairs
     }
 
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        // Pairs without a dynamic body need no solving (their events come from our own pass).
-        var ba = sa.RigidBody; var bb = sb.RigidBody;
-        if (ba is not null && bb is not null && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
-        if (!byShape.TryGetValue(sa.ShapeId, out var a) || !byShape.TryGetValue(sb.ShapeId, out var b)) return true;
-        return PairAllowed(a, b);
-    }
+    // The same test at the solver's narrow phase: a guard for anything that reached its candidates unfiltered.
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => TreeFilter(proxyA, proxyB);
 
     // ---------------------------------------------------------------- registration
 
@@ -349,9 +342,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             c.body = null;
             scratchColliders.Add(c);
         }
-        if (jb is null) { }   // a projectile: nothing in the solver to keep
-        else if (rb.IsDestroyed) jw.Remove(jb);
-        else
+        if (jb is not null && rb.IsDestroyed) jw.Remove(jb);
+        else if (jb is not null)   // a projectile has nothing in the solver to keep
         {
             // Parked until the component comes back: without shapes it touches nothing, and it drifts nowhere.
             foreach (var s in jb.Shapes) byShape.Remove(s.ShapeId);

@@ -283,16 +283,15 @@ public sealed class ParticleSimulation : WorldSystem
         float dt = World.Time.FrameDeltaTime;
         // Backwards, as finished systems leave the list (the last one takes their place): pooled effects
         // that are shown for a while after their sparks died cost nothing until they play again.
+        int live = 0;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (i >= list.Count) continue;
             var ps = list[i];
             try { ps.Simulate(dt); }
             catch (Exception e) { World.Log.Exception(e, "ParticleSystem"); }
             if (!ps.IsAlive) list.Remove(ps);
+            else live += ps.ParticleCount;
         }
-        int live = 0;
-        for (int i = 0; i < list.Count; i++) live += list[i].ParticleCount;
         LiveParticles = live;
     }
 }
