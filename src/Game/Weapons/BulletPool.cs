@@ -45,9 +45,8 @@ public sealed class BulletPool : Behaviour
     /// <summary>Bullets of that key out of the pool now.</summary>
     public int IssuedCount(string key) => issued.GetValueOrDefault(key);
     readonly Dictionary<string, int> issued = new(StringComparer.Ordinal);
-    /// <summary>Bullets of that key made so far (idle or issued).</summary>
-    public int MadeCountOf(string key) => made.GetValueOrDefault(key);
-    readonly Dictionary<string, int> made = new(StringComparer.Ordinal);
+    /// <summary>Bullets of that key this pool holds (idle or issued).</summary>
+    public int MadeCountOf(string key) => PoolEntry.CountOf(bulletLookup, key);
 
     protected override void Awake() => World.Singletons.Claim(this, DuplicateRule.FirstStays);
 
@@ -82,8 +81,8 @@ public sealed class BulletPool : Behaviour
         if (missing <= 0 || !bulletPools.TryGetValue(key, out var queue)) return;
         int from = queue.Count;
         Grow(key, missing);
-        // Switched on and off once, so what a bullet sets up on its first showing (its physics body) is
-        // done now, while the room loads, and not in the middle of the fight.
+        // Switched on and off once, so what a bullet sets up on its first showing (its creation steps, its
+        // places in the frame hooks and the physics lists) is done now, while the room loads, not in a fight.
         int i = 0;
         foreach (var bullet in queue)
         {
@@ -101,7 +100,6 @@ public sealed class BulletPool : Behaviour
             var clone = Instantiate(prefab);
             clone.SetActive(false);
             bulletLookup[clone] = new PoolEntry(key) { idle = true };
-            made[key] = made.GetValueOrDefault(key) + 1;
             queue.Enqueue(clone);
         }
     }
@@ -196,6 +194,14 @@ internal sealed class PoolEntry(string key)
     public readonly string key = key;
     public bool idle;
     public int serial;
+
+    /// <summary>How many of a pool's objects are of that key (for sizing; not a per-frame path).</summary>
+    public static int CountOf(Dictionary<GameObject, PoolEntry> lookup, string key)
+    {
+        int n = 0;
+        foreach (var e in lookup.Values) if (e.key == key) n++;
+        return n;
+    }
 }
 
 internal readonly record struct PoolTimer(GameObject obj, int serial, float due, string key = "");

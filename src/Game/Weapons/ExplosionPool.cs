@@ -63,12 +63,10 @@ public sealed class ExplosionPool : Behaviour
     public void Reserve(string key, int total)
     {
         Build();
-        int missing = total - madeByKey.GetValueOrDefault(key);
+        int missing = total - PoolEntry.CountOf(lookup, key);
         if (missing > 0) Grow(key, missing);
         timers.EnsureCapacity(lookup.Count);   // room for every effect on show at once
     }
-
-    readonly Dictionary<string, int> madeByKey = new(StringComparer.Ordinal);
 
     void Grow(string key, int n)
     {
@@ -78,7 +76,6 @@ public sealed class ExplosionPool : Behaviour
             var clone = Instantiate(prefab);
             clone.SetActive(false);
             lookup[clone] = new PoolEntry(key) { idle = true };
-            madeByKey[key] = madeByKey.GetValueOrDefault(key) + 1;
             queue.Enqueue(clone);
         }
     }
