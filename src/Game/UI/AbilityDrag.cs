@@ -27,8 +27,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     public Image? cdJoy;
     public float joyCD = 5f;
     bool isJoyCD;
-    float joyElapsed;
-    int joySteppedFrame;
+    OverlayCountdown joyCountdown;
     public RectTransform? joystickArea;
     public float maxDragDistance = 100f;
     public string tipeButton = "ab";
@@ -222,7 +221,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         if (isJoyCD) return;
         isJoyCD = true;
         if (cdJoy.Exists()) cdJoy!.FillAmount = 1f;
-        joyElapsed = 0f;
+        joyCountdown.Restart();
         JoyCounterStep();
     }
 
@@ -232,20 +231,14 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     /// </summary>
     protected override void LateUpdate()
     {
-        if (isJoyCD && joySteppedFrame != Time.FrameCount) JoyCounterStep();
+        if (isJoyCD && joyCountdown.Due(Time.FrameCount)) JoyCounterStep();
     }
 
     /// <summary>One step of the overlay's fall from 1 to 0 over <see cref="joyCD"/> seconds; at the end the button is ready.</summary>
     void JoyCounterStep()
     {
-        if (joyElapsed < joyCD)
-        {
-            joyElapsed += Time.DeltaTime;
-            if (cdJoy.Exists()) cdJoy!.FillAmount = 1f - joyElapsed / joyCD;
-            joySteppedFrame = Time.FrameCount;
-            return;
-        }
-        if (cdJoy.Exists()) cdJoy!.FillAmount = 0f;
-        isJoyCD = false;
+        bool running = joyCountdown.Step(Time.DeltaTime, Time.FrameCount, joyCD, out float fill);
+        if (cdJoy.Exists()) cdJoy!.FillAmount = fill;
+        if (!running) isJoyCD = false;
     }
 }

@@ -24,9 +24,7 @@ public sealed class MobileControl : Behaviour
     float cdroll = 5f;
     bool iscdskill;
     bool iscdroll;
-    // The overlays' countdowns: one step inside the press, then one a frame in the late step.
-    float skillElapsed, rollElapsed;
-    int skillSteppedFrame, rollSteppedFrame;
+    OverlayCountdown skillCountdown, rollCountdown;
     string? charName;
     GameManager? gamemanager;
     public PlayableDirector? CanvasTime;
@@ -181,7 +179,7 @@ public sealed class MobileControl : Behaviour
         if (iscdskill) return;
         iscdskill = true;
         if (abilitycd.Exists()) abilitycd!.FillAmount = 1f;
-        skillElapsed = 0f;
+        skillCountdown.Restart();
         CountdownStep(skill: true);
     }
 
@@ -191,7 +189,7 @@ public sealed class MobileControl : Behaviour
         if (iscdroll) return;
         iscdroll = true;
         if (rollcd.Exists()) rollcd!.FillAmount = 1f;
-        rollElapsed = 0f;
+        rollCountdown.Restart();
         CountdownStep(skill: false);
     }
 
@@ -202,24 +200,17 @@ public sealed class MobileControl : Behaviour
     protected override void LateUpdate()
     {
         int frame = Time.FrameCount;
-        if (iscdskill && skillSteppedFrame != frame) CountdownStep(skill: true);
-        if (iscdroll && rollSteppedFrame != frame) CountdownStep(skill: false);
+        if (iscdskill && skillCountdown.Due(frame)) CountdownStep(skill: true);
+        if (iscdroll && rollCountdown.Due(frame)) CountdownStep(skill: false);
     }
 
     /// <summary>The overlay falls from 1 to 0 over the cooldown, re-read each frame (a new press refreshes it).</summary>
     void CountdownStep(bool skill)
     {
-        float cd = skill ? cdskill : cdroll;
-        ref float elapsed = ref skill ? ref skillElapsed : ref rollElapsed;
-        if (elapsed < cd)
-        {
-            elapsed += Time.DeltaTime;
-            SetFill(skill, 1f - elapsed / cd);
-            if (skill) skillSteppedFrame = Time.FrameCount;
-            else rollSteppedFrame = Time.FrameCount;
-            return;
-        }
-        SetFill(skill, 0f);
+        ref var countdown = ref skill ? ref skillCountdown : ref rollCountdown;
+        bool running = countdown.Step(Time.DeltaTime, Time.FrameCount, skill ? cdskill : cdroll, out float fill);
+        SetFill(skill, fill);
+        if (running) return;
         if (skill) iscdskill = false;
         else iscdroll = false;
     }
