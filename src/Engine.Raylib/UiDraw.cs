@@ -101,6 +101,7 @@ public static class UiDraw
                 var full = m * toScreen;
                 if (g is Image img) DrawImage(img, full, size, pivot, color);
                 else if (g is Text txt) DrawText(txt, full, size, pivot, color);
+                else if (g is SkeletonFigure fig) FigureDraw.Draw(fig, full, color);
             }
         }
         var ch = go.Transform.Children;
