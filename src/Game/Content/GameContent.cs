@@ -15,6 +15,7 @@ public static class GameContent
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
+        world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
