@@ -61,7 +61,7 @@ public static class Program
             UiDraw.Install();
             RaylibAudio.Install();
             PhysicsDebugDraw.Register();
-            AiDebugDraw.Install(Breachline.Game.EnemyAiDebug.Describe);
+            AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
         }
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
         string scene = options.Scene ?? GameContent.StartScene;

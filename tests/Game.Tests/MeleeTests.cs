@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
 
 namespace Breachline.Game.Tests;
 

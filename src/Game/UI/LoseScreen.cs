@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The lose screen the run state opens after the player's death: a dark overlay, "YOU DIED", the run's

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// Keeps a dead melee enemy's body where it fell. Its health switches its collider off at death; a
