@@ -2,7 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
-using Breachline.Game.Player;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Tests;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Run;
-using Breachline.Game.UI;
 
 namespace Breachline.Game.Player;
 
@@ -98,10 +97,10 @@ public sealed partial class PlayerController
 
         // The on-screen controls: each missing piece is skipped so that the later steps still run (in
         // keyboard-and-mouse play there may be no control set at all).
-        var controls = MobileControl.Instance;
-        if (controls.Exists())
+        var controls = IPlayerControls.Of(World);
+        if (controls is not null)
         {
-            Joystick = controls!.GetJoystick();
+            Joystick = controls.GetJoystick();
             shootingJoystick = controls.GetShootingJoystick();
             rollButton = controls.GetRollButton();
             skillButton = controls.GetSkillButton();

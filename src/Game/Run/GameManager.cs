@@ -1,6 +1,5 @@
 using System.Collections;
 using Breachline.Engine;
-using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Run;
 
@@ -39,7 +38,6 @@ public sealed class GameManager : Behaviour
     public AudioSource? loseSFX;
     AudioSource? bgmSource;
     public string? npc;
-    testgranat? granatest;
     public string? npcTemp;
 
     const string StartGuardKey = "GameManager.instance";
@@ -91,21 +89,25 @@ public sealed class GameManager : Behaviour
     }
 
     public void pilihkarater(string mc) => character = mc;
-    public void AddGold(int amount) => gold += amount;
-    public void healing(float value) => currenthp = MathF.Min(currenthp + value, maxhp);
-    public void shielding(float value) => currentshield = MathF.Min(currentshield + value, maxShield);
-    public void addmaxhp(float value) => maxhp += value;
-    public void addmaxshield(float value) => maxShield += value;
-    public void addskillcd(float value) => skillcoldown -= value;
-    public void addboost(float value) => boostduration += value;
-    public void rollcd(float value) => rollcoldown -= value;
+    public void AddGold(int amount) { gold += amount; Changed(RunChange.Gold); }
+    public void healing(float value) { currenthp = MathF.Min(currenthp + value, maxhp); Changed(RunChange.Health); }
+    public void shielding(float value) { currentshield = MathF.Min(currentshield + value, maxShield); Changed(RunChange.Shield); }
+    public void addmaxhp(float value) { maxhp += value; Changed(RunChange.Health); }
+    public void addmaxshield(float value) { maxShield += value; Changed(RunChange.Shield); }
+    public void addskillcd(float value) { skillcoldown -= value; Changed(RunChange.Cooldowns); }
+    public void addboost(float value) { boostduration += value; Changed(RunChange.Cooldowns); }
+    public void rollcd(float value) { rollcoldown -= value; Changed(RunChange.Cooldowns); }
 
+    /// <summary>Adds grenades; the grenade control hears of it (<see cref="IRunStateChanged"/>) and shows the new count.</summary>
     public void AddGrenade(int amount)
     {
         grenadetotal += amount;
-        granatest = FindObjectOfType<testgranat>();
-        if (granatest.Exists()) granatest!.AddGrenade();
+        Changed(RunChange.Grenades);
     }
+
+    readonly List<IRunStateChanged> listeners = new();
+
+    void Changed(RunChange change) => Notify.RunStateChanged(this, change, listeners);
 
     public void FindBGMSource()
     {
