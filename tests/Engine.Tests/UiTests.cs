@@ -140,6 +140,85 @@ public class UiLayoutTests
     }
 }
 
+/// <summary>Drawing and the pointer share one walk of the tree: what is drawn is hit where it is drawn.</summary>
+public class UiTreeWalkTests
+{
+    struct Collect : IUiTreeVisitor
+    {
+        public List<UiTreeItem> Items;
+        public void Visit(in UiTreeItem item) => Items.Add(item);
+    }
+
+    [Theory]
+    [InlineData("plain", true, true)]
+    [InlineData("rotated", true, true)]
+    [InlineData("scaled", true, true)]
+    [InlineData("stretched parent", true, true)]
+    [InlineData("nested canvas", true, true)]
+    [InlineData("faded group", true, true)]
+    [InlineData("pass-through group", true, false)]   // drawn, but pointers go through by design
+    [InlineData("disabled nested canvas", false, false)]
+    [InlineData("inactive parent", false, false)]
+    public void A_widget_is_drawn_where_its_rect_lies_and_a_click_there_reaches_it(string setup, bool drawn, bool clicked)
+    {
+        var rig = new UiRig(1280, 720);
+        var parent = rig.Root;
+        switch (setup)
+        {
+            case "stretched parent":
+                var band = Ui.Rect(rig.Root, "Band", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+                band.AnchorMin = new Vector2(0f, 0.2f);
+                band.AnchorMax = new Vector2(1f, 0.8f);
+                band.SizeDelta = new Vector2(-300f, -40f);
+                band.AnchoredPosition = new Vector2(60f, -30f);
+                parent = band.Transform;
+                break;
+            case "nested canvas" or "disabled nested canvas":
+                var inner = Ui.Rect(rig.Root, "Inner", new Vector2(0.3f, 0.6f), new Vector2(40, 10), new Vector2(900, 500));
+                var nested = inner.GameObject.AddComponent<Canvas>();
+                nested.Enabled = setup == "nested canvas";
+                parent = inner.Transform;
+                break;
+            case "faded group" or "pass-through group":
+                var fade = Ui.Rect(rig.Root, "Fade", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 800));
+                var group = fade.GameObject.AddComponent<CanvasGroup>();
+                group.Alpha = 0.5f;
+                group.BlocksRaycasts = setup == "faded group";
+                parent = fade.Transform;
+                break;
+            case "inactive parent":
+                var off = Ui.Rect(rig.Root, "Off", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 800));
+                off.GameObject.SetActive(false);
+                parent = off.Transform;
+                break;
+        }
+        var button = Ui.Button(parent, "Target", "Go", new Vector2(0.5f), new Vector2(120, -80), new Vector2(200, 90), Color.White);
+        var rect = button.GetComponent<RectTransform>()!;
+        if (setup == "rotated") rect.Rotation = 35f;
+        if (setup == "scaled") button.Transform.LocalScale = new Vector3(0.5f, 1.5f, 1f);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        var walk = new Collect { Items = new() };
+        UiTree.Walk(rig.Canvas, ref walk);
+        var seen = walk.Items.Where(i => i.Graphic.GameObject == button.GameObject).ToList();
+        Assert.Equal(drawn, seen.Count == 1);
+        if (drawn)
+        {
+            // Drawn over exactly the rect the widget reports for itself.
+            var item = seen[0];
+            var m = rect.GetCanvasMatrix(out var size);
+            Assert.Equal(size, item.Size);
+            rect.GetLocalRect(out var min, out var max);
+            foreach (var corner in new[] { min, max, new Vector2(min.X, max.Y), new Vector2(max.X, min.Y) })
+                Assert.True(Vector2.Distance(Vector2.Transform(corner, m), Vector2.Transform(corner, item.Matrix)) < 1e-3f, $"{setup}: corner {corner}");
+            Assert.Equal(setup is "faded group" or "pass-through group" ? 0.5f : 1f, item.Alpha);
+        }
+        rig.Host.Click(HeadlessHost.Centre(rect));
+        Assert.Equal(clicked ? 1 : 0, clicks);
+    }
+}
+
 public class UiPointerTests
 {
     [Fact]
