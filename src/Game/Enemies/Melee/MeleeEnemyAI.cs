@@ -143,19 +143,10 @@ public class MeleeEnemyAI : EnemyAI
     public override void StartChasing()
     {
         if (isAttacking) return;
-        isChasing = true;
-        isAttacking = false;
-        if (agent is not null) agent.speed = chaseSpeed;
-        evadeDistance = 1f;
-        ChasePlayer();
+        ChaseAtChaseSpeed();
     }
 
-    public override void ChasePlayer()
-    {
-        if (player is null || agent is null) return;
-        lastTargetPosition = player.Transform.Position;
-        agent.SetDestination(lastTargetPosition);
-    }
+    public override void ChasePlayer() => HeadForPlayer();
 
     public override void StopChasing()
     {
