@@ -33,15 +33,8 @@ public sealed class Settings
     /// <summary>How many times the settings were written out (tests read it).</summary>
     public int SaveCount { get; private set; }
 
-    /// <summary>$XDG_CONFIG_HOME/breachline/settings.json, or ~/.config/breachline/settings.json.</summary>
-    public static string DefaultPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
-            : xdg;
-        return Path.Combine(root, "breachline", "settings.json");
-    }
+    /// <summary>$XDG_CONFIG_HOME/breachline/settings.json or ~/.config/breachline/settings.json; null when no absolute place exists (<see cref="StoragePaths"/>).</summary>
+    public static string? DefaultPath() => StoragePaths.SettingsFile();
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
