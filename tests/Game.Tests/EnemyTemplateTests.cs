@@ -42,6 +42,72 @@ public class EnemyTemplateTests
     }
 
     [Theory]
+    [MemberData(nameof(Templates))]
+    public void Every_enemy_template_carries_the_parts_of_an_enemy(string template)
+    {
+        var y = new KindsYard();
+        var t = y.W.Templates.Get(template)!;
+        var root = t.Transform;
+        Assert.Equal("Enemy", t.Tag);
+        Assert.Equal(Layers.Enemy, t.Layer);
+        var eg = t.GetComponent<EnemyGeneral>()!;
+        Assert.Contains(eg.TypeEnemy, new[] { "mele", "range" });
+        Assert.True(eg.maxhp > 0f);
+        var body = t.GetComponent<Collider>();
+        Assert.True(body is { IsTrigger: false }, "the first collider is the body's");
+        Assert.NotNull(t.GetComponent<Animator>()?.Controller);
+        Assert.True(t.GetComponent<Animator>()!.HasParameter("dead"));
+        Assert.NotNull(eg.audioSource);
+
+        // The bar over the head, which the body removal hides.
+        Assert.NotNull(eg.HealthBar);
+        Assert.True(IsUnder(eg.HealthBar!.Transform, root));
+        Assert.True(eg.HealthBar.Transform.LocalPosition.Y > 0.5f);
+
+        // The effect position on the body and the four hit-effect markers under it, hidden.
+        Assert.NotNull(eg.fxPos);
+        Assert.True(IsUnder(eg.fxPos!, root));
+        Assert.InRange(eg.fxPos!.LocalPosition.Y, 0.3f, 2f);
+        Assert.NotNull(eg.Effects);
+        Assert.Same(eg.fxPos, eg.Effects!.Transform);
+        Assert.Equal(EnemyFx.Names.Length, eg.Effects.markers.Length);
+        foreach (var m in eg.Effects.markers)
+        {
+            Assert.NotNull(m);
+            Assert.True(IsUnder(m!.Transform, eg.fxPos));
+            Assert.False(m.ActiveSelf);
+        }
+
+        // The hit feedback: a flash and the damage numbers.
+        Assert.True(t.GetComponent<flashingdamage>() is not null || t.GetComponent<EnemyFlash>() is not null, "no flash");
+        Assert.NotNull(t.GetComponent<textdamage>());
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void A_critical_hit_shows_its_marker_on_every_kind(string template)
+    {
+        var y = new KindsYard();
+        var e = y.Spawn(template, new Vector3(4, 0, 4));
+        var gun = y.Player.GetComponentInChildren<PlayerGunStat>()!;
+        gun.criticalvalue(1f, 2f);
+        var b = y.W.CreateObject("Test Bullet", new Vector3(0, 1, -5)).AddComponent<Bullet>();
+        b.GameObject.Tag = "Bullet";
+        b.gun = gun;
+        b.damage = 1f;
+        e.HitByBullet(b);
+        Assert.True(e.Effects!.IsShowing("critical"));
+        Assert.True(e.HealthBar!.GameObject.ActiveInHierarchy);
+    }
+
+    static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    [Theory]
     [MemberData(nameof(Walkers))]
     public void A_dead_body_stays_where_it_fell_and_comes_back_from_the_pool_at_rest(string template)
     {
@@ -88,6 +154,8 @@ sealed class KindsYard
             floor.AddComponent<NavSurface>();
             w.CreateObject("GameManager").AddComponent<GameManager>().ChooseCharacter("Lucas");
             Player = PlayerTemplates.Spawn(w, "Lucas", new Vector3(0, 0, -15))!;
+            // The enemies' health starts once it finds the player's weapon.
+            if (Player.GetComponentInChildren<PlayerGunStat>() is null) w.CreateObject("Gun", default, Player.Transform).AddComponent<PlayerGunStat>();
         });
         Assert.True(Host.Load("kinds"));
         Host.Step();
