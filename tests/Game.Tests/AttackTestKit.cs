@@ -95,21 +95,16 @@ internal sealed class AttackArena
         return new Vector2(p.X, p.Y);
     }
 
-    public static Vector2 Centre(Component c) => ControlsRig.Centre(c);
-    public void TouchDown(int id, Vector2 px) => A.TouchDown(id, px);
-    public void TouchMove(int id, Vector2 px) => A.TouchMove(id, px);
-    public void TouchUp(int id) => A.TouchUp(id);
-
     /// <summary>A finger pressed at <paramref name="from"/>, dragged by <paramref name="by"/> pixels and lifted, a frame each.</summary>
     public void Drag(Vector2 from, Vector2 by, int id = 3)
     {
-        TouchDown(id, from);
+        Host.TouchDown(id, from);
         Host.Step();
-        TouchMove(id, from + by * 0.5f);
+        Host.TouchMove(id, from + by * 0.5f);
         Host.Step();
-        TouchMove(id, from + by);
+        Host.TouchMove(id, from + by);
         Host.Step();
-        TouchUp(id);
+        Host.TouchUp(id);
         Host.Step();
     }
 }

@@ -53,7 +53,8 @@ public static class MeleeContent
             wooden ? WoodenController.Value : FighterController.Value);
         var root = parts.Root;
         SwingSound(parts, Sounds.Value.Swing);
-        var eg = EnemyKit.Health(parts, "mele", wooden ? 220f : 100f);
+        var eg = EnemyKit.Health(parts, "mele", wooden ? 220f : 100f,
+            fx: EnemyKit.Effects(root, height * 0.72f, wooden ? 1.15f : 1f), bar: EnemyKit.Bar(root, height, wooden ? 1.1f : 0.9f));
 
         // The weapon in the right hand: a blade, or a club with its swing dust.
         if (EnemyKit.HandSocket(root) is { } socket)
@@ -82,6 +83,7 @@ public static class MeleeContent
             Tune(ai, chase: 1.6f, chaseSpeed: 5f, normal: 2f);
             ai.meleeCollider = hitBox;
         }
+        EnemyKit.Feedback(root);
         return root;
     }
 
@@ -99,7 +101,7 @@ public static class MeleeContent
         Quadruped.Build(root, DogColors, 1.1f);
         var parts = EnemyKit.Finish(root, DogController.Value, rootMotion: true, audioGroup: null);
         SwingSound(parts, Sounds.Value.Bite);
-        var eg = EnemyKit.Health(parts, "mele", 60f);
+        var eg = EnemyKit.Health(parts, "mele", 60f, fx: EnemyKit.Effects(root, 0.55f, 0.6f), bar: EnemyKit.Bar(root, 0.8f, 0.7f));
 
         var jaw = EnemyKit.MeleeHitBox(root, new Vector3(0, 0.6f, 0.85f), new Vector3(0.6f, 0.7f, 0.8f), 10f);
         var ai = root.AddComponent<DogEnemyAI>();
@@ -108,6 +110,7 @@ public static class MeleeContent
         ai.MeleeAttack = jaw.GameObject.GetComponent<MeleeHitBox>();
         // The player's shots fly at chest height, over the dog's back: they hit this column over its body.
         EnemyKit.ShotBox(parts, eg, DogShotBoxCenter, DogShotBoxSize);
+        EnemyKit.Feedback(root);
         return root;
     }
 

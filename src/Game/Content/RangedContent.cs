@@ -43,7 +43,7 @@ public static class RangedContent
             colors, Controller.Value, audioGroup: "SFX");
         var root = parts.Root;
         var anim = parts.Animator;
-        EnemyKit.Health(parts, "range", 60f);
+        EnemyKit.Health(parts, "range", 60f, fx: EnemyKit.Effects(root, 1.25f), bar: EnemyKit.Bar(root, EnemyKit.Trooper.Height));
         root.AddComponent<EnemyHealthLink>();
 
         var ai = root.AddComponent<TAi>();
@@ -87,6 +87,7 @@ public static class RangedContent
         gun.reloadSFX = StockSounds.Get(StockSounds.UiClick);
         gun.Enabled = false; // the behaviour raises the gun
         ai.rangedWeapon = gun;
+        EnemyKit.Feedback(root);
         return root;
     }
 

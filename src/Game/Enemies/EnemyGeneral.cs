@@ -59,6 +59,9 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     [CloneField] EnemyFx? effects;
 
     readonly List<MeshRenderer> renderers = new();
+    // A dead body's physics body is held still (kinematic) from the removal of its collider until its next life.
+    Rigidbody? heldBody;
+    bool bodyWasKinematic;
     bool freezeTint, burnTint;
     bool started;
     int kills;
@@ -121,6 +124,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         myCollider = GameObject.GetComponent<Collider>();
         if (myCollider is not null) myCollider.Enabled = true;
         if (shotBox is not null) shotBox.Enabled = true;
+        ReleaseBody();
         // A melee enemy back from the pool carries its weapon again.
         if (MeleeWeapon is not null) MeleeWeapon.SetActive(true);
         ClearStatus();
@@ -490,6 +494,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     void Hapusmayat()
     {
         if (myCollider is not null) myCollider.Enabled = false;
+        HoldBody();
         if (shotBox is not null) shotBox.Enabled = false;
         if (canvashp is not null) canvashp.SetActive(false);
         // An object already switched off could not have run the wait: its body stays where the pool keeps it.
@@ -497,4 +502,32 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     }
 
     public void ReturnToPool() => EnemyPoolSeam.Return(GameObject);
+
+    /// <summary>
+    /// A body without its collider would fall through the floor under gravity for the 6 s until the pool
+    /// takes it, and come back from the pool still falling: it is held still where it fell instead.
+    /// </summary>
+    void HoldBody()
+    {
+        if (heldBody is not null) return;
+        var body = GameObject.GetComponent<Rigidbody>();
+        if (body is null) return;
+        heldBody = body;
+        bodyWasKinematic = body.IsKinematic;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.IsKinematic = true;
+    }
+
+    /// <summary>The next life starts at rest, with the body as the template made it.</summary>
+    void ReleaseBody()
+    {
+        if (heldBody is null) return;
+        var body = heldBody;
+        heldBody = null;
+        if (!body.Exists()) return;
+        body.IsKinematic = bodyWasKinematic;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
 }

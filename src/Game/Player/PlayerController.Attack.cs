@@ -89,15 +89,20 @@ public sealed partial class PlayerController
 
     void TouchAttackStep()
     {
-        if (JoystickAimStep()) return;
+        // A skill press is honoured while the shooting joystick is held: players hold fire all the time.
         if (skillButtonPressed)
         {
             // A tapped skill goes where the character faces: the last touch is the skill button itself,
             // and aiming at the world under it would turn the character toward a corner of the screen.
-            if (!isCoroutineRunning && canskill) BeginSkill(aim: false);
             isSprinting = false;
-            return;
+            if (!isCoroutineRunning && canskill)
+            {
+                BeginSkill(aim: false);
+                return;
+            }
         }
+        if (JoystickAimStep()) return;
+        if (skillButtonPressed) return;
         StopAiming();
     }
 
@@ -124,6 +129,22 @@ public sealed partial class PlayerController
 
     void KeyboardAttackStep()
     {
+        // A grenade or skill press is honoured while fire is held (the left button or the pad's right
+        // stick): it takes over this step, and the shot picks up again once the throw or cast is over.
+        bool grenadePress = Input.GetMouseButton((int)MouseButton.Right) || KeyPressed(GrenadeKey);
+        bool skillPress = KeyPressed(SkillKey) || skillButtonPressed;
+        if (grenadePress)
+        {
+            isSprinting = false;
+            currentSpeed = basespeed;
+            if (KeyboardGrenade()) return;
+        }
+        if (skillPress)
+        {
+            isSprinting = false;
+            currentSpeed = basespeed;
+            if (KeyboardSkill()) return;
+        }
         // A pad's right stick drives the (hidden) shooting joystick in this scheme too.
         if (JoystickAimStep()) return;
         if (Input.GetMouseButton((int)MouseButton.Left) && !nungguseleseigranat && !MouseOnUi())
@@ -134,31 +155,9 @@ public sealed partial class PlayerController
             if (!isShooting) BeginShot();
             if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         }
-        else if (Input.GetMouseButton((int)MouseButton.Right) || Input.GetKeyDown(GrenadeKey))
+        else if (grenadePress || skillPress)
         {
-            isSprinting = false;
-            currentSpeed = basespeed;
-            if (isCoroutineRunning || !canThrow) return;
-            // Aimed at the pointer, within the grenade's reach, and only while grenades are left.
-            if (!PointerGround(out var point)) point = Transform.Position + Flat(Transform.Forward) * GrenadeRange();
-            var target = ClampToRange(point);
-            if (!ThrowFromStock(target)) return;
-            nungguseleseigranat = true;
-            AimAtPointer();
-            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
-        }
-        else if (Input.GetKeyDown(SkillKey) || skillButtonPressed)
-        {
-            isSprinting = false;
-            currentSpeed = basespeed;
-            if (isCoroutineRunning || !canskill) return;
-            // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead.
-            bool key = !skillButtonPressed;
-            BeginSkill(aim: key);
-            // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
-            var controls = IPlayerControls.Of(World);
-            if (key && controls is not null) controls.UseSkill();
-            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+            // A press that could not be taken (cooling down, busy) holds the walk speed for this step.
         }
         else
         {
@@ -170,6 +169,43 @@ public sealed partial class PlayerController
             }
             laginembak = false;
         }
+    }
+
+    /// <summary>A keyboard throw at the pointer, within the grenade's reach; false when it cannot be taken.</summary>
+    bool KeyboardGrenade()
+    {
+        if (isCoroutineRunning || !canThrow) return false;
+        // Aimed at the pointer, within the grenade's reach, and only while grenades are left.
+        if (!PointerGround(out var point)) point = Transform.Position + Flat(Transform.Forward) * GrenadeRange();
+        var target = ClampToRange(point);
+        if (!ThrowFromStock(target)) return false;
+        nungguseleseigranat = true;
+        AimAtPointer();
+        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        return true;
+    }
+
+    /// <summary>The skill from the G key (aimed at the pointer) or the skill button (cast ahead); false when it cannot be taken.</summary>
+    bool KeyboardSkill()
+    {
+        if (isCoroutineRunning || !canskill) return false;
+        bool key = !skillButtonPressed;
+        BeginSkill(aim: key);
+        // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
+        var controls = IPlayerControls.Of(World);
+        if (key && controls is not null) controls.UseSkill();
+        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        return true;
+    }
+
+    /// <summary>
+    /// A grenade thrown ahead at the grenade's reach (the pad's grenade button): spends a grenade like the
+    /// other throws; false when it cannot be taken.
+    /// </summary>
+    public bool ThrowAhead()
+    {
+        if (isCoroutineRunning) return false;
+        return ThrowFromStock(Transform.Position + Flat(Transform.Forward) * GrenadeRange());
     }
 
     /// <summary>The left button went down on an on-screen control (a press the UI has not seen yet counts by its position).</summary>

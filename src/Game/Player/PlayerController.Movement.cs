@@ -131,6 +131,9 @@ public sealed partial class PlayerController
         GetComponents(ownColliders);
     }
 
+    /// <summary>A key that went down since the last physics step.</summary>
+    bool KeyPressed(Key key) => Input.GetKeyDown(key);
+
     void OnRollButtonClicked() => rollButtonPressed = true;
     void OnSkillButtonClicked() => skillButtonPressed = true;
 
@@ -160,7 +163,7 @@ public sealed partial class PlayerController
             RotationStep(dt);
             if (fireCooldown > 0f) fireCooldown -= dt;
             AttackStep();
-            if (rollButtonPressed && !Input.GetKeyDown(Key.Space)) rollButtonPressed = false;
+            if (rollButtonPressed && !KeyPressed(Key.Space)) rollButtonPressed = false;
             skillButtonPressed = false;
         }
         HoldToShakeStep(dt);
@@ -261,7 +264,7 @@ public sealed partial class PlayerController
             }
             return;
         }
-        if (!Input.GetKeyDown(Key.Space) && !rollButtonPressed) return;
+        if (!KeyPressed(Key.Space) && !rollButtonPressed) return;
 
         if (anim.Exists()) anim!.SetBool("isroll", true);
         if (audioSource.Exists() && dashskill is not null) audioSource!.PlayOneShot(dashskill);
@@ -489,7 +492,7 @@ public sealed partial class PlayerController
 
     void SlowMotionKey()
     {
-        if (!Input.GetKeyDown(Key.K)) return;
+        if (!KeyPressed(Key.K)) return;
         if (Time.TimeScale == 1f)
         {
             Time.TimeScale = SlowMotionScale;

@@ -86,7 +86,7 @@ public sealed class LoseScreen : Behaviour
         Refresh();
     }
 
-    readonly List<GameObject> players = new();
+    readonly List<PlayerController> players = new();
 
     void Leave(bool restoreHealth)
     {
@@ -98,8 +98,11 @@ public sealed class LoseScreen : Behaviour
             if (restoreHealth) gm.currenthp = gm.maxhp;
         }
         Time.TimeScale = 1f;
-        World.FindGameObjectsWithTag("Player", players);
-        for (int i = 0; i < players.Count; i++) Destroy(players[i]);
+        // Every player, alive or dead: a dead one is retagged "Dead" and waits 3 s of game time for its
+        // removal, and it survives loads, so a Retry inside that wait would carry it into the next scene,
+        // where the level's build takes it for its player (the weapon goes onto the body, not the new player).
+        World.FindObjectsOfType(players);
+        for (int i = 0; i < players.Count; i++) Destroy(players[i].GameObject);
         players.Clear();
         var controls = MobileControl.Instance;
         if (controls.Exists()) Destroy(controls!.GameObject);

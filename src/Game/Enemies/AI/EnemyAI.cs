@@ -381,6 +381,27 @@ public abstract class EnemyAI : Behaviour
         agent.SetDestination(player.Transform.Position);
     }
 
+    /// <summary>
+    /// The chase the close-range kinds start alike: chasing at <see cref="chaseSpeed"/>, not attacking, an
+    /// evade distance of 1, heading for the player (<see cref="ChasePlayer"/>).
+    /// </summary>
+    protected void ChaseAtChaseSpeed()
+    {
+        isChasing = true;
+        isAttacking = false;
+        if (agent is not null) agent.speed = chaseSpeed;
+        evadeDistance = 1f;
+        ChasePlayer();
+    }
+
+    /// <summary>Sets the agent's destination to where the player is now.</summary>
+    protected void HeadForPlayer()
+    {
+        if (!player.Exists() || agent is null) return;
+        lastTargetPosition = player!.Transform.Position;
+        agent.SetDestination(lastTargetPosition);
+    }
+
     public virtual void StopChasing()
     {
         isChasing = false;

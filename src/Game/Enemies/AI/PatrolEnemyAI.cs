@@ -75,12 +75,7 @@ public sealed class PatrolEnemyAI : EnemyAI
         ChasePlayer();
     }
 
-    public override void ChasePlayer()
-    {
-        if (player is null || agent is null) return;
-        lastTargetPosition = player.Transform.Position;
-        agent.SetDestination(lastTargetPosition);
-    }
+    public override void ChasePlayer() => HeadForPlayer();
 
     public override void HandleAttacking(float distanceToPlayer)
     {
