@@ -370,6 +370,7 @@ public sealed partial class PlayerController
 
     protected override void Update()
     {
+        PauseStep();
         if (isShooting) ShotFrame(Time.DeltaTime);
     }
 
@@ -387,7 +388,7 @@ public sealed partial class PlayerController
     /// <summary>Starts a throw at the marker; false (and nothing changes) when the throw is ignored.</summary>
     public bool TryCastGrenade()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow) return false;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow || Paused) return false;
         canThrow = false;
         StartCoroutine(RotateAndThrow());
         GrenadeCooldown();
@@ -400,6 +401,7 @@ public sealed partial class PlayerController
     /// </summary>
     public bool ThrowFromStock(Vector3 target)
     {
+        if (Paused) return false;
         var control = GrenadeControl();
         var gm = GameManager.Instance;
         if (control is not null)
@@ -498,7 +500,7 @@ public sealed partial class PlayerController
     /// <summary>Casts the skill if the character can (the on-screen ability joystick calls it).</summary>
     public void CastAbility()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill) return;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill || Paused) return;
         canskill = false;
         StartCoroutine(RotateAndskill());
         AbilityCooldown();

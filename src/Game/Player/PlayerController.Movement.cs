@@ -27,6 +27,8 @@ public sealed partial class PlayerController
     readonly List<Collider> ownColliders = new();
     Action? rollClicked, skillClicked;
     bool startedOnce;
+    // A frame ran paused since the last physics step; this step's key presses were made during the pause.
+    bool pausedSinceStep, inputStale;
 
     // ---------------------------------------------------------------- read-outs for tests and the HUD
 
@@ -130,11 +132,33 @@ public sealed partial class PlayerController
         GetComponents(ownColliders);
     }
 
-    /// <summary>A key that went down since the last physics step.</summary>
-    bool KeyPressed(Key key) => Input.GetKeyDown(key);
+    /// <summary>
+    /// A key that went down since the last physics step. While the game is paused no physics step runs,
+    /// so the first step after the pause would see every press made during it: those do nothing.
+    /// </summary>
+    bool KeyPressed(Key key) => !inputStale && Input.GetKeyDown(key);
 
-    void OnRollButtonClicked() => rollButtonPressed = true;
-    void OnSkillButtonClicked() => skillButtonPressed = true;
+    /// <summary>The game is paused (time scale 0): input taken now does nothing in the game.</summary>
+    bool Paused => Time.TimeScale == 0f;
+
+    void OnRollButtonClicked()
+    {
+        if (!Paused) rollButtonPressed = true;
+    }
+
+    void OnSkillButtonClicked()
+    {
+        if (!Paused) skillButtonPressed = true;
+    }
+
+    /// <summary>Each frame: while paused, presses are dropped and the next physics step ignores the key presses it sees.</summary>
+    void PauseStep()
+    {
+        if (!Paused) return;
+        pausedSinceStep = true;
+        rollButtonPressed = false;
+        skillButtonPressed = false;
+    }
 
     protected override void OnDisable()
     {
@@ -153,6 +177,8 @@ public sealed partial class PlayerController
 
     protected override void FixedUpdate()
     {
+        inputStale = pausedSinceStep;
+        pausedSinceStep = false;
         if (isDead || disable || isTrapped || isRolling) return;
         float dt = Time.DeltaTime;
         if (isActive)
@@ -281,7 +307,7 @@ public sealed partial class PlayerController
     /// <summary>A roll in the given direction (the on-screen roll joystick); ignored while a roll is unavailable.</summary>
     public void CastRoll(Vector3 direction)
     {
-        if (!canRoll || hasThrown || disable || isDead || haskill) return;
+        if (!canRoll || hasThrown || disable || isDead || haskill || Paused) return;
         var dir = Flat(direction);
         if (!(dir.LengthSquared() > 1e-10f) || !float.IsFinite(dir.X + dir.Z)) dir = Flat(Transform.Forward);
         if (damageCollider.Exists()) damageCollider!.Enabled = false;
@@ -315,6 +341,7 @@ public sealed partial class PlayerController
     /// <summary>Turns toward <paramref name="direction"/> over the next physics steps (the ability joysticks on release).</summary>
     public void SetTargetRotation(Vector3 direction)
     {
+        if (Paused) return;
         var flat = new Vector3(direction.X, 0f, direction.Z);
         if (!(flat.LengthSquared() > 1e-10f) || !float.IsFinite(flat.X + flat.Z)) return;
         targetRotation = MathUtil.LookRotation(flat, Vector3.UnitY, Transform.Rotation);
