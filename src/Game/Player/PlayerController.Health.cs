@@ -352,8 +352,8 @@ public sealed partial class PlayerController
             currenthp = maxhp;
             if (RunState() is { } gm) gm.currenthp = maxhp;
             if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, maxhp);
+            // Playing the effect sounds its audio source already: a second play would sound it twice at once.
             ShowEffect(healeffect);
-            PlayEffectSound(healeffect);
         }
         if (go.CompareTag("Shieldkit"))
         {
