@@ -337,6 +337,12 @@ public sealed partial class PlayerController
     void ShotFrame(float dt)
     {
         if (!isShooting) return;
+        if (isDead)
+        {
+            // Dead (or dazed by a knock-down): the shot routine ends, with no turn and no shot.
+            EndShotRoutine();
+            return;
+        }
         if (!shotTurning)
         {
             // The closing wait still fires when the interval runs out, so a held trigger keeps the
@@ -357,6 +363,14 @@ public sealed partial class PlayerController
         if (fireCooldown <= 0f) FireWeapon();
         shotTurning = false;
         shotEndTimer = PlayerGunStat.ShotDelay;
+    }
+
+    void EndShotRoutine()
+    {
+        isShooting = false;
+        shotTurning = false;
+        shotEndTimer = -1f;
+        laginembak = false;
     }
 
     void FireWeapon()

@@ -162,6 +162,10 @@ public sealed partial class PlayerController
         GameObject.Tag = "Dead";
         Time.TimeScale = DeathTimeScale;
         StopAllCoroutines();
+        // The shot routine is stepped in fields, not a routine: it ends here too, and so does any turn.
+        EndShotRoutine();
+        shouldRotate = false;
+        aimTurning = false;
         EndZoom(); // a roll zoom stopped halfway would leave the camera zoomed in
         boostsRunning = 0;
         CancelInvoke(nameof(endTrapHit));
