@@ -32,6 +32,8 @@ public sealed partial class PlayerController
     PlayerGunStat? weaponForDamage;
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
+    /// <summary>A knockback's slide is under way (its end gives control back).</summary>
+    bool knockRunning;
     int boostsRunning;
     readonly StepTouches pickupTouches = new();
 
@@ -183,6 +185,7 @@ public sealed partial class PlayerController
         isSprinting = false;
         isActive = false;
         disable = true;
+        knockRunning = true;
         StopBody();
         knockDirection = Unit(direction);
         knockForce = float.IsFinite(force) ? force : 0f;
@@ -258,6 +261,7 @@ public sealed partial class PlayerController
 
     void EndKnock()
     {
+        knockRunning = false;
         disable = false;
         shocked = false;
         isActive = true;

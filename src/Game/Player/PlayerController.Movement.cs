@@ -163,7 +163,47 @@ public sealed partial class PlayerController
     protected override void OnDisable()
     {
         EndZoom();
-        if (!GameObject.ActiveInHierarchy || IsDestroyed) CancelCooldowns(); // only switching the component off keeps them
+        if (GameObject.ActiveInHierarchy && !IsDestroyed) return; // only switching the component off keeps them
+        CancelCooldowns();
+        EndActionsCutShort();
+    }
+
+    /// <summary>
+    /// Deactivating the character ends its routines and delayed calls for good: the throw, skill, roll and
+    /// knockback that were under way would never clear their flags, and the character would come back
+    /// frozen (still "throwing" and disabled). What those ends would have done is done here: the actions
+    /// are over and their cooldowns ready. A control lock set from outside (a door, a dialogue) stays.
+    /// </summary>
+    void EndActionsCutShort()
+    {
+        bool ownLock = hasThrown || haskill || knockRunning;
+        hasThrown = false;
+        haskill = false;
+        isCoroutineRunning = false;
+        nungguseleseigranat = false;
+        canThrow = true;
+        canskill = true;
+        canRoll = true;
+        isRolling = false;
+        rollTimer = 0f;
+        shocked = false;
+        isShockWait = false;
+        knockRunning = false;
+        EndShotRoutine();
+        shouldRotate = false;
+        aimTurning = false;
+        if (ownLock)
+        {
+            disable = false;
+            isActive = true;
+        }
+        if (!hasDied && damageCollider.Exists()) damageCollider!.Enabled = true;
+        if (anim.Exists())
+        {
+            anim!.ResetTrigger("throw");
+            anim.ResetTrigger("skill");
+            anim.SetBool("isroll", false);
+        }
     }
 
     protected override void OnDestroy()
