@@ -30,10 +30,10 @@ public class AttackWhileFiringTests
             case Hold.PadRightStick: a.Host.Pad(PadAxis.RightX, 1f); break;
             case Hold.ShootingJoystick:
                 var stick = a.Shoot.GetComponent<RectTransform>()!;
-                var c = AttackArena.Centre(stick);
-                a.TouchDown(4, c);
+                var c = HeadlessHost.Centre(stick);
+                a.Host.TouchDown(4, c);
                 a.Host.Step();
-                a.TouchMove(4, c + new Vector2(80f, 0f));
+                a.Host.TouchMove(4, c + new Vector2(80f, 0f));
                 break;
         }
         a.A.StepFixed(15);
@@ -63,10 +63,10 @@ public class AttackWhileFiringTests
                 break;
             case Press.SkillButton:
                 var skill = MobileControl.Instance!.GetSkillButton()!;
-                var p = AttackArena.Centre(skill);
-                a.TouchDown(6, p);
+                var p = HeadlessHost.Centre(skill);
+                a.Host.TouchDown(6, p);
                 a.Host.Step();
-                a.TouchUp(6);
+                a.Host.TouchUp(6);
                 a.A.StepFixed(2);
                 break;
         }

@@ -1,3 +1,5 @@
+using Breachline.Game.UI;
+
 namespace Breachline.Game.Tests;
 
 /// <summary>

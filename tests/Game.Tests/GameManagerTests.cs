@@ -1,4 +1,6 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

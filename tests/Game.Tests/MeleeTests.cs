@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
 
 namespace Breachline.Game.Tests;
 
@@ -253,6 +255,40 @@ public sealed class MeleeDecisionTests
         Assert.True(a.Until(() => ai.Swings > 0, 4f));
         Assert.True(Vector3.Distance(ai.Transform.Position, a.P.Transform.Position) <= ai.chaseDistance + 0.3f);
         Assert.True(a.W.Log.Count("Hitbox Off") >= 1);
+    }
+
+    [Theory]
+    [InlineData(MeleeContent.FighterTemplate, false, true)]
+    [InlineData(MeleeContent.FighterTemplate, true, false)]   // a fighter in mid-swing does not break off
+    [InlineData(MeleeContent.WoodenTemplate, false, true)]
+    [InlineData(MeleeContent.DogTemplate, false, true)]
+    [InlineData(MeleeContent.DogTemplate, true, true)]        // a dog has no such guard
+    public void Starting_a_chase_runs_at_chase_speed_for_the_player(string template, bool midSwing, bool chases)
+    {
+        var a = MeleeArena.Make();
+        var ai = a.Spawn<EnemyAI>(template, new Vector3(0, 0, -15f));
+        a.PlacePlayer(new Vector3(0, 0, 18f));   // beyond reach: the enemy stands idle
+        a.Frames(3);
+        Assert.False(ai.IsChasing);
+        ai.agent!.speed = 0.5f;
+        ai.evadeDistance = 3f;
+        if (midSwing)
+        {
+            a.PlacePlayer(new Vector3(0, 0, -14f));   // in front, within attack range
+            ai.HandleAttacking(1f);
+            Assert.True(ai.IsAttacking);
+            a.PlacePlayer(new Vector3(4, 0, -10f));
+        }
+
+        ai.StartChasing();
+        Assert.Equal(chases, ai.IsChasing);
+        Assert.Equal(chases ? ai.chaseSpeed : 0.5f, ai.agent.speed);
+        Assert.Equal(chases ? 1f : 3f, ai.evadeDistance);
+        if (chases)
+        {
+            Assert.False(ai.IsAttacking);
+            Assert.True(Vector3.Distance(ai.agent.Destination, a.P.Transform.Position) < 0.5f, $"heads for {ai.agent.Destination}");
+        }
     }
 
     [Fact]

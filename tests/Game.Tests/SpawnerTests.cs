@@ -1,6 +1,7 @@
 using Breachline.Game.Content.Scenes;
 using System.Numerics;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
 
 namespace Breachline.Game.Tests;
 

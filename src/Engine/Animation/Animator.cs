@@ -37,7 +37,7 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     float[] dampVelocity = [];
     LayerState[] layers = [];
     ResolvedLayer[] resolved = [];
-    HashSet<string>? warned, warnedEvents;
+    HashSet<string>? warned, warnedEvents, warnedTypes;
     Rig? rig;
     Vector3[] pose = [], layerPose = [], fadePose = [];
     readonly List<Component> moveReceivers = new();
@@ -113,11 +113,23 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
         return i < 0 ? 0 : (int)values[i];
     }
 
-    /// <summary>Sets a bool; on a trigger, true sets and false resets it.</summary>
+    /// <summary>
+    /// Sets a bool; on a trigger, true sets and false resets it. On a float or int parameter it does nothing
+    /// but warn (once per animator and name): a number is set with <see cref="SetFloat(string, float)"/> or
+    /// <see cref="SetInt"/>.
+    /// </summary>
     public void SetBool(string name, bool value)
     {
         int i = Param(name);
-        if (i >= 0) values[i] = value ? 1f : 0f;
+        if (i < 0) return;
+        var type = controller!.Parameters[i].Type;
+        if (type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger) values[i] = value ? 1f : 0f;
+        else
+        {
+            warnedTypes ??= new HashSet<string>();
+            if (warnedTypes.Add(name))
+                Log.Warning($"Animator on \"{Name}\": \"{name}\" is a{(type == AnimatorParameterType.Int ? "n int" : " float")} parameter; setting it as a bool or trigger is ignored.");
+        }
     }
 
     public bool GetBool(string name)
@@ -151,6 +163,25 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     public bool IsInState(string name, int layer = 0) => Current(layer)?.Name == name;
     /// <summary>Normalised time of the current state on a layer: 0 at its start, 1 after one play, counting loops.</summary>
     public float GetNormalizedTime(int layer = 0) => Current(layer) is null ? 0f : layers[layer].Time;
+    /// <summary>
+    /// Seconds one play of the current state's clip lasts on a layer: its length over its speed (the speed
+    /// parameter included) when that is above 0, else its length. The animator's own <see cref="speed"/>
+    /// is not counted. 0 without a state.
+    /// </summary>
+    public float GetCurrentStateLength(int layer = 0)
+    {
+        var st = Current(layer);
+        if (st is null) return 0f;
+        float spd = st.Speed;
+        if (st.SpeedParameter is not null)
+        {
+            int p = controller!.IndexOfParameter(st.SpeedParameter);
+            if (p >= 0) spd *= values[p];
+        }
+        spd = MathF.Abs(spd);
+        return spd > 1e-6f ? st.Length / spd : st.Length;
+    }
+
     /// <summary>True while the pose still blends from the previous state.</summary>
     public bool IsInTransition(int layer = 0) => (uint)layer < (uint)layers.Length && layers[layer].FadeLength > 0f;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Enemies;
 
 namespace Breachline.Game.Content;
 

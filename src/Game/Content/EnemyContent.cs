@@ -3,6 +3,9 @@ using System.Text.Json.Nodes;
 using Breachline.Engine;
 using Breachline.Engine.Animation;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content;
 

@@ -3,6 +3,8 @@ using System.Text.Json.Nodes;
 using Breachline.Engine;
 using Breachline.Engine.Animation;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Player;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Content;
 

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// Health and damage of every enemy, ordinary or boss: shield first, then health (scaled once by

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Player;
 
 // The attack actions: aiming and shooting (shooting joystick, mouse, the pad's right stick through the
 // shooting joystick), grenades thrown on an arc to the target marker, the character's skill with its

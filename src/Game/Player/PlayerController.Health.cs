@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Player;
 
 // Being hurt and helped: damage through shield then health, death, knockback and shock with the
 // control-recovery routine, the trap, the pickups, the speed boost and the refresh after the shop.

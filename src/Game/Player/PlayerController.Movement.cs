@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Player;
 
 // Start step, physics step, running with acceleration and sprint, turning, the dodge roll with its camera
 // zoom and cooldown, the effect helpers and the slow-motion debug key.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Player;
 
 #pragma warning disable CS0169, CS0414, CS0649 // fields the attack, health and weapon code uses
 

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The lose screen the run state opens after the player's death: a dark overlay, "YOU DIED", the run's
@@ -82,7 +84,7 @@ public sealed class LoseScreen : Behaviour
         Refresh();
     }
 
-    readonly List<GameObject> players = new();
+    readonly List<PlayerController> players = new();
 
     void Leave(bool restoreHealth)
     {
@@ -94,8 +96,11 @@ public sealed class LoseScreen : Behaviour
             if (restoreHealth) gm.currenthp = gm.maxhp;
         }
         Time.TimeScale = 1f;
-        World.FindGameObjectsWithTag("Player", players);
-        for (int i = 0; i < players.Count; i++) Destroy(players[i]);
+        // Every player, alive or dead: a dead one is retagged "Dead" and waits 3 s of game time for its
+        // removal, and it survives loads, so a Retry inside that wait would carry it into the next scene,
+        // where the level's build takes it for its player (the weapon goes onto the body, not the new player).
+        World.FindObjectsOfType(players);
+        for (int i = 0; i < players.Count; i++) Destroy(players[i].GameObject);
         players.Clear();
         var controls = MobileControl.Instance;
         if (controls.Exists()) Destroy(controls!.GameObject);

@@ -1,7 +1,9 @@
 using System.Collections;
 using Breachline.Engine;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The on-screen control set: movement and shooting joysticks, roll and skill buttons, their cooldown

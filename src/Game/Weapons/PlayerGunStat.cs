@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Animation;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Weapons;
 
 /// <summary>
 /// The player character's weapon: the catalogue row of its character and type, the element and its

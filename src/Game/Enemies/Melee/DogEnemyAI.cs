@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A dog: chases the moment it sees the player, bites whenever the player is within attack range (from any
@@ -61,21 +61,9 @@ public sealed class DogEnemyAI : EnemyAI
 
     public override void WaitForChase() => StartChasing();
 
-    public override void StartChasing()
-    {
-        isChasing = true;
-        isAttacking = false;
-        if (agent is not null) agent.speed = chaseSpeed;
-        evadeDistance = 1f;
-        ChasePlayer();
-    }
+    public override void StartChasing() => ChaseAtChaseSpeed();
 
-    public override void ChasePlayer()
-    {
-        if (player is null || agent is null) return;
-        lastTargetPosition = player.Transform.Position;
-        agent.SetDestination(lastTargetPosition);
-    }
+    public override void ChasePlayer() => HeadForPlayer();
 
     public override void StopChasing()
     {

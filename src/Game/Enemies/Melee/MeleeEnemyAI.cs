@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A close-range fighter: after a short pause it closes in, halts at attack range and swings one of three
@@ -138,19 +138,10 @@ public class MeleeEnemyAI : EnemyAI
     public override void StartChasing()
     {
         if (isAttacking) return;
-        isChasing = true;
-        isAttacking = false;
-        if (agent is not null) agent.speed = chaseSpeed;
-        evadeDistance = 1f;
-        ChasePlayer();
+        ChaseAtChaseSpeed();
     }
 
-    public override void ChasePlayer()
-    {
-        if (player is null || agent is null) return;
-        lastTargetPosition = player.Transform.Position;
-        agent.SetDestination(lastTargetPosition);
-    }
+    public override void ChasePlayer() => HeadForPlayer();
 
     public override void StopChasing()
     {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A spawn position (this object's position and facing) with the patrol route handed to what it places.

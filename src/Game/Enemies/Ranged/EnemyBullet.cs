@@ -1,7 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Player;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The enemy's shot and the damaging part of a bite or blow. In "range" mode it is a pooled projectile:

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Weapons;
 
 /// <summary>
 /// The on-screen grenade control: drag away from its centre to place the target marker (tagged

@@ -1,7 +1,8 @@
 using System.Collections;
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Run;
 
 /// <summary>
 /// The run's state from the character selection to the player's death: the character, health and shield,

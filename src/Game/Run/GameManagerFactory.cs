@@ -1,6 +1,7 @@
 using Breachline.Engine;
+using Breachline.Game.UI;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Run;
 
 /// <summary>
 /// Builds a run state for a scene entered without the character selection (the sandbox, a level started

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The small bar over the character: the share of the magazine left, filling up during a reload. It
