@@ -38,8 +38,8 @@ public class PauseInputTests
             case During.PadSkill: PadTap(a, PadButton.East); break;
             case During.PadGrenade: PadTap(a, PadButton.West); break;
             case During.RollButtonTap: a.A.Tap(mc.GetRollButton()!); break;
-            case During.SkillDrag: a.Drag(AttackArena.Centre(mc.abilityJoy!.GetComponent<RectTransform>()!), new Vector2(0f, -80f)); break;
-            case During.GrenadeControlDrag: a.Drag(AttackArena.Centre(a.Granat.GetComponent<RectTransform>()!), new Vector2(0f, -80f)); break;
+            case During.SkillDrag: a.Drag(HeadlessHost.Centre(mc.abilityJoy!.GetComponent<RectTransform>()!), new Vector2(0f, -80f)); break;
+            case During.GrenadeControlDrag: a.Drag(HeadlessHost.Centre(a.Granat.GetComponent<RectTransform>()!), new Vector2(0f, -80f)); break;
         }
         a.Host.Step(5);
         pause.PauseGame(); // resume
