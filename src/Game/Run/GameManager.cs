@@ -14,10 +14,16 @@ public sealed class GameManager : Behaviour
     /// <summary>Start values per character, in the order of the character selection.</summary>
     public static readonly CharacterStart[] Starts =
     [
-        new("Lucas", 80, 75, 120, 4, 3),
-        new("Victoria", 70, 50, 9, 3, 3),
-        new("Vincent", 100, 60, 8, 2.5f, 3),
+        new("Lucas", 80, 75, 120, 4, 3, StartBoostDuration),
+        new("Victoria", 70, 50, 9, 3, 3, StartBoostDuration),
+        new("Vincent", 100, 60, 8, 2.5f, 3, StartBoostDuration),
     ];
+
+    /// <summary>
+    /// Seconds a stamina kit's speed boost lasts at the start of a run (the shop lengthens it). Without a
+    /// start value every run would begin at 0, and stamina kits would do nothing until the shop.
+    /// </summary>
+    public const float StartBoostDuration = 5f;
 
     public string character = "";
     public int weaponLvl = 1;
@@ -57,6 +63,7 @@ public sealed class GameManager : Behaviour
         skillcoldown = s.SkillCooldown;
         rollcoldown = s.RollCooldown;
         grenadetotal = s.Grenades;
+        boostduration = s.BoostDuration;
     }
 
     /// <summary>Shows the character and chooses it (the selection's confirm).</summary>
@@ -171,4 +178,4 @@ public sealed class GameManager : Behaviour
 }
 
 /// <summary>One row of the character start table.</summary>
-public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades);
+public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades, float BoostDuration);
