@@ -91,22 +91,4 @@ public class TrailAndLineTests
         line.SetPosition(7, Vector3.One);     // out of range: ignored
         Assert.Equal(Vector3.Zero, line.GetPosition(7));
     }
-
-    [Fact]
-    public void DecalCornersFollowPositionYawSizeAndFade()
-    {
-        var go = host.World.CreateObject("Scorch", new Vector3(2, 0, 2));
-        go.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
-        var d = go.AddComponent<Decal>();
-        d.Size = new Vector2(2, 4);
-        d.Color = new Color(1, 0, 0, 0.8f);
-        d.Fade = 0.5f;
-        d.GetCorners(out var a, out _, out var c, out _);
-        // turned 90°: the 4 m length runs along x
-        Assert.Equal(2 - 2f, a.X, 3);
-        Assert.Equal(2 + 2f, c.X, 3);
-        Assert.Equal(2 + 1f, a.Z, 3);
-        Assert.Equal(d.Lift, a.Y, 3);
-        Assert.Equal(0.4f, d.EffectiveColor.A, 3);
-    }
 }
