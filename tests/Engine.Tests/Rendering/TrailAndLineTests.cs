@@ -91,4 +91,17 @@ public class TrailAndLineTests
         line.SetPosition(7, Vector3.One);     // out of range: ignored
         Assert.Equal(Vector3.Zero, line.GetPosition(7));
     }
+
+    [Fact]
+    public void A_line_blends_its_width_from_the_first_point_to_the_last()
+    {
+        var line = host.World.CreateObject("Aim").AddComponent<LineRenderer>();
+        line.Width = 0.3f;
+        Assert.Equal((0.3f, 0.3f), (line.StartWidth, line.EndWidth));
+        line.StartWidth = 0.05f;
+        line.EndWidth = 1f;
+        Assert.Equal(0.05f, line.Width);
+        Assert.Equal(0.525f, line.WidthAt(0.5f), 4);
+        Assert.Equal(1f, line.WidthAt(2f), 4);      // clamped
+    }
 }
