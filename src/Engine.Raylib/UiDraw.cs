@@ -111,6 +111,7 @@ public static class UiDraw
             var full = item.Matrix * ToScreen;
             if (g is Image img) DrawImage(img, full, item.Size, item.Pivot, color);
             else if (g is Text txt) DrawText(txt, full, item.Size, item.Pivot, color);
+            else if (g is SkeletonFigure fig) FigureDraw.Draw(fig, full, color);
         }
     }
 
