@@ -71,3 +71,30 @@ public class SandboxAnimTests
         Assert.Equal(0.25f, loop.TimeScale);
     }
 }
+
+public class SandboxAnimQuitTests
+{
+    [Fact]
+    public void The_quit_button_logs_and_ends_the_run_cleanly_at_the_end_of_its_frame()
+    {
+        var world = new World(1);
+        world.Time.MaximumDeltaTime = 0f;
+        GameContent.Register(world);
+        world.Scenes.LoadNow(SandboxAnim.SceneName);
+        world.CreateObject("Presser").AddComponent<PressAt>().frame = 30;
+        var runner = new Runner(world, new HeadlessPlatform(), new Options { Headless = true, Seconds = 10 }, null);
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(30, runner.Frames);
+        Assert.True(world.Log.Contains("Game is quitting..."));
+        Assert.Equal(0, world.Log.Exceptions);
+    }
+
+    sealed class PressAt : Behaviour
+    {
+        public int frame;
+        protected override void Update()
+        {
+            if (Time.FrameCount == frame) World.Find("Quit Button")!.GetComponent<Button>()!.Press();
+        }
+    }
+}

@@ -388,7 +388,7 @@ internal sealed class FigurePose
 /// </summary>
 public sealed class SkeletonFigure : Graphic
 {
-    [NoClone] FigureSkeleton? skeleton;
+    FigureSkeleton? skeleton;
     FigureAnimationState? state;
     FigurePose pose = new(0);
     Vector2[] starts = [];

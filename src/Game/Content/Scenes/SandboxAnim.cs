@@ -10,7 +10,8 @@ namespace Breachline.Game.Content.Scenes;
 /// by its controller's clips; in the middle a chest's lid opens by a clip player and a roof fades in and
 /// out; on the right a stream of sparks hits a wall (the sparks bounce off, lose life, and the wall glows
 /// with each hit while the count of hits runs up on screen). On the screen, a menu figure waves (an intro
-/// queued into a slow idle loop with a cross-fade) and a dialogue box slides in by a timeline.
+/// queued into a slow idle loop with a cross-fade), a dialogue box slides in by a timeline, and a "Quit"
+/// button ends the game.
 /// </summary>
 public static class SandboxAnim
 {
@@ -152,6 +153,10 @@ public static class SandboxAnim
         var counter = Ui.Text(canvas.Transform, "Hit Count", "", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(520f, 60f), 34f,
             TextAnchor.UpperRight, Ink);
         sparks.label = counter;
+
+        var quit = Ui.Button(canvas.Transform, "Quit Button", "Quit", new Vector2(1f, 1f), new Vector2(-30f, -110f), new Vector2(180f, 64f), Panel.WithAlpha(0.92f));
+        var quitter = quit.GameObject.AddComponent<QuitGame>();
+        quit.OnClick.AddPersistentListener(quitter.Quit);
 
         var stage = Ui.Image(canvas.Transform, "Figure Stage", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(360f, 480f), Panel.WithAlpha(0.85f));
         stage.Rect.Pivot = Vector2.Zero;
@@ -351,5 +356,15 @@ public sealed class FigureShow : Behaviour
             }
             yield return Wait.Seconds(period);
         }
+    }
+}
+
+/// <summary>Ends the game from a button: says so in the log, then asks the runner to stop after this frame.</summary>
+public sealed class QuitGame : Behaviour
+{
+    public void Quit()
+    {
+        Log.Info("Game is quitting...");
+        World.Quit();
     }
 }
