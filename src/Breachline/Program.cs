@@ -57,7 +57,7 @@ public static class Program
             UiDraw.Install();
             RaylibAudio.Install();
             PhysicsDebugDraw.Register();
-            AiDebugDraw.Install(Breachline.Game.EnemyAiDebug.Describe);
+            AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
         }
         var window = options.Headless ? null : new RaylibPlatform(world);
         IPlatform platform = window ?? (IPlatform)new HeadlessPlatform();

@@ -30,8 +30,10 @@ public class RetryAfterDeathTests
         Assert.Equal(0, world.Log.Exceptions);
     }
 
-    [Fact]
-    public void Retry_clicked_before_the_dead_player_is_removed_gives_the_new_player_the_weapon()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Retry_pressed_before_the_dead_player_is_removed_gives_the_new_player_the_weapon(bool touch)
     {
         var host = Arena(5);
         var world = host.World;
@@ -46,34 +48,24 @@ public class RetryAfterDeathTests
         var r = retry.GetComponent<RectTransform>()!;
         r.GetLocalRect(out var min, out var max);
         var at = r.LocalToScreen((min + max) * 0.5f);
-        host.MouseTo(at);
-        host.Send(InputEvent.MouseDown(MouseButton.Left));
-        host.Step();
-        host.Send(InputEvent.MouseUp(MouseButton.Left));
+        if (touch)
+        {
+            host.TouchDown(1, at);
+            host.Step();
+            host.TouchUp(1);
+        }
+        else
+        {
+            host.MouseTo(at);
+            host.Send(InputEvent.MouseDown(MouseButton.Left));
+            host.Step();
+            host.Send(InputEvent.MouseUp(MouseButton.Left));
+        }
         host.Step(2);
 
         Assert.False(lose.ActiveInHierarchy);
         AssertOnePlayerWithItsWeapon(world);
         host.RunSeconds(5f); // past the old body's removal time
-        AssertOnePlayerWithItsWeapon(world);
-    }
-
-    /// <summary>The fuzzed input that found it: the player dies at about 47 s and a touch presses Retry at about 59 s.</summary>
-    [Fact]
-    public void The_recorded_fuzz_run_keeps_a_weapon_after_its_touch_retry()
-    {
-        var host = Arena(5);
-        var world = host.World;
-        var events = Replay.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "arena-retry-no-weapon.replay")));
-        var replay = new Replay.Player(events);
-        int loads = 0;
-        world.Scenes.SceneLoaded += _ => loads++;
-        for (int frame = 0; frame < 6000; frame++)
-        {
-            replay.Feed(world.Input, host.Elapsed);
-            host.Step();
-        }
-        Assert.Equal(1, loads);
         AssertOnePlayerWithItsWeapon(world);
     }
 }

@@ -112,7 +112,7 @@ public sealed class Runner
         int exit = 0;
         try
         {
-            while (!platform.QuitRequested && !StopRequested)
+            while (!platform.QuitRequested && !world.QuitRequested && !StopRequested)
             {
                 if (options.Seconds is { } limit && (options.Headless ? frames >= Math.Round(limit * 60.0) : elapsed >= limit)) break;
                 recorder?.BeginFrame(elapsed);
