@@ -61,11 +61,15 @@ public static class Program
         }
         var window = options.Headless ? null : new RaylibPlatform(world);
         IPlatform platform = window ?? (IPlatform)new HeadlessPlatform();
-        world.Scenes.LoadNow(scene);
         var runner = new Runner(world, platform, options, replay);
         if (window is not null) window.DisplayLost = () => runner.FinishNow("The connection to the X server was lost");
         int code;
-        using (runner.ListenForSignals()) code = runner.Run();
+        // Signals are taken before the first scene builds, so a stop during the build still writes what was asked.
+        using (runner.ListenForSignals())
+        {
+            world.Scenes.LoadNow(scene);
+            code = runner.Run();
+        }
         world.Log.CloseFile();
         return code;
     }
