@@ -68,8 +68,9 @@ public sealed partial class PlayerController
 
     /// <summary>
     /// A hit: scaled by √(weapon level) and rounded half to even, taken by the shield first and then by
-    /// health; none while rolling. Every 20th hit that reaches health plays a pain voice. Health at 0 or
-    /// below kills the character. Hits after death are ignored.
+    /// health; none while rolling. Every 20th hit that reaches health plays a pain voice. The damaged
+    /// handlers on the object hear of every hit that dealt something (<see cref="IDamagedHandler"/>).
+    /// Health at 0 or below kills the character. Hits after death are ignored.
     /// </summary>
     public void TakeDamage(float damage)
     {
@@ -81,6 +82,7 @@ public sealed partial class PlayerController
         }
         float d = MathF.Round(damage * MathF.Sqrt(WeaponLevel()), MidpointRounding.ToEven);
         if (isRolling) return;
+        float dealt = d;
 
         if (currentShield > 0f)
         {
@@ -103,7 +105,11 @@ public sealed partial class PlayerController
             StopParticleEffect(shieldeffect);
         }
 
-        if (d <= 0f) return;
+        if (d <= 0f)
+        {
+            if (dealt > 0f) Notify.Damaged(GameObject, dealt);
+            return;
+        }
 
         currenthp -= d;
         if (RunState() is { } run) run.currenthp = currenthp;
@@ -116,6 +122,7 @@ public sealed partial class PlayerController
             hitCounter = 0;
         }
 
+        Notify.Damaged(GameObject, dealt);
         if (currenthp <= 0f) Die();
     }
 
@@ -169,6 +176,7 @@ public sealed partial class PlayerController
         CancelInvoke(nameof(endTrapHit));
         // Only our own handler: the control set's own listeners (its cooldown overlay) stay.
         if (rollButton.Exists() && rollClicked is not null) rollButton!.OnClick.RemoveListener(rollClicked);
+        Notify.Killed(GameObject);
         Destroy(GameObject, DeathRemoveDelay);
     }
 

@@ -10,7 +10,7 @@ namespace Breachline.Game.Enemies;
 /// stops at attack range, evades when the player comes too close, takes stuns and gives up when the
 /// player gets away. The kinds supply how a chase starts, how they attack and how they evade.
 /// </summary>
-public abstract class EnemyAI : Behaviour
+public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 {
     // ------------------------------------------------------------ tuning (set on the template)
     public float detectionRadius = 10f;
@@ -559,6 +559,58 @@ public abstract class EnemyAI : Behaviour
         isChasing = true;
         if (agent is not null) agent.speed = chaseSpeed;
         ChasePlayer();
+    }
+
+    // ------------------------------------------------------------ what the health drives (IEnemyBehaviour)
+
+    public bool IsBoss => false;
+
+    public void Halt()
+    {
+        isActive = false;
+        StopAgent();
+    }
+
+    public void Resume()
+    {
+        var nav = agent ?? GetComponent<NavAgent>();
+        if (nav is not null) nav.IsStopped = false;
+        isActive = true;
+        nav?.ResetPath();
+    }
+
+    public void Slammed() => KenaSlam();
+
+    public void Died()
+    {
+        patrolPoints = new List<Vector3>();
+        isPatrolling = false;
+        StopPatrolCoroutine();
+        siaga = false;
+        isActive = false;
+        StopAgent();
+    }
+
+    /// <summary>Patrols again when it has points; made active here too, as the pool does when it hands an enemy out.</summary>
+    public void Revived()
+    {
+        isActive = true;
+        var nav = agent ?? GetComponent<NavAgent>();
+        if (nav is not null) nav.IsStopped = false;
+        if (patrolPoints.Count > 0)
+        {
+            isPatrolling = true;
+            GoToNextPatrolPoint();
+        }
+        else isPatrolling = false;
+    }
+
+    void StopAgent()
+    {
+        var nav = agent ?? GetComponent<NavAgent>();
+        if (nav is null) return;
+        nav.IsStopped = true;
+        nav.Velocity = default;
     }
 
     // ------------------------------------------------------------ stun
