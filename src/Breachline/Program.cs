@@ -1,6 +1,7 @@
 using Breachline.Engine;
 using Breachline.Engine.Raylib;
 using Breachline.Game.Content;
+using Breachline.Game.Run;
 
 namespace Breachline;
 
@@ -8,7 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args, out var error);
+        var options = CommandLine.Parse(args, out var error, Characters.CommandLineError);
         if (options is null)
         {
             Console.Error.WriteLine("breachline: " + error);

@@ -32,7 +32,7 @@ public static class RaylibAudio
     static void Open(World world)
     {
         // The clips are plain data: build them on a worker while the first frames run.
-        Task.Run(StockSounds.Preload);
+        if (world.GetSystem<AudioSystem>().Library is { } library) Task.Run(library.Preload);
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();

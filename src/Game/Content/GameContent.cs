@@ -12,6 +12,8 @@ public static class GameContent
 
     public static void Register(World world)
     {
+        GameLayers.Register();
+        world.GetSystem<AudioSystem>().Library = StockSounds.Library;
         world.Scenes.Register("sandbox", Sandbox.Build);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Breachline.Engine;
+using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content;
@@ -50,7 +51,7 @@ public static class WeaponContent
 
     static GameObject PlayerBullet(World world, string element, Color color, string impact)
     {
-        var go = new GameObject("Bullet_" + element) { Tag = "Bullet", Layer = Layers.Bullet };
+        var go = new GameObject("Bullet_" + element) { Tag = "Bullet", Layer = GameLayers.Bullet };
         Glow(go, color, 0.24f, 0.9f);
         go.AddComponent<SphereCollider>().Radius = 0.1f;
         var rb = go.AddComponent<Rigidbody>();
@@ -175,10 +176,10 @@ public static class WeaponContent
         foreach (var key in (string[])[EnemyImpact, CrateBreak, GoldBling])
             fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = 8, expandSize = 4 });
         var physics = world.GetSystem<PhysicsSystem>();
-        physics.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
-        physics.IgnoreLayerCollision(Layers.Bullet, Layers.Player);
+        physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Bullet);
+        physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Player);
         physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Enemies.EnemyBullet.ShotLayer);
-        physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Layers.Bullet);
+        physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, GameLayers.Bullet);
         return (bullets, fx);
     }
 

@@ -292,29 +292,16 @@ public sealed partial class PlayerController
         isShockWait = false;
     }
 
-    /// <summary>Gives control back in steps, by character; also started by the attack actions.</summary>
+    /// <summary>Gives control back in steps, after the character's <see cref="Character.ControlBack"/>; also started by the attack actions.</summary>
     public IEnumerator canMove()
     {
-        switch (character)
+        // Control comes back after the character's own time (an unknown character keeps it off).
+        if (Characters.Find(character) is { } me)
         {
-            case "Lucas":
-                yield return Wait.Seconds(0.75f);
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            case "Victoria":
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            case "Vincent":
-                yield return Wait.Seconds(1f);
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            default:
-                yield return Wait.Seconds(2f);
-                break;
+            if (me.ControlBack > 0f) yield return Wait.Seconds(me.ControlBack);
+            disable = false;
         }
+        yield return Wait.Seconds(2f);
         if (damageCollider.Exists()) damageCollider!.Enabled = true;
     }
 

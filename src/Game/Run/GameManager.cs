@@ -11,13 +11,8 @@ namespace Breachline.Game.Run;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    /// <summary>Start values per character, in the order of the character selection.</summary>
-    public static readonly CharacterStart[] Starts =
-    [
-        new("Lucas", 80, 75, 120, 4, 3),
-        new("Victoria", 70, 50, 9, 3, 3),
-        new("Vincent", 100, 60, 8, 2.5f, 3),
-    ];
+    /// <summary>Start values per character, in the order of the character selection (from <see cref="Characters"/>).</summary>
+    public static readonly CharacterStart[] Starts = Array.ConvertAll(Characters.All, c => c.Start);
 
     public string character = "";
     public int weaponLvl = 1;
@@ -169,6 +164,3 @@ public sealed class GameManager : Behaviour
         if (source.Exists()) source.Stop();
     }
 }
-
-/// <summary>One row of the character start table.</summary>
-public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Enemies;
 
@@ -74,7 +75,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     /// </summary>
     public bool requireLineOfSight;
     /// <summary>Layers that block the line of sight.</summary>
-    public int sightBlockers = (1 << Layers.Default) | (1 << Layers.Wall);
+    public int sightBlockers = (1 << Layers.Default) | (1 << GameLayers.Wall);
 
     /// <summary>A detour gives up waiting for arrival after this many seconds and chases again.</summary>
     public float detourTimeout = 4f;
@@ -296,7 +297,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         isPatrolling = false;
         siaga = true;
         var physics = World.GetSystem<PhysicsSystem>();
-        int count = physics.OverlapSphere(Transform.Position, maxDistance, nearbyEnemies, 1 << Layers.Enemy);
+        int count = physics.OverlapSphere(Transform.Position, maxDistance, nearbyEnemies, 1 << GameLayers.Enemy);
         // The alarm runs every frame the player stays in the chase band; the line is written when the
         // number found changes, not sixty times a second.
         if (count != lastAlarmCount)
