@@ -26,7 +26,7 @@ public static class Program
         {
             try
             {
-                replay = Replay.Parse(File.ReadAllText(options.Replay));
+                replay = Replay.Load(options.Replay);
             }
             catch (ReplayFormatException e)
             {

@@ -338,6 +338,12 @@ public sealed partial class PlayerController
     void ShotFrame(float dt)
     {
         if (!isShooting) return;
+        if (isDead)
+        {
+            // Dead (or dazed by a knock-down): the shot routine ends, with no turn and no shot.
+            EndShotRoutine();
+            return;
+        }
         if (!shotTurning)
         {
             // The closing wait still fires when the interval runs out, so a held trigger keeps the
@@ -360,6 +366,14 @@ public sealed partial class PlayerController
         shotEndTimer = PlayerGunStat.ShotDelay;
     }
 
+    void EndShotRoutine()
+    {
+        isShooting = false;
+        shotTurning = false;
+        shotEndTimer = -1f;
+        laginembak = false;
+    }
+
     void FireWeapon()
     {
         var weapon = Gun;
@@ -371,6 +385,7 @@ public sealed partial class PlayerController
 
     protected override void Update()
     {
+        PauseStep();
         if (isShooting) ShotFrame(Time.DeltaTime);
     }
 
@@ -388,7 +403,7 @@ public sealed partial class PlayerController
     /// <summary>Starts a throw at the marker; false (and nothing changes) when the throw is ignored.</summary>
     public bool TryCastGrenade()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow) return false;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow || Paused) return false;
         canThrow = false;
         StartCoroutine(RotateAndThrow());
         GrenadeCooldown();
@@ -401,6 +416,7 @@ public sealed partial class PlayerController
     /// </summary>
     public bool ThrowFromStock(Vector3 target)
     {
+        if (Paused) return false;
         var control = GrenadeControl();
         var gm = GameManager.Instance;
         if (control is not null)
@@ -492,7 +508,7 @@ public sealed partial class PlayerController
     /// <summary>Casts the skill if the character can (the on-screen ability joystick calls it).</summary>
     public void CastAbility()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill) return;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill || Paused) return;
         canskill = false;
         StartCoroutine(RotateAndskill());
         AbilityCooldown();

@@ -13,7 +13,7 @@ public sealed record Character(int Index, string Name, CharacterStart Start, flo
 }
 
 /// <summary>One row of the character start table.</summary>
-public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades);
+public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades, float BoostDuration);
 
 /// <summary>
 /// The one table of the playable characters, in the order of the character selection: the run's start
@@ -25,9 +25,9 @@ public static class Characters
 
     public static readonly Character[] All =
     [
-        new(0, "Lucas", new("Lucas", 80, 75, 120, 4, 3), SkillWait: 0.5f, ControlBack: 0.75f),
-        new(1, "Victoria", new("Victoria", 70, 50, 9, 3, 3), SkillWait: 0.2f, ControlBack: 0f),
-        new(2, "Vincent", new("Vincent", 100, 60, 8, 2.5f, 3), SkillWait: 1f, ControlBack: 1f),
+        new(0, "Lucas", new("Lucas", 80, 75, 120, 4, 3, GameManager.StartBoostDuration), SkillWait: 0.5f, ControlBack: 0.75f),
+        new(1, "Victoria", new("Victoria", 70, 50, 9, 3, 3, GameManager.StartBoostDuration), SkillWait: 0.2f, ControlBack: 0f),
+        new(2, "Vincent", new("Vincent", 100, 60, 8, 2.5f, 3, GameManager.StartBoostDuration), SkillWait: 1f, ControlBack: 1f),
     ];
 
     /// <summary>The names, in the table's order.</summary>

@@ -14,6 +14,12 @@ public sealed class GameManager : Behaviour
     /// <summary>Start values per character, in the order of the character selection (from <see cref="Characters"/>).</summary>
     public static readonly CharacterStart[] Starts = Array.ConvertAll(Characters.All, c => c.Start);
 
+    /// <summary>
+    /// Seconds a stamina kit's speed boost lasts at the start of a run (the shop lengthens it). Without a
+    /// start value every run would begin at 0, and stamina kits would do nothing until the shop.
+    /// </summary>
+    public const float StartBoostDuration = 5f;
+
     public string character = "";
     public int weaponLvl = 1;
     public int gold;
@@ -52,6 +58,7 @@ public sealed class GameManager : Behaviour
         skillcoldown = s.SkillCooldown;
         rollcoldown = s.RollCooldown;
         grenadetotal = s.Grenades;
+        boostduration = s.BoostDuration;
     }
 
     /// <summary>Shows the character and chooses it (the selection's confirm).</summary>

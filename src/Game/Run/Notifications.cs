@@ -72,3 +72,11 @@ public static class Notify
         scratch.Clear();
     }
 }
+
+/// <summary>
+/// Marks an object that lives for one run only (it survives scene loads within the run): returning to the
+/// main menu removes it, so the next run starts fresh. The on-screen control set is one.
+/// </summary>
+public interface IEndsWithRun
+{
+}

@@ -10,7 +10,7 @@ namespace Breachline.Game.UI;
 /// overlays and the drag-to-aim buttons. The first one stays and survives scene loads; it adapts its
 /// layout to the character and blocks touches while the player is disabled.
 /// </summary>
-public sealed class MobileControl : Behaviour, IPlayerControls
+public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
 {
     [CloneField] Joystick? Joystick;
     [CloneField] Joystick? shootingJoystick;

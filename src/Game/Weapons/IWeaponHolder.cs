@@ -10,6 +10,8 @@ public interface IWeaponHolder
 {
     bool Shooting { get; }
     bool HeldStill { get; }
+    /// <summary>True once the character has died: a dead character fires nothing more.</summary>
+    bool HasDied { get; }
     Animator? ShotAnimator { get; }
     Transform? ThrowHand { get; }
     /// <summary>Throws a grenade at the grenade control's marker; false when the character cannot throw now.</summary>

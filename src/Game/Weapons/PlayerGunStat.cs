@@ -243,6 +243,8 @@ public sealed class PlayerGunStat : Behaviour
 
     void RunPending(float now)
     {
+        // A dead character fires nothing more, not even the shot it asked for just before it died.
+        if (Holder is { HasDied: true }) pendingCount = 0;
         for (int i = 0; i < pendingCount; i++)
         {
             if (now < pending[i].due - 1e-6f) continue;

@@ -320,9 +320,11 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
 
     protected override void OnDisable()
     {
-        // Hiding the control ends its countdown: leave it ready rather than locked.
+        // Hiding the control ends its countdown: leave it ready rather than locked, and showing ready (the
+        // last grenade's full overlay stays).
         isCooldown = false;
         coolingDown = false;
+        if (grenadeCount > 0) SetFill(0f);
         inputVector = Vector2.Zero;
         arcHideAt = -1f;
         HideMarker();
