@@ -60,15 +60,18 @@ public static class Program
         GameContent.Register(world);
         GameStart.Configure(world, options);
 
-        if (!options.Headless)
+        IPlatform platform;
+        if (options.Headless) platform = new HeadlessPlatform();
+        else
         {
-            NavDebugDraw.Install();
-            UiDraw.Install();
-            RaylibAudio.Install();
-            PhysicsDebugDraw.Register();
-            AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            var hooks = new RaylibHooks();
+            NavDebugDraw.Install(hooks);
+            UiDraw.Install(hooks);
+            RaylibAudio.Install(hooks);
+            PhysicsDebugDraw.Register(hooks);
+            AiDebugDraw.Install(hooks, Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            platform = new RaylibPlatform(world, hooks);
         }
-        IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
         string scene = options.Scene ?? GameContent.StartScene;
         if (!world.Scenes.LoadNow(scene))
         {

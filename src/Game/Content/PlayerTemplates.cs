@@ -41,9 +41,6 @@ public static class PlayerTemplates
 
     public static Style? StyleOf(string name) => Run.Characters.Find(name) is { } c ? Styles[c.Index] : null;
 
-    static readonly object writerLock = new();
-    static bool writerAdded;
-
     public static void Register(World world)
     {
         foreach (var c in Run.Characters.All)
@@ -51,18 +48,7 @@ public static class PlayerTemplates
             var style = Styles[c.Index];
             world.Templates.Register(c.TemplatePath, () => Build(style));
         }
-        AddStateWriter();
-    }
-
-    /// <summary>Adds the state file's "player" block once per process (the writer list is shared by every world).</summary>
-    static void AddStateWriter()
-    {
-        lock (writerLock)
-        {
-            if (writerAdded) return;
-            writerAdded = true;
-            lock (Runner.StateWriters) Runner.StateWriters.Add(WritePlayerState);
-        }
+        StateReport.Of(world).Add(WritePlayerState);
     }
 
     /// <summary>"player": character, position, hp, shield, dead, killCount; only while a player exists.</summary>

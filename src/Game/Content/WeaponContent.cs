@@ -46,7 +46,7 @@ public static class WeaponContent
             string k = key;
             world.Templates.Register(BulletTemplate(k), () => EnemyBullet(world, k, k == "shotgunBoss" ? 0.3f : 0.22f));
         }
-        RegisterStateWriter();
+        RegisterStateWriter(world);
     }
 
     static GameObject PlayerBullet(World world, string element, Color color, string impact)
@@ -185,19 +185,8 @@ public static class WeaponContent
 
     // ---------------------------------------------------------------- state file
 
-    static readonly object writerLock = new();
-    static bool writerAdded;
-
-    /// <summary>Adds `player.weapon` {type, element, level, ammo} to the state file when a player weapon exists.</summary>
-    static void RegisterStateWriter()
-    {
-        lock (writerLock)
-        {
-            if (writerAdded) return;
-            writerAdded = true;
-            Runner.StateWriters.Add(WriteWeaponState);
-        }
-    }
+    /// <summary>Adds `player.weapon` {type, element, level, ammo} to the world's state file when a player weapon exists.</summary>
+    static void RegisterStateWriter(World world) => StateReport.Of(world).Add(WriteWeaponState);
 
     public static void WriteWeaponState(World world, JsonObject state)
     {
