@@ -203,9 +203,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Viewport cameras (minimaps) drawn in the last frame.</summary>
     public int DrawnViewportCameras { get; private set; }
 
-    public RaylibRenderer(World world)
+    readonly RaylibHooks hooks;
+
+    public RaylibRenderer(World world, RaylibHooks hooks)
     {
         this.world = world;
+        this.hooks = hooks;
     }
 
     /// <summary>After the window opened: compiles the shaders.</summary>
@@ -324,7 +327,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         screenHeight = GetRenderHeight();
         if (cam is not null) DrawView(w, list, cam, true);
         DrawViewportCameras(w, list, cam);
-        RunHooks(RaylibHooks.Draw2D, w);
+        RunHooks(hooks.Draw2D, w);
         if (ShowOverlay) DrawOverlay(w);
     }
 
@@ -344,7 +347,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (!SkipMeshes) DrawMeshes(w, list);
             if (!SkipEffects) DrawEffects(list);
-            if (main) RunHooks(RaylibHooks.Draw3D, w);
+            if (main) RunHooks(hooks.Draw3D, w);
         }
         finally
         {
@@ -932,11 +935,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void RunHooks(List<Action<World>> hooks, World w)
+    void RunHooks(List<Action<World>> list, World w)
     {
-        for (int i = 0; i < hooks.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            try { hooks[i](w); }
+            try { list[i](w); }
             catch (Exception e) { w.Log.Exception(e, "a drawing hook"); }
         }
     }

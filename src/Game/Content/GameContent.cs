@@ -12,6 +12,8 @@ public static class GameContent
 
     public static void Register(World world)
     {
+        GameLayers.Register();
+        world.GetSystem<AudioSystem>().Library = StockSounds.Library;
         world.Scenes.Register("sandbox", Sandbox.Build);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
@@ -26,15 +28,8 @@ public static class GameContent
         MeleeContent.Register(world);
         RangedContent.Register(world);
         ArenaContent.Register(world);
-        lock (writerLock)
-        {
-            if (!writerAdded) Runner.StateWriters.Add(WriteRunState);
-            writerAdded = true;
-        }
+        StateReport.Of(world).Add(WriteRunState);
     }
-
-    static readonly object writerLock = new();
-    static bool writerAdded;
 
     /// <summary>"gold" and "grenades" of the run state, when one exists.</summary>
     public static void WriteRunState(World world, System.Text.Json.Nodes.JsonObject state)
