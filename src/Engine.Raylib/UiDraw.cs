@@ -88,43 +88,30 @@ public static class UiDraw
                 var c = ui.GetCanvas(i);
                 if ((c.RenderMode == CanvasRenderMode.WorldSpace) != (pass == 0)) continue;
                 if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-                var rect = c.GetComponent<RectTransform>();
-                if (rect is null || !c.TryGetScreenMatrix(out var toScreen)) continue;
-                var size = c.CanvasSize;
-                DrawTree(c.GameObject, Matrix3x2.CreateTranslation(size * rect.Pivot), size, rect.Pivot, toScreen, 1f);
+                if (!c.TryGetScreenMatrix(out var toScreen)) continue;
+                var draw = new DrawVisitor { ToScreen = toScreen };
+                UiTree.Walk(c, ref draw);
             }
         Rlgl.SetTexture(0);
     }
 
-    static void DrawTree(GameObject go, Matrix3x2 m, Vector2 size, Vector2 pivot, Matrix3x2 toScreen, float alpha)
+    /// <summary>Draws each graphic of the walk that is not faded out, in the walk's (drawing) order.</summary>
+    struct DrawVisitor : IUiTreeVisitor
     {
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.Enabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        if (alpha > 0.001f)
+        public Matrix3x2 ToScreen;
+
+        public void Visit(in UiTreeItem item)
         {
-            var g = go.GetComponent<Graphic>();
-            if (g is not null && g.Enabled)
-            {
-                var color = g.Color;
-                var sel = go.GetComponent<Selectable>();
-                if (sel is not null && ReferenceEquals(sel.TargetGraphic, g)) color *= sel.CurrentTint;
-                color = color.WithAlpha(color.A * alpha);
-                var full = m * toScreen;
-                if (g is Image img) DrawImage(img, full, size, pivot, color);
-                else if (g is Text txt) DrawText(txt, full, size, pivot, color);
-            }
-        }
-        var ch = go.Transform.Children;
-        for (int i = 0; i < ch.Count; i++)
-        {
-            var cgo = ch[i].GameObject;
-            if (!cgo.ActiveInHierarchy || cgo.IsDestroyed) continue;
-            var rt = cgo.GetComponent<RectTransform>();
-            if (rt is null) continue;
-            var nested = cgo.GetComponent<Canvas>();
-            if (nested is not null && !nested.Enabled) continue;
-            var cm = rt.LocalMatrix(size, pivot, out var csize) * m;
-            DrawTree(cgo, cm, csize, rt.Pivot, toScreen, alpha);
+            if (item.Alpha <= 0.001f) return;
+            var g = item.Graphic;
+            var color = g.Color;
+            var sel = g.GetComponent<Selectable>();
+            if (sel is not null && ReferenceEquals(sel.TargetGraphic, g)) color *= sel.CurrentTint;
+            color = color.WithAlpha(color.A * item.Alpha);
+            var full = item.Matrix * ToScreen;
+            if (g is Image img) DrawImage(img, full, item.Size, item.Pivot, color);
+            else if (g is Text txt) DrawText(txt, full, item.Size, item.Pivot, color);
+            else if (g is SkeletonFigure fig) FigureDraw.Draw(fig, full, color);
         }
     }
 

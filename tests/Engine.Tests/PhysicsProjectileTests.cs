@@ -51,6 +51,38 @@ public class PhysicsProjectileTests
         Assert.True(shot.Transform.Position.Z < 5f, $"stopped before the wall, at {shot.Transform.Position.Z}");
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("mesh")]   // a single sheet facing away from the shot: it is hit from behind
+    public void A_fast_shot_stops_where_a_ray_along_its_path_meets_the_wall(string shape)
+    {
+        var f = new PhysicsFixture();
+        var wall = f.World.CreateObject("Wall", new Vector3(0, 1, 5));
+        switch (shape)
+        {
+            case "box": wall.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 0.05f); break;
+            case "sphere": wall.AddComponent<SphereCollider>().Radius = 0.8f; break;
+            case "capsule": wall.AddComponent<CapsuleCollider>().Radius = 0.3f; break;
+            default:
+                wall.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);   // the sheet's face turns to +Z
+                wall.AddComponent<MeshCollider>().Mesh = new MeshBuilder().Plane(Vector3.Zero, 4, 2).Build("sheet");
+                break;
+        }
+        var start = new Vector3(0, 1, 0);
+        f.Steps(1);
+        Assert.True(f.Physics.Raycast(start, Vector3.UnitZ, out var ray, 20f));
+        Assert.Same(wall, ray.GameObject);
+        Assert.True(ray.Normal.Z < -0.99f, $"the normal faces the ray: {ray.Normal}");
+
+        var shot = Shot(f, "Shot", start, new Vector3(0, 0, 100), projectile: true, radius: 0.1f);
+        var log = shot.AddComponent<EventLog>();
+        f.Seconds(0.3f);
+        Assert.Equal(1, log.Enters);
+        Assert.InRange(shot.Transform.Position.Z, ray.Distance - 0.15f, ray.Distance - 0.05f);
+    }
+
     [Fact]
     public void Two_projectiles_flying_at_each_other_meet()
     {

@@ -3,7 +3,7 @@ using Breachline.Engine;
 
 namespace Breachline.Engine.Tests;
 
-/// <summary>A small UI rig: a headless world with a screen size and helpers to press and move pointers in pixels.</summary>
+/// <summary>A small UI rig: a headless world with a screen size and a canvas (the host presses and moves pointers in pixels).</summary>
 internal sealed class UiRig
 {
     public readonly HeadlessHost Host = new();
@@ -18,28 +18,6 @@ internal sealed class UiRig
     }
 
     public Transform Root => Canvas.Transform;
-    float Fx(Vector2 p) => p.X / World.Input.ScreenWidth;
-    float Fy(Vector2 p) => p.Y / World.Input.ScreenHeight;
-
-    public void TouchDown(int id, Vector2 px) => Host.Send(InputEvent.TouchDown(id, Fx(px), Fy(px)));
-    public void TouchMove(int id, Vector2 px) => Host.Send(InputEvent.TouchMove(id, Fx(px), Fy(px)));
-    public void TouchUp(int id) => Host.Send(InputEvent.TouchUp(id));
-
-    public void Click(Vector2 px)
-    {
-        Host.MouseTo(px);
-        Host.Send(InputEvent.MouseDown(MouseButton.Left));
-        Host.Step();
-        Host.Send(InputEvent.MouseUp(MouseButton.Left));
-        Host.Step();
-    }
-
-    /// <summary>The screen pixel at the centre of a rect.</summary>
-    public static Vector2 Centre(RectTransform r)
-    {
-        r.GetLocalRect(out var min, out var max);
-        return r.LocalToScreen((min + max) * 0.5f);
-    }
 }
 
 /// <summary>Writes down every pointer event it gets.</summary>
@@ -162,6 +140,85 @@ public class UiLayoutTests
     }
 }
 
+/// <summary>Drawing and the pointer share one walk of the tree: what is drawn is hit where it is drawn.</summary>
+public class UiTreeWalkTests
+{
+    struct Collect : IUiTreeVisitor
+    {
+        public List<UiTreeItem> Items;
+        public void Visit(in UiTreeItem item) => Items.Add(item);
+    }
+
+    [Theory]
+    [InlineData("plain", true, true)]
+    [InlineData("rotated", true, true)]
+    [InlineData("scaled", true, true)]
+    [InlineData("stretched parent", true, true)]
+    [InlineData("nested canvas", true, true)]
+    [InlineData("faded group", true, true)]
+    [InlineData("pass-through group", true, false)]   // drawn, but pointers go through by design
+    [InlineData("disabled nested canvas", false, false)]
+    [InlineData("inactive parent", false, false)]
+    public void A_widget_is_drawn_where_its_rect_lies_and_a_click_there_reaches_it(string setup, bool drawn, bool clicked)
+    {
+        var rig = new UiRig(1280, 720);
+        var parent = rig.Root;
+        switch (setup)
+        {
+            case "stretched parent":
+                var band = Ui.Rect(rig.Root, "Band", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+                band.AnchorMin = new Vector2(0f, 0.2f);
+                band.AnchorMax = new Vector2(1f, 0.8f);
+                band.SizeDelta = new Vector2(-300f, -40f);
+                band.AnchoredPosition = new Vector2(60f, -30f);
+                parent = band.Transform;
+                break;
+            case "nested canvas" or "disabled nested canvas":
+                var inner = Ui.Rect(rig.Root, "Inner", new Vector2(0.3f, 0.6f), new Vector2(40, 10), new Vector2(900, 500));
+                var nested = inner.GameObject.AddComponent<Canvas>();
+                nested.Enabled = setup == "nested canvas";
+                parent = inner.Transform;
+                break;
+            case "faded group" or "pass-through group":
+                var fade = Ui.Rect(rig.Root, "Fade", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 800));
+                var group = fade.GameObject.AddComponent<CanvasGroup>();
+                group.Alpha = 0.5f;
+                group.BlocksRaycasts = setup == "faded group";
+                parent = fade.Transform;
+                break;
+            case "inactive parent":
+                var off = Ui.Rect(rig.Root, "Off", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 800));
+                off.GameObject.SetActive(false);
+                parent = off.Transform;
+                break;
+        }
+        var button = Ui.Button(parent, "Target", "Go", new Vector2(0.5f), new Vector2(120, -80), new Vector2(200, 90), Color.White);
+        var rect = button.GetComponent<RectTransform>()!;
+        if (setup == "rotated") rect.Rotation = 35f;
+        if (setup == "scaled") button.Transform.LocalScale = new Vector3(0.5f, 1.5f, 1f);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        var walk = new Collect { Items = new() };
+        UiTree.Walk(rig.Canvas, ref walk);
+        var seen = walk.Items.Where(i => i.Graphic.GameObject == button.GameObject).ToList();
+        Assert.Equal(drawn, seen.Count == 1);
+        if (drawn)
+        {
+            // Drawn over exactly the rect the widget reports for itself.
+            var item = seen[0];
+            var m = rect.GetCanvasMatrix(out var size);
+            Assert.Equal(size, item.Size);
+            rect.GetLocalRect(out var min, out var max);
+            foreach (var corner in new[] { min, max, new Vector2(min.X, max.Y), new Vector2(max.X, min.Y) })
+                Assert.True(Vector2.Distance(Vector2.Transform(corner, m), Vector2.Transform(corner, item.Matrix)) < 1e-3f, $"{setup}: corner {corner}");
+            Assert.Equal(setup is "faded group" or "pass-through group" ? 0.5f : 1f, item.Alpha);
+        }
+        rig.Host.Click(HeadlessHost.Centre(rect));
+        Assert.Equal(clicked ? 1 : 0, clicks);
+    }
+}
+
 public class UiPointerTests
 {
     [Fact]
@@ -170,13 +227,13 @@ public class UiPointerTests
         var rig = new UiRig();
         var a = Ui.Image(rig.Root, "A", new Vector2(0.5f), new Vector2(-200, 0), new Vector2(200), Color.White).GameObject.AddComponent<PointerRecorder>();
         var b = Ui.Image(rig.Root, "B", new Vector2(0.5f), new Vector2(200, 0), new Vector2(200), Color.White).GameObject.AddComponent<PointerRecorder>();
-        var pa = UiRig.Centre(a.GetComponent<RectTransform>()!);
-        var pb = UiRig.Centre(b.GetComponent<RectTransform>()!);
+        var pa = HeadlessHost.Centre(a.GetComponent<RectTransform>()!);
+        var pb = HeadlessHost.Centre(b.GetComponent<RectTransform>()!);
 
-        rig.TouchDown(3, pa); rig.Host.Step();
-        rig.TouchMove(3, (pa + pb) / 2); rig.Host.Step();
-        rig.TouchMove(3, pb); rig.Host.Step();
-        rig.TouchUp(3); rig.Host.Step();
+        rig.Host.TouchDown(3, pa); rig.Host.Step();
+        rig.Host.TouchMove(3, (pa + pb) / 2); rig.Host.Step();
+        rig.Host.TouchMove(3, pb); rig.Host.Step();
+        rig.Host.TouchUp(3); rig.Host.Step();
 
         Assert.Equal(new[] { "down3", "begin3", "drag3", "drag3", "up3", "end3" }, a.Events);
         Assert.Empty(b.Events);
@@ -187,20 +244,20 @@ public class UiPointerTests
     {
         var rig = new UiRig();
         var a = Ui.Image(rig.Root, "A", new Vector2(0.5f), Vector2.Zero, new Vector2(200), Color.White).GameObject.AddComponent<PointerRecorder>();
-        var p = UiRig.Centre(a.GetComponent<RectTransform>()!);
-        rig.TouchDown(1, p); rig.Host.Step();
-        rig.TouchMove(1, p + new Vector2(4, 0)); rig.Host.Step(); // under the drag threshold
-        rig.TouchUp(1); rig.Host.Step();
+        var p = HeadlessHost.Centre(a.GetComponent<RectTransform>()!);
+        rig.Host.TouchDown(1, p); rig.Host.Step();
+        rig.Host.TouchMove(1, p + new Vector2(4, 0)); rig.Host.Step(); // under the drag threshold
+        rig.Host.TouchUp(1); rig.Host.Step();
         Assert.Equal(new[] { "down1", "up1", "click1" }, a.Events);
 
         a.Events.Clear();
-        rig.TouchDown(2, p); rig.TouchUp(2); rig.Host.Step();
+        rig.Host.TouchDown(2, p); rig.Host.TouchUp(2); rig.Host.Step();
         Assert.Equal(new[] { "down2", "up2", "click2" }, a.Events);
 
         a.Events.Clear();
-        rig.TouchDown(4, p); rig.Host.Step();
-        rig.TouchMove(4, new Vector2(5, 5)); rig.Host.Step();
-        rig.TouchUp(4); rig.Host.Step(); // released outside: no click
+        rig.Host.TouchDown(4, p); rig.Host.Step();
+        rig.Host.TouchMove(4, new Vector2(5, 5)); rig.Host.Step();
+        rig.Host.TouchUp(4); rig.Host.Step(); // released outside: no click
         Assert.Equal(new[] { "down4", "begin4", "drag4", "up4", "end4" }, a.Events);
     }
 
@@ -210,14 +267,14 @@ public class UiPointerTests
         var rig = new UiRig();
         var move = Ui.Joystick(rig.Root, "Move", new Vector2(0, 0), new Vector2(300, 300), 300, Color.Gray, Color.White);
         var shoot = Ui.Joystick(rig.Root, "Shoot", new Vector2(1, 0), new Vector2(-300, 300), 300, Color.Gray, Color.White);
-        var pm = UiRig.Centre(move.GetComponent<RectTransform>()!);
-        var ps = UiRig.Centre(shoot.GetComponent<RectTransform>()!);
+        var pm = HeadlessHost.Centre(move.GetComponent<RectTransform>()!);
+        var ps = HeadlessHost.Centre(shoot.GetComponent<RectTransform>()!);
 
-        rig.TouchDown(0, pm);
-        rig.TouchDown(1, ps);
+        rig.Host.TouchDown(0, pm);
+        rig.Host.TouchDown(1, ps);
         rig.Host.Step();
-        rig.TouchMove(0, pm + new Vector2(75, 0));   // half the radius to the right
-        rig.TouchMove(1, ps + new Vector2(0, -400)); // far up: clamped to 1
+        rig.Host.TouchMove(0, pm + new Vector2(75, 0));   // half the radius to the right
+        rig.Host.TouchMove(1, ps + new Vector2(0, -400)); // far up: clamped to 1
         rig.Host.Step();
         Assert.Equal(0.5f, move.Horizontal, 3);
         Assert.Equal(0f, move.Vertical, 3);
@@ -225,13 +282,13 @@ public class UiPointerTests
         Assert.Equal(1f, shoot.Vertical, 3);
         Assert.Equal(new Vector2(0, 150), shoot.Knob!.AnchoredPosition);
 
-        rig.TouchMove(0, pm + new Vector2(-150, -150));
+        rig.Host.TouchMove(0, pm + new Vector2(-150, -150));
         rig.Host.Step();
         Assert.Equal(-MathF.Sqrt(0.5f), move.Horizontal, 3);
         Assert.Equal(MathF.Sqrt(0.5f), move.Vertical, 3);
         Assert.Equal(1f, shoot.Vertical, 3);
 
-        rig.TouchUp(0);
+        rig.Host.TouchUp(0);
         rig.Host.Step();
         Assert.Equal(Vector2.Zero, move.Direction);
         Assert.False(move.IsHeld);
@@ -244,18 +301,18 @@ public class UiPointerTests
     {
         var rig = new UiRig();
         var stick = Ui.Joystick(rig.Root, "Move", new Vector2(0, 0), new Vector2(300, 300), 300, Color.Gray, Color.White);
-        var p = UiRig.Centre(stick.GetComponent<RectTransform>()!);
-        rig.TouchDown(0, p); rig.Host.Step();
-        rig.TouchMove(0, p + new Vector2(150, 0)); rig.Host.Step();
+        var p = HeadlessHost.Centre(stick.GetComponent<RectTransform>()!);
+        rig.Host.TouchDown(0, p); rig.Host.Step();
+        rig.Host.TouchMove(0, p + new Vector2(150, 0)); rig.Host.Step();
         Assert.Equal(1f, stick.Horizontal, 3);
         stick.Reset();
-        rig.TouchMove(0, p + new Vector2(100, 0)); rig.Host.Step();
+        rig.Host.TouchMove(0, p + new Vector2(100, 0)); rig.Host.Step();
         Assert.Equal(0f, stick.Horizontal);
-        rig.TouchUp(0); rig.Host.Step();
-        rig.TouchDown(5, p); rig.Host.Step();
-        rig.TouchMove(5, p + new Vector2(3, 0)); rig.Host.Step(); // a stick follows even under the drag threshold
+        rig.Host.TouchUp(0); rig.Host.Step();
+        rig.Host.TouchDown(5, p); rig.Host.Step();
+        rig.Host.TouchMove(5, p + new Vector2(3, 0)); rig.Host.Step(); // a stick follows even under the drag threshold
         Assert.Equal(0.02f, stick.Horizontal, 3);
-        rig.TouchMove(5, p + new Vector2(0, -75)); rig.Host.Step();
+        rig.Host.TouchMove(5, p + new Vector2(0, -75)); rig.Host.Step();
         Assert.Equal(0.5f, stick.Vertical, 3);
     }
 
@@ -268,7 +325,7 @@ public class UiPointerTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         rig.Host.Step();
-        rig.Click(UiRig.Centre(button.GetComponent<RectTransform>()!));
+        rig.Host.Click(HeadlessHost.Centre(button.GetComponent<RectTransform>()!));
         Assert.Equal(1, clicks);
         Assert.Equal(0f, rig.World.Time.Now);
     }
@@ -282,18 +339,18 @@ public class UiPointerTests
         button.OnClick.AddListener(() => calls.Add("code1"));
         button.OnClick.AddPersistentListener(() => calls.Add("scene"));
         button.OnClick.AddListener(() => calls.Add("code2"));
-        var p = UiRig.Centre(button.GetComponent<RectTransform>()!);
-        rig.Click(p);
+        var p = HeadlessHost.Centre(button.GetComponent<RectTransform>()!);
+        rig.Host.Click(p);
         Assert.Equal(new[] { "scene", "code1", "code2" }, calls);
 
         calls.Clear();
         button.OnClick.RemoveAllListeners();
-        rig.Click(p);
+        rig.Host.Click(p);
         Assert.Equal(new[] { "scene" }, calls);
 
         calls.Clear();
         button.Interactable = false;
-        rig.Click(p);
+        rig.Host.Click(p);
         button.Press();
         Assert.Empty(calls);
     }
@@ -306,7 +363,7 @@ public class UiPointerTests
         int after = 0;
         button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
         button.OnClick.AddListener(() => after++);
-        rig.Click(UiRig.Centre(button.GetComponent<RectTransform>()!));
+        rig.Host.Click(HeadlessHost.Centre(button.GetComponent<RectTransform>()!));
         Assert.Equal(1, after);
         Assert.Equal(1, rig.World.Log.Exceptions);
     }
@@ -322,18 +379,18 @@ public class UiPointerTests
         int b = 0, a = 0;
         below.OnClick.AddListener(() => b++);
         above.OnClick.AddListener(() => a++);
-        var p = UiRig.Centre(above.GetComponent<RectTransform>()!);
+        var p = HeadlessHost.Centre(above.GetComponent<RectTransform>()!);
 
-        rig.Click(p);
+        rig.Host.Click(p);
         Assert.Equal((1, 0), (a, b));
 
         group.Interactable = false; // still catches the pointer, but its button ignores it
-        rig.Click(p);
+        rig.Host.Click(p);
         Assert.Equal((1, 0), (a, b));
         Assert.False(above.IsInteractable());
 
         group.BlocksRaycasts = false; // pointers go through to the button below
-        rig.Click(p);
+        rig.Host.Click(p);
         Assert.Equal((1, 1), (a, b));
 
         group.Alpha = 0.5f;
@@ -348,7 +405,7 @@ public class UiPointerTests
         var top = Ui.Canvas(rig.World, "Top", sortOrder: 5);
         var low = Ui.Button(rig.Root, "Low", "", new Vector2(0.5f), Vector2.Zero, new Vector2(200), Color.Gray);
         var high = Ui.Button(top.Transform, "High", "", new Vector2(0.5f), Vector2.Zero, new Vector2(200), Color.Gray);
-        var p = UiRig.Centre(low.GetComponent<RectTransform>()!);
+        var p = HeadlessHost.Centre(low.GetComponent<RectTransform>()!);
         var ui = rig.World.GetSystem<UiSystem>();
         Assert.Same(high.TargetGraphic, ui.Raycast(p));
         top.Enabled = false;
@@ -371,17 +428,17 @@ public class UiPointerTests
     {
         var rig = new UiRig();
         var a = Ui.Image(rig.Root, "A", new Vector2(0.5f), Vector2.Zero, new Vector2(200), Color.White).GameObject.AddComponent<PointerRecorder>();
-        var p = UiRig.Centre(a.GetComponent<RectTransform>()!);
-        rig.TouchDown(1, p); rig.Host.Step();
-        rig.TouchMove(1, p + new Vector2(30, 0)); rig.Host.Step();
+        var p = HeadlessHost.Centre(a.GetComponent<RectTransform>()!);
+        rig.Host.TouchDown(1, p); rig.Host.Step();
+        rig.Host.TouchMove(1, p + new Vector2(30, 0)); rig.Host.Step();
         a.GameObject.SetActive(false);
-        rig.TouchMove(1, p + new Vector2(60, 0)); rig.Host.Step();
-        rig.TouchUp(1); rig.Host.Step();
+        rig.Host.TouchMove(1, p + new Vector2(60, 0)); rig.Host.Step();
+        rig.Host.TouchUp(1); rig.Host.Step();
         Assert.Equal(new[] { "down1", "begin1", "drag1" }, a.Events);
 
         var button = Ui.Button(rig.Root, "Close", "", new Vector2(0.5f), new Vector2(0, 300), new Vector2(200), Color.Gray);
         button.OnClick.AddListener(() => rig.World.Destroy(button.GameObject));
-        rig.Click(UiRig.Centre(button.GetComponent<RectTransform>()!));
+        rig.Host.Click(HeadlessHost.Centre(button.GetComponent<RectTransform>()!));
         rig.Host.Step();
         Assert.False(button.GameObject.Exists());
         Assert.Equal(0, rig.World.Log.Exceptions);
@@ -393,7 +450,7 @@ public class UiPointerTests
         var rig = new UiRig();
         rig.World.GetSystem<UiSystem>().MouseAsTouch = true;
         var a = Ui.Image(rig.Root, "A", new Vector2(0.5f), Vector2.Zero, new Vector2(200), Color.White).GameObject.AddComponent<PointerRecorder>();
-        rig.Click(UiRig.Centre(a.GetComponent<RectTransform>()!));
+        rig.Host.Click(HeadlessHost.Centre(a.GetComponent<RectTransform>()!));
         Assert.Equal(new[] { "down0", "up0", "click0" }, a.Events);
     }
 }
@@ -418,7 +475,7 @@ public class UiWidgetTests
         Assert.False(t.Checkmark.Enabled);
         Assert.Equal(new[] { true }, seen);
 
-        rig.Click(UiRig.Centre(t.GetComponent<RectTransform>()!));
+        rig.Host.Click(HeadlessHost.Centre(t.GetComponent<RectTransform>()!));
         Assert.True(t.IsOn);
         Assert.Equal(new[] { true, true }, seen);
     }
@@ -462,14 +519,14 @@ public class UiWidgetTests
     {
         var rig = new UiRig();
         var s = Ui.Slider(rig.Root, "S", new Vector2(0.5f), Vector2.Zero, new Vector2(400, 40), Color.Gray, Color.White, Color.White, 0, 100, 0);
-        var c = UiRig.Centre(s.GetComponent<RectTransform>()!);
-        rig.TouchDown(0, c); rig.Host.Step();
+        var c = HeadlessHost.Centre(s.GetComponent<RectTransform>()!);
+        rig.Host.TouchDown(0, c); rig.Host.Step();
         Assert.Equal(50f, s.Value, 2);
-        rig.TouchMove(0, c + new Vector2(100, 300)); rig.Host.Step(); // captured: still the slider, 3/4 along
+        rig.Host.TouchMove(0, c + new Vector2(100, 300)); rig.Host.Step(); // captured: still the slider, 3/4 along
         Assert.Equal(75f, s.Value, 2);
-        rig.TouchMove(0, c + new Vector2(900, 0)); rig.Host.Step();
+        rig.Host.TouchMove(0, c + new Vector2(900, 0)); rig.Host.Step();
         Assert.Equal(100f, s.Value);
-        rig.TouchUp(0); rig.Host.Step();
+        rig.Host.TouchUp(0); rig.Host.Step();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 
@@ -22,7 +23,7 @@ public class AbilityDragTests
     public void A_drag_of_ten_pixels_or_less_does_nothing_and_shows_no_cooldown(float dx, float dy)
     {
         var (a, skill, _) = Make();
-        a.Drag(AttackArena.Centre(skill), new Vector2(dx, dy));
+        a.Drag(HeadlessHost.Centre(skill), new Vector2(dx, dy));
         a.A.StepFixed(3);
         Assert.True(a.P.CanSkill);
         Assert.False(skill.IsCoolingDown);
@@ -34,12 +35,12 @@ public class AbilityDragTests
     public void Dragging_the_skill_button_shows_the_aim_line_and_letting_go_turns_and_casts_with_the_cooldown_shown()
     {
         var (a, skill, _) = Make();
-        var start = AttackArena.Centre(skill);
-        a.TouchDown(5, start);
+        var start = HeadlessHost.Centre(skill);
+        a.Host.TouchDown(5, start);
         a.Host.Step();
         Assert.True(skill.IsAiming);
         Assert.True(skill.AimLine!.Enabled);
-        a.TouchMove(5, start + new Vector2(80f, 0f)); // screen right: world +x
+        a.Host.TouchMove(5, start + new Vector2(80f, 0f)); // screen right: world +x
         a.Host.Step();
         Assert.Equal(Vector3.UnitX, skill.AimDirection);
         var p = a.P.Transform.Position;
@@ -47,7 +48,7 @@ public class AbilityDragTests
         Assert.True(Vector3.Distance(line.GetPosition(0), p + Vector3.UnitX * 1.5f) < 0.1f);
         Assert.True(Vector3.Distance(line.GetPosition(1), p + Vector3.UnitX * 6.5f) < 0.1f);
 
-        a.TouchUp(5);
+        a.Host.TouchUp(5);
         a.Host.Step();
         Assert.False(skill.AimLine.Enabled);
         Assert.False(a.P.CanSkill);
@@ -60,7 +61,7 @@ public class AbilityDragTests
         // The button's cooldown is the run state's skill cooldown (2 s here); meanwhile touches are ignored.
         a.StepSeconds(0.5f);
         Assert.InRange(skill.cdJoy.FillAmount, 0.4f, 0.6f);
-        a.Drag(AttackArena.Centre(skill), new Vector2(0f, -80f));
+        a.Drag(HeadlessHost.Centre(skill), new Vector2(0f, -80f));
         Assert.False(skill.IsAiming);
         a.StepSeconds(1.1f);
         Assert.False(skill.IsCoolingDown);
@@ -69,7 +70,7 @@ public class AbilityDragTests
         a.StepSeconds(0.2f);
         Assert.True(a.P.CanSkill);
 
-        a.Drag(AttackArena.Centre(skill), new Vector2(0f, -80f)); // screen up: world +z
+        a.Drag(HeadlessHost.Centre(skill), new Vector2(0f, -80f)); // screen up: world +z
         Assert.False(a.P.CanSkill);
         a.StepSeconds(0.5f);
         Assert.True(a.AngleTo(Vector3.UnitZ) < 1f);
@@ -81,17 +82,17 @@ public class AbilityDragTests
     {
         var (a, _, roll) = Make();
         var x0 = a.P.Transform.Position.X;
-        a.Drag(AttackArena.Centre(roll), new Vector2(-60f, 0f));
+        a.Drag(HeadlessHost.Centre(roll), new Vector2(-60f, 0f));
         Assert.True(a.P.IsRolling || a.P.Transform.Position.X < x0 - 0.5f);
         Assert.False(roll.IsCoolingDown);
         Assert.Equal(0f, roll.cdJoy!.FillAmount);
         a.StepSeconds(0.6f);
         Assert.True(a.P.Transform.Position.X < x0 - 2f, $"x {a.P.Transform.Position.X}");
         // Pressable again at once (the character's own roll cooldown still applies).
-        a.TouchDown(6, AttackArena.Centre(roll));
+        a.Host.TouchDown(6, HeadlessHost.Centre(roll));
         a.Host.Step();
         Assert.True(roll.IsAiming);
-        a.TouchUp(6);
+        a.Host.TouchUp(6);
         a.Host.Step();
     }
 
@@ -101,7 +102,7 @@ public class AbilityDragTests
         var (a, skill, _) = Make();
         Assert.True(a.P.TryCastGrenade());
         a.A.StepFixed(2);
-        a.Drag(AttackArena.Centre(skill), new Vector2(50f, 0f));
+        a.Drag(HeadlessHost.Centre(skill), new Vector2(50f, 0f));
         Assert.True(a.P.CanSkill);
         Assert.False(skill.IsCoolingDown);
     }
@@ -110,7 +111,7 @@ public class AbilityDragTests
     public void Hiding_a_cooling_button_leaves_it_ready_instead_of_locked()
     {
         var (a, skill, _) = Make();
-        a.Drag(AttackArena.Centre(skill), new Vector2(50f, 0f));
+        a.Drag(HeadlessHost.Centre(skill), new Vector2(50f, 0f));
         Assert.True(skill.IsCoolingDown);
         skill.GameObject.SetActive(false);
         a.Host.Step();
@@ -125,7 +126,7 @@ public class AbilityDragTests
     {
         var (a, skill, _) = Make();
         Assert.True(a.W.GetSystem<UiSystem>().MouseAsTouch);
-        var start = AttackArena.Centre(skill);
+        var start = HeadlessHost.Centre(skill);
         a.Host.MouseTo(start);
         a.Host.Send(InputEvent.MouseDown(MouseButton.Left));
         a.Host.Step();
@@ -146,7 +147,7 @@ public class AbilityDragTests
         var go = roll.GameObject;
         var grenade = AbilityDrag.Attach(Ui.Image(go.Transform.Parent!, "grenadeJoy", new Vector2(0.5f), Vector2.Zero, new Vector2(150f), Color.Gray).GameObject, "grenade");
         a.Host.Step(40);
-        a.Drag(AttackArena.Centre(grenade), new Vector2(0f, -60f));
+        a.Drag(HeadlessHost.Centre(grenade), new Vector2(0f, -60f));
         Assert.Equal(2, a.Gm.grenadetotal);
         Assert.True(grenade.IsCoolingDown);
         a.StepSeconds(0.8f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
 
 namespace Breachline.Game.Tests;
 
@@ -114,11 +115,11 @@ public class AttackGrenadeTests
     {
         var a = TouchArena();
         var g = a.Granat;
-        var centre = AttackArena.Centre(g);
-        a.TouchDown(4, centre);
+        var centre = HeadlessHost.Centre(g);
+        a.Host.TouchDown(4, centre);
         a.Host.Step();
         // Half-way up: half the reach straight ahead (+z).
-        a.TouchMove(4, centre + new Vector2(0f, -50f * a.W.Input.ScreenHeight / 1080f));
+        a.Host.TouchMove(4, centre + new Vector2(0f, -50f * a.W.Input.ScreenHeight / 1080f));
         a.Host.Step();
         Assert.True(g.MarkerShown);
         Assert.True(g.ArcShown);
@@ -130,7 +131,7 @@ public class AttackGrenadeTests
         Assert.True(Vector3.Distance(arc.GetPosition(arc.PositionCount - 1), marker) < 0.05f);
         Assert.True(arc.GetPosition(0).Y > 2f);
 
-        a.TouchUp(4);
+        a.Host.TouchUp(4);
         a.Host.Step();
         Assert.Equal(2, a.Gm.grenadetotal);
         Assert.True(g.IsCoolingDown);
@@ -159,7 +160,7 @@ public class AttackGrenadeTests
     public void A_throw_the_character_cannot_take_spends_no_grenade_and_starts_no_cooldown(string state)
     {
         var a = TouchArena();
-        var centre = AttackArena.Centre(a.Granat);
+        var centre = HeadlessHost.Centre(a.Granat);
         switch (state)
         {
             case "disabled": a.P.disable = true; break;
@@ -179,10 +180,10 @@ public class AttackGrenadeTests
     public void A_tap_on_the_grenade_control_throws_nothing()
     {
         var a = TouchArena();
-        var centre = AttackArena.Centre(a.Granat);
-        a.TouchDown(4, centre);
+        var centre = HeadlessHost.Centre(a.Granat);
+        a.Host.TouchDown(4, centre);
         a.Host.Step();
-        a.TouchUp(4);
+        a.Host.TouchUp(4);
         a.StepSeconds(1f);
         Assert.Equal(3, a.Gm.grenadetotal);
         Assert.True(a.P.CanThrow);
@@ -193,7 +194,7 @@ public class AttackGrenadeTests
     public void The_last_grenade_leaves_the_overlay_full_until_a_pickup_brings_one()
     {
         var a = TouchArena(grenades: 1);
-        var centre = AttackArena.Centre(a.Granat);
+        var centre = HeadlessHost.Centre(a.Granat);
         a.Drag(centre, new Vector2(40f, 0f));
         Assert.Equal(0, a.Gm.grenadetotal);
         a.StepSeconds(6f);
@@ -212,14 +213,14 @@ public class AttackGrenadeTests
     public void A_grenade_aimed_at_a_wall_lands_where_the_aim_meets_the_wall()
     {
         var a = TouchArena(wall: 2f);
-        var centre = AttackArena.Centre(a.Granat);
-        a.TouchDown(4, centre);
+        var centre = HeadlessHost.Centre(a.Granat);
+        a.Host.TouchDown(4, centre);
         a.Host.Step();
-        a.TouchMove(4, centre + new Vector2(0f, -120f));
+        a.Host.TouchMove(4, centre + new Vector2(0f, -120f));
         a.Host.Step();
         var marker = a.Granat.GetCurrentTarget();
         Assert.Equal(2f, marker.Z, 1);
-        a.TouchUp(4);
+        a.Host.TouchUp(4);
         a.Host.Step();
         Assert.Equal(2, a.Gm.grenadetotal);
     }

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 
@@ -164,7 +168,7 @@ public class AttackShootingTests
     {
         var a = new AttackArena(new AttackArena.Setup { ControlSet = true });
         var pause = a.W.FindObjectOfType<PauseButton>()!;
-        a.Host.MouseTo(AttackArena.Centre(pause));
+        a.Host.MouseTo(HeadlessHost.Centre(pause));
         a.Host.Send(InputEvent.MouseDown(MouseButton.Left));
         a.A.StepFixed(5);
         Assert.Equal(0, a.P.ShotsRequested);

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 
@@ -54,7 +58,7 @@ internal sealed class AttackArena
                 if (s.ControlSet)
                 {
                     w.Settings.SetString(ControlScheme.SettingKey, s.Touch ? ControlScheme.Touch : ControlScheme.Keyboard);
-                    Game.ControlSet.Build(w);
+                    UI.ControlSet.Build(w);
                 }
                 if (s.Shake) w.CreateObject("Shake").AddComponent<ScreenShake>();
             },
@@ -91,21 +95,16 @@ internal sealed class AttackArena
         return new Vector2(p.X, p.Y);
     }
 
-    public static Vector2 Centre(Component c) => ControlsRig.Centre(c);
-    public void TouchDown(int id, Vector2 px) => A.TouchDown(id, px);
-    public void TouchMove(int id, Vector2 px) => A.TouchMove(id, px);
-    public void TouchUp(int id) => A.TouchUp(id);
-
     /// <summary>A finger pressed at <paramref name="from"/>, dragged by <paramref name="by"/> pixels and lifted, a frame each.</summary>
     public void Drag(Vector2 from, Vector2 by, int id = 3)
     {
-        TouchDown(id, from);
+        Host.TouchDown(id, from);
         Host.Step();
-        TouchMove(id, from + by * 0.5f);
+        Host.TouchMove(id, from + by * 0.5f);
         Host.Step();
-        TouchMove(id, from + by);
+        Host.TouchMove(id, from + by);
         Host.Step();
-        TouchUp(id);
+        Host.TouchUp(id);
         Host.Step();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 
@@ -18,14 +19,14 @@ public class ControlsGamepadTests
         Assert.Equal(Vector2.Zero, stick.Direction);
 
         stick.SetExternal(new Vector2(1f, 0f));
-        var centre = ControlsRig.Centre(stick);
-        rig.TouchDown(2, centre);
+        var centre = HeadlessHost.Centre(stick);
+        rig.Host.TouchDown(2, centre);
         rig.Host.Step();
-        rig.TouchMove(2, centre + new Vector2(0f, -80f)); // up, half the radius
+        rig.Host.TouchMove(2, centre + new Vector2(0f, -80f)); // up, half the radius
         rig.Host.Step();
         Assert.Equal(0f, stick.Horizontal, 3);
         Assert.Equal(0.5f, stick.Vertical, 3);
-        rig.TouchUp(2);
+        rig.Host.TouchUp(2);
         rig.Host.Step();
         stick.SetExternal(new Vector2(-1f, 0f));
         Assert.Equal(-1f, stick.Horizontal);
@@ -88,10 +89,10 @@ public class ControlsGamepadTests
         var rig = new ControlsRig(withPlayer: true, scheme: ControlScheme.Touch);
         rig.Host.RunSeconds(0.6f); // the control set finds the player
         Assert.Same(rig.Player, rig.Mc.Player);
-        var centre = ControlsRig.Centre(rig.Shoot);
-        rig.TouchDown(1, centre);
+        var centre = HeadlessHost.Centre(rig.Shoot);
+        rig.Host.TouchDown(1, centre);
         rig.Host.Step();
-        rig.TouchMove(1, centre + new Vector2(160f, 0f));
+        rig.Host.TouchMove(1, centre + new Vector2(160f, 0f));
         rig.Host.Pad(PadAxis.LeftX, -1f);
         rig.Host.Step();
         Assert.Equal(1f, rig.Shoot.Horizontal, 3);
@@ -102,7 +103,7 @@ public class ControlsGamepadTests
         rig.Player!.disable = true; // a door walks the player in
         for (int i = 0; i < 30; i++)
         {
-            rig.TouchMove(1, centre + new Vector2(i % 2 == 0 ? 150f : 160f, 0f));
+            rig.Host.TouchMove(1, centre + new Vector2(i % 2 == 0 ? 150f : 160f, 0f));
             if (i == 10) rig.PadDown(PadButton.South);
             rig.Host.Step();
             Assert.Equal(Vector2.Zero, rig.Shoot.Direction);
@@ -113,7 +114,7 @@ public class ControlsGamepadTests
 
         rig.Player.disable = false;
         rig.PadUp(PadButton.South);
-        rig.TouchUp(1);
+        rig.Host.TouchUp(1);
         rig.Host.Step(2);
         Assert.True(rig.Controls.GetComponent<GraphicRaycaster>()!.Enabled);
         Assert.Equal(-1f, rig.Move.Horizontal);

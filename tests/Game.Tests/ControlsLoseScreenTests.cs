@@ -1,4 +1,7 @@
 using Breachline.Engine;
+using Breachline.Game.Content;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 
@@ -52,7 +55,7 @@ public class ControlsLoseScreenTests
         Assert.False(rig.Music.IsPlaying); // the level music fades out and stops
         Assert.True(rig.Gm.loseBGM.IsPlaying);
         // The overlay takes every press: the control set behind it gets none.
-        Assert.Same(rig.Lose.GameObject, rig.W.GetSystem<UiSystem>().Raycast(ControlsRig.Centre(rig.Roll), out var canvas)!.GameObject.Transform.Parent!.GameObject);
+        Assert.Same(rig.Lose.GameObject, rig.W.GetSystem<UiSystem>().Raycast(HeadlessHost.Centre(rig.Roll), out var canvas)!.GameObject.Transform.Parent!.GameObject);
         Assert.Same(rig.Lose.GetComponent<Canvas>(), canvas);
     }
 
@@ -68,7 +71,7 @@ public class ControlsLoseScreenTests
         Assert.True(rig.Gm.loseScreen!.ActiveInHierarchy);
         rig.Loaded.Clear();
 
-        rig.Click(ControlsRig.Centre(rig.Lose.retryButton!));
+        rig.Host.Click(HeadlessHost.Centre(rig.Lose.retryButton!));
 
         Assert.Equal(new[] { "level" }, rig.Loaded);
         Assert.False(oldPlayer.Exists());
@@ -177,7 +180,7 @@ public class ControlsLoseScreenTests
         rig.Host.RunSeconds(8.2f);
         Assert.True(rig.Gm.loseScreen!.ActiveInHierarchy);
         Assert.Equal("Controls: keyboard and mouse", rig.Lose.schemeLabel!.Value);
-        rig.Click(ControlsRig.Centre(rig.Lose.schemeButton!));
+        rig.Host.Click(HeadlessHost.Centre(rig.Lose.schemeButton!));
         Assert.Equal(ControlScheme.Touch, ControlScheme.Current(rig.W));
         Assert.Equal("Controls: touch", rig.Lose.schemeLabel.Value);
         Assert.True(rig.Move.GameObject.ActiveSelf);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 
@@ -80,7 +82,7 @@ public sealed class ControlsSchemeTests : IDisposable
     public void In_the_touch_scheme_the_mouse_drags_a_joystick_like_a_finger_and_in_the_keyboard_scheme_it_does_not_reach_it()
     {
         var rig = new ControlsRig(scheme: ControlScheme.Touch);
-        var centre = ControlsRig.Centre(rig.Move);
+        var centre = HeadlessHost.Centre(rig.Move);
         rig.Host.MouseTo(centre);
         rig.Host.Send(InputEvent.MouseDown(MouseButton.Left));
         rig.Host.Step();

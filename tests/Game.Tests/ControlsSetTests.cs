@@ -1,5 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 
@@ -50,22 +52,22 @@ public class ControlsSetTests
     public void The_layout_puts_movement_bottom_left_and_shooting_with_its_buttons_bottom_right_inside_the_screen()
     {
         var rig = new ControlsRig(scheme: ControlScheme.Touch);
-        var move = ControlsRig.Centre(rig.Move);
-        var shoot = ControlsRig.Centre(rig.Shoot);
+        var move = HeadlessHost.Centre(rig.Move);
+        var shoot = HeadlessHost.Centre(rig.Shoot);
         Assert.InRange(move.X, 0, 960);
         Assert.InRange(move.Y, 540, 1080);
         Assert.InRange(shoot.X, 960, 1920);
         Assert.InRange(shoot.Y, 540, 1080);
         foreach (var c in new Component[] { rig.Roll, rig.Skill, rig.W.FindObjectOfType<testgranat>()! })
         {
-            var p = ControlsRig.Centre(c);
+            var p = HeadlessHost.Centre(c);
             Assert.InRange(p.X, 960, 1920);
             Assert.True(Vector2.Distance(p, shoot) > 200, c.Name + " overlaps the shooting joystick");
         }
         // Each press lands on its own control.
         var ui = rig.W.GetSystem<UiSystem>();
-        Assert.Same(rig.Roll.GameObject, ui.Raycast(ControlsRig.Centre(rig.Roll))!.GameObject);
-        Assert.Same(rig.Skill.GameObject, ui.Raycast(ControlsRig.Centre(rig.Skill))!.GameObject);
+        Assert.Same(rig.Roll.GameObject, ui.Raycast(HeadlessHost.Centre(rig.Roll))!.GameObject);
+        Assert.Same(rig.Skill.GameObject, ui.Raycast(HeadlessHost.Centre(rig.Skill))!.GameObject);
         Assert.Same(rig.Move.GameObject, ui.Raycast(move)!.GameObject);
         Assert.Same(rig.Shoot.GameObject, ui.Raycast(shoot)!.GameObject);
     }
@@ -86,10 +88,10 @@ public class ControlsSetTests
     public void A_tap_on_the_roll_button_runs_the_roll_cooldown_overlay()
     {
         var rig = new ControlsRig("Victoria", scheme: ControlScheme.Touch); // roll cooldown 3 s
-        var p = ControlsRig.Centre(rig.Roll);
-        rig.TouchDown(3, p);
+        var p = HeadlessHost.Centre(rig.Roll);
+        rig.Host.TouchDown(3, p);
         rig.Host.Step();
-        rig.TouchUp(3);
+        rig.Host.TouchUp(3);
         rig.Host.Step();
         Assert.True(rig.Mc.RollCoolingDown);
         Assert.InRange(rig.Mc.rollcd!.FillAmount, 0.95f, 1f);

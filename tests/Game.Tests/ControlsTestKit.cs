@@ -1,5 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 
@@ -68,30 +72,6 @@ internal sealed class ControlsRig
             if (found is not null) return found;
         }
         return null;
-    }
-
-    /// <summary>The screen pixel at the centre of a widget.</summary>
-    public static Vector2 Centre(Component c)
-    {
-        var r = c.GetComponent<RectTransform>()!;
-        r.GetLocalRect(out var min, out var max);
-        return r.LocalToScreen((min + max) * 0.5f);
-    }
-
-    float Fx(Vector2 p) => p.X / W.Input.ScreenWidth;
-    float Fy(Vector2 p) => p.Y / W.Input.ScreenHeight;
-    public void TouchDown(int id, Vector2 px) => Host.Send(InputEvent.TouchDown(id, Fx(px), Fy(px)));
-    public void TouchMove(int id, Vector2 px) => Host.Send(InputEvent.TouchMove(id, Fx(px), Fy(px)));
-    public void TouchUp(int id) => Host.Send(InputEvent.TouchUp(id));
-
-    /// <summary>A left click with the mouse at a pixel, over two frames.</summary>
-    public void Click(Vector2 px)
-    {
-        Host.MouseTo(px);
-        Host.Send(InputEvent.MouseDown(MouseButton.Left));
-        Host.Step();
-        Host.Send(InputEvent.MouseUp(MouseButton.Left));
-        Host.Step();
     }
 
     public void PadDown(PadButton b) => Host.Send(InputEvent.PadDown(b));

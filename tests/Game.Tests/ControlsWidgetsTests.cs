@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 
@@ -16,12 +17,12 @@ public class ControlsWidgetsTests
         Assert.True(rig.W.Log.Contains("Disabled Canvas on " + ControlSet.ObjectName));
         Assert.False(rig.Controls.GetComponent<Canvas>()!.Enabled);
         Assert.True(rig.Controls.ActiveSelf);
-        Assert.Null(rig.W.GetSystem<UiSystem>().Raycast(ControlsRig.Centre(rig.Move)));
+        Assert.Null(rig.W.GetSystem<UiSystem>().Raycast(HeadlessHost.Centre(rig.Move)));
         rig.Host.RunSeconds(9.1f);
         Assert.False(rig.Mc.SkillCoolingDown); // not locked by the hiding
         hider.EnableMobileControl();
         Assert.True(rig.W.Log.Contains("enabled Canvas on " + ControlSet.ObjectName));
-        Assert.Same(rig.Move.GameObject, rig.W.GetSystem<UiSystem>().Raycast(ControlsRig.Centre(rig.Move))!.GameObject);
+        Assert.Same(rig.Move.GameObject, rig.W.GetSystem<UiSystem>().Raycast(HeadlessHost.Centre(rig.Move))!.GameObject);
     }
 
     [Fact]
@@ -47,10 +48,10 @@ public class ControlsWidgetsTests
         var rig = new ControlsRig(scheme: ControlScheme.Touch);
         var pause = rig.W.FindObjectOfType<PauseButton>()!;
         var button = pause.GetComponent<Button>()!;
-        rig.Click(ControlsRig.Centre(button)); // without a settings panel: only the freeze
+        rig.Host.Click(HeadlessHost.Centre(button)); // without a settings panel: only the freeze
         Assert.Equal(0f, rig.W.Time.TimeScale);
         Assert.True(pause.IsPaused);
-        rig.Click(ControlsRig.Centre(button)); // works at time scale 0
+        rig.Host.Click(HeadlessHost.Centre(button)); // works at time scale 0
         Assert.Equal(1f, rig.W.Time.TimeScale);
 
         var panel = rig.W.CreateObject("Settings").AddComponent<FakeSettingsPanel>();
@@ -108,31 +109,31 @@ public class ControlsWidgetsTests
         var s = new SwipeRig();
         var r = s.R;
         Assert.False(s.Sparks.GameObject.ActiveSelf);
-        var start = ControlsRig.Centre(s.Handle);
-        r.TouchDown(4, start);
+        var start = HeadlessHost.Centre(s.Handle);
+        r.Host.TouchDown(4, start);
         r.Host.Step();
-        r.TouchMove(4, start + new Vector2(30f, -60f)); // 60 up, sideways ignored
+        r.Host.TouchMove(4, start + new Vector2(30f, -60f)); // 60 up, sideways ignored
         r.Host.Step();
         Assert.Equal(new Vector2(0f, 60f), s.Handle.AnchoredPosition);
         Assert.Equal(0, s.Source.OneShotCount);
-        r.TouchMove(4, start + new Vector2(0f, -300f));
+        r.Host.TouchMove(4, start + new Vector2(0f, -300f));
         r.Host.Step();
         Assert.Equal(new Vector2(0f, 100f), s.Handle.AnchoredPosition);
         Assert.Equal(1, s.Source.OneShotCount);
         Assert.Same(s.Clip, s.Source.LastOneShot);
         Assert.True(s.Sparks.GameObject.ActiveSelf);
         Assert.True(s.Sparks.IsPlaying);
-        r.TouchMove(4, start + new Vector2(0f, 300f)); // the other limit within the same press: no second play
+        r.Host.TouchMove(4, start + new Vector2(0f, 300f)); // the other limit within the same press: no second play
         r.Host.Step();
         Assert.Equal(new Vector2(0f, -100f), s.Handle.AnchoredPosition);
         Assert.Equal(1, s.Source.OneShotCount);
-        r.TouchUp(4);
+        r.Host.TouchUp(4);
         r.Host.Step();
         Assert.Equal(Vector2.Zero, s.Handle.AnchoredPosition);
 
-        r.TouchDown(5, start);
+        r.Host.TouchDown(5, start);
         r.Host.Step();
-        r.TouchMove(5, start + new Vector2(0f, 150f));
+        r.Host.TouchMove(5, start + new Vector2(0f, 150f));
         r.Host.Step();
         Assert.Equal(2, s.Source.OneShotCount);
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Tests;
 
@@ -123,11 +125,37 @@ public sealed class MeleeStrikeTests
         var box = MeleeArena.HitCollider(ai);
         int hits = a.P.HitCounter;
         Assert.True(a.Until(() => a.P.HitCounter == hits + 1, 4f), "first swing did not hit");
-        Assert.False(box.GameObject.ActiveSelf);
+        // A blade or club switches its hit box off after a hit; the dog's bite (an enemy shot) stays armed
+        // until the clip's off event, and hurts once per entry of the player.
+        var hitBox = box.GameObject.GetComponent<MeleeHitBox>();
+        if (hitBox is not null) Assert.False(box.GameObject.ActiveSelf);
         // The dog's lunge may push it past the player: put the player back in front for the next bite.
+        a.Seconds(0.6f);
         a.PlacePlayer(ai.Transform.Position + ai.Transform.Forward * 1.1f);
         Assert.True(a.Until(() => a.P.HitCounter == hits + 2, 5f), "second swing did not hit");
-        Assert.Equal(2, box.GameObject.GetComponent<MeleeHitBox>()!.Hits);
+        int dealt = hitBox is not null ? hitBox.Hits : box.GameObject.GetComponent<EnemyBullet>()!.Hits;
+        Assert.Equal(2, dealt);
+    }
+
+    [Fact]
+    public void The_dogs_bite_is_an_enemy_shot_in_melee_mode_that_hurts_and_shoves_the_player()
+    {
+        var (a, ai) = FacingPlayer(MeleeContent.DogTemplate);
+        var dog = (DogEnemyAI)ai;
+        var bite = dog.MeleeAttack!;
+        Assert.Equal("mele", bite.Mode);
+        Assert.Same(bite.GameObject, dog.meleeCollider!.GameObject);
+        int hits = a.P.HitCounter;
+        var before = a.P.Transform.Position;
+        Assert.True(a.Until(() => a.P.HitCounter > hits, 4f), "no bite landed");
+        Assert.True(a.P.shocked, "the bite did not shove the player");
+        var push = a.P.knockDirection;
+        a.Seconds(0.5f);
+        // Shoved away from the jaw, along the dog's facing.
+        Assert.True(Vector3.Dot(push, dog.Transform.Forward) > 0.5f, "pushed along " + push);
+        var moved = a.P.Transform.Position - before;
+        Assert.True(Vector3.Dot(moved, dog.Transform.Forward) > 0.5f, "moved " + moved);
+        Assert.Equal(0, a.W.Log.Exceptions);
     }
 }
 
@@ -253,6 +281,40 @@ public sealed class MeleeDecisionTests
         Assert.True(a.Until(() => ai.Swings > 0, 4f));
         Assert.True(Vector3.Distance(ai.Transform.Position, a.P.Transform.Position) <= ai.chaseDistance + 0.3f);
         Assert.True(a.W.Log.Count("Hitbox Off") >= 1);
+    }
+
+    [Theory]
+    [InlineData(MeleeContent.FighterTemplate, false, true)]
+    [InlineData(MeleeContent.FighterTemplate, true, false)]   // a fighter in mid-swing does not break off
+    [InlineData(MeleeContent.WoodenTemplate, false, true)]
+    [InlineData(MeleeContent.DogTemplate, false, true)]
+    [InlineData(MeleeContent.DogTemplate, true, true)]        // a dog has no such guard
+    public void Starting_a_chase_runs_at_chase_speed_for_the_player(string template, bool midSwing, bool chases)
+    {
+        var a = MeleeArena.Make();
+        var ai = a.Spawn<EnemyAI>(template, new Vector3(0, 0, -15f));
+        a.PlacePlayer(new Vector3(0, 0, 18f));   // beyond reach: the enemy stands idle
+        a.Frames(3);
+        Assert.False(ai.IsChasing);
+        ai.agent!.speed = 0.5f;
+        ai.evadeDistance = 3f;
+        if (midSwing)
+        {
+            a.PlacePlayer(new Vector3(0, 0, -14f));   // in front, within attack range
+            ai.HandleAttacking(1f);
+            Assert.True(ai.IsAttacking);
+            a.PlacePlayer(new Vector3(4, 0, -10f));
+        }
+
+        ai.StartChasing();
+        Assert.Equal(chases, ai.IsChasing);
+        Assert.Equal(chases ? ai.chaseSpeed : 0.5f, ai.agent.speed);
+        Assert.Equal(chases ? 1f : 3f, ai.evadeDistance);
+        if (chases)
+        {
+            Assert.False(ai.IsAttacking);
+            Assert.True(Vector3.Distance(ai.agent.Destination, a.P.Transform.Position) < 0.5f, $"heads for {ai.agent.Destination}");
+        }
     }
 
     [Fact]

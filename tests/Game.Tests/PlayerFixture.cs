@@ -1,6 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 
@@ -102,26 +105,13 @@ internal sealed class PlayerArena
         Host.KeyUp(k);
     }
 
-    // Screen pixels of a UI rect's centre, and pointer events as fractions of the window.
-    public static Vector2 Centre(RectTransform r)
-    {
-        r.GetLocalRect(out var min, out var max);
-        return r.LocalToScreen((min + max) * 0.5f);
-    }
-
-    float Fx(Vector2 p) => p.X / W.Input.ScreenWidth;
-    float Fy(Vector2 p) => p.Y / W.Input.ScreenHeight;
-    public void TouchDown(int id, Vector2 px) => Host.Send(InputEvent.TouchDown(id, Fx(px), Fy(px)));
-    public void TouchMove(int id, Vector2 px) => Host.Send(InputEvent.TouchMove(id, Fx(px), Fy(px)));
-    public void TouchUp(int id) => Host.Send(InputEvent.TouchUp(id));
-
     /// <summary>Taps a button with a finger: down in one frame, up in the next.</summary>
     public void Tap(Button b)
     {
-        var p = Centre(b.GetComponent<RectTransform>()!);
-        TouchDown(7, p);
+        var p = HeadlessHost.Centre(b);
+        Host.TouchDown(7, p);
         Host.Step();
-        TouchUp(7);
+        Host.TouchUp(7);
         Host.Step();
     }
 }

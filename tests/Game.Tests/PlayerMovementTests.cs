@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
 
 namespace Breachline.Game.Tests;
 
@@ -105,10 +106,10 @@ public class PlayerMovementTests
             case Source.Keyboard: a.Host.KeyDown(Key.D); break;
             case Source.PadStick: a.Host.Pad(PadAxis.LeftX, 1f); break;
             case Source.OnScreenJoystick:
-                stick = PlayerArena.Centre(a.Move!.GetComponent<RectTransform>()!);
-                a.TouchDown(3, stick);
+                stick = HeadlessHost.Centre(a.Move!.GetComponent<RectTransform>()!);
+                a.Host.TouchDown(3, stick);
                 a.Host.Step();
-                a.TouchMove(3, stick + new Vector2(400, 0)); // past the rim: full deflection right
+                a.Host.TouchMove(3, stick + new Vector2(400, 0)); // past the rim: full deflection right
                 a.Host.Step();
                 Assert.Equal(1f, a.Move.Horizontal, 3);
                 break;
@@ -121,7 +122,7 @@ public class PlayerMovementTests
         Assert.True(MathF.Abs(a.Position.Z) < 0.05f);
         if (source == Source.OnScreenJoystick)
         {
-            a.TouchUp(3);
+            a.Host.TouchUp(3);
             a.Host.Step();
             float x1 = a.Position.X;
             a.StepFixed(10);

@@ -22,25 +22,14 @@ public class UiSandboxTests
 
     Vector2 Centre(string name)
     {
-        var rect = host.World.Find(name)!.GetComponent<RectTransform>()!;
-        rect.GetLocalRect(out var min, out var max);
-        return rect.LocalToScreen((min + max) * 0.5f);
-    }
-
-    void Click(Vector2 at)
-    {
-        host.MouseTo(at);
-        host.Send(InputEvent.MouseDown(MouseButton.Left));
-        host.Step();
-        host.Send(InputEvent.MouseUp(MouseButton.Left));
-        host.Step();
+        return HeadlessHost.Centre(host.World.Find(name)!.GetComponent<RectTransform>()!);
     }
 
     [Fact]
     public void The_sound_button_plays_every_synthesised_sound_in_turn()
     {
         var at = Centre("Play Sound");
-        for (int i = 0; i < StockSounds.Names.Length; i++) Click(at);
+        for (int i = 0; i < StockSounds.Names.Length; i++) host.Click(at);
         Assert.Equal(StockSounds.Names, panel.Played);
         Assert.Equal(12, panel.sfx!.OneShotCount); // the effects; the four music loops play on the music source
         Assert.True(panel.music!.IsPlaying);
@@ -66,10 +55,10 @@ public class UiSandboxTests
         Assert.Equal(AudioMixer.LinearToDecibel(panel.slider.Value), db, 3);
         Assert.Equal("Master volume 25%", panel.volumeLabel!.Value);
 
-        Click(Centre("Music"));
+        host.Click(Centre("Music"));
         Assert.True(panel.toggle!.IsOn);
         Assert.True(panel.music!.IsPlaying);
-        Click(Centre("Music"));
+        host.Click(Centre("Music"));
         Assert.False(panel.music.IsPlaying);
     }
 
@@ -77,11 +66,11 @@ public class UiSandboxTests
     public void The_cooldown_fills_the_ring_in_real_time_even_when_paused_and_blocks_the_button_meanwhile()
     {
         host.World.Time.TimeScale = 0f;
-        Click(Centre("Cooldown"));
+        host.Click(Centre("Cooldown"));
         Assert.False(panel.cooldown!.Interactable);
         host.Step(58);
         Assert.InRange(panel.radial!.FillAmount, 0.45f, 0.55f);
-        Click(Centre("Cooldown")); // ignored while it runs
+        host.Click(Centre("Cooldown")); // ignored while it runs
         host.Step(62);
         Assert.Equal(1f, panel.radial.FillAmount);
         Assert.True(panel.cooldown.Interactable);

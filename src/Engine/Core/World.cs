@@ -98,6 +98,16 @@ public sealed class World
     /// <summary>True while the window backend runs; false headless.</summary>
     public bool HasWindow { get; set; }
 
+    /// <summary>Set by <see cref="Quit"/>: the runner ends after the frame that asked and exits cleanly.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Asks the game to end: the current frame runs to its end (destroys and a pending scene switch
+    /// included), then the runner stops the loop, saves pending settings, writes its files and exits 0.
+    /// Headless hosts only record the request. Asking again does nothing more.
+    /// </summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Live (not destroyed) objects, active or not, in creation order.</summary>
     public int ObjectCount => objects.Count;
     public GameObject GetObjectAt(int index) => objects[index];

@@ -54,4 +54,29 @@ public sealed class HeadlessHost
         Send(InputEvent.MouseMove(pixels.X / World.Input.ScreenWidth, pixels.Y / World.Input.ScreenHeight));
 
     public void Pad(PadAxis axis, float value) => Send(InputEvent.Pad(axis, value));
+
+    // Pointers in screen pixels (top-left origin), sent as fractions of the window.
+    public void TouchDown(int id, Vector2 pixels) => Send(InputEvent.TouchDown(id, pixels.X / World.Input.ScreenWidth, pixels.Y / World.Input.ScreenHeight));
+    public void TouchMove(int id, Vector2 pixels) => Send(InputEvent.TouchMove(id, pixels.X / World.Input.ScreenWidth, pixels.Y / World.Input.ScreenHeight));
+    public void TouchUp(int id) => Send(InputEvent.TouchUp(id));
+
+    /// <summary>A left click with the mouse at a pixel: pressed in one frame, released in the next.</summary>
+    public void Click(Vector2 pixels)
+    {
+        MouseTo(pixels);
+        Send(InputEvent.MouseDown(MouseButton.Left));
+        Step();
+        Send(InputEvent.MouseUp(MouseButton.Left));
+        Step();
+    }
+
+    /// <summary>The screen pixel at the centre of a UI rect.</summary>
+    public static Vector2 Centre(RectTransform rect)
+    {
+        rect.GetLocalRect(out var min, out var max);
+        return rect.LocalToScreen((min + max) * 0.5f);
+    }
+
+    /// <summary>The screen pixel at the centre of a widget's rect.</summary>
+    public static Vector2 Centre(Component widget) => Centre(widget.GetComponent<RectTransform>()!);
 }

@@ -90,10 +90,10 @@ public sealed partial class PhysicsSystem
             var c = list[i];
             if (!Sees(c, layerMask, triggers)) continue;
             // Equally near: the later collider in the list wins, as in a scan of the whole list.
-            if (RayAgainst(c, origin, direction, best, out var h) && (h.Distance < best || (h.Distance == best && c.index > bestIndex)))
+            if (RayInto(c, origin, direction, best, out float t, out var n) && (t < best || (t == best && c.index > bestIndex)))
             {
-                best = h.Distance;
-                hit = h;
+                best = t;
+                hit = RayHit(c, origin, direction, t, n);
                 bestIndex = c.index;
                 found = true;
             }
@@ -114,7 +114,8 @@ public sealed partial class PhysicsSystem
         {
             var c = list[i];
             if (!Sees(c, layerMask, triggers)) continue;
-            if (!RayAgainst(c, origin, direction, maxDistance, out var h)) continue;
+            if (!RayInto(c, origin, direction, maxDistance, out float t, out var n)) continue;
+            var h = RayHit(c, origin, direction, t, n);
             // Insert by distance (equal ones in list order); when full, the farthest falls off.
             int at = count;
             while (at > 0 && (results[at - 1].Distance > h.Distance || (results[at - 1].Distance == h.Distance && results[at - 1].Collider!.index > c.index))) at--;
@@ -259,53 +260,55 @@ public sealed partial class PhysicsSystem
         return false;
     }
 
-    bool RayAgainst(Collider c, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    /// <summary>
+    /// Where a ray from outside enters the collider's volume within <paramref name="maxDistance"/>, and the
+    /// surface normal there, turned to face the ray. The one ray test behind the ray queries and the sweep
+    /// of fast bodies; a ray that starts inside a volume does not hit it.
+    /// </summary>
+    bool RayInto(Collider c, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
     {
-        hit = default;
+        t = 0f;
+        normal = default;
         UpdatePose(c);
-        if (!RayBox(origin, dir, c.aabbMin, c.aabbMax, maxDistance)) return false;
+        if (!RayBox(o, d, c.aabbMin, c.aabbMax, maxDistance)) return false;
+        bool found;
         if (c is MeshCollider m)
         {
+            found = false;
             float best = maxDistance;
-            bool found = false;
-            for (int t = 0; t < m.TriangleCount; t++)
+            for (int k = 0; k < m.TriangleCount; k++)
             {
-                var v0 = m.worldVerts[m.tris[t * 3]];
-                var v1 = m.worldVerts[m.tris[t * 3 + 1]];
-                var v2 = m.worldVerts[m.tris[t * 3 + 2]];
-                if (!RayTriangle(origin, dir, v0, v1, v2, out float d) || d > best) continue;
-                best = d;
-                var n = Vector3.Normalize(Vector3.Cross(v1 - v0, v2 - v0));
-                if (Vector3.Dot(n, dir) > 0f) n = -n;
-                hit = new RaycastHit { Point = origin + dir * d, Normal = n, Distance = d, Collider = c };
+                var v0 = m.worldVerts[m.tris[k * 3]];
+                var v1 = m.worldVerts[m.tris[k * 3 + 1]];
+                var v2 = m.worldVerts[m.tris[k * 3 + 2]];
+                if (!RayTriangle(o, d, v0, v1, v2, out float tt) || tt > best) continue;
+                best = tt;
+                normal = Vector3.Normalize(Vector3.Cross(v1 - v0, v2 - v0));
                 found = true;
             }
-            return found;
+            t = best;
         }
-        var s = c.Support(c.worldScale);
-        // Spheres, capsules and boxes have exact ray tests; anything else goes through the general one.
-        if (s.TryGetSegment(c.worldRot, c.worldPos, out var p0, out var p1, out float radius))
+        else
         {
-            if (!ShapeRays.Round(origin, dir, maxDistance, p0, p1, radius, out float tr, out var nr)) return false;
-            hit = new RaycastHit { Point = origin + dir * tr, Normal = nr, Distance = tr, Collider = c };
-            return true;
+            var s = c.Support(c.worldScale);
+            // Spheres, capsules and boxes have exact ray tests; anything else goes through the general one.
+            if (s.TryGetSegment(c.worldRot, c.worldPos, out var p0, out var p1, out float r))
+                found = ShapeRays.Round(o, d, maxDistance, p0, p1, r, out t, out normal);
+            else if (s.TryGetBox(out var half))
+                found = ShapeRays.Box(o, d, maxDistance, half, c.worldRot, c.worldPos, out t, out normal);
+            else
+            {
+                found = NarrowPhase.RayCast(s, c.worldRot.J(), c.worldPos.J(), o.J(), d.J(), out t, out var jn);
+                normal = jn.N();
+                found = found && t > 0f && t <= maxDistance && normal.LengthSquared() > 0.5f;   // not from inside
+            }
         }
-        if (s.TryGetBox(out var half))
-        {
-            if (!ShapeRays.Box(origin, dir, maxDistance, half, c.worldRot, c.worldPos, out float tb, out var nb)) return false;
-            hit = new RaycastHit { Point = origin + dir * tb, Normal = nb, Distance = tb, Collider = c };
-            return true;
-        }
-        var rot = c.worldRot.J();
-        var pos = c.worldPos.J();
-        var o = origin.J();
-        var jd = dir.J();
-        if (!NarrowPhase.RayCast(s, rot, pos, o, jd, out float lambda, out var normal)) return false;
-        if (lambda <= 0f || normal.LengthSquared() < 0.5f) return false;   // starts inside
-        if (lambda > maxDistance) return false;
-        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.N(), Distance = lambda, Collider = c };
-        return true;
+        if (found && Vector3.Dot(normal, d) > 0f) normal = -normal;
+        return found;
     }
+
+    static RaycastHit RayHit(Collider c, Vector3 origin, Vector3 dir, float t, Vector3 normal) =>
+        new() { Point = origin + dir * t, Normal = normal, Distance = t, Collider = c };
 
     /// <summary>A convex shape moving from <paramref name="origin"/> along <paramref name="dir"/> (unit) for <paramref name="length"/>.</summary>
     internal bool SweepAgainst(in ConvexSupport shape, Quaternion rot, Vector3 origin, Vector3 dir, float length, Collider c, out RaycastHit hit)

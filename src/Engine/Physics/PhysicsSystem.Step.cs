@@ -353,46 +353,11 @@ public sealed partial class PhysicsSystem
         }
         sweepCandidates.Clear();
         if (other is null) return false;
-        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
         float cos = MathF.Max(0.2f, -Vector3.Dot(normal, dir));
         float back = rb.innerRadius / cos;
         if (lambda - back >= length) return false;   // the body stopped short of it
         best = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = MathF.Max(0f, lambda - back), Collider = other };
         return true;
-    }
-
-    /// <summary>Where a ray from outside enters the collider's volume, within <paramref name="maxDistance"/>.</summary>
-    bool RayInto(Collider c, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
-    {
-        t = 0f;
-        normal = default;
-        UpdatePose(c);
-        if (!RayBox(o, d, c.aabbMin, c.aabbMax, maxDistance)) return false;
-        if (c is MeshCollider m)
-        {
-            bool found = false;
-            float best = maxDistance;
-            for (int k = 0; k < m.TriangleCount; k++)
-            {
-                var v0 = m.worldVerts[m.tris[k * 3]];
-                var v1 = m.worldVerts[m.tris[k * 3 + 1]];
-                var v2 = m.worldVerts[m.tris[k * 3 + 2]];
-                if (!RayTriangle(o, d, v0, v1, v2, out float tt) || tt > best) continue;
-                best = tt;
-                normal = Vector3.Normalize(Vector3.Cross(v1 - v0, v2 - v0));
-                found = true;
-            }
-            t = best;
-            return found;
-        }
-        var s = c.Support(c.worldScale);
-        if (s.TryGetSegment(c.worldRot, c.worldPos, out var p0, out var p1, out float r))
-            return ShapeRays.Round(o, d, maxDistance, p0, p1, r, out t, out normal);
-        if (s.TryGetBox(out var half))
-            return ShapeRays.Box(o, d, maxDistance, half, c.worldRot, c.worldPos, out t, out normal);
-        if (!NarrowPhase.RayCast(s, c.worldRot.J(), c.worldPos.J(), o.J(), d.J(), out t, out var jn)) return false;
-        normal = jn.N();
-        return t > 0f && t <= maxDistance && normal.LengthSquared() > 0.5f;
     }
 
     // ---------------------------------------------------------------- overlap pass and events

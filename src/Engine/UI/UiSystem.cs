@@ -236,49 +236,25 @@ public sealed class UiSystem : WorldSystem
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             var caster = c.GetComponent<GraphicRaycaster>();
             if (caster is null || !caster.Enabled) continue;
-            var rect = c.GetComponent<RectTransform>();
-            if (rect is null) continue;
             var point = c.ScreenToCanvas(screen);
             if (float.IsNaN(point.X)) continue;
-            Graphic? best = null;
-            var size = c.CanvasSize;
-            var m = Matrix3x2.CreateTranslation(size * rect.Pivot);
-            HitTree(c.GameObject, m, size, rect.Pivot, point, true, ref best);
-            if (best is not null) { canvas = c; return best; }
+            var hit = new HitVisitor { Point = point };
+            UiTree.Walk(c, ref hit);
+            if (hit.Best is not null) { canvas = c; return hit.Best; }
         }
         return null;
     }
 
-    static void HitTree(GameObject go, Matrix3x2 m, Vector2 size, Vector2 pivot, Vector2 point, bool blocks, ref Graphic? best)
+    /// <summary>Keeps the last (top-most) pointer target of the walk whose rect holds the point.</summary>
+    struct HitVisitor : IUiTreeVisitor
     {
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.Enabled && !group.BlocksRaycasts) blocks = false;
-        if (blocks)
-        {
-            var g = go.GetComponent<Graphic>();
-            if (g is not null && g.Enabled && g.RaycastTarget && Inside(m, size, pivot, point)) best = g;
-        }
-        var ch = go.Transform.Children;
-        for (int i = 0; i < ch.Count; i++)
-        {
-            var cgo = ch[i].GameObject;
-            if (!cgo.ActiveInHierarchy || cgo.IsDestroyed) continue;
-            var rt = cgo.GetComponent<RectTransform>();
-            if (rt is null) continue;
-            var nested = cgo.GetComponent<Canvas>();
-            if (nested is not null && !nested.Enabled) continue;
-            var cm = rt.LocalMatrix(size, pivot, out var csize) * m;
-            HitTree(cgo, cm, csize, rt.Pivot, point, blocks, ref best);
-        }
-    }
+        public Vector2 Point;
+        public Graphic? Best;
 
-    static bool Inside(Matrix3x2 m, Vector2 size, Vector2 pivot, Vector2 point)
-    {
-        if (!Matrix3x2.Invert(m, out var inv)) return false;
-        var local = Vector2.Transform(point, inv);
-        var min = -pivot * size;
-        var max = min + size;
-        return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y;
+        public void Visit(in UiTreeItem item)
+        {
+            if (item.BlocksRaycasts && item.Graphic.RaycastTarget && item.Contains(Point)) Best = item.Graphic;
+        }
     }
 
     // ---------------------------------------------------------------- dispatch

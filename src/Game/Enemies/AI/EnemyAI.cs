@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The behaviour every ordinary enemy shares: it walks its patrol points, notices the player inside its
@@ -379,6 +379,27 @@ public abstract class EnemyAI : Behaviour
         if (agent is null || player is null) return;
         agent.speed = chaseSpeed;
         agent.SetDestination(player.Transform.Position);
+    }
+
+    /// <summary>
+    /// The chase the close-range kinds start alike: chasing at <see cref="chaseSpeed"/>, not attacking, an
+    /// evade distance of 1, heading for the player (<see cref="ChasePlayer"/>).
+    /// </summary>
+    protected void ChaseAtChaseSpeed()
+    {
+        isChasing = true;
+        isAttacking = false;
+        if (agent is not null) agent.speed = chaseSpeed;
+        evadeDistance = 1f;
+        ChasePlayer();
+    }
+
+    /// <summary>Sets the agent's destination to where the player is now.</summary>
+    protected void HeadForPlayer()
+    {
+        if (!player.Exists() || agent is null) return;
+        lastTargetPosition = player!.Transform.Position;
+        agent.SetDestination(lastTargetPosition);
     }
 
     public virtual void StopChasing()

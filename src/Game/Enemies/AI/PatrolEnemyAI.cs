@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The plain enemy kind: walks its patrol, chases the moment it sees the player (no delay), stops at
@@ -75,12 +75,7 @@ public sealed class PatrolEnemyAI : EnemyAI
         ChasePlayer();
     }
 
-    public override void ChasePlayer()
-    {
-        if (player is null || agent is null) return;
-        lastTargetPosition = player.Transform.Position;
-        agent.SetDestination(lastTargetPosition);
-    }
+    public override void ChasePlayer() => HeadForPlayer();
 
     public override void HandleAttacking(float distanceToPlayer)
     {
