@@ -19,7 +19,9 @@ public static class GameContent
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
         world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
+        world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         Sandbox.RegisterTemplates(world);
+        RenderContent.Register(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);
