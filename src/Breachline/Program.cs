@@ -47,6 +47,8 @@ public static class Program
 
         var world = new World(options.Seed ?? Environment.TickCount);
         world.Log.ToConsole = true;
+        // The console shows warnings and errors; info texts go to the log file (and, with --debug, the console).
+        world.Log.ConsoleLevel = options.Debug ? LogLevel.Info : LogLevel.Warning;
         world.Log.Capture = false;
         var logPath = StoragePaths.LogFile();
         var settingsPath = Settings.DefaultPath();
@@ -61,13 +63,17 @@ public static class Program
 
         if (!options.Headless)
         {
-            NavDebugDraw.Install();
             UiDraw.Install();
             RaylibAudio.Install();
-            PhysicsDebugDraw.Register();
-            AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            // The developer views (F3 colliders, F4 paths, F6 the enemies' senses, F1 the frame overlay) need --debug.
+            if (options.Debug)
+            {
+                NavDebugDraw.Install();
+                PhysicsDebugDraw.Register();
+                AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            }
         }
-        IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
+        IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world) { DeveloperKeys = options.Debug };
         string scene = options.Scene ?? GameContent.StartScene;
         if (!world.Scenes.LoadNow(scene))
         {

@@ -58,6 +58,28 @@ public class GameManagerTests
         Assert.Same(gm, GameManager.Instance);
     }
 
+    [Theory]
+    [InlineData("lucas", "Lucas")]
+    [InlineData("VICTORIA", "Victoria")]
+    [InlineData("vinCent", "Vincent")]
+    public void A_character_name_in_any_case_is_the_character(string given, string character)
+    {
+        Assert.Equal(character, Breachline.Game.Content.GameStart.CharacterName(given));
+        var rig = Make();
+        rig.Gm.ChooseCharacter(given);
+        Assert.Equal(character, rig.Gm.character);
+        var start = GameManager.Starts.Single(s => s.Name == character);
+        Assert.Equal(start.MaxHp, rig.Gm.maxhp);
+    }
+
+    [Fact]
+    public void The_command_line_character_is_matched_to_the_game_character()
+    {
+        // "lucas" is also the default: other tests reading the start character see no change.
+        Breachline.Game.Content.GameStart.Configure(Make().Host.World, new Options { Character = "lucas" });
+        Assert.Equal("Lucas", Breachline.Game.Content.GameStart.Character);
+    }
+
     [Fact]
     public void Healing_and_shielding_stop_at_their_maximum_and_negative_values_have_no_floor()
     {

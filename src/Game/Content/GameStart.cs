@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content;
 
@@ -10,6 +11,15 @@ public static class GameStart
 
     public static void Configure(World world, Options options)
     {
-        Character = options.Character ?? "Lucas";
+        Character = CharacterName(options.Character) ?? "Lucas";
+    }
+
+    /// <summary>A character's name as the game writes it, matched without regard to case ("lucas" is "Lucas"); null for none.</summary>
+    public static string? CharacterName(string? name)
+    {
+        if (name is null) return null;
+        foreach (var s in GameManager.Starts)
+            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s.Name;
+        return null;
     }
 }
