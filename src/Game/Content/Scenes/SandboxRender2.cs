@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Scenes;
 
@@ -66,16 +67,16 @@ public static class SandboxRender2
         floor.AddComponent<MeshRenderer>().Mesh = Primitives.Box;
         floor.GetComponent<MeshRenderer>()!.Material = floorMat;
 
-        AddBox(world, "Wall", new Vector3(0, 1.5f, 8), new Vector3(20, 3, 0.5f), WallColor, Layers.Wall);
-        AddBox(world, "Wall", new Vector3(-10, 1.5f, 0), new Vector3(0.5f, 3, 16), WallColor, Layers.Wall);
-        AddBox(world, "Wall", new Vector3(10, 1.5f, 0), new Vector3(0.5f, 3, 16), WallColor, Layers.Wall);
+        AddBox(world, "Wall", new Vector3(0, 1.5f, 8), new Vector3(20, 3, 0.5f), WallColor, GameLayers.Wall);
+        AddBox(world, "Wall", new Vector3(-10, 1.5f, 0), new Vector3(0.5f, 3, 16), WallColor, GameLayers.Wall);
+        AddBox(world, "Wall", new Vector3(10, 1.5f, 0), new Vector3(0.5f, 3, 16), WallColor, GameLayers.Wall);
     }
 
     static MeshRenderer AddBox(World world, string name, Vector3 center, Vector3 size, Color color, int layer = Layers.Default)
     {
         var go = world.CreateObject(name, center);
         go.Layer = layer;
-        if (layer == Layers.Wall) go.Tag = "Wall";
+        if (layer == GameLayers.Wall) go.Tag = "Wall";
         go.Transform.LocalScale = size;
         return MeshRenderer.Add(go, Primitives.Box, color, name.ToLowerInvariant());
     }
