@@ -15,7 +15,9 @@ public static class GameContent
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
+        world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
         Sandbox.RegisterTemplates(world);
+        SandboxLevel.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);
