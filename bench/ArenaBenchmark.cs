@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game;
 using Breachline.Game.Content;
 using Breachline.Game.Content.Scenes;
+using Breachline.Game.Enemies;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Bench;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Bench;
 

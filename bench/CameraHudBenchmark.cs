@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Bench;
 

@@ -1,5 +1,7 @@
 using Breachline.Engine;
-using Breachline.Game;
+using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.UI;
 
 namespace Breachline.Bench;
 

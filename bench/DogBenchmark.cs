@@ -2,9 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Navigation;
-using Breachline.Game;
 using Breachline.Game.Content;
 using Breachline.Game.Content.Scenes;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Bench;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
 namespace Breachline.Bench;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Navigation;
-using Breachline.Game;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
 
 namespace Breachline.Bench;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game;
 using Breachline.Game.Content;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Bench;
 

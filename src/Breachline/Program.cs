@@ -25,7 +25,7 @@ public static class Program
         {
             try
             {
-                replay = Replay.Parse(File.ReadAllText(options.Replay));
+                replay = Replay.Load(options.Replay);
             }
             catch (ReplayFormatException e)
             {
@@ -48,8 +48,12 @@ public static class Program
         var world = new World(options.Seed ?? Environment.TickCount);
         world.Log.ToConsole = true;
         world.Log.Capture = false;
-        world.Log.OpenFile(LogPath());
-        world.UseSettings(new Settings(world.Log, Settings.DefaultPath()));
+        var logPath = StoragePaths.LogFile();
+        var settingsPath = Settings.DefaultPath();
+        if (logPath is not null) world.Log.OpenFile(logPath);
+        if (logPath is null || settingsPath is null)
+            world.Log.Warning(StoragePaths.NotStoredWarning(settingsPath is null, logPath is null));
+        world.UseSettings(new Settings(world.Log, settingsPath));
         if (options.Headless) world.Time.MaximumDeltaTime = 0f;
 
         GameContent.Register(world);
@@ -61,7 +65,7 @@ public static class Program
             UiDraw.Install();
             RaylibAudio.Install();
             PhysicsDebugDraw.Register();
-            AiDebugDraw.Install(Breachline.Game.EnemyAiDebug.Describe);
+            AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
         }
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
         string scene = options.Scene ?? GameContent.StartScene;
@@ -74,14 +78,5 @@ public static class Program
         int code = new Runner(world, platform, options, replay).Run();
         world.Log.CloseFile();
         return code;
-    }
-
-    static string LogPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state")
-            : xdg;
-        return Path.Combine(root, "breachline", "log.txt");
     }
 }

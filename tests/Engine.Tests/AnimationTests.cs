@@ -229,6 +229,45 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_bool_set_on_a_number_is_ignored_with_one_warning()
+    {
+        var (host, anim, _) = Make<Recorder>(AttackController());
+        anim.SetInt("Slash", 2);
+        // A boss clearing "every parameter as a bool" leaves the numbers alone.
+        for (int i = 0; i < anim.ParameterCount; i++) anim.SetBool(anim.GetParameter(i).Name, false);
+        anim.SetBool("speed", true);
+        Assert.Equal(0.5f, anim.GetFloat("speed"));
+        Assert.Equal(2, anim.GetInt("Slash"));
+        Assert.Equal(2, host.World.Log.Warnings);   // one per parameter
+        Assert.Contains(host.World.Log.Entries, e => e.Text.Contains("\"speed\" is a float parameter"));
+        anim.SetTrigger("attack");
+        anim.SetBool("run", true);
+        Assert.True(anim.GetBool("attack") && anim.GetBool("run"));
+    }
+
+    [Fact]
+    public void The_current_state_length_counts_the_state_speed_and_follows_a_play_at_once()
+    {
+        var c = new AnimatorController("vendor");
+        c.AddParameter("pace", AnimatorParameterType.Float, 2f);
+        var l = c.AddLayer("Base");
+        l.AddState(new AnimatorState("idle", 3f, loop: true));
+        l.AddState(new AnimatorState("hat", 1.5f) { Speed = 0.5f });
+        l.AddState(new AnimatorState("laugh", 2f) { SpeedParameter = "pace" });
+        l.AddState(new AnimatorState("frozen", 4f) { Speed = 0f });
+        var (host, anim, _) = Make<Recorder>(c);
+        Assert.Equal(3f, anim.GetCurrentStateLength());
+        anim.Play("hat");
+        Assert.Equal(3f, anim.GetCurrentStateLength());   // read right after the switch
+        anim.Play("laugh");
+        Assert.Equal(1f, anim.GetCurrentStateLength());
+        anim.Play("frozen");
+        Assert.Equal(4f, anim.GetCurrentStateLength());
+        Assert.Equal(0f, anim.GetCurrentStateLength(3));
+        host.Step();
+    }
+
+    [Fact]
     public void Damped_float_approaches_its_target_without_overshoot()
     {
         var (host, anim, _) = Make<Recorder>(AttackController());

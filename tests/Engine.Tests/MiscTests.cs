@@ -119,3 +119,162 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', error);
     }
 }
+
+public class TurnTests
+{
+    [Theory]
+    [InlineData(0, 0, 1, 1, 0, 0)]
+    [InlineData(1, 0, 0, 0, 1, 0)]
+    [InlineData(0, 0, 3, 0, 0, -2)]   // opposite, flat: half a turn about +Y
+    [InlineData(0, 1, 0, 0, -1, 0)]   // opposite, vertical
+    [InlineData(0.3, 0.2, 0.9, 0.3, 0.2, 0.9)]
+    public void From_to_rotation_turns_the_first_direction_onto_the_second(float fx, float fy, float fz, float tx, float ty, float tz)
+    {
+        var from = new Vector3(fx, fy, fz);
+        var to = new Vector3(tx, ty, tz);
+        var q = MathUtil.FromToRotation(from, to);
+        var got = Vector3.Transform(Vector3.Normalize(from), q);
+        Assert.True(Vector3.Distance(got, Vector3.Normalize(to)) < 1e-4f, $"{got}");
+        Assert.Equal(1f, q.Length(), 4);
+    }
+
+    [Fact]
+    public void From_to_rotation_is_identity_for_a_zero_direction_and_keeps_up_for_a_flat_half_turn()
+    {
+        Assert.Equal(Quaternion.Identity, MathUtil.FromToRotation(Vector3.Zero, Vector3.UnitX));
+        Assert.Equal(Quaternion.Identity, MathUtil.FromToRotation(Vector3.UnitX, Vector3.Zero));
+        var up = Vector3.Transform(Vector3.UnitY, MathUtil.FromToRotation(Vector3.UnitX, -Vector3.UnitX));
+        Assert.True(Vector3.Distance(up, Vector3.UnitY) < 1e-4f);
+    }
+
+    [Fact]
+    public void Rotate_around_swings_the_position_round_the_point_and_turns_the_rotation_with_it()
+    {
+        var host = TestKit.Host();
+        var go = host.World.CreateObject("fist", new Vector3(2, 1, 0));
+        go.Transform.RotateAround(new Vector3(0, 5, 0), Vector3.UnitY, 90f);
+        Assert.True(Vector3.Distance(go.Transform.Position, new Vector3(0, 1, -2)) < 1e-4f, $"{go.Transform.Position}");
+        // forward turned toward right by 90: now +X
+        Assert.True(Vector3.Distance(go.Transform.Forward, Vector3.UnitX) < 1e-4f);
+        var before = go.Transform.Position;
+        go.Transform.RotateAround(Vector3.Zero, Vector3.Zero, 45f);
+        Assert.Equal(before, go.Transform.Position);
+        // a child keeps its place on the parent: local (0, 1, -1) is world (-1, 2, -2) now, and after turning
+        // the parent back about its own position it is straight behind it again
+        var child = host.World.CreateObject("tip", new Vector3(0, 1, -1), go.Transform);
+        Assert.True(Vector3.Distance(child.Transform.Position, new Vector3(-1, 2, -2)) < 1e-4f, $"{child.Transform.Position}");
+        go.Transform.RotateAround(new Vector3(0, 1, -2), new Vector3(0, 2, 0), -90f);
+        Assert.True(Vector3.Distance(child.Transform.Position, new Vector3(0, 2, -3)) < 1e-4f, $"{child.Transform.Position}");
+    }
+}
+
+public class MessageTests
+{
+    public class Turret : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void Target(Vector3 point) => Calls.Add("Target " + point.X);
+        public void Reset() => Calls.Add("Reset");
+        protected virtual void Ping() => Calls.Add("base Ping");
+        public void Boom(Vector3 _) => throw new InvalidOperationException("boom");
+    }
+
+    public sealed class BigTurret : Turret
+    {
+        protected override void Ping() => Calls.Add("derived Ping");
+    }
+
+    public sealed class Listener : Behaviour
+    {
+        public int Count;
+        void Target() => Count++;
+    }
+
+    [Fact]
+    public void A_message_reaches_every_component_with_the_method_by_argument_or_without_one()
+    {
+        var host = TestKit.Host();
+        var go = host.World.CreateObject("turret");
+        var t = go.AddComponent<BigTurret>();
+        var l = go.AddComponent<Listener>();
+        l.Enabled = false;                           // disabled components still receive
+        Assert.Equal(2, go.SendMessage("Target", new Vector3(4, 0, 0)));
+        Assert.Equal(1, go.SendMessage("Ping"));
+        Assert.Equal(1, go.SendMessage("Reset", 3.5f)); // a method without parameters takes any message
+        Assert.Equal(["Target 4", "derived Ping", "Reset"], t.Calls);
+        Assert.Equal(1, l.Count);
+    }
+
+    [Fact]
+    public void A_missing_receiver_warns_once_an_inactive_object_gets_nothing_and_a_throw_is_contained()
+    {
+        var host = TestKit.Host();
+        var w = host.World;
+        var go = w.CreateObject("turret");
+        var t = go.AddComponent<Turret>();
+        Assert.Equal(0, go.SendMessage("Nobody", Vector3.One));
+        Assert.Equal(0, go.SendMessage("Nobody"));
+        Assert.Equal(1, w.Log.Warnings);
+        Assert.Equal(0, go.SendMessage("Other", requireReceiver: false));
+        Assert.Equal(1, w.Log.Warnings);
+        Assert.Equal(1, go.SendMessage("Boom", Vector3.One));
+        Assert.Equal(1, w.Log.Exceptions);
+        go.SetActive(false);
+        Assert.Equal(0, go.SendMessage("Target", Vector3.One));
+        Assert.Empty(t.Calls);
+    }
+
+    public sealed class Aimer : Behaviour
+    {
+        public float Sum;
+        void Aim(Vector3 p) => Sum += p.X;
+    }
+
+    [Fact]
+    public void Sending_a_vector_message_allocates_nothing_once_warm()
+    {
+        var host = TestKit.Host();
+        var go = host.World.CreateObject("turret");
+        var a = go.AddComponent<Aimer>();
+        go.AddComponent<Listener>();
+        go.SendMessage("Aim", Vector3.One);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) go.SendMessage("Aim", new Vector3(i, 0, 0));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(46f, a.Sum);
+    }
+}
+
+public class QuitTests
+{
+    sealed class QuitAt : Behaviour
+    {
+        public int frame;
+        public int lastFrame;
+        protected override void Update()
+        {
+            lastFrame = Time.FrameCount;
+            if (Time.FrameCount == frame)
+            {
+                Log.Info("Game is quitting...");
+                World.Quit();
+            }
+        }
+    }
+
+    [Fact]
+    public void Game_code_quits_the_runner_cleanly_at_the_end_of_the_frame()
+    {
+        var world = new World(1) { };
+        world.Time.MaximumDeltaTime = 0f;
+        QuitAt? q = null;
+        world.Scenes.Register("q", w => { q = w.CreateObject("menu").AddComponent<QuitAt>(); q.frame = 10; });
+        world.Scenes.LoadNow("q");
+        var runner = new Runner(world, new HeadlessPlatform(), new Options { Headless = true, Seconds = 5 }, null);
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(10, runner.Frames);
+        Assert.Equal(10, q!.lastFrame);
+        Assert.True(world.QuitRequested);
+        Assert.True(world.Log.Contains("Game is quitting..."));
+    }
+}

@@ -105,6 +105,116 @@ public class SceneTests
         Assert.Equal("B", w.Scenes.ActiveScene.Name);
     }
 
+    /// <summary>Three scenes, each counting how often it was built.</summary>
+    static (HeadlessHost host, Dictionary<string, int> builds) CountedScenes()
+    {
+        var host = new HeadlessHost();
+        var builds = new Dictionary<string, int> { ["A"] = 0, ["B"] = 0, ["C"] = 0 };
+        foreach (var name in builds.Keys.ToArray()) host.World.Scenes.Register(name, _ => builds[name]++);
+        host.Load("A");
+        return (host, builds);
+    }
+
+    [Fact]
+    public void A_second_background_request_for_the_same_scene_joins_the_first()
+    {
+        var (host, builds) = CountedScenes();
+        var w = host.World;
+        var first = w.Scenes.LoadSceneAsync("B");
+        first.AllowSceneActivation = false;
+        host.Step(2);
+        var second = w.Scenes.LoadSceneAsync("B");   // a double press
+        Assert.Same(first, second);
+        host.Step(5);
+        second.AllowSceneActivation = true;
+        host.Step(5);
+        Assert.True(first.IsDone);
+        Assert.False(first.Replaced);
+        Assert.Equal("B", w.Scenes.ActiveScene.Name);
+        Assert.Equal(1, builds["B"]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_background_request_for_another_scene_replaces_the_held_one(bool heldReady)
+    {
+        var (host, builds) = CountedScenes();
+        var w = host.World;
+        var old = w.Scenes.LoadSceneAsync("B");
+        old.AllowSceneActivation = false;
+        host.Step(heldReady ? 10 : 1);
+        var newer = w.Scenes.LoadSceneAsync("C");
+        Assert.True(old.IsDone);
+        Assert.True(old.Replaced);
+        Assert.Same(newer, w.Scenes.BackgroundLoad);
+        old.AllowSceneActivation = true;               // too late: it is over
+        host.Step(10);
+        Assert.Equal("C", w.Scenes.ActiveScene.Name);
+        Assert.True(newer.IsDone);
+        Assert.Equal(0, builds["B"]);
+        Assert.Equal(1, builds["C"]);
+        Assert.Null(w.Scenes.BackgroundLoad);
+    }
+
+    [Fact]
+    public void A_held_load_from_before_an_immediate_load_never_switches_scenes_later()
+    {
+        var (host, builds) = CountedScenes();
+        var w = host.World;
+        var held = w.Scenes.LoadSceneAsync("B");
+        held.AllowSceneActivation = false;
+        host.Step(5);
+        Assert.True(w.Scenes.LoadScene("C"));
+        host.Step();
+        Assert.Equal("C", w.Scenes.ActiveScene.Name);
+        Assert.True(held.Replaced);
+        held.AllowSceneActivation = true;
+        host.Step(10);
+        Assert.Equal("C", w.Scenes.ActiveScene.Name);
+        Assert.Equal(0, builds["B"]);
+    }
+
+    [Fact]
+    public void An_immediate_load_in_the_frame_a_background_load_activates_wins()
+    {
+        var (host, builds) = CountedScenes();
+        var w = host.World;
+        var op = w.Scenes.LoadSceneAsync("B");
+        host.Step(2);                                   // one frame before it switches
+        w.CreateObject("late").AddComponent<LoadOnUpdate>().scene = "C";
+        host.Step();                                    // B is due this frame, C asked in its frame hooks
+        Assert.Equal("C", w.Scenes.ActiveScene.Name);
+        Assert.True(op.Replaced);
+        Assert.Equal(0, builds["B"]);
+        host.Step(5);
+        Assert.Equal("C", w.Scenes.ActiveScene.Name);
+    }
+
+    sealed class LoadOnUpdate : Behaviour
+    {
+        public string scene = "";
+        protected override void Update()
+        {
+            if (scene.Length == 0) return;
+            World.Scenes.LoadScene(scene);
+            scene = "";
+        }
+    }
+
+    [Fact]
+    public void A_failed_background_request_leaves_the_one_in_hand_alone()
+    {
+        var (host, _) = CountedScenes();
+        var w = host.World;
+        var op = w.Scenes.LoadSceneAsync("B");
+        Assert.True(w.Scenes.LoadSceneAsync("nope").Failed);
+        Assert.False(op.Replaced);
+        host.Step(5);
+        Assert.Equal("B", w.Scenes.ActiveScene.Name);
+        Assert.True(op.IsDone);
+    }
+
     [Fact]
     public void A_load_by_build_number_uses_the_registration_order()
     {

@@ -62,4 +62,108 @@ public sealed class SettingsTests : IDisposable
         Assert.True(File.Exists(FilePath));
         Assert.Equal(1, s.SaveCount);
     }
+
+    void WriteFile(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, content);
+    }
+
+    [Theory]
+    [InlineData("{\"a\":{\"int\":1},\"a\":{\"int\":2}}", "a=2")]
+    [InlineData("{\"good\":{\"int\":3},\"bad\":{\"int\":\"x\"},\"name\":{\"string\":\"Lucas\"}}", "good=3, name=Lucas")]
+    [InlineData("{\"big\":{\"float\":1e999},\"two\":{\"int\":1,\"float\":2},\"v\":{\"float\":0.5},\"n\":{\"int\":3000000000}}", "v=0.5")]
+    [InlineData("{\"\\u0000\\u001b[2J\":{\"int\":\"x\"},\"ok\":{\"int\":1}}", "ok=1")]
+    public void A_partly_bad_file_keeps_its_good_entries_with_one_warning(string content, string kept)
+    {
+        WriteFile(content);
+        var log = new Logger();
+        var s = new Settings(log, FilePath);
+        Assert.Equal(kept, string.Join(", ", s.ToString().Split(", ").Order(StringComparer.Ordinal)));
+        Assert.Equal(1, log.Warnings);
+        Assert.Contains("settings.json.bad", log.Entries[0].Text);
+        Assert.DoesNotContain('\u001b', log.Entries[0].Text);
+    }
+
+    public static TheoryData<byte[]> Garbage() => new()
+    {
+        new byte[] { 0xff, 0xfe, 0x00, 0x7b },                          // not UTF-8
+        System.Text.Encoding.UTF8.GetBytes(new string('[', 5000)),      // nested past the reader's depth
+        System.Text.Encoding.UTF8.GetBytes("{\"a\":{\"string\":\"" + new string('x', Settings.MaxFileBytes) + "\"}}"), // too big
+        new byte[] { 0x00, 0x00, 0x00 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Garbage))]
+    public void Any_bytes_give_defaults_and_one_warning(byte[] content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, content);
+        var log = new Logger();
+        var s = new Settings(log, FilePath);
+        Assert.Equal("", s.ToString());
+        Assert.Equal(1, log.Warnings);
+        Assert.Equal(0, log.Errors);
+    }
+
+    [Fact]
+    public void Saving_over_an_unreadable_file_keeps_it_beside_the_new_one()
+    {
+        const string broken = "{\"IntroSkip\": {\"int\": 1}, oops";
+        WriteFile(broken);
+        var log = new Logger();
+        var s = new Settings(log, FilePath);
+        Assert.Contains("kept as " + FilePath + ".bad", log.Entries[0].Text);
+        s.SetInt("IntroSkip", 1);
+        s.Save();
+        Assert.Equal(broken, File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal(1, new Settings(new Logger(), FilePath).GetInt("IntroSkip"));
+        Assert.True(log.Contains("The unreadable settings file was kept as " + FilePath + ".bad."));
+
+        // A later save of a file that was read well leaves the kept copy alone.
+        s.SetInt("IntroSkip", 2);
+        s.Save();
+        Assert.Equal(broken, File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal(0, log.Errors);
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_reported_as_a_folder_and_left_alone()
+    {
+        Directory.CreateDirectory(FilePath);
+        var log = new Logger();
+        var s = new Settings(log, FilePath);
+        Assert.Equal(1, log.Warnings);
+        Assert.Contains("is a folder", log.Entries[0].Text);
+        s.SetInt("IntroSkip", 1);
+        s.Save();
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Equal(0, log.Errors);
+        Assert.Equal(1, s.GetInt("IntroSkip")); // still usable in memory
+    }
+
+    [Fact]
+    public void Temp_files_of_killed_saves_are_removed_at_start_unless_their_process_still_runs()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(folder);
+        using var finished = System.Diagnostics.Process.Start("true")!;
+        finished.WaitForExit();
+        string Temp(int pid) => Path.Combine(folder, ".settings.json." + pid + ".tmp");
+        string gone = Temp(finished.Id), running = Temp(1), own = Temp(Environment.ProcessId);
+        foreach (var f in new[] { gone, running, own }) File.WriteAllText(f, "{}");
+        var other = Path.Combine(folder, "unrelated.tmp");
+        File.WriteAllText(other, "");
+
+        new Settings(new Logger(), FilePath);
+        Assert.False(File.Exists(gone));
+        Assert.True(File.Exists(running)); // pid 1 runs: another copy may be saving right now
+        Assert.True(File.Exists(own));
+        Assert.True(File.Exists(other));
+
+        File.SetLastWriteTimeUtc(running, DateTime.UtcNow - Settings.StaleTempAge - TimeSpan.FromMinutes(1));
+        new Settings(new Logger(), FilePath);
+        Assert.False(File.Exists(running)); // an old one goes: its process id is in use again by something else
+    }
 }
+

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 
@@ -54,7 +58,7 @@ internal sealed class AttackArena
                 if (s.ControlSet)
                 {
                     w.Settings.SetString(ControlScheme.SettingKey, s.Touch ? ControlScheme.Touch : ControlScheme.Keyboard);
-                    Game.ControlSet.Build(w);
+                    UI.ControlSet.Build(w);
                 }
                 if (s.Shake) w.CreateObject("Shake").AddComponent<ScreenShake>();
             },

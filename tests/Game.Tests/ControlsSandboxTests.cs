@@ -1,5 +1,7 @@
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 

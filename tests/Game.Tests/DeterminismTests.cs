@@ -3,6 +3,7 @@ using System.Text;
 using Breachline.Engine;
 using Breachline.Game.Content;
 using Breachline.Game.Content.Scenes;
+using Breachline.Game.Enemies;
 
 namespace Breachline.Game.Tests;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Breachline.Game.Content;
 using Breachline.Game.Content.Scenes;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Breachline.Game.Content;
 using Breachline.Game.Content.Scenes;
+using Breachline.Game.Enemies;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

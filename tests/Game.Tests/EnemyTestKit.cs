@@ -1,5 +1,8 @@
 using System.Numerics;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

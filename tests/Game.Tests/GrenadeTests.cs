@@ -1,5 +1,7 @@
 using System.Numerics;
 using Breachline.Game.Content;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

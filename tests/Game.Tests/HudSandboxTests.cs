@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 

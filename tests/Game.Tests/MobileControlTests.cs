@@ -1,5 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Breachline.Game.Player;
 
 namespace Breachline.Game.Tests;
 

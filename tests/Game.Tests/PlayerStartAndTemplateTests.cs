@@ -2,6 +2,8 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
 using Breachline.Game.Content.Scenes;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Tests;
 

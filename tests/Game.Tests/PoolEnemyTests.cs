@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
 
 namespace Breachline.Game.Tests;
 

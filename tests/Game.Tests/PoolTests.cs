@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Game.Content;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Breachline.Game.Content;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
 
@@ -53,6 +55,9 @@ sealed class WeaponRig
         Host.Step();
         return gun;
     }
+
+    /// <summary>A gun's bar from <see cref="Gun"/> (the weapon knows it only as the magazine bar it tells).</summary>
+    public static Reloadbar Bar(PlayerGunStat gun) => (Reloadbar)gun.reloadbar!;
 
     /// <summary>Issued (active) bullets of a key, in creation order.</summary>
     public List<Bullet> Flying(string key = "yellow")

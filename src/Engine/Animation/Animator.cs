@@ -37,10 +37,12 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     float[] dampVelocity = [];
     LayerState[] layers = [];
     ResolvedLayer[] resolved = [];
-    HashSet<string>? warned, warnedEvents;
+    HashSet<string>? warned, warnedEvents, warnedTypes;
     Rig? rig;
     Vector3[] pose = [], layerPose = [], fadePose = [];
     readonly List<Component> moveReceivers = new();
+    readonly List<ClipPlayer> players = new();
+    PropertyBinder? binder;
     int generation;
     internal bool registered;
 
@@ -113,11 +115,23 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
         return i < 0 ? 0 : (int)values[i];
     }
 
-    /// <summary>Sets a bool; on a trigger, true sets and false resets it.</summary>
+    /// <summary>
+    /// Sets a bool; on a trigger, true sets and false resets it. On a float or int parameter it does nothing
+    /// but warn (once per animator and name): a number is set with <see cref="SetFloat(string, float)"/> or
+    /// <see cref="SetInt"/>.
+    /// </summary>
     public void SetBool(string name, bool value)
     {
         int i = Param(name);
-        if (i >= 0) values[i] = value ? 1f : 0f;
+        if (i < 0) return;
+        var type = controller!.Parameters[i].Type;
+        if (type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger) values[i] = value ? 1f : 0f;
+        else
+        {
+            warnedTypes ??= new HashSet<string>();
+            if (warnedTypes.Add(name))
+                Log.Warning($"Animator on \"{Name}\": \"{name}\" is a{(type == AnimatorParameterType.Int ? "n int" : " float")} parameter; setting it as a bool or trigger is ignored.");
+        }
     }
 
     public bool GetBool(string name)
@@ -151,6 +165,25 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     public bool IsInState(string name, int layer = 0) => Current(layer)?.Name == name;
     /// <summary>Normalised time of the current state on a layer: 0 at its start, 1 after one play, counting loops.</summary>
     public float GetNormalizedTime(int layer = 0) => Current(layer) is null ? 0f : layers[layer].Time;
+    /// <summary>
+    /// Seconds one play of the current state's clip lasts on a layer: its length over its speed (the speed
+    /// parameter included) when that is above 0, else its length. The animator's own <see cref="speed"/>
+    /// is not counted. 0 without a state.
+    /// </summary>
+    public float GetCurrentStateLength(int layer = 0)
+    {
+        var st = Current(layer);
+        if (st is null) return 0f;
+        float spd = st.Speed;
+        if (st.SpeedParameter is not null)
+        {
+            int p = controller!.IndexOfParameter(st.SpeedParameter);
+            if (p >= 0) spd *= values[p];
+        }
+        spd = MathF.Abs(spd);
+        return spd > 1e-6f ? st.Length / spd : st.Length;
+    }
+
     /// <summary>True while the pose still blends from the previous state.</summary>
     public bool IsInTransition(int layer = 0) => (uint)layer < (uint)layers.Length && layers[layer].FadeLength > 0f;
 
@@ -254,6 +287,36 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     {
         World.FindSystem<AnimationSystem>()?.Unregister(this);
         ResetToDefaults();
+        for (int i = 0; i < players.Count; i++)
+        {
+            players[i].Halt();
+            players[i].Listed = false;
+        }
+        players.Clear();
+    }
+
+    /// <summary>Resolves and writes property clips for this animator's object (its states' and its clip players').</summary>
+    internal PropertyBinder Binder => binder ??= new PropertyBinder(Log);
+
+    internal void AddPlayer(ClipPlayer p)
+    {
+        if (!p.Listed)
+        {
+            p.Listed = true;
+            players.Add(p);
+        }
+        if (IsActiveAndEnabled) AnimationSystem.Of(World).Register(this);
+    }
+
+    /// <summary>Clip players playing on this animator now.</summary>
+    public int PlayingClipCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < players.Count; i++) if (players[i].IsPlaying) n++;
+            return n;
+        }
     }
 
     static readonly AnimationEvent onAnimatorMove = new(0f, "OnAnimatorMove");
@@ -263,9 +326,50 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     internal void Step(float frameDt)
     {
         EnsureBuilt();
-        if (controller is null || layers.Length == 0) return;
         float dt = frameDt * speed;
         if (dt <= 0f) return;
+        if (controller is not null && layers.Length > 0 && !StepController(dt)) return;
+        if (players.Count > 0 && IsActiveAndEnabled) StepPlayers(dt);
+    }
+
+    /// <summary>The clip players, after the controller, so the newest playing clip has the last word; finished ones leave.</summary>
+    void StepPlayers(float dt)
+    {
+        int n = players.Count;
+        for (int i = 0; i < n && i < players.Count; i++)
+        {
+            var p = players[i];
+            if (!p.IsPlaying) continue;
+            p.Step(dt);
+            if (!IsActiveAndEnabled) return;
+        }
+        int w = 0;
+        for (int r = 0; r < players.Count; r++)
+        {
+            if (players[r].IsPlaying) players[w++] = players[r];
+            else players[r].Listed = false;
+        }
+        players.RemoveRange(w, players.Count - w);
+    }
+
+    /// <summary>Writes a clip player's pose over the controller's.</summary>
+    internal void ApplyPose(PoseClip clip, float normalizedTime, bool loop)
+    {
+        if (rig is null || layerPose.Length == 0) return;
+        clip.Sample(normalizedTime, loop, layerPose);
+        rig.Apply(layerPose);
+    }
+
+    /// <summary>Calls a clip's event on the object's components (warning once when nobody has the method).</summary>
+    internal void FireEvent(AnimationEvent e) => Fire(e);
+
+    internal bool Alive(int gen) => gen == generation && IsActiveAndEnabled;
+    internal int Generation => generation;
+
+    /// <summary>Transitions, clip time, events, root motion, properties and pose of every layer; false when an event turned the animator off or swapped its controller.</summary>
+    bool StepController(float dt)
+    {
+        var controller = this.controller!;
         int gen = generation;
         var rootVelocity = Vector3.Zero;
         float rootYaw = 0f;
@@ -274,7 +378,7 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
             if (controller.Layers[li].States.Count == 0) continue;
             TakeTransition(li);
             float stateDt = Advance(li, dt, gen);
-            if (gen != generation || !IsActiveAndEnabled) return; // an event swapped the controller or turned us off
+            if (gen != generation || !IsActiveAndEnabled) return false; // an event swapped the controller or turned us off
             var st = controller.Layers[li].States[layers[li].State];
             float w = li == 0 ? 1f : layers[li].Weight;
             rootVelocity += st.RootVelocity * (stateDt / dt) * w;
@@ -302,7 +406,34 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
             }
         }
 
+        ApplyProperties();
         if (rig is not null && pose.Length > 0) Pose(dt);
+        return true;
+    }
+
+    /// <summary>Each layer's state writes its property clip (blended from the previous state's during a transition).</summary>
+    void ApplyProperties()
+    {
+        for (int li = 0; li < layers.Length; li++)
+        {
+            if (controller!.Layers[li].States.Count == 0) continue;
+            ref var l = ref layers[li];
+            float w = li == 0 ? 1f : l.Weight;
+            if (w <= 0f) continue;
+            var st = controller.Layers[li].States[l.State];
+            if (st.Properties is null) continue;
+            PropertyClip? from = null;
+            bool fromLoop = false;
+            float blend = 1f;
+            if (l.FadeLength > 0f)
+            {
+                var prev = controller.Layers[li].States[l.PrevState];
+                from = prev.Properties;
+                fromLoop = prev.Loop;
+                blend = MathUtil.Clamp01(l.Fade / l.FadeLength);
+            }
+            Binder.Apply(st.Properties, GameObject, l.Time, st.Loop, w, from, l.PrevTime, fromLoop, blend);
+        }
     }
 
     void TakeTransition(int li)

@@ -24,17 +24,45 @@ public sealed class Logger
     public int Warnings { get; private set; }
     public int Exceptions { get; private set; }
 
-    /// <summary>Also write every line to this file (its folder is created).</summary>
+    /// <summary>Logs of earlier starts kept beside the newest ("log.1.txt" is the one before "log.txt").</summary>
+    public const int KeptLogs = 4;
+
+    /// <summary>
+    /// Also write every line to this file (its folder is created). Each start has its own file: the logs of
+    /// earlier starts move one step down ("log.txt" to "log.1.txt" ... up to <see cref="KeptLogs"/>, the oldest
+    /// goes), so a second copy of the game never overwrites the first's log (a copy still running keeps
+    /// writing into its renamed file).
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(path, append: false) { AutoFlush = true };
+            Rotate(path);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            file = new StreamWriter(stream) { AutoFlush = true };
+            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Breachline log, process {Environment.ProcessId}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Warning("Log file could not be opened: " + e.Message);
+        }
+    }
+
+    /// <summary>The name of an earlier start's log: "log.txt", 2 gives "log.2.txt".</summary>
+    public static string RotatedPath(string path, int generation) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "." + generation.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(path));
+
+    static void Rotate(string path)
+    {
+        for (int g = KeptLogs - 1; g >= 0; g--)
+        {
+            var from = g == 0 ? path : RotatedPath(path, g);
+            try
+            {
+                if (File.Exists(from)) File.Move(from, RotatedPath(path, g + 1), overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // another copy moved it first
         }
     }
 

@@ -127,6 +127,31 @@ public static class MathUtil
         return Vector3.Dot(axis, Vector3.Cross(a, b)) < 0f ? -unsigned : unsigned;
     }
 
+    /// <summary>
+    /// The shortest rotation that turns direction <paramref name="from"/> onto direction <paramref name="to"/>
+    /// (lengths do not matter). Identity when either is zero; opposite directions turn half round about an
+    /// axis square to <paramref name="from"/>, as near +Y as can be
+    /// (so a flat direction turns about +Y).
+    /// </summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        float lf = from.Length(), lt = to.Length();
+        if (lf < 1e-6f || lt < 1e-6f) return Quaternion.Identity;
+        var a = from / lf;
+        var b = to / lt;
+        float d = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        if (d > 0.999999f) return Quaternion.Identity;
+        if (d < -0.999999f)
+        {
+            // The up axis made square to from (or the right axis when from points up or down).
+            var axis = Vector3.UnitY - a * a.Y;
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX - a * a.X;
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Normalize(Vector3.Cross(a, b));
+        return Quaternion.CreateFromAxisAngle(c, MathF.Acos(d));
+    }
+
     /// <summary>Turns from <paramref name="from"/> toward <paramref name="to"/> by at most maxDegrees.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {

@@ -18,7 +18,10 @@ public sealed class Scene
 /// <summary>How to build a scene: its objects are made by code when it loads.</summary>
 public sealed record SceneDefinition(string Name, int BuildIndex, Action<World> Build);
 
-/// <summary>A background scene load. Progress stops at 0.9 until activation is allowed.</summary>
+/// <summary>
+/// A background scene load. Progress stops at 0.9 until activation is allowed. It ends done: switched
+/// (<see cref="IsDone"/> only), failed (unknown scene) or replaced by a newer load request.
+/// </summary>
 public sealed class SceneLoadOperation
 {
     internal int framesLeft;
@@ -26,9 +29,12 @@ public sealed class SceneLoadOperation
 
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
+    /// <summary>True once the operation is over: its scene switched in, it failed, or it was replaced.</summary>
     public bool IsDone { get; internal set; }
     /// <summary>The scene name was not registered; nothing will load.</summary>
     public bool Failed { get; internal set; }
+    /// <summary>A newer load (of another scene, or an immediate one) took its place; it will never switch.</summary>
+    public bool Replaced { get; internal set; }
     public string SceneName => definition?.Name ?? "";
 }
 
@@ -36,14 +42,17 @@ public sealed class SceneLoadOperation
 /// Scene registry and loading. A load (immediate or background) happens at the end of the frame: every
 /// object of the old scene that does not survive loads is destroyed, then the new scene's objects are
 /// created (all creation and enable steps), the active scene is set, the scene-loaded event is raised,
-/// and the start steps run at the next frame.
+/// and the start steps run at the next frame. The newest request wins: at most one background load is in
+/// hand; a background request for the scene already loading in the background returns that operation, one
+/// for another scene replaces it, and an immediate load replaces it too, so a held load from before can
+/// never switch scenes later.
 /// </summary>
 public sealed class SceneManager
 {
     readonly World world;
     readonly Dictionary<string, SceneDefinition> byName = new(StringComparer.Ordinal);
     readonly List<SceneDefinition> byIndex = new();
-    readonly List<SceneLoadOperation> background = new();
+    SceneLoadOperation? background;
     SceneDefinition? pending;
 
     internal SceneManager(World world) => this.world = world;
@@ -79,6 +88,7 @@ public sealed class SceneManager
     {
         var def = Lookup(name);
         if (def is null) return false;
+        ReplaceBackground();
         pending = def;
         return true;
     }
@@ -90,22 +100,53 @@ public sealed class SceneManager
             world.Log.Error($"Cannot load scene: Invalid scene index {buildIndex} (the build has {byIndex.Count} scenes).");
             return false;
         }
+        ReplaceBackground();
         pending = byIndex[buildIndex];
         return true;
     }
 
+    /// <summary>
+    /// Starts a background load, or returns the one in hand when it loads the same scene (its progress and
+    /// activation switch are shared). A load of another scene replaces the one in hand. An unknown name
+    /// gives a failed operation and leaves the one in hand alone.
+    /// </summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
-        var op = new SceneLoadOperation { definition = Lookup(name), framesLeft = BackgroundLoadFrames };
-        if (op.definition is null)
-        {
-            op.Failed = true;
-            op.IsDone = true;
-            return op;
-        }
+        var def = Lookup(name);
+        if (def is null) return new SceneLoadOperation { Failed = true, IsDone = true };
+        var current = background ?? finishing;
+        if (current is not null && ReferenceEquals(current.definition, def)) return current;
+        ReplaceBackground();
+        var op = new SceneLoadOperation { definition = def, framesLeft = BackgroundLoadFrames };
         if (op.framesLeft <= 0) op.Progress = 0.9f;
-        background.Add(op);
+        background = op;
         return op;
+    }
+
+    /// <summary>The background load in hand (held or still loading); null when there is none.</summary>
+    public SceneLoadOperation? BackgroundLoad => background ?? finishing;
+
+    /// <summary>Ends the background load in hand, also one due to switch at the end of this frame, without switching.</summary>
+    void ReplaceBackground()
+    {
+        if (finishing is not null)
+        {
+            if (ReferenceEquals(pending, finishing.definition)) pending = null;
+            finishing.Progress = 0.9f;
+            Replace(finishing);
+            finishing = null;
+        }
+        if (background is not null)
+        {
+            Replace(background);
+            background = null;
+        }
+    }
+
+    static void Replace(SceneLoadOperation op)
+    {
+        op.Replaced = true;
+        op.IsDone = true;
     }
 
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
@@ -125,22 +166,19 @@ public sealed class SceneManager
     /// <summary>Advances background loads; called once per frame.</summary>
     internal void UpdateBackground()
     {
-        for (int i = 0; i < background.Count; i++)
+        var op = background;
+        if (op is null) return;
+        if (op.framesLeft > 0)
         {
-            var op = background[i];
-            if (op.framesLeft > 0)
-            {
-                op.framesLeft--;
-                op.Progress = op.framesLeft == 0 ? 0.9f : 0.9f * (1f - op.framesLeft / (float)Math.Max(1, BackgroundLoadFrames));
-            }
-            if (op.framesLeft == 0 && op.AllowSceneActivation && pending is null)
-            {
-                pending = op.definition;
-                op.Progress = 1f;
-                background.RemoveAt(i);
-                finishing = op;
-                return;
-            }
+            op.framesLeft--;
+            op.Progress = op.framesLeft == 0 ? 0.9f : 0.9f * (1f - op.framesLeft / (float)Math.Max(1, BackgroundLoadFrames));
+        }
+        if (op.framesLeft == 0 && op.AllowSceneActivation && pending is null)
+        {
+            pending = op.definition;
+            op.Progress = 1f;
+            background = null;
+            finishing = op;
         }
     }
 
@@ -152,12 +190,11 @@ public sealed class SceneManager
         if (pending is null) return;
         var def = pending;
         pending = null;
+        // Taken out of hand first: a load asked for while this scene builds is a newer request of its own.
+        var done = finishing;
+        finishing = null;
         LoadNow(def);
-        if (finishing is not null)
-        {
-            finishing.IsDone = true;
-            finishing = null;
-        }
+        if (done is not null) done.IsDone = true;
     }
 
     /// <summary>Loads a scene at once (boot and end of frame).</summary>
@@ -165,6 +202,8 @@ public sealed class SceneManager
     {
         var def = Lookup(name);
         if (def is null) return false;
+        ReplaceBackground();
+        pending = null;
         LoadNow(def);
         return true;
     }

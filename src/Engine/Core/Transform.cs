@@ -101,6 +101,20 @@ public sealed class Transform
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.FromEuler(eulerDegrees);
 
+    /// <summary>
+    /// Turns this transform by <paramref name="degrees"/> about the world axis through <paramref name="point"/>:
+    /// its position swings round the point and its rotation turns with it (positive about +Y: forward toward
+    /// right). A zero axis does nothing.
+    /// </summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        float len = axis.Length();
+        if (!(len > 1e-6f) || degrees == 0f) return;
+        var q = Quaternion.CreateFromAxisAngle(axis / len, degrees * MathUtil.Deg2Rad);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
     /// <summary>Turns forward toward the point; does nothing when the point is here.</summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
     public void LookAt(Vector3 worldPoint, Vector3 up)

@@ -77,6 +77,7 @@ public sealed class World
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
+        Resources = new ResourceRegistry(this);
         Singletons = new SingletonRegistry(this);
         Current = this;
     }
@@ -90,10 +91,22 @@ public sealed class World
     public InvokeScheduler Invokes { get; }
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; }
+    /// <summary>Assets by type and path (materials, textures, shaders; templates through GameObject).</summary>
+    public ResourceRegistry Resources { get; }
     public SingletonRegistry Singletons { get; }
     public IRenderer? Renderer { get; set; }
     /// <summary>True while the window backend runs; false headless.</summary>
     public bool HasWindow { get; set; }
+
+    /// <summary>Set by <see cref="Quit"/>: the runner ends after the frame that asked and exits cleanly.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Asks the game to end: the current frame runs to its end (destroys and a pending scene switch
+    /// included), then the runner stops the loop, saves pending settings, writes its files and exits 0.
+    /// Headless hosts only record the request. Asking again does nothing more.
+    /// </summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>Live (not destroyed) objects, active or not, in creation order.</summary>
     public int ObjectCount => objects.Count;

@@ -65,7 +65,7 @@ public sealed class Runner
         var sw = new Stopwatch();
         try
         {
-            while (!platform.QuitRequested)
+            while (!platform.QuitRequested && !world.QuitRequested)
             {
                 if (options.Seconds is { } limit && (options.Headless ? frames >= Math.Round(limit * 60.0) : elapsed >= limit)) break;
                 replay?.Feed(world.Input, elapsed);

@@ -15,10 +15,12 @@ public struct ParticleCollisionEvent
 }
 
 /// <summary>
-/// Particle collisions for a particle system: each particle's move over the step is ray-tested against
-/// solid colliders (triggers are ignored). The emitter's behaviours get OnParticleCollision(object hit) and
-/// the hit object's behaviours get OnParticleCollision(emitter), once per emitter, object and call;
-/// <see cref="GetCollisionEvents"/> lists that call's hits with the object, one per particle.
+/// Particle collisions: each particle's move over the step is ray-tested against solid colliders (triggers
+/// are ignored, and so are the emitter's own colliders). The emitter's behaviours get
+/// OnParticleCollision(object hit) and the hit object's behaviours get OnParticleCollision(emitter), once
+/// per emitter, object and pass; <see cref="GetCollisionEvents"/> lists that pass's hits with the object, one
+/// per particle. A <see cref="ParticleSystem"/> with <see cref="ParticleSystem.Collision"/> on does this
+/// itself each frame; <see cref="Collide"/> is the same test for particles kept by game code.
 /// </summary>
 public static class ParticleCollisions
 {
@@ -33,54 +35,88 @@ public static class ParticleCollisions
         return emitter.World.GetSystem<PhysicsSystem>().CollideParticles(emitter, positions, velocities, dt, hit, layerMask, radius);
     }
 
-    /// <summary>The hits of the emitter's last <see cref="Collide"/> call on <paramref name="other"/>; returns the count.</summary>
+    /// <summary>The hits of the emitter's last pass on <paramref name="other"/>; returns the count.</summary>
     public static int GetCollisionEvents(GameObject emitter, GameObject other, List<ParticleCollisionEvent> results)
     {
         results.Clear();
         if (!emitter.Exists()) return 0;
         return emitter.World.GetSystem<PhysicsSystem>().GetParticleEvents(emitter, other, results);
     }
+
+    /// <summary>How many particles of the emitter hit something in its last pass.</summary>
+    public static int GetCollisionEventCount(GameObject emitter)
+    {
+        if (!emitter.Exists()) return 0;
+        return emitter.World.FindSystem<PhysicsSystem>()?.ParticleEventCount(emitter) ?? 0;
+    }
 }
 
 public sealed partial class PhysicsSystem
 {
     readonly Dictionary<GameObject, List<ParticleCollisionEvent>> particleEvents = new();
+    readonly Dictionary<GameObject, List<GameObject>> particleHitObjects = new();
     readonly List<GameObject> particleTargets = new();
 
     internal int CollideParticles(GameObject emitter, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> velocities, float dt,
         Span<bool> hitFlags, int layerMask, float radius)
     {
-        if (!particleEvents.TryGetValue(emitter, out var list))
-        {
-            list = new List<ParticleCollisionEvent>(64);
-            particleEvents[emitter] = list;
-        }
-        list.Clear();
-        particleTargets.Clear();
+        BeginParticlePass(emitter);
         int n = Math.Min(positions.Length, Math.Min(velocities.Length, hitFlags.Length));
         int count = 0;
         for (int i = 0; i < n; i++)
         {
-            hitFlags[i] = false;
-            var v = velocities[i];
-            float len = v.Length() * dt;
-            if (!(len > 1e-7f)) continue;
-            if (!Raycast(positions[i], v, out var h, len + radius, layerMask, QueryTriggers.Ignore)) continue;
-            if (h.GameObject == emitter) continue;
-            hitFlags[i] = true;
-            count++;
-            list.Add(new ParticleCollisionEvent { Intersection = h.Point, Normal = h.Normal, Velocity = v, Collider = h.Collider, ParticleIndex = i });
-            var target = h.Collider.AttachedRigidbody?.GameObject ?? h.GameObject;
-            if (!particleTargets.Contains(target)) particleTargets.Add(target);
+            hitFlags[i] = ParticleRay(emitter, positions[i], velocities[i], dt, layerMask, radius, i, out _);
+            if (hitFlags[i]) count++;
         }
-        for (int t = 0; t < particleTargets.Count; t++)
+        DeliverParticlePass(emitter);
+        return count;
+    }
+
+    /// <summary>Clears the emitter's events and hit objects for a new pass.</summary>
+    internal void BeginParticlePass(GameObject emitter)
+    {
+        if (!particleEvents.TryGetValue(emitter, out var list))
         {
-            var other = particleTargets[t];
+            list = new List<ParticleCollisionEvent>(64);
+            particleEvents[emitter] = list;
+            particleHitObjects[emitter] = new List<GameObject>(8);
+        }
+        list.Clear();
+        particleHitObjects[emitter].Clear();
+    }
+
+    /// <summary>
+    /// Ray-tests one particle's move; on a hit records the event (with <paramref name="index"/>) and the object
+    /// hit (the body's object for a collider on a body) for the emitter's pass.
+    /// </summary>
+    internal bool ParticleRay(GameObject emitter, Vector3 position, Vector3 velocity, float dt, int layerMask, float radius, int index, out RaycastHit hit)
+    {
+        hit = default;
+        float len = velocity.Length() * dt;
+        if (!(len > 1e-7f)) return false;
+        if (!Raycast(position, velocity, out hit, len + MathF.Max(0f, radius), layerMask, QueryTriggers.Ignore)) return false;
+        if (ReferenceEquals(hit.GameObject, emitter)) return false;
+        particleEvents[emitter].Add(new ParticleCollisionEvent { Intersection = hit.Point, Normal = hit.Normal, Velocity = velocity, Collider = hit.Collider, ParticleIndex = index });
+        var body = hit.Collider.AttachedRigidbody;
+        var target = body is not null ? body.GameObject : hit.GameObject;
+        var targets = particleHitObjects[emitter];
+        if (!targets.Contains(target)) targets.Add(target);
+        return true;
+    }
+
+    /// <summary>Calls OnParticleCollision on both sides for every object the emitter's pass hit.</summary>
+    internal void DeliverParticlePass(GameObject emitter)
+    {
+        var targets = particleHitObjects[emitter];
+        for (int t = 0; t < targets.Count; t++)
+        {
+            var other = targets[t];
             DeliverParticle(emitter, other);
             DeliverParticle(other, emitter);
         }
-        return count;
     }
+
+    internal int ParticleEventCount(GameObject emitter) => particleEvents.TryGetValue(emitter, out var list) ? list.Count : 0;
 
     internal int GetParticleEvents(GameObject emitter, GameObject other, List<ParticleCollisionEvent> results)
     {
@@ -88,15 +124,17 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            var target = e.Collider.AttachedRigidbody?.GameObject ?? e.GameObject;
+            var body = e.Collider.AttachedRigidbody;
+            var target = body is not null ? body.GameObject : e.GameObject;
             if (ReferenceEquals(target, other) || ReferenceEquals(e.GameObject, other)) results.Add(e);
         }
         return results.Count;
     }
 
+    /// <summary>Every enabled behaviour of an active, live receiver, in component order.</summary>
     void DeliverParticle(GameObject receiver, GameObject other)
     {
-        if (receiver.IsDestroyed) return;
+        if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
         int n = receiver.ComponentCount;
         for (int i = 0; i < n && i < receiver.ComponentCount; i++)
         {
@@ -106,5 +144,9 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    void ForgetParticleEmitter(GameObject emitter) => particleEvents.Remove(emitter);
+    void ForgetParticleEmitter(GameObject emitter)
+    {
+        particleEvents.Remove(emitter);
+        particleHitObjects.Remove(emitter);
+    }
 }

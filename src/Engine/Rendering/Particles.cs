@@ -8,9 +8,41 @@ public struct Particle
     public Vector3 Position;
     public Vector3 Velocity;
     public float Age;
+    /// <summary>Its whole life in seconds (the start lifetime).</summary>
     public float Lifetime;
     public float Size;
     public Color Color;
+
+    /// <summary>Seconds it has left; 0 or less ends it (written back with <see cref="ParticleSystem.SetParticles"/>).</summary>
+    public float RemainingLifetime
+    {
+        readonly get => Lifetime - Age;
+        set => Age = Lifetime - value;
+    }
+}
+
+/// <summary>
+/// How a particle system's particles meet colliders. Off by default. When on, each particle's move is
+/// ray-tested every frame against the solid colliders on <see cref="CollidesWith"/> (triggers and the
+/// emitter's own colliders never count); a particle that hits stops at the surface (held
+/// <see cref="Radius"/> off it), keeps its speed along the surface and keeps <see cref="Bounce"/> of its
+/// speed into it, reflected, and loses <see cref="LifetimeLoss"/> of its lifetime (1 ends it at the hit).
+/// With <see cref="SendCollisionMessages"/>, OnParticleCollision goes to the emitter and the object hit.
+/// </summary>
+public struct ParticleCollision
+{
+    public ParticleCollision() { }
+
+    public bool Enabled = false;
+    /// <summary>Layer mask of the colliders particles hit (every layer by default).</summary>
+    public int CollidesWith = Physics.AllLayers;
+    /// <summary>0: the particle slides along the surface; 1: it bounces back at full speed.</summary>
+    public float Bounce = 0f;
+    /// <summary>Fraction of its lifetime a particle loses per hit; 1 kills it on the hit.</summary>
+    public float LifetimeLoss = 0f;
+    /// <summary>Metres a particle keeps from a surface (a round particle's radius).</summary>
+    public float Radius = 0f;
+    public bool SendCollisionMessages = true;
 }
 
 /// <summary>A burst: <see cref="Count"/> particles at <see cref="Time"/> seconds into each cycle.</summary>
@@ -30,7 +62,9 @@ public readonly record struct ParticleBurst(float Time, int Count);
 ///
 /// Particles leave along the object's up axis, spread within <see cref="ShapeAngle"/> degrees, at a
 /// speed between the start speeds; they fall with <see cref="GravityModifier"/> × 9.81 m/s² and fade
-/// out over the last part of their life.
+/// out over the last part of their life. With <see cref="Collision"/> on they meet colliders and report
+/// the hits; game code reads and writes the live particles with <see cref="GetParticles"/> and
+/// <see cref="SetParticles"/> (a particle whose remaining lifetime is 0 or less is gone at once).
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IRegistered
 {
@@ -51,6 +85,8 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     public float ShapeAngle = 25f;
     public int MaxParticles = 256;
     public uint Seed = 1;
+    /// <summary>Collisions with colliders (off unless turned on).</summary>
+    public ParticleCollision Collision = new();
 
     // frame times are floats: 60 steps of 1/60 s must count as one second
     const float Epsilon = 1e-4f;
@@ -58,6 +94,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     Particle[] particles = [];
     int count;
     bool playing;
+    bool delivering;
     float cycleTime;
     float emitDebt;
     uint rng;
@@ -73,6 +110,41 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => cycleTime;
     public ref readonly Particle GetParticle(int index) => ref particles[index];
+
+    /// <summary>Copies the live particles into <paramref name="buffer"/> (as many as fit); returns how many it copied.</summary>
+    public int GetParticles(Span<Particle> buffer)
+    {
+        int n = Math.Min(count, buffer.Length);
+        particles.AsSpan(0, n).CopyTo(buffer);
+        return n;
+    }
+
+    /// <summary>
+    /// Replaces the live particles with <paramref name="buffer"/> (as many as the system holds). Particles
+    /// whose remaining lifetime is 0 or less end now: at once, or, when this is called from an
+    /// OnParticleCollision of this system's own pass, at the end of that pass (so the pass's particle
+    /// indices stay good for every receiver). Either way they are gone before the frame is drawn.
+    /// </summary>
+    public void SetParticles(ReadOnlySpan<Particle> buffer)
+    {
+        if (particles.Length == 0) Allocate();
+        int n = Math.Min(buffer.Length, particles.Length);
+        buffer[..n].CopyTo(particles);
+        count = n;
+        if (n > 0) Wake();
+        if (!delivering) RemoveDead();
+    }
+
+    /// <summary>Removes the particles whose life is over.</summary>
+    void RemoveDead()
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (particles[i].Age < particles[i].Lifetime) continue;
+            particles[i] = particles[--count];
+            i--;
+        }
+    }
 
     protected override void Awake()
     {
@@ -178,19 +250,20 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     {
         if (dt <= 0f) return;
         var g = new Vector3(0, -9.81f * GravityModifier * dt, 0);
-        for (int i = 0; i < count; i++)
+        var physics = Collision.Enabled && count > 0 ? World.FindSystem<PhysicsSystem>() : null;
+        if (physics is not null) Collide(physics, g, dt);
+        else
         {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            for (int i = 0; i < count; i++)
             {
-                particles[i] = particles[--count];
-                i--;
-                continue;
+                ref var p = ref particles[i];
+                p.Age += dt;
+                if (p.Age >= p.Lifetime) continue;
+                p.Velocity += g;
+                p.Position += p.Velocity * dt;
             }
-            p.Velocity += g;
-            p.Position += p.Velocity * dt;
         }
+        RemoveDead();
 
         if (!playing) return;
         float before = cycleTime;
@@ -213,6 +286,46 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         }
         else FireBursts(before, after);
         cycleTime = after;
+    }
+
+    /// <summary>
+    /// Moves the particles with their collisions: each live particle's move is ray-tested; one that hits
+    /// stops at the surface with its speed into it reflected by the bounce and loses lifetime. Then the
+    /// emitter and the objects hit hear of it. Dead particles stay in place (with no life left) until the
+    /// pass is over, so the events' particle indices match <see cref="GetParticles"/> in the receivers.
+    /// </summary>
+    void Collide(PhysicsSystem physics, Vector3 g, float dt)
+    {
+        var settings = Collision;
+        var go = GameObject;
+        physics.BeginParticlePass(go);
+        int hits = 0;
+        float bounce = MathUtil.Clamp01(settings.Bounce);
+        float loss = MathF.Max(0f, settings.LifetimeLoss);
+        float radius = MathF.Max(0f, settings.Radius);
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) continue;
+            p.Velocity += g;
+            if (!physics.ParticleRay(go, p.Position, p.Velocity, dt, settings.CollidesWith, radius, i, out var hit))
+            {
+                p.Position += p.Velocity * dt;
+                continue;
+            }
+            hits++;
+            var n = hit.Normal;
+            float into = Vector3.Dot(p.Velocity, n);
+            if (into < 0f) p.Velocity -= n * (into * (1f + bounce));
+            p.Position = hit.Point + n * MathF.Max(radius, 1e-3f);
+            if (loss >= 1f) p.Age = p.Lifetime;
+            else if (loss > 0f) p.Age += loss * p.Lifetime;
+        }
+        if (hits == 0 || !settings.SendCollisionMessages) return;
+        delivering = true;
+        try { physics.DeliverParticlePass(go); }
+        finally { delivering = false; }
     }
 
     void EmitOver(float dt)

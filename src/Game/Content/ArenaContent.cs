@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Enemies;
 
 namespace Breachline.Game.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Enemies;
 
 namespace Breachline.Game.Content;
 
@@ -13,7 +14,12 @@ public static class EnemyAiContent
 {
     public const string PatrollerTemplate = "Enemies/Patroller";
 
-    public static void Register(World world) => world.Templates.Register(PatrollerTemplate, BuildPatroller);
+    public static void Register(World world) => world.Templates.Register(PatrollerTemplate, () =>
+    {
+        var root = BuildPatroller();
+        EnemyKit.Feedback(root);
+        return root;
+    });
 
     /// <summary>Places a patroller and gives it its route (nothing when the template is missing).</summary>
     public static PatrolEnemyAI? Spawn(World world, Vector3 position, float yaw, params Vector3[] route) =>
@@ -25,7 +31,8 @@ public static class EnemyAiContent
         var parts = EnemyKit.Walker("Patroller", EnemyKit.Trooper,
             RigColors.Grunt, Controller.Value);
         // The patroller has no sounds of electric or burning hits.
-        EnemyKit.Health(parts, "range", 100f, hazardSounds: false);
+        EnemyKit.Health(parts, "range", 100f, fx: EnemyKit.Effects(parts.Root, 1.25f), bar: EnemyKit.Bar(parts.Root, EnemyKit.Trooper.Height),
+            hazardSounds: false);
         var ai = parts.Root.AddComponent<PatrolEnemyAI>();
         ai.requireLineOfSight = true; // it does not notice the player through walls (alerted, it knows where the player is)
         return parts.Root;

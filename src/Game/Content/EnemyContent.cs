@@ -3,6 +3,9 @@ using System.Text.Json.Nodes;
 using Breachline.Engine;
 using Breachline.Engine.Animation;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content;
 
@@ -18,17 +21,17 @@ public static class EnemyContent
     public const string TargetShielded = "Enemies/TargetShielded";
     public const string GrenadeExplosion = "Effects/GrenadeExplosion";
 
-    public static readonly Color FreezeColor = Color.FromHex(0xD8F4FF);
-    public static readonly Color FireColor = Color.FromHex(0xFF7A1F);
-    public static readonly Color CriticalColor = Color.FromHex(0xFFE14A);
-    public static readonly Color ElectColor = Color.FromHex(0x4FA3FF);
+    public static readonly Color FreezeColor = EnemyKit.FreezeColor;
+    public static readonly Color FireColor = EnemyKit.FireColor;
+    public static readonly Color CriticalColor = EnemyKit.CriticalColor;
+    public static readonly Color ElectColor = EnemyKit.ElectColor;
     static readonly Color Blade = Color.FromHex(0xB8C2CC);
 
     public static void Register(World world)
     {
-        world.Templates.Register(Target, () => Build("Target Enemy", "mele", 100f, 0f, RigColors.Grunt));
-        world.Templates.Register(TargetShielded, () => Build("Shielded Target", "range", 60f, 40f,
-            new RigColors(Color.FromHex(0x5B4A8C), Color.FromHex(0xC49A74), Color.FromHex(0x2B2838), Color.FromHex(0x8FD0FF))));
+        world.Templates.Register(Target, () => WithFeedback(Build("Target Enemy", "mele", 100f, 0f, RigColors.Grunt)));
+        world.Templates.Register(TargetShielded, () => WithFeedback(Build("Shielded Target", "range", 60f, 40f,
+            new RigColors(Color.FromHex(0x5B4A8C), Color.FromHex(0xC49A74), Color.FromHex(0x2B2838), Color.FromHex(0x8FD0FF)))));
         world.Templates.Register(GrenadeExplosion, BuildExplosion);
         lock (writerLock)
         {
@@ -75,38 +78,23 @@ public static class EnemyContent
         return c;
     }
 
+    static GameObject WithFeedback(GameObject root)
+    {
+        EnemyKit.Feedback(root);
+        return root;
+    }
+
     /// <summary>A standing enemy of the humanoid rig (other content adds its own components to it).</summary>
     public static GameObject Build(string name, string type, float health, float shield, RigColors colors)
     {
         var parts = EnemyKit.Standing(name, 0.4f, 1.8f, colors, Controller());
         var root = parts.Root;
 
-        var fxPos = EnemyKit.Child("FxPos", root.Transform, new Vector3(0, 1.3f, 0));
-        var fx = fxPos.AddComponent<EnemyFx>();
-        fx.markers[0] = Marker("Critical", fxPos.Transform, new Vector3(0, 0.75f, 0), new Vector3(0.32f), CriticalColor, Primitives.Box, MathUtil.FromEuler(45, 0, 45));
-        fx.markers[1] = Marker("Freeze", fxPos.Transform, new Vector3(0, -1.2f, 0), new Vector3(1.5f, 0.08f, 1.5f), FreezeColor, Primitives.Cylinder, Quaternion.Identity);
-        fx.markers[2] = Marker("Fire", fxPos.Transform, new Vector3(0, 0.55f, 0), new Vector3(0.45f, 0.6f, 0.45f), FireColor, Primitives.Sphere, Quaternion.Identity);
-        fx.markers[3] = Marker("Elect", fxPos.Transform, new Vector3(0, 0.2f, 0), new Vector3(0.08f, 1.2f, 0.08f), ElectColor, Primitives.Box, MathUtil.FromEuler(0, 0, 25));
-
-        var bar = Hpbar.Build(root.Transform, new Vector3(0, 2.25f, 0), 0.9f);
-        var eg = EnemyKit.Health(parts, type, health, shield, fx, bar);
-        eg.fxPos = fxPos.Transform;
+        var fx = EnemyKit.Effects(root, 1.3f);
+        var eg = EnemyKit.Health(parts, type, health, shield, fx, EnemyKit.Bar(root, 1.8f));
         if (type == "mele" && EnemyKit.HandSocket(root) is { } socket)
             eg.MeleeWeapon = EnemyKit.HandWeapon(socket, "MeleeWeapon", new Vector3(0, -0.05f, 0.45f), new Vector3(0.06f, 0.1f, 0.8f), Blade, "blade");
         return root;
-    }
-
-    static GameObject Marker(string name, Transform parent, Vector3 local, Vector3 size, Color color, Mesh mesh, Quaternion rotation)
-    {
-        var go = EnemyKit.Child(name, parent, local);
-        go.Transform.LocalScale = size;
-        go.Transform.LocalRotation = rotation;
-        var r = MeshRenderer.Add(go, mesh, color, "fx_" + name);
-        r.Material!.Unlit = true;
-        r.Material.EmissionColor = color;
-        r.Material.EmissionIntensity = 1f;
-        go.SetActive(false);
-        return go;
     }
 
     /// <summary>The explosion: a trigger sphere tagged "Grenade" on a still body, a flash and a burst of sparks.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Animation;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content;
 
@@ -100,13 +102,15 @@ public static class EnemyKit
 
     /// <summary>
     /// The enemy's health ("mele" or "range", health, shield) with the voice and, unless told otherwise, the
-    /// sounds of electric and burning hits.
+    /// sounds of electric and burning hits. The hit-effect markers' point (<paramref name="fx"/>) becomes the
+    /// effect position.
     /// </summary>
     public static EnemyGeneral Health(in EnemyParts parts, string type, float health, float shield = 0f,
         EnemyFx? fx = null, Hpbar? bar = null, bool hazardSounds = true)
     {
         var eg = parts.Root.AddComponent<EnemyGeneral>();
         eg.Setup(type, health, shield, fx, bar, bar?.GameObject);
+        if (fx is not null) eg.fxPos = fx.Transform;
         eg.audioSource = parts.Audio;
         if (hazardSounds)
         {
@@ -115,6 +119,45 @@ public static class EnemyKit
         }
         return eg;
     }
+
+    /// <summary>
+    /// The effect position at <paramref name="chest"/> height with the four hit-effect markers under it
+    /// ("critical" over the head, "freeze" a ring at the feet, "fire" over the chest, "elect" a bolt across it),
+    /// hidden until a hit shows them. Hand it to <see cref="Health"/>.
+    /// </summary>
+    public static EnemyFx Effects(GameObject root, float chest, float scale = 1f)
+    {
+        var fxPos = Child("FxPos", root.Transform, new Vector3(0, chest, 0));
+        var fx = fxPos.AddComponent<EnemyFx>();
+        var t = fxPos.Transform;
+        fx.markers[0] = Marker("Critical", t, new Vector3(0, 0.75f * scale, 0), new Vector3(0.32f * scale), CriticalColor, Primitives.Box, MathUtil.FromEuler(45, 0, 45));
+        fx.markers[1] = Marker("Freeze", t, new Vector3(0, 0.1f - chest, 0), new Vector3(1.5f * scale, 0.08f, 1.5f * scale), FreezeColor, Primitives.Cylinder, Quaternion.Identity);
+        fx.markers[2] = Marker("Fire", t, new Vector3(0, 0.55f * scale, 0), new Vector3(0.45f, 0.6f, 0.45f) * scale, FireColor, Primitives.Sphere, Quaternion.Identity);
+        fx.markers[3] = Marker("Elect", t, new Vector3(0, 0.2f * scale, 0), new Vector3(0.08f, 1.2f, 0.08f) * scale, ElectColor, Primitives.Box, MathUtil.FromEuler(0, 0, 25));
+        return fx;
+    }
+
+    public static readonly Color FreezeColor = Color.FromHex(0xD8F4FF);
+    public static readonly Color FireColor = Color.FromHex(0xFF7A1F);
+    public static readonly Color CriticalColor = Color.FromHex(0xFFE14A);
+    public static readonly Color ElectColor = Color.FromHex(0x4FA3FF);
+
+    static GameObject Marker(string name, Transform parent, Vector3 local, Vector3 size, Color color, Mesh mesh, Quaternion rotation)
+    {
+        var go = Child(name, parent, local);
+        go.Transform.LocalScale = size;
+        go.Transform.LocalRotation = rotation;
+        var r = MeshRenderer.Add(go, mesh, color, "fx_" + name);
+        r.Material!.Unlit = true;
+        r.Material.EmissionColor = color;
+        r.Material.EmissionIntensity = 1f;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The health and shield bar over the head (its object is the bar canvas the body removal hides).</summary>
+    public static Hpbar Bar(GameObject root, float height, float length = 0.9f) =>
+        Hpbar.Build(root.Transform, new Vector3(0, height + 0.45f, 0), length);
 
     /// <summary>The melee hit box: a trigger on the "enemy" layer, live only between the swing's on and off events.</summary>
     public static BoxCollider MeleeHitBox(GameObject root, Vector3 at, Vector3 size, float damage)
@@ -126,6 +169,23 @@ public static class EnemyKit
         box.IsTrigger = true;
         box.Enabled = false;
         go.AddComponent<MeleeHitBox>().damage = damage;
+        return box;
+    }
+
+    /// <summary>
+    /// A bite or blow that shoves the player: the child "HitBox", a trigger on the "enemy" layer carrying an
+    /// enemy shot in melee mode (<see cref="EnemyBullet"/>: each entry of the player hurts and shoves him,
+    /// and shows the impact effect at him), off until a strike arms it.
+    /// </summary>
+    public static BoxCollider MeleeShot(GameObject root, Vector3 at, Vector3 size, float damage, string impactKey, GameObject? impactTemplate)
+    {
+        var go = Child("HitBox", root.Transform, at);
+        go.Layer = Layers.Enemy;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        box.Enabled = false;
+        go.AddComponent<EnemyBullet>().Setup("mele", damage, impactKey, impactTemplate);
         return box;
     }
 

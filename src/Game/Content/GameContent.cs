@@ -1,5 +1,6 @@
 using Breachline.Engine;
 using Breachline.Game.Content.Scenes;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Economy;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content;
 

@@ -3,6 +3,8 @@ using System.Text.Json.Nodes;
 using Breachline.Engine;
 using Breachline.Engine.Animation;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Player;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Content;
 
@@ -156,7 +158,11 @@ public static class PlayerTemplates
         skillSpawn.Transform.SetParent(root.Transform, false);
         skillSpawn.Transform.LocalPosition = new Vector3(0, 0.1f, 1.2f);
         pc.skillspawn = skillSpawn.Transform;
-        if (World.Current is { } w) pc.SetGrenadePrefab(GrenadeContent.Template(w));
+        if (World.Current is { } w)
+        {
+            pc.SetGrenadePrefab(GrenadeContent.Template(w));
+            pc.skillprefab = GrenadeContent.SkillStandInTemplate(w, s.Name);
+        }
         return root;
     }
 

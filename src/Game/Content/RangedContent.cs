@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Rigs;
+using Breachline.Game.Enemies;
 
 namespace Breachline.Game.Content;
 
@@ -42,7 +43,7 @@ public static class RangedContent
             colors, Controller.Value, audioGroup: "SFX");
         var root = parts.Root;
         var anim = parts.Animator;
-        EnemyKit.Health(parts, "range", 60f);
+        EnemyKit.Health(parts, "range", 60f, fx: EnemyKit.Effects(root, 1.25f), bar: EnemyKit.Bar(root, EnemyKit.Trooper.Height));
         root.AddComponent<EnemyHealthLink>();
 
         var ai = root.AddComponent<TAi>();
@@ -86,6 +87,7 @@ public static class RangedContent
         gun.reloadSFX = StockSounds.Get(StockSounds.UiClick);
         gun.Enabled = false; // the behaviour raises the gun
         ai.rangedWeapon = gun;
+        EnemyKit.Feedback(root);
         return root;
     }
 

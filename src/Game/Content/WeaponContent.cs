@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content;
 
@@ -72,7 +73,7 @@ public static class WeaponContent
 
     static GameObject EnemyBullet(World world, string key, float size)
     {
-        var go = new GameObject("EnemyBullet_" + key) { Tag = "Untagged", Layer = Game.EnemyBullet.ShotLayer };
+        var go = new GameObject("EnemyBullet_" + key) { Tag = "Untagged", Layer = Enemies.EnemyBullet.ShotLayer };
         Glow(go, EnemyShot, size, 2f);
         go.AddComponent<SphereCollider>().Radius = size * 0.5f;
         var rb = go.AddComponent<Rigidbody>();
@@ -85,7 +86,7 @@ public static class WeaponContent
         trail.Time = 0.12f;
         trail.Width = size * 0.5f;
         trail.Color = EnemyShot.WithAlpha(0.8f);
-        go.AddComponent<Game.EnemyBullet>().Setup("range", 10f, EnemyImpact, world.Templates.Get(EffectTemplate(EnemyImpact)));
+        go.AddComponent<Enemies.EnemyBullet>().Setup("range", 10f, EnemyImpact, world.Templates.Get(EffectTemplate(EnemyImpact)));
         go.SetActive(false);
         return go;
     }
@@ -176,8 +177,8 @@ public static class WeaponContent
         var physics = world.GetSystem<PhysicsSystem>();
         physics.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
         physics.IgnoreLayerCollision(Layers.Bullet, Layers.Player);
-        physics.IgnoreLayerCollision(Game.EnemyBullet.ShotLayer, Game.EnemyBullet.ShotLayer);
-        physics.IgnoreLayerCollision(Game.EnemyBullet.ShotLayer, Layers.Bullet);
+        physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Enemies.EnemyBullet.ShotLayer);
+        physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Layers.Bullet);
         return (bullets, fx);
     }
 

@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The hit effects shown at an enemy's effect point ("critical", "freeze", "fire", "elect"): one marker

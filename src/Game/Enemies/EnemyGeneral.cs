@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// Health and damage of every enemy, ordinary or boss: shield first, then health (scaled once by
@@ -56,6 +59,9 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     [CloneField] EnemyFx? effects;
 
     readonly List<MeshRenderer> renderers = new();
+    // A dead body's physics body is held still (kinematic) from the removal of its collider until its next life.
+    Rigidbody? heldBody;
+    bool bodyWasKinematic;
     bool freezeTint, burnTint;
     bool started;
     int kills;
@@ -118,6 +124,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         myCollider = GameObject.GetComponent<Collider>();
         if (myCollider is not null) myCollider.Enabled = true;
         if (shotBox is not null) shotBox.Enabled = true;
+        ReleaseBody();
         // A melee enemy back from the pool carries its weapon again.
         if (MeleeWeapon is not null) MeleeWeapon.SetActive(true);
         ClearStatus();
@@ -467,9 +474,27 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         int r = Random.Range(0, 3);
         Log.Info("anim Dead Called");
         if (anim is null) return;
+        ResetAttackTriggers();
         if (HasParameter("dead2")) anim.SetTrigger(r switch { 0 => "dead", 1 => "dead2", _ => "dead3" });
         else anim.SetTrigger("dead");
         if (HasParameter("run")) anim.SetBool("run", false);
+    }
+
+    /// <summary>
+    /// A swing, bite, shot or flinch asked for just before the death would still be pending when the fall
+    /// starts, and its transition (from any state) would pull the body out of its death pose: every trigger
+    /// but the falls is cleared, and the swing's "Slash" goes back to 0.
+    /// </summary>
+    void ResetAttackTriggers()
+    {
+        for (int i = 0; i < anim!.ParameterCount; i++)
+        {
+            var p = anim.GetParameter(i);
+            if (p.Type == Engine.Animation.AnimatorParameterType.Trigger && p.Name is not ("dead" or "dead2" or "dead3"))
+                anim.ResetTrigger(p.Name);
+            else if (p.Type == Engine.Animation.AnimatorParameterType.Int && p.Name == "Slash")
+                anim.SetInt(p.Name, 0);
+        }
     }
 
     public bool HasParameter(string paramName)
@@ -487,6 +512,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     void Hapusmayat()
     {
         if (myCollider is not null) myCollider.Enabled = false;
+        HoldBody();
         if (shotBox is not null) shotBox.Enabled = false;
         if (canvashp is not null) canvashp.SetActive(false);
         // An object already switched off could not have run the wait: its body stays where the pool keeps it.
@@ -494,4 +520,32 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     }
 
     public void ReturnToPool() => EnemyPoolSeam.Return(GameObject);
+
+    /// <summary>
+    /// A body without its collider would fall through the floor under gravity for the 6 s until the pool
+    /// takes it, and come back from the pool still falling: it is held still where it fell instead.
+    /// </summary>
+    void HoldBody()
+    {
+        if (heldBody is not null) return;
+        var body = GameObject.GetComponent<Rigidbody>();
+        if (body is null) return;
+        heldBody = body;
+        bodyWasKinematic = body.IsKinematic;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.IsKinematic = true;
+    }
+
+    /// <summary>The next life starts at rest, with the body as the template made it.</summary>
+    void ReleaseBody()
+    {
+        if (heldBody is null) return;
+        var body = heldBody;
+        heldBody = null;
+        if (!body.Exists()) return;
+        body.IsKinematic = bodyWasKinematic;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
 }

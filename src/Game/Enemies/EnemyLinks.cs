@@ -1,6 +1,7 @@
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 // Where EnemyGeneral meets parts that other issues build: the boss behaviour (EnemyAIBoss), the loot
 // dropper, the chain lightning bolt, the boss level's door and the enemy pool. Each seam does what can be

@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// Shot boxes: volumes over low enemies (the dog) that the player's bullets hit. They lie on their own

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Content;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Player;
 
 // The attack actions: aiming and shooting (shooting joystick, mouse, the pad's right stick through the
 // shooting joystick), grenades thrown on an arc to the target marker, the character's skill with its
@@ -17,7 +18,7 @@ public sealed partial class PlayerController
     /// <summary>Fire interval used while the character carries no weapon.</summary>
     public const float DefaultFireRate = 0.25f;
     /// <summary>Flight time of a grenade from the hand to the target.</summary>
-    public const float GrenadeFlightTime = 1f;
+    public const float GrenadeFlightTime = GrenadeArc.FlightTime;
     /// <summary>Wind-up of the throw before the grenade leaves the hand.</summary>
     public const float ThrowWindUp = 0.6f;
     /// <summary>Keyboard key for the grenade (the right mouse button works too).</summary>
@@ -88,15 +89,20 @@ public sealed partial class PlayerController
 
     void TouchAttackStep()
     {
-        if (JoystickAimStep()) return;
+        // A skill press is honoured while the shooting joystick is held: players hold fire all the time.
         if (skillButtonPressed)
         {
             // A tapped skill goes where the character faces: the last touch is the skill button itself,
             // and aiming at the world under it would turn the character toward a corner of the screen.
-            if (!isCoroutineRunning && canskill) BeginSkill(aim: false);
             isSprinting = false;
-            return;
+            if (!isCoroutineRunning && canskill)
+            {
+                BeginSkill(aim: false);
+                return;
+            }
         }
+        if (JoystickAimStep()) return;
+        if (skillButtonPressed) return;
         StopAiming();
     }
 
@@ -123,6 +129,22 @@ public sealed partial class PlayerController
 
     void KeyboardAttackStep()
     {
+        // A grenade or skill press is honoured while fire is held (the left button or the pad's right
+        // stick): it takes over this step, and the shot picks up again once the throw or cast is over.
+        bool grenadePress = Input.GetMouseButton((int)MouseButton.Right) || KeyPressed(GrenadeKey);
+        bool skillPress = KeyPressed(SkillKey) || skillButtonPressed;
+        if (grenadePress)
+        {
+            isSprinting = false;
+            currentSpeed = basespeed;
+            if (KeyboardGrenade()) return;
+        }
+        if (skillPress)
+        {
+            isSprinting = false;
+            currentSpeed = basespeed;
+            if (KeyboardSkill()) return;
+        }
         // A pad's right stick drives the (hidden) shooting joystick in this scheme too.
         if (JoystickAimStep()) return;
         if (Input.GetMouseButton((int)MouseButton.Left) && !nungguseleseigranat && !MouseOnUi())
@@ -133,31 +155,9 @@ public sealed partial class PlayerController
             if (!isShooting) BeginShot();
             if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         }
-        else if (Input.GetMouseButton((int)MouseButton.Right) || Input.GetKeyDown(GrenadeKey))
+        else if (grenadePress || skillPress)
         {
-            isSprinting = false;
-            currentSpeed = basespeed;
-            if (isCoroutineRunning || !canThrow) return;
-            // Aimed at the pointer, within the grenade's reach, and only while grenades are left.
-            if (!PointerGround(out var point)) point = Transform.Position + Flat(Transform.Forward) * GrenadeRange();
-            var target = ClampToRange(point);
-            if (!ThrowFromStock(target)) return;
-            nungguseleseigranat = true;
-            AimAtPointer();
-            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
-        }
-        else if (Input.GetKeyDown(SkillKey) || skillButtonPressed)
-        {
-            isSprinting = false;
-            currentSpeed = basespeed;
-            if (isCoroutineRunning || !canskill) return;
-            // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead.
-            bool key = !skillButtonPressed;
-            BeginSkill(aim: key);
-            // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
-            var controls = MobileControl.Instance;
-            if (key && controls.Exists()) controls!.UseSkill();
-            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+            // A press that could not be taken (cooling down, busy) holds the walk speed for this step.
         }
         else
         {
@@ -169,6 +169,43 @@ public sealed partial class PlayerController
             }
             laginembak = false;
         }
+    }
+
+    /// <summary>A keyboard throw at the pointer, within the grenade's reach; false when it cannot be taken.</summary>
+    bool KeyboardGrenade()
+    {
+        if (isCoroutineRunning || !canThrow) return false;
+        // Aimed at the pointer, within the grenade's reach, and only while grenades are left.
+        if (!PointerGround(out var point)) point = Transform.Position + Flat(Transform.Forward) * GrenadeRange();
+        var target = ClampToRange(point);
+        if (!ThrowFromStock(target)) return false;
+        nungguseleseigranat = true;
+        AimAtPointer();
+        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        return true;
+    }
+
+    /// <summary>The skill from the G key (aimed at the pointer) or the skill button (cast ahead); false when it cannot be taken.</summary>
+    bool KeyboardSkill()
+    {
+        if (isCoroutineRunning || !canskill) return false;
+        bool key = !skillButtonPressed;
+        BeginSkill(aim: key);
+        // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
+        var controls = IPlayerControls.Of(World);
+        if (key && controls is not null) controls.UseSkill();
+        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        return true;
+    }
+
+    /// <summary>
+    /// A grenade thrown ahead at the grenade's reach (the pad's grenade button): spends a grenade like the
+    /// other throws; false when it cannot be taken.
+    /// </summary>
+    public bool ThrowAhead()
+    {
+        if (isCoroutineRunning) return false;
+        return ThrowFromStock(Transform.Position + Flat(Transform.Forward) * GrenadeRange());
     }
 
     /// <summary>The left button went down on an on-screen control (a press the UI has not seen yet counts by its position).</summary>
@@ -301,6 +338,12 @@ public sealed partial class PlayerController
     void ShotFrame(float dt)
     {
         if (!isShooting) return;
+        if (isDead)
+        {
+            // Dead (or dazed by a knock-down): the shot routine ends, with no turn and no shot.
+            EndShotRoutine();
+            return;
+        }
         if (!shotTurning)
         {
             // The closing wait still fires when the interval runs out, so a held trigger keeps the
@@ -323,6 +366,14 @@ public sealed partial class PlayerController
         shotEndTimer = PlayerGunStat.ShotDelay;
     }
 
+    void EndShotRoutine()
+    {
+        isShooting = false;
+        shotTurning = false;
+        shotEndTimer = -1f;
+        laginembak = false;
+    }
+
     void FireWeapon()
     {
         var weapon = Gun;
@@ -334,6 +385,7 @@ public sealed partial class PlayerController
 
     protected override void Update()
     {
+        PauseStep();
         if (isShooting) ShotFrame(Time.DeltaTime);
     }
 
@@ -351,7 +403,7 @@ public sealed partial class PlayerController
     /// <summary>Starts a throw at the marker; false (and nothing changes) when the throw is ignored.</summary>
     public bool TryCastGrenade()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow) return false;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow || Paused) return false;
         canThrow = false;
         StartCoroutine(RotateAndThrow());
         GrenadeCooldown();
@@ -364,6 +416,7 @@ public sealed partial class PlayerController
     /// </summary>
     public bool ThrowFromStock(Vector3 target)
     {
+        if (Paused) return false;
         var control = GrenadeControl();
         var gm = GameManager.Instance;
         if (control is not null)
@@ -428,15 +481,8 @@ public sealed partial class PlayerController
     public Vector3 CalculateArcVelocity(Vector3 start, Vector3 end, float timeToTarget) =>
         ArcVelocity(start, end, timeToTarget, World.GetSystem<PhysicsSystem>().Gravity.Y);
 
-    public static Vector3 ArcVelocity(Vector3 start, Vector3 end, float timeToTarget, float gravityY)
-    {
-        if (!(timeToTarget > 0f)) return Vector3.Zero;
-        var offset = new Vector3(end.X - start.X, 0f, end.Z - start.Z);
-        float d = offset.Length();
-        var horizontal = d > 0.00001f ? offset / d * (d / timeToTarget) : Vector3.Zero;
-        float vertical = (end.Y - start.Y + 0.5f * MathF.Abs(gravityY) * timeToTarget * timeToTarget) / timeToTarget;
-        return new Vector3(horizontal.X, vertical, horizontal.Z);
-    }
+    public static Vector3 ArcVelocity(Vector3 start, Vector3 end, float timeToTarget, float gravityY) =>
+        GrenadeArc.Velocity(start, end, timeToTarget, gravityY);
 
     // The cooldowns are delayed calls, not routines: each fires in the pass, and in the order, in which
     // the routine's wait would have ended, and a throw, a skill, a roll or a shock allocates nothing.
@@ -462,7 +508,7 @@ public sealed partial class PlayerController
     /// <summary>Casts the skill if the character can (the on-screen ability joystick calls it).</summary>
     public void CastAbility()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill) return;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill || Paused) return;
         canskill = false;
         StartCoroutine(RotateAndskill());
         AbilityCooldown();
@@ -522,14 +568,13 @@ public sealed partial class PlayerController
         isCoroutineRunning = false;
     }
 
-    /// <summary>The character's skill object at the skill marker; a short-lived stand-in effect when it has none.</summary>
+    /// <summary>The character's skill object (<see cref="skillprefab"/>) at the skill marker; nothing when it has none.</summary>
     GameObject? PlaceSkill()
     {
         var at = Alive(skillspawn) ? skillspawn!.Position : Transform.Position + Flat(Transform.Forward);
         var rot = Alive(skillspawn) ? skillspawn!.Rotation : Transform.Rotation;
-        GameObject? placed = skillprefab.Exists()
-            ? Instantiate(skillprefab!, at, rot)
-            : GrenadeContent.SkillStandIn(World, character, at, rot);
+        if (!skillprefab.Exists()) Log.Info("No skill object on " + Name + "; the skill places nothing.");
+        GameObject? placed = skillprefab.Exists() ? Instantiate(skillprefab!, at, rot) : null;
         LastSkillObject = placed;
         return placed;
     }

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Player;
 
 // Start step, physics step, running with acceleration and sprint, turning, the dodge roll with its camera
 // zoom and cooldown, the effect helpers and the slow-motion debug key.
@@ -27,6 +28,8 @@ public sealed partial class PlayerController
     readonly List<Collider> ownColliders = new();
     Action? rollClicked, skillClicked;
     bool startedOnce;
+    // A frame ran paused since the last physics step; this step's key presses were made during the pause.
+    bool pausedSinceStep, inputStale;
 
     // ---------------------------------------------------------------- read-outs for tests and the HUD
 
@@ -96,10 +99,10 @@ public sealed partial class PlayerController
 
         // The on-screen controls: each missing piece is skipped so that the later steps still run (in
         // keyboard-and-mouse play there may be no control set at all).
-        var controls = MobileControl.Instance;
-        if (controls.Exists())
+        var controls = IPlayerControls.Of(World);
+        if (controls is not null)
         {
-            Joystick = controls!.GetJoystick();
+            Joystick = controls.GetJoystick();
             shootingJoystick = controls.GetShootingJoystick();
             rollButton = controls.GetRollButton();
             skillButton = controls.GetSkillButton();
@@ -130,13 +133,78 @@ public sealed partial class PlayerController
         GetComponents(ownColliders);
     }
 
-    void OnRollButtonClicked() => rollButtonPressed = true;
-    void OnSkillButtonClicked() => skillButtonPressed = true;
+    /// <summary>
+    /// A key that went down since the last physics step. While the game is paused no physics step runs,
+    /// so the first step after the pause would see every press made during it: those do nothing.
+    /// </summary>
+    bool KeyPressed(Key key) => !inputStale && Input.GetKeyDown(key);
+
+    /// <summary>The game is paused (time scale 0): input taken now does nothing in the game.</summary>
+    bool Paused => Time.TimeScale == 0f;
+
+    void OnRollButtonClicked()
+    {
+        if (!Paused) rollButtonPressed = true;
+    }
+
+    void OnSkillButtonClicked()
+    {
+        if (!Paused) skillButtonPressed = true;
+    }
+
+    /// <summary>Each frame: while paused, presses are dropped and the next physics step ignores the key presses it sees.</summary>
+    void PauseStep()
+    {
+        if (!Paused) return;
+        pausedSinceStep = true;
+        rollButtonPressed = false;
+        skillButtonPressed = false;
+    }
 
     protected override void OnDisable()
     {
         EndZoom();
-        if (!GameObject.ActiveInHierarchy || IsDestroyed) CancelCooldowns(); // only switching the component off keeps them
+        if (GameObject.ActiveInHierarchy && !IsDestroyed) return; // only switching the component off keeps them
+        CancelCooldowns();
+        EndActionsCutShort();
+    }
+
+    /// <summary>
+    /// Deactivating the character ends its routines and delayed calls for good: the throw, skill, roll and
+    /// knockback that were under way would never clear their flags, and the character would come back
+    /// frozen (still "throwing" and disabled). What those ends would have done is done here: the actions
+    /// are over and their cooldowns ready. A control lock set from outside (a door, a dialogue) stays.
+    /// </summary>
+    void EndActionsCutShort()
+    {
+        bool ownLock = hasThrown || haskill || knockRunning;
+        hasThrown = false;
+        haskill = false;
+        isCoroutineRunning = false;
+        nungguseleseigranat = false;
+        canThrow = true;
+        canskill = true;
+        canRoll = true;
+        isRolling = false;
+        rollTimer = 0f;
+        shocked = false;
+        isShockWait = false;
+        knockRunning = false;
+        EndShotRoutine();
+        shouldRotate = false;
+        aimTurning = false;
+        if (ownLock)
+        {
+            disable = false;
+            isActive = true;
+        }
+        if (!hasDied && damageCollider.Exists()) damageCollider!.Enabled = true;
+        if (anim.Exists())
+        {
+            anim!.ResetTrigger("throw");
+            anim.ResetTrigger("skill");
+            anim.SetBool("isroll", false);
+        }
     }
 
     protected override void OnDestroy()
@@ -150,6 +218,8 @@ public sealed partial class PlayerController
 
     protected override void FixedUpdate()
     {
+        inputStale = pausedSinceStep;
+        pausedSinceStep = false;
         if (isDead || disable || isTrapped || isRolling) return;
         float dt = Time.DeltaTime;
         if (isActive)
@@ -159,7 +229,7 @@ public sealed partial class PlayerController
             RotationStep(dt);
             if (fireCooldown > 0f) fireCooldown -= dt;
             AttackStep();
-            if (rollButtonPressed && !Input.GetKeyDown(Key.Space)) rollButtonPressed = false;
+            if (rollButtonPressed && !KeyPressed(Key.Space)) rollButtonPressed = false;
             skillButtonPressed = false;
         }
         HoldToShakeStep(dt);
@@ -260,7 +330,7 @@ public sealed partial class PlayerController
             }
             return;
         }
-        if (!Input.GetKeyDown(Key.Space) && !rollButtonPressed) return;
+        if (!KeyPressed(Key.Space) && !rollButtonPressed) return;
 
         if (anim.Exists()) anim!.SetBool("isroll", true);
         if (audioSource.Exists() && dashskill is not null) audioSource!.PlayOneShot(dashskill);
@@ -278,7 +348,7 @@ public sealed partial class PlayerController
     /// <summary>A roll in the given direction (the on-screen roll joystick); ignored while a roll is unavailable.</summary>
     public void CastRoll(Vector3 direction)
     {
-        if (!canRoll || hasThrown || disable || isDead || haskill) return;
+        if (!canRoll || hasThrown || disable || isDead || haskill || Paused) return;
         var dir = Flat(direction);
         if (!(dir.LengthSquared() > 1e-10f) || !float.IsFinite(dir.X + dir.Z)) dir = Flat(Transform.Forward);
         if (damageCollider.Exists()) damageCollider!.Enabled = false;
@@ -312,6 +382,7 @@ public sealed partial class PlayerController
     /// <summary>Turns toward <paramref name="direction"/> over the next physics steps (the ability joysticks on release).</summary>
     public void SetTargetRotation(Vector3 direction)
     {
+        if (Paused) return;
         var flat = new Vector3(direction.X, 0f, direction.Z);
         if (!(flat.LengthSquared() > 1e-10f) || !float.IsFinite(flat.X + flat.Z)) return;
         targetRotation = MathUtil.LookRotation(flat, Vector3.UnitY, Transform.Rotation);
@@ -488,7 +559,7 @@ public sealed partial class PlayerController
 
     void SlowMotionKey()
     {
-        if (!Input.GetKeyDown(Key.K)) return;
+        if (!KeyPressed(Key.K)) return;
         if (Time.TimeScale == 1f)
         {
             Time.TimeScale = SlowMotionScale;

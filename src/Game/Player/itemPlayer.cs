@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Player;
 
 /// <summary>A pickup sound by name ("heal", "shield", "speed").</summary>
 public sealed class ItemSound

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// A drag-to-aim button of the control set: press and drag away to show an aim line on the floor from

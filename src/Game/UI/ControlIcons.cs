@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The control set's pictures, drawn in code as white shapes with soft edges (tinted by the image colour):

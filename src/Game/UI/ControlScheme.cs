@@ -1,6 +1,7 @@
 using Breachline.Engine;
+using Breachline.Game.Player;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// How a desktop player plays, kept in the stored setting "ControlScheme": "keyboard" (the default:

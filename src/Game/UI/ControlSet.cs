@@ -1,7 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// Builds the on-screen control set a level needs, laid out on the 1920x1080 reference: the movement

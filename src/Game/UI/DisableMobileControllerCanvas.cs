@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// Hides and shows the control set from scene events (cutscenes) by switching its canvas off and on, so

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// Lets a connected gamepad play through the on-screen control set, in either control scheme: the left
 /// stick deflects the movement joystick, the right stick the shooting joystick, south or the right
-/// shoulder presses the roll button and east or the left shoulder the skill button (on the press, once).
+/// shoulder presses the roll button, east or the left shoulder the skill button and west throws a grenade
+/// ahead (on the press, once; also while the right stick fires).
 /// A finger on a joystick wins over the pad. While the player is disabled (a door's walk) the pad does
 /// nothing, like the touches.
 /// </summary>
@@ -46,6 +47,7 @@ public sealed class GamepadControls : Behaviour
             Press(controls.GetRollButton());
         if (Input.GetPadButtonDown(PadButton.East) || Input.GetPadButtonDown(PadButton.LeftShoulder))
             Press(controls.GetSkillButton());
+        if (Input.GetPadButtonDown(PadButton.West) && player is not null) player.ThrowAhead();
     }
 
     Vector2 Stick(PadAxis x, PadAxis y)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The item icon bar: one child per key and fuse of the level, all hidden at start. Shown icons line up in

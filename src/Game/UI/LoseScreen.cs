@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Content;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The lose screen the run state opens after the player's death: a dark overlay, "YOU DIED", the run's
@@ -15,6 +16,9 @@ namespace Breachline.Game;
 public sealed class LoseScreen : Behaviour
 {
     public const string MainMenuScene = "mainmenu";
+
+    /// <summary>Where "Main Menu" goes while no "mainmenu" scene is registered (the game's start scene).</summary>
+    public string fallbackScene = "";
 
     public Button? retryButton;
     public Button? mainMenuButton;
@@ -69,11 +73,11 @@ public sealed class LoseScreen : Behaviour
         Scenes.LoadScene(scene);
     }
 
-    /// <summary>Loads "mainmenu" when it is registered, else the game's start scene.</summary>
+    /// <summary>Loads "mainmenu" when it is registered, else the game's start scene (<see cref="fallbackScene"/>).</summary>
     public void MainMenu()
     {
         Leave(restoreHealth: false);
-        Scenes.LoadScene(Scenes.Exists(MainMenuScene) ? MainMenuScene : GameContent.StartScene);
+        Scenes.LoadScene(Scenes.Exists(MainMenuScene) ? MainMenuScene : fallbackScene);
     }
 
     public void ToggleScheme()
@@ -82,7 +86,7 @@ public sealed class LoseScreen : Behaviour
         Refresh();
     }
 
-    readonly List<GameObject> players = new();
+    readonly List<PlayerController> players = new();
 
     void Leave(bool restoreHealth)
     {
@@ -94,8 +98,11 @@ public sealed class LoseScreen : Behaviour
             if (restoreHealth) gm.currenthp = gm.maxhp;
         }
         Time.TimeScale = 1f;
-        World.FindGameObjectsWithTag("Player", players);
-        for (int i = 0; i < players.Count; i++) Destroy(players[i]);
+        // Every player, alive or dead: a dead one is retagged "Dead" and waits 3 s of game time for its
+        // removal, and it survives loads, so a Retry inside that wait would carry it into the next scene,
+        // where the level's build takes it for its player (the weapon goes onto the body, not the new player).
+        World.FindObjectsOfType(players);
+        for (int i = 0; i < players.Count; i++) Destroy(players[i].GameObject);
         players.Clear();
         var controls = MobileControl.Instance;
         if (controls.Exists()) Destroy(controls!.GameObject);
@@ -111,8 +118,11 @@ public sealed class LoseScreen : Behaviour
     static readonly Color Light = Color.FromHex(0xE6E9EF);
     static readonly Color Dim = new(0.75f, 0.78f, 0.84f, 1f);
 
-    /// <summary>Builds the lose screen under <paramref name="parent"/> (the run state's object), hidden.</summary>
-    public static LoseScreen Build(World world, Transform parent)
+    /// <summary>
+    /// Builds the lose screen under <paramref name="parent"/> (the run state's object), hidden; "Main Menu"
+    /// falls back to <paramref name="fallbackScene"/> while there is no main menu.
+    /// </summary>
+    public static LoseScreen Build(World world, Transform parent, string fallbackScene)
     {
         var canvas = Ui.Canvas(world, "LoseScreen", sortOrder: 100);
         var go = canvas.GameObject;
@@ -145,6 +155,7 @@ public sealed class LoseScreen : Behaviour
         var schemeText = Ui.Text(scheme.Transform, "Label", "", new Vector2(0.5f), Vector2.Zero, new Vector2(640f, 60f), 30f, TextAnchor.MiddleCenter, Dim);
 
         var screen = go.AddComponent<LoseScreen>();
+        screen.fallbackScene = fallbackScene;
         screen.retryButton = retry;
         screen.mainMenuButton = menu;
         screen.schemeButton = scheme;

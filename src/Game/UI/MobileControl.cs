@@ -1,14 +1,16 @@
 using System.Collections;
 using Breachline.Engine;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The on-screen control set: movement and shooting joysticks, roll and skill buttons, their cooldown
 /// overlays and the drag-to-aim buttons. The first one stays and survives scene loads; it adapts its
 /// layout to the character and blocks touches while the player is disabled.
 /// </summary>
-public sealed class MobileControl : Behaviour
+public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
 {
     [CloneField] Joystick? Joystick;
     [CloneField] Joystick? shootingJoystick;
@@ -65,6 +67,7 @@ public sealed class MobileControl : Behaviour
     protected override void Awake()
     {
         if (!World.Singletons.Claim(this, DuplicateRule.FirstStays)) return;
+        IPlayerControls.Claim(this);
         World.DontDestroyOnLoad(GameObject);
         gamemanager = GameManager.Instance;
         findPlayer = StartCoroutine(FindPlayer());

@@ -1,4 +1,4 @@
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// A cooldown overlay's fall from 1 to 0: one step inside the press, then one a frame in the owner's late

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>One drifting layer of <see cref="ParallaxUILoop"/>.</summary>
 public sealed class ParallaxElement

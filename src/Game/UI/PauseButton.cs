@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>The settings panel the pause button opens (the audio settings panel implements it).</summary>
 public interface ISettingsPanel

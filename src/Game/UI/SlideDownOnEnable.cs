@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// A text that slides down into place whenever it is shown: from <c>slideDistance</c> above its place to

@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// Pops its button when pressed: scale up to <c>scaleFactor</c> over <c>duration</c> with ease in-out

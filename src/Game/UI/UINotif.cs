@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// A sliding notice: <see cref="ShowNotif"/> drops the panel <c>slideDistance</c> units into view over

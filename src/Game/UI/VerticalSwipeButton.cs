@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// A handle that follows a vertical swipe inside <see cref="swipeArea"/>, up to <see cref="maxSwipeDistance"/>

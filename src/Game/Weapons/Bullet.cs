@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Weapons;
 
 /// <summary>
 /// The player's bullet. It carries the damage and the weapon that fired it (the enemy hit reads both on

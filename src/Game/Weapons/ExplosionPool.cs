@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Weapons;
 
 /// <summary>One kind of pooled effect: its key, template and sizes.</summary>
 public sealed class ExplosionType

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Weapons;
 
 /// <summary>
 /// The thrown grenade. It bounces off walls with the speed it hit them at, arms on its first touch of

@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Weapons;
 
 /// <summary>
 /// What the weapon writes on the weapon panel (`Weaponswap`): its texts, its copies of the weapon's

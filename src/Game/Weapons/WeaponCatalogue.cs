@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Weapons;
 
 /// <summary>One weapon of the catalogue: what a character's weapon type fires.</summary>
 public readonly record struct WeaponRow(

@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Weapons;
 
 /// <summary>
 /// The weapon's own sounds beyond the stock shots and impacts: the reload (magazine out, a rattle,

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Content.Scenes;
 

@@ -1,4 +1,6 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Content.Scenes;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content.Scenes;
 

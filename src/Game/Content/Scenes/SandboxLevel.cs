@@ -1,6 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content.Levels;
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Content.Scenes;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content.Scenes;
 

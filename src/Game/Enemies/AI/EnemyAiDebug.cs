@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>What the window's AI overlay shows of each enemy, in plain values (no drawing here).</summary>
 public static class EnemyAiDebug

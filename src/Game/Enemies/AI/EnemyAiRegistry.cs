@@ -1,4 +1,4 @@
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>The enemies with an active AI in a world, in the order they were switched on (the debug overlay reads it).</summary>
 public sealed class EnemyAiRegistry : WorldSystem

@@ -1,4 +1,4 @@
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// What the AI needs of an enemy's health, as plain properties: whether it died, and the "was hit" flag

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The plain enemy kind: walks its patrol, chases the moment it sees the player (no delay), stops at

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// Low-poly glyphs for the floating damage numbers: the ten digits, the decimal point and the minus sign as

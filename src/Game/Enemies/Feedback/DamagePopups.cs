@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The floating damage numbers of a world, pooled: a number that has faded goes back to the pool instead

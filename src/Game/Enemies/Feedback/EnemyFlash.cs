@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A short lighter-red "_BaseColor" flash on every bullet hit (0.1 s). The model's own base colour, read

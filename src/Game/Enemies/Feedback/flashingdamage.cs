@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// Tints the model for an instant in a colour that tells the kind of hit: red for bullets, orange for fire

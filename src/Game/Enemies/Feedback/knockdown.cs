@@ -1,7 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Player;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A rocket throws this object back (away from the rocket) and up over <see cref="knockdownDuration"/>

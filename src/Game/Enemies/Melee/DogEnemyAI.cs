@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A dog: chases the moment it sees the player, bites whenever the player is within attack range (from any
@@ -11,18 +11,17 @@ public sealed class DogEnemyAI : EnemyAI
 {
     /// <summary>The jaw's hit collider (its object carries the bite's damaging component).</summary>
     public Collider? meleeCollider;
-    /// <summary>The bite's damaging component; the behaviour itself never uses it.</summary>
-    [CloneField] MeleeHitBox? meleeAttack;
+    /// <summary>The bite's damaging component (an enemy shot in melee mode); the behaviour itself never uses it.</summary>
+    [CloneField] EnemyBullet? meleeAttack;
 
     /// <summary>Seconds left of the recovery after a bite (a countdown on the frame step: nothing allocated per bite).</summary>
     float resetLeft;
     bool swingOpen;
-    MeleeBody corpse;
 
     public int Bites { get; private set; }
     public int BitesCut { get; private set; }
     public bool SwingOpen => swingOpen;
-    public MeleeHitBox? MeleeAttack { get => meleeAttack; set => meleeAttack = value; }
+    public EnemyBullet? MeleeAttack { get => meleeAttack; set => meleeAttack = value; }
 
     protected override void Update()
     {
@@ -32,7 +31,6 @@ public sealed class DogEnemyAI : EnemyAI
             BitesCut++;
             ClearAttackState();
         }
-        corpse.HoldIfDead(this);
         base.Update();
         if (resetLeft > 0f && (resetLeft -= Time.DeltaTime) <= 0f)
         {
@@ -46,10 +44,7 @@ public sealed class DogEnemyAI : EnemyAI
     {
         base.OnDisable();
         if (!GameObject.ActiveInHierarchy || IsDestroyed)
-        {
             ClearAttackState();
-            corpse.Release();
-        }
     }
 
     void ClearAttackState()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A close-range fighter: after a short pause it closes in, halts at attack range and swings one of three
@@ -23,7 +23,6 @@ public class MeleeEnemyAI : EnemyAI
     protected float resetLeft;
     /// <summary>Between the start of a swing and its end event.</summary>
     protected bool swingOpen;
-    MeleeBody corpse;
 
     /// <summary>Swings started so far (tests and the overlay read it).</summary>
     public int Swings { get; protected set; }
@@ -39,7 +38,6 @@ public class MeleeEnemyAI : EnemyAI
         // A stun clears the attack flag, a death or a freeze switches the behaviour off: either way the
         // swing clip is cut before its end event, which would otherwise leave the enemy locked in the attack.
         if (swingOpen && (!isAttacking || !isActive || cekstatus is { IsDead: true })) CutSwing();
-        corpse.HoldIfDead(this);
         base.Update();
         Tick(Time.DeltaTime);
     }
@@ -69,10 +67,7 @@ public class MeleeEnemyAI : EnemyAI
         base.OnDisable();
         // Back to the pool: the next life starts with no swing, recovery or chase delay left over.
         if (!GameObject.ActiveInHierarchy || IsDestroyed)
-        {
             ClearAttackState();
-            corpse.Release();
-        }
     }
 
     /// <summary>Ends a swing that will not get its end event: flags, routines, "Slash" and hit boxes.</summary>

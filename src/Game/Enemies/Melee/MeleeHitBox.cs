@@ -1,4 +1,6 @@
-namespace Breachline.Game;
+using Breachline.Game.Player;
+
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A damaging trigger on a weapon or a jaw: the first collider tagged "Player" that enters it takes

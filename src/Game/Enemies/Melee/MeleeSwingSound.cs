@@ -1,4 +1,4 @@
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// Plays the swing (or bite) sound when an attack clip arms its hit box: it listens to the same animation

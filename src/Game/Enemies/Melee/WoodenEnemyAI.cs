@@ -1,4 +1,6 @@
-namespace Breachline.Game;
+using Breachline.Game.Run;
+
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A heavy club fighter: a <see cref="MeleeEnemyAI"/> whose swings ("Slash" 2-4) switch the club's own

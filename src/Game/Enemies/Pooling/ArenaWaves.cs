@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// Releases waves of pooled enemies through a set of spawners: wave n asks for

@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A trigger volume that starts its spawners the first time the player walks in, then switches off the
@@ -39,23 +39,4 @@ public sealed class EnemyDetector : Behaviour
             if (c.Exists() && !ReferenceEquals(c, own)) c!.Enabled = false;
         }
     }
-}
-
-/// <summary>A plain count of registered enemies (never below 0).</summary>
-public sealed class EnemyManager : Behaviour
-{
-    public static EnemyManager? Instance => World.Current?.Singletons.Get<EnemyManager>();
-
-    public int EnemyCount { get; private set; }
-
-    protected override void Awake() => World.Singletons.Claim(this, DuplicateRule.FirstStays);
-
-    public void RegisterEnemy() => EnemyCount++;
-
-    public void DeregisterEnemy()
-    {
-        if (EnemyCount > 0) EnemyCount--;
-    }
-
-    protected override void OnDestroy() => World.Singletons.Release(this);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The level's enemies, made up front: every kind of <see cref="enemyPools"/> is created <c>amount</c>

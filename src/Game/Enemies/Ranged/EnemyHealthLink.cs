@@ -1,4 +1,4 @@
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>What the behaviour reads of the enemy's <see cref="EnemyGeneral"/> on the same object: death and the "was hit" flag.</summary>
 public sealed class EnemyHealthLink : Behaviour, IEnemyHealth

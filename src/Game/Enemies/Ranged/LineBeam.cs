@@ -1,7 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// An enemy's gun. While enabled it draws a sight line from the muzzle, cut at the first obstruction, and

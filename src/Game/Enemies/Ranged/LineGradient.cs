@@ -1,4 +1,4 @@
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// A colour gradient of up to <see cref="MaxKeys"/> colour keys and as many alpha keys, each at a time in

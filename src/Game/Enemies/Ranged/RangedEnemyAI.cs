@@ -1,4 +1,4 @@
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The gunner: closes in after a one-second pause, stops at <see cref="EnemyAI.chaseDistance"/> with its

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Enemies;
 
 /// <summary>
 /// The shotgunner: the gunner's pattern with a gun that fires a spread of pellets, a running clip while

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
-namespace Breachline.Game;
+namespace Breachline.Game.UI;
 
 /// <summary>
 /// The small bar over the character: the share of the magazine left, filling up during a reload. It
 /// shows on a filled UI image when it has one, and on a world-space bar (a box scaled along x from its
 /// left end) that always faces the camera. A magazine of 0 shows an empty bar.
 /// </summary>
-public sealed class Reloadbar : Behaviour
+public sealed class Reloadbar : Behaviour, IReloadBar
 {
     [CloneField] Image? reloadBar;
     /// <summary>The world-space fill: scaled along x by the fill, kept flush with the bar's left end.</summary>

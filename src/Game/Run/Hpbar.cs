@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game;
+namespace Breachline.Game.Run;
 
 /// <summary>
 /// The health and shield bars over a character (the player and every enemy), turned each frame to face
