@@ -41,12 +41,7 @@ public static class SandboxAi
 
     public static void Build(World world)
     {
-        var cam = world.CreateObject("Main Camera", new Vector3(0, 18, -22));
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.Background = Color.FromHex(0x161A22);
-        cam.Transform.LookAt(PlayerSpawn);
+        var cam = SceneKit.MainCamera(world, new Vector3(0, 18, -22), PlayerSpawn);
 
         SceneKit.Sun(world);
 

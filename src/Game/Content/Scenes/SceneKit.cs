@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breachline.Engine;
 
 namespace Breachline.Game.Content.Scenes;
@@ -6,6 +7,18 @@ namespace Breachline.Game.Content.Scenes;
 public static class SceneKit
 {
     public static readonly Color DefaultAmbient = new(0.30f, 0.33f, 0.40f);
+
+    /// <summary>The main camera (tagged "MainCamera") at a position, looking at a point, over a dark background.</summary>
+    public static GameObject MainCamera(World world, Vector3 position, Vector3 lookAt)
+    {
+        var cam = world.CreateObject("Main Camera", position);
+        cam.Tag = "MainCamera";
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Background = Color.FromHex(0x161A22);
+        cam.Transform.LookAt(lookAt);
+        return cam;
+    }
 
     /// <summary>
     /// The sun, from behind-left of the top-down camera: tops brightest, faces toward the camera half lit,
