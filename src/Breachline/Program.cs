@@ -9,11 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine("breachline: " + error);
-            return 2;
-        }
+        if (options is null) return Refuse(error!);
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -29,25 +25,23 @@ public static class Program
             }
             catch (ReplayFormatException e)
             {
-                Console.Error.WriteLine($"breachline: {options.Replay}: {e.Message}");
-                return 2;
+                return Refuse($"{options.Replay}: {e.Message}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                Console.Error.WriteLine($"breachline: cannot read replay {options.Replay}: {e.Message}");
-                return 2;
+                return Refuse($"cannot read replay {options.Replay}: {e.Message}");
             }
         }
-
-        if (!options.Headless && !RaylibPlatform.DisplayAvailable(out var why))
-        {
-            Console.Error.WriteLine("breachline: " + why);
-            return 2;
-        }
+        if (CommandLine.CheckOutputs(options) is { } badOutput) return Refuse(badOutput);
 
         var world = new World(options.Seed ?? Environment.TickCount);
-        world.Log.ToConsole = true;
         world.Log.Capture = false;
+        world.Log.ToConsole = true;
+        GameContent.Register(world);
+        string scene = options.Scene ?? GameContent.StartScene;
+        if (!world.Scenes.Exists(scene)) return Refuse($"unknown scene {Replay.Excerpt(scene)}");
+        if (!options.Headless && RaylibPlatform.CheckDisplay() is { } noDisplay) return Refuse(noDisplay);
+
         var logPath = StoragePaths.LogFile();
         var settingsPath = Settings.DefaultPath();
         if (logPath is not null) world.Log.OpenFile(logPath);
@@ -55,8 +49,6 @@ public static class Program
             world.Log.Warning(StoragePaths.NotStoredWarning(settingsPath is null, logPath is null));
         world.UseSettings(new Settings(world.Log, settingsPath));
         if (options.Headless) world.Time.MaximumDeltaTime = 0f;
-
-        GameContent.Register(world);
         GameStart.Configure(world, options);
 
         if (!options.Headless)
@@ -67,16 +59,21 @@ public static class Program
             PhysicsDebugDraw.Register();
             AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
         }
-        IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
-        string scene = options.Scene ?? GameContent.StartScene;
-        if (!world.Scenes.LoadNow(scene))
-        {
-            platform.Shutdown(world, null);
-            Console.Error.WriteLine($"breachline: unknown scene \"{scene}\"");
-            return 2;
-        }
-        int code = new Runner(world, platform, options, replay).Run();
+        var window = options.Headless ? null : new RaylibPlatform(world);
+        IPlatform platform = window ?? (IPlatform)new HeadlessPlatform();
+        world.Scenes.LoadNow(scene);
+        var runner = new Runner(world, platform, options, replay);
+        if (window is not null) window.DisplayLost = () => runner.FinishNow("The connection to the X server was lost");
+        int code;
+        using (runner.ListenForSignals()) code = runner.Run();
         world.Log.CloseFile();
         return code;
+    }
+
+    /// <summary>Bad arguments or surroundings: one line, exit code 2.</summary>
+    static int Refuse(string message)
+    {
+        Console.Error.WriteLine("breachline: " + message);
+        return 2;
     }
 }

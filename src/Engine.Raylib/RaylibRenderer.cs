@@ -263,6 +263,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Saves the next frame (read before it is shown) as a PNG.</summary>
     public void RequestCapture(string path) => captureRequest = path;
 
+    /// <summary>The path of the last capture that was written, or null when it could not be (the shutdown's screenshot checks it).</summary>
+    public string? LastCaptureSaved { get; private set; }
+
     /// <summary>Managed bytes allocated inside <see cref="Render"/> after the first 120 frames, and those frames.</summary>
     public long AllocatedAfterWarmup { get; private set; }
     public int MeasuredFrames { get; private set; }
@@ -911,6 +914,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var path = captureRequest!;
         captureRequest = null;
+        LastCaptureSaved = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -918,6 +922,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);
             UnloadImage(image);
+            if (ok) LastCaptureSaved = path;
             if (ok) world.Log.Info($"Screenshot saved to {path}");
             else world.Log.Error($"Could not save the screenshot to {path}");
         }

@@ -79,4 +79,47 @@ public static class CommandLine
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs a window (drop --headless)"; return null; }
         return o;
     }
+
+    /// <summary>
+    /// Checks before the run that every output file asked for (--state, --record, --screenshot) can be
+    /// written: its folder exists or can be made, it is not a folder, and it opens for writing (an existing
+    /// file is opened without being changed, a new one is made and removed). Null when all can, else one line.
+    /// </summary>
+    public static string? CheckOutputs(Options o)
+    {
+        foreach (var (option, path) in new[] { ("--state", o.State), ("--record", o.Record), ("--screenshot", o.Screenshot) })
+        {
+            if (path is null) continue;
+            if (option == "--screenshot" && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return $"cannot write {option} {path}: a screenshot is a PNG file (name it .png)";
+            if (CheckWritable(path) is { } why) return $"cannot write {option} {path}: {why}";
+        }
+        return null;
+    }
+
+    /// <summary>Null when the file can be written, else why not.</summary>
+    public static string? CheckWritable(string path)
+    {
+        try
+        {
+            if (path.Length == 0) return "no file name";
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full) || path.EndsWith('/')) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            }
+            else
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
 }
