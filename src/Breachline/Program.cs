@@ -1,6 +1,7 @@
 using Breachline.Engine;
 using Breachline.Engine.Raylib;
 using Breachline.Game.Content;
+using Breachline.Game.Run;
 
 namespace Breachline;
 
@@ -8,7 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args, out var error);
+        var options = CommandLine.Parse(args, out var error, Characters.CommandLineError);
         if (options is null) return Refuse(error!);
         if (options.Help)
         {
@@ -51,21 +52,27 @@ public static class Program
         if (options.Headless) world.Time.MaximumDeltaTime = 0f;
         GameStart.Configure(world, options);
 
+        RaylibPlatform? window = null;
         if (!options.Headless)
         {
-            NavDebugDraw.Install();
-            UiDraw.Install();
-            RaylibAudio.Install();
-            PhysicsDebugDraw.Register();
-            AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            var hooks = new RaylibHooks();
+            NavDebugDraw.Install(hooks);
+            UiDraw.Install(hooks);
+            RaylibAudio.Install(hooks);
+            PhysicsDebugDraw.Register(hooks);
+            AiDebugDraw.Install(hooks, Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            window = new RaylibPlatform(world, hooks);
         }
-        var window = options.Headless ? null : new RaylibPlatform(world);
         IPlatform platform = window ?? (IPlatform)new HeadlessPlatform();
-        world.Scenes.LoadNow(scene);
         var runner = new Runner(world, platform, options, replay);
         if (window is not null) window.DisplayLost = () => runner.FinishNow("The connection to the X server was lost");
         int code;
-        using (runner.ListenForSignals()) code = runner.Run();
+        // Signals are taken before the first scene builds, so a stop during the build still writes what was asked.
+        using (runner.ListenForSignals())
+        {
+            world.Scenes.LoadNow(scene);
+            code = runner.Run();
+        }
         world.Log.CloseFile();
         return code;
     }

@@ -51,10 +51,14 @@ public sealed class RaylibPlatform : IPlatform
     readonly FrameTimes frameTimes = new();
     long lastTicks = -1;
 
-    public RaylibPlatform(World world)
+    readonly RaylibHooks hooks;
+
+    /// <summary>Opens the window; <paramref name="hooks"/> are the parts installed on it (run from here on).</summary>
+    public RaylibPlatform(World world, RaylibHooks hooks)
     {
         this.world = world;
-        renderer = new RaylibRenderer(world);
+        this.hooks = hooks;
+        renderer = new RaylibRenderer(world, hooks);
         bool novsync = Environment.GetEnvironmentVariable("BREACHLINE_NOVSYNC") == "1";
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | (novsync ? 0 : ConfigFlags.VSyncHint));
@@ -74,7 +78,7 @@ public sealed class RaylibPlatform : IPlatform
         world.HasWindow = true;
         world.Input.ScreenWidth = GetScreenWidth();
         world.Input.ScreenHeight = GetScreenHeight();
-        RunHooks(RaylibHooks.Opened);
+        RunHooks(hooks.Opened);
         clock.Start();
     }
 
@@ -125,7 +129,7 @@ public sealed class RaylibPlatform : IPlatform
         PollKeys(input);
         PollMouse(input, width, height);
         PollPad(input);
-        RunHooks(RaylibHooks.Frame);
+        RunHooks(hooks.Frame);
         return dt;
     }
 
@@ -200,7 +204,7 @@ public sealed class RaylibPlatform : IPlatform
             saved = renderer.LastCaptureSaved == screenshotPath;
         }
         w.Log.Info(WholeFrameStats());
-        RunHooks(RaylibHooks.Closing);
+        RunHooks(hooks.Closing);
         renderer.Dispose();
         w.Renderer = null;
         w.HasWindow = false;
@@ -219,11 +223,11 @@ public sealed class RaylibPlatform : IPlatform
             $"window: {n} whole frames, mean {mean:0.000} ms ({1000.0 / mean:0.0} fps), p99 {p99:0.000} ms, {GetScreenWidth()}x{GetScreenHeight()}, {renderer.Uploads} mesh uploads, {renderer.DrawnMeshes} meshes in {renderer.MeshDrawCalls} draw calls and {renderer.EffectQuads} effect quads in the last frame, drawing allocated {(renderer.MeasuredFrames > 0 ? renderer.AllocatedAfterWarmup / (double)renderer.MeasuredFrames : 0):0.#} bytes/frame");
     }
 
-    void RunHooks(List<Action<World>> hooks)
+    void RunHooks(List<Action<World>> list)
     {
-        for (int i = 0; i < hooks.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            try { hooks[i](world); }
+            try { list[i](world); }
             catch (Exception e) { world.Log.Exception(e, "a window hook"); }
         }
     }

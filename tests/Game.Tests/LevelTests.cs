@@ -155,7 +155,7 @@ public class LevelGeometryTests
         var boxes = w.FindObjectsOfType<BoxCollider>().Where(c => c.GameObject.CompareTag("Wall")).ToList();
         Assert.Equal(geo.wallBoxes.Count, boxes.Count);
         Assert.InRange(boxes.Count, 4, 5);   // the outline and the split, not one per tile (33 tiles)
-        Assert.All(boxes, b => Assert.Equal(Layers.Wall, b.GameObject.Layer));
+        Assert.All(boxes, b => Assert.Equal(GameLayers.Wall, b.GameObject.Layer));
 
         // From the west room eastward at chest height: the split's west face, 0.5 m west of x = 0.
         var physics = w.GetSystem<PhysicsSystem>();

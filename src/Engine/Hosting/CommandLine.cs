@@ -21,13 +21,15 @@ public sealed record Options
 public static class CommandLine
 {
     public const string Usage =
-        "usage: breachline [--scene NAME] [--character Lucas|Victoria|Vincent] [--seed N] [--headless] [--seconds S]\n" +
+        "usage: breachline [--scene NAME] [--character NAME] [--seed N] [--headless] [--seconds S]\n" +
         "                  [--replay FILE] [--record FILE] [--state FILE] [--screenshot FILE] [--stats]";
 
-    static readonly string[] Characters = ["Lucas", "Victoria", "Vincent"];
-
-    /// <summary>Parses the arguments; on failure returns null and a one-line message.</summary>
-    public static Options? Parse(string[] args, out string? error)
+    /// <summary>
+    /// Parses the arguments; on failure returns null and a one-line message. The game checks the
+    /// character's name (<paramref name="checkCharacter"/>: null when the name is one of its characters,
+    /// else the message); without a check any name is taken.
+    /// </summary>
+    public static Options? Parse(string[] args, out string? error, Func<string, string?>? checkCharacter = null)
     {
         error = null;
         var o = new Options();
@@ -52,7 +54,7 @@ public static class CommandLine
                     {
                         case "--scene": o = o with { Scene = v }; break;
                         case "--character":
-                            if (Array.IndexOf(Characters, v) < 0) { error = $"unknown character \"{v}\" (Lucas, Victoria or Vincent)"; return null; }
+                            if (checkCharacter?.Invoke(v) is { } bad) { error = bad; return null; }
                             o = o with { Character = v };
                             break;
                         case "--seed":

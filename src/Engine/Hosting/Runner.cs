@@ -32,9 +32,6 @@ public sealed class HeadlessPlatform : IPlatform
 /// </summary>
 public sealed class Runner
 {
-    /// <summary>Game code adds its fields to the state file here (player, gold, enemies...).</summary>
-    public static readonly List<Action<World, JsonObject>> StateWriters = new();
-
     readonly World world;
     readonly IPlatform platform;
     readonly Options options;
@@ -196,23 +193,6 @@ public sealed class Runner
         return string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames)");
     }
 
-    /// <summary>The state file: scene, clocks, logged exceptions and errors, and what game code adds.</summary>
-    public static JsonObject StateJson(World world, double elapsed)
-    {
-        var o = new JsonObject
-        {
-            ["scene"] = world.Scenes.ActiveScene.Name,
-            ["time"] = Math.Round(elapsed, 4),
-            ["gameTime"] = Math.Round(world.Time.now, 4),
-            ["frames"] = world.Time.FrameCount,
-            ["exceptions"] = world.Log.Exceptions,
-            ["errors"] = world.Log.Errors,
-        };
-        foreach (var w in StateWriters)
-        {
-            try { w(world, o); }
-            catch (Exception e) { world.Log.Exception(e, "a state writer"); }
-        }
-        return o;
-    }
+    /// <summary>The state file: scene, clocks, logged exceptions and errors, and what game code adds (<see cref="StateReport"/>).</summary>
+    public static JsonObject StateJson(World world, double elapsed) => StateReport.Of(world).Write(elapsed);
 }

@@ -14,10 +14,11 @@ public static class GameManagerFactory
 {
     public static GameManager Create(World world, string character)
     {
-        if (Array.FindIndex(GameManager.Starts, s => s.Name == character) < 0)
+        if (Characters.Find(character) is null)
         {
-            world.Log.Warning("Unknown character \"" + character + "\"; the run starts as Lucas.");
-            character = "Lucas";
+            string fallback = Characters.Default.Name;
+            world.Log.Warning("Unknown character \"" + character + "\"; the run starts as " + fallback + ".");
+            character = fallback;
         }
 
         var go = world.CreateObject("GameManager");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Levels;
 
@@ -68,7 +69,7 @@ public static class LevelBuilder
 
         var walls = world.CreateObject("Walls", Vector3.Zero, root.Transform);
         walls.Tag = "Wall";
-        walls.Layer = Layers.Wall;
+        walls.Layer = GameLayers.Wall;
         var wallMesh = new MeshBuilder();
         foreach (var r in map.MergedRects(LevelMap.IsWall))
         {
@@ -79,7 +80,7 @@ public static class LevelBuilder
             // One static box per merged run of wall tiles: it stops bodies, bullets and rays, and agents walk around it.
             var box = world.CreateObject("Wall", c, walls.Transform);
             box.Tag = "Wall";
-            box.Layer = Layers.Wall;
+            box.Layer = GameLayers.Wall;
             box.AddComponent<BoxCollider>().Size = size;
             box.AddComponent<NavObstacle>().Size = size;
         }

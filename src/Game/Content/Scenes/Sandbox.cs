@@ -31,6 +31,10 @@ public static class Sandbox
         ("sandbox_range", "firing range and enemy row (F, 1-8, B)", w => { SandboxRoom.Build(w); SandboxPlayer.Add(w); SandboxWeapons.Add(w); SandboxEnemies.Add(w); }),
     ];
 
+    /// <summary>The other development scenes, for the index.</summary>
+    static readonly string[] OtherScenes =
+        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxAnim.SceneName, SandboxRender2.SceneName];
+
     public static void Register(World world)
     {
         world.Scenes.Register(SceneName, Build);
@@ -72,11 +76,12 @@ public static class Sandbox
         var canvas = Ui.Canvas(world, "Index Canvas", sortOrder: 5);
         var lines = "Feature scenes (--scene NAME):";
         foreach (var (name, shows, _) in Features) lines += "\n" + name + "  " + shows;
-        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -290f), new Vector2(700f, 250f), PanelColor,
+        lines += "\nrooms: " + string.Join(", ", OtherScenes[..3]) + ",\n    " + string.Join(", ", OtherScenes[3..]);
+        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -290f), new Vector2(700f, 295f), PanelColor,
             Sprite.RoundedRect("index-panel", 64, 64, 14f));
         back.Rect.Pivot = new Vector2(0f, 1f);
         back.RaycastTarget = false;
-        var text = Ui.Text(back.Transform, "Scenes", lines, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(660f, 220f), 24f, TextAnchor.UpperLeft, Color.FromHex(0xE6E9EF));
+        var text = Ui.Text(back.Transform, "Scenes", lines, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(660f, 265f), 24f, TextAnchor.UpperLeft, Color.FromHex(0xE6E9EF));
         text.Rect.Pivot = new Vector2(0f, 1f);
     }
 }

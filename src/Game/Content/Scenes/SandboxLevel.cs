@@ -50,10 +50,10 @@ public static class SandboxLevel
         if (level is not null && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
         var spawn = marks.Count > 0 ? marks[0].Position : Vector3.Zero;
 
-        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, GameStart.Character);
+        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
-        PlayerTemplates.Spawn(world, GameStart.Character, spawn);
+        PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
         if (level is null) return;

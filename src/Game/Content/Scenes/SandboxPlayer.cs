@@ -18,7 +18,7 @@ public static class SandboxPlayer
 
     public static void Add(World world)
     {
-        GameManagerFactory.Create(world, GameStart.Character);
+        GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world);
 
@@ -31,7 +31,7 @@ public static class SandboxPlayer
             if (rb is not null) { rb.MovePosition(SpawnPoint); rb.Velocity = Vector3.Zero; }
             else player.Transform.Position = SpawnPoint;
         }
-        else if (PlayerTemplates.Spawn(world, GameStart.Character, SpawnPoint) is null) return;
+        else if (PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, SpawnPoint) is null) return;
         SandboxAttack.Add(world);
         CameraRig.Attach(world, MainCameraObject(world));
     }

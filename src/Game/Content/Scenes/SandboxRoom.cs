@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Scenes;
 
@@ -40,7 +41,7 @@ public static class SandboxRoom
     {
         var wall = world.CreateObject("Wall", center);
         wall.Tag = "Wall";
-        wall.Layer = Layers.Wall;
+        wall.Layer = GameLayers.Wall;
         wall.Transform.LocalScale = size;
         MeshRenderer.Add(wall, Primitives.Box, color ?? WallColor, "wall");
         wall.AddComponent<BoxCollider>();
