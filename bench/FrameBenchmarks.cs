@@ -20,7 +20,7 @@ public static class FrameBenchmarks
         ("frameloop", FrameLoop),
         ("routines", RoutineBenchmark.Run),
         ("sandbox", SandboxBenchmark.Run),
-        ("scenebuild", SceneBenchmarks.SandboxBuild),
+        ("scenebuild", SceneBenchmarks.LevelBuild),
         ("effects", RenderingBenchmarks.Effects),
         ("render2", RenderingBenchmarks.Render2),
         ("navpath", NavBenchmarks.PathQuery),

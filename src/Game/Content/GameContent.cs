@@ -8,19 +8,20 @@ namespace Breachline.Game.Content;
 public static class GameContent
 {
     /// <summary>The scene the game opens when no scene is asked for.</summary>
-    public const string StartScene = "sandbox";
+    public const string StartScene = Sandbox.SceneName;
 
     public static void Register(World world)
     {
         GameLayers.Register();
         world.GetSystem<AudioSystem>().Library = StockSounds.Library;
-        world.Scenes.Register("sandbox", Sandbox.Build);
+        Sandbox.Register(world);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
+        world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
         world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
-        Sandbox.RegisterTemplates(world);
+        SandboxLevel.RegisterTemplates(world);
         RenderContent.Register(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
