@@ -1,0 +1,47 @@
+using Breachline.Engine;
+using Breachline.Game.Weapons;
+
+namespace Breachline.Game.Economy;
+
+/// <summary>
+/// A weapon offer lying in the level, as a chest or the weapon reward gives it: it draws a weapon type
+/// and an element each time it is handed out and shows the element's colour. Until the weapon panel
+/// exists, touching it logs what it offers ("Weapon offer for Lucas: burst, red") and gives it back.
+/// </summary>
+public sealed class WeaponOfferPickup : Behaviour
+{
+    static readonly string[] Types = ["auto", "burst", "rifle"];
+
+    /// <summary>The character whose weapon this is ("Lucas" for "LucasWeapon").</summary>
+    public string character = "";
+    public string type = "";
+    public string element = "";
+    /// <summary>The renderers tinted with the element's colour.</summary>
+    public MeshRenderer? glow;
+    /// <summary>The pad under the offer, lit in the element's colour.</summary>
+    public MeshRenderer? pad;
+    /// <summary>Played on the player's audio source (the offer itself hides at once).</summary>
+    public AudioClip? pickupClip;
+    bool taken;
+
+    protected override void OnEnable()
+    {
+        taken = false;
+        type = Types[World.Random.Range(0, Types.Length)];
+        int e = World.Random.Range(0, WeaponCatalogue.Elements.Length);
+        element = WeaponCatalogue.Elements[e];
+        var color = WeaponCatalogue.ElementColors[e];
+        if (glow is not null && glow.Material is not null) glow.Material.EmissionColor = color;
+        if (pad is not null && pad.Material is not null) pad.Material.EmissionColor = color;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (taken || other is null || !other.GameObject.CompareTag("Player")) return;
+        taken = true;
+        Log.Info("Weapon offer for " + character + ": " + type + ", " + element);
+        var voice = other.GameObject.GetComponent<AudioSource>();
+        if (voice is not null && pickupClip is not null && voice.IsActiveAndEnabled) voice.PlayOneShot(pickupClip);
+        LootPool.Taken(GameObject);
+    }
+}
