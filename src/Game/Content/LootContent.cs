@@ -161,12 +161,10 @@ public static class LootContent
         var r = MeshRenderer.Add(model, GunMesh.Value, Color.White, "offergun");
         r.Material!.EmissionIntensity = 0.6f;
         padRenderer.Material!.EmissionIntensity = 0.8f;
-        var item = root.AddComponent<PickupItem>();
-        item.model = model.Transform;
-        item.bobHeight = 0.08f;
         var offer = root.AddComponent<WeaponOfferPickup>();
         offer.character = character;
         offer.glow = r;
+        offer.model = model.Transform;
         offer.pad = padRenderer;
         offer.pickupClip = LootSounds.Offer.Value;
         return root;

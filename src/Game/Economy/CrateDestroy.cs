@@ -52,7 +52,7 @@ public sealed class CrateDestroy : Behaviour
     bool broken;
 
     public bool Broken => broken;
-    /// <summary>What the crate dropped when it broke (null when nothing).</summary>
+    /// <summary>What the last roll of the crate's drop gave (null when nothing).</summary>
     public GameObject? Dropped { get; private set; }
 
     protected override void Start() => player = World.FindObjectOfType<PlayerController>();
@@ -84,6 +84,7 @@ public sealed class CrateDestroy : Behaviour
     /// <summary>Rolls the crate's drop: nothing, an item of its list, or its default item.</summary>
     public void TryDropItem()
     {
+        Dropped = null;
         if (dropChance <= 0f || (string.IsNullOrEmpty(defaultLootName) && (otherItems is null || otherItems.Count == 0))) return;
         float roll = World.Random.Range(0f, 100f);
         if (roll > dropChance) return;

@@ -22,6 +22,8 @@ public sealed class WeaponOfferPickup : Behaviour
     public MeshRenderer? pad;
     /// <summary>Played on the player's audio source (the offer itself hides at once).</summary>
     public AudioClip? pickupClip;
+    /// <summary>The part that turns slowly (the gun's model).</summary>
+    public Transform? model;
     bool taken;
 
     protected override void OnEnable()
@@ -33,6 +35,11 @@ public sealed class WeaponOfferPickup : Behaviour
         var color = WeaponCatalogue.ElementColors[e];
         if (glow is not null && glow.Material is not null) glow.Material.EmissionColor = color;
         if (pad is not null && pad.Material is not null) pad.Material.EmissionColor = color;
+    }
+
+    protected override void Update()
+    {
+        if (model is not null) model.Rotate(new System.Numerics.Vector3(0f, 70f * Time.DeltaTime, 0f));
     }
 
     protected override void OnTriggerEnter(Collider other)
