@@ -171,6 +171,11 @@ public class ChestTests
         chest.drop.tipeweapon("Lucas");
         var offer = chest.drop.LastDrop!.GetComponent<WeaponOfferPickup>()!;
         y.PlayerTo(offer.Transform.Position);
+        Assert.True(offer.GameObject.ActiveSelf); // it has only just appeared
+        y.Host.RunSeconds(1f);
+        Assert.True(offer.GameObject.ActiveSelf); // still touching: only a fresh touch takes it
+        y.PlayerTo(LootYard.Away);
+        y.PlayerTo(offer.Transform.Position);
         Assert.False(offer.GameObject.ActiveSelf);
         Assert.Contains(y.World.Log.Entries, l => l.Text == "Weapon offer for Lucas: " + offer.type + ", " + offer.element);
         Assert.Contains(offer.type, (string[])["auto", "burst", "rifle"]);

@@ -275,12 +275,12 @@ public static class LootContent
 
         var offerAt = new GameObject("OfferSpot");
         offerAt.Transform.SetParent(root.Transform, false);
-        offerAt.Transform.LocalPosition = new Vector3(0, 0, 1.3f);
+        offerAt.Transform.LocalPosition = new Vector3(1.45f, 0, 0.35f);
         var drop = root.AddComponent<DropWeapon>();
         drop.spawnposisi = offerAt.Transform;
         var goldAt = new GameObject("GoldSpot");
         goldAt.Transform.SetParent(root.Transform, false);
-        goldAt.Transform.LocalPosition = new Vector3(0.9f, 0, 0.9f);
+        goldAt.Transform.LocalPosition = new Vector3(-1.3f, 0, 0.5f);
         var gold = root.AddComponent<dropspawn>();
         gold.spawnposisi = goldAt.Transform;
         gold.lootTable = ChestTable();

@@ -7,6 +7,8 @@ namespace Breachline.Game.Economy;
 /// A weapon offer lying in the level, as a chest or the weapon reward gives it: it draws a weapon type
 /// and an element each time it is handed out and shows the element's colour. Until the weapon panel
 /// exists, touching it logs what it offers ("Weapon offer for Lucas: burst, red") and gives it back.
+/// A touch counts once the offer has lain <see cref="armSeconds"/>; a player already standing on it
+/// steps off and back on.
 /// </summary>
 public sealed class WeaponOfferPickup : Behaviour
 {
@@ -24,11 +26,18 @@ public sealed class WeaponOfferPickup : Behaviour
     public AudioClip? pickupClip;
     /// <summary>The part that turns slowly (the gun's model).</summary>
     public Transform? model;
+    /// <summary>
+    /// Seconds after it appears before a touch counts: an offer that appears at the player's feet is taken
+    /// by stepping off and back on, not the moment it appears.
+    /// </summary>
+    public float armSeconds = 0.8f;
+    float armedAt;
     bool taken;
 
     protected override void OnEnable()
     {
         taken = false;
+        armedAt = Time.Now + armSeconds;
         type = Types[World.Random.Range(0, Types.Length)];
         int e = World.Random.Range(0, WeaponCatalogue.Elements.Length);
         element = WeaponCatalogue.Elements[e];
@@ -44,7 +53,7 @@ public sealed class WeaponOfferPickup : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (taken || other is null || !other.GameObject.CompareTag("Player")) return;
+        if (taken || Time.Now < armedAt || other is null || !other.GameObject.CompareTag("Player")) return;
         taken = true;
         Log.Info("Weapon offer for " + character + ": " + type + ", " + element);
         var voice = other.GameObject.GetComponent<AudioSource>();
