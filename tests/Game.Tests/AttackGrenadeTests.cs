@@ -163,7 +163,7 @@ public class AttackGrenadeTests
         var centre = HeadlessHost.Centre(a.Granat);
         switch (state)
         {
-            case "disabled": a.P.disable = true; break;
+            case "disabled": a.P.Lock(ControlLock.Dialogue); break;
             case "rolling": a.P.CastRoll(Vector3.UnitX); break;
             case "mid-throw": Assert.True(a.P.TryCastGrenade()); break;
         }

@@ -444,10 +444,10 @@ public sealed partial class PlayerController
             yield break;
         }
         hasThrown = true;
-        disable = true;
+        Lock(ControlLock.Throw);
         yield return null;
         StartCoroutine(ThrowGrenade());
-        StartRecovery();
+        StartRecovery(ControlLock.Throw);
         WaitNextgrenade();
         isCoroutineRunning = false;
     }
@@ -540,29 +540,29 @@ public sealed partial class PlayerController
         switch (character)
         {
             case "Lucas":
-                disable = true;
+                Lock(ControlLock.Skill);
                 yield return Wait.Seconds(wait);
                 PlaceSkill();
-                StartRecovery();
+                StartRecovery(ControlLock.Skill);
                 break;
             case "Victoria":
-                disable = true;
+                Lock(ControlLock.Skill);
                 if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
                 yield return Wait.Seconds(wait);
                 var thrown = PlaceSkill();
                 var body = thrown.Exists() ? thrown!.GetComponent<Rigidbody>() : null;
                 if (body is not null) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
-                StartRecovery();
+                StartRecovery(ControlLock.Skill);
                 break;
             case "Vincent":
-                disable = true;
+                Lock(ControlLock.Skill);
                 currentSpeed = basespeed;
                 yield return Wait.Seconds(wait);
                 if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
                 var shake = ScreenShake.Of(World);
                 if (shake.Exists()) shake!.Shake(1f, 3f);
                 PlaceSkill();
-                StartRecovery();
+                StartRecovery(ControlLock.Skill);
                 break;
         }
         WaitNextAbility();
@@ -641,5 +641,5 @@ public sealed partial class PlayerController
 
     // ---------------------------------------------------------------- control recovery after a throw or skill
 
-    void StartRecovery() => StartCoroutine(canMove());
+    void StartRecovery(ControlLock action) => StartCoroutine(Recover(action));
 }

@@ -34,8 +34,6 @@ public sealed partial class PlayerController
     PlayerGunStat? weaponForDamage;
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
-    /// <summary>A knockback's slide is under way (its end gives control back).</summary>
-    bool knockRunning;
     int boostsRunning;
     readonly StepTouches pickupTouches = new();
 
@@ -169,6 +167,7 @@ public sealed partial class PlayerController
         if (damageCollider.Exists()) damageCollider!.Enabled = false;
         if (RunState() is { } gm) gm.PlayerDied();
         isDead = true;
+        Lock(ControlLock.Dead);
         if (anim.Exists()) anim!.SetTrigger("die");
         GameObject.Tag = "Dead";
         Time.TimeScale = DeathTimeScale;
@@ -194,8 +193,7 @@ public sealed partial class PlayerController
         if (disable || hasDied) return;
         isSprinting = false;
         isActive = false;
-        disable = true;
-        knockRunning = true;
+        Lock(ControlLock.Knock);
         StopBody();
         knockDirection = Unit(direction);
         knockForce = float.IsFinite(force) ? force : 0f;
@@ -205,7 +203,7 @@ public sealed partial class PlayerController
             anim!.SetLayerWeight(1, 0f);
             anim.SetTrigger("mental");
         }
-        StartCoroutine(GetMental());
+        StartCoroutine(GetMental(ControlLock.Knock));
     }
 
     /// <summary>A short stagger: the 0.5 s slide without taking control away. Ignored while shocked, disabled or rolling.</summary>
@@ -214,12 +212,13 @@ public sealed partial class PlayerController
         if (shocked || disable || isRolling || hasDied) return;
         isSprinting = false;
         shocked = true;
+        Lock(ControlLock.Shock);
         StopBody();
         knockDirection = Unit(direction);
         knockForce = float.IsFinite(force) ? force : 0f;
         ResetAnimatorParameters();
         if (anim.Exists()) anim!.SetTrigger("shocked");
-        StartCoroutine(GetMental());
+        StartCoroutine(GetMental(ControlLock.Shock));
         ShockCooldown();
     }
 
@@ -252,8 +251,8 @@ public sealed partial class PlayerController
         }
     }
 
-    /// <summary>The slide of a knockback or shock: 0.5 s away from the source at twice the force, facing away from it.</summary>
-    IEnumerator GetMental()
+    /// <summary>The slide of a knockback or shock: 0.5 s away from the source at twice the force, facing away from it; its end gives back the slide's own lock.</summary>
+    IEnumerator GetMental(ControlLock slide)
     {
         float timer = 0f;
         var flat = Unit(new Vector3(knockDirection.X, 0f, knockDirection.Z));
@@ -266,14 +265,15 @@ public sealed partial class PlayerController
             timer += Time.DeltaTime;
             yield return null;
         }
-        EndKnock();
+        EndKnock(slide);
     }
 
-    void EndKnock()
+    void EndKnock(ControlLock slide)
     {
-        knockRunning = false;
-        disable = false;
+        Unlock(slide);
         shocked = false;
+        // A knockback that came during the shock's slide is still sliding: its own end gives control back.
+        if (slide == ControlLock.Shock && IsLocked(ControlLock.Knock)) return;
         isActive = true;
         canRoll = true;
         if (anim.Exists())
@@ -282,7 +282,7 @@ public sealed partial class PlayerController
             anim.ResetTrigger("shocked");
             anim.ResetTrigger("mental");
         }
-        StartCoroutine(canMove());
+        StartCoroutine(Recover(ControlLock.None));
     }
 
     /// <summary>Keeps a shock's stagger from repeating for 2 s, unless an earlier cooldown already runs.</summary>
@@ -300,14 +300,20 @@ public sealed partial class PlayerController
         isShockWait = false;
     }
 
-    /// <summary>Gives control back in steps, after the character's <see cref="Character.ControlBack"/>; also started by the attack actions.</summary>
-    public IEnumerator canMove()
+    /// <summary>The attack actions' recovery: gives back the throw's and the skill's locks in the character's own steps (<see cref="Recover"/>).</summary>
+    public IEnumerator canMove() => Recover(ControlLock.Throw | ControlLock.Skill);
+
+    /// <summary>
+    /// Gives <paramref name="release"/> back after the character's <see cref="Character.ControlBack"/> (an
+    /// unknown character keeps it), then switches the damage capsule on 2 s later. The knockback's end
+    /// runs it with nothing to release: its lock is already given back, and a throw taken meanwhile keeps its own.
+    /// </summary>
+    IEnumerator Recover(ControlLock release)
     {
-        // Control comes back after the character's own time (an unknown character keeps it off).
         if (Characters.Find(character) is { } me)
         {
             if (me.ControlBack > 0f) yield return Wait.Seconds(me.ControlBack);
-            disable = false;
+            Unlock(release);
         }
         yield return Wait.Seconds(2f);
         if (damageCollider.Exists()) damageCollider!.Enabled = true;
@@ -320,7 +326,7 @@ public sealed partial class PlayerController
         var other = collision.GameObject;
         if (other.Tag != "Trap" || isRolling || isDead || disable || isTrapped) return;
         if (trapPos.Exists()) other.Transform.Position = trapPos!.Transform.Position;
-        isTrapped = true;
+        Lock(ControlLock.Trap);
         currentSpeed = 0f;
         if (anim.Exists())
         {
@@ -340,7 +346,7 @@ public sealed partial class PlayerController
     /// <summary>Frees the character from a trap (the trap clip's end event, or the fallback).</summary>
     public void endTrapHit()
     {
-        isTrapped = false;
+        Unlock(ControlLock.Trap);
         CancelInvoke(nameof(endTrapHit));
     }
 

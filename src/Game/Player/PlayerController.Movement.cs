@@ -177,7 +177,8 @@ public sealed partial class PlayerController
     /// </summary>
     void EndActionsCutShort()
     {
-        bool ownLock = hasThrown || haskill || knockRunning;
+        const ControlLock own = ControlLock.Knock | ControlLock.Throw | ControlLock.Skill | ControlLock.Shock;
+        bool ownLock = hasThrown || haskill || IsLocked(ControlLock.Knock);
         hasThrown = false;
         haskill = false;
         isCoroutineRunning = false;
@@ -189,15 +190,11 @@ public sealed partial class PlayerController
         rollTimer = 0f;
         shocked = false;
         isShockWait = false;
-        knockRunning = false;
         EndShotRoutine();
         shouldRotate = false;
         aimTurning = false;
-        if (ownLock)
-        {
-            disable = false;
-            isActive = true;
-        }
+        Unlock(own);
+        if (ownLock) isActive = true;
         if (!hasDied && damageCollider.Exists()) damageCollider!.Enabled = true;
         if (anim.Exists())
         {
