@@ -11,7 +11,7 @@ namespace Breachline.Game.Player;
 public sealed partial class PlayerController
 {
     /// <summary>Time scale while the player lies dead, until the lose screen puts it back.</summary>
-    public const float DeathTimeScale = 0.1f;
+    public const float DeathTimeScale = GameManager.DeathTimeScale;
     /// <summary>Game seconds after death before the character's object is removed.</summary>
     public const float DeathRemoveDelay = 3f;
     /// <summary>Length of a knockback or shock slide.</summary>
@@ -165,12 +165,14 @@ public sealed partial class PlayerController
         if (hasDied) return;
         hasDied = true;
         if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        // The run's death sequence holds the slow motion until its lose screen; without a run state the
+        // character holds it itself until its object is removed.
         if (RunState() is { } gm) gm.PlayerDied();
+        else Time.RequestScale(this, DeathTimeScale);
         isDead = true;
         Lock(ControlLock.Dead);
         if (anim.Exists()) anim!.SetTrigger("die");
         GameObject.Tag = "Dead";
-        Time.TimeScale = DeathTimeScale;
         StopAllCoroutines();
         // The shot routine is stepped in fields, not a routine: it ends here too, and so does any turn.
         EndShotRoutine();

@@ -562,14 +562,15 @@ public sealed partial class PlayerController
     void SlowMotionKey()
     {
         if (!KeyPressed(Key.K)) return;
+        // The key's own slow motion: a pause or the death's slow motion is not the key's to end.
         if (Time.TimeScale == 1f)
         {
-            Time.TimeScale = SlowMotionScale;
+            Time.RequestScale(this, SlowMotionScale);
             Log.Info("Time slowed to 0.5x");
         }
         else
         {
-            Time.TimeScale = 1f;
+            Time.ReleaseScale(this);
             Log.Info("Time reset to normal");
         }
     }

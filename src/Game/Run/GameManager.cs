@@ -20,6 +20,9 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public const float StartBoostDuration = 5f;
 
+    /// <summary>Time scale from the player's death until the lose screen opens.</summary>
+    public const float DeathTimeScale = 0.1f;
+
     public string character = "";
     public int weaponLvl = 1;
     public int gold;
@@ -122,17 +125,20 @@ public sealed class GameManager : Behaviour
     /// <summary>The level music source in use (for the settings and tests).</summary>
     public AudioSource? BgmSource => bgmSource.Exists() ? bgmSource : null;
 
+    /// <summary>The death sequence: the death's slow motion (held until the lose screen opens), the music fade, the lose screen 0.8 s of game time later.</summary>
     public void PlayerDied()
     {
         Log.Info("died called");
+        Time.RequestScale(this, DeathTimeScale);
         FindBGMSource();
         StartCoroutine(FadeBGM(0f, 1f, false));
         Invoke(nameof(lostScreen), 0.8f);
     }
 
+    /// <summary>Ends the death's slow motion (a pause or any other request stays its owner's) and shows the lose screen.</summary>
     public void lostScreen()
     {
-        Time.TimeScale = 1f;
+        Time.ReleaseScale(this);
         if (loseScreen.Exists()) loseScreen!.SetActive(true);
         playloseBGM();
         Invoke(nameof(DisableEnemy), 8f);

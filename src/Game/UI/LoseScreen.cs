@@ -97,7 +97,8 @@ public sealed class LoseScreen : Behaviour
             if (gm.loseBGM.Exists()) gm.loseBGM!.Stop();
             if (restoreHealth) gm.currenthp = gm.maxhp;
         }
-        Time.TimeScale = 1f;
+        // Nothing to put back in the time scale: the death's slow motion ended when this screen opened, and
+        // what the old scene's objects asked for goes with them.
         // Every player, alive or dead: a dead one is retagged "Dead" and waits 3 s of game time for its
         // removal, and it survives loads, so a Retry inside that wait would carry it into the next scene,
         // where the level's build takes it for its player (the weapon goes onto the body, not the new player).

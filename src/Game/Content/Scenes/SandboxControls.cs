@@ -38,6 +38,5 @@ public sealed class SandboxDeathKey : Behaviour
         // Once per death: not again while the lose screen is on its way or shown.
         if (!gm.Exists() || gm!.IsInvoking(nameof(GameManager.lostScreen)) || (gm.loseScreen.Exists() && gm.loseScreen!.ActiveSelf)) return;
         gm.PlayerDied();
-        Time.TimeScale = 0.1f;
     }
 }
