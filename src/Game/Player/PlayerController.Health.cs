@@ -30,14 +30,25 @@ public sealed partial class PlayerController
     /// </summary>
     public float trapHoldTime = 2f;
 
-    [CloneField] Hpbar? healthbar;
+    PlayerHealth? health;
     PlayerGunStat? weaponForDamage;
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
     int boostsRunning;
     readonly StepTouches pickupTouches = new();
 
-    public Hpbar? Healthbar { get => healthbar; set => healthbar = value; }
+    /// <summary>The character's health and shield (its own component on the character's object, added when missing).</summary>
+    public PlayerHealth Health
+    {
+        get
+        {
+            if (health.Exists()) return health!;
+            health = GetComponent<PlayerHealth>() ?? GameObject.AddComponent<PlayerHealth>();
+            return health;
+        }
+    }
+
+    public Hpbar? Healthbar { get => Health.Healthbar; set => Health.Healthbar = value; }
     public bool HasDied => hasDied;
     public bool IsShockWait => isShockWait;
     public int HitCounter => hitCounter;
@@ -49,20 +60,10 @@ public sealed partial class PlayerController
     public GameObject? PickGrenadeEffect => pickgrdeffect;
 
     /// <summary>Sets health and shield (and their maxima) directly, for a character without a run state.</summary>
-    public void SetHealth(float maxHp, float hp, float maxShieldValue, float shield)
-    {
-        maxhp = maxHp;
-        currenthp = hp;
-        maxShield = maxShieldValue;
-        currentShield = shield;
-        if (healthbar.Exists()) healthbar!.Snap(maxhp > 0f ? currenthp / maxhp : 0f, maxShield > 0f ? currentShield / maxShield : 0f);
-    }
+    public void SetHealth(float maxHp, float hp, float maxShieldValue, float shield) => Health.Set(maxHp, hp, maxShieldValue, shield);
 
     /// <summary>Shows the bars at the values copied at start (the start step calls this once it has them).</summary>
-    public void ShowHealthAtStart()
-    {
-        if (healthbar.Exists()) healthbar!.Snap(maxhp > 0f ? currenthp / maxhp : 0f, maxShield > 0f ? currentShield / maxShield : 0f);
-    }
+    public void ShowHealthAtStart() => Health.ShowAtOnce();
 
     // ---------------------------------------------------------------- damage
 
@@ -84,36 +85,19 @@ public sealed partial class PlayerController
         if (isRolling) return;
         float dealt = d;
 
-        if (currentShield > 0f)
-        {
-            if (d > currentShield)
-            {
-                d -= currentShield;
-                currentShield = 0f;
-            }
-            else
-            {
-                currentShield -= d;
-                d = 0f;
-            }
-            if (RunState() is { } gm) gm.currentshield = currentShield;
-            if (healthbar.Exists()) healthbar!.UpdateShieldbar(maxShield, currentShield);
-        }
-        else
+        var health = Health;
+        float toHealth = health.Take(d, RunState(), out bool shieldWasEmpty);
+        if (shieldWasEmpty)
         {
             if (shieldeffect.Exists()) shieldeffect!.SetActive(false);
             StopParticleEffect(shieldeffect);
         }
 
-        if (d <= 0f)
+        if (toHealth <= 0f)
         {
             if (dealt > 0f) Notify.Damaged(GameObject, dealt);
             return;
         }
-
-        currenthp -= d;
-        if (RunState() is { } run) run.currenthp = currenthp;
-        if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, currenthp);
 
         hitCounter++;
         if (hitCounter >= SfxTrigger)
@@ -123,7 +107,7 @@ public sealed partial class PlayerController
         }
 
         Notify.Damaged(GameObject, dealt);
-        if (currenthp <= 0f) Die();
+        if (health.CurrentHp <= 0f) Die();
     }
 
     /// <summary>The weapon level damage is scaled by: the character's own weapon, else the scene's player weapon; 1 without one.</summary>
@@ -362,17 +346,13 @@ public sealed partial class PlayerController
         if (!pickupTouches.First(go, Time.FixedStepCount)) return;
         if (go.CompareTag("Medickit"))
         {
-            currenthp = maxhp;
-            if (RunState() is { } gm) gm.currenthp = maxhp;
-            if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, maxhp);
+            Health.FillHealth(RunState());
             // Playing the effect sounds its audio source already: a second play would sound it twice at once.
             ShowEffect(healeffect);
         }
         if (go.CompareTag("Shieldkit"))
         {
-            currentShield = maxShield;
-            if (RunState() is { } gm) gm.currentshield = maxShield;
-            if (healthbar.Exists()) healthbar!.UpdateShieldbar(maxShield, maxShield);
+            Health.FillShield(RunState());
             ShowEffect(shieldeffect);
             // The shield kit sounds the health kit's effect, as the health kit does.
             PlayEffectSound(healeffect);
@@ -422,20 +402,14 @@ public sealed partial class PlayerController
     {
         var gm = RunState();
         if (gm is null) return;
-        currenthp = gm.currenthp;
-        maxhp = gm.maxhp;
-        maxShield = gm.maxShield;
-        currentShield = gm.currentshield;
+        var health = Health;
+        health.CopyFrom(gm);
         cooldownTime = gm.skillcoldown;
         RollCooldown = gm.rollcoldown;
         boostduration = gm.boostduration;
-        if (healthbar.Exists())
-        {
-            healthbar!.UpdateHealthbar(maxhp, currenthp);
-            healthbar.UpdateShieldbar(maxShield, currentShield);
-        }
+        health.Redraw();
         if (shieldeffect.Exists()) shieldeffect!.SetActive(true);
-        if (currentShield > 0f) PlayParticleEffect(shieldeffect);
+        if (health.CurrentShield > 0f) PlayParticleEffect(shieldeffect);
         if (gm.haste)
         {
             StartCoroutine(SpeedBoost(ShopBoost, boostduration));

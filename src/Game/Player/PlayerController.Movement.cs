@@ -43,10 +43,10 @@ public sealed partial class PlayerController
     public float SprintMultiplierValue => SprintMultiplier;
     public float AccelerationRate => accelerationRate;
     public float TurnRateValue => TurnRate;
-    public float CurrentHp => currenthp;
-    public float CurrentShield => currentShield;
-    public float MaxHp => maxhp;
-    public float MaxShield => maxShield;
+    public float CurrentHp => Health.CurrentHp;
+    public float CurrentShield => Health.CurrentShield;
+    public float MaxHp => Health.MaxHp;
+    public float MaxShield => Health.MaxShield;
     public CapsuleCollider? DamageCollider => damageCollider;
     public Joystick? MoveJoystick => Joystick;
     public bool RollButtonPressed => rollButtonPressed;
@@ -82,10 +82,7 @@ public sealed partial class PlayerController
         if (gameManager.Exists())
         {
             var gm = gameManager!;
-            maxhp = gm.maxhp;
-            maxShield = gm.maxShield;
-            currentShield = gm.currentshield;
-            currenthp = gm.currenthp;
+            Health.CopyFrom(gm);
             gm.character = character;
             cooldownTime = gm.skillcoldown;
             RollCooldown = gm.rollcoldown;
@@ -120,8 +117,8 @@ public sealed partial class PlayerController
             skillButton!.OnClick.AddListener(skillClicked);
         }
 
-        if (gameManager.Exists()) gameManager!.currentshield = currentShield;
-        if (currentShield > 0f && shieldeffect.Exists())
+        if (gameManager.Exists()) gameManager!.currentshield = Health.CurrentShield;
+        if (Health.CurrentShield > 0f && shieldeffect.Exists())
         {
             shieldeffect!.SetActive(true);
             PlayParticleEffect(shieldeffect);

@@ -54,10 +54,6 @@ public sealed partial class PlayerController : Behaviour, IWeaponHolder
     bool skillButtonPressed;
     Joystick? Joystick;
     public Joystick? shootingJoystick;
-    float maxhp;
-    float maxShield;
-    float currentShield;
-    float currenthp;
     float currentSpeed;
     public Rigidbody? rb;
     [CloneField] CapsuleCollider? damageCollider;
