@@ -42,7 +42,7 @@ public sealed partial class PlayerController
     {
         get
         {
-            if (health.Exists()) return health!;
+            if (health.Exists()) return health;
             health = GetComponent<PlayerHealth>() ?? GameObject.AddComponent<PlayerHealth>();
             return health;
         }
@@ -89,7 +89,7 @@ public sealed partial class PlayerController
         float toHealth = health.Take(d, RunState(), out bool shieldWasEmpty);
         if (shieldWasEmpty)
         {
-            if (shieldeffect.Exists()) shieldeffect!.SetActive(false);
+            if (shieldeffect.Exists()) shieldeffect.SetActive(false);
             StopParticleEffect(shieldeffect);
         }
 
@@ -118,7 +118,7 @@ public sealed partial class PlayerController
             weaponForDamage = GetComponentInChildren<PlayerGunStat>(true);
             if (!weaponForDamage.Exists()) weaponForDamage = PlayerGunStat.FindPlayerWeapon(World);
         }
-        int level = weaponForDamage.Exists() ? weaponForDamage!.lvlWeapon : 1;
+        int level = weaponForDamage.Exists() ? weaponForDamage.lvlWeapon : 1;
         return level < 1 ? 1 : level;
     }
 
@@ -136,7 +136,7 @@ public sealed partial class PlayerController
             return;
         }
         var clip = randomvoice[Random.Range(0, randomvoice.Count)];
-        if (audioSource.Exists()) audioSource!.PlayOneShot(clip);
+        if (audioSource.Exists()) audioSource.PlayOneShot(clip);
     }
 
     /// <summary>
@@ -148,14 +148,14 @@ public sealed partial class PlayerController
     {
         if (hasDied) return;
         hasDied = true;
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         // The run's death sequence holds the slow motion until its lose screen; without a run state the
         // character holds it itself until its object is removed.
         if (RunState() is { } gm) gm.PlayerDied();
         else Time.RequestScale(this, DeathTimeScale);
         isDead = true;
         Lock(ControlLock.Dead);
-        if (anim.Exists()) anim!.SetTrigger("die");
+        if (anim.Exists()) anim.SetTrigger("die");
         GameObject.Tag = "Dead";
         StopAllCoroutines();
         // The shot routine is stepped in fields, not a routine: it ends here too, and so does any turn.
@@ -166,7 +166,7 @@ public sealed partial class PlayerController
         boostsRunning = 0;
         CancelInvoke(nameof(endTrapHit));
         // Only our own handler: the control set's own listeners (its cooldown overlay) stay.
-        if (rollButton.Exists() && rollClicked is not null) rollButton!.OnClick.RemoveListener(rollClicked);
+        if (rollButton.Exists() && rollClicked is not null) rollButton.OnClick.RemoveListener(rollClicked);
         Notify.Killed(GameObject);
         Destroy(GameObject, DeathRemoveDelay);
     }
@@ -186,7 +186,7 @@ public sealed partial class PlayerController
         ResetAnimatorParameters();
         if (anim.Exists())
         {
-            anim!.SetLayerWeight(1, 0f);
+            anim.SetLayerWeight(1, 0f);
             anim.SetTrigger("mental");
         }
         StartCoroutine(GetMental(ControlLock.Knock));
@@ -203,14 +203,14 @@ public sealed partial class PlayerController
         knockDirection = Unit(direction);
         knockForce = float.IsFinite(force) ? force : 0f;
         ResetAnimatorParameters();
-        if (anim.Exists()) anim!.SetTrigger("shocked");
+        if (anim.Exists()) anim.SetTrigger("shocked");
         StartCoroutine(GetMental(ControlLock.Shock));
         ShockCooldown();
     }
 
     void StopBody()
     {
-        if (rb.Exists()) rb!.Velocity = Vector3.Zero;
+        if (rb.Exists()) rb.Velocity = Vector3.Zero;
     }
 
     static Vector3 Unit(Vector3 v)
@@ -224,7 +224,7 @@ public sealed partial class PlayerController
     void ResetAnimatorParameters()
     {
         if (!anim.Exists()) return;
-        var a = anim!;
+        var a = anim;
         for (int i = 0; i < a.ParameterCount; i++)
         {
             var p = a.GetParameter(i);
@@ -246,7 +246,7 @@ public sealed partial class PlayerController
         while (timer < KnockDuration)
         {
             var next = Transform.Position + flat * knockForce * 2f * Time.DeltaTime;
-            if (rb.Exists()) rb!.MovePosition(next);
+            if (rb.Exists()) rb.MovePosition(next);
             else Transform.Position = next;
             timer += Time.DeltaTime;
             yield return null;
@@ -264,7 +264,7 @@ public sealed partial class PlayerController
         canRoll = true;
         if (anim.Exists())
         {
-            anim!.SetLayerWeight(1, 1f);
+            anim.SetLayerWeight(1, 1f);
             anim.ResetTrigger("shocked");
             anim.ResetTrigger("mental");
         }
@@ -302,7 +302,7 @@ public sealed partial class PlayerController
             Unlock(release);
         }
         yield return Wait.Seconds(2f);
-        if (damageCollider.Exists()) damageCollider!.Enabled = true;
+        if (damageCollider.Exists()) damageCollider.Enabled = true;
     }
 
     // ---------------------------------------------------------------- trap
@@ -311,18 +311,18 @@ public sealed partial class PlayerController
     {
         var other = collision.GameObject;
         if (other.Tag != "Trap" || isRolling || isDead || disable || isTrapped) return;
-        if (trapPos.Exists()) other.Transform.Position = trapPos!.Transform.Position;
+        if (trapPos.Exists()) other.Transform.Position = trapPos.Transform.Position;
         Lock(ControlLock.Trap);
         currentSpeed = 0f;
         if (anim.Exists())
         {
-            anim!.ResetTrigger("sprint");
+            anim.ResetTrigger("sprint");
             anim.SetFloat("currentSpeed", 0f);
             anim.SetTrigger("trap");
         }
         if (rb.Exists())
         {
-            var v = rb!.Velocity;
+            var v = rb.Velocity;
             rb.Velocity = new Vector3(0f, v.Y, 0f);
         }
         CancelInvoke(nameof(endTrapHit));
@@ -365,7 +365,7 @@ public sealed partial class PlayerController
         if (go.CompareTag("lootgrenade"))
         {
             if (RunState() is { } gm) gm.AddGrenade(1);
-            if (audioSource.Exists() && grenadelooting is not null) audioSource!.PlayOneShot(grenadelooting);
+            if (audioSource.Exists() && grenadelooting is not null) audioSource.PlayOneShot(grenadelooting);
             ShowEffect(pickgrdeffect);
         }
     }
@@ -373,14 +373,14 @@ public sealed partial class PlayerController
     /// <summary>Shows an effect object (they wait hidden on the character) and plays it.</summary>
     void ShowEffect(GameObject? effect)
     {
-        if (effect.Exists() && !effect!.ActiveSelf) effect.SetActive(true);
+        if (effect.Exists() && !effect.ActiveSelf) effect.SetActive(true);
         PlayParticleEffect(effect);
     }
 
     void PlayEffectSound(GameObject? effect)
     {
         if (!effect.Exists()) return;
-        if (!effect!.ActiveSelf) effect.SetActive(true); // a hidden effect object cannot sound
+        if (!effect.ActiveSelf) effect.SetActive(true); // a hidden effect object cannot sound
         var source = effect.GetComponent<AudioSource>();
         if (source is not null && source.Clip is not null) source.PlayOneShot(source.Clip);
     }
@@ -408,7 +408,7 @@ public sealed partial class PlayerController
         RollCooldown = gm.rollcoldown;
         boostduration = gm.boostduration;
         health.Redraw();
-        if (shieldeffect.Exists()) shieldeffect!.SetActive(true);
+        if (shieldeffect.Exists()) shieldeffect.SetActive(true);
         if (health.CurrentShield > 0f) PlayParticleEffect(shieldeffect);
         if (gm.haste)
         {

@@ -44,14 +44,14 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Both bars at the current values without their animation.</summary>
     public void ShowAtOnce()
     {
-        if (healthbar.Exists()) healthbar!.Snap(maxhp > 0f ? currenthp / maxhp : 0f, maxShield > 0f ? currentShield / maxShield : 0f);
+        if (healthbar.Exists()) healthbar.Snap(maxhp > 0f ? currenthp / maxhp : 0f, maxShield > 0f ? currentShield / maxShield : 0f);
     }
 
     /// <summary>Both bars move toward the current values.</summary>
     public void Redraw()
     {
         if (!healthbar.Exists()) return;
-        healthbar!.UpdateHealthbar(maxhp, currenthp);
+        healthbar.UpdateHealthbar(maxhp, currenthp);
         healthbar.UpdateShieldbar(maxShield, currentShield);
     }
 
@@ -77,12 +77,12 @@ public sealed class PlayerHealth : Behaviour
                 d = 0f;
             }
             if (run is not null) run.currentshield = currentShield;
-            if (healthbar.Exists()) healthbar!.UpdateShieldbar(maxShield, currentShield);
+            if (healthbar.Exists()) healthbar.UpdateShieldbar(maxShield, currentShield);
         }
         if (d <= 0f) return 0f;
         currenthp -= d;
         if (run is not null) run.currenthp = currenthp;
-        if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, currenthp);
+        if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, currenthp);
         return d;
     }
 
@@ -91,7 +91,7 @@ public sealed class PlayerHealth : Behaviour
     {
         currenthp = maxhp;
         if (run is not null) run.currenthp = maxhp;
-        if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, maxhp);
+        if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, maxhp);
     }
 
     /// <summary>Shield back to its maximum (a shield kit); the run state and the bar follow.</summary>
@@ -99,6 +99,6 @@ public sealed class PlayerHealth : Behaviour
     {
         currentShield = maxShield;
         if (run is not null) run.currentshield = maxShield;
-        if (healthbar.Exists()) healthbar!.UpdateShieldbar(maxShield, maxShield);
+        if (healthbar.Exists()) healthbar.UpdateShieldbar(maxShield, maxShield);
     }
 }

@@ -83,7 +83,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
-        if (loseScreen.Exists()) loseScreen!.SetActive(false);
+        if (loseScreen.Exists()) loseScreen.SetActive(false);
         if (!awalgame)
         {
             awalgame = true;
@@ -139,15 +139,15 @@ public sealed class GameManager : Behaviour
     public void lostScreen()
     {
         Time.ReleaseScale(this);
-        if (loseScreen.Exists()) loseScreen!.SetActive(true);
+        if (loseScreen.Exists()) loseScreen.SetActive(true);
         playloseBGM();
         Invoke(nameof(DisableEnemy), 8f);
     }
 
     public void playloseBGM()
     {
-        if (loseBGM.Exists()) loseBGM!.Play();
-        if (loseSFX.Exists()) loseSFX!.Play();
+        if (loseBGM.Exists()) loseBGM.Play();
+        if (loseSFX.Exists()) loseSFX.Play();
         StartCoroutine(FadeBGM(5f, 1f, false));
     }
 
@@ -165,7 +165,7 @@ public sealed class GameManager : Behaviour
     {
         FindBGMSource();
         if (!bgmSource.Exists()) yield break;
-        var source = bgmSource!;
+        var source = bgmSource;
         float start = source.Volume;
         float elapsed = 0f;
         while (elapsed < duration)

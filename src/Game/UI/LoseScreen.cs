@@ -46,7 +46,7 @@ public sealed class LoseScreen : Behaviour
 
     static void Press(Button? b)
     {
-        if (b.Exists()) b!.Press();
+        if (b.Exists()) b.Press();
     }
 
     /// <summary>Writes the run's numbers and the scheme into the texts (when the screen opens).</summary>
@@ -56,13 +56,13 @@ public sealed class LoseScreen : Behaviour
         var player = FindObjectOfType<PlayerController>();
         if (statsText.Exists())
         {
-            string gold = (gm.Exists() ? gm!.gold : 0).ToString(CultureInfo.InvariantCulture);
-            statsText!.Value = player is null
+            string gold = (gm.Exists() ? gm.gold : 0).ToString(CultureInfo.InvariantCulture);
+            statsText.Value = player is null
                 ? "GOLD  " + gold
                 : "GOLD  " + gold + "        KILLS  " + player.killCount.ToString(CultureInfo.InvariantCulture);
         }
         if (schemeLabel.Exists())
-            schemeLabel!.Value = ControlScheme.UsesKeyboardAndMouse(World) ? "Controls: keyboard and mouse" : "Controls: touch";
+            schemeLabel.Value = ControlScheme.UsesKeyboardAndMouse(World) ? "Controls: keyboard and mouse" : "Controls: touch";
     }
 
     /// <summary>Loads the current level again.</summary>
@@ -93,8 +93,8 @@ public sealed class LoseScreen : Behaviour
         var gm = GameManager.Instance;
         if (gm.Exists())
         {
-            gm!.CancelInvoke(nameof(GameManager.DisableEnemy));
-            if (gm.loseBGM.Exists()) gm.loseBGM!.Stop();
+            gm.CancelInvoke(nameof(GameManager.DisableEnemy));
+            if (gm.loseBGM.Exists()) gm.loseBGM.Stop();
             if (restoreHealth) gm.currenthp = gm.maxhp;
         }
         // Nothing to put back in the time scale: the death's slow motion ended when this screen opened, and
@@ -106,7 +106,7 @@ public sealed class LoseScreen : Behaviour
         for (int i = 0; i < players.Count; i++) Destroy(players[i].GameObject);
         players.Clear();
         var controls = MobileControl.Instance;
-        if (controls.Exists()) Destroy(controls!.GameObject);
+        if (controls.Exists()) Destroy(controls.GameObject);
         GameObject.SetActive(false);
     }
 
