@@ -39,7 +39,8 @@ public class CrateTests
         var crate = Crate(y);
         int effects = ExplosionPool.Instance!.IdleCount(WeaponContent.CrateBreak);
         var toucher = y.Toucher(tag, CrateAt + new Vector3(0, 0.5f, 0), 0.3f);
-        if (tag == "Player") toucher.AddComponent<PlayerController>().disable = forced;
+        if (tag == "Player" && forced) toucher.AddComponent<PlayerController>().Lock(ControlLock.Knock);
+        else if (tag == "Player") toucher.AddComponent<PlayerController>();
         if (tag == "Enemy") toucher.AddComponent<Charger>().charging = forced;
         y.StepFixed(2);
         y.Host.Step();
