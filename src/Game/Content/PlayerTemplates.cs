@@ -134,6 +134,7 @@ public static class PlayerTemplates
             Effect(root, "SpeedEffect", Color.FromHex(0xF0E050), 0.3f),
             Effect(root, "PickGrenadeEffect", Color.FromHex(0xF28C28), 0.8f));
         PickupContent.AttachToPlayer(pc, h);
+        root.AddComponent<PlayerHitFeedback>().skipUnder = pc.Healthbar?.Transform;
         var grenadePoint = new GameObject("GrenadePoint");
         grenadePoint.Transform.SetParent(root.Transform, false);
         grenadePoint.Transform.LocalPosition = new Vector3(0.3f, h * 0.75f, 0.4f);

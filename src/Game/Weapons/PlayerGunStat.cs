@@ -209,6 +209,10 @@ public sealed class PlayerGunStat : Behaviour
         if (Holder?.ShotAnimator is { } a) a.SetBool("walkshot", true);
     }
 
+    /// <summary>How far the reload in progress is (0 at its start, 1 done); 1 while none runs.</summary>
+    public float ReloadProgress => !reloadRunning ? 1f
+        : reloadTime > 0f ? MathUtil.Clamp01(1f - (reloadDue - Time.Now) / reloadTime) : 1f;
+
     public void StartReload()
     {
         if (Holder?.ShotAnimator is { } a) a.ResetTrigger("shot");
