@@ -40,7 +40,7 @@ public sealed class PlayerHitFeedback : Behaviour, IDamagedHandler
         }
         tint.Flash(FlashColor, FlashSeconds);
         var shake = ScreenShake.Of(World);
-        if (shake.Exists()) shake!.Shake(ShakeSeconds, ShakeMagnitude);
+        if (shake.Exists()) shake.Shake(ShakeSeconds, ShakeMagnitude);
     }
 
     protected override void Update() => tint.Tick(Time.DeltaTime);

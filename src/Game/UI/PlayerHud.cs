@@ -35,11 +35,11 @@ public sealed class PlayerHud : Behaviour
     bool shownReloading;
 
     /// <summary>The tint's alpha now (0 when no hit is fresh).</summary>
-    public float TintAlpha => edgeTint.Exists() ? edgeTint!.Color.A : 0f;
+    public float TintAlpha => edgeTint.Exists() ? edgeTint.Color.A : 0f;
 
     protected override void Update()
     {
-        if (!player.Exists() || player!.IsDestroyed)
+        if (!player.Exists() || player.IsDestroyed)
         {
             var go = World.FindWithTag("Player");
             player = go?.GetComponent<PlayerController>();
@@ -47,7 +47,7 @@ public sealed class PlayerHud : Behaviour
             seenHits = hits?.Hits ?? 0;
             gun = null;
         }
-        if (!gun.Exists() || !gun!.GameObject.ActiveInHierarchy) gun = player.Exists() ? player!.GetComponentInChildren<PlayerGunStat>() : null;
+        if (!gun.Exists() || !gun.GameObject.ActiveInHierarchy) gun = player.Exists() ? player.GetComponentInChildren<PlayerGunStat>() : null;
 
         if (player.Exists())
         {
@@ -67,7 +67,7 @@ public sealed class PlayerHud : Behaviour
             goldText!.Value = "GOLD  " + gold.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (hits.Exists() && hits!.Hits != seenHits)
+        if (hits.Exists() && hits.Hits != seenHits)
         {
             seenHits = hits.Hits;
             tintLeft = TintSeconds;
@@ -85,7 +85,7 @@ public sealed class PlayerHud : Behaviour
 
     static void ShowBar(Image? fill, Text? text, float value, float max, ref float shownValue, ref float shownMax)
     {
-        if (fill.Exists()) fill!.FillAmount = max > 0f ? value / max : 0f;
+        if (fill.Exists()) fill.FillAmount = max > 0f ? value / max : 0f;
         if (value == shownValue && max == shownMax || !text.Exists()) return;
         shownValue = value;
         shownMax = max;
@@ -96,8 +96,8 @@ public sealed class PlayerHud : Behaviour
 
     void ShowAmmo()
     {
-        bool reloading = gun.Exists() && gun!.onReload;
-        int ammo = gun.Exists() ? gun!.ammo : 0, max = gun.Exists() ? gun!.maxAmmo : 0;
+        bool reloading = gun.Exists() && gun.onReload;
+        int ammo = gun.Exists() ? gun.ammo : 0, max = gun.Exists() ? gun.maxAmmo : 0;
         if (reloadFill.Exists())
         {
             reloadFill!.FillAmount = reloading ? gun!.ReloadProgress : (max > 0 ? ammo / (float)max : 0f);
