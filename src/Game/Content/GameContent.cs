@@ -25,6 +25,7 @@ public static class GameContent
         MeleeContent.Register(world);
         RangedContent.Register(world);
         ArenaContent.Register(world);
+        RoomContent.Register(world);
         lock (writerLock)
         {
             if (!writerAdded) Runner.StateWriters.Add(WriteRunState);

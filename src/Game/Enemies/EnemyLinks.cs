@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Enemies;
@@ -127,8 +128,14 @@ public static class EnemyChain
 /// <summary>The boss level's exit, enabled when a boss dies.</summary>
 public static class EnemyBossDoor
 {
-    /// <summary>MERGE: find BossLevelDoor; enable its doorCollider; true when found.</summary>
-    public static bool Open(World world) => false;
+    /// <summary>Enables the trigger of the scene's <see cref="BossLevelDoor"/>; false when the scene has none.</summary>
+    public static bool Open(World world)
+    {
+        var door = world.FindObjectOfType<BossLevelDoor>();
+        if (!door.Exists()) return false;
+        door!.OpenForBossDeath();
+        return true;
+    }
 }
 
 /// <summary>The enemy pool's return.</summary>
