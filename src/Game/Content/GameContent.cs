@@ -16,6 +16,7 @@ public static class GameContent
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
+        PlayLevels.Register(world);
         Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);

@@ -73,6 +73,41 @@ public static class RoomContent
         world.Templates.Register(Darkness, BuildDarkness);
         world.Templates.Register(Lights, BuildLights);
         world.Templates.Register(Spawner, BuildSpawner);
+        lock (writerLock)
+        {
+            if (!writerAdded) lock (Runner.StateWriters) Runner.StateWriters.Add(WriteRoomState);
+            writerAdded = true;
+        }
+    }
+
+    static readonly object writerLock = new();
+    static bool writerAdded;
+
+    /// <summary>
+    /// "room" of the state file, when the scene has room doors or level exits: <c>locked</c> (a room door
+    /// has the player locked in), <c>roomsLeft</c> (the exits' countdown: the lowest, never below 0) and
+    /// <c>doorsOpened</c> (room doors opened in this level).
+    /// </summary>
+    public static void WriteRoomState(World world, System.Text.Json.Nodes.JsonObject state)
+    {
+        var doors = world.FindObjectsOfType<deteksipintu>();
+        var exits = world.FindObjectsOfType<PintuPindahLevel>();
+        if (doors.Count == 0 && exits.Count == 0) return;
+        bool locked = false;
+        int opened = 0;
+        foreach (var d in doors)
+        {
+            locked |= d.IsLocked;
+            if (d.isOpen) opened++;
+        }
+        int left = 0;
+        for (int i = 0; i < exits.Count; i++) left = i == 0 ? exits[i].LockedDoor : Math.Min(left, exits[i].LockedDoor);
+        state["room"] = new System.Text.Json.Nodes.JsonObject
+        {
+            ["locked"] = locked,
+            ["roomsLeft"] = Math.Max(0, left),
+            ["doorsOpened"] = opened,
+        };
     }
 
     // ---------------------------------------------------------------- controllers
@@ -698,13 +733,13 @@ public sealed class ItemLook : Behaviour
     protected override void Awake()
     {
         var model = Transform.Find("Model");
-        var r = model is not null ? model.GameObject.GetComponent<MeshRenderer>() : null;
+        var r = model is not null && model.GameObject.Exists() ? model.GameObject.GetComponent<MeshRenderer>() : null;
         if (!r.Exists()) return;
         r!.SetColor("_Color", Tint);
         r.SetColor("_EmissionColor", Tint);
         r.SetFloat("_EmissionIntensity", 0.45f);
         var ring = Transform.Find("Ring");
-        var rr = ring is not null ? ring.GameObject.GetComponent<MeshRenderer>() : null;
+        var rr = ring is not null && ring.GameObject.Exists() ? ring.GameObject.GetComponent<MeshRenderer>() : null;
         if (rr.Exists()) rr!.SetColor("_Color", Tint.WithAlpha(0.55f));
     }
 }

@@ -100,9 +100,9 @@ public static class TitleSlide
         {
             titleInfo!.SetActive(true);
             var rect = titleInfo.GetComponent<RectTransform>();
-            if (rect is not null)
+            if (rect.Exists())
             {
-                var end = rect.AnchoredPosition;
+                var end = rect!.AnchoredPosition;
                 var start = end + new Vector2(0f, slideDistance);
                 rect.AnchoredPosition = start;
                 float elapsed = 0f;

@@ -105,7 +105,7 @@ public sealed class deteksipintu : Behaviour
         for (int i = 0; i < hints.Count; i++)
         {
             var h = hints[i].Exists() ? hints[i]!.GetComponent<hint>() : null;
-            if (h is null || !h.akses) return false;
+            if (!h.Exists() || !h!.akses) return false;
         }
         return true;
     }
@@ -156,9 +156,9 @@ public sealed class deteksipintu : Behaviour
     {
         if (backSide.Exists()) backSide!.SetActive(false);
         var pc = Player();
-        if (pc is not null)
+        if (pc.Exists())
         {
-            if (pc.anim.Exists()) pc.anim!.SetBool("sprint", true);
+            if (pc!.anim.Exists()) pc.anim!.SetBool("sprint", true);
             pc.killCount = 0;
         }
         Invoke(nameof(DelayMove), WalkDelay);
@@ -168,7 +168,7 @@ public sealed class deteksipintu : Behaviour
             if (atap[i].Exists()) atap[i]!.SetBool("fade", true);
         if (spawners.Count > 0) DelayedSpawn();
         if (btnPintu.Exists()) btnPintu!.SetActive(false);
-        if (pc is not null) pc.isActive = false;
+        if (pc.Exists()) pc!.isActive = false;
     }
 
     /// <summary>Each set spawner releases one enemy.</summary>
@@ -202,7 +202,7 @@ public sealed class deteksipintu : Behaviour
         {
             int n = asked.Count;
             for (int i = 0; i < asked.Count; i++)
-                if (asked[i] is not null && asked[i].Shortfall > shortfallAtAsk[i]) n -= Math.Min(1, asked[i].Shortfall - shortfallAtAsk[i]);
+                if (asked[i].Exists() && asked[i].Shortfall > shortfallAtAsk[i]) n -= Math.Min(1, asked[i].Shortfall - shortfallAtAsk[i]);
             return n;
         }
     }
@@ -213,20 +213,20 @@ public sealed class deteksipintu : Behaviour
         if (lockDoor)
         {
             var pc = Player();
-            if (pc is not null && pc.killCount > KillsNeeded - 1) Cleared(pc);
+            if (pc.Exists() && pc!.killCount > KillsNeeded - 1) Cleared(pc);
         }
     }
 
     void WalkStep()
     {
         var pc = Player();
-        if (pc is null)
+        if (!pc.Exists())
         {
             // The player is gone (died and removed): nothing to walk.
             movePlayer = false;
             return;
         }
-        pc.disable = true;
+        pc!.disable = true;
         var rb = pc.rb;
         if (rb.Exists()) rb!.Velocity = Vector3.Zero;
 
@@ -258,7 +258,7 @@ public sealed class deteksipintu : Behaviour
             // Without the on-screen controls there is nothing to hide; the walk goes on all the same.
             lookedForUi = true;
             var controls = World.FindWithTag("mobileController");
-            var canvas = controls is not null ? controls.GetComponent<Canvas>() : null;
+            var canvas = controls.Exists() ? controls!.GetComponent<Canvas>() : null;
             if (canvas.Exists())
             {
                 ui = canvas;
@@ -302,7 +302,7 @@ public sealed class deteksipintu : Behaviour
     {
         if (playerController.Exists()) return playerController;
         var go = World.FindWithTag("Player");
-        playerController = go is not null ? go.GetComponent<PlayerController>() : null;
+        playerController = go.Exists() ? go!.GetComponent<PlayerController>() : null;
         return playerController.Exists() ? playerController : null;
     }
 }

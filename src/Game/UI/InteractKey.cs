@@ -32,7 +32,7 @@ public sealed class InteractKey : Behaviour
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var c = t.GameObject.GetComponent<Canvas>();
-            if (c is not null && !c.Enabled) return false;
+            if (c.Exists() && !c!.Enabled) return false;
         }
         return true;
     }
