@@ -52,9 +52,32 @@ public class GameManagerTests
         var gm = rig.Gm;
         Assert.Equal(name, GameManager.Starts[index].Name);
         Assert.Equal((hp, hp, shield, 0f, skill, roll, 3), (gm.maxhp, gm.currenthp, gm.maxShield, gm.currentshield, gm.skillcoldown, gm.rollcoldown, gm.grenadetotal));
+        Assert.Equal(GameManager.StartBoostDuration, gm.boostduration); // a stamina kit boosts from the first level on
         Assert.True(gm.awalgame);
         Assert.False(rig.LoseScreen.ActiveSelf);
         Assert.Same(gm, GameManager.Instance);
+    }
+
+    [Theory]
+    [InlineData("lucas", "Lucas")]
+    [InlineData("VICTORIA", "Victoria")]
+    [InlineData("vinCent", "Vincent")]
+    public void A_character_name_in_any_case_is_the_character(string given, string character)
+    {
+        Assert.Equal(character, Characters.Match(given)?.Name);
+        var rig = Make();
+        rig.Gm.ChooseCharacter(given);
+        Assert.Equal(character, rig.Gm.character);
+        var start = GameManager.Starts.Single(s => s.Name == character);
+        Assert.Equal(start.MaxHp, rig.Gm.maxhp);
+    }
+
+    [Fact]
+    public void The_command_line_character_is_matched_to_the_game_character()
+    {
+        var world = Make().Host.World;
+        Breachline.Game.Content.GameStart.Configure(world, new Options { Character = "vinCent" });
+        Assert.Equal("Vincent", RunSetup.Of(world).Character);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
-using Breachline.Game.Player;
+using Breachline.Game.Run;
 using Breachline.Game.UI;
 
 namespace Breachline.Game.Tests;
@@ -13,7 +13,7 @@ public class HudSandboxTests
     {
         var host = new HeadlessHost(seed: 3);
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_hud"));
         host.Step(30);
         var w = host.World;
 

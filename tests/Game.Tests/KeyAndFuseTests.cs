@@ -13,7 +13,7 @@ public class KeyTests
         y.Host.Step(3);
         Assert.True(key.Taken);
         Assert.True(key.IsCarried);
-        Assert.Equal(Run.Key.Away, key.Transform.Position);
+        Assert.Equal(Stage.Key.Away, key.Transform.Position);
         Assert.Equal(1, y.Bar.ShownCount);
         Assert.Equal(1, key.GetComponent<AudioSource>()!.PlayCount);
         Assert.False(key.Transform.Find("Model")!.GameObject.ActiveSelf);
@@ -31,8 +31,9 @@ public class KeyTests
         Assert.True(y.Until(() => y.ButtonShown, 1f));
         y.Door.btnPintuUI!.Press();
         Assert.False(y.Door.isOpen);
-        Assert.True(y.Door.uiNotif!.IsSliding);
-        Assert.Equal(1, y.Door.uiNotif.audioSource!.PlayCount);
+        var notice = (UINotif)y.Door.uiNotif!;
+        Assert.True(notice.IsSliding);
+        Assert.Equal(1, notice.audioSource!.PlayCount);
         Assert.True(y.Keys[0].IsCarried);
         Assert.Equal(2, y.Door.keyList.Count);
         Assert.True(y.Door.btnPintuUI.Interactable, "it can be pressed again");
@@ -84,7 +85,7 @@ public class HintTests
     {
         var bullet = y.W.CreateObject("Shot", target.Transform.Position + new Vector3(0, 1.2f, -2f));
         bullet.Tag = "Bullet";
-        bullet.Layer = Layers.Bullet;
+        bullet.Layer = GameLayers.Bullet;
         bullet.AddComponent<SphereCollider>().Radius = 0.1f;
         var rb = bullet.AddComponent<Rigidbody>();
         rb.UseGravity = false;
@@ -141,7 +142,7 @@ public class FuseBoxTests
     {
         public RoomYard Y = null!;
         public ElecBox Box = null!;
-        public List<Run.Key> Fuses = new();
+        public List<Stage.Key> Fuses = new();
         public GameObject On = null!, Off = null!;
     }
 
@@ -163,7 +164,7 @@ public class FuseBoxTests
                 for (int i = 0; i < fuses; i++)
                 {
                     var f = w.Instantiate(w.Templates.Get(RoomContent.Fuse)!, new Vector3(-10, 0, 10 + 2 * i), Quaternion.Identity);
-                    var key = f.GetComponent<Run.Key>()!;
+                    var key = f.GetComponent<Stage.Key>()!;
                     key.icon = RoomContent.AddIcon(r.Bar, f.GetComponent<ItemLook>()!, "Fuse " + (i + 1));
                     box.fuseList.Add(key);
                     rig.Fuses.Add(key);

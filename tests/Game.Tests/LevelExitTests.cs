@@ -132,7 +132,10 @@ public class LevelExitTests
         });
         var boss = y.W.FindObjectOfType<BossLevelDoor>()!;
         Assert.False(boss.doorCollider!.Enabled);
-        Assert.True(EnemyBossDoor.Open(y.W));
+        // What a boss's death does: the enemy health finds the exit by its interface.
+        var exit = y.W.FindObjectOfType<IBossExit>();
+        Assert.Same(boss, exit);
+        exit!.Open();
         Assert.True(boss.doorCollider.Enabled);
         y.Host.Step(3);
         Assert.True(boss.doorButton!.ActiveSelf);
@@ -148,12 +151,5 @@ public class LevelExitTests
         y.Host.Step(3);
         Assert.False(boss.doorButton.ActiveSelf);
         Assert.Null(boss.Player);
-    }
-
-    [Fact]
-    public void Without_a_boss_exit_the_boss_death_finds_none()
-    {
-        var y = new RoomYard(new RoomYard.Options { Spawners = 0 });
-        Assert.False(EnemyBossDoor.Open(y.W));
     }
 }

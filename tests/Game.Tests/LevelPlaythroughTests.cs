@@ -201,8 +201,8 @@ public class LevelPlaythroughTests
         var bot = new Bot(seed);
         var w = bot.W;
         var exit = w.FindObjectOfType<PintuPindahLevel>()!;
-        var key = w.FindObjectsOfType<Run.Key>().Single(k => !k.GetComponent<ItemLook>()!.fuse);
-        var fuse = w.FindObjectsOfType<Run.Key>().Single(k => k.GetComponent<ItemLook>()!.fuse);
+        var key = w.FindObjectsOfType<Stage.Key>().Single(k => !k.GetComponent<ItemLook>()!.fuse);
+        var fuse = w.FindObjectsOfType<Stage.Key>().Single(k => k.GetComponent<ItemLook>()!.fuse);
         var box = w.FindObjectOfType<ElecBox>()!;
         var doorA = bot.Door(-15);
         var doorB = bot.Door(-2);
@@ -223,7 +223,7 @@ public class LevelPlaythroughTests
         Assert.True(bot.WalkUntil(frontB, () => doorB.btnPintu!.ActiveSelf, 20f));
         bot.PressE();
         Assert.False(doorB.isOpen);
-        Assert.True(doorB.uiNotif!.IsSliding);
+        Assert.True(((UINotif)doorB.uiNotif!).IsSliding);
         Assert.True(bot.WalkUntil(key.Transform.Position, () => key.Taken, 20f), "the key is picked up");
         Assert.True(key.IsCarried);
         bot.Enter(doorB);

@@ -34,7 +34,7 @@ sealed class RoomYard
     public deteksipintu Door = null!;
     public readonly List<SpawnerEnemy> Spawners = new();
     public readonly List<PintuPindahLevel> Exits = new();
-    public readonly List<Run.Key> Keys = new();
+    public readonly List<Stage.Key> Keys = new();
     public ItemIcon Bar = null!;
     public Canvas? ControlCanvas;
 
@@ -100,7 +100,7 @@ sealed class RoomYard
         for (int i = 0; i < o.Keys; i++)
         {
             var k = w.Instantiate(w.Templates.Get(RoomContent.Key)!, new Vector3(-8 - 2 * i, 0, -6), Quaternion.Identity);
-            var key = k.GetComponent<Run.Key>()!;
+            var key = k.GetComponent<Stage.Key>()!;
             key.icon = RoomContent.AddIcon(Bar, k.GetComponent<ItemLook>()!, "Key " + (i + 1));
             Keys.Add(key);
             Door.keyList.Add(key);
@@ -155,5 +155,5 @@ sealed class RoomYard
     }
 
     /// <summary>Puts a key's icon in the bar as its pickup would.</summary>
-    public void Carry(Run.Key key) => key.TakeKey();
+    public void Carry(Stage.Key key) => key.TakeKey();
 }

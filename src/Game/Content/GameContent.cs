@@ -8,16 +8,22 @@ namespace Breachline.Game.Content;
 public static class GameContent
 {
     /// <summary>The scene the game opens when no scene is asked for.</summary>
-    public const string StartScene = "sandbox";
+    public const string StartScene = Sandbox.SceneName;
 
     public static void Register(World world)
     {
-        world.Scenes.Register("sandbox", Sandbox.Build);
+        GameLayers.Register();
+        world.GetSystem<AudioSystem>().Library = StockSounds.Library;
+        Sandbox.Register(world);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
+        world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
+        world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
+        world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
+        SandboxLevel.RegisterTemplates(world);
+        RenderContent.Register(world);
         PlayLevels.Register(world);
-        Sandbox.RegisterTemplates(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);
@@ -27,15 +33,8 @@ public static class GameContent
         RangedContent.Register(world);
         ArenaContent.Register(world);
         RoomContent.Register(world);
-        lock (writerLock)
-        {
-            if (!writerAdded) Runner.StateWriters.Add(WriteRunState);
-            writerAdded = true;
-        }
+        StateReport.Of(world).Add(WriteRunState);
     }
-
-    static readonly object writerLock = new();
-    static bool writerAdded;
 
     /// <summary>"gold" and "grenades" of the run state, when one exists.</summary>
     public static void WriteRunState(World world, System.Text.Json.Nodes.JsonObject state)

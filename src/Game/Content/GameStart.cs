@@ -1,15 +1,13 @@
-using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content;
 
 /// <summary>What the command line asks of the game before the first scene loads (character, start scene).</summary>
 public static class GameStart
 {
-    /// <summary>The character for a scene started from the command line ("Lucas" unless told).</summary>
-    public static string Character { get; private set; } = "Lucas";
-
+    /// <summary>The world's chosen character: the command line's, else the character table's first.</summary>
     public static void Configure(World world, Options options)
     {
-        Character = options.Character ?? "Lucas";
+        RunSetup.Of(world).Character = Characters.Match(options.Character)?.Name ?? Characters.Default.Name;
     }
 }

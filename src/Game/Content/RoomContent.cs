@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Enemies;
 using Breachline.Game.Run;
+using Breachline.Game.Stage;
 using Breachline.Game.UI;
 
 namespace Breachline.Game.Content;
@@ -73,15 +74,8 @@ public static class RoomContent
         world.Templates.Register(Darkness, BuildDarkness);
         world.Templates.Register(Lights, BuildLights);
         world.Templates.Register(Spawner, BuildSpawner);
-        lock (writerLock)
-        {
-            if (!writerAdded) lock (Runner.StateWriters) Runner.StateWriters.Add(WriteRoomState);
-            writerAdded = true;
-        }
+        StateReport.Of(world).Add(WriteRoomState);
     }
-
-    static readonly object writerLock = new();
-    static bool writerAdded;
 
     /// <summary>
     /// "room" of the state file, when the scene has room doors or level exits: <c>locked</c> (a room door
@@ -156,7 +150,7 @@ public static class RoomContent
     /// </summary>
     static GameObject BuildDoor()
     {
-        var root = new GameObject("RoomDoor") { Layer = Layers.Trigger };
+        var root = new GameObject("RoomDoor") { Layer = GameLayers.Trigger };
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0, 1f, -1.5f);
@@ -171,7 +165,7 @@ public static class RoomContent
         for (int side = -1; side <= 1; side += 2)
         {
             var leaf = Part(root, side < 0 ? "LeafL" : "LeafR", new Vector3(0.5f * side, 0, 0), DoorLeafMesh.Value);
-            leaf.Layer = Layers.Wall;
+            leaf.Layer = GameLayers.Wall;
             leaf.Tag = "Wall";
             var col = leaf.AddComponent<BoxCollider>();
             col.Center = new Vector3(0, 0.95f, 0);
@@ -188,10 +182,9 @@ public static class RoomContent
             lamp.AddComponent<StatusLamp>().door = door;
         }
 
-        var outline = Part(root, "Outline", Vector3.Zero, DoorOutlineMesh.Value, Glow.WithAlpha(0.45f));
-        outline.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
-        var line = outline.AddComponent<Outline>();
-        line.shell.Add(outline.GetComponent<MeshRenderer>());
+        // A rim round the frame, the leaves and the lamps while the player stands at the door.
+        var line = root.AddComponent<Outline>();
+        line.OutlineColor = Glow;
         door.doorLine.Add(line);
 
         var walkTo = new GameObject("MovePos");
@@ -202,13 +195,14 @@ public static class RoomContent
         var (buttonCanvas, button) = UseButton(root, "DoorButton", "ENTER");
         door.btnPintu = buttonCanvas;
         door.btnPintuUI = button;
-        door.uiNotif = Notice(root, "LockedNotice", LockedMessage, owner: null);
-        door.uiNotif.isLockedDoor = true;
-        var buzz = door.uiNotif.GameObject.AddComponent<AudioSource>();
+        var locked = Notice(root, "LockedNotice", LockedMessage, owner: null);
+        locked.isLockedDoor = true;
+        var buzz = locked.GameObject.AddComponent<AudioSource>();
         buzz.PlayOnAwake = false;
         buzz.OutputGroup = "SFX";
         buzz.Clip = LockedSound.Value;
-        door.uiNotif.audioSource = buzz;
+        locked.audioSource = buzz;
+        door.uiNotif = locked;
         return root;
     }
 
@@ -232,10 +226,6 @@ public static class RoomContent
         .Color(Hazard).Box(new Vector3(0, 0.4f, 0), new Vector3(0.98f, 0.12f, 0.22f))
         .Build("door-leaf"), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    static readonly Lazy<Mesh> DoorOutlineMesh = new(() => new MeshBuilder()
-        .Color(Color.White).Box(new Vector3(0, 1.05f, 0), new Vector3(2.15f, 2.1f, 0.42f))
-        .Build("door-outline"), LazyThreadSafetyMode.ExecutionAndPublication);
-
     static readonly Lazy<Mesh> LampMesh = new(() => new MeshBuilder()
         .Color(Color.White).Box(Vector3.Zero, new Vector3(0.5f, 0.14f, 0.08f))
         .Build("status-lamp"), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -250,7 +240,7 @@ public static class RoomContent
     /// </summary>
     static GameObject BuildExit(bool boss)
     {
-        var root = new GameObject(boss ? "BossLevelDoor" : "LevelExit") { Layer = Layers.Trigger };
+        var root = new GameObject(boss ? "BossLevelDoor" : "LevelExit") { Layer = GameLayers.Trigger };
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0, 1f, -1.3f);
@@ -266,7 +256,7 @@ public static class RoomContent
         glowRenderer.Material!.EmissionColor = portalColor;
         glowRenderer.Material.EmissionIntensity = 0.9f;
         var shutter = Part(root, "Shutter", new Vector3(0, 0, -0.05f), ShutterMesh.Value);
-        shutter.Layer = Layers.Wall;
+        shutter.Layer = GameLayers.Wall;
         shutter.Tag = "Wall";
         var sc = shutter.AddComponent<BoxCollider>();
         sc.Center = new Vector3(0, 1.3f, 0);
@@ -376,7 +366,7 @@ public static class RoomContent
     /// </summary>
     static GameObject BuildItem(bool fuse)
     {
-        var root = new GameObject(fuse ? "Fuse" : "Key") { Layer = Layers.Pickup };
+        var root = new GameObject(fuse ? "Fuse" : "Key") { Layer = GameLayers.Pickup };
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 0.7f;
@@ -385,7 +375,7 @@ public static class RoomContent
         audio.PlayOnAwake = false;
         audio.OutputGroup = "SFX";
         audio.Clip = StockSounds.Get(StockSounds.Pickup);
-        root.AddComponent<Run.Key>();
+        root.AddComponent<Stage.Key>();
         var look = root.AddComponent<ItemLook>();
         look.fuse = fuse;
         look.color = fuse ? Content.ItemColor.White : Content.ItemColor.Yellow;
@@ -433,13 +423,13 @@ public static class RoomContent
     /// </summary>
     static GameObject BuildFuseBox()
     {
-        var root = new GameObject("FuseBox") { Layer = Layers.Trigger };
+        var root = new GameObject("FuseBox") { Layer = GameLayers.Trigger };
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0, 1f, -1.1f);
         trigger.Size = new Vector3(2.2f, 2f, 2f);
         var body = Part(root, "Cabinet", Vector3.Zero, FuseBoxMesh.Value);
-        body.Layer = Layers.Wall;
+        body.Layer = GameLayers.Wall;
         var bc = body.AddComponent<BoxCollider>();
         bc.Center = new Vector3(0, 0.9f, 0);
         bc.Size = new Vector3(1.1f, 1.8f, 0.5f);

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Content;
 using Breachline.Game.Run;
-using Breachline.Game.UI;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Player;
@@ -20,7 +18,7 @@ public sealed partial class PlayerController
     /// <summary>Fire interval used while the character carries no weapon.</summary>
     public const float DefaultFireRate = 0.25f;
     /// <summary>Flight time of a grenade from the hand to the target.</summary>
-    public const float GrenadeFlightTime = 1f;
+    public const float GrenadeFlightTime = GrenadeArc.FlightTime;
     /// <summary>Wind-up of the throw before the grenade leaves the hand.</summary>
     public const float ThrowWindUp = 0.6f;
     /// <summary>Keyboard key for the grenade (the right mouse button works too).</summary>
@@ -191,11 +189,9 @@ public sealed partial class PlayerController
     bool KeyboardSkill()
     {
         if (isCoroutineRunning || !canskill) return false;
-        bool key = !skillButtonPressed;
-        BeginSkill(aim: key);
-        // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
-        var controls = MobileControl.Instance;
-        if (key && controls.Exists()) controls!.UseSkill();
+        // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead. The
+        // overlays follow the character's own cooldown, whichever started it.
+        BeginSkill(aim: !skillButtonPressed);
         if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         return true;
     }
@@ -240,6 +236,7 @@ public sealed partial class PlayerController
         nungguseleseigranat = true;
         if (aim) AimAtPointer();
         canskill = false;
+        skillCooling = false;
         StartCoroutine(RotateAndskill());
         AbilityCooldown();
     }
@@ -340,6 +337,12 @@ public sealed partial class PlayerController
     void ShotFrame(float dt)
     {
         if (!isShooting) return;
+        if (isDead)
+        {
+            // Dead (or dazed by a knock-down): the shot routine ends, with no turn and no shot.
+            EndShotRoutine();
+            return;
+        }
         if (!shotTurning)
         {
             // The closing wait still fires when the interval runs out, so a held trigger keeps the
@@ -362,6 +365,14 @@ public sealed partial class PlayerController
         shotEndTimer = PlayerGunStat.ShotDelay;
     }
 
+    void EndShotRoutine()
+    {
+        isShooting = false;
+        shotTurning = false;
+        shotEndTimer = -1f;
+        laginembak = false;
+    }
+
     void FireWeapon()
     {
         var weapon = Gun;
@@ -373,6 +384,7 @@ public sealed partial class PlayerController
 
     protected override void Update()
     {
+        PauseStep();
         if (isShooting) ShotFrame(Time.DeltaTime);
     }
 
@@ -390,7 +402,7 @@ public sealed partial class PlayerController
     /// <summary>Starts a throw at the marker; false (and nothing changes) when the throw is ignored.</summary>
     public bool TryCastGrenade()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow) return false;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow || Paused) return false;
         canThrow = false;
         StartCoroutine(RotateAndThrow());
         GrenadeCooldown();
@@ -403,6 +415,7 @@ public sealed partial class PlayerController
     /// </summary>
     public bool ThrowFromStock(Vector3 target)
     {
+        if (Paused) return false;
         var control = GrenadeControl();
         var gm = GameManager.Instance;
         if (control is not null)
@@ -467,15 +480,8 @@ public sealed partial class PlayerController
     public Vector3 CalculateArcVelocity(Vector3 start, Vector3 end, float timeToTarget) =>
         ArcVelocity(start, end, timeToTarget, World.GetSystem<PhysicsSystem>().Gravity.Y);
 
-    public static Vector3 ArcVelocity(Vector3 start, Vector3 end, float timeToTarget, float gravityY)
-    {
-        if (!(timeToTarget > 0f)) return Vector3.Zero;
-        var offset = new Vector3(end.X - start.X, 0f, end.Z - start.Z);
-        float d = offset.Length();
-        var horizontal = d > 0.00001f ? offset / d * (d / timeToTarget) : Vector3.Zero;
-        float vertical = (end.Y - start.Y + 0.5f * MathF.Abs(gravityY) * timeToTarget * timeToTarget) / timeToTarget;
-        return new Vector3(horizontal.X, vertical, horizontal.Z);
-    }
+    public static Vector3 ArcVelocity(Vector3 start, Vector3 end, float timeToTarget, float gravityY) =>
+        GrenadeArc.Velocity(start, end, timeToTarget, gravityY);
 
     // The cooldowns are delayed calls, not routines: each fires in the pass, and in the order, in which
     // the routine's wait would have ended, and a throw, a skill, a roll or a shock allocates nothing.
@@ -501,8 +507,9 @@ public sealed partial class PlayerController
     /// <summary>Casts the skill if the character can (the on-screen ability joystick calls it).</summary>
     public void CastAbility()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill) return;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill || Paused) return;
         canskill = false;
+        skillCooling = false;
         StartCoroutine(RotateAndskill());
         AbilityCooldown();
     }
@@ -529,18 +536,19 @@ public sealed partial class PlayerController
         if (damageCollider.Exists()) damageCollider!.Enabled = false;
         haskill = true;
 
+        float wait = Characters.Find(character) is { } me ? me.SkillWait : 0f;
         switch (character)
         {
             case "Lucas":
                 disable = true;
-                yield return Wait.Seconds(0.5f);
+                yield return Wait.Seconds(wait);
                 PlaceSkill();
                 StartRecovery();
                 break;
             case "Victoria":
                 disable = true;
                 if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
-                yield return Wait.Seconds(0.2f);
+                yield return Wait.Seconds(wait);
                 var thrown = PlaceSkill();
                 var body = thrown.Exists() ? thrown!.GetComponent<Rigidbody>() : null;
                 if (body is not null) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
@@ -549,7 +557,7 @@ public sealed partial class PlayerController
             case "Vincent":
                 disable = true;
                 currentSpeed = basespeed;
-                yield return Wait.Seconds(1f);
+                yield return Wait.Seconds(wait);
                 if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
                 var shake = ScreenShake.Of(World);
                 if (shake.Exists()) shake!.Shake(1f, 3f);
@@ -561,14 +569,13 @@ public sealed partial class PlayerController
         isCoroutineRunning = false;
     }
 
-    /// <summary>The character's skill object at the skill marker; a short-lived stand-in effect when it has none.</summary>
+    /// <summary>The character's skill object (<see cref="skillprefab"/>) at the skill marker; nothing when it has none.</summary>
     GameObject? PlaceSkill()
     {
         var at = Alive(skillspawn) ? skillspawn!.Position : Transform.Position + Flat(Transform.Forward);
         var rot = Alive(skillspawn) ? skillspawn!.Rotation : Transform.Rotation;
-        GameObject? placed = skillprefab.Exists()
-            ? Instantiate(skillprefab!, at, rot)
-            : GrenadeContent.SkillStandIn(World, character, at, rot);
+        if (!skillprefab.Exists()) Log.Info("No skill object on " + Name + "; the skill places nothing.");
+        GameObject? placed = skillprefab.Exists() ? Instantiate(skillprefab!, at, rot) : null;
         LastSkillObject = placed;
         return placed;
     }
@@ -583,9 +590,43 @@ public sealed partial class PlayerController
         nungguseleseigranat = false;
     }
 
-    void WaitNextAbility() => Invoke(nameof(NextAbilityReady), cooldownTime);
+    void WaitNextAbility()
+    {
+        skillCooling = true;
+        skillReadyAt = Time.Now + cooldownTime;
+        skillCooldownLength = cooldownTime;
+        Invoke(nameof(NextAbilityReady), cooldownTime);
+    }
 
-    void NextAbilityReady() => canskill = true;
+    void NextAbilityReady()
+    {
+        canskill = true;
+        skillCooling = false;
+    }
+
+    // When the skill and the roll are ready again, for the cooldown overlays.
+    bool skillCooling;
+    float skillReadyAt, skillCooldownLength;
+    float rollReadyAt, rollCooldownLength;
+
+    /// <summary>
+    /// The skill's cooldown as an overlay shows it: 0 when it may be cast, 1 from the cast until the skill
+    /// object is placed (the cooldown starts there), then falling to 0 over the cooldown.
+    /// </summary>
+    public float SkillCooldownFill
+    {
+        get
+        {
+            if (canskill) return 0f;
+            if (!skillCooling) return 1f;
+            return Left(skillReadyAt, skillCooldownLength);
+        }
+    }
+
+    /// <summary>The roll's cooldown as an overlay shows it: 0 when a roll may start, else falling from 1 to 0 from the roll's start.</summary>
+    public float RollCooldownFill => canRoll ? 0f : Left(rollReadyAt, rollCooldownLength);
+
+    float Left(float readyAt, float length) => length > 0f ? Math.Clamp((readyAt - Time.Now) / length, 0f, 1f) : 0f;
 
     /// <summary>Ends every pending cooldown (deactivation ends them, as it would end routines).</summary>
     void CancelCooldowns()

@@ -34,6 +34,8 @@ public sealed partial class PlayerController
     PlayerGunStat? weaponForDamage;
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
+    /// <summary>A knockback's slide is under way (its end gives control back).</summary>
+    bool knockRunning;
     int boostsRunning;
     readonly StepTouches pickupTouches = new();
 
@@ -68,8 +70,9 @@ public sealed partial class PlayerController
 
     /// <summary>
     /// A hit: scaled by √(weapon level) and rounded half to even, taken by the shield first and then by
-    /// health; none while rolling. Every 20th hit that reaches health plays a pain voice. Health at 0 or
-    /// below kills the character. Hits after death are ignored.
+    /// health; none while rolling. Every 20th hit that reaches health plays a pain voice. The damaged
+    /// handlers on the object hear of every hit that dealt something (<see cref="IDamagedHandler"/>).
+    /// Health at 0 or below kills the character. Hits after death are ignored.
     /// </summary>
     public void TakeDamage(float damage)
     {
@@ -81,6 +84,7 @@ public sealed partial class PlayerController
         }
         float d = MathF.Round(damage * MathF.Sqrt(WeaponLevel()), MidpointRounding.ToEven);
         if (isRolling) return;
+        float dealt = d;
 
         if (currentShield > 0f)
         {
@@ -103,7 +107,11 @@ public sealed partial class PlayerController
             StopParticleEffect(shieldeffect);
         }
 
-        if (d <= 0f) return;
+        if (d <= 0f)
+        {
+            if (dealt > 0f) Notify.Damaged(GameObject, dealt);
+            return;
+        }
 
         currenthp -= d;
         if (RunState() is { } run) run.currenthp = currenthp;
@@ -116,6 +124,7 @@ public sealed partial class PlayerController
             hitCounter = 0;
         }
 
+        Notify.Damaged(GameObject, dealt);
         if (currenthp <= 0f) Die();
     }
 
@@ -164,11 +173,16 @@ public sealed partial class PlayerController
         GameObject.Tag = "Dead";
         Time.TimeScale = DeathTimeScale;
         StopAllCoroutines();
+        // The shot routine is stepped in fields, not a routine: it ends here too, and so does any turn.
+        EndShotRoutine();
+        shouldRotate = false;
+        aimTurning = false;
         EndZoom(); // a roll zoom stopped halfway would leave the camera zoomed in
         boostsRunning = 0;
         CancelInvoke(nameof(endTrapHit));
         // Only our own handler: the control set's own listeners (its cooldown overlay) stay.
         if (rollButton.Exists() && rollClicked is not null) rollButton!.OnClick.RemoveListener(rollClicked);
+        Notify.Killed(GameObject);
         Destroy(GameObject, DeathRemoveDelay);
     }
 
@@ -181,6 +195,7 @@ public sealed partial class PlayerController
         isSprinting = false;
         isActive = false;
         disable = true;
+        knockRunning = true;
         StopBody();
         knockDirection = Unit(direction);
         knockForce = float.IsFinite(force) ? force : 0f;
@@ -256,6 +271,7 @@ public sealed partial class PlayerController
 
     void EndKnock()
     {
+        knockRunning = false;
         disable = false;
         shocked = false;
         isActive = true;
@@ -284,29 +300,16 @@ public sealed partial class PlayerController
         isShockWait = false;
     }
 
-    /// <summary>Gives control back in steps, by character; also started by the attack actions.</summary>
+    /// <summary>Gives control back in steps, after the character's <see cref="Character.ControlBack"/>; also started by the attack actions.</summary>
     public IEnumerator canMove()
     {
-        switch (character)
+        // Control comes back after the character's own time (an unknown character keeps it off).
+        if (Characters.Find(character) is { } me)
         {
-            case "Lucas":
-                yield return Wait.Seconds(0.75f);
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            case "Victoria":
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            case "Vincent":
-                yield return Wait.Seconds(1f);
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            default:
-                yield return Wait.Seconds(2f);
-                break;
+            if (me.ControlBack > 0f) yield return Wait.Seconds(me.ControlBack);
+            disable = false;
         }
+        yield return Wait.Seconds(2f);
         if (damageCollider.Exists()) damageCollider!.Enabled = true;
     }
 
@@ -354,8 +357,8 @@ public sealed partial class PlayerController
             currenthp = maxhp;
             if (RunState() is { } gm) gm.currenthp = maxhp;
             if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, maxhp);
+            // Playing the effect sounds its audio source already: a second play would sound it twice at once.
             ShowEffect(healeffect);
-            PlayEffectSound(healeffect);
         }
         if (go.CompareTag("Shieldkit"))
         {

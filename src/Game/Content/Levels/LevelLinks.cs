@@ -5,6 +5,7 @@ using System.Reflection;
 using Breachline.Engine;
 using Breachline.Game.Enemies;
 using Breachline.Game.Run;
+using Breachline.Game.Stage;
 using Breachline.Game.UI;
 
 namespace Breachline.Game.Content.Levels;
@@ -148,7 +149,7 @@ public static class LevelLinks
         error = null;
         if (type == typeof(GameObject)) return target;
         if (type == typeof(Transform)) return target.Transform;
-        if (typeof(Component).IsAssignableFrom(type))
+        if (typeof(Component).IsAssignableFrom(type) || type.IsInterface)
         {
             var comps = new List<Component>();
             target.GetComponentsInChildren(comps, includeInactive: true);
@@ -208,7 +209,7 @@ public static class LevelLinks
         int keys = 0, fuses = 0;
         foreach (var (_, go) in placed)
         {
-            var key = go.GetComponent<Run.Key>();
+            var key = go.GetComponent<Stage.Key>();
             if (!key.Exists() || key!.icon.Exists()) continue;
             if (!bar.Exists()) bar = FindBar(world);
             if (!bar.Exists()) bar = RoomContent.ItemBar(world);

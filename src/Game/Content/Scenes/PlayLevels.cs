@@ -1,8 +1,10 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content.Levels;
+using Breachline.Game.Enemies;
 using Breachline.Game.Player;
 using Breachline.Game.Run;
+using Breachline.Game.Stage;
 using Breachline.Game.UI;
 
 namespace Breachline.Game.Content.Scenes;
@@ -15,6 +17,7 @@ namespace Breachline.Game.Content.Scenes;
 public static class PlayLevels
 {
     public const string First = "Level_Play_01";
+    public const string PlayerSpawnMark = "PlayerSpawn";
 
     public static void Register(World world)
     {
@@ -23,26 +26,22 @@ public static class PlayLevels
 
     public static void Build(World world, string file)
     {
-        var sun = world.CreateObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 0.85f;
-        light.Ambient = new Color(0.30f, 0.31f, 0.38f);
-        sun.Transform.Rotation = MathUtil.FromEuler(55, 25, 0);
-
-        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, GameStart.Character);
+        SceneKit.Sun(world);
+        var character = RunSetup.Of(world).Character;
+        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        DamagePopups.Of(world).Prewarm(12);
 
         var spawn = Vector3.Zero;
         var map = LevelBuilder.Load(world, file);
         if (map is not null)
         {
             var root = LevelBuilder.Build(world, map);
-            AddSolidGeometry(root);
-            var mark = root.Transform.Find("PlayerSpawn");
-            if (mark is not null) spawn = mark.Position;
-            else world.Log.Warning($"Level \"{map.Name}\" has no PlayerSpawn mark; the player starts at the middle.");
+            var marks = new List<Transform>();
+            LevelBuilder.Markers(root, PlayerSpawnMark, marks);
+            if (marks.Count > 0) spawn = marks[0].Position;
+            else world.Log.Warning($"Level \"{map.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
         }
         else
         {
@@ -53,7 +52,7 @@ public static class PlayLevels
             floor.AddComponent<NavSurface>();
         }
 
-        PlayerTemplates.Spawn(world, GameStart.Character, spawn);
+        PlayerTemplates.Spawn(world, character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
 
@@ -65,37 +64,5 @@ public static class PlayLevels
         source.PlayOnAwake = true;
         source.OutputGroup = "BGM";
         source.Volume = 0.5f;
-    }
-
-    /// <summary>Walls and floor as solid boxes and walkable area, where the level build did not make them.</summary>
-    static void AddSolidGeometry(GameObject root)
-    {
-        var geo = root.GetComponent<LevelGeometry>();
-        if (!geo.Exists()) return;
-        var floor = root.Transform.Find("Floor");
-        var walls = root.Transform.Find("Walls");
-        if (floor is not null && !floor.GameObject.GetComponent<Collider>().Exists())
-            foreach (var (c, size) in geo!.floorBoxes)
-            {
-                var b = floor.GameObject.AddComponent<BoxCollider>();
-                b.Center = c;
-                b.Size = size;
-                var s = floor.GameObject.AddComponent<NavSurface>();
-                s.Center = c;
-                s.Size = size;
-            }
-        if (walls is not null && !walls.GameObject.GetComponent<Collider>().Exists())
-        {
-            walls.GameObject.Layer = Layers.Wall;
-            foreach (var (c, size) in geo!.wallBoxes)
-            {
-                var b = walls.GameObject.AddComponent<BoxCollider>();
-                b.Center = c;
-                b.Size = size;
-                var o = walls.GameObject.AddComponent<NavObstacle>();
-                o.Center = c;
-                o.Size = size;
-            }
-        }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Player;
 using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Scenes;
@@ -42,19 +41,9 @@ public static class SandboxAi
 
     public static void Build(World world)
     {
-        var cam = world.CreateObject("Main Camera", new Vector3(0, 18, -22));
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.Background = Color.FromHex(0x161A22);
-        cam.Transform.LookAt(PlayerSpawn);
+        var cam = SceneKit.MainCamera(world, new Vector3(0, 18, -22), PlayerSpawn);
 
-        var sun = world.CreateObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 0.85f;
-        light.Ambient = new Color(0.30f, 0.33f, 0.40f);
-        sun.Transform.Rotation = MathUtil.FromEuler(50, 35, 0);
+        SceneKit.Sun(world);
 
         var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
         floor.Tag = "floor";
@@ -72,9 +61,9 @@ public static class SandboxAi
         if (!GameManager.Instance.Exists())
         {
             var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.ChooseCharacter(GameStart.Character);
+            gm.ChooseCharacter(RunSetup.Of(world).Character);
         }
-        PlayerTemplates.Spawn(world, GameStart.Character, PlayerSpawn);
+        PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, PlayerSpawn);
         CameraRig.Attach(world, cam, new Vector3(0f, 17f, -12f));
 
         foreach (var (at, yaw, route) in Enemies) EnemyAiContent.Spawn(world, at, yaw, route);
@@ -86,7 +75,7 @@ public static class SandboxAi
     {
         var wall = world.CreateObject("Wall", center);
         wall.Tag = "Wall";
-        wall.Layer = Layers.Wall;
+        wall.Layer = GameLayers.Wall;
         wall.Transform.LocalScale = size;
         MeshRenderer.Add(wall, Primitives.Box, color, "wall");
         wall.AddComponent<BoxCollider>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Enemies;
-using Breachline.Game.Player;
 using Breachline.Game.Run;
 using Breachline.Game.UI;
 
@@ -37,12 +36,7 @@ public static class SandboxArena
 
     public static void Build(World world)
     {
-        var sun = world.CreateObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 0.85f;
-        light.Ambient = new Color(0.30f, 0.30f, 0.38f);
-        sun.Transform.Rotation = MathUtil.FromEuler(50, 35, 0);
+        SceneKit.Sun(world, new Color(0.30f, 0.30f, 0.38f));
 
         var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
         floor.Tag = "floor";
@@ -57,10 +51,10 @@ public static class SandboxArena
         AddWall(world, new Vector3(-Half, 1, 0), new Vector3(0.5f, 2, 2 * Half), WallColor);
         foreach (var p in Pillars) AddWall(world, p, new Vector3(1.5f, 2, 1.5f), PillarColor);
 
-        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, GameStart.Character);
+        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
-        PlayerTemplates.Spawn(world, GameStart.Character, PlayerSpawn);
+        PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, PlayerSpawn);
         SandboxAttack.Add(world); // the character's weapon
         CameraRig.CreateMainCamera(world, PlayerSpawn);
 
@@ -100,7 +94,7 @@ public static class SandboxArena
     {
         var wall = world.CreateObject("Wall", center);
         wall.Tag = "Wall";
-        wall.Layer = Layers.Wall;
+        wall.Layer = GameLayers.Wall;
         wall.Transform.LocalScale = size;
         MeshRenderer.Add(wall, Primitives.Box, color, "wall");
         wall.AddComponent<BoxCollider>();
