@@ -11,13 +11,6 @@ namespace Breachline.Game.Tests;
 /// </summary>
 public class LevelPlaythroughTests
 {
-    /// <summary>Stands in for the scene change the exit's "Leave" clip leads to.</summary>
-    public sealed class NextScene : Behaviour
-    {
-        public int calls;
-        public void ChangeScene() => calls++;
-    }
-
     sealed class Bot
     {
         public readonly HeadlessHost Host;
@@ -29,9 +22,10 @@ public class LevelPlaythroughTests
         {
             Host = new HeadlessHost(seed);
             GameContent.Register(W);
+            // Where the exit leads: the run's next level (an empty stand-in where the game has none yet).
+            if (!W.Scenes.Exists(LevelLoader.Boss1)) W.Scenes.Register(LevelLoader.Boss1, _ => { });
             Assert.True(Host.Load(PlayLevels.First));
             Host.Step();
-            foreach (var exit in W.FindObjectsOfType<PintuPindahLevel>()) exit.GameObject.AddComponent<NextScene>();
         }
 
         public PlayerController Player
@@ -172,6 +166,27 @@ public class LevelPlaythroughTests
             return done();
         }
 
+        /// <summary>
+        /// Where to run while fighting: away from the enemies close by, round the room's centre (so the
+        /// player never backs into a corner), pulled back toward the centre near the walls.
+        /// </summary>
+        Vector3 Kite(Vector3 roomCentre)
+        {
+            var from = MathUtil.Flat(At - roomCentre);
+            var around = MathUtil.SafeNormalize(new Vector3(-from.Z, 0, from.X));
+            var away = Vector3.Zero;
+            foreach (var e in W.FindObjectsOfType<EnemyGeneral>())
+            {
+                if (e.isDead) continue;
+                var d = MathUtil.Flat(At - e.Transform.Position);
+                float l = d.Length();
+                if (l < 5f && l > 0.01f) away += d / (l * l);
+            }
+            var inward = from.Length() > 4f ? -MathUtil.SafeNormalize(from) * 0.6f : Vector3.Zero;
+            var dir = MathUtil.SafeNormalize(around * 0.5f + away * 3f + inward);
+            return At + dir * 2f;
+        }
+
         /// <summary>Picks up the health kit lying nearest to a point, if it is still there.</summary>
         public void Heal(Vector3 near)
         {
@@ -195,6 +210,7 @@ public class LevelPlaythroughTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(5)]
     public void The_player_fights_through_the_level_room_by_room_and_leaves_by_the_exit(int seed)
     {
@@ -250,9 +266,13 @@ public class LevelPlaythroughTests
         Assert.True(exit.IsUnlocked);
         var exitFront = exit.Transform.Position + new Vector3(0, 0, -1.4f);
         Assert.True(bot.WalkUntil(exitFront, () => exit.btnPintu!.ActiveSelf, 20f));
-        bot.PressE();
-        Assert.True(bot.WalkUntil(bot.At, () => exit.GetComponent<NextScene>()!.calls == 1, 3f), "the exit leads on");
         Assert.False(bot.Player.isDead);
+        var queue = LevelLoader.Instance!;
+        Assert.Equal(LevelLoader.Boss1, queue.Queue.First());
+        bot.PressE();
+        for (int i = 0; i < 180 && w.Scenes.ActiveScene.Name == PlayLevels.First; i++) bot.Host.Step();
+        Assert.Equal(LevelLoader.Boss1, w.Scenes.ActiveScene.Name); // the exit's leave clip led on through SceneChanger
+        Assert.DoesNotContain(LevelLoader.Boss1, queue.Queue);
         Assert.Equal(0, w.Log.Exceptions);
         Assert.Equal(0, w.Log.Errors);
     }

@@ -300,6 +300,8 @@ public static class RoomContent
         fx.isCharacter = false;
         fx.audioSourceSFX = sfxSource;
         fx.events.Add(new SoundEffectWithParticle("unlocked", UnlockSound.Value, burst));
+        // The "Leave" clip's end event: the run's next level.
+        root.AddComponent<SceneChanger>();
 
         if (boss)
         {

@@ -27,8 +27,11 @@ public static class PlayLevels
     public static void Build(World world, string file)
     {
         SceneKit.Sun(world);
-        var character = RunSetup.Of(world).Character;
-        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, character);
+        var gm = GameManager.Instance;
+        if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
+        var character = gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
+        // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
+        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
         DamagePopups.Of(world).Prewarm(12);
@@ -52,7 +55,7 @@ public static class PlayLevels
             floor.AddComponent<NavSurface>();
         }
 
-        PlayerTemplates.Spawn(world, character, spawn);
+        PlacePlayer(world, character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
 
@@ -64,5 +67,20 @@ public static class PlayLevels
         source.PlayOnAwake = true;
         source.OutputGroup = "BGM";
         source.Volume = 0.5f;
+    }
+
+    /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>
+    static void PlacePlayer(World world, string character, Vector3 spawn)
+    {
+        var player = world.FindWithTag("Player");
+        if (player is null)
+        {
+            PlayerTemplates.Spawn(world, character, spawn);
+            return;
+        }
+        var body = player.GetComponent<Rigidbody>();
+        if (body is not null) body.Velocity = Vector3.Zero;
+        player.Transform.Position = spawn;
+        player.Transform.Rotation = Quaternion.Identity;
     }
 }
