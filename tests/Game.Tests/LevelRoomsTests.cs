@@ -131,18 +131,26 @@ public class LevelRoomsTests
         Assert.Contains(pool.enemyPools, p => p.prefab!.GetComponent<RangedEnemyAI>() is not null);
         var player = w.FindWithTag("Player")!;
         Assert.Equal(-21f, player.Transform.Position.Z, 1);
+
+        // The walkable area runs from the hall through every door gap to the exit's front, so an agent
+        // (or a player steering by it) can walk the level once the doors are open.
+        var path = new NavPath();
+        var start = player.Transform.Position;
+        foreach (var d in doors.OrderBy(d => d.Transform.Position.Z))
+        {
+            var inside = d.movePos!.Transform.Position;
+            Assert.True(NavMesh.Of(w).CalculatePath(start, inside, path), $"a path from {start} through the door at {d.Transform.Position}");
+            Assert.Equal(NavPathStatus.Complete, path.Status);
+            start = inside;
+        }
+        Assert.True(NavMesh.Of(w).CalculatePath(start, exit.Transform.Position + new Vector3(0, 0, -1.4f), path));
     }
 
     [Fact]
     public void The_state_file_reports_the_rooms()
     {
         var y = new RoomYard(new RoomYard.Options { Spawners = 1, Exits = [2, 3] });
-        JsonObject State()
-        {
-            var o = new JsonObject();
-            RoomContent.WriteRoomState(y.W, o);
-            return (JsonObject)o["room"]!;
-        }
+        JsonObject State() => (JsonObject)StateReport.Of(y.W).Write(0)["room"]!;
         Assert.Equal("""{"locked":false,"roomsLeft":2,"doorsOpened":0}""", State().ToJsonString());
         y.WalkIn();
         Assert.Equal("""{"locked":true,"roomsLeft":2,"doorsOpened":1}""", State().ToJsonString());
@@ -150,8 +158,9 @@ public class LevelRoomsTests
         y.Host.Step(2);
         Assert.Equal("""{"locked":false,"roomsLeft":1,"doorsOpened":1}""", State().ToJsonString());
 
-        var none = new JsonObject();
-        RoomContent.WriteRoomState(new HeadlessHost().World, none);
-        Assert.False(none.ContainsKey("room"));
+        // A scene without room doors or exits has no room section.
+        var bare = new HeadlessHost();
+        RoomContent.Register(bare.World);
+        Assert.False(StateReport.Of(bare.World).Write(0).ContainsKey("room"));
     }
 }
