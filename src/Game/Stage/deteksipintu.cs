@@ -220,7 +220,7 @@ public sealed class deteksipintu : Behaviour
             movePlayer = false;
             return;
         }
-        pc!.disable = true;
+        pc.Lock(ControlLock.Cutscene);
         var rb = pc.rb;
         if (rb.Exists()) rb!.Velocity = Vector3.Zero;
 
@@ -265,7 +265,7 @@ public sealed class deteksipintu : Behaviour
 
     void Arrive(PlayerController pc)
     {
-        pc.disable = false;
+        pc.Unlock(ControlLock.Cutscene);
         movePlayer = false;
         pc.isActive = true;
         if (ui.Exists()) ui!.Enabled = true;

@@ -35,7 +35,7 @@ public sealed class ItemIcon : Behaviour, IItemBar
         int index = IndexOf(icon);
         if (index < 0)
         {
-            Log.Warning("ItemIcon: " + (icon.Exists() ? icon!.Name : "(none)") + " is not an icon of the bar.");
+            Log.Warning("ItemIcon: " + (icon.Exists() ? icon.Name : "(none)") + " is not an icon of the bar.");
             return;
         }
         Prune();
@@ -51,7 +51,7 @@ public sealed class ItemIcon : Behaviour, IItemBar
         int index = IndexOf(icon);
         if (index < 0)
         {
-            Log.Warning("ItemIcon: " + (icon.Exists() ? icon!.Name : "(none)") + " is not an icon of the bar.");
+            Log.Warning("ItemIcon: " + (icon.Exists() ? icon.Name : "(none)") + " is not an icon of the bar.");
             return;
         }
         icon!.SetActive(false);
