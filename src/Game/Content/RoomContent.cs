@@ -732,6 +732,6 @@ public sealed class ItemLook : Behaviour
         r.SetFloat("_EmissionIntensity", 0.45f);
         var ring = Transform.Find("Ring");
         var rr = ring is not null && ring.GameObject.Exists() ? ring.GameObject.GetComponent<MeshRenderer>() : null;
-        if (rr.Exists()) rr!.SetColor("_Color", Tint.WithAlpha(0.55f));
+        if (rr.Exists()) rr.SetColor("_Color", Tint.WithAlpha(0.55f));
     }
 }

@@ -25,8 +25,8 @@ public sealed class BossLevelDoor : Behaviour, IBossExit
 
     protected override void Start()
     {
-        if (doorCollider.Exists()) doorCollider!.Enabled = false;
-        if (titleInfo.Exists()) titleInfo!.SetActive(false);
+        if (doorCollider.Exists()) doorCollider.Enabled = false;
+        if (titleInfo.Exists()) titleInfo.SetActive(false);
         SetOutlines(false);
     }
 
@@ -39,7 +39,7 @@ public sealed class BossLevelDoor : Behaviour, IBossExit
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        if (doorButton.Exists()) doorButton!.SetActive(true);
+        if (doorButton.Exists()) doorButton.SetActive(true);
         if (!playerController.Exists()) playerController = other.GameObject.GetComponent<PlayerController>();
         SetOutlines(true);
     }
@@ -47,21 +47,21 @@ public sealed class BossLevelDoor : Behaviour, IBossExit
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        if (doorButton.Exists()) doorButton!.SetActive(false);
+        if (doorButton.Exists()) doorButton.SetActive(false);
         playerController = null;
         SetOutlines(false);
     }
 
     public void activateLevelDoor()
     {
-        if (doorCollider.Exists()) doorCollider!.Enabled = true;
+        if (doorCollider.Exists()) doorCollider.Enabled = true;
         StartCoroutine(titleSlide());
     }
 
     /// <summary>The boss died: the exit can be used (no banner).</summary>
     public void Open()
     {
-        if (doorCollider.Exists()) doorCollider!.Enabled = true;
+        if (doorCollider.Exists()) doorCollider.Enabled = true;
     }
 
     public IEnumerator titleSlide() => TitleSlide.Run(this, titleInfo, slideDistance, slideDuration);
@@ -74,6 +74,6 @@ public sealed class ExitLeave : Behaviour
 
     public void Leave()
     {
-        if (animator.Exists()) animator!.SetBool("Pindah", true);
+        if (animator.Exists()) animator.SetBool("Pindah", true);
     }
 }

@@ -50,7 +50,7 @@ public sealed class ElecBox : Behaviour
         if (itemButtonUI.Exists())
         {
             itemButtonUI!.OnClick.AddListener(OnButtonPressed);
-            if (itemButton.Exists()) itemButton!.SetActive(false);
+            if (itemButton.Exists()) itemButton.SetActive(false);
         }
         doorController = World.FindObjectsOfType<PintuPindahLevel>();
     }
@@ -58,13 +58,13 @@ public sealed class ElecBox : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || isOpen) return;
-        if (itemButton.Exists()) itemButton!.SetActive(true);
+        if (itemButton.Exists()) itemButton.SetActive(true);
         if (!playerController.Exists()) playerController = other.GameObject.GetComponent<PlayerController>();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("Player") && itemButton.Exists()) itemButton!.SetActive(false);
+        if (other.GameObject.CompareTag("Player") && itemButton.Exists()) itemButton.SetActive(false);
     }
 
     /// <summary>The button's press: it goes away for 2 s, or for good once a one-use box has done its work.</summary>
@@ -74,15 +74,15 @@ public sealed class ElecBox : Behaviour
         if (isReusable || !powered)
         {
             var canvas = itemButton!.GetComponent<Canvas>();
-            if (canvas.Exists()) canvas!.Enabled = false;
-            if (itemCollider.Exists()) itemCollider!.Enabled = false;
-            if (isReusable && itemObject.Exists()) itemObject!.SetActive(false);
+            if (canvas.Exists()) canvas.Enabled = false;
+            if (itemCollider.Exists()) itemCollider.Enabled = false;
+            if (isReusable && itemObject.Exists()) itemObject.SetActive(false);
             StartCoroutine(ResetButton());
         }
         else
         {
             itemButton!.SetActive(false);
-            if (itemCollider.Exists()) itemCollider!.Enabled = false;
+            if (itemCollider.Exists()) itemCollider.Enabled = false;
         }
     }
 
@@ -91,8 +91,8 @@ public sealed class ElecBox : Behaviour
         yield return Wait.Seconds(ResetDelay);
         if (!itemButton.Exists()) yield break;
         var canvas = itemButton!.GetComponent<Canvas>();
-        if (canvas.Exists()) canvas!.Enabled = true;
-        if (itemCollider.Exists()) itemCollider!.Enabled = true;
+        if (canvas.Exists()) canvas.Enabled = true;
+        if (itemCollider.Exists()) itemCollider.Enabled = true;
         itemButton.SetActive(false); // it shows again on the next trigger entry
     }
 
@@ -120,8 +120,8 @@ public sealed class ElecBox : Behaviour
             Log.Info("on");
             Notify(PowerOn);
             powered = true;
-            if (roomOn.Exists()) roomOn!.SetActive(true);
-            if (roomOff.Exists()) roomOff!.SetActive(false);
+            if (roomOn.Exists()) roomOn.SetActive(true);
+            if (roomOff.Exists()) roomOff.SetActive(false);
             var exits = World.FindObjectsOfType<PintuPindahLevel>();
             for (int i = 0; i < exits.Count; i++)
             {

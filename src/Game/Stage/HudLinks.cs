@@ -48,6 +48,6 @@ public static class HudLinks
             if (shown) bar.Show(icon);
             else bar.Hide(icon);
         }
-        else if (icon.Exists()) icon!.SetActive(shown);
+        else if (icon.Exists()) icon.SetActive(shown);
     }
 }

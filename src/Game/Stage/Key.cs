@@ -25,18 +25,18 @@ public sealed class Key : Behaviour
     /// The icon's own switch counts, not the bar's: a HUD hidden for a moment (a dialogue) leaves every
     /// key carried.
     /// </remarks>
-    public bool IsCarried => icon.Exists() && icon!.ActiveSelf;
+    public bool IsCarried => icon.Exists() && icon.ActiveSelf;
 
     protected override void Start()
     {
         audioSource = GetComponent<AudioSource>();
-        if (audioSource.Exists()) audioSource!.PlayOnAwake = false;
+        if (audioSource.Exists()) audioSource.PlayOnAwake = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (taken || !other.GameObject.CompareTag("Player")) return;
-        if (audioSource.Exists() && !audioSource!.IsPlaying) audioSource.Play();
+        if (audioSource.Exists() && !audioSource.IsPlaying) audioSource.Play();
         TakeKey();
     }
 
@@ -57,7 +57,7 @@ public sealed class Key : Behaviour
         else
         {
             Log.Warning("Key " + GameObject.Name + ": no item icon bar in the scene; its icon is shown where it is.");
-            if (icon.Exists()) icon!.SetActive(true);
+            if (icon.Exists()) icon.SetActive(true);
         }
     }
 }

@@ -30,17 +30,17 @@ public sealed class PintuPindahLevel : Behaviour
     public float SlideDistance { get => slideDistance; set => slideDistance = value; }
     public float SlideDuration { get => slideDuration; set => slideDuration = value; }
     /// <summary>The exit's trigger is on: it can be used.</summary>
-    public bool IsUnlocked => doorCollider.Exists() && doorCollider!.Enabled;
+    public bool IsUnlocked => doorCollider.Exists() && doorCollider.Enabled;
 
     protected override void Start()
     {
-        if (usetitleInfo && titleInfo.Exists()) titleInfo!.SetActive(false);
-        if (RedLight.Exists()) RedLight!.SetActive(true);
-        if (GreenLight.Exists()) GreenLight!.SetActive(false);
-        if (btnPintu.Exists()) btnPintu!.SetActive(false);
-        if (btnPintuUI.Exists()) btnPintuUI!.OnClick.AddListener(OnButtonPress);
+        if (usetitleInfo && titleInfo.Exists()) titleInfo.SetActive(false);
+        if (RedLight.Exists()) RedLight.SetActive(true);
+        if (GreenLight.Exists()) GreenLight.SetActive(false);
+        if (btnPintu.Exists()) btnPintu.SetActive(false);
+        if (btnPintuUI.Exists()) btnPintuUI.OnClick.AddListener(OnButtonPress);
         doorCollider = GetComponent<Collider>();
-        if (doorCollider.Exists()) doorCollider!.Enabled = LockedDoor <= 0;
+        if (doorCollider.Exists()) doorCollider.Enabled = LockedDoor <= 0;
     }
 
     /// <summary>One room (or fuse box) less; at zero the exit opens.</summary>
@@ -54,9 +54,9 @@ public sealed class PintuPindahLevel : Behaviour
     /// <summary>Opens the exit without counting.</summary>
     public void elecBoxOpen()
     {
-        if (doorCollider.Exists()) doorCollider!.Enabled = true;
-        if (RedLight.Exists()) RedLight!.SetActive(false);
-        if (GreenLight.Exists()) GreenLight!.SetActive(true);
+        if (doorCollider.Exists()) doorCollider.Enabled = true;
+        if (RedLight.Exists()) RedLight.SetActive(false);
+        if (GreenLight.Exists()) GreenLight.SetActive(true);
         if (titleInfo.Exists()) StartCoroutine(titleSlide());
     }
 
@@ -64,12 +64,12 @@ public sealed class PintuPindahLevel : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("Player") && !isOpen && btnPintu.Exists()) btnPintu!.SetActive(true);
+        if (other.GameObject.CompareTag("Player") && !isOpen && btnPintu.Exists()) btnPintu.SetActive(true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("Player") && btnPintu.Exists()) btnPintu!.SetActive(false);
+        if (other.GameObject.CompareTag("Player") && btnPintu.Exists()) btnPintu.SetActive(false);
     }
 
     public void OnButtonPress()
@@ -82,8 +82,8 @@ public sealed class PintuPindahLevel : Behaviour
 
     public void ClickPintu()
     {
-        if (btnPintu.Exists()) btnPintu!.SetActive(false);
-        if (animPintu.Exists()) animPintu!.SetBool("Pindah", true);
+        if (btnPintu.Exists()) btnPintu.SetActive(false);
+        if (animPintu.Exists()) animPintu.SetBool("Pindah", true);
     }
 }
 
@@ -118,6 +118,6 @@ public static class TitleSlide
         }
         yield return Wait.Seconds(EffectDelay);
         var fx = exit.GetComponent<SfxVfxManager>();
-        if (fx.Exists()) fx!.HandleEvent("unlocked");
+        if (fx.Exists()) fx.HandleEvent("unlocked");
     }
 }

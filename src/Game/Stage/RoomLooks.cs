@@ -48,8 +48,8 @@ public sealed class StatusLamp : Behaviour
     {
         if (!lamp.Exists()) return;
         int state;
-        if (door.Exists()) state = door!.IsLocked ? 1 : door.isOpen ? 2 : 0;
-        else if (fuseBox.Exists()) state = fuseBox!.Powered ? 2 : 1;
+        if (door.Exists()) state = door.IsLocked ? 1 : door.isOpen ? 2 : 0;
+        else if (fuseBox.Exists()) state = fuseBox.Powered ? 2 : 1;
         else return;
         if (state == shown) return;
         shown = state;

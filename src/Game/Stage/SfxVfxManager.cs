@@ -57,9 +57,9 @@ public sealed class SfxVfxManager : Behaviour
         {
             var e = events[i];
             if (e is null || e.eventName != eventName) continue;
-            if (e.clip is not null && audioSourceSFX.Exists()) audioSourceSFX!.PlayOneShot(e.clip);
+            if (e.clip is not null && audioSourceSFX.Exists()) audioSourceSFX.PlayOneShot(e.clip);
             if (e.useInstantiateMethod && e.particlePrefab.Exists()) SpawnClone(e);
-            else if (!e.useInstantiateMethod && e.particleSystem.Exists() && !e.particleSystem!.IsPlaying)
+            else if (!e.useInstantiateMethod && e.particleSystem.Exists() && !e.particleSystem.IsPlaying)
             {
                 e.particleSystem.GameObject.SetActive(true);
                 e.particleSystem.Play();
@@ -69,14 +69,14 @@ public sealed class SfxVfxManager : Behaviour
         if (!isCharacter) return;
         if (eventName == "dead")
         {
-            if (deathParticle.Exists() && !deathParticle!.IsPlaying) deathParticle.Play();
+            if (deathParticle.Exists() && !deathParticle.IsPlaying) deathParticle.Play();
             if (deathSFXClips.Count > 0)
             {
                 var clip = deathSFXClips[Random.Range(0, deathSFXClips.Count)];
                 if (clip is not null && !isPlayingSound)
                 {
                     isPlayingSound = true;
-                    if (audioSourceVoice.Exists()) audioSourceVoice!.PlayOneShot(clip);
+                    if (audioSourceVoice.Exists()) audioSourceVoice.PlayOneShot(clip);
                 }
             }
         }

@@ -43,7 +43,7 @@ public sealed class StatePose : Behaviour
         restRotation = Transform.LocalRotation;
         restScale = Transform.LocalScale;
         meshRenderer = GetComponent<MeshRenderer>();
-        if (meshRenderer.Exists()) restAlpha = meshRenderer!.EffectiveColor.A;
+        if (meshRenderer.Exists()) restAlpha = meshRenderer.EffectiveColor.A;
     }
 
     protected override void LateUpdate()

@@ -70,8 +70,8 @@ public sealed class deteksipintu : Behaviour
     protected override void Start()
     {
         if (!usePower) doorController = World.FindObjectsOfType<PintuPindahLevel>();
-        if (btnPintu.Exists()) btnPintu!.SetActive(false);
-        if (btnPintuUI.Exists()) btnPintuUI!.OnClick.AddListener(OnButtonPress);
+        if (btnPintu.Exists()) btnPintu.SetActive(false);
+        if (btnPintuUI.Exists()) btnPintuUI.OnClick.AddListener(OnButtonPress);
         for (int i = 0; i < atap.Count; i++)
             if (atap[i].Exists()) atap[i]!.GameObject.SetActive(true);
         SetOutlines(false);
@@ -87,7 +87,7 @@ public sealed class deteksipintu : Behaviour
     {
         if (!other.GameObject.CompareTag("Player") || isOpen || !AllHintsAccessed()) return;
         SetOutlines(true);
-        if (btnPintu.Exists()) btnPintu!.SetActive(true);
+        if (btnPintu.Exists()) btnPintu.SetActive(true);
         if (!playerController.Exists()) playerController = other.GameObject.GetComponent<PlayerController>();
     }
 
@@ -95,7 +95,7 @@ public sealed class deteksipintu : Behaviour
     {
         if (!other.GameObject.CompareTag("Player")) return;
         SetOutlines(false);
-        if (btnPintu.Exists()) btnPintu!.SetActive(false);
+        if (btnPintu.Exists()) btnPintu.SetActive(false);
     }
 
     /// <summary>True when every listed object carries a visited hint (an empty list gives true).</summary>
@@ -104,7 +104,7 @@ public sealed class deteksipintu : Behaviour
         for (int i = 0; i < hints.Count; i++)
         {
             var h = hints[i].Exists() ? hints[i]!.GetComponent<hint>() : null;
-            if (!h.Exists() || !h!.akses) return false;
+            if (!h.Exists() || !h.akses) return false;
         }
         return true;
     }
@@ -148,21 +148,21 @@ public sealed class deteksipintu : Behaviour
     /// <summary>Opens the door: the roof fades, the spawners release, and the walk starts 0.5 s later.</summary>
     public void ToggleDoor()
     {
-        if (backSide.Exists()) backSide!.SetActive(false);
+        if (backSide.Exists()) backSide.SetActive(false);
         var pc = Player();
         if (pc.Exists())
         {
-            if (pc!.anim.Exists()) pc.anim!.SetBool("sprint", true);
+            if (pc!.anim.Exists()) pc.anim.SetBool("sprint", true);
             pc.killCount = 0;
         }
         Invoke(nameof(DelayMove), WalkDelay);
         isOpen = true;
-        if (animator.Exists()) animator!.SetBool("isOpen", true);
+        if (animator.Exists()) animator.SetBool("isOpen", true);
         for (int i = 0; i < atap.Count; i++)
             if (atap[i].Exists()) atap[i]!.SetBool("fade", true);
         if (spawners.Count > 0) DelayedSpawn();
-        if (btnPintu.Exists()) btnPintu!.SetActive(false);
-        if (pc.Exists()) pc!.isActive = false;
+        if (btnPintu.Exists()) btnPintu.SetActive(false);
+        if (pc.Exists()) pc.isActive = false;
     }
 
     /// <summary>Each set spawner releases one enemy.</summary>
@@ -196,7 +196,7 @@ public sealed class deteksipintu : Behaviour
         {
             int n = asked.Count;
             for (int i = 0; i < asked.Count; i++)
-                if (asked[i].Exists() && asked[i].Shortfall > shortfallAtAsk[i]) n -= Math.Min(1, asked[i].Shortfall - shortfallAtAsk[i]);
+                if (asked[i].Exists() && asked[i]!.Shortfall > shortfallAtAsk[i]) n -= Math.Min(1, asked[i].Shortfall - shortfallAtAsk[i]);
             return n;
         }
     }
@@ -207,7 +207,7 @@ public sealed class deteksipintu : Behaviour
         if (lockDoor)
         {
             var pc = Player();
-            if (pc.Exists() && pc!.killCount > KillsNeeded - 1) Cleared(pc);
+            if (pc.Exists() && pc.killCount > KillsNeeded - 1) Cleared(pc);
         }
     }
 
@@ -222,7 +222,7 @@ public sealed class deteksipintu : Behaviour
         }
         pc.Lock(ControlLock.Cutscene);
         var rb = pc.rb;
-        if (rb.Exists()) rb!.Velocity = Vector3.Zero;
+        if (rb.Exists()) rb.Velocity = Vector3.Zero;
 
         if (!movePos.Exists())
         {
@@ -238,12 +238,12 @@ public sealed class deteksipintu : Behaviour
         float length = to.Length();
         var direction = length <= 0.00001f ? Vector3.Zero : to / length;
         var step = direction * WalkSpeed * Time.FixedDeltaTime;
-        if (rb.Exists()) rb!.MovePosition(rb.Position + step);
+        if (rb.Exists()) rb.MovePosition(rb.Position + step);
         else pc.Transform.Position += step;
         if (direction.LengthSquared() >= 1e-10f)
         {
             var facing = MathUtil.LookRotation(direction);
-            if (rb.Exists()) rb!.MoveRotation(facing);
+            if (rb.Exists()) rb.MoveRotation(facing);
             else pc.Transform.Rotation = facing;
         }
 
@@ -252,7 +252,7 @@ public sealed class deteksipintu : Behaviour
             // Without the on-screen controls there is nothing to hide; the walk goes on all the same.
             lookedForUi = true;
             var controls = World.FindWithTag("mobileController");
-            var canvas = controls.Exists() ? controls!.GetComponent<Canvas>() : null;
+            var canvas = controls.Exists() ? controls.GetComponent<Canvas>() : null;
             if (canvas.Exists())
             {
                 ui = canvas;
@@ -268,19 +268,19 @@ public sealed class deteksipintu : Behaviour
         pc.Unlock(ControlLock.Cutscene);
         movePlayer = false;
         pc.isActive = true;
-        if (ui.Exists()) ui!.Enabled = true;
+        if (ui.Exists()) ui.Enabled = true;
         if (enemyDoor)
         {
-            if (animator.Exists()) animator!.SetBool("isOpen", false);
+            if (animator.Exists()) animator.SetBool("isOpen", false);
             lockDoor = true;
         }
-        if (pc.anim.Exists()) pc.anim!.SetBool("sprint", false);
+        if (pc.anim.Exists()) pc.anim.SetBool("sprint", false);
     }
 
     void Cleared(PlayerController pc)
     {
         lockDoor = false;
-        if (animator.Exists()) animator!.SetBool("isOpen", true);
+        if (animator.Exists()) animator.SetBool("isOpen", true);
         pc.killCount = 0;
         if (usePower) return;
         var exits = World.FindObjectsOfType<PintuPindahLevel>();
@@ -296,7 +296,7 @@ public sealed class deteksipintu : Behaviour
     {
         if (playerController.Exists()) return playerController;
         var go = World.FindWithTag("Player");
-        playerController = go.Exists() ? go!.GetComponent<PlayerController>() : null;
+        playerController = go.Exists() ? go.GetComponent<PlayerController>() : null;
         return playerController.Exists() ? playerController : null;
     }
 }

@@ -22,7 +22,7 @@ public sealed class hint : Behaviour
     {
         if (!collision.GameObject.CompareTag("Bullet")) return;
         akses = true;
-        if (objectRenderer.Exists()) objectRenderer!.SetColor("_Color", Shot);
+        if (objectRenderer.Exists()) objectRenderer.SetColor("_Color", Shot);
     }
 
     protected override void OnTriggerEnter(Collider other)

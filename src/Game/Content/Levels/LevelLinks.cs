@@ -183,9 +183,9 @@ public static class LevelLinks
                 var d = go.GetComponent<deteksipintu>();
                 var s = go.GetComponent<SpawnerEnemy>();
                 var a = go.GetComponent<Animator>();
-                if (d.Exists()) doors.Add(d!);
-                if (s.Exists()) spawners.Add(s!);
-                if (a.Exists() && a!.HasParameter("fade")) roofs.Add(a);
+                if (d.Exists()) doors.Add(d);
+                if (s.Exists()) spawners.Add(s);
+                if (a.Exists() && a.HasParameter("fade")) roofs.Add(a);
                 if (go.GetComponent<hint>().Exists()) hints.Add(go);
             }
             if (doors.Count == 0)
@@ -210,7 +210,7 @@ public static class LevelLinks
         foreach (var (_, go) in placed)
         {
             var key = go.GetComponent<Stage.Key>();
-            if (!key.Exists() || key!.icon.Exists()) continue;
+            if (!key.Exists() || key.icon.Exists()) continue;
             if (!bar.Exists()) bar = FindBar(world);
             if (!bar.Exists()) bar = RoomContent.ItemBar(world);
             var look = go.GetComponent<ItemLook>();
@@ -260,13 +260,13 @@ public static class LevelLinks
         foreach (var (_, go) in placed)
         {
             var d = go.GetComponent<deteksipintu>();
-            if (d.Exists() && d!.enemyDoor && !d.usePower) countdowns++;
+            if (d.Exists() && d.enemyDoor && !d.usePower) countdowns++;
             if (go.GetComponent<ElecBox>().Exists()) countdowns++;
         }
         foreach (var (p, go) in placed)
         {
             var exit = go.GetComponent<PintuPindahLevel>();
-            if (!exit.Exists() || exit!.LockedDoor == countdowns) continue;
+            if (!exit.Exists() || exit.LockedDoor == countdowns) continue;
             warn(p, $"the exit waits for {exit.LockedDoor} rooms and fuse boxes, but {countdowns} count it down");
         }
     }
