@@ -155,6 +155,26 @@ public class RoomDoorTests
         Assert.Equal(0, y.W.Log.Exceptions);
     }
 
+    [Fact]
+    public void The_walk_holds_the_player_by_its_own_lock_and_gives_back_only_that()
+    {
+        var y = new RoomYard();
+        Assert.True(y.Until(() => y.ButtonShown, 1f));
+        y.Door.btnPintuUI!.Press();
+        Assert.True(y.Until(() => y.Door.IsWalking, 1f));
+        y.Host.Step(); // the walk's first step
+        Assert.True(y.P.IsLocked(ControlLock.Cutscene));
+        Assert.True(y.P.disable);
+        // A conversation takes the player during the walk; the walk's end must not end the conversation's hold.
+        y.P.Lock(ControlLock.Dialogue);
+        Assert.True(y.Until(() => !y.Door.IsWalking, 2f));
+        Assert.False(y.P.IsLocked(ControlLock.Cutscene));
+        Assert.True(y.P.IsLocked(ControlLock.Dialogue));
+        Assert.True(y.P.disable);
+        y.P.Unlock(ControlLock.Dialogue);
+        Assert.False(y.P.disable);
+    }
+
     [Theory]
     [InlineData(2.5f)]
     [InlineData(-1.5f)]
