@@ -146,6 +146,23 @@ public class LevelRoomsTests
         Assert.True(NavMesh.Of(w).CalculatePath(start, exit.Transform.Position + new Vector3(0, 0, -1.4f), path));
     }
 
+    [Theory]
+    [InlineData(PlayLevels.First)]
+    [InlineData(PlayLevels.Sandbox)]
+    public void A_shipped_room_level_builds_without_a_warning_and_runs_its_first_seconds_cleanly(string scene)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        GameContent.Register(w);
+        Assert.True(host.Load(scene));
+        host.RunSeconds(2f);
+        Assert.DoesNotContain(Warnings(w), t => t.StartsWith("Level ", StringComparison.Ordinal));
+        Assert.NotEmpty(w.FindObjectsOfType<deteksipintu>());
+        Assert.NotEmpty(w.FindObjectsOfType<PintuPindahLevel>());
+        Assert.Equal(0, w.Log.Exceptions);
+        Assert.Equal(0, w.Log.Errors);
+    }
+
     [Fact]
     public void The_state_file_reports_the_rooms()
     {

@@ -18,10 +18,13 @@ public static class PlayLevels
 {
     public const string First = "Level_Play_01";
     public const string PlayerSpawnMark = "PlayerSpawn";
+    /// <summary>Every room part in one small level, to try by hand.</summary>
+    public const string Sandbox = "sandbox_rooms";
 
     public static void Register(World world)
     {
         world.Scenes.Register(First, w => Build(w, First + ".level"));
+        world.Scenes.Register(Sandbox, w => Build(w, Sandbox + ".level"));
     }
 
     public static void Build(World world, string file)
