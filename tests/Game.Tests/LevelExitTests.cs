@@ -5,20 +5,19 @@ namespace Breachline.Game.Tests;
 
 public class LevelExitTests
 {
-    /// <summary>Stands in for the scene change an exit's "Leave" clip leads to.</summary>
-    public sealed class SceneChangeProbe : Behaviour
-    {
-        public int calls;
-        public void ChangeScene() => calls++;
-    }
-
-    static (RoomYard Yard, PintuPindahLevel Exit) ExitAtPlayer(int lockedDoor)
+    static (RoomYard Yard, PintuPindahLevel Exit) ExitAtPlayer(int lockedDoor, bool runQueue = false)
     {
         // The exit stands where the player is: its trigger holds the player once it is switched on.
         var y = new RoomYard(new RoomYard.Options
         {
             Spawners = 0, Exits = [lockedDoor], PlayerAt = new Vector3(12, 0, 8.7f),
-            Extra = (w, r) => r.Exits[0].GameObject.AddComponent<SceneChangeProbe>(),
+            Extra = (w, r) =>
+            {
+                if (!runQueue) return;
+                // The run's queue, and its first level as an empty scene.
+                w.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+                w.Scenes.Register(LevelLoader.Boss1, _ => { });
+            },
         });
         return (y, y.Exits[0]);
     }
@@ -90,9 +89,11 @@ public class LevelExitTests
     }
 
     [Fact]
-    public void Pressing_the_exit_button_starts_the_leave_clip_whose_end_changes_the_scene_once()
+    public void Pressing_the_exit_button_starts_the_leave_clip_whose_end_loads_the_runs_next_level()
     {
-        var (y, exit) = ExitAtPlayer(0);
+        var (y, exit) = ExitAtPlayer(0, runQueue: true);
+        var queue = LevelLoader.Instance!;
+        int queued = queue.Count;
         y.Host.Step(3);
         Assert.True(Shown(exit.btnPintu));
         y.PressE();
@@ -100,14 +101,17 @@ public class LevelExitTests
         Assert.False(exit.btnPintuUI!.Interactable);
         var anim = exit.animPintu!;
         Assert.Equal("Leave", anim.GetCurrentStateName());
-        var probe = exit.GetComponent<SceneChangeProbe>()!;
+        var shutter = exit.Transform.Find("Shutter")!;
         y.Seconds(1.1f);
-        Assert.Equal(0, probe.calls);
+        Assert.Equal("yard", y.W.Scenes.ActiveScene.Name);
+        Assert.True(shutter.LocalPosition.Y > 2.5f, "the shutter lifted");
         y.Seconds(0.2f);
-        Assert.Equal(1, probe.calls);
+        // The clip's end called SceneChanger.ChangeScene: the queue's first level, taken off the queue once.
+        Assert.Equal(LevelLoader.Boss1, y.W.Scenes.ActiveScene.Name);
+        Assert.Equal(queued - 1, queue.Count);
         y.Seconds(2f);
-        Assert.Equal(1, probe.calls);
-        Assert.True(exit.Transform.Find("Shutter")!.LocalPosition.Y > 2.5f, "the shutter lifted");
+        Assert.Equal(queued - 1, queue.Count);
+        Assert.Equal(0, y.W.Log.Errors);
     }
 
     [Fact]
