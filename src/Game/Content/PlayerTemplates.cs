@@ -54,9 +54,10 @@ public static class PlayerTemplates
     /// <summary>"player": character, position, hp, shield, dead, killCount; only while a player exists.</summary>
     public static void WritePlayerState(World world, JsonObject state)
     {
-        var go = world.FindWithTag("Player") ?? world.FindWithTag("Dead"); // a dead player is retagged "Dead" until removed
-        var pc = go?.GetComponent<PlayerController>();
-        if (pc is null || !pc.Exists()) return;
+        var go = world.FindWithTag("Player");
+        if (!go.Exists()) go = world.FindWithTag("Dead"); // a dead player is retagged "Dead" until removed
+        var pc = go.Exists() ? go.GetComponent<PlayerController>() : null;
+        if (!pc.Exists()) return;
         var p = pc.Transform.Position;
         state["player"] = new JsonObject
         {
@@ -76,14 +77,14 @@ public static class PlayerTemplates
     public static PlayerController? Spawn(World world, string character, Vector3 position)
     {
         var template = world.Templates.Get(Prefix + character);
-        if (template is null)
+        if (!template.Exists())
         {
             world.Log.Error("No player template for character \"" + character + "\"");
             return null;
         }
         var go = world.Instantiate(template, position, Quaternion.Identity);
         var pc = go.GetComponent<PlayerController>();
-        if (pc is not null) pc.UsesKeyboardAndMouse = UsesKeyboardAndMouse(world);
+        if (pc.Exists()) pc.UsesKeyboardAndMouse = UsesKeyboardAndMouse(world);
         return pc;
     }
 
