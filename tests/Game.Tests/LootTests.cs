@@ -68,7 +68,7 @@ public class DropTableTests
     static string? Drop(LootYard y, dropspawn d)
     {
         d.SpawnCoin();
-        if (d.LastDrop is null) return null;
+        if (!d.LastDrop.Exists()) return null;
         var name = d.LastDrop.GetComponent<PooledLoot>()!.lootName;
         y.Pool.ReturnLoot(d.LastDrop);
         return name;

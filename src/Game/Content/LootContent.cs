@@ -99,7 +99,7 @@ public static class LootContent
     /// <summary>Gives an enemy template its drop table (at its feet).</summary>
     public static dropspawn AddEnemyDrops(GameObject enemy)
     {
-        var drops = enemy.GetComponent<dropspawn>() ?? enemy.AddComponent<dropspawn>();
+        var drops = enemy.GetOrAddComponent<dropspawn>();
         drops.lootTable = EnemyTable();
         return drops;
     }
@@ -108,7 +108,7 @@ public static class LootContent
     public static void WriteLootState(World world, System.Text.Json.Nodes.JsonObject state)
     {
         var pool = LootPool.Of(world);
-        if (pool is null) return;
+        if (!pool.Exists()) return;
         state["loot"] = new System.Text.Json.Nodes.JsonObject { ["dropped"] = pool.dropped, ["pickedUp"] = pool.pickedUp };
     }
 

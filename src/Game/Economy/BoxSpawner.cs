@@ -64,7 +64,7 @@ public sealed class BoxSpawner : Behaviour
             position.Z += World.Random.Range(-randomRange.Z, randomRange.Z);
         }
         var template = prefabs[World.Random.Range(0, prefabs.Length)];
-        if (template is null) return;
+        if (!template.Exists()) return;
         // A template keeps its own height above the point (a crate stands on the floor the point marks).
         position.Y += template.Transform.LocalPosition.Y;
         Spawned.Add(World.Instantiate(template, position, point.Rotation));

@@ -63,7 +63,7 @@ public sealed class CrateDestroy : Behaviour
 
     void Contact(GameObject other)
     {
-        if (broken || other is null) return;
+        if (broken || !other.Exists()) return;
         if (other.CompareTag("Bullet") || other.CompareTag("api"))
         {
             TryDropItem();
@@ -71,7 +71,8 @@ public sealed class CrateDestroy : Behaviour
         }
         else if (other.CompareTag("Player"))
         {
-            var pc = other.GetComponent<PlayerController>() ?? player;
+            var own = other.GetComponent<PlayerController>();
+            var pc = own.Exists() ? own : player;
             if (pc.Exists() && pc!.disable) Break();
         }
         else if (other.CompareTag("Enemy"))
@@ -108,7 +109,7 @@ public sealed class CrateDestroy : Behaviour
 
     GameObject? Get(LootPool? pool, string name, Vector3 position, Quaternion rotation)
     {
-        if (pool is not null) return pool.GetLoot(name, position, rotation);
+        if (pool.Exists()) return pool.GetLoot(name, position, rotation);
         Log.Warning("No loot pool in the scene for: " + name);
         return null;
     }
@@ -124,6 +125,7 @@ public sealed class CrateDestroy : Behaviour
     public void SpawnEffect()
     {
         var at = spawnpos.Or(Transform).Position;
-        ExplosionPool.Instance?.GetExplosion(effectName, at);
+        var effects = ExplosionPool.Instance;
+        if (effects.Exists()) effects.GetExplosion(effectName, at);
     }
 }

@@ -26,7 +26,7 @@ public class DestructibleObject : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject is null || !collision.GameObject.CompareTag("Bullet")) return;
+        if (!collision.GameObject.Exists() || !collision.GameObject.CompareTag("Bullet")) return;
         health -= 1;
         if (health > 0) return;
         Breaks++;
@@ -34,13 +34,13 @@ public class DestructibleObject : Behaviour
         if (objectCollider.Exists()) objectCollider!.Enabled = false;
         // A fallen wall no longer blocks the walkable area.
         var obstacle = GetComponent<NavObstacle>();
-        if (obstacle is not null) obstacle.Enabled = false;
-        if (destructionEffect is not null)
+        if (obstacle.Exists()) obstacle.Enabled = false;
+        if (destructionEffect.Exists())
         {
             var fx = World.Instantiate(destructionEffect, Transform.Position, System.Numerics.Quaternion.Identity);
-            var ps = fx.GetComponent<ParticleSystem>() ?? fx.GetComponentInChildren<ParticleSystem>();
+            var ps = fx.GetComponentInChildren<ParticleSystem>();
             float life = 2f;
-            if (ps is not null)
+            if (ps.Exists())
             {
                 ps.Play();
                 life = ps.Duration;
@@ -53,7 +53,7 @@ public class DestructibleObject : Behaviour
     IEnumerator DestroyWall()
     {
         yield return Wait.Seconds(FallDelay);
-        if (animator is not null) animator.SetBool("isDestroyed", true);
+        if (animator.Exists()) animator.SetBool("isDestroyed", true);
     }
 }
 

@@ -15,7 +15,8 @@ public sealed class DropWeapon : Behaviour
     public void SpawnWeapon(string lootKey)
     {
         var at = spawnposisi.Or(Transform);
-        LastDrop = LootPool.Of(World)?.GetLoot(lootKey, at.Position, at.Rotation);
-        if (LastDrop is null) Log.Error("No pooled weapon found for key: " + lootKey);
+        var pool = LootPool.Of(World);
+        LastDrop = pool.Exists() ? pool.GetLoot(lootKey, at.Position, at.Rotation) : null;
+        if (!LastDrop.Exists()) Log.Error("No pooled weapon found for key: " + lootKey);
     }
 }

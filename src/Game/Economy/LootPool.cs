@@ -56,7 +56,7 @@ public sealed class LootPool : Behaviour
         foreach (var data in lootPools)
         {
             if (data is null) continue;
-            if (data.prefab is null)
+            if (!data.prefab.Exists())
             {
                 Log.Error("LootPool prefab missing for lootName: " + data.lootName);
                 continue;
@@ -70,7 +70,7 @@ public sealed class LootPool : Behaviour
     {
         var clone = World.Instantiate(data.prefab!, Transform);
         clone.SetActive(false);
-        var mark = clone.GetComponent<PooledLoot>() ?? clone.AddComponent<PooledLoot>();
+        var mark = clone.GetOrAddComponent<PooledLoot>();
         mark.pool = this;
         mark.lootName = data.lootName;
         return clone;
@@ -109,9 +109,9 @@ public sealed class LootPool : Behaviour
             var o = list[i];
             if (o.Exists() && !o.ActiveSelf) { obj = o; break; }
         }
-        if (obj is null)
+        if (!obj.Exists())
         {
-            if (data.prefab is null) return null; // logged at creation: this name gives nothing
+            if (!data.prefab.Exists()) return null; // logged at creation: this name gives nothing
             obj = Make(data);
             list.Add(obj);
         }
@@ -136,10 +136,10 @@ public sealed class LootPool : Behaviour
     public static void Taken(GameObject obj)
     {
         var mark = obj.GetComponent<PooledLoot>();
-        var owner = mark is not null && mark.pool.Exists() ? mark.pool : null;
-        var counter = owner ?? Of(obj.World);
-        if (counter is not null) counter.pickedUp++;
-        if (owner is not null) owner.ReturnLoot(obj);
+        var owner = mark.Exists() && mark.pool.Exists() ? mark.pool : null;
+        var counter = owner.Exists() ? owner : Of(obj.World);
+        if (counter.Exists()) counter.pickedUp++;
+        if (owner.Exists()) owner.ReturnLoot(obj);
         else obj.World.Destroy(obj);
     }
 }

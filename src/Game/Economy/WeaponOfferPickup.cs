@@ -42,8 +42,8 @@ public sealed class WeaponOfferPickup : Behaviour
         int e = World.Random.Range(0, WeaponCatalogue.Elements.Length);
         element = WeaponCatalogue.Elements[e];
         var color = WeaponCatalogue.ElementColors[e];
-        if (glow is not null && glow.Material is not null) glow.Material.EmissionColor = color;
-        if (pad is not null && pad.Material is not null) pad.Material.EmissionColor = color;
+        if (glow.Exists() && glow.Material is not null) glow.Material.EmissionColor = color;
+        if (pad.Exists() && pad.Material is not null) pad.Material.EmissionColor = color;
     }
 
     protected override void Update()
@@ -53,11 +53,11 @@ public sealed class WeaponOfferPickup : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (taken || Time.Now < armedAt || other is null || !other.GameObject.CompareTag("Player")) return;
+        if (taken || Time.Now < armedAt || !other.Exists() || !other.GameObject.CompareTag("Player")) return;
         taken = true;
         Log.Info("Weapon offer for " + character + ": " + type + ", " + element);
         var voice = other.GameObject.GetComponent<AudioSource>();
-        if (voice is not null && pickupClip is not null && voice.IsActiveAndEnabled) voice.PlayOneShot(pickupClip);
+        if (voice.Exists() && pickupClip is not null && voice.IsActiveAndEnabled) voice.PlayOneShot(pickupClip);
         LootPool.Taken(GameObject);
     }
 }

@@ -48,7 +48,7 @@ public sealed class bukabox : Behaviour
 
     void Near(GameObject other)
     {
-        if (other is null || !other.CompareTag("Player")) return;
+        if (!other.Exists() || !other.CompareTag("Player")) return;
         gameManager = GameManager.Instance;
         if (gameManager.Exists()) name = gameManager!.character;
         if (!isOpen && btnboxx.Exists()) btnboxx!.SetActive(true);
@@ -56,7 +56,7 @@ public sealed class bukabox : Behaviour
 
     void Away(GameObject other)
     {
-        if (other is null || !other.CompareTag("Player")) return;
+        if (!other.Exists() || !other.CompareTag("Player")) return;
         if (btnboxx.Exists()) btnboxx!.SetActive(false);
     }
 
@@ -68,8 +68,8 @@ public sealed class bukabox : Behaviour
         isOpen = true;
         if (audioSource.Exists() && clip is not null) audioSource!.PlayOneShot(clip);
         var own = GetComponent<Collider>();
-        if (own is not null) own.Enabled = false;
-        if (animator is not null) animator.SetBool("isOpen", true);
+        if (own.Exists()) own.Enabled = false;
+        if (animator.Exists()) animator.SetBool("isOpen", true);
         if (btnboxx.Exists()) btnboxx!.SetActive(false);
         if (diambil.Exists()) diambil!.Play();
         if (spark.Exists()) spark!.Stop();

@@ -63,6 +63,15 @@ public sealed class dropspawn : Behaviour, ILootDropper
         float sum = 0f;
         foreach (var e in lootTable) if (e is not null && e.dropChance > 0f) sum += e.dropChance;
         if (!(sum > 0f)) return;
+        // A scene without loot draws nothing: the random stream of its fights stays as it was.
+        var pool = LootPool.Of(World);
+        if (!pool.Exists())
+        {
+            // Said once per dropper: a scene without loot would otherwise repeat it at every death.
+            if (!warnedNoPool) Log.Warning("No loot pool in the scene; " + GameObject.Name + " drops nothing.");
+            warnedNoPool = true;
+            return;
+        }
         float threshold = sum * World.Random.Value;
         float running = 0f;
         LootEntry? chosen = null;
@@ -76,14 +85,6 @@ public sealed class dropspawn : Behaviour, ILootDropper
         // Rounding can leave the top of the range just past the last running total: the last row takes it.
         if (chosen is null) return;
         var at = spawnposisi.Or(Transform);
-        var pool = LootPool.Of(World);
-        if (pool is null)
-        {
-            // Said once per dropper: a scene without loot would otherwise repeat it at every death.
-            if (!warnedNoPool) Log.Warning("No loot pool in the scene for: " + chosen.lootName);
-            warnedNoPool = true;
-            return;
-        }
         LastDrop = pool.GetLoot(chosen.lootName, at.Position, at.Rotation);
     }
 }

@@ -81,7 +81,7 @@ public sealed class goldcoin : Behaviour
             return;
         }
         if (!player.Exists() || !player!.ActiveInHierarchy || !player.CompareTag("Player")) player = World.FindWithTag("Player");
-        if (player is null) return;
+        if (!player.Exists()) return;
         var target = player.Transform.Position + new Vector3(0f, 0.6f, 0f);
         var to = target - Transform.Position;
         float d = to.Length();
@@ -97,9 +97,10 @@ public sealed class goldcoin : Behaviour
 
     void Touch(Collider other)
     {
-        if (taken || other is null || !other.GameObject.CompareTag("Player")) return;
+        if (taken || !other.Exists() || !other.GameObject.CompareTag("Player")) return;
         taken = true;
-        ExplosionPool.Instance?.GetExplosion(BlingEffect, Transform.Position);
+        var effects = ExplosionPool.Instance;
+        if (effects.Exists()) effects.GetExplosion(BlingEffect, Transform.Position);
         if (!gameManager.Exists()) gameManager = GameManager.Instance;
         if (gameManager.Exists()) gameManager!.AddGold(jumlahgold);
         LootPool.Taken(GameObject);

@@ -22,7 +22,7 @@ public sealed class InteractKey : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(PressKey) && !Input.GetPadButtonDown(Pad)) return;
-        if (!button.Exists() || !button!.IsActiveAndEnabled || !button.IsInteractable() || !Drawn()) return;
+        if (!button.Exists() || !button.IsActiveAndEnabled || !button.IsInteractable() || !Drawn()) return;
         button.Press();
     }
 
@@ -32,7 +32,7 @@ public sealed class InteractKey : Behaviour
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var c = t.GameObject.GetComponent<Canvas>();
-            if (c.Exists() && !c!.Enabled) return false;
+            if (c.Exists() && !c.Enabled) return false;
         }
         return true;
     }
