@@ -20,6 +20,7 @@ public static class GameContent
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
         world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
         world.Scenes.Register(SandboxLevel.LootSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.LootFileName));
+        world.Scenes.Register(SandboxLevel.RewardSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.RewardFileName));
         world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         SandboxLevel.RegisterTemplates(world);
@@ -34,16 +35,19 @@ public static class GameContent
         RangedContent.Register(world);
         ArenaContent.Register(world);
         LootContent.Register(world);
+        RewardContent.Register(world);
         RoomContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
     }
 
-    /// <summary>"gold" and "grenades" of the run state, when one exists.</summary>
+    /// <summary>"gold", "grenades" and "run" {"rewardType"} of the run state, when one exists.</summary>
     public static void WriteRunState(World world, System.Text.Json.Nodes.JsonObject state)
     {
         var gm = world.Singletons.Get<GameManager>();
         if (!gm.Exists()) return;
         state["gold"] = gm.gold;
         state["grenades"] = gm.grenadetotal;
+        if (state["run"] is not System.Text.Json.Nodes.JsonObject run) state["run"] = run = new System.Text.Json.Nodes.JsonObject();
+        run["rewardType"] = gm.tipe ?? "";
     }
 }
