@@ -11,7 +11,8 @@ public interface ISettingsPanel
 /// <summary>
 /// The pause button: opens the settings panel and freezes the game (time scale 0). Until a settings panel
 /// exists in the scene it only freezes; a second press resumes (time scale 1). Escape and the pad's start
-/// button press it too. Closing the settings panel itself also resumes, through the panel.
+/// button press it too, unless a menu panel is open (the panel handles them). Closing the settings panel
+/// itself also resumes, through the panel.
 /// </summary>
 public sealed class PauseButton : Behaviour
 {
@@ -25,8 +26,9 @@ public sealed class PauseButton : Behaviour
 
     protected override void Update()
     {
-        // Escape and the pad's start button work as the button does: pause, or resume when paused.
-        if (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) PauseGame();
+        // Escape and the pad's start button work as the button does: pause, or resume when paused. While a
+        // menu panel is open (the pause panel itself, the settings) the panel takes them as its back press.
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
     }
 
     public void PauseGame()
