@@ -25,7 +25,7 @@ public static class Program
         {
             try
             {
-                replay = Replay.Parse(File.ReadAllText(options.Replay));
+                replay = Replay.Load(options.Replay);
             }
             catch (ReplayFormatException e)
             {

@@ -42,7 +42,7 @@ public sealed class RaylibPlatform : IPlatform
     readonly bool[] mouseHeld = new bool[3];
     readonly bool[] padHeld = new bool[(int)PadButton.Count];
     readonly float[] padAxis = new float[(int)PadAxis.Count];
-    Vector2 mouse = new(-1, -1);
+    Vector2 mouse = new(float.NaN); // no position sent yet
     bool open;
     bool quit;
     readonly Stopwatch clock = new();
@@ -135,7 +135,7 @@ public sealed class RaylibPlatform : IPlatform
     void PollMouse(InputState input, int width, int height)
     {
         var p = GetMousePosition();
-        var f = new Vector2(Math.Clamp(p.X / width, 0f, 1f), Math.Clamp(p.Y / height, 0f, 1f));
+        var f = new Vector2(p.X / width, p.Y / height); // outside 0..1 while the pointer is outside the window
         if (f != mouse)
         {
             mouse = f;

@@ -6,14 +6,16 @@ using EColor = Breachline.Engine.Color;
 using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
+using RShader = Raylib_cs.Shader;
 
 namespace Breachline.Engine.Raylib;
 
 /// <summary>
 /// Draws a world with Raylib: clears to the main camera's background, draws every enabled mesh renderer
-/// lit by the scene's directional light (our own small GLSL 330 Lambert shader), then lines, trails,
-/// decals and particles, then the 3D and 2D hooks, then the F1 overlay. Meshes are uploaded once per
-/// <see cref="Engine.Mesh.Version"/> and cached.
+/// lit by the scene's directional light (our own small GLSL 330 Lambert shader, textured when the
+/// material has a texture), the outlines, then decals, lines, world sprites, trails and particles, then
+/// the 3D hooks; then each viewport camera (a minimap) into its rect; then the 2D hooks and the F1
+/// overlay. Meshes are uploaded once per <see cref="Engine.Mesh.Version"/> and cached.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -23,18 +25,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 baseColor;
         uniform vec3 emission;
+        uniform vec4 texTransform;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragEmission;
+        out vec2 fragTexCoord;
         void main()
         {
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = baseColor * vertexColor;
             fragEmission = emission;
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -53,8 +59,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragEmission;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vec2(0.0);   // instanced renderers are untextured (the white default texture)
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
             fragColor = instColor[gl_InstanceID] * vertexColor;
             fragEmission = instEmission[gl_InstanceID].rgb;
@@ -62,12 +70,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
-    // Lambert: base × (ambient + light × max(n·l, 0)) + emission; unlit surfaces skip the light terms.
+    // Lambert: base × (ambient + light × max(n·l, 0)) + emission, base = colour × vertex colour × texture;
+    // unlit surfaces skip the light terms.
     const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragEmission;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -75,11 +86,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         out vec4 finalColor;
         void main()
         {
+            vec4 base = fragColor * texture(texture0, fragTexCoord);
             vec3 n = normalize(fragNormal);
             float d = max(dot(n, -lightDir), 0.0);
-            vec3 lit = mix(fragColor.rgb * (ambient + lightColor * d), fragColor.rgb, unlit) + fragEmission;
-            finalColor = vec4(lit, fragColor.a);
+            vec3 lit = mix(base.rgb * (ambient + lightColor * d), base.rgb, unlit) + fragEmission;
+            finalColor = vec4(lit, base.a);
         }
+        """;
+
+    // The outline: the mesh's back faces pushed out along its smoothed normals by a fixed number of pixels
+    // on screen (in clip space), in one flat colour; the object's own front faces hide the inner part.
+    const string OutlineVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec2 viewportSize;
+        uniform float widthPx;
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec3 n = mat3(matView) * (transpose(inverse(mat3(matModel))) * vertexNormal);
+            vec2 dir = (matProjection * vec4(n, 0.0)).xy;
+            float len = length(dir);
+            if (len > 1e-6) clip.xy += dir / len * widthPx * 2.0 / viewportSize * clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    const string OutlineFragmentShader = """
+        #version 330
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = outlineColor; }
         """;
 
     /// <summary>The opaque renderers of one mesh this frame (arrays kept between frames).</summary>
@@ -97,9 +139,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A compiled shader and the uniforms we set.</summary>
     struct Program
     {
-        public Shader Shader;
+        public RShader Shader;
         public RMaterial Material;
-        public int Base, Emission, LightDir, LightColor, Ambient, Unlit, InstColor, InstEmission;
+        public int Base, Emission, LightDir, LightColor, Ambient, Unlit, InstColor, InstEmission, TexTransform;
         public bool Valid;
     }
 
@@ -117,6 +159,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     readonly World world;
     readonly Dictionary<Engine.Mesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
+    // The same meshes with normals smoothed over shared corners, for the outline's hull (uploaded on first outline).
+    readonly Dictionary<Engine.Mesh, Uploaded> hulls = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Engine.Mesh, Batch> batches = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> frameBatches = new();
     // See-through and unlit renderers (fading numbers, glows) batch the same way, drawn after the opaque
@@ -126,9 +170,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly Dictionary<Engine.Mesh, Batch> unlitBatches = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> unlitFrame = new();
     readonly List<MeshRenderer> transparent = new();
+    readonly List<MeshRenderer> outlined = new();
+    Camera[] viewportCameras = new Camera[4];
     Program single, instanced;
+    RShader outlineShader;
+    RMaterial outlineMaterial;
+    int outlineColorLoc, outlineWidthLoc, outlineViewportLoc;
+    bool outlineValid;
     bool ready;
     Vector3 cameraPosition, cameraRight, cameraUp;
+    LayerMask cullingMask = LayerMask.All;
+    Vector2 viewportPixels;
+    int screenHeight;
     readonly sbyte* overlayText = (sbyte*)NativeMemory.AllocZeroed(128);
     string? captureRequest;
 
@@ -143,8 +196,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int Uploads { get; private set; }
     /// <summary>Mesh renderers drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
-    /// <summary>Quads of decals, lines, trails and particles drawn in the last frame.</summary>
-    public int EffectQuads => effectQuads.LastQuadCount;
+    /// <summary>Quads of decals, lines, sprites, trails and particles drawn in the last frame.</summary>
+    public int EffectQuads => effectQuads.LastQuadCount + texturedQuads.LastQuadCount;
+    /// <summary>Outlined renderers drawn in the last frame.</summary>
+    public int DrawnOutlines { get; private set; }
+    /// <summary>Viewport cameras (minimaps) drawn in the last frame.</summary>
+    public int DrawnViewportCameras { get; private set; }
 
     public RaylibRenderer(World world)
     {
@@ -163,6 +220,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         instanced = Compile(InstancedVertexShader, true);
         if (!instanced.Valid) world.Log.Warning("The instanced mesh shader did not compile; each mesh renderer is drawn on its own.");
+        outlineShader = LoadShaderFromMemory(OutlineVertexShader, OutlineFragmentShader);
+        if (IsShaderValid(outlineShader))
+        {
+            outlineMaterial = LoadMaterialDefault();
+            outlineMaterial.Shader = outlineShader;
+            outlineColorLoc = GetShaderLocation(outlineShader, "outlineColor");
+            outlineWidthLoc = GetShaderLocation(outlineShader, "widthPx");
+            outlineViewportLoc = GetShaderLocation(outlineShader, "viewportSize");
+            outlineValid = true;
+        }
+        else world.Log.Warning("The outline shader did not compile; outlines are not drawn.");
         ready = true;
     }
 
@@ -180,6 +248,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         p.Unlit = GetShaderLocation(p.Shader, "unlit");
         p.InstColor = GetShaderLocation(p.Shader, "instColor");
         p.InstEmission = GetShaderLocation(p.Shader, "instEmission");
+        p.TexTransform = GetShaderLocation(p.Shader, "texTransform");
         if (isInstanced)
         {
             int attrib = GetShaderLocationAttrib(p.Shader, "instanceTransform");
@@ -243,44 +312,112 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var cam = Camera.Main(w);
         ClearBackground(ToRl(cam?.Background ?? EColor.Black));
-        if (cam is not null)
-        {
-            BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(cam)));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
-            cameraPosition = cam.Transform.Position;
-            cameraRight = cam.Transform.Right;
-            cameraUp = cam.Transform.Up;
-            try
-            {
-                var list = w.GetSystem<RenderList>();
-                if (!SkipMeshes) DrawMeshes(w, list);
-                if (!SkipEffects) DrawEffects(list);
-                RunHooks(RaylibHooks.Draw3D, w);
-            }
-            finally
-            {
-                Rlgl.EnableDepthMask();
-                Rlgl.EnableBackfaceCulling();
-                EndMode3D(); // pops the matrices even when drawing failed, so the stack never fills
-            }
-        }
+        var list = w.GetSystem<RenderList>();
+        effectQuads.BeginFrame();
+        texturedQuads.BeginFrame();
+        DrawnOutlines = 0;
+        DrawnMeshes = 0;
+        MeshDrawCalls = 0;
+        screenHeight = GetRenderHeight();
+        if (cam is not null) DrawView(w, list, cam, true);
+        DrawViewportCameras(w, list, cam);
         RunHooks(RaylibHooks.Draw2D, w);
         if (ShowOverlay) DrawOverlay(w);
     }
 
-    /// <summary>OpenGL-style perspective (depth −1..1) from the camera's field of view and clip planes.</summary>
+    /// <summary>One camera's 3D pass with the current viewport; the 3D hooks (debug shapes) join the main view only.</summary>
+    void DrawView(World w, RenderList list, Camera cam, bool main)
+    {
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(cam)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.View));
+        cameraPosition = cam.Transform.Position;
+        cameraRight = cam.Transform.Right;
+        cameraUp = cam.Transform.Up;
+        cullingMask = cam.CullingMask;
+        var rect = cam.PixelRect;
+        viewportPixels = main ? new Vector2(GetRenderWidth(), GetRenderHeight()) : new Vector2(rect.width, rect.height);
+        try
+        {
+            if (!SkipMeshes) DrawMeshes(w, list);
+            if (!SkipEffects) DrawEffects(list);
+            if (main) RunHooks(RaylibHooks.Draw3D, w);
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            EndMode3D(); // pops the matrices even when drawing failed, so the stack never fills
+        }
+    }
+
+    /// <summary>Every enabled camera but the main one whose viewport is smaller than the window, by depth, into its rect.</summary>
+    void DrawViewportCameras(World w, RenderList list, Camera? main)
+    {
+        int n = 0;
+        var cams = list.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (ReferenceEquals(c, main) || c.Viewport.IsFull || c.Viewport.Width <= 0f || c.Viewport.Height <= 0f) continue;
+            if (n == viewportCameras.Length) Array.Resize(ref viewportCameras, n * 2);
+            viewportCameras[n++] = c;
+        }
+        // by depth, ties in registration order (insertion sort: a handful of cameras)
+        for (int i = 1; i < n; i++)
+        {
+            var c = viewportCameras[i];
+            int j = i - 1;
+            while (j >= 0 && viewportCameras[j].Depth > c.Depth) { viewportCameras[j + 1] = viewportCameras[j]; j--; }
+            viewportCameras[j + 1] = c;
+        }
+        DrawnViewportCameras = n;
+        int fullW = GetRenderWidth(), fullH = GetRenderHeight();
+        for (int i = 0; i < n; i++)
+        {
+            var c = viewportCameras[i];
+            viewportCameras[i] = null!;
+            var r = c.PixelRect;
+            int x = (int)MathF.Round(r.x), y = (int)MathF.Round(r.y), width = (int)MathF.Round(r.width), height = (int)MathF.Round(r.height);
+            BeginScissorMode(x, y, width, height);
+            try
+            {
+                ClearBackground(ToRl(c.Background));   // the scissor limits the clear to the rect
+                Rlgl.Viewport(x, fullH - y - height, width, height);
+                DrawView(w, list, c, false);
+            }
+            finally
+            {
+                EndScissorMode();
+                Rlgl.Viewport(0, 0, fullW, fullH);
+            }
+        }
+    }
+
+    /// <summary>OpenGL-style projection (depth −1..1) from the camera's field of view or orthographic size, clip planes and viewport aspect.</summary>
     static Matrix4x4 GlProjection(Camera cam)
     {
         float near = MathF.Max(0.001f, cam.NearClip), far = MathF.Max(near + 0.01f, cam.FarClip);
-        float f = 1f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2f);
         float aspect = cam.Aspect > 0 ? cam.Aspect : 16f / 9f;
+        if (cam.Orthographic)
+        {
+            float h = MathF.Max(1e-4f, cam.OrthographicSize);
+            return new Matrix4x4(
+                1f / (h * aspect), 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, -2f / (far - near), 0,
+                0, 0, -(far + near) / (far - near), 1);
+        }
+        float f = 1f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2f);
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
             0, f, 0, 0,
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2 * far * near / (near - far), 0);
     }
+
+    bool Culled(Component c) => cullingMask.Value != -1 && !cullingMask.Contains(c.GameObject.Layer);
 
     void DrawMeshes(World w, RenderList list)
     {
@@ -303,16 +440,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < meshesList.Count; i++)
         {
             var r = meshesList[i];
-            if (r.Mesh is null || r.Mesh.TriangleCount == 0) continue;
+            if (r.Mesh is null || r.Mesh.TriangleCount == 0 || Culled(r)) continue;
             var color = r.EffectiveColor;
             bool unlit = r.Material?.Unlit ?? false;
+            bool textured = r.Material?.MainTexture is not null;
             if (color.A < 0.999f || unlit)
             {
-                if (useInstancing) AddToBatch(r, color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
+                if (useInstancing && !textured) AddToBatch(r, color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
                 else transparent.Add(r);
                 continue;
             }
-            if (useInstancing) { AddToBatch(r, color, batches, frameBatches); continue; }
+            if (SkipOpaque) continue;
+            if (useInstancing && !textured) { AddToBatch(r, color, batches, frameBatches); continue; }
             if (DrawOne(r, color)) { drawn++; calls++; }
         }
         if (SkipOpaque) { for (int i = 0; i < frameBatches.Count; i++) frameBatches[i].Listed = false; frameBatches.Clear(); }
@@ -323,6 +462,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             fadedFrame.Clear(); unlitFrame.Clear(); transparent.Clear();
         }
         if (useInstancing) DrawBatches(frameBatches, ref drawn, ref calls);
+        DrawOutlines(list, ref calls);
         if (transparent.Count > 0 || fadedFrame.Count > 0 || unlitFrame.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -340,8 +480,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             Rlgl.EnableDepthMask();
         }
-        DrawnMeshes = drawn;
-        MeshDrawCalls = calls;
+        DrawnMeshes += drawn;
+        MeshDrawCalls += calls;
+    }
+
+    /// <summary>
+    /// The outline pass, after the opaque meshes: each outlined renderer's hull (smoothed normals, pushed
+    /// out in screen space) with its front faces culled, depth-tested and written, in the outline colour.
+    /// </summary>
+    void DrawOutlines(RenderList list, ref int calls)
+    {
+        var outlines = list.Outlines;
+        if (outlines.Count == 0 || !outlineValid) return;
+        Rlgl.SetCullFace(0);   // keep the back faces
+        var vp = viewportPixels;
+        if (outlineViewportLoc >= 0) SetShaderValue(outlineShader, outlineViewportLoc, &vp, ShaderUniformDataType.Vec2);
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var o = outlines[i];
+            if (Culled(o)) continue;
+            float width = o.PixelWidth(screenHeight);
+            var col = o.OutlineColor;
+            if (width <= 0f || col.A <= 0f) continue;
+            if (outlineWidthLoc >= 0) SetShaderValue(outlineShader, outlineWidthLoc, &width, ShaderUniformDataType.Float);
+            var c4 = col.ToVector4();
+            if (outlineColorLoc >= 0) SetShaderValue(outlineShader, outlineColorLoc, &c4, ShaderUniformDataType.Vec4);
+            o.GetRenderers(outlined);
+            for (int k = 0; k < outlined.Count; k++)
+            {
+                var r = outlined[k];
+                if (Culled(r) || !TryGetHull(r.Mesh!, out var hull)) continue;
+                DrawMesh(hull, outlineMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+                calls++;
+                DrawnOutlines++;
+            }
+        }
+        outlined.Clear();
+        Rlgl.SetCullFace(1);
     }
 
     static void AddToBatch(MeshRenderer r, EColor color, Dictionary<Engine.Mesh, Batch> batches, List<Batch> frameBatches)
@@ -403,10 +578,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!TryGetMesh(r.Mesh!, out var rm)) return false;
         var e = r.EffectiveEmission;
+        var mat = r.Material;
         SetVec4(single, single.Base, color.ToVector4());
         SetVec3(single, single.Emission, new Vector3(e.R, e.G, e.B));
-        SetFloat(single, single.Unlit, r.Material?.Unlit == true ? 1f : 0f);
+        SetFloat(single, single.Unlit, mat?.Unlit == true ? 1f : 0f);
+        var tex = mat?.MainTexture;
+        var scale = mat?.TextureScale ?? Vector2.One;
+        var offset = mat?.TextureOffset ?? Vector2.Zero;
+        SetVec4(single, single.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibTextures.Get(tex);
         DrawMesh(rm, single.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        if (tex is not null) single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibTextures.Default;
         return true;
     }
 
@@ -425,26 +607,50 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             unlitBatches.Remove(evict[i]);
         }
         evict.Clear();
+        foreach (var pair in hulls)
+            if (renderedFrames - pair.Value.LastUsed > EvictAfterFrames) evict.Add(pair.Key);
+        for (int i = 0; i < evict.Count; i++)
+        {
+            var up = hulls[evict[i]];
+            if (up.Valid) UnloadMesh(up.Mesh);
+            hulls.Remove(evict[i]);
+        }
+        evict.Clear();
     }
 
-    bool TryGetMesh(Engine.Mesh mesh, out RMesh result)
+    bool TryGetMesh(Engine.Mesh mesh, out RMesh result) => TryGetUploaded(meshes, mesh, false, out result);
+    bool TryGetHull(Engine.Mesh mesh, out RMesh result) => TryGetUploaded(hulls, mesh, true, out result);
+
+    bool TryGetUploaded(Dictionary<Engine.Mesh, Uploaded> cache, Engine.Mesh mesh, bool hull, out RMesh result)
     {
-        if (meshes.TryGetValue(mesh, out var up) && up.Version == mesh.Version)
+        if (cache.TryGetValue(mesh, out var up) && up.Version == mesh.Version)
         {
             if (up.LastUsed != renderedFrames)
             {
                 up.LastUsed = renderedFrames;
-                meshes[mesh] = up;
+                cache[mesh] = up;
             }
             result = up.Mesh;
             return up.Valid;
         }
         if (up.Valid) UnloadMesh(up.Mesh);
         up = new Uploaded { Version = mesh.Version, LastUsed = renderedFrames };
-        up.Valid = Upload(mesh, out up.Mesh);
-        meshes[mesh] = up;
+        up.Valid = hull ? UploadHull(mesh, out up.Mesh) : Upload(mesh, out up.Mesh);
+        cache[mesh] = up;
         result = up.Mesh;
         return up.Valid;
+    }
+
+    bool IndicesInRange(Engine.Mesh mesh, int count)
+    {
+        var idx = mesh.Indices;
+        for (int i = 0; i < count; i++)
+            if ((uint)idx[i] >= (uint)mesh.Vertices.Length)
+            {
+                world.Log.Error($"Mesh \"{mesh.Name}\" has an index out of range; it is not drawn.");
+                return false;
+            }
+        return true;
     }
 
     /// <summary>Copies the mesh into native buffers without indices (our meshes are flat-shaded, so
@@ -456,18 +662,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var c = mesh.Colors;
+        var uv = mesh.UVs;
         int count = idx.Length - idx.Length % 3;
-        for (int i = 0; i < count; i++)
-            if ((uint)idx[i] >= (uint)v.Length)
-            {
-                world.Log.Error($"Mesh \"{mesh.Name}\" has an index out of range; it is not drawn.");
-                return false;
-            }
+        if (!IndicesInRange(mesh, count)) return false;
         rm.VertexCount = count;
         rm.TriangleCount = count / 3;
         rm.Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
         rm.Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
         rm.Colors = (byte*)MemAlloc((uint)(count * 4));
+        rm.TexCoords = (float*)MemAlloc((uint)(count * 2 * sizeof(float)));
         for (int i = 0; i < count; i++)
         {
             int k = idx[i];
@@ -475,13 +678,48 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             rm.Normals[i * 3] = n[k].X; rm.Normals[i * 3 + 1] = n[k].Y; rm.Normals[i * 3 + 2] = n[k].Z;
             var col = c is not null ? ToRl(c[k]) : new RColor(255, 255, 255, 255);
             rm.Colors[i * 4] = col.R; rm.Colors[i * 4 + 1] = col.G; rm.Colors[i * 4 + 2] = col.B; rm.Colors[i * 4 + 3] = col.A;
+            var t = uv is not null ? uv[k] : Vector2.Zero;
+            rm.TexCoords[i * 2] = t.X; rm.TexCoords[i * 2 + 1] = t.Y;
         }
         UploadMesh(ref rm, false);
         Uploads++;
         return true;
     }
 
-    // ------------------------------------------------------------------ lines, trails, decals, particles
+    /// <summary>
+    /// The outline hull of a mesh: its triangles with each corner's normal averaged over every corner at
+    /// the same position, so the pushed-out faces stay joined at the edges of a flat-shaded mesh.
+    /// </summary>
+    bool UploadHull(Engine.Mesh mesh, out RMesh rm)
+    {
+        rm = default;
+        var idx = mesh.Indices;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        int count = idx.Length - idx.Length % 3;
+        if (!IndicesInRange(mesh, count)) return false;
+        var smooth = new Dictionary<Vector3, Vector3>();
+        for (int i = 0; i < count; i++)
+        {
+            int k = idx[i];
+            smooth[v[k]] = smooth.GetValueOrDefault(v[k]) + n[k];
+        }
+        rm.VertexCount = count;
+        rm.TriangleCount = count / 3;
+        rm.Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        rm.Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        for (int i = 0; i < count; i++)
+        {
+            int k = idx[i];
+            var sn = MathUtil.SafeNormalize(smooth[v[k]]);
+            rm.Vertices[i * 3] = v[k].X; rm.Vertices[i * 3 + 1] = v[k].Y; rm.Vertices[i * 3 + 2] = v[k].Z;
+            rm.Normals[i * 3] = sn.X; rm.Normals[i * 3 + 1] = sn.Y; rm.Normals[i * 3 + 2] = sn.Z;
+        }
+        UploadMesh(ref rm, false);
+        return true;
+    }
+
+    // ------------------------------------------------------------------ decals, lines, sprites, trails, particles
 
     void DrawEffects(RenderList list)
     {
@@ -493,32 +731,53 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < decals.Count; i++)
         {
             var d = decals[i];
+            if (Culled(d)) continue;
             var col = ToRl(d.EffectiveColor);
             if (col.A == 0) continue;
-            d.GetCorners(out var a, out var b, out var c, out var e);
-            effectQuads.Add(a, b, c, e, col, col, col, col);
+            d.EnsureProjected();
+            var pos = d.Positions;
+            var uv = d.UVs;
+            var tex = d.Material?.MainTexture;
+            for (int t = 0; t + 2 < pos.Length; t += 3)
+            {
+                // one triangle as a quad whose last corner repeats the third (the second half has no area)
+                if (tex is null) effectQuads.Add(pos[t], pos[t + 1], pos[t + 2], pos[t + 2], col, col, col, col);
+                else Textured(tex).Add(pos[t], pos[t + 1], pos[t + 2], pos[t + 2], col, col, col, col, uv[t], uv[t + 1], uv[t + 2], uv[t + 2]);
+            }
         }
 
         var lines = list.Lines;
         for (int i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
-            int n = l.PositionCount;
-            float inv = n > 1 ? 1f / (n - 1) : 0f;
-            for (int p = 1; p < n; p++)
-                Ribbon(l.GetWorldPosition(p - 1), l.GetWorldPosition(p), l.Width, ToRl(l.ColorAt((p - 1) * inv)), ToRl(l.ColorAt(p * inv)));
+            if (Culled(l)) continue;
+            DrawLine(l);
         }
+
+        var sprites = list.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (Culled(s)) continue;
+            var col = ToRl(s.Color);
+            if (col.A == 0) continue;
+            s.GetCorners(cameraRight, cameraUp, out var tl, out var bl, out var br, out var tr);
+            float u0 = s.FlipX ? 1f : 0f, u1 = 1f - u0, v0 = s.FlipY ? 1f : 0f, v1 = 1f - v0;
+            Textured(s.Sprite).Add(tl, bl, br, tr, col, col, col, col, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
+        }
+        FlushTextured();
 
         var trails = list.Trails;
         for (int i = 0; i < (SkipTrails ? 0 : trails.Count); i++)
         {
             var t = trails[i];
+            if (Culled(t)) continue;
             float life = MathF.Max(1e-4f, t.Time);
             for (int p = 1; p < t.PointCount; p++)
             {
                 float a0 = 1f - t.GetAge(p - 1) / life, a1 = 1f - t.GetAge(p) / life;
-                Ribbon(t.GetPoint(p - 1), t.GetPoint(p), t.Width,
-                    ToRl(t.Color.WithAlpha(t.Color.A * MathUtil.Clamp01(a0))), ToRl(t.Color.WithAlpha(t.Color.A * MathUtil.Clamp01(a1))));
+                Ribbon(effectQuads, t.GetPoint(p - 1), t.GetPoint(p), t.Width, t.Width,
+                    ToRl(t.Color.WithAlpha(t.Color.A * MathUtil.Clamp01(a0))), ToRl(t.Color.WithAlpha(t.Color.A * MathUtil.Clamp01(a1))), 0f, 0f);
             }
         }
 
@@ -526,6 +785,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < (SkipParticles ? 0 : systems.Count); i++)
         {
             var s = systems[i];
+            if (Culled(s)) continue;
             for (int p = 0; p < s.ParticleCount; p++)
             {
                 ref readonly var part = ref s.GetParticle(p);
@@ -544,22 +804,71 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Quads of the effects (decals, lines, trails, particles), drawn together.</summary>
-    readonly QuadBuffer effectQuads = new();
+    /// <summary>A line's segments as camera-facing bands; with a textured material, u runs along it (stretched or one picture per metre).</summary>
+    void DrawLine(LineRenderer l)
+    {
+        int n = l.PositionCount;
+        if (n < 2) return;
+        var mat = l.Material;
+        var tex = mat?.MainTexture;
+        var tint = mat?.Color ?? EColor.White;
+        float inv = 1f / (n - 1);
+        float total = 0f;
+        if (tex is not null && l.TextureMode == LineTextureMode.Stretch)
+            for (int p = 1; p < n; p++) total += Vector3.Distance(l.GetWorldPosition(p - 1), l.GetWorldPosition(p));
+        var scale = mat?.TextureScale ?? Vector2.One;
+        var offset = mat?.TextureOffset ?? Vector2.Zero;
+        var buffer = tex is null ? effectQuads : Textured(tex);
+        float along = 0f;
+        var prev = l.GetWorldPosition(0);
+        for (int p = 1; p < n; p++)
+        {
+            var next = l.GetWorldPosition(p);
+            float seg = Vector3.Distance(prev, next);
+            float u0 = along, u1 = along + seg;
+            if (l.TextureMode == LineTextureMode.Stretch) { u0 = total > 0f ? u0 / total : 0f; u1 = total > 0f ? u1 / total : 0f; }
+            Ribbon(buffer, prev, next, l.WidthAt((p - 1) * inv), l.WidthAt(p * inv),
+                ToRl(l.ColorAt((p - 1) * inv) * tint), ToRl(l.ColorAt(p * inv) * tint),
+                u0 * scale.X + offset.X, u1 * scale.X + offset.X, offset.Y, scale.Y + offset.Y);
+            along += seg;
+            prev = next;
+        }
+    }
 
-    /// <summary>A flat band from a to b of the given width, turned to face the camera.</summary>
-    void Ribbon(Vector3 a, Vector3 b, float width, RColor ca, RColor cb)
+    /// <summary>Quads of the untextured effects (decals, lines, trails, particles), drawn together.</summary>
+    readonly QuadBuffer effectQuads = new();
+    /// <summary>Quads that sample a texture, flushed each time the texture changes.</summary>
+    readonly QuadBuffer texturedQuads = new(textured: true);
+    Engine.Texture? texturedFor;
+
+    QuadBuffer Textured(Engine.Texture? texture)
+    {
+        if (texturedQuads.Pending > 0 && !ReferenceEquals(texture, texturedFor)) FlushTextured();
+        texturedFor = texture;
+        return texturedQuads;
+    }
+
+    void FlushTextured()
+    {
+        if (texturedQuads.Pending > 0) texturedQuads.Flush(RaylibTextures.Get(texturedFor));
+        texturedFor = null;
+    }
+
+    /// <summary>A flat band from a to b, widths wa and wb, turned to face the camera; u from ua to ub along it, v from v0 to v1 across.</summary>
+    void Ribbon(QuadBuffer buffer, Vector3 a, Vector3 b, float wa, float wb, RColor ca, RColor cb, float ua, float ub, float v0 = 0f, float v1 = 1f)
     {
         var along = b - a;
         var mid = (a + b) * 0.5f;
         var side = Vector3.Cross(along, cameraPosition - mid);
         float len = side.Length();
         if (len < 1e-6f) return;
-        side *= width * 0.5f / len;
-        effectQuads.Add(a - side, a + side, b + side, b - side, ca, ca, cb, cb);
+        side /= len;
+        var sa = side * (wa * 0.5f); var sb = side * (wb * 0.5f);
+        buffer.Add(a - sa, a + sa, b + sb, b - sb, ca, ca, cb, cb, new Vector2(ua, v0), new Vector2(ua, v1), new Vector2(ub, v1), new Vector2(ub, v0));
     }
 
     // ------------------------------------------------------------------ overlay, capture, helpers
+
 
     int overlayFps = -1;
     string? overlayScene;
@@ -640,9 +949,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var up in meshes.Values)
             if (up.Valid) UnloadMesh(up.Mesh);
         meshes.Clear();
+        foreach (var up in hulls.Values)
+            if (up.Valid) UnloadMesh(up.Mesh);
+        hulls.Clear();
         if (single.Valid) UnloadShader(single.Shader);
         if (instanced.Valid) UnloadShader(instanced.Shader);
+        if (outlineValid) UnloadShader(outlineShader);
         effectQuads.Dispose();
+        texturedQuads.Dispose();
+        RaylibTextures.UnloadAll();
         NativeMemory.Free(overlayText);
         ready = false;
     }

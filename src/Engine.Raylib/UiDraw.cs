@@ -17,13 +17,6 @@ public static class UiDraw
     static bool installed;
     static Font font;
     static bool fontLoaded;
-    static readonly List<Sprite> uploaded = new();
-
-    sealed class SpriteTexture
-    {
-        public Texture2D Texture;
-        public int Version = -1;
-    }
 
     /// <summary>Plugs the UI drawing and its font into the window backend (once).</summary>
     public static void Install()
@@ -46,22 +39,40 @@ public static class UiDraw
             font = Raylib_cs.Raylib.LoadFontEx(FontPath, FontBase, codepoints, codepoints.Length);
             if (font.Texture.Id != 0)
             {
-                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                Raylib_cs.Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
                 fontLoaded = true;
+                FontMetrics.Ui = MetricsOf(font);
                 return;
             }
         }
         world.Log.Warning("UI font " + FontPath + " could not be loaded; using the built-in font.");
         font = Raylib_cs.Raylib.GetFontDefault();
+        FontMetrics.Ui = MetricsOf(font);
     }
+
+    /// <summary>The loaded font's character widths per unit of size, so texts are laid out with what is drawn.</summary>
+    static unsafe FontMetrics MetricsOf(Font f)
+    {
+        Span<float> advances = stackalloc float[FontMetrics.CodeCount];
+        float baseSize = Math.Max(1, f.BaseSize);
+        for (int i = 0; i < FontMetrics.CodeCount; i++)
+        {
+            int g = Raylib_cs.Raylib.GetGlyphIndex(f, FontMetrics.FirstCode + i);
+            float adv = f.Glyphs[g].AdvanceX != 0 ? f.Glyphs[g].AdvanceX : f.Recs[g].Width;
+            advances[i] = adv / baseSize;
+        }
+        return new FontMetrics(advances, Spacing);
+    }
+
+    /// <summary>The gap between characters per unit of font size.</summary>
+    const float Spacing = 1f / 24f;
 
     static void Close(World world)
     {
-        foreach (var s in uploaded)
-            if (s.BackendData is SpriteTexture st) { Raylib_cs.Raylib.UnloadTexture(st.Texture); s.BackendData = null; }
-        uploaded.Clear();
+        RaylibTextures.UnloadAll();
         if (fontLoaded) Raylib_cs.Raylib.UnloadFont(font);
         fontLoaded = false;
+        FontMetrics.Ui = FontMetrics.Default;
     }
 
     /// <summary>Draws every enabled root screen-space canvas of the world.</summary>
@@ -100,6 +111,7 @@ public static class UiDraw
             var full = item.Matrix * ToScreen;
             if (g is Image img) DrawImage(img, full, item.Size, item.Pivot, color);
             else if (g is Text txt) DrawText(txt, full, item.Size, item.Pivot, color);
+            else if (g is SkeletonFigure fig) FigureDraw.Draw(fig, full, color);
         }
     }
 
@@ -107,43 +119,7 @@ public static class UiDraw
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    static uint TextureOf(Sprite? sprite)
-    {
-        if (sprite is null) return Rlgl.GetTextureIdDefault();
-        if (sprite.BackendData is not SpriteTexture st)
-        {
-            st = new SpriteTexture();
-            sprite.BackendData = st;
-            uploaded.Add(sprite);
-        }
-        if (st.Version != sprite.Version)
-        {
-            if (st.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(st.Texture);
-            st.Texture = Upload(sprite);
-            st.Version = sprite.Version;
-        }
-        return st.Texture.Id;
-    }
-
-    static unsafe Texture2D Upload(Sprite s)
-    {
-        var bytes = new byte[s.Width * s.Height * 4];
-        for (int i = 0; i < s.Pixels.Length; i++)
-        {
-            var p = s.Pixels[i];
-            bytes[i * 4] = (byte)Math.Clamp((int)(p.R * 255f + 0.5f), 0, 255);
-            bytes[i * 4 + 1] = (byte)Math.Clamp((int)(p.G * 255f + 0.5f), 0, 255);
-            bytes[i * 4 + 2] = (byte)Math.Clamp((int)(p.B * 255f + 0.5f), 0, 255);
-            bytes[i * 4 + 3] = (byte)Math.Clamp((int)(p.A * 255f + 0.5f), 0, 255);
-        }
-        fixed (byte* data = bytes)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return tex;
-        }
-    }
+    static uint TextureOf(Sprite? sprite) => sprite is null ? Rlgl.GetTextureIdDefault() : RaylibTextures.Id(sprite);
 
     static void DrawImage(Image img, Matrix3x2 m, Vector2 size, Vector2 pivot, EColor color)
     {
@@ -266,50 +242,79 @@ public static class UiDraw
         return centre + new Vector2(cx, cy) * t;
     }
 
-    /// <summary>A text's UTF-8 bytes and size, redone only when its string or pixel size changes (no per-frame encoding).</summary>
+    /// <summary>
+    /// A text's UTF-8 bytes and the byte offset of each character, redone only when its string changes;
+    /// each line is drawn from these bytes with a terminator written in place at its end and then taken
+    /// away again, so drawing allocates nothing per frame.
+    /// </summary>
     sealed class TextCache
     {
         public string? Source;
-        public float Px = -1f;
         public byte[] Utf8 = [0];
-        public Vector2 Measure;
+        public int[] ByteOf = [0];
     }
 
     static unsafe void DrawText(Text text, Matrix3x2 m, Vector2 size, Vector2 pivot, EColor color)
     {
         var value = text.Value;
         if (string.IsNullOrEmpty(value)) return;
+        int shown = text.ShownCharacters;
+        if (shown <= 0) return;
         // The matrix's y axis gives the on-screen scale of one canvas unit and the rotation.
         float unit = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         if (unit <= 1e-4f) return;
-        float px = text.FontSize * unit;
-        float spacing = px / 24f;
+        var layout = text.GetLayout(size);
+        if (layout.LineCount == 0) return;
+        float px = layout.FontSize * unit;
         if (text.BackendData is not TextCache cache) text.BackendData = cache = new TextCache();
-        if (!ReferenceEquals(cache.Source, value))
-        {
-            int n = System.Text.Encoding.UTF8.GetByteCount(value);
-            if (cache.Utf8.Length < n + 1) cache.Utf8 = new byte[n + 1];
-            System.Text.Encoding.UTF8.GetBytes(value, cache.Utf8);
-            cache.Utf8[n] = 0;
-            cache.Source = value;
-            cache.Px = -1f;
-        }
+        if (!ReferenceEquals(cache.Source, value)) Encode(cache, value);
+        var min = -pivot * size;
+        var align = text.AlignmentPoint;
+        var anchor = min + size * align;
+        float top = anchor.Y + (1f - align.Y) * layout.Height;   // canvas units, +Y up
+        float rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+        var tint = ToRay(color);
         fixed (byte* utf8 = cache.Utf8)
         {
-            if (cache.Px != px)
+            for (int i = 0; i < layout.LineCount; i++)
             {
-                cache.Measure = Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)utf8, px, spacing);
-                cache.Px = px;
+                var line = layout[i];
+                if (line.Start >= shown) break;
+                int end = Math.Min(line.Start + line.Length, shown);
+                if (end <= line.Start) continue;
+                float left = anchor.X - align.X * line.Width;
+                var p = Vector2.Transform(new Vector2(left, top - i * layout.LineHeight), m);
+                int stop = cache.ByteOf[end];
+                byte kept = utf8[stop];
+                utf8[stop] = 0;
+                Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)(utf8 + cache.ByteOf[line.Start]), p, Vector2.Zero, rotation, px, px * Spacing, tint);
+                utf8[stop] = kept;
             }
-            var measure = cache.Measure;
-            var min = -pivot * size;
-            var align = text.AlignmentPoint;
-            var anchor = min + size * align;
-            float tw = measure.X / unit, th = measure.Y / unit;
-            var topLeft = new Vector2(anchor.X - align.X * tw, anchor.Y + (1f - align.Y) * th);
-            var p = Vector2.Transform(topLeft, m);
-            float rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
-            Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)utf8, p, Vector2.Zero, rotation, px, spacing, ToRay(color));
         }
+    }
+
+    static void Encode(TextCache cache, string value)
+    {
+        int n = System.Text.Encoding.UTF8.GetByteCount(value);
+        if (cache.Utf8.Length < n + 1) cache.Utf8 = new byte[n + 1];
+        System.Text.Encoding.UTF8.GetBytes(value, cache.Utf8);
+        cache.Utf8[n] = 0;
+        if (cache.ByteOf.Length < value.Length + 1) cache.ByteOf = new int[value.Length + 1];
+        int b = 0;
+        for (int i = 0; i < value.Length; i++)
+        {
+            cache.ByteOf[i] = b;
+            char c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                cache.ByteOf[i + 1] = b;   // a pair is one character of four bytes
+                b += 4;
+                i++;
+                continue;
+            }
+            b += c < 0x80 ? 1 : c < 0x800 ? 2 : 3;
+        }
+        cache.ByteOf[value.Length] = b;
+        cache.Source = value;
     }
 }

@@ -103,7 +103,18 @@ public class InputAndReplayTests
     [InlineData("\n\n1.0 jump", 3, "unknown event")]
     [InlineData("1.0 key-down Dx", 1, "unknown key")]
     [InlineData("1.0 key-down D7", 1, "unknown key")]
-    [InlineData("1.0 mouse-move 1.5 0.5", 1, "bad number")]
+    [InlineData("1.0 mouse-move x 0.5", 1, "bad position")]
+    [InlineData("1.0 mouse-move 1e39 0.5", 1, "bad position")]
+    [InlineData("1.0 touch-down -1 0.5 0.5", 1, "bad touch id")]
+    [InlineData("1.0 pad-axis leftx 1.5", 1, "bad number")]
+    [InlineData("1.0 key-down A,D", 1, "unknown key \"A,D\"")]
+    [InlineData("1.0 key-down 42", 1, "unknown key \"42\"")]
+    [InlineData("1.0 key-down 9999", 1, "unknown key")]
+    [InlineData("1.0 key-down -1", 1, "unknown key")]
+    [InlineData("1.0 key-down space", 1, "unknown key")]
+    [InlineData("1.0 key-down None", 1, "unknown key")]
+    [InlineData("1.0 key-down Count", 1, "unknown key")]
+    [InlineData("1.0 key-down \u001b[31mred", 1, "unknown key \"\\u001b[31mred\"")]
     [InlineData("1.0 mouse-down thumb", 1, "unknown mouse button")]
     [InlineData("1.0 pad-axis leftx", 1, "takes 2")]
     [InlineData("1.0", 1, "missing event")]
@@ -129,5 +140,82 @@ public class InputAndReplayTests
         }
         Assert.Equal(30, heldFrames);
         Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void Every_key_reads_back_from_its_own_name_only()
+    {
+        for (var k = Key.A; k < Key.Count; k++)
+        {
+            Assert.True(Replay.TryParseKey(Replay.KeyName(k), out var back), Replay.KeyName(k));
+            Assert.Equal(k, back);
+        }
+        Assert.Equal(["0", "9", "A", "Backspace", "F12", "LeftShift", "Space"],
+            new[] { Key.D0, Key.D9, Key.A, Key.Backspace, Key.F12, Key.LeftShift, Key.Space }.Select(Replay.KeyName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Pointer_positions_outside_the_window_are_taken_and_touches_are_kept_on_the_screen()
+    {
+        var events = Replay.Parse("0 mouse-move -0.25 1.5\n0 touch-down 2 1.2 -0.1\n0 touch-move 2 -3 0.5");
+        Assert.Equal(InputEvent.MouseMove(-0.25f, 1.5f), events[0].Event);
+        var host = TestKit.Host();
+        var input = host.World.Input;
+        host.Send(events[0].Event);
+        host.Send(events[1].Event);
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector2(-320f, 1080f), input.MousePosition);
+        Assert.Equal(new System.Numerics.Vector2(1280f, 0f), input.GetTouch(0).Position);
+        host.Send(events[2].Event);
+        host.Send(InputEvent.MouseMove(1e30f, float.NaN));
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector2(0f, 360f), input.GetTouch(0).Position);
+        Assert.True(float.IsFinite(input.MousePosition.X) && float.IsFinite(input.MousePosition.Y));
+    }
+
+    [Fact]
+    public void Error_messages_quote_a_short_escaped_excerpt()
+    {
+        var huge = new string('x', 10_000_000);
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse("0 key-down A\n" + huge));
+        Assert.Equal(2, e.Line);
+        Assert.Contains("longer than " + Replay.MaxLineLength, e.Message);
+        Assert.True(e.Message.Length < 120, e.Message);
+
+        e = Assert.Throws<ReplayFormatException>(() => Replay.Parse("0 \u0007\u001b]0;title\u0007" + new string('y', 100)));
+        Assert.Equal("line 1: unknown event \"\\u0007\\u001b]0;title\\u0007yyyyyyyyyyyyy\"...", e.Message);
+    }
+
+    sealed class TempFile : IDisposable
+    {
+        public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "breachline-replay-" + Guid.NewGuid().ToString("N"));
+        public void Dispose() { if (File.Exists(Path)) File.Delete(Path); }
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x30, 0x20, 0x6b, 0x00, 0x01 }, 1, "not a text file")]
+    [InlineData(new byte[] { 0x30, 0x0a, 0x31, 0x20, 0xff, 0xfe }, 2, "not UTF-8 text")]
+    public void A_file_that_is_not_text_is_refused(byte[] content, int line, string what)
+    {
+        using var f = new TempFile();
+        File.WriteAllBytes(f.Path, content);
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.Load(f.Path));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void A_device_that_never_ends_is_refused_at_its_first_bytes()
+    {
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.Load("/dev/zero"));
+        Assert.Contains("not a text file", e.Message);
+    }
+
+    [Fact]
+    public void A_text_file_loads_as_it_parses()
+    {
+        using var f = new TempFile();
+        File.WriteAllText(f.Path, "# recorded\n0.5 key-down D\n1.0 key-up D\n", new System.Text.UTF8Encoding(true));
+        Assert.Equal(Replay.Parse("0.5 key-down D\n1.0 key-up D"), Replay.Load(f.Path));
     }
 }

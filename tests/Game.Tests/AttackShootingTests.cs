@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
 using Breachline.Game.Player;
+using Breachline.Game.Run;
 using Breachline.Game.UI;
 using Breachline.Game.Weapons;
 

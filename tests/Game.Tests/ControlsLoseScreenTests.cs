@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Content;
 using Breachline.Game.Run;
 using Breachline.Game.UI;
 

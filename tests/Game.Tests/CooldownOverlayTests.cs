@@ -95,4 +95,21 @@ public class CooldownOverlayTests
         a.Host.Step(5);
         Assert.Equal(1f, g.cooldownImage.FillAmount);
     }
+
+    [Theory]
+    [InlineData(3, 0f)]  // grenades left: back ready, and the overlay shows it
+    [InlineData(1, 1f)]  // the last one spent: the overlay stays full
+    public void The_grenade_control_hidden_mid_cooldown_comes_back_ready_and_showing_it(int grenades, float fillAfter)
+    {
+        var a = new AttackArena(new AttackArena.Setup { Character = "Victoria", Touch = true, ControlSet = true, Grenades = grenades });
+        a.Host.Step(40);
+        var g = a.Granat;
+        g.SpendGrenade();
+        a.Host.Step(60);
+        g.GameObject.SetActive(false);
+        g.GameObject.SetActive(true);
+        a.Host.Step(2);
+        Assert.False(g.IsCoolingDown);
+        Assert.Equal(fillAfter, g.cooldownImage!.FillAmount);
+    }
 }

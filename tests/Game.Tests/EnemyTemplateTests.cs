@@ -1,3 +1,4 @@
+using Breachline.Engine.Animation;
 using System.Numerics;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
@@ -100,6 +101,28 @@ public class EnemyTemplateTests
         e.HitByBullet(b);
         Assert.True(e.Effects!.IsShowing("critical"));
         Assert.True(e.HealthBar!.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void An_attack_asked_for_at_the_moment_of_death_does_not_pull_the_body_out_of_its_fall(string template)
+    {
+        var y = new KindsYard();
+        var e = y.Spawn(template, new Vector3(4, 0, 4));
+        var anim = e.GetComponent<Animator>()!;
+        // Every swing, bite, shot and flinch the controller knows, pending as the enemy dies.
+        for (int i = 0; i < anim.ParameterCount; i++)
+        {
+            var p = anim.GetParameter(i);
+            if (p.Type == AnimatorParameterType.Trigger && !p.Name.StartsWith("dead", StringComparison.Ordinal)) anim.SetTrigger(p.Name);
+            if (p.Type == AnimatorParameterType.Int && p.Name == "Slash") anim.SetInt(p.Name, 2);
+        }
+        e.Die();
+        for (int f = 0; f < 90; f++)
+        {
+            y.Host.Step();
+            if (f > 10) Assert.StartsWith("Dead", anim.GetCurrentStateName());
+        }
     }
 
     static bool IsUnder(Transform t, Transform root)

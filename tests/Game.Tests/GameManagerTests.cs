@@ -52,6 +52,7 @@ public class GameManagerTests
         var gm = rig.Gm;
         Assert.Equal(name, GameManager.Starts[index].Name);
         Assert.Equal((hp, hp, shield, 0f, skill, roll, 3), (gm.maxhp, gm.currenthp, gm.maxShield, gm.currentshield, gm.skillcoldown, gm.rollcoldown, gm.grenadetotal));
+        Assert.Equal(GameManager.StartBoostDuration, gm.boostduration); // a stamina kit boosts from the first level on
         Assert.True(gm.awalgame);
         Assert.False(rig.LoseScreen.ActiveSelf);
         Assert.Same(gm, GameManager.Instance);

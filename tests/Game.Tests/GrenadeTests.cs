@@ -1,6 +1,6 @@
 using System.Numerics;
 using Breachline.Game.Content;
-using Breachline.Game.Player;
+using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;

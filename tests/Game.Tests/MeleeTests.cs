@@ -2,7 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
-using Breachline.Game.Player;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Tests;
 
@@ -125,11 +125,37 @@ public sealed class MeleeStrikeTests
         var box = MeleeArena.HitCollider(ai);
         int hits = a.P.HitCounter;
         Assert.True(a.Until(() => a.P.HitCounter == hits + 1, 4f), "first swing did not hit");
-        Assert.False(box.GameObject.ActiveSelf);
+        // A blade or club switches its hit box off after a hit; the dog's bite (an enemy shot) stays armed
+        // until the clip's off event, and hurts once per entry of the player.
+        var hitBox = box.GameObject.GetComponent<MeleeHitBox>();
+        if (hitBox is not null) Assert.False(box.GameObject.ActiveSelf);
         // The dog's lunge may push it past the player: put the player back in front for the next bite.
+        a.Seconds(0.6f);
         a.PlacePlayer(ai.Transform.Position + ai.Transform.Forward * 1.1f);
         Assert.True(a.Until(() => a.P.HitCounter == hits + 2, 5f), "second swing did not hit");
-        Assert.Equal(2, box.GameObject.GetComponent<MeleeHitBox>()!.Hits);
+        int dealt = hitBox is not null ? hitBox.Hits : box.GameObject.GetComponent<EnemyBullet>()!.Hits;
+        Assert.Equal(2, dealt);
+    }
+
+    [Fact]
+    public void The_dogs_bite_is_an_enemy_shot_in_melee_mode_that_hurts_and_shoves_the_player()
+    {
+        var (a, ai) = FacingPlayer(MeleeContent.DogTemplate);
+        var dog = (DogEnemyAI)ai;
+        var bite = dog.MeleeAttack!;
+        Assert.Equal("mele", bite.Mode);
+        Assert.Same(bite.GameObject, dog.meleeCollider!.GameObject);
+        int hits = a.P.HitCounter;
+        var before = a.P.Transform.Position;
+        Assert.True(a.Until(() => a.P.HitCounter > hits, 4f), "no bite landed");
+        Assert.True(a.P.shocked, "the bite did not shove the player");
+        var push = a.P.knockDirection;
+        a.Seconds(0.5f);
+        // Shoved away from the jaw, along the dog's facing.
+        Assert.True(Vector3.Dot(push, dog.Transform.Forward) > 0.5f, "pushed along " + push);
+        var moved = a.P.Transform.Position - before;
+        Assert.True(Vector3.Dot(moved, dog.Transform.Forward) > 0.5f, "moved " + moved);
+        Assert.Equal(0, a.W.Log.Exceptions);
     }
 }
 

@@ -32,8 +32,13 @@ public class PickupTests
         var h = Arena();
         h.P.TakeDamage(50f);
         var items = h.P.GetComponent<itemPlayer>()!;
+        var healSound = h.P.HealEffect!.GetComponent<AudioSource>()!;
 
         var kit = Touch(h, "Medickit");
+
+        // The pickup sound once, not twice at once; the item sound once.
+        Assert.Equal(1, healSound.PlayCount + healSound.OneShotCount);
+        Assert.Equal(1, items.ItemAudio!.OneShotCount);
 
         Assert.Equal(80f, h.P.CurrentHp);
         Assert.Equal(80f, h.Gm.currenthp);
@@ -61,6 +66,22 @@ public class PickupTests
         Assert.True(h.P.ShieldEffect.GetComponent<ParticleSystem>()!.IsAlive);
         Assert.Equal(before + 1, healSound.OneShotCount);
         Assert.Equal("item_shield", items.ItemAudio!.LastOneShot?.Name);
+    }
+
+    [Theory]
+    [InlineData("Lucas")]
+    [InlineData("Victoria")]
+    [InlineData("Vincent")]
+    public void Stamina_boosts_a_character_started_from_its_run_state_without_any_shop(string character)
+    {
+        var h = HealthArena.Make(character: character);
+        PickupContent.Register(h.W);
+        float speed = h.P.MovementSpeedValue;
+        Assert.True(h.P.BoostDuration > 0f);
+        Touch(h, "Stamina");
+        Assert.Equal(speed + PlayerController.StaminaBoost, h.P.MovementSpeedValue, 4);
+        h.RunReal(h.P.BoostDuration + 0.2f);
+        Assert.Equal(speed, h.P.MovementSpeedValue, 4);
     }
 
     [Fact]

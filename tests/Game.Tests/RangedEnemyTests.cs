@@ -91,17 +91,40 @@ public class RangedEnemyTests
         var ai = r.Spawn(RangedContent.GunnerTemplate, new Vector3(0, 0, 6.5f));
         ai.siaga = true; // it heard the player
         var gun = ai.rangedWeapon!;
-        int shotsWhileBlocked = 0;
+        var player = r.P;
+        int framesBehind = 0, shotsBehind = 0, shotsInSight = 0, hpBehind = 0;
         for (int i = 0; i < 60 * 8; i++)
         {
+            bool before = WallBetween(gun, player);
+            int shots = gun.ShotsFired;
+            float hp = player.CurrentHp + player.CurrentShield;
             r.Host.Step();
-            bool blocked = Physics.Raycast(gun.Transform.Position, gun.Transform.Forward, out var hit, gun.maxLength, gun.layerMask)
-                && hit.GameObject.CompareTag("Wall");
-            if (blocked && gun.Enabled) shotsWhileBlocked = gun.ShotsFired;
+            bool after = WallBetween(gun, player);
+            if (before && after)
+            {
+                // Behind the wall for the whole frame: no shot, and no hit on the player.
+                framesBehind++;
+                shotsBehind += gun.ShotsFired - shots;
+                if (player.CurrentHp + player.CurrentShield < hp) hpBehind++;
+            }
+            else if (!before && !after) shotsInSight += gun.ShotsFired - shots;
         }
-        Assert.True(gun.DetoursAsked >= 1 || ai.IsChasing || gun.ShotsFired > 0);
-        // It found a way round: the sight is clear now and it has fired.
-        Assert.True(gun.ShotsFired > shotsWhileBlocked, "no shot after getting round the wall");
+        Assert.True(framesBehind > 30, "the gunner never stood behind the wall (" + framesBehind + " frames)");
+        Assert.Equal(0, shotsBehind);
+        Assert.Equal(0, hpBehind);
+        // It went round: a detour asked for, then shots with the player in sight.
+        Assert.True(gun.DetoursAsked >= 1, "no detour asked for");
+        Assert.True(shotsInSight > 0, "no shot after getting round the wall");
+    }
+
+    /// <summary>True when the wall stands on the straight line from the gun to the player's chest.</summary>
+    static bool WallBetween(LineBeam gun, PlayerController player)
+    {
+        var from = gun.Transform.Position;
+        var to = player.Transform.Position + new Vector3(0, 1f, 0);
+        var d = to - from;
+        float len = d.Length();
+        return Physics.Raycast(from, d / len, out var hit, len, gun.layerMask) && hit.GameObject.CompareTag("Wall");
     }
 
     [Fact]

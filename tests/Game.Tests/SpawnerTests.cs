@@ -100,7 +100,9 @@ public class SpawnerTests
         b.SpawnEnemy();
         Assert.Equal(1, a.Placed);
         y.Seconds(0.65f);
-        Assert.Equal(1, y.Count("B gave up after 3 attempts."));
+        // It says what it does: it has not given up, it goes on trying.
+        Assert.Equal(0, y.Count("B gave up after 3 attempts."));
+        Assert.Equal(1, y.Count("B found no enemy after 3 attempts; it keeps trying every 0.2 s among the kinds off their cooldown."));
         Assert.Equal(0, b.Placed);
         Assert.Equal(1, b.Pending); // still trying, among the kinds off their cooldown
         y.Seconds(9.8f);

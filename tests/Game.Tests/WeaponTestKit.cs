@@ -56,6 +56,9 @@ sealed class WeaponRig
         return gun;
     }
 
+    /// <summary>A gun's bar from <see cref="Gun"/> (the weapon knows it only as the magazine bar it tells).</summary>
+    public static Reloadbar Bar(PlayerGunStat gun) => (Reloadbar)gun.reloadbar!;
+
     /// <summary>Issued (active) bullets of a key, in creation order.</summary>
     public List<Bullet> Flying(string key = "yellow")
     {

@@ -161,7 +161,7 @@ public class WeaponFiringTests
         var gun = rig.Gun("Lucas", "rifle"); // 5 rounds, 2 s reload
         for (int i = 0; i < 5; i++) { gun.Shoot(); rig.Host.Step(); }
         Assert.Equal((0, true), (gun.ammo, gun.onReload));
-        Assert.True(gun.reloadbar!.IsReloading);
+        Assert.True(WeaponRig.Bar(gun).IsReloading);
         rig.Seconds(1.5f);
         gun.Shoot();
         rig.Seconds(0.2f);
@@ -169,7 +169,7 @@ public class WeaponFiringTests
         Assert.Equal(0, gun.ammo);
         rig.Seconds(0.3f + 0.02f); // 2 s after the last round, not 2 s after the extra shot
         Assert.Equal((5, false), (gun.ammo, gun.onReload));
-        Assert.Equal(1f, gun.reloadbar.Fill, 3);
+        Assert.Equal(1f, WeaponRig.Bar(gun).Fill, 3);
     }
 
     [Fact]
@@ -339,7 +339,7 @@ public class ReloadbarTests
         gun.maxAmmo = maxAmmo;
         gun.ammo = ammo;
         gun.UpdateReloadBar();
-        Assert.Equal(fill, gun.reloadbar!.Fill, 4);
+        Assert.Equal(fill, WeaponRig.Bar(gun).Fill, 4);
     }
 
     [Fact]
@@ -350,9 +350,9 @@ public class ReloadbarTests
         gun.ammo = 0;
         gun.Shoot();
         rig.Seconds(1f);
-        Assert.InRange(gun.reloadbar!.Fill, 0.45f, 0.55f);
+        Assert.InRange(WeaponRig.Bar(gun).Fill, 0.45f, 0.55f);
         rig.Seconds(1.05f);
-        Assert.Equal((1f, 5), (gun.reloadbar.Fill, gun.reloadbar.currentAmmo));
+        Assert.Equal((1f, 5), (WeaponRig.Bar(gun).Fill, WeaponRig.Bar(gun).currentAmmo));
     }
 
     [Fact]

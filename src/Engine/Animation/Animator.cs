@@ -41,6 +41,8 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     Rig? rig;
     Vector3[] pose = [], layerPose = [], fadePose = [];
     readonly List<Component> moveReceivers = new();
+    readonly List<ClipPlayer> players = new();
+    PropertyBinder? binder;
     int generation;
     internal bool registered;
 
@@ -285,6 +287,36 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     {
         World.FindSystem<AnimationSystem>()?.Unregister(this);
         ResetToDefaults();
+        for (int i = 0; i < players.Count; i++)
+        {
+            players[i].Halt();
+            players[i].Listed = false;
+        }
+        players.Clear();
+    }
+
+    /// <summary>Resolves and writes property clips for this animator's object (its states' and its clip players').</summary>
+    internal PropertyBinder Binder => binder ??= new PropertyBinder(Log);
+
+    internal void AddPlayer(ClipPlayer p)
+    {
+        if (!p.Listed)
+        {
+            p.Listed = true;
+            players.Add(p);
+        }
+        if (IsActiveAndEnabled) AnimationSystem.Of(World).Register(this);
+    }
+
+    /// <summary>Clip players playing on this animator now.</summary>
+    public int PlayingClipCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < players.Count; i++) if (players[i].IsPlaying) n++;
+            return n;
+        }
     }
 
     static readonly AnimationEvent onAnimatorMove = new(0f, "OnAnimatorMove");
@@ -294,9 +326,50 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     internal void Step(float frameDt)
     {
         EnsureBuilt();
-        if (controller is null || layers.Length == 0) return;
         float dt = frameDt * speed;
         if (dt <= 0f) return;
+        if (controller is not null && layers.Length > 0 && !StepController(dt)) return;
+        if (players.Count > 0 && IsActiveAndEnabled) StepPlayers(dt);
+    }
+
+    /// <summary>The clip players, after the controller, so the newest playing clip has the last word; finished ones leave.</summary>
+    void StepPlayers(float dt)
+    {
+        int n = players.Count;
+        for (int i = 0; i < n && i < players.Count; i++)
+        {
+            var p = players[i];
+            if (!p.IsPlaying) continue;
+            p.Step(dt);
+            if (!IsActiveAndEnabled) return;
+        }
+        int w = 0;
+        for (int r = 0; r < players.Count; r++)
+        {
+            if (players[r].IsPlaying) players[w++] = players[r];
+            else players[r].Listed = false;
+        }
+        players.RemoveRange(w, players.Count - w);
+    }
+
+    /// <summary>Writes a clip player's pose over the controller's.</summary>
+    internal void ApplyPose(PoseClip clip, float normalizedTime, bool loop)
+    {
+        if (rig is null || layerPose.Length == 0) return;
+        clip.Sample(normalizedTime, loop, layerPose);
+        rig.Apply(layerPose);
+    }
+
+    /// <summary>Calls a clip's event on the object's components (warning once when nobody has the method).</summary>
+    internal void FireEvent(AnimationEvent e) => Fire(e);
+
+    internal bool Alive(int gen) => gen == generation && IsActiveAndEnabled;
+    internal int Generation => generation;
+
+    /// <summary>Transitions, clip time, events, root motion, properties and pose of every layer; false when an event turned the animator off or swapped its controller.</summary>
+    bool StepController(float dt)
+    {
+        var controller = this.controller!;
         int gen = generation;
         var rootVelocity = Vector3.Zero;
         float rootYaw = 0f;
@@ -305,7 +378,7 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
             if (controller.Layers[li].States.Count == 0) continue;
             TakeTransition(li);
             float stateDt = Advance(li, dt, gen);
-            if (gen != generation || !IsActiveAndEnabled) return; // an event swapped the controller or turned us off
+            if (gen != generation || !IsActiveAndEnabled) return false; // an event swapped the controller or turned us off
             var st = controller.Layers[li].States[layers[li].State];
             float w = li == 0 ? 1f : layers[li].Weight;
             rootVelocity += st.RootVelocity * (stateDt / dt) * w;
@@ -333,7 +406,34 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
             }
         }
 
+        ApplyProperties();
         if (rig is not null && pose.Length > 0) Pose(dt);
+        return true;
+    }
+
+    /// <summary>Each layer's state writes its property clip (blended from the previous state's during a transition).</summary>
+    void ApplyProperties()
+    {
+        for (int li = 0; li < layers.Length; li++)
+        {
+            if (controller!.Layers[li].States.Count == 0) continue;
+            ref var l = ref layers[li];
+            float w = li == 0 ? 1f : l.Weight;
+            if (w <= 0f) continue;
+            var st = controller.Layers[li].States[l.State];
+            if (st.Properties is null) continue;
+            PropertyClip? from = null;
+            bool fromLoop = false;
+            float blend = 1f;
+            if (l.FadeLength > 0f)
+            {
+                var prev = controller.Layers[li].States[l.PrevState];
+                from = prev.Properties;
+                fromLoop = prev.Loop;
+                blend = MathUtil.Clamp01(l.Fade / l.FadeLength);
+            }
+            Binder.Apply(st.Properties, GameObject, l.Time, st.Loop, w, from, l.PrevTime, fromLoop, blend);
+        }
     }
 
     void TakeTransition(int li)

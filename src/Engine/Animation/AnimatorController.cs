@@ -74,7 +74,10 @@ public sealed class AnimatorTransition
     public bool CanTransitionToSelf { get; init; }
 }
 
-/// <summary>A state: a clip length, a loop flag, a speed, events, an optional pose clip and root motion.</summary>
+/// <summary>
+/// A state: a clip length, a loop flag, a speed, events, an optional pose clip, an optional property clip
+/// and root motion. A state is also the clip a <see cref="ClipPlayer"/> plays on its own.
+/// </summary>
 public sealed class AnimatorState
 {
     public AnimatorState(string name, float length = 1f, bool loop = false)
@@ -93,6 +96,8 @@ public sealed class AnimatorState
     public string? SpeedParameter { get; init; }
     public List<AnimationEvent> Events { get; init; } = new();
     public PoseClip? Clip { get; init; }
+    /// <summary>Object properties the state animates (positions, turns, scales, fades, colours, shown or hidden).</summary>
+    public PropertyClip? Properties { get; init; }
     /// <summary>Root motion in the object's frame: metres per second of the clip.</summary>
     public Vector3 RootVelocity { get; init; }
     /// <summary>Root turn: degrees per second of the clip about +Y.</summary>

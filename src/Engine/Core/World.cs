@@ -77,6 +77,7 @@ public sealed class World
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
+        Resources = new ResourceRegistry(this);
         Singletons = new SingletonRegistry(this);
         Current = this;
     }
@@ -90,6 +91,8 @@ public sealed class World
     public InvokeScheduler Invokes { get; }
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; }
+    /// <summary>Assets by type and path (materials, textures, shaders; templates through GameObject).</summary>
+    public ResourceRegistry Resources { get; }
     public SingletonRegistry Singletons { get; }
     public IRenderer? Renderer { get; set; }
     /// <summary>True while the window backend runs; false headless.</summary>

@@ -22,7 +22,7 @@ public enum PadButton { South, East, West, North, LeftShoulder, RightShoulder, S
 
 public enum InputEventKind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, TouchDown, TouchMove, TouchUp, PadAxis, PadDown, PadUp }
 
-/// <summary>One input event. Positions are fractions of the window (0..1, top-left origin).</summary>
+/// <summary>One input event. Positions are fractions of the window (0..1 inside it, top-left origin; a mouse may be outside).</summary>
 public readonly record struct InputEvent(InputEventKind Kind, int Code = 0, float X = 0f, float Y = 0f, int Id = 0)
 {
     public static InputEvent KeyDown(Key k) => new(InputEventKind.KeyDown, (int)k);
@@ -137,9 +137,17 @@ public sealed class InputState
         Array.Clear(padDownFixed);
     }
 
+    /// <summary>How far outside the window a mouse position is kept, in window sizes (a pointer left the window).</summary>
+    public const float PointerReach = 64f;
+
     void Apply(in InputEvent e)
     {
-        var px = new Vector2(e.X * ScreenWidth, e.Y * ScreenHeight);
+        // A mouse may be outside the window (kept, within reach); a touch is on the screen (clamped into it).
+        var fraction = e.Kind is InputEventKind.TouchDown or InputEventKind.TouchMove
+            ? new Vector2(Math.Clamp(e.X, 0f, 1f), Math.Clamp(e.Y, 0f, 1f))
+            : new Vector2(Math.Clamp(e.X, -PointerReach, PointerReach), Math.Clamp(e.Y, -PointerReach, PointerReach));
+        if (!float.IsFinite(fraction.X) || !float.IsFinite(fraction.Y)) fraction = Vector2.Zero;
+        var px = new Vector2(fraction.X * ScreenWidth, fraction.Y * ScreenHeight);
         switch (e.Kind)
         {
             case InputEventKind.KeyDown when (uint)e.Code < KeyCount:

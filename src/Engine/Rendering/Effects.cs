@@ -2,24 +2,44 @@ using System.Numerics;
 
 namespace Breachline.Engine;
 
+/// <summary>How a line's material texture runs along it.</summary>
+public enum LineTextureMode
+{
+    /// <summary>The picture spans the whole line once (u 0 at the first point, 1 at the last).</summary>
+    Stretch,
+    /// <summary>The picture repeats once per metre along the line (u = distance from the first point in metres).</summary>
+    Tile,
+}
+
 /// <summary>
-/// A polyline of constant width and colour. Points are in world space, or in the object's space when
-/// <see cref="UseWorldSpace"/> is false. Set the points with <see cref="SetPositions"/> or
-/// <see cref="SetPosition"/>; the array is reused while the count does not grow.
+/// A polyline drawn as a camera-facing band, its width and colour blended from the first point to the
+/// last. Points are in world space, or in the object's space when <see cref="UseWorldSpace"/> is false.
+/// Set the points with <see cref="SetPositions"/> or <see cref="SetPosition"/>; the array is reused while
+/// the count does not grow. With a <see cref="Material"/> the band takes the material's texture (u along
+/// the line by <see cref="TextureMode"/>, v across it; the material's texture scale and offset apply)
+/// and its colour multiplies the line's colours.
 /// </summary>
 public sealed class LineRenderer : Behaviour, IRegistered
 {
-    public float Width = 0.05f;
+    public float StartWidth = 0.05f;
+    public float EndWidth = 0.05f;
     /// <summary>Colour at the first point; the band blends to <see cref="EndColor"/> at the last.</summary>
     public Color StartColor = Color.White;
     public Color EndColor = Color.White;
     public bool UseWorldSpace = true;
+    public Material? Material;
+    public LineTextureMode TextureMode = LineTextureMode.Stretch;
+
+    /// <summary>One width for the whole line (reads the start width).</summary>
+    public float Width { get => StartWidth; set { StartWidth = value; EndWidth = value; } }
 
     /// <summary>One colour for the whole line (reads the start colour).</summary>
     public Color Color { get => StartColor; set { StartColor = value; EndColor = value; } }
 
     /// <summary>Colour at fraction <paramref name="t"/> (0..1) of the line's points.</summary>
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
+    /// <summary>Width at fraction <paramref name="t"/> (0..1) of the line's points.</summary>
+    public float WidthAt(float t) => MathUtil.Lerp(StartWidth, EndWidth, t);
     Vector3[] points = new Vector3[4]; // not cloned: a clone starts with no points
     int count;
 
@@ -120,37 +140,5 @@ public sealed class TrailRenderer : Behaviour, IRegistered
         pos[slot] = p;
         born[slot] = now;
         count++;
-    }
-}
-
-/// <summary>
-/// A coloured quad laid flat on the floor (scorch marks, blood, target rings): centred at the object's
-/// position, turned by its yaw, <see cref="Size"/> metres across in x and z. <see cref="Fade"/> (0..1)
-/// scales the colour's alpha, so a decal fades out by lowering it.
-/// </summary>
-public sealed class Decal : Behaviour, IRegistered
-{
-    public Vector2 Size = new(1f, 1f);
-    public Color Color = new(0f, 0f, 0f, 0.5f);
-    public float Fade = 1f;
-    /// <summary>Lift above the object's height so the quad does not fight the floor for depth.</summary>
-    public float Lift = 0.02f;
-
-    int registryIndex = -1;
-    int IRegistered.RegistryIndex { get => registryIndex; set => registryIndex = value; }
-    protected override void OnEnable() => World.GetSystem<RenderList>().Decals.Add(this);
-    protected override void OnDisable() => World.GetSystem<RenderList>().Decals.Remove(this);
-
-    public Color EffectiveColor => Color.WithAlpha(Color.A * MathUtil.Clamp01(Fade));
-
-    /// <summary>The four corners in world space, counter-clockwise seen from above.</summary>
-    public void GetCorners(out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
-    {
-        var center = Transform.Position + new Vector3(0, Lift, 0);
-        var fwd = Transform.Forward; fwd.Y = 0;
-        fwd = fwd.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(fwd);
-        var right = new Vector3(fwd.Z, 0, -fwd.X);
-        var hx = right * (Size.X / 2); var hz = fwd * (Size.Y / 2);
-        a = center - hx - hz; b = center + hx - hz; c = center + hx + hz; d = center - hx + hz;
     }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Breachline.Engine;
 
 /// <summary>
-/// A triangle mesh built in code (positions, normals, optional vertex colours, indices). Shared as an
-/// asset: renderers point at it. <see cref="Version"/> rises when the data changes, so a backend re-uploads it.
+/// A triangle mesh built in code (positions, normals, optional vertex colours and texture coordinates,
+/// indices). Shared as an asset: renderers point at it. <see cref="Version"/> rises when the data changes, so a backend re-uploads it.
 /// </summary>
 public sealed class Mesh
 {
@@ -12,20 +12,24 @@ public sealed class Mesh
     public Vector3[] Vertices { get; private set; } = [];
     public Vector3[] Normals { get; private set; } = [];
     public Color[]? Colors { get; private set; }
+    /// <summary>Texture coordinates per vertex (u right, v down the picture), or null: every vertex at (0, 0).</summary>
+    public Vector2[]? UVs { get; private set; }
     public int[] Indices { get; private set; } = [];
     public int Version { get; private set; }
 
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 
-    public void Set(Vector3[] vertices, Vector3[] normals, int[] indices, Color[]? colors = null)
+    public void Set(Vector3[] vertices, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException("one normal per vertex");
         if (colors is not null && colors.Length != vertices.Length) throw new ArgumentException("one colour per vertex");
+        if (uvs is not null && uvs.Length != vertices.Length) throw new ArgumentException("one texture coordinate per vertex");
         Vertices = vertices;
         Normals = normals;
         Indices = indices;
         Colors = colors;
+        UVs = uvs;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
@@ -37,12 +41,18 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
 }
 
-/// <summary>Builds low-poly meshes: flat-shaded boxes, spheres, cylinders, capsules, planes, and merged parts.</summary>
+/// <summary>
+/// Builds low-poly meshes: flat-shaded boxes, spheres, cylinders, capsules, planes, and merged parts.
+/// Texture coordinates: a quad (every face of a box, a plane) spans the picture once, upright as seen from
+/// outside (walls: v down along world up; floors and ceilings: v down along −Z, u along +X); a lone
+/// triangle is mapped flat in metres on its own plane, so the picture repeats once per metre.
+/// </summary>
 public sealed class MeshBuilder
 {
     readonly List<Vector3> v = new();
     readonly List<Vector3> n = new();
     readonly List<Engine.Color> c = new();
+    readonly List<Vector2> uv = new();
     readonly List<int> idx = new();
     Color color = Engine.Color.White;
 
@@ -51,16 +61,48 @@ public sealed class MeshBuilder
     /// <summary>Adds one flat triangle (counter-clockwise seen from the side its normal points to, in our +X right, +Y up, +Z forward frame).</summary>
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 d)
     {
-        var normal = MathUtil.SafeNormalize(Vector3.Cross(d - a, b - a));
+        FaceAxes(Normal(a, b, d), out var right, out var up);
+        return Triangle(a, b, d, Planar(a, right, up), Planar(b, right, up), Planar(d, right, up));
+    }
+
+    /// <summary>Adds one flat triangle with the given texture coordinates.</summary>
+    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 d, Vector2 uvA, Vector2 uvB, Vector2 uvD)
+    {
+        var normal = Normal(a, b, d);
         int i = v.Count;
         v.Add(a); v.Add(b); v.Add(d);
         n.Add(normal); n.Add(normal); n.Add(normal);
         c.Add(color); c.Add(color); c.Add(color);
+        uv.Add(uvA); uv.Add(uvB); uv.Add(uvD);
         idx.Add(i); idx.Add(i + 1); idx.Add(i + 2);
         return this;
     }
 
-    public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 cc, Vector3 d) => Triangle(a, b, cc).Triangle(a, cc, d);
+    /// <summary>Two triangles (a, b, c) and (a, c, d); the picture spans the quad once, upright as seen from outside.</summary>
+    public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 cc, Vector3 d)
+    {
+        FaceAxes(Normal(a, b, cc), out var right, out var up);
+        var pa = Project(a, right, up); var pb = Project(b, right, up); var pc = Project(cc, right, up); var pd = Project(d, right, up);
+        var min = Vector2.Min(Vector2.Min(pa, pb), Vector2.Min(pc, pd));
+        var max = Vector2.Max(Vector2.Max(pa, pb), Vector2.Max(pc, pd));
+        var span = Vector2.Max(max - min, new Vector2(1e-6f));
+        Vector2 Uv(Vector2 p) => new((p.X - min.X) / span.X, (max.Y - p.Y) / span.Y);
+        return Triangle(a, b, cc, Uv(pa), Uv(pb), Uv(pc)).Triangle(a, cc, d, Uv(pa), Uv(pc), Uv(pd));
+    }
+
+    static Vector3 Normal(Vector3 a, Vector3 b, Vector3 d) => MathUtil.SafeNormalize(Vector3.Cross(d - a, b - a));
+
+    /// <summary>The picture's right and up on a face seen from outside (from the side its normal points to).</summary>
+    static void FaceAxes(Vector3 normal, out Vector3 right, out Vector3 up)
+    {
+        up = MathF.Abs(normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        right = MathUtil.SafeNormalize(Vector3.Cross(normal, up));
+        if (right == Vector3.Zero) right = Vector3.UnitX;
+        up = Vector3.Cross(right, normal);
+    }
+
+    static Vector2 Project(Vector3 p, Vector3 right, Vector3 up) => new(Vector3.Dot(p, right), Vector3.Dot(p, up));
+    static Vector2 Planar(Vector3 p, Vector3 right, Vector3 up) => new(Vector3.Dot(p, right), -Vector3.Dot(p, up));
 
     /// <summary>Axis-aligned box around a centre, with an optional rotation of the part.</summary>
     public MeshBuilder Box(Vector3 center, Vector3 size, Quaternion? rotation = null)
@@ -134,7 +176,7 @@ public sealed class MeshBuilder
     public Mesh Build(string name = "mesh")
     {
         var mesh = new Mesh { Name = name };
-        mesh.Set(v.ToArray(), n.ToArray(), idx.ToArray(), c.ToArray());
+        mesh.Set(v.ToArray(), n.ToArray(), idx.ToArray(), c.ToArray(), uv.ToArray());
         return mesh;
     }
 }

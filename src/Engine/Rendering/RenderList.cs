@@ -12,6 +12,9 @@ public sealed class RenderList : WorldSystem
     public readonly Registry<TrailRenderer> Trails = new();
     public readonly Registry<ParticleSystem> Particles = new();
     public readonly Registry<Decal> Decals = new();
+    public readonly Registry<Outline> Outlines = new();
+    public readonly Registry<SpriteRenderer> Sprites = new();
+    public readonly Registry<Camera> Cameras = new();
 }
 
 /// <summary>Something a <see cref="Registry{T}"/> holds: it remembers its slot.</summary>

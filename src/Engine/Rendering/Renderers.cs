@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Breachline.Engine;
 
-/// <summary>A shared surface description: base colour, emission, optional transparency.</summary>
+/// <summary>
+/// A shared surface description: base colour, emission, optional texture with scale and offset, and
+/// whether it is lit. A texture is sampled at uv × <see cref="TextureScale"/> + <see cref="TextureOffset"/>
+/// and multiplies the colour; raising the offset every frame scrolls it.
+/// </summary>
 public sealed class Material
 {
     public Material(string name, Color color)
@@ -11,14 +15,55 @@ public sealed class Material
         Color = color;
     }
 
+    /// <summary>A white material on a shader (its lighting rule), named after it.</summary>
+    public Material(Shader shader) : this(shader.Name, Color.White) => Shader = shader;
+
     public string Name { get; set; }
     public Color Color { get; set; }
     public Color EmissionColor { get; set; } = Color.Black;
     public float EmissionIntensity { get; set; }
     /// <summary>Drawn with alpha blending and without lighting when true.</summary>
     public bool Unlit { get; set; }
+    public Texture? MainTexture { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Vector2 TextureOffset { get; set; }
 
-    public Material Clone() => new(Name, Color) { EmissionColor = EmissionColor, EmissionIntensity = EmissionIntensity, Unlit = Unlit };
+    Shader? shader;
+    /// <summary>The shader it was made on (null: the lit standard one). Setting it sets <see cref="Unlit"/>.</summary>
+    public Shader? Shader
+    {
+        get => shader;
+        set { shader = value; if (value is not null) Unlit = value.Unlit; }
+    }
+
+    public Material Clone() => new(Name, Color)
+    {
+        EmissionColor = EmissionColor, EmissionIntensity = EmissionIntensity, shader = shader, Unlit = Unlit,
+        MainTexture = MainTexture, TextureScale = TextureScale, TextureOffset = TextureOffset,
+    };
+}
+
+/// <summary>
+/// The lighting rule a material is drawn with, found by name (<see cref="ResourceRegistry.Load{T}"/>):
+/// "Standard" (lit), "Unlit" and "Sprites/Default" (unlit, alpha blended, vertex colours).
+/// </summary>
+public sealed class Shader
+{
+    public Shader(string name, bool unlit)
+    {
+        Name = name;
+        Unlit = unlit;
+    }
+
+    public string Name { get; }
+    public bool Unlit { get; }
+
+    public static readonly Shader Standard = new("Standard", false);
+    public static readonly Shader UnlitColor = new("Unlit", true);
+    public static readonly Shader SpritesDefault = new("Sprites/Default", true);
+
+    /// <summary>The shader of that name in the current world's resources, or null.</summary>
+    public static Shader? Find(string name) => Resources.Load<Shader>(name);
 }
 
 /// <summary>
@@ -83,14 +128,42 @@ public sealed class MeshRenderer : Behaviour, IRegistered
     }
 }
 
-/// <summary>A perspective camera. The main camera is the first enabled camera tagged "MainCamera".</summary>
-public sealed class Camera : Behaviour
+/// <summary>A part of the window as fractions of its size (0..1), from the top-left corner.</summary>
+public readonly record struct ViewportRect(float X, float Y, float Width, float Height)
+{
+    public static readonly ViewportRect Full = new(0f, 0f, 1f, 1f);
+    /// <summary>True when the rect covers the whole window.</summary>
+    public bool IsFull => X <= 0.0001f && Y <= 0.0001f && X + Width >= 0.9999f && Y + Height >= 0.9999f;
+}
+
+/// <summary>
+/// A camera: perspective (vertical <see cref="FieldOfView"/>) or orthographic (<see cref="OrthographicSize"/>
+/// = half the view's height in metres). The main camera is the first enabled camera tagged "MainCamera"
+/// and draws the whole window. Any other enabled camera whose <see cref="Viewport"/> is smaller than the
+/// window draws after it into that rect (a minimap, a picture in picture), in ascending <see cref="Depth"/>,
+/// clearing its rect to <see cref="Background"/> first; a second whole-window camera is not drawn.
+/// <see cref="CullingMask"/> picks the object layers a camera draws. Screen conversions use the camera's
+/// viewport.
+/// </summary>
+public sealed class Camera : Behaviour, IRegistered
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
     public float NearClip = 0.1f;
     public float FarClip = 500f;
     public Color Background = Color.FromHex(0x20242C);
+    public bool Orthographic;
+    /// <summary>Half the view's height in metres, for an orthographic camera.</summary>
+    public float OrthographicSize = 5f;
+    public ViewportRect Viewport = ViewportRect.Full;
+    /// <summary>Order among the viewport cameras: lower draws first.</summary>
+    public float Depth;
+    public LayerMask CullingMask = LayerMask.All;
+
+    int registryIndex = -1;
+    int IRegistered.RegistryIndex { get => registryIndex; set => registryIndex = value; }
+    protected override void OnEnable() => World.GetSystem<RenderList>().Cameras.Add(this);
+    protected override void OnDisable() => World.GetSystem<RenderList>().Cameras.Remove(this);
 
     public static Camera? Main(World world)
     {
@@ -100,7 +173,29 @@ public sealed class Camera : Behaviour
         return world.FindObjectOfType<Camera>();
     }
 
-    public float Aspect => World.Input.ScreenHeight > 0 ? World.Input.ScreenWidth / (float)World.Input.ScreenHeight : 16f / 9f;
+    /// <summary>The viewport in screen pixels (top-left origin): x, y, width, height (at least 1 each).</summary>
+    public (float x, float y, float width, float height) PixelRect
+    {
+        get
+        {
+            float sw = Math.Max(1, World.Input.ScreenWidth), sh = Math.Max(1, World.Input.ScreenHeight);
+            var v = Viewport;
+            float x = Math.Clamp(v.X, 0f, 1f) * sw, y = Math.Clamp(v.Y, 0f, 1f) * sh;
+            float w = MathF.Max(1f, MathF.Min(v.Width * sw, sw - x)), h = MathF.Max(1f, MathF.Min(v.Height * sh, sh - y));
+            return (x, y, w, h);
+        }
+    }
+
+    /// <summary>Width over height of the camera's viewport.</summary>
+    public float Aspect
+    {
+        get
+        {
+            if (World.Input.ScreenHeight <= 0 || World.Input.ScreenWidth <= 0) return 16f / 9f * (Viewport.Height > 0 ? Viewport.Width / Viewport.Height : 1f);
+            var r = PixelRect;
+            return r.width / r.height;
+        }
+    }
 
     /// <summary>World to view: looks along the transform's forward (+Z) with its up.</summary>
     public Matrix4x4 View
@@ -119,24 +214,33 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public Matrix4x4 Projection => Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Aspect, NearClip, FarClip);
+    public Matrix4x4 Projection => Orthographic
+        ? Matrix4x4.CreateOrthographic(2f * OrthographicSize * Aspect, 2f * OrthographicSize, NearClip, FarClip)
+        : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Aspect, NearClip, FarClip);
 
-    /// <summary>Screen pixel (top-left origin) and depth along the forward axis; depth below 0 is behind the camera.</summary>
+    /// <summary>Screen pixel (top-left origin, inside the camera's viewport) and depth along the forward axis; depth below 0 is behind the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var clip = Vector4.Transform(new Vector4(world, 1f), View * Projection);
         float w = clip.W;
         if (MathF.Abs(w) < 1e-6f) w = 1e-6f;
-        float x = (clip.X / w * 0.5f + 0.5f) * World.Input.ScreenWidth;
-        float y = (1f - (clip.Y / w * 0.5f + 0.5f)) * World.Input.ScreenHeight;
-        return new Vector3(x, y, clip.W);
+        var r = PixelRect;
+        float x = r.x + (clip.X / w * 0.5f + 0.5f) * r.width;
+        float y = r.y + (1f - (clip.Y / w * 0.5f + 0.5f)) * r.height;
+        return new Vector3(x, y, Vector3.Dot(world - Transform.Position, Transform.Forward));
     }
 
-    /// <summary>A ray from the camera through a screen pixel (top-left origin).</summary>
+    /// <summary>A ray from the camera through a screen pixel (top-left origin); an orthographic camera's rays run parallel to its forward axis.</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {
-        float ndcX = screen.X / Math.Max(1, World.Input.ScreenWidth) * 2f - 1f;
-        float ndcY = 1f - screen.Y / Math.Max(1, World.Input.ScreenHeight) * 2f;
+        var r = PixelRect;
+        float ndcX = (screen.X - r.x) / r.width * 2f - 1f;
+        float ndcY = 1f - (screen.Y - r.y) / r.height * 2f;
+        if (Orthographic)
+        {
+            var o = Transform.Position + Transform.Right * (ndcX * OrthographicSize * Aspect) + Transform.Up * (ndcY * OrthographicSize);
+            return (o, Transform.Forward);
+        }
         float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
         var dir = Transform.Forward + Transform.Right * (ndcX * tan * Aspect) + Transform.Up * (ndcY * tan);
         return (Transform.Position, Vector3.Normalize(dir));

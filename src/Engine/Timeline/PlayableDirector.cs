@@ -64,6 +64,10 @@ public sealed class PlayableDirector : Behaviour
         return true;
     }
 
+    /// <summary>Resolves and writes the property clips of this director's clip tracks.</summary>
+    internal Animation.PropertyBinder Binder => binder ??= new Animation.PropertyBinder(World.Log);
+    Animation.PropertyBinder? binder;
+
     public EngineObject? GetBinding(TimelineTrack track) => bindings.TryGetValue(track, out var o) && o.Exists() ? o : null;
 
     internal int GetTrackState(TimelineTrack t) => trackStates.TryGetValue(t, out var s) ? s : -1;

@@ -3,37 +3,21 @@ using System.Numerics;
 namespace Breachline.Engine;
 
 /// <summary>
-/// A picture made in code: RGBA pixels (row 0 at the top). The window backend uploads it once per
-/// <see cref="Version"/>; call <see cref="MarkChanged"/> after editing the pixels.
+/// A UI picture made in code (a <see cref="Texture"/> that does not tile): RGBA pixels, row 0 at the top.
+/// The window backend uploads it once per <see cref="Texture.Version"/>; call
+/// <see cref="Texture.MarkChanged"/> after editing the pixels.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : Texture
 {
-    public Sprite(string name, int width, int height)
-    {
-        Name = name;
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
-        Pixels = new Color[Width * Height];
-    }
+    public Sprite(string name, int width, int height) : base(name, width, height) => Wrap = TextureWrap.Clamp;
 
-    public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
-    public Color[] Pixels { get; }
-    public int Version { get; private set; }
     /// <summary>Width in pixels of the edge kept unstretched when a sliced image draws this sprite (corners of a rounded panel).</summary>
     public int Border { get; set; }
-    /// <summary>Backend data (the uploaded texture); engine code leaves it alone.</summary>
-    public object? BackendData { get; set; }
 
-    public void MarkChanged() => Version++;
-
-    public static Sprite Create(string name, int width, int height, Func<int, int, Color> pixel)
+    public static new Sprite Create(string name, int width, int height, Func<int, int, Color> pixel)
     {
         var s = new Sprite(name, width, height);
-        for (int y = 0; y < s.Height; y++)
-            for (int x = 0; x < s.Width; x++)
-                s.Pixels[y * s.Width + x] = pixel(x, y);
+        s.Paint(pixel);
         return s;
     }
 
@@ -120,18 +104,79 @@ public sealed class Image : Graphic
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>A line (or lines, split at '\n') of text in its rect, in the game's font. Text does not catch pointers by default.</summary>
+/// <summary>
+/// Text in its rect, in the game's font. Lines break at '\n'; with <see cref="Wrap"/> words also wrap
+/// at the rect's width. With <see cref="ShrinkToFit"/> the font size drops (in whole units, not below
+/// <see cref="MinFontSize"/>) until the text fits the rect; text that still does not fit overflows the
+/// rect (nothing is cut). <see cref="VisibleCharacters"/> shows only the first characters (typed-out
+/// text) while the layout stays that of the whole text, so words do not jump lines as they appear.
+/// The layout is computed once and kept until the text, a setting, the rect's size or the font changes,
+/// so drawing allocates nothing. Text does not catch pointers by default.
+/// </summary>
 public sealed class Text : Graphic
 {
     public string Value = "";
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize = 32f;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
+    /// <summary>Wrap words at the rect's width.</summary>
+    public bool Wrap;
+    /// <summary>Shrink the font size until the text fits the rect (down to <see cref="MinFontSize"/>).</summary>
+    public bool ShrinkToFit;
+    public float MinFontSize = 10f;
+    /// <summary>Line pitch as a multiple of the font size.</summary>
+    public float LineSpacing = 1f;
+    /// <summary>How many characters of <see cref="Value"/> are shown from the start; −1 (or more than there are) shows all.</summary>
+    public int VisibleCharacters = -1;
 
     public Text() => RaycastTarget = false;
 
-    /// <summary>Backend data (the encoded, measured text); engine code leaves it alone.</summary>
+    /// <summary>Backend data (the encoded text); engine code leaves it alone.</summary>
     internal object? BackendData;
+
+    TextLayout? layout;   // not cloned: a clone lays out anew
+    string? layoutText;
+    float layoutSize = float.NaN, layoutSpacing, layoutMin, layoutWidth, layoutHeight;
+    bool layoutWrap, layoutShrink;
+    FontMetrics? layoutMetrics;
+
+    /// <summary>The characters drawn: <see cref="VisibleCharacters"/> clamped to the text's length.</summary>
+    public int ShownCharacters => VisibleCharacters < 0 ? Value.Length : Math.Min(VisibleCharacters, Value.Length);
+
+    /// <summary>The layout for the rect's current size.</summary>
+    public TextLayout Layout => GetLayout(Rect.Size);
+
+    /// <summary>The layout for a rect of the given size (canvas units), redone only when something it depends on changed.</summary>
+    public TextLayout GetLayout(Vector2 rectSize)
+    {
+        var metrics = FontMetrics.Ui;
+        layout ??= new TextLayout();
+        var value = Value ?? "";
+        // The height matters only when shrinking; the width only when wrapping or shrinking.
+        float w = Wrap || ShrinkToFit ? rectSize.X : 0f, h = ShrinkToFit ? rectSize.Y : 0f;
+        if (ReferenceEquals(layoutText, value) && layoutSize == FontSize && layoutSpacing == LineSpacing && layoutMin == MinFontSize
+            && layoutWrap == Wrap && layoutShrink == ShrinkToFit && layoutWidth == w && layoutHeight == h && ReferenceEquals(layoutMetrics, metrics))
+            return layout;
+        layoutText = value; layoutSize = FontSize; layoutSpacing = LineSpacing; layoutMin = MinFontSize;
+        layoutWrap = Wrap; layoutShrink = ShrinkToFit; layoutWidth = w; layoutHeight = h; layoutMetrics = metrics;
+
+        float maxWidth = Wrap ? MathF.Max(0f, rectSize.X) : float.PositiveInfinity;
+        layout.Build(value, FontSize, LineSpacing, maxWidth, metrics);
+        if (!ShrinkToFit || layout.Fits(rectSize.X, rectSize.Y)) return layout;
+        // The largest whole size from the minimum up to the asked size that fits (bisection: fitting only gets easier as the size drops).
+        int lo = (int)MathF.Ceiling(MathF.Max(1f, MathF.Min(MinFontSize, FontSize))), hi = (int)MathF.Floor(FontSize);
+        if (hi >= FontSize) hi--;   // the asked size itself did not fit
+        int best = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            layout.Build(value, mid, LineSpacing, maxWidth, metrics);
+            if (layout.Fits(rectSize.X, rectSize.Y)) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        if (layout.FontSize != best) layout.Build(value, best, LineSpacing, maxWidth, metrics);
+        return layout;
+    }
 
     /// <summary>Where the alignment puts the text inside the rect: fractions (0 left/bottom .. 1 right/top).</summary>
     public Vector2 AlignmentPoint => Alignment switch

@@ -173,6 +173,23 @@ public static class EnemyKit
     }
 
     /// <summary>
+    /// A bite or blow that shoves the player: the child "HitBox", a trigger on the "enemy" layer carrying an
+    /// enemy shot in melee mode (<see cref="EnemyBullet"/>: each entry of the player hurts and shoves him,
+    /// and shows the impact effect at him), off until a strike arms it.
+    /// </summary>
+    public static BoxCollider MeleeShot(GameObject root, Vector3 at, Vector3 size, float damage, string impactKey, GameObject? impactTemplate)
+    {
+        var go = Child("HitBox", root.Transform, at);
+        go.Layer = Layers.Enemy;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        box.Enabled = false;
+        go.AddComponent<EnemyBullet>().Setup("mele", damage, impactKey, impactTemplate);
+        return box;
+    }
+
+    /// <summary>
     /// A standing volume over a low body that the player's shots hit (they fly at chest height, over a dog's
     /// back). It is a solid part of the enemy's body on <see cref="EnemyShotBox.Layer"/>, so the hit comes to the
     /// enemy as any other bullet contact, while walls, floors, the player and the other enemies never meet

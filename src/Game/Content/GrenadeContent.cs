@@ -61,11 +61,24 @@ public static class GrenadeContent
         _ => Color.White,
     };
 
-    /// <summary>A glowing ring on the floor that widens and goes after a second: the skill until the skill objects exist.</summary>
-    public static GameObject SkillStandIn(World world, string character, Vector3 at, Quaternion rotation)
+    /// <summary>The prefix of the skill stand-ins' templates ("Effects/SkillStandIn/Lucas").</summary>
+    public const string SkillStandInPrefix = "Effects/SkillStandIn/";
+
+    /// <summary>
+    /// A character's skill stand-in template, registered on first use: a glowing ring on the floor that
+    /// widens and goes after a second, the skill until the skill objects exist. The character template
+    /// carries it as its skill object.
+    /// </summary>
+    public static GameObject SkillStandInTemplate(World world, string character)
     {
-        var go = world.CreateObject("SkillStandIn", new Vector3(at.X, 0.04f, at.Z));
-        go.Transform.Rotation = rotation;
+        string path = SkillStandInPrefix + character;
+        if (!world.Templates.Exists(path)) world.Templates.Register(path, () => SkillStandIn(character));
+        return world.Templates.Get(path)!;
+    }
+
+    static GameObject SkillStandIn(string character)
+    {
+        var go = new GameObject("SkillStandIn");
         var color = SkillColor(character);
         var r = MeshRenderer.Add(go, Primitives.Cylinder, color.WithAlpha(0.7f), "skill_standin");
         r.Material!.Unlit = true;
@@ -82,11 +95,17 @@ public sealed class GrenadeFuse : Behaviour
     protected override void Start() => World.Destroy(GameObject, lifetime);
 }
 
-/// <summary>The skill stand-in's ring: widens from 0.4 m to 2.4 m across over its life, then goes.</summary>
+/// <summary>The skill stand-in's ring: lies on the floor, widens from 0.4 m to 2.4 m across over its life, then goes.</summary>
 public sealed class SkillStandInFx : Behaviour
 {
     public float life = 1f;
     float age;
+
+    protected override void Start()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, 0.04f, p.Z);
+    }
 
     protected override void Update()
     {

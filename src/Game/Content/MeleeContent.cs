@@ -35,7 +35,7 @@ public static class MeleeContent
     {
         world.Templates.Register(FighterTemplate, () => BuildHumanoid(wooden: false));
         world.Templates.Register(WoodenTemplate, () => BuildHumanoid(wooden: true));
-        world.Templates.Register(DogTemplate, BuildDog);
+        world.Templates.Register(DogTemplate, () => BuildDog(world));
     }
 
     /// <summary>Places an enemy of a template with its patrol route (null and an error when the template is missing).</summary>
@@ -87,7 +87,7 @@ public static class MeleeContent
         return root;
     }
 
-    static GameObject BuildDog()
+    static GameObject BuildDog(World world)
     {
         var root = EnemyKit.Root("Dog");
         EnemyKit.WalkingBody(root, 35f);
@@ -103,11 +103,13 @@ public static class MeleeContent
         SwingSound(parts, Sounds.Value.Bite);
         var eg = EnemyKit.Health(parts, "mele", 60f, fx: EnemyKit.Effects(root, 0.55f, 0.6f), bar: EnemyKit.Bar(root, 0.8f, 0.7f));
 
-        var jaw = EnemyKit.MeleeHitBox(root, new Vector3(0, 0.6f, 0.85f), new Vector3(0.6f, 0.7f, 0.8f), 10f);
+        // The bite is an enemy shot in melee mode: it hurts and shoves the player.
+        var jaw = EnemyKit.MeleeShot(root, new Vector3(0, 0.6f, 0.85f), new Vector3(0.6f, 0.7f, 0.8f), 10f,
+            WeaponContent.EnemyImpact, world.Templates.Get(WeaponContent.EffectTemplate(WeaponContent.EnemyImpact)));
         var ai = root.AddComponent<DogEnemyAI>();
         Tune(ai, chase: 1.4f, chaseSpeed: 6.5f, normal: 2.2f);
         ai.meleeCollider = jaw;
-        ai.MeleeAttack = jaw.GameObject.GetComponent<MeleeHitBox>();
+        ai.MeleeAttack = jaw.GameObject.GetComponent<EnemyBullet>();
         // The player's shots fly at chest height, over the dog's back: they hit this column over its body.
         EnemyKit.ShotBox(parts, eg, DogShotBoxCenter, DogShotBoxSize);
         EnemyKit.Feedback(root);

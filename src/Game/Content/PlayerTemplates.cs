@@ -158,7 +158,11 @@ public static class PlayerTemplates
         skillSpawn.Transform.SetParent(root.Transform, false);
         skillSpawn.Transform.LocalPosition = new Vector3(0, 0.1f, 1.2f);
         pc.skillspawn = skillSpawn.Transform;
-        if (World.Current is { } w) pc.SetGrenadePrefab(GrenadeContent.Template(w));
+        if (World.Current is { } w)
+        {
+            pc.SetGrenadePrefab(GrenadeContent.Template(w));
+            pc.skillprefab = GrenadeContent.SkillStandInTemplate(w, s.Name);
+        }
         return root;
     }
 

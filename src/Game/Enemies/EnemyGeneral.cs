@@ -474,9 +474,27 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         int r = Random.Range(0, 3);
         Log.Info("anim Dead Called");
         if (anim is null) return;
+        ResetAttackTriggers();
         if (HasParameter("dead2")) anim.SetTrigger(r switch { 0 => "dead", 1 => "dead2", _ => "dead3" });
         else anim.SetTrigger("dead");
         if (HasParameter("run")) anim.SetBool("run", false);
+    }
+
+    /// <summary>
+    /// A swing, bite, shot or flinch asked for just before the death would still be pending when the fall
+    /// starts, and its transition (from any state) would pull the body out of its death pose: every trigger
+    /// but the falls is cleared, and the swing's "Slash" goes back to 0.
+    /// </summary>
+    void ResetAttackTriggers()
+    {
+        for (int i = 0; i < anim!.ParameterCount; i++)
+        {
+            var p = anim.GetParameter(i);
+            if (p.Type == Engine.Animation.AnimatorParameterType.Trigger && p.Name is not ("dead" or "dead2" or "dead3"))
+                anim.ResetTrigger(p.Name);
+            else if (p.Type == Engine.Animation.AnimatorParameterType.Int && p.Name == "Slash")
+                anim.SetInt(p.Name, 0);
+        }
     }
 
     public bool HasParameter(string paramName)

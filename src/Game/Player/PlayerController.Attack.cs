@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Content;
 using Breachline.Game.Run;
-using Breachline.Game.UI;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Player;
@@ -20,7 +18,7 @@ public sealed partial class PlayerController
     /// <summary>Fire interval used while the character carries no weapon.</summary>
     public const float DefaultFireRate = 0.25f;
     /// <summary>Flight time of a grenade from the hand to the target.</summary>
-    public const float GrenadeFlightTime = 1f;
+    public const float GrenadeFlightTime = GrenadeArc.FlightTime;
     /// <summary>Wind-up of the throw before the grenade leaves the hand.</summary>
     public const float ThrowWindUp = 0.6f;
     /// <summary>Keyboard key for the grenade (the right mouse button works too).</summary>
@@ -194,8 +192,8 @@ public sealed partial class PlayerController
         bool key = !skillButtonPressed;
         BeginSkill(aim: key);
         // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
-        var controls = MobileControl.Instance;
-        if (key && controls.Exists()) controls!.UseSkill();
+        var controls = IPlayerControls.Of(World);
+        if (key && controls is not null) controls.UseSkill();
         if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         return true;
     }
@@ -340,6 +338,12 @@ public sealed partial class PlayerController
     void ShotFrame(float dt)
     {
         if (!isShooting) return;
+        if (isDead)
+        {
+            // Dead (or dazed by a knock-down): the shot routine ends, with no turn and no shot.
+            EndShotRoutine();
+            return;
+        }
         if (!shotTurning)
         {
             // The closing wait still fires when the interval runs out, so a held trigger keeps the
@@ -362,6 +366,14 @@ public sealed partial class PlayerController
         shotEndTimer = PlayerGunStat.ShotDelay;
     }
 
+    void EndShotRoutine()
+    {
+        isShooting = false;
+        shotTurning = false;
+        shotEndTimer = -1f;
+        laginembak = false;
+    }
+
     void FireWeapon()
     {
         var weapon = Gun;
@@ -373,6 +385,7 @@ public sealed partial class PlayerController
 
     protected override void Update()
     {
+        PauseStep();
         if (isShooting) ShotFrame(Time.DeltaTime);
     }
 
@@ -390,7 +403,7 @@ public sealed partial class PlayerController
     /// <summary>Starts a throw at the marker; false (and nothing changes) when the throw is ignored.</summary>
     public bool TryCastGrenade()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow) return false;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canThrow || Paused) return false;
         canThrow = false;
         StartCoroutine(RotateAndThrow());
         GrenadeCooldown();
@@ -403,6 +416,7 @@ public sealed partial class PlayerController
     /// </summary>
     public bool ThrowFromStock(Vector3 target)
     {
+        if (Paused) return false;
         var control = GrenadeControl();
         var gm = GameManager.Instance;
         if (control is not null)
@@ -467,15 +481,8 @@ public sealed partial class PlayerController
     public Vector3 CalculateArcVelocity(Vector3 start, Vector3 end, float timeToTarget) =>
         ArcVelocity(start, end, timeToTarget, World.GetSystem<PhysicsSystem>().Gravity.Y);
 
-    public static Vector3 ArcVelocity(Vector3 start, Vector3 end, float timeToTarget, float gravityY)
-    {
-        if (!(timeToTarget > 0f)) return Vector3.Zero;
-        var offset = new Vector3(end.X - start.X, 0f, end.Z - start.Z);
-        float d = offset.Length();
-        var horizontal = d > 0.00001f ? offset / d * (d / timeToTarget) : Vector3.Zero;
-        float vertical = (end.Y - start.Y + 0.5f * MathF.Abs(gravityY) * timeToTarget * timeToTarget) / timeToTarget;
-        return new Vector3(horizontal.X, vertical, horizontal.Z);
-    }
+    public static Vector3 ArcVelocity(Vector3 start, Vector3 end, float timeToTarget, float gravityY) =>
+        GrenadeArc.Velocity(start, end, timeToTarget, gravityY);
 
     // The cooldowns are delayed calls, not routines: each fires in the pass, and in the order, in which
     // the routine's wait would have ended, and a throw, a skill, a roll or a shock allocates nothing.
@@ -501,7 +508,7 @@ public sealed partial class PlayerController
     /// <summary>Casts the skill if the character can (the on-screen ability joystick calls it).</summary>
     public void CastAbility()
     {
-        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill) return;
+        if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill || Paused) return;
         canskill = false;
         StartCoroutine(RotateAndskill());
         AbilityCooldown();
@@ -561,14 +568,13 @@ public sealed partial class PlayerController
         isCoroutineRunning = false;
     }
 
-    /// <summary>The character's skill object at the skill marker; a short-lived stand-in effect when it has none.</summary>
+    /// <summary>The character's skill object (<see cref="skillprefab"/>) at the skill marker; nothing when it has none.</summary>
     GameObject? PlaceSkill()
     {
         var at = Alive(skillspawn) ? skillspawn!.Position : Transform.Position + Flat(Transform.Forward);
         var rot = Alive(skillspawn) ? skillspawn!.Rotation : Transform.Rotation;
-        GameObject? placed = skillprefab.Exists()
-            ? Instantiate(skillprefab!, at, rot)
-            : GrenadeContent.SkillStandIn(World, character, at, rot);
+        if (!skillprefab.Exists()) Log.Info("No skill object on " + Name + "; the skill places nothing.");
+        GameObject? placed = skillprefab.Exists() ? Instantiate(skillprefab!, at, rot) : null;
         LastSkillObject = placed;
         return placed;
     }

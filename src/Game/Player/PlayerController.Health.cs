@@ -34,6 +34,8 @@ public sealed partial class PlayerController
     PlayerGunStat? weaponForDamage;
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
+    /// <summary>A knockback's slide is under way (its end gives control back).</summary>
+    bool knockRunning;
     int boostsRunning;
     readonly StepTouches pickupTouches = new();
 
@@ -164,6 +166,10 @@ public sealed partial class PlayerController
         GameObject.Tag = "Dead";
         Time.TimeScale = DeathTimeScale;
         StopAllCoroutines();
+        // The shot routine is stepped in fields, not a routine: it ends here too, and so does any turn.
+        EndShotRoutine();
+        shouldRotate = false;
+        aimTurning = false;
         EndZoom(); // a roll zoom stopped halfway would leave the camera zoomed in
         boostsRunning = 0;
         CancelInvoke(nameof(endTrapHit));
@@ -181,6 +187,7 @@ public sealed partial class PlayerController
         isSprinting = false;
         isActive = false;
         disable = true;
+        knockRunning = true;
         StopBody();
         knockDirection = Unit(direction);
         knockForce = float.IsFinite(force) ? force : 0f;
@@ -256,6 +263,7 @@ public sealed partial class PlayerController
 
     void EndKnock()
     {
+        knockRunning = false;
         disable = false;
         shocked = false;
         isActive = true;
@@ -354,8 +362,8 @@ public sealed partial class PlayerController
             currenthp = maxhp;
             if (RunState() is { } gm) gm.currenthp = maxhp;
             if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, maxhp);
+            // Playing the effect sounds its audio source already: a second play would sound it twice at once.
             ShowEffect(healeffect);
-            PlayEffectSound(healeffect);
         }
         if (go.CompareTag("Shieldkit"))
         {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Run;
-using Breachline.Game.UI;
 
 namespace Breachline.Game.Player;
 
@@ -29,6 +28,8 @@ public sealed partial class PlayerController
     readonly List<Collider> ownColliders = new();
     Action? rollClicked, skillClicked;
     bool startedOnce;
+    // A frame ran paused since the last physics step; this step's key presses were made during the pause.
+    bool pausedSinceStep, inputStale;
 
     // ---------------------------------------------------------------- read-outs for tests and the HUD
 
@@ -98,10 +99,10 @@ public sealed partial class PlayerController
 
         // The on-screen controls: each missing piece is skipped so that the later steps still run (in
         // keyboard-and-mouse play there may be no control set at all).
-        var controls = MobileControl.Instance;
-        if (controls.Exists())
+        var controls = IPlayerControls.Of(World);
+        if (controls is not null)
         {
-            Joystick = controls!.GetJoystick();
+            Joystick = controls.GetJoystick();
             shootingJoystick = controls.GetShootingJoystick();
             rollButton = controls.GetRollButton();
             skillButton = controls.GetSkillButton();
@@ -132,16 +133,78 @@ public sealed partial class PlayerController
         GetComponents(ownColliders);
     }
 
-    /// <summary>A key that went down since the last physics step.</summary>
-    bool KeyPressed(Key key) => Input.GetKeyDown(key);
+    /// <summary>
+    /// A key that went down since the last physics step. While the game is paused no physics step runs,
+    /// so the first step after the pause would see every press made during it: those do nothing.
+    /// </summary>
+    bool KeyPressed(Key key) => !inputStale && Input.GetKeyDown(key);
 
-    void OnRollButtonClicked() => rollButtonPressed = true;
-    void OnSkillButtonClicked() => skillButtonPressed = true;
+    /// <summary>The game is paused (time scale 0): input taken now does nothing in the game.</summary>
+    bool Paused => Time.TimeScale == 0f;
+
+    void OnRollButtonClicked()
+    {
+        if (!Paused) rollButtonPressed = true;
+    }
+
+    void OnSkillButtonClicked()
+    {
+        if (!Paused) skillButtonPressed = true;
+    }
+
+    /// <summary>Each frame: while paused, presses are dropped and the next physics step ignores the key presses it sees.</summary>
+    void PauseStep()
+    {
+        if (!Paused) return;
+        pausedSinceStep = true;
+        rollButtonPressed = false;
+        skillButtonPressed = false;
+    }
 
     protected override void OnDisable()
     {
         EndZoom();
-        if (!GameObject.ActiveInHierarchy || IsDestroyed) CancelCooldowns(); // only switching the component off keeps them
+        if (GameObject.ActiveInHierarchy && !IsDestroyed) return; // only switching the component off keeps them
+        CancelCooldowns();
+        EndActionsCutShort();
+    }
+
+    /// <summary>
+    /// Deactivating the character ends its routines and delayed calls for good: the throw, skill, roll and
+    /// knockback that were under way would never clear their flags, and the character would come back
+    /// frozen (still "throwing" and disabled). What those ends would have done is done here: the actions
+    /// are over and their cooldowns ready. A control lock set from outside (a door, a dialogue) stays.
+    /// </summary>
+    void EndActionsCutShort()
+    {
+        bool ownLock = hasThrown || haskill || knockRunning;
+        hasThrown = false;
+        haskill = false;
+        isCoroutineRunning = false;
+        nungguseleseigranat = false;
+        canThrow = true;
+        canskill = true;
+        canRoll = true;
+        isRolling = false;
+        rollTimer = 0f;
+        shocked = false;
+        isShockWait = false;
+        knockRunning = false;
+        EndShotRoutine();
+        shouldRotate = false;
+        aimTurning = false;
+        if (ownLock)
+        {
+            disable = false;
+            isActive = true;
+        }
+        if (!hasDied && damageCollider.Exists()) damageCollider!.Enabled = true;
+        if (anim.Exists())
+        {
+            anim!.ResetTrigger("throw");
+            anim.ResetTrigger("skill");
+            anim.SetBool("isroll", false);
+        }
     }
 
     protected override void OnDestroy()
@@ -155,6 +218,8 @@ public sealed partial class PlayerController
 
     protected override void FixedUpdate()
     {
+        inputStale = pausedSinceStep;
+        pausedSinceStep = false;
         if (isDead || disable || isTrapped || isRolling) return;
         float dt = Time.DeltaTime;
         if (isActive)
@@ -283,7 +348,7 @@ public sealed partial class PlayerController
     /// <summary>A roll in the given direction (the on-screen roll joystick); ignored while a roll is unavailable.</summary>
     public void CastRoll(Vector3 direction)
     {
-        if (!canRoll || hasThrown || disable || isDead || haskill) return;
+        if (!canRoll || hasThrown || disable || isDead || haskill || Paused) return;
         var dir = Flat(direction);
         if (!(dir.LengthSquared() > 1e-10f) || !float.IsFinite(dir.X + dir.Z)) dir = Flat(Transform.Forward);
         if (damageCollider.Exists()) damageCollider!.Enabled = false;
@@ -317,6 +382,7 @@ public sealed partial class PlayerController
     /// <summary>Turns toward <paramref name="direction"/> over the next physics steps (the ability joysticks on release).</summary>
     public void SetTargetRotation(Vector3 direction)
     {
+        if (Paused) return;
         var flat = new Vector3(direction.X, 0f, direction.Z);
         if (!(flat.LengthSquared() > 1e-10f) || !float.IsFinite(flat.X + flat.Z)) return;
         targetRotation = MathUtil.LookRotation(flat, Vector3.UnitY, Transform.Rotation);

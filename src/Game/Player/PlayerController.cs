@@ -12,7 +12,7 @@ namespace Breachline.Game.Player;
 /// zoom and cooldown; the attack actions and health use the fields declared here. Moved by its physics
 /// body; input from the on-screen controls or, with <see cref="PC"/>, keyboard and mouse.
 /// </summary>
-public sealed partial class PlayerController : Behaviour
+public sealed partial class PlayerController : Behaviour, IWeaponHolder
 {
     // Values set on each character's template.
     [CloneField] float MovementSpeed = 3f;
@@ -94,4 +94,10 @@ public sealed partial class PlayerController : Behaviour
 
     /// <summary>Keyboard and mouse (true) or the on-screen controls (false).</summary>
     public bool UsesKeyboardAndMouse { get => PC; set => PC = value; }
+
+    // What the weapons read of the character (the throw is TryCastGrenade).
+    bool IWeaponHolder.Shooting => laginembak;
+    bool IWeaponHolder.HeldStill => shocked || disable;
+    Animator? IWeaponHolder.ShotAnimator => anim;
+    Transform? IWeaponHolder.ThrowHand => grenadepoint;
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Breachline.Engine;
-using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Run;
 
@@ -15,10 +14,16 @@ public sealed class GameManager : Behaviour
     /// <summary>Start values per character, in the order of the character selection.</summary>
     public static readonly CharacterStart[] Starts =
     [
-        new("Lucas", 80, 75, 120, 4, 3),
-        new("Victoria", 70, 50, 9, 3, 3),
-        new("Vincent", 100, 60, 8, 2.5f, 3),
+        new("Lucas", 80, 75, 120, 4, 3, StartBoostDuration),
+        new("Victoria", 70, 50, 9, 3, 3, StartBoostDuration),
+        new("Vincent", 100, 60, 8, 2.5f, 3, StartBoostDuration),
     ];
+
+    /// <summary>
+    /// Seconds a stamina kit's speed boost lasts at the start of a run (the shop lengthens it). Without a
+    /// start value every run would begin at 0, and stamina kits would do nothing until the shop.
+    /// </summary>
+    public const float StartBoostDuration = 5f;
 
     public string character = "";
     public int weaponLvl = 1;
@@ -39,7 +44,6 @@ public sealed class GameManager : Behaviour
     public AudioSource? loseSFX;
     AudioSource? bgmSource;
     public string? npc;
-    testgranat? granatest;
     public string? npcTemp;
 
     const string StartGuardKey = "GameManager.instance";
@@ -59,6 +63,7 @@ public sealed class GameManager : Behaviour
         skillcoldown = s.SkillCooldown;
         rollcoldown = s.RollCooldown;
         grenadetotal = s.Grenades;
+        boostduration = s.BoostDuration;
     }
 
     /// <summary>Shows the character and chooses it (the selection's confirm).</summary>
@@ -91,21 +96,25 @@ public sealed class GameManager : Behaviour
     }
 
     public void pilihkarater(string mc) => character = mc;
-    public void AddGold(int amount) => gold += amount;
-    public void healing(float value) => currenthp = MathF.Min(currenthp + value, maxhp);
-    public void shielding(float value) => currentshield = MathF.Min(currentshield + value, maxShield);
-    public void addmaxhp(float value) => maxhp += value;
-    public void addmaxshield(float value) => maxShield += value;
-    public void addskillcd(float value) => skillcoldown -= value;
-    public void addboost(float value) => boostduration += value;
-    public void rollcd(float value) => rollcoldown -= value;
+    public void AddGold(int amount) { gold += amount; Changed(RunChange.Gold); }
+    public void healing(float value) { currenthp = MathF.Min(currenthp + value, maxhp); Changed(RunChange.Health); }
+    public void shielding(float value) { currentshield = MathF.Min(currentshield + value, maxShield); Changed(RunChange.Shield); }
+    public void addmaxhp(float value) { maxhp += value; Changed(RunChange.Health); }
+    public void addmaxshield(float value) { maxShield += value; Changed(RunChange.Shield); }
+    public void addskillcd(float value) { skillcoldown -= value; Changed(RunChange.Cooldowns); }
+    public void addboost(float value) { boostduration += value; Changed(RunChange.Cooldowns); }
+    public void rollcd(float value) { rollcoldown -= value; Changed(RunChange.Cooldowns); }
 
+    /// <summary>Adds grenades; the grenade control hears of it (<see cref="IRunStateChanged"/>) and shows the new count.</summary>
     public void AddGrenade(int amount)
     {
         grenadetotal += amount;
-        granatest = FindObjectOfType<testgranat>();
-        if (granatest.Exists()) granatest!.AddGrenade();
+        Changed(RunChange.Grenades);
     }
+
+    readonly List<IRunStateChanged> listeners = new();
+
+    void Changed(RunChange change) => Notify.RunStateChanged(this, change, listeners);
 
     public void FindBGMSource()
     {
@@ -169,4 +178,4 @@ public sealed class GameManager : Behaviour
 }
 
 /// <summary>One row of the character start table.</summary>
-public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades);
+public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades, float BoostDuration);

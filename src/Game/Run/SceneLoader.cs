@@ -1,6 +1,5 @@
 using System.Collections;
 using Breachline.Engine;
-using Breachline.Game.UI;
 
 namespace Breachline.Game.Run;
 
@@ -53,9 +52,13 @@ public sealed class SceneLoader : Behaviour
         StartCoroutine(DelayedSceneLoad());
         var levels = LevelLoader.Instance;
         if (levels.Exists()) Destroy(levels!.GameObject);
-        var controls = MobileControl.Instance;
-        if (controls.Exists()) Destroy(controls!.GameObject);
+        World.FindObjectsOfType(runScoped);
+        for (int i = 0; i < runScoped.Count; i++)
+            if (runScoped[i] is Component c && c.Exists()) Destroy(c.GameObject);
+        runScoped.Clear();
     }
+
+    readonly List<IEndsWithRun> runScoped = new();
 
     /// <summary>False (and the press ignored) while a request is under way.</summary>
     bool Begin()

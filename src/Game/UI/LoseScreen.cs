@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Content;
 using Breachline.Game.Player;
 using Breachline.Game.Run;
 
@@ -17,6 +16,9 @@ namespace Breachline.Game.UI;
 public sealed class LoseScreen : Behaviour
 {
     public const string MainMenuScene = "mainmenu";
+
+    /// <summary>Where "Main Menu" goes while no "mainmenu" scene is registered (the game's start scene).</summary>
+    public string fallbackScene = "";
 
     public Button? retryButton;
     public Button? mainMenuButton;
@@ -71,11 +73,11 @@ public sealed class LoseScreen : Behaviour
         Scenes.LoadScene(scene);
     }
 
-    /// <summary>Loads "mainmenu" when it is registered, else the game's start scene.</summary>
+    /// <summary>Loads "mainmenu" when it is registered, else the game's start scene (<see cref="fallbackScene"/>).</summary>
     public void MainMenu()
     {
         Leave(restoreHealth: false);
-        Scenes.LoadScene(Scenes.Exists(MainMenuScene) ? MainMenuScene : GameContent.StartScene);
+        Scenes.LoadScene(Scenes.Exists(MainMenuScene) ? MainMenuScene : fallbackScene);
     }
 
     public void ToggleScheme()
@@ -116,8 +118,11 @@ public sealed class LoseScreen : Behaviour
     static readonly Color Light = Color.FromHex(0xE6E9EF);
     static readonly Color Dim = new(0.75f, 0.78f, 0.84f, 1f);
 
-    /// <summary>Builds the lose screen under <paramref name="parent"/> (the run state's object), hidden.</summary>
-    public static LoseScreen Build(World world, Transform parent)
+    /// <summary>
+    /// Builds the lose screen under <paramref name="parent"/> (the run state's object), hidden; "Main Menu"
+    /// falls back to <paramref name="fallbackScene"/> while there is no main menu.
+    /// </summary>
+    public static LoseScreen Build(World world, Transform parent, string fallbackScene)
     {
         var canvas = Ui.Canvas(world, "LoseScreen", sortOrder: 100);
         var go = canvas.GameObject;
@@ -150,6 +155,7 @@ public sealed class LoseScreen : Behaviour
         var schemeText = Ui.Text(scheme.Transform, "Label", "", new Vector2(0.5f), Vector2.Zero, new Vector2(640f, 60f), 30f, TextAnchor.MiddleCenter, Dim);
 
         var screen = go.AddComponent<LoseScreen>();
+        screen.fallbackScene = fallbackScene;
         screen.retryButton = retry;
         screen.mainMenuButton = menu;
         screen.schemeButton = scheme;

@@ -10,7 +10,7 @@ namespace Breachline.Game.UI;
 /// overlays and the drag-to-aim buttons. The first one stays and survives scene loads; it adapts its
 /// layout to the character and blocks touches while the player is disabled.
 /// </summary>
-public sealed class MobileControl : Behaviour
+public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
 {
     [CloneField] Joystick? Joystick;
     [CloneField] Joystick? shootingJoystick;
@@ -67,6 +67,7 @@ public sealed class MobileControl : Behaviour
     protected override void Awake()
     {
         if (!World.Singletons.Claim(this, DuplicateRule.FirstStays)) return;
+        IPlayerControls.Claim(this);
         World.DontDestroyOnLoad(GameObject);
         gamemanager = GameManager.Instance;
         findPlayer = StartCoroutine(FindPlayer());

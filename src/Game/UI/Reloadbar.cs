@@ -9,7 +9,7 @@ namespace Breachline.Game.UI;
 /// shows on a filled UI image when it has one, and on a world-space bar (a box scaled along x from its
 /// left end) that always faces the camera. A magazine of 0 shows an empty bar.
 /// </summary>
-public sealed class Reloadbar : Behaviour
+public sealed class Reloadbar : Behaviour, IReloadBar
 {
     [CloneField] Image? reloadBar;
     /// <summary>The world-space fill: scaled along x by the fill, kept flush with the bar's left end.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Player;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Weapons;
 

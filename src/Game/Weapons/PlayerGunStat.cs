@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Animation;
-using Breachline.Game.Player;
 using Breachline.Game.Run;
-using Breachline.Game.UI;
 
 namespace Breachline.Game.Weapons;
 
@@ -52,7 +50,7 @@ public sealed class PlayerGunStat : Behaviour
     public AudioSource? reloadAudio;
     /// <summary>Plays the shot sound of the weapon type (one-shots).</summary>
     public AudioSource? shotAudio;
-    PlayerController? player;
+    IWeaponHolder? player;
     public List<Transform?> firePoint = new();
     public List<Transform?> dualfirepoint = new();
     public List<GameObject?> mazzleprefab = new();
@@ -60,7 +58,7 @@ public sealed class PlayerGunStat : Behaviour
     public int number;
     float TimeHeld;
     float realfirerate = 0.25f;
-    public Reloadbar? reloadbar;
+    public IReloadBar? reloadbar;
     /// <summary>With no character found (a stand-in gun), whether its trigger is held: it drives the minigun's spin-up.</summary>
     public bool triggerHeld;
 
@@ -70,15 +68,18 @@ public sealed class PlayerGunStat : Behaviour
     int pendingCount;
     bool reloadRunning;
     float reloadDue;
-    readonly ShakeLink shake = new();
     readonly AudioClip?[] shotClips = new AudioClip?[3];
 
     /// <summary>Muzzle in use (index `angka` of the fire points).</summary>
     public int Angka => angka;
     public float TimeHeldSeconds => TimeHeld;
     public float RealFireRate => realfirerate;
-    public PlayerController? Player => player;
+    /// <summary>The character holding the weapon (null when there is none, or it is gone).</summary>
+    public IWeaponHolder? Player => Holder;
     public IWeaponPanel? Panel => swap;
+    // The holder and the bar are components elsewhere: a destroyed one counts as none.
+    IWeaponHolder? Holder => player is Component c && c.Exists() ? player : null;
+    IReloadBar? Bar => reloadbar is Component c && c.Exists() ? reloadbar : null;
     /// <summary>Bullets fired so far (each bullet counts, so Victoria's shot counts two).</summary>
     public int BulletsFired { get; private set; }
     public int PendingShots => pendingCount;
@@ -105,7 +106,7 @@ public sealed class PlayerGunStat : Behaviour
         swap = World.FindObjectOfType<IWeaponPanel>();
         HandleWeaponType();
         number = ElementNumber(ElemenWeapon, number);
-        if (reloadbar.Exists()) reloadbar!.mulai();
+        if (Bar is { } bar) bar.mulai();
         // Without a weapon panel the panel steps are skipped; the rest of the start must still run.
         if (swap is not null)
         {
@@ -123,7 +124,7 @@ public sealed class PlayerGunStat : Behaviour
             swap.peluru = ammo;
         }
         var p = World.FindWithTag("Player");
-        player = p is not null ? p.GetComponent<PlayerController>() : null;
+        player = p is not null ? p.GetComponent<IWeaponHolder>() : null;
         realfirerate = fireRate;
         shotClips[0] = StockSounds.Get(StockSounds.ShotAuto);
         shotClips[1] = StockSounds.Get(StockSounds.ShotBurst);
@@ -157,7 +158,7 @@ public sealed class PlayerGunStat : Behaviour
 
     protected override void Update()
     {
-        bool shooting = player.Exists() ? player!.laginembak : triggerHeld;
+        bool shooting = Holder is { } h ? h.Shooting : triggerHeld;
         TimeHeld = shooting ? TimeHeld + Time.DeltaTime : 0f;
 
         if (laser.Count > 0)
@@ -202,17 +203,18 @@ public sealed class PlayerGunStat : Behaviour
             onReload = false;
             ammo -= 1;
             if (ammo <= 0) StartReload();
-            if (reloadbar.Exists()) reloadbar!.Shoot();
+            if (Bar is { } bar) bar.Shoot();
             StartShot();
         }
-        if (player.Exists() && player!.anim is not null) player.anim.SetBool("walkshot", true);
+        if (Holder?.ShotAnimator is { } a) a.SetBool("walkshot", true);
     }
 
     public void StartReload()
     {
-        if (player.Exists() && player!.anim is not null) player.anim.ResetTrigger("shot");
+        if (Holder?.ShotAnimator is { } a) a.ResetTrigger("shot");
         if (onReload) return;
-        shake.StopShake(World);
+        var shake = ScreenShake.Of(World);
+        if (shake.Exists()) shake!.StopShake();
         onReload = true;
         if (reloadAudio.Exists()) reloadAudio!.Play();
         if (!reloadRunning)
@@ -220,12 +222,12 @@ public sealed class PlayerGunStat : Behaviour
             reloadRunning = true;
             reloadDue = Time.Now + reloadTime;
         }
-        if (reloadbar.Exists()) reloadbar!.Reload();
+        if (Bar is { } bar) bar.Reload();
     }
 
     void StartShot()
     {
-        bool held = player.Exists() && (player!.shocked || player.disable);
+        bool held = Holder is { HeldStill: true };
         Queue(PendingKind.Shot, Time.Now + ShotDelay + (held ? Time.DeltaTime : 0f));
     }
 
@@ -241,6 +243,8 @@ public sealed class PlayerGunStat : Behaviour
 
     void RunPending(float now)
     {
+        // A dead character fires nothing more, not even the shot it asked for just before it died.
+        if (Holder is { HasDied: true }) pendingCount = 0;
         for (int i = 0; i < pendingCount; i++)
         {
             if (now < pending[i].due - 1e-6f) continue;
@@ -257,7 +261,7 @@ public sealed class PlayerGunStat : Behaviour
     /// <summary>The shot proper: the "shot" trigger, the character's pattern, then the muzzle flash.</summary>
     void ShotNow()
     {
-        if (player.Exists() && player!.anim is not null) player.anim.SetTrigger("shot");
+        if (Holder?.ShotAnimator is { } a) a.SetTrigger("shot");
         var muzzle = Muzzle();
         switch (character)
         {
@@ -422,7 +426,7 @@ public sealed class PlayerGunStat : Behaviour
 
     public void UpdateReloadBar()
     {
-        if (reloadbar.Exists()) reloadbar!.mulai();
+        if (Bar is { } bar) bar.mulai();
     }
 
     /// <summary>Refreshes the weapon panel (found again, since the weapon outlives scene loads) and the reload bar.</summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Player;
 using Breachline.Game.Run;
 
 namespace Breachline.Game.Weapons;
@@ -14,7 +13,7 @@ namespace Breachline.Game.Weapons;
 /// drawn from the hand to the marker while aiming and while the grenade flies. A grenade is spent only
 /// when the character takes the throw.
 /// </summary>
-public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IRunStateChanged
 {
     public const int ArcPoints = 24;
 
@@ -32,7 +31,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     public Text? grenadeText;
     GameManager? manager;
     int grenadeCount;
-    PlayerController? playerController;
+    IWeaponHolder? playerController;
 
     readonly RaycastHit[] markerHits = new RaycastHit[8];
     LineRenderer? arc;
@@ -47,7 +46,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     public float CooldownTimer => cooldownTimer;
     public Vector2 InputVector => inputVector;
     public Transform? Marker => grenadeIndicator;
-    public bool MarkerShown => markerRenderer is not null && markerRenderer.Enabled && PlayerController.Alive(grenadeIndicator);
+    public bool MarkerShown => markerRenderer is not null && markerRenderer.Enabled && Alive(grenadeIndicator);
     public LineRenderer? Arc => arc;
     public bool ArcShown => arc.Exists() && arc!.GameObject.ActiveSelf;
 
@@ -72,7 +71,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
         grenadeCount = manager!.grenadetotal;
         ShowCount();
         if (grenadeCount == 0 && cooldownImage.Exists()) cooldownImage!.FillAmount = 1f;
-        while (!PlayerController.Alive(grenadeIndicator))
+        while (!Alive(grenadeIndicator))
         {
             var marker = FindWithTag("indicator");
             if (marker is not null)
@@ -92,13 +91,18 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
         while (!FoundCharacter()) yield return null;
     }
 
+    static bool Alive(Transform? t) => t is not null && t.GameObject.Exists();
+
+    // The character is a component on the player object: a destroyed one counts as none.
+    IWeaponHolder? Holder => playerController is Component c && c.Exists() ? playerController : null;
+
     bool FoundCharacter()
     {
-        if (playerController.Exists() && PlayerController.Alive(player)) return true;
+        if (Holder is not null && Alive(player)) return true;
         var go = FindWithTag("Player");
         if (go is null) return false;
         player = go.Transform;
-        playerController = go.GetComponent<PlayerController>();
+        playerController = go.GetComponent<IWeaponHolder>();
         return playerController is not null;
     }
 
@@ -159,15 +163,15 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
             target = markerHits[i].Point;
         }
         PlaceMarker(target);
-        DrawArc(ThrowStart(), target, PlayerController.GrenadeFlightTime);
+        DrawArc(ThrowStart(), target, GrenadeArc.FlightTime);
     }
 
-    bool IsCharacters(Collider c) => PlayerController.Alive(player) && (c.Transform == player || c.Transform.IsChildOf(player!));
+    bool IsCharacters(Collider c) => Alive(player) && (c.Transform == player || c.Transform.IsChildOf(player!));
 
     Vector3 ThrowStart()
     {
-        if (!playerController.Exists()) return Vector3.Zero;
-        var hand = PlayerController.Alive(playerController!.grenadepoint) ? playerController.grenadepoint!.Position : playerController.Transform.Position;
+        if (Holder is not { } holder || !Alive(player)) return Vector3.Zero;
+        var hand = Alive(holder.ThrowHand) ? holder.ThrowHand!.Position : player!.Position;
         return hand + Vector3.UnitY * 1.5f;
     }
 
@@ -176,7 +180,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     /// <summary>Shows the marker at a point (the throw's target).</summary>
     public void PlaceMarker(Vector3 target)
     {
-        if (!PlayerController.Alive(grenadeIndicator)) return;
+        if (!Alive(grenadeIndicator)) return;
         ShowMarker(true);
         grenadeIndicator!.Position = new Vector3(target.X, target.Y + 0.03f, target.Z);
     }
@@ -190,7 +194,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     // The marker is hidden by switching off its picture, not its object: look-ups by its tag still find it.
     void ShowMarker(bool shown)
     {
-        if (markerRenderer is not null && PlayerController.Alive(grenadeIndicator)) markerRenderer.Enabled = shown;
+        if (markerRenderer is not null && Alive(grenadeIndicator)) markerRenderer.Enabled = shown;
     }
 
     /// <summary>Keeps the marker and the arc up while a thrown grenade is on its way.</summary>
@@ -205,7 +209,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     {
         if (!arc.Exists()) return;
         float g = World.GetSystem<PhysicsSystem>().Gravity.Y;
-        var v = PlayerController.ArcVelocity(start, target, flightTime, g);
+        var v = GrenadeArc.Velocity(start, target, flightTime, g);
         for (int i = 0; i < ArcPoints; i++)
         {
             float t = flightTime * i / (ArcPoints - 1);
@@ -225,7 +229,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     }
 
     /// <summary>The marker's position: where a throw from this control lands.</summary>
-    public Vector3 GetCurrentTarget() => PlayerController.Alive(grenadeIndicator) ? grenadeIndicator!.Position : Vector3.Zero;
+    public Vector3 GetCurrentTarget() => Alive(grenadeIndicator) ? grenadeIndicator!.Position : Vector3.Zero;
 
     /// <summary>True when a grenade may be thrown from the stock: some left and the control not cooling down.</summary>
     public bool ReadyToThrow()
@@ -292,6 +296,12 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
         if (cooldownImage.Exists()) cooldownImage!.FillAmount = fill;
     }
 
+    /// <summary>The run's grenade stock changed (a pickup): the count is shown again.</summary>
+    public void RunStateChanged(GameManager run, RunChange change)
+    {
+        if ((change & RunChange.Grenades) != 0) AddGrenade();
+    }
+
     /// <summary>Refreshes the count after a pickup.</summary>
     public void AddGrenade()
     {
@@ -310,9 +320,11 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
 
     protected override void OnDisable()
     {
-        // Hiding the control ends its countdown: leave it ready rather than locked.
+        // Hiding the control ends its countdown: leave it ready rather than locked, and showing ready (the
+        // last grenade's full overlay stays).
         isCooldown = false;
         coolingDown = false;
+        if (grenadeCount > 0) SetFill(0f);
         inputVector = Vector2.Zero;
         arcHideAt = -1f;
         HideMarker();

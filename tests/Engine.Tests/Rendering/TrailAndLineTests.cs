@@ -93,20 +93,15 @@ public class TrailAndLineTests
     }
 
     [Fact]
-    public void DecalCornersFollowPositionYawSizeAndFade()
+    public void A_line_blends_its_width_from_the_first_point_to_the_last()
     {
-        var go = host.World.CreateObject("Scorch", new Vector3(2, 0, 2));
-        go.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
-        var d = go.AddComponent<Decal>();
-        d.Size = new Vector2(2, 4);
-        d.Color = new Color(1, 0, 0, 0.8f);
-        d.Fade = 0.5f;
-        d.GetCorners(out var a, out _, out var c, out _);
-        // turned 90°: the 4 m length runs along x
-        Assert.Equal(2 - 2f, a.X, 3);
-        Assert.Equal(2 + 2f, c.X, 3);
-        Assert.Equal(2 + 1f, a.Z, 3);
-        Assert.Equal(d.Lift, a.Y, 3);
-        Assert.Equal(0.4f, d.EffectiveColor.A, 3);
+        var line = host.World.CreateObject("Aim").AddComponent<LineRenderer>();
+        line.Width = 0.3f;
+        Assert.Equal((0.3f, 0.3f), (line.StartWidth, line.EndWidth));
+        line.StartWidth = 0.05f;
+        line.EndWidth = 1f;
+        Assert.Equal(0.05f, line.Width);
+        Assert.Equal(0.525f, line.WidthAt(0.5f), 4);
+        Assert.Equal(1f, line.WidthAt(2f), 4);      // clamped
     }
 }

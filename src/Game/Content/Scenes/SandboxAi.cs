@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Player;
 using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Scenes;

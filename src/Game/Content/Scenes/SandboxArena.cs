@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Enemies;
-using Breachline.Game.Player;
 using Breachline.Game.Run;
 using Breachline.Game.UI;
 

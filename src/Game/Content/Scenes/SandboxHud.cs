@@ -1,6 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Player;
+using Breachline.Game.Run;
 using Breachline.Game.UI;
 
 namespace Breachline.Game.Content.Scenes;

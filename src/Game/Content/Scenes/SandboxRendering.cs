@@ -65,14 +65,15 @@ public static class SandboxRendering
         orbit.radius = 2.2f;
 
         var pool = world.CreateObject("Fountain Pool", center);
+        pool.Transform.Rotation = Decal.FacingUp();
         var d = pool.AddComponent<Decal>();
-        d.Size = new Vector2(3.4f, 3.4f);
+        d.Size = new Vector3(3.4f, 3.4f, 0.2f);
         d.Color = Water.WithAlpha(0.25f);
 
         var scorch = world.CreateObject("Scorch", new Vector3(1.5f, 0, 10.5f));
-        scorch.Transform.Rotation = MathUtil.FromEuler(0, 30, 0);
+        scorch.Transform.Rotation = Decal.FacingUp(30);
         var s = scorch.AddComponent<Decal>();
-        s.Size = new Vector2(1.6f, 1.0f);
+        s.Size = new Vector3(1.6f, 1.0f, 0.2f);
         s.Color = new Color(0.05f, 0.05f, 0.06f, 0.6f);
     }
 }

@@ -11,8 +11,8 @@ public sealed class DogEnemyAI : EnemyAI
 {
     /// <summary>The jaw's hit collider (its object carries the bite's damaging component).</summary>
     public Collider? meleeCollider;
-    /// <summary>The bite's damaging component; the behaviour itself never uses it.</summary>
-    [CloneField] MeleeHitBox? meleeAttack;
+    /// <summary>The bite's damaging component (an enemy shot in melee mode); the behaviour itself never uses it.</summary>
+    [CloneField] EnemyBullet? meleeAttack;
 
     /// <summary>Seconds left of the recovery after a bite (a countdown on the frame step: nothing allocated per bite).</summary>
     float resetLeft;
@@ -21,7 +21,7 @@ public sealed class DogEnemyAI : EnemyAI
     public int Bites { get; private set; }
     public int BitesCut { get; private set; }
     public bool SwingOpen => swingOpen;
-    public MeleeHitBox? MeleeAttack { get => meleeAttack; set => meleeAttack = value; }
+    public EnemyBullet? MeleeAttack { get => meleeAttack; set => meleeAttack = value; }
 
     protected override void Update()
     {

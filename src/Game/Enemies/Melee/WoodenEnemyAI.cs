@@ -1,4 +1,4 @@
-using Breachline.Game.Player;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Enemies;
 

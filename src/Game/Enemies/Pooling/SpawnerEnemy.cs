@@ -11,8 +11,8 @@ namespace Breachline.Game.Enemies;
 /// </summary>
 /// <remarks>
 /// A room counts one kill per spawner, so a spawner that placed nothing would keep its door shut for good.
-/// After the three tries (and their warning) the spawner therefore keeps trying every 0.2 s, drawing only
-/// among the kinds off their cooldown, until an enemy is placed. Only when nothing can ever be placed (no
+/// After the three tries the spawner therefore says so and keeps trying every 0.2 s, drawing only among the
+/// kinds off their cooldown, until an enemy is placed. Only when nothing can ever be placed (no
 /// pool manager, or a pool without kinds) does it give up for good: <see cref="GaveUp"/> is raised and
 /// <see cref="Shortfall"/> counts it, so whoever waits for its kill can expect one less.
 /// </remarks>
@@ -20,6 +20,10 @@ public sealed class SpawnerEnemy : Behaviour
 {
     public const int Attempts = 3;
     public const float RetryDelay = 0.2f;
+    /// <summary>The warning when a request ends with nothing placed (nothing ever can be): name, tries.</summary>
+    public const string GaveUpText = "{0} gave up after {1} attempts.";
+    /// <summary>The warning when the plain tries found nothing and the spawner goes on trying: name, tries.</summary>
+    public const string KeepsTryingText = "{0} found no enemy after {1} attempts; it keeps trying every 0.2 s among the kinds off their cooldown.";
 
     /// <summary>The route handed to the spawned enemy; empty for a standing enemy.</summary>
     public List<Vector3> patrolPoints = new();
@@ -96,16 +100,18 @@ public sealed class SpawnerEnemy : Behaviour
             if (r.Wait > 0f) { requests[i] = r; continue; }
             if (r.Tries == r.Attempts)
             {
-                // The last plain try failed and its wait is over.
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0} gave up after {1} attempts.", GameObject.Name, r.Attempts));
+                // The last plain try failed and its wait is over: give up only when nothing can ever be
+                // placed, and say which of the two it does.
                 var pool = EnemyPoolManager.Of(World);
                 if (pool is null || !pool.CanEverSpawn())
                 {
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, GaveUpText, GameObject.Name, r.Attempts));
                     requests.RemoveAt(i--);
                     Shortfall++;
                     GaveUp?.Invoke(this);
                     continue;
                 }
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, KeepsTryingText, GameObject.Name, r.Attempts));
             }
             if (Step(ref r)) { requests.RemoveAt(i--); continue; }
             if (r.Tries > r.Attempts)

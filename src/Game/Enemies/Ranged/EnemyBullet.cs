@@ -95,12 +95,28 @@ public sealed class EnemyBullet : Behaviour
         if (pc is null) return;
         hitOnce = true;
         hitFrame = World.Time.FrameCount;
-        var dir = MathUtil.SafeNormalize(go.Transform.Position - Transform.Position);
-        pc.Shock(dir, 2f);
+        pc.Shock(ShoveDirection(go.Transform.Position), 2f);
         pc.TakeDamage(damage);
         Hits++;
         // The pool takes the effect back by itself after its 2 s; handing it back here too would queue it twice.
         if (bulletExplosionPrefab is not null) ExplosionPool.Instance?.GetExplosion(tipeledakanmusuh, go.Transform.Position);
+    }
+
+    /// <summary>
+    /// Which way a melee hit shoves the player: away from the attacker along the floor. Measured from the
+    /// hit box's owner (the enemy it sits on), not the box itself: a lunging bite carries the box past the
+    /// player, and from the box the shove would pull the player into the jaws. Straight over the owner, the
+    /// shove goes along the owner's facing.
+    /// </summary>
+    Vector3 ShoveDirection(Vector3 playerPosition)
+    {
+        var owner = Transform.Root;
+        var d = playerPosition - owner.Position;
+        d.Y = 0f;
+        if (d.LengthSquared() > 1e-8f) return Vector3.Normalize(d);
+        var f = owner.Forward;
+        f.Y = 0f;
+        return f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game.Player;
+namespace Breachline.Game.Run;
 
 /// <summary>
 /// The smoothed follow camera: each frame it covers <see cref="movementSpeed"/> × frame time of the way to

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game.Player;
+namespace Breachline.Game.Run;
 
 /// <summary>Puts the smoothed follow camera and the scene's screen shake on a camera object.</summary>
 public static class CameraRig

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game.Player;
+namespace Breachline.Game.Run;
 
 /// <summary>
 /// The scene's screen shake: a random x/y offset that the smoothed camera adds to its goal. Timed shakes

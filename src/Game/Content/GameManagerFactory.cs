@@ -1,7 +1,8 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 using Breachline.Game.UI;
 
-namespace Breachline.Game.Run;
+namespace Breachline.Game.Content;
 
 /// <summary>
 /// Builds a run state for a scene entered without the character selection (the sandbox, a level started
@@ -37,7 +38,7 @@ public static class GameManagerFactory
         sting.OutputGroup = "SFX";
         gm.loseSFX = sting;
 
-        gm.loseScreen = LoseScreen.Build(world, go.Transform).GameObject;
+        gm.loseScreen = LoseScreen.Build(world, go.Transform, GameContent.StartScene).GameObject;
         go.SetActive(true);
         return gm;
     }
