@@ -17,7 +17,8 @@ public static class Shapes
         return new Color(1f, 1f, 1f, a * a);
     }), LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<Sprite> ring = new(() => Sprite.Ring("shape_ring", 256, 10f), LazyThreadSafetyMode.ExecutionAndPublication);
-    static readonly Lazy<Sprite> fade = new(() => Sprite.Create("shape_fade", 4, 64, (x, y) => new Color(1f, 1f, 1f, (y + 0.5f) / 64f)),
+    // Row 0 is the top of a sprite.
+    static readonly Lazy<Sprite> fade = new(() => Sprite.Create("shape_fade", 4, 64, (x, y) => new Color(1f, 1f, 1f, 1f - (y + 0.5f) / 64f)),
         LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A box with its centre at <paramref name="centre"/> (from the parent's bottom-left), turned by <paramref name="degrees"/>.</summary>

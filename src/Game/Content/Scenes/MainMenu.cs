@@ -29,6 +29,7 @@ public static class MainMenu
 
     public static void Build(World world)
     {
+        EndRun(world);
         GameManagerFactory.Create(world);
         AudioManager.Build(world);
 
@@ -77,6 +78,20 @@ public static class MainMenu
         menu.SceneLoader = loaderGo;
     }
 
+    /// <summary>
+    /// Whatever of a run survived into the menu (however the run was left: the settings panel, the lose
+    /// screen, a scene change to the menu) goes: the level queue, the control set and the players, so the
+    /// next run starts fresh.
+    /// </summary>
+    static void EndRun(World world)
+    {
+        var runScoped = world.FindObjectsOfType<IEndsWithRun>();
+        foreach (var item in runScoped)
+            if (item is Component c && c.Exists()) world.Destroy(c.GameObject);
+        foreach (var tag in (string[])["Player", "Dead"])
+            foreach (var go in world.FindGameObjectsWithTag(tag)) world.Destroy(go);
+    }
+
     static Button Button(Transform root, string name, string label, Vector2 at, Vector2 size, Color color)
     {
         var b = MenuStyle.Button(root, name, label, new Vector2(0f, 0.5f), at, size, color, 48f);
@@ -86,7 +101,7 @@ public static class MainMenu
 
     static Canvas CreditsPanel(World world, MainMenuUI menu)
     {
-        var canvas = MenuStyle.Screen(world, "Credits", 20, MenuStyle.Shade);
+        var canvas = MenuStyle.Screen(world, "CreditsPanel", 20, MenuStyle.Shade);
         var t = canvas.Transform;
         MenuStyle.PanelBox(t, "Panel", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 900f));
         MenuStyle.Label(t, "Title", "CREDITS", MenuStyle.Centre, new Vector2(0f, 370f), new Vector2(900f, 90f), 64f, MenuStyle.Gold);
