@@ -194,8 +194,9 @@ public sealed class AudioManager : Behaviour
         am.VoiceSlider = MenuStyle.SliderRow(panel, "VoiceSlider", "Voice", new Vector2(0f, -470f), 900f);
 
         var bottom = new Vector2(0.5f, 0f);
-        var close = MenuStyle.Button(panel, "Close", "Close", bottom, new Vector2(0f, 250f), new Vector2(420f, 90f), MenuStyle.Teal);
-        var exit = MenuStyle.Button(panel, "ButtonExit", "Main Menu", bottom, new Vector2(-230f, 120f), new Vector2(420f, 90f), MenuStyle.Steel);
+        // Close and Quit on the bottom row; Main Menu above them (it is hidden in the main menu).
+        var close = MenuStyle.Button(panel, "Close", "Close", bottom, new Vector2(-230f, 120f), new Vector2(420f, 90f), MenuStyle.Teal);
+        var exit = MenuStyle.Button(panel, "ButtonExit", "Main Menu", bottom, new Vector2(0f, 250f), new Vector2(420f, 90f), MenuStyle.Steel);
         var quit = MenuStyle.Button(panel, "Quit", "Quit", bottom, new Vector2(230f, 120f), new Vector2(420f, 90f), MenuStyle.Ember);
         am.ButtonExit = exit.GameObject;
         close.OnClick.AddPersistentListener(am.ClosePanel);
@@ -204,7 +205,7 @@ public sealed class AudioManager : Behaviour
 
         var nav = canvas.GameObject.AddComponent<MenuNavigator>();
         nav.priority = SortOrder;
-        nav.items.AddRange([am.bgmSlider, am.sfxSlider, am.MasterSlider, am.VoiceSlider, close, exit, quit]);
+        nav.items.AddRange([am.bgmSlider, am.sfxSlider, am.MasterSlider, am.VoiceSlider, exit, close, quit]);
         nav.OnBack.AddPersistentListener(am.ClosePanel);
 
         PausePanel.Build(world, go, am);

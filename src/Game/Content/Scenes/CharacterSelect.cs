@@ -39,7 +39,7 @@ public static class CharacterSelect
         MenuStyle.Label(root, "Title", "CHOOSE YOUR FIGHTER", top, new Vector2(0f, -80f), new Vector2(1400f, 100f), 72f, MenuStyle.Gold);
 
         var left = new Vector2(0f, 0.5f);
-        MenuStyle.PanelBox(root, "InfoPanel", left, new Vector2(560f, 30f), new Vector2(900f, 760f));
+        MenuStyle.PanelBox(root, "InfoPanel", left, new Vector2(560f, 10f), new Vector2(900f, 820f));
         var name = MenuStyle.Label(root, "Name", "", left, new Vector2(560f, 340f), new Vector2(800f, 130f), 116f, MenuStyle.Light);
         var weapon = MenuStyle.Label(root, "Weapon", "", left, new Vector2(640f, 240f), new Vector2(640f, 56f), 44f, MenuStyle.Teal, TextAnchor.MiddleLeft);
         MenuStyle.Label(root, "WeaponLabel", "WEAPON", left, new Vector2(255f, 240f), new Vector2(180f, 56f), 32f, MenuStyle.Dim, TextAnchor.MiddleLeft);
@@ -68,11 +68,11 @@ public static class CharacterSelect
         {
             cards[i] = MenuStyle.Label(root, "Card" + (i + 1), Cards[i], left, new Vector2(560f, -120f), new Vector2(840f, 160f), 32f, MenuStyle.Light).GameObject;
         }
-        var description = MenuStyle.Label(root, "Description", "Every fighter carries three grenades.", left, new Vector2(560f, -215f),
+        var description = MenuStyle.Label(root, "Description", "Every fighter carries three grenades.", left, new Vector2(560f, -205f),
             new Vector2(840f, 40f), 28f, MenuStyle.Dim);
 
-        var health = Bar(root, "Health", new Vector2(560f, -270f), MenuStyle.Ember);
-        var speed = Bar(root, "Speed", new Vector2(560f, -330f), MenuStyle.Teal);
+        var health = Bar(root, "Health", new Vector2(560f, -265f), MenuStyle.Ember);
+        var speed = Bar(root, "Speed", new Vector2(560f, -325f), MenuStyle.Teal);
 
         var models = new GameObject[3];
         for (int i = 0; i < 3; i++)

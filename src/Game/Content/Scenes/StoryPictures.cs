@@ -47,18 +47,24 @@ public static class StoryPictures
         };
     }
 
-    /// <summary>An empty picture: the night sky fading up, and the caption strip.</summary>
-    static (GameObject Go, Transform T) Picture(Transform parent, string name, string caption)
+    /// <summary>An empty picture: the night sky fading up.</summary>
+    static (GameObject Go, Transform T) Picture(Transform parent, string name)
     {
         var frame = Ui.Image(parent, name, new Vector2(0.5f), Vector2.Zero, Size, Night);
         frame.Rect.Pivot = new Vector2(0.5f);
         frame.RaycastTarget = false;
         var t = frame.Transform;
         Shapes.Fade(t, new Vector2(Size.X / 2f, Size.Y * 0.7f), new Vector2(Size.X, Size.Y * 0.6f), Dusk, "Sky");
-        var strip = Shapes.Box(t, new Vector2(Size.X / 2f, 106f), new Vector2(560f, 34f), new Color(0f, 0f, 0f, 0.55f), 0f, "CaptionStrip");
+        return (frame.GameObject, t);
+    }
+
+    /// <summary>The line of the story on a dark strip, over everything else of the picture.</summary>
+    static GameObject Captioned(GameObject go, Transform t, string caption)
+    {
+        var strip = Shapes.Box(t, new Vector2(Size.X / 2f, 106f), new Vector2(560f, 34f), new Color(0f, 0f, 0f, 0.6f), 0f, "CaptionStrip");
         var text = Ui.Text(strip.Transform, "Caption", caption, new Vector2(0.5f), Vector2.Zero, new Vector2(560f, 30f), 16f, TextAnchor.MiddleCenter, MenuStyle.Light);
         text.Rect.Pivot = new Vector2(0.5f);
-        return (frame.GameObject, t);
+        return go;
     }
 
     static void BreachRing(Transform t, Vector2 at, float size)
@@ -70,18 +76,18 @@ public static class StoryPictures
 
     static GameObject Rooftop(Transform parent, PlayerTemplates.Style s, string caption)
     {
-        var (go, t) = Picture(parent, "Rooftop", caption);
+        var (go, t) = Picture(parent, "Rooftop");
         BreachRing(t, new Vector2(560f, 340f), 120f);
         Shapes.Skyline(t, 120f, 800f, 170f, Block, Glow.WithAlpha(0.4f), seed: 3);
         Shapes.Box(t, new Vector2(260f, 140f), new Vector2(300f, 60f), Ground, 0f, "Roof");
         Shapes.Figure(t, new Vector2(250f, 170f), 70f, s.Body, s.Accent, s.Bulk, "Hero");
         Shapes.Box(t, new Vector2(400f, 60f), new Vector2(800f, 120f), Ground, 0f, "Street");
-        return go;
+        return Captioned(go, t, caption);
     }
 
     static GameObject Swarm(Transform parent, PlayerTemplates.Style s, string caption)
     {
-        var (go, t) = Picture(parent, "Swarm", caption);
+        var (go, t) = Picture(parent, "Swarm");
         BreachRing(t, new Vector2(620f, 360f), 90f);
         var rng = new Random(17);
         for (int i = 0; i < 26; i++)
@@ -95,12 +101,12 @@ public static class StoryPictures
         Shapes.Box(t, new Vector2(215f, 205f), new Vector2(70f, 10f), s.Gear, 10f, "Rifle");
         Shapes.Disc(t, new Vector2(250f, 290f), 22f, s.Accent, "Drone");
         Shapes.Box(t, new Vector2(250f, 290f), new Vector2(50f, 4f), s.Gear, 0f, "Rotors");
-        return go;
+        return Captioned(go, t, caption);
     }
 
     static GameObject Street(Transform parent, PlayerTemplates.Style s, string caption)
     {
-        var (go, t) = Picture(parent, "Street", caption);
+        var (go, t) = Picture(parent, "Street");
         Shapes.Skyline(t, 120f, 800f, 300f, Block, s.Accent.WithAlpha(0.5f), seed: 8);
         Shapes.Box(t, new Vector2(150f, 330f), new Vector2(90f, 30f), s.Body, 0f, "Sign");
         Shapes.Glow(t, new Vector2(150f, 330f), new Vector2(200f, 90f), s.Body.WithAlpha(0.5f), "SignGlow");
@@ -113,12 +119,12 @@ public static class StoryPictures
         Shapes.Figure(t, new Vector2(420f, 120f), 130f, s.Body, s.Accent, s.Bulk, "Hero");
         Shapes.Box(t, new Vector2(380f, 200f), new Vector2(30f, 10f), s.Gear, 0f, "PistolL");
         Shapes.Box(t, new Vector2(480f, 200f), new Vector2(30f, 10f), s.Gear, 0f, "PistolR");
-        return go;
+        return Captioned(go, t, caption);
     }
 
     static GameObject Blast(Transform parent, PlayerTemplates.Style s, string caption)
     {
-        var (go, t) = Picture(parent, "Blast", caption);
+        var (go, t) = Picture(parent, "Blast");
         Shapes.Skyline(t, 120f, 800f, 220f, Block, Glow.WithAlpha(0.3f), seed: 31);
         Shapes.Glow(t, new Vector2(560f, 220f), new Vector2(520f, 420f), Breach.WithAlpha(0.8f), "Fire");
         Shapes.Glow(t, new Vector2(560f, 200f), new Vector2(240f, 200f), Glow, "FireCore");
@@ -126,12 +132,12 @@ public static class StoryPictures
         Shapes.Figure(t, new Vector2(200f, 120f), 110f, s.Body, s.Accent, s.Bulk, "Hero");
         Shapes.Disc(t, new Vector2(300f, 260f), 26f, Machine, "Bomb");
         Shapes.Box(t, new Vector2(312f, 278f), new Vector2(4f, 14f), s.Accent, -30f, "Fuse");
-        return go;
+        return Captioned(go, t, caption);
     }
 
     static GameObject Barricade(Transform parent, PlayerTemplates.Style s, string caption)
     {
-        var (go, t) = Picture(parent, "Barricade", caption);
+        var (go, t) = Picture(parent, "Barricade");
         BreachRing(t, new Vector2(640f, 380f), 80f);
         Shapes.Box(t, new Vector2(400f, 60f), new Vector2(800f, 120f), Ground, 0f, "Pier");
         for (int i = 0; i < 6; i++)
@@ -139,12 +145,12 @@ public static class StoryPictures
         Shapes.Figure(t, new Vector2(420f, 170f), 150f, s.Body, s.Accent, s.Bulk, "Hero");
         Shapes.Box(t, new Vector2(480f, 260f), new Vector2(90f, 22f), s.Accent, 0f, "Minigun");
         Shapes.Glow(t, new Vector2(540f, 260f), new Vector2(60f), Glow, "Muzzle");
-        return go;
+        return Captioned(go, t, caption);
     }
 
     static GameObject Quake(Transform parent, PlayerTemplates.Style s, string caption)
     {
-        var (go, t) = Picture(parent, "Quake", caption);
+        var (go, t) = Picture(parent, "Quake");
         Shapes.Box(t, new Vector2(400f, 80f), new Vector2(800f, 160f), Ground, 0f, "Ground");
         Shapes.Glow(t, new Vector2(400f, 150f), new Vector2(700f, 160f), Breach.WithAlpha(0.7f), "Rift");
         Shapes.Box(t, new Vector2(400f, 150f), new Vector2(520f, 10f), Glow, -4f, "Crack");
@@ -152,12 +158,12 @@ public static class StoryPictures
         Shapes.Box(t, new Vector2(560f, 160f), new Vector2(120f, 8f), Glow, -20f, "Crack3");
         for (int i = 1; i <= 3; i++) Shapes.Ring(t, new Vector2(400f, 150f), 120f * i, Glow.WithAlpha(0.5f / i), "Shock");
         Shapes.Figure(t, new Vector2(400f, 170f), 140f, s.Body, s.Accent, s.Bulk, "Hero");
-        return go;
+        return Captioned(go, t, caption);
     }
 
     static GameObject Gate(Transform parent, PlayerTemplates.Style s, string caption)
     {
-        var (go, t) = Picture(parent, "Gate", caption);
+        var (go, t) = Picture(parent, "Gate");
         Shapes.Box(t, new Vector2(400f, 290f), new Vector2(800f, 360f), Block, 0f, "Wall");
         Shapes.Box(t, new Vector2(400f, 250f), new Vector2(220f, 280f), Machine, 0f, "Doorway");
         Shapes.Glow(t, new Vector2(400f, 230f), new Vector2(200f, 240f), Breach.WithAlpha(0.55f), "Inside");
@@ -165,6 +171,6 @@ public static class StoryPictures
         Shapes.Disc(t, new Vector2(550f, 380f), 22f, Breach, "LampR");
         Shapes.Box(t, new Vector2(400f, 60f), new Vector2(800f, 120f), Ground, 0f, "Floor");
         Shapes.Figure(t, new Vector2(400f, 120f), 120f, s.Body, s.Accent, s.Bulk, "Hero");
-        return go;
+        return Captioned(go, t, caption);
     }
 }
