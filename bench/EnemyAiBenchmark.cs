@@ -4,6 +4,7 @@ using Breachline.Engine;
 using Breachline.Engine.Navigation;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
+using Breachline.Game.Run;
 
 namespace Breachline.Bench;
 
@@ -44,7 +45,7 @@ public static class EnemyAiBenchmark
             {
                 var wall = w.CreateObject("Wall", at);
                 wall.Tag = "Wall";
-                wall.Layer = Layers.Wall;
+                wall.Layer = GameLayers.Wall;
                 wall.Transform.LocalScale = size;
                 wall.AddComponent<BoxCollider>();
                 wall.AddComponent<NavObstacle>();

@@ -22,6 +22,7 @@ public static class FrameBenchmarks
         ("sandbox", SandboxBenchmark.Run),
         ("scenebuild", SceneBenchmarks.SandboxBuild),
         ("effects", RenderingBenchmarks.Effects),
+        ("render2", RenderingBenchmarks.Render2),
         ("navpath", NavBenchmarks.PathQuery),
         ("navagents", NavBenchmarks.Agents),
         ("navanim", NavBenchmarks.AnimatedAgents),

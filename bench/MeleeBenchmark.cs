@@ -4,6 +4,7 @@ using Breachline.Engine;
 using Breachline.Engine.Navigation;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
+using Breachline.Game.Run;
 
 namespace Breachline.Bench;
 
@@ -28,7 +29,7 @@ public static class MeleeBenchmark
             floor.AddComponent<NavSurface>();
             var player = w.CreateObject("Player", Vector3.Zero);
             player.Tag = "Player";
-            player.Layer = Layers.Player;
+            player.Layer = GameLayers.Player;
             var body = player.AddComponent<Rigidbody>();
             body.IsKinematic = true;
             var cap = player.AddComponent<CapsuleCollider>();

@@ -4,6 +4,7 @@ using Breachline.Engine;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Breachline.Game.Run;
 
 namespace Breachline.Bench;
 
@@ -72,13 +73,13 @@ public static class PhysicsBenchmarks
             foreach (var (pos, size) in Walls())
             {
                 var wall = w.CreateObject("Wall", pos);
-                wall.Layer = Layers.Wall;
+                wall.Layer = GameLayers.Wall;
                 wall.AddComponent<BoxCollider>().Size = size;
             }
             for (int i = 0; i < Characters; i++)
             {
                 var c = w.CreateObject("Enemy", CharacterStart(i));
-                c.Layer = Layers.Enemy;
+                c.Layer = GameLayers.Enemy;
                 var rb = c.AddComponent<Rigidbody>();
                 rb.Mass = 70f;
                 rb.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -91,7 +92,7 @@ public static class PhysicsBenchmarks
             {
                 BulletStart(i, 0, out var p, out _);
                 var b = w.CreateObject("Bullet", p);
-                b.Layer = Layers.Bullet;
+                b.Layer = GameLayers.Bullet;
                 var rb = b.AddComponent<Rigidbody>();
                 rb.Mass = 0.01f;
                 rb.UseGravity = false;
@@ -101,7 +102,7 @@ public static class PhysicsBenchmarks
         });
         world.Scenes.LoadNow("arena");
         var sys = world.GetSystem<PhysicsSystem>();
-        sys.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
+        sys.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Bullet);
         int warm = quick ? 120 : 600, frames = quick ? 300 : 3000;
         for (int i = 0; i < warm; i++) world.Frame(1f / 60f);
         long solverBefore = sys.JitterAllocatedBytes;

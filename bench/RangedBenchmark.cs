@@ -4,6 +4,7 @@ using Breachline.Engine;
 using Breachline.Engine.Navigation;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
+using Breachline.Game.Run;
 
 namespace Breachline.Bench;
 
@@ -38,7 +39,7 @@ public static class RangedBenchmark
             {
                 var wall = w.CreateObject("Wall", at);
                 wall.Tag = "Wall";
-                wall.Layer = Layers.Wall;
+                wall.Layer = GameLayers.Wall;
                 wall.Transform.LocalScale = size;
                 wall.AddComponent<BoxCollider>();
                 wall.AddComponent<NavObstacle>();
@@ -46,7 +47,7 @@ public static class RangedBenchmark
             WeaponContent.AddPools(w, playerBullets: 1, effects: 4);
             var player = w.CreateObject("Player", Lap[0]);
             player.Tag = "Player";
-            player.Layer = Layers.Player;
+            player.Layer = GameLayers.Player;
             var cap = player.AddComponent<CapsuleCollider>();
             cap.Radius = 0.4f;
             cap.Height = 1.8f;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Content;
+using Breachline.Game.Content.Scenes;
 
 namespace Breachline.Bench;
 
@@ -33,6 +35,46 @@ public static class RenderingBenchmarks
         });
         world.Scenes.LoadNow("bench-fx");
         return FrameBenchmarks.Measure("effects (20 particle systems x 256, 50 trails)", world, quick ? 120 : 600, quick ? 600 : 6000);
+    }
+
+    /// <summary>
+    /// The "sandbox_render2" scene headless, with what the window's drawing asks of the engine each frame:
+    /// every decal's projection check and every text's layout. A floor ring rides on the runner, so one
+    /// decal projects anew every frame (onto the floor and whatever else it reaches).
+    /// </summary>
+    public static FrameResult Render2(bool quick)
+    {
+        var world = new World(3);
+        world.Log.Capture = false;
+        GameContent.Register(world);
+        world.Scenes.LoadNow(SandboxRender2.SceneName);
+        var runner = world.Find("Runner")!;
+        var ring = world.CreateObject("Ring");
+        ring.Transform.SetParent(runner.Transform, false);
+        ring.Transform.LocalPosition = new Vector3(0, -1f, 0);
+        ring.Transform.Rotation = Decal.FacingUp();
+        ring.AddComponent<Decal>().Size = new Vector3(1.6f, 1.6f, 0.6f);
+        world.CreateObject("Draw Asks").AddComponent<DrawAsks>();
+        return FrameBenchmarks.Measure("render2 (sandbox_render2 headless + decal checks and text layouts, one decal moving)", world, quick ? 120 : 600, quick ? 600 : 6000);
+    }
+
+    /// <summary>After the late hooks: what the backend's drawing calls on decals and texts.</summary>
+    sealed class DrawAsks : Behaviour
+    {
+        readonly List<Decal> decals = new();
+        readonly List<Text> texts = new();
+
+        protected override void Start()
+        {
+            World.FindObjectsOfType(decals);
+            World.FindObjectsOfType(texts);
+        }
+
+        protected override void LateUpdate()
+        {
+            for (int i = 0; i < decals.Count; i++) decals[i].EnsureProjected();
+            for (int i = 0; i < texts.Count; i++) _ = texts[i].Layout;
+        }
     }
 
     sealed class Mover : Behaviour

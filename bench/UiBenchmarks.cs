@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Bench;
 

@@ -1,6 +1,7 @@
 using Breachline.Engine;
 using Breachline.Engine.Raylib;
 using Breachline.Game.Content;
+using Breachline.Game.Run;
 
 namespace Breachline;
 
@@ -8,12 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine("breachline: " + error);
-            return 2;
-        }
+        var options = CommandLine.Parse(args, out var error, Characters.CommandLineError);
+        if (options is null) return Refuse(error!);
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -29,25 +26,23 @@ public static class Program
             }
             catch (ReplayFormatException e)
             {
-                Console.Error.WriteLine($"breachline: {options.Replay}: {e.Message}");
-                return 2;
+                return Refuse($"{options.Replay}: {e.Message}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                Console.Error.WriteLine($"breachline: cannot read replay {options.Replay}: {e.Message}");
-                return 2;
+                return Refuse($"cannot read replay {options.Replay}: {e.Message}");
             }
         }
-
-        if (!options.Headless && !RaylibPlatform.DisplayAvailable(out var why))
-        {
-            Console.Error.WriteLine("breachline: " + why);
-            return 2;
-        }
+        if (CommandLine.CheckOutputs(options) is { } badOutput) return Refuse(badOutput);
 
         var world = new World(options.Seed ?? Environment.TickCount);
-        world.Log.ToConsole = true;
         world.Log.Capture = false;
+        world.Log.ToConsole = true;
+        GameContent.Register(world);
+        string scene = options.Scene ?? GameContent.StartScene;
+        if (!world.Scenes.Exists(scene)) return Refuse($"unknown scene {Replay.Excerpt(scene)}");
+        if (!options.Headless && RaylibPlatform.CheckDisplay() is { } noDisplay) return Refuse(noDisplay);
+
         var logPath = StoragePaths.LogFile();
         var settingsPath = Settings.DefaultPath();
         if (logPath is not null) world.Log.OpenFile(logPath);
@@ -55,28 +50,37 @@ public static class Program
             world.Log.Warning(StoragePaths.NotStoredWarning(settingsPath is null, logPath is null));
         world.UseSettings(new Settings(world.Log, settingsPath));
         if (options.Headless) world.Time.MaximumDeltaTime = 0f;
-
-        GameContent.Register(world);
         GameStart.Configure(world, options);
 
+        RaylibPlatform? window = null;
         if (!options.Headless)
         {
-            NavDebugDraw.Install();
-            UiDraw.Install();
-            RaylibAudio.Install();
-            PhysicsDebugDraw.Register();
-            AiDebugDraw.Install(Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            var hooks = new RaylibHooks();
+            NavDebugDraw.Install(hooks);
+            UiDraw.Install(hooks);
+            RaylibAudio.Install(hooks);
+            PhysicsDebugDraw.Register(hooks);
+            AiDebugDraw.Install(hooks, Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            window = new RaylibPlatform(world, hooks);
         }
-        IPlatform platform = options.Headless ? new HeadlessPlatform() : new RaylibPlatform(world);
-        string scene = options.Scene ?? GameContent.StartScene;
-        if (!world.Scenes.LoadNow(scene))
+        IPlatform platform = window ?? (IPlatform)new HeadlessPlatform();
+        var runner = new Runner(world, platform, options, replay);
+        if (window is not null) window.DisplayLost = () => runner.FinishNow("The connection to the X server was lost");
+        int code;
+        // Signals are taken before the first scene builds, so a stop during the build still writes what was asked.
+        using (runner.ListenForSignals())
         {
-            platform.Shutdown(world, null);
-            Console.Error.WriteLine($"breachline: unknown scene \"{scene}\"");
-            return 2;
+            world.Scenes.LoadNow(scene);
+            code = runner.Run();
         }
-        int code = new Runner(world, platform, options, replay).Run();
         world.Log.CloseFile();
         return code;
+    }
+
+    /// <summary>Bad arguments or surroundings: one line, exit code 2.</summary>
+    static int Refuse(string message)
+    {
+        Console.Error.WriteLine("breachline: " + message);
+        return 2;
     }
 }

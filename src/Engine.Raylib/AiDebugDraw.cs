@@ -19,20 +19,17 @@ public delegate bool AiDebugSource(World world, int index, out Vector3 position,
 /// </summary>
 public static class AiDebugDraw
 {
-    static bool installed;
     static bool visible;
     static AiDebugSource? source;
 
     public static bool Visible { get => visible; set => visible = value; }
 
-    public static void Install(AiDebugSource describe)
+    public static void Install(RaylibHooks hooks, AiDebugSource describe)
     {
         source = describe;
-        if (installed) return;
-        installed = true;
-        RaylibHooks.Frame.Add(Toggle);
-        RaylibHooks.Draw3D.Add(Draw3D);
-        RaylibHooks.Draw2D.Add(Draw2D);
+        RaylibHooks.AddOnce(hooks.Frame, Toggle);
+        RaylibHooks.AddOnce(hooks.Draw3D, Draw3D);
+        RaylibHooks.AddOnce(hooks.Draw2D, Draw2D);
     }
 
     static void Toggle(World world)

@@ -11,7 +11,6 @@ namespace Breachline.Engine.Raylib;
 /// </summary>
 public static class NavDebugDraw
 {
-    static bool installed;
     static bool visible;
     static readonly List<Vector3> verts = new();
     static readonly List<int> tris = new();
@@ -21,12 +20,10 @@ public static class NavDebugDraw
     public static bool Visible { get => visible; set => visible = value; }
 
     /// <summary>Plugs the toggle and the drawing into the window backend once.</summary>
-    public static void Install()
+    public static void Install(RaylibHooks hooks)
     {
-        if (installed) return;
-        installed = true;
-        RaylibHooks.Frame.Add(Toggle);
-        RaylibHooks.Draw3D.Add(Draw);
+        RaylibHooks.AddOnce(hooks.Frame, Toggle);
+        RaylibHooks.AddOnce(hooks.Draw3D, Draw);
     }
 
     static void Toggle(World world)

@@ -7,17 +7,14 @@ namespace Breachline.Engine.Raylib;
 /// <summary>F3 toggles wireframes of every live collider (green solid, yellow trigger, grey static) and the last step's contacts (red).</summary>
 public static class PhysicsDebugDraw
 {
-    static bool registered;
     static bool visible;
 
     public static bool Visible { get => visible; set => visible = value; }
 
-    public static void Register()
+    public static void Register(RaylibHooks hooks)
     {
-        if (registered) return;
-        registered = true;
-        RaylibHooks.Frame.Add(Frame);
-        RaylibHooks.Draw3D.Add(Draw);
+        RaylibHooks.AddOnce(hooks.Frame, Frame);
+        RaylibHooks.AddOnce(hooks.Draw3D, Draw);
     }
 
     static void Frame(World world)

@@ -11,19 +11,16 @@ namespace Breachline.Engine.Raylib;
 public static class RaylibAudio
 {
     const int BufferFrames = 1024;
-    static bool installed;
     static bool open;
     static AudioStream stream;
     static readonly float[] buffer = new float[BufferFrames];
 
     /// <summary>Plugs audio output into the window backend (once).</summary>
-    public static void Install()
+    public static void Install(RaylibHooks hooks)
     {
-        if (installed) return;
-        installed = true;
-        RaylibHooks.Opened.Add(Open);
-        RaylibHooks.Frame.Add(Pump);
-        RaylibHooks.Closing.Add(Close);
+        RaylibHooks.AddOnce(hooks.Opened, Open);
+        RaylibHooks.AddOnce(hooks.Frame, Pump);
+        RaylibHooks.AddOnce(hooks.Closing, Close);
     }
 
     /// <summary>True when sound reaches a device.</summary>
@@ -32,7 +29,7 @@ public static class RaylibAudio
     static void Open(World world)
     {
         // The clips are plain data: build them on a worker while the first frames run.
-        Task.Run(StockSounds.Preload);
+        if (world.GetSystem<AudioSystem>().Library is { } library) Task.Run(library.Preload);
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();

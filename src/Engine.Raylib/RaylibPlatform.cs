@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EMouse = Breachline.Engine.MouseButton;
@@ -46,14 +48,17 @@ public sealed class RaylibPlatform : IPlatform
     bool open;
     bool quit;
     readonly Stopwatch clock = new();
-    readonly double[] frameMs = new double[1 << 16];
-    int frameCount;
+    readonly FrameTimes frameTimes = new();
     long lastTicks = -1;
 
-    public RaylibPlatform(World world)
+    readonly RaylibHooks hooks;
+
+    /// <summary>Opens the window; <paramref name="hooks"/> are the parts installed on it (run from here on).</summary>
+    public RaylibPlatform(World world, RaylibHooks hooks)
     {
         this.world = world;
-        renderer = new RaylibRenderer(world);
+        this.hooks = hooks;
+        renderer = new RaylibRenderer(world, hooks);
         bool novsync = Environment.GetEnvironmentVariable("BREACHLINE_NOVSYNC") == "1";
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | (novsync ? 0 : ConfigFlags.VSyncHint));
@@ -65,6 +70,7 @@ public sealed class RaylibPlatform : IPlatform
             return;
         }
         open = true;
+        X11Connection.WatchForLoss(this);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
         SetWindowMinSize(320, 180);
         renderer.Load();
@@ -72,22 +78,33 @@ public sealed class RaylibPlatform : IPlatform
         world.HasWindow = true;
         world.Input.ScreenWidth = GetScreenWidth();
         world.Input.ScreenHeight = GetScreenHeight();
-        RunHooks(RaylibHooks.Opened);
+        RunHooks(hooks.Opened);
         clock.Start();
     }
 
     public RaylibRenderer Renderer => renderer;
 
-    public static bool DisplayAvailable(out string? why)
+    /// <summary>
+    /// Null when the window can be opened: on Linux the X display that DISPLAY names answers a connection
+    /// (<see cref="DisplayProbe"/>); else one line saying why not.
+    /// </summary>
+    public static string? CheckDisplay() => OperatingSystem.IsLinux()
+        ? DisplayProbe.Check(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        : null;
+
+    /// <summary>
+    /// Called when the connection to the X server is lost (the server ended or the session closed), from
+    /// inside the frame: write what must be written now. The X library ends the process (exit code 1) when
+    /// this returns; the window is never touched again.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
+
+    internal void OnDisplayLost()
     {
-        why = null;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            why = "no display: set DISPLAY (for example run under xvfb-run) or use --headless";
-            return false;
-        }
-        return true;
+        open = false;
+        quit = true;
+        try { DisplayLost?.Invoke(); }
+        catch (Exception e) { world.Log.Exception(e, "the lost-display handler"); }
     }
 
     public bool QuitRequested => quit || (open && WindowShouldClose());
@@ -100,8 +117,7 @@ public sealed class RaylibPlatform : IPlatform
         if (lastTicks >= 0)
         {
             double ms = (now - lastTicks) * 1000.0 / Stopwatch.Frequency;
-            if (frameCount < frameMs.Length) frameMs[frameCount] = ms;
-            frameCount++;
+            frameTimes.Add(ms);
             dt = (float)(ms / 1000.0);
         }
         lastTicks = now;
@@ -113,7 +129,7 @@ public sealed class RaylibPlatform : IPlatform
         PollKeys(input);
         PollMouse(input, width, height);
         PollPad(input);
-        RunHooks(RaylibHooks.Frame);
+        RunHooks(hooks.Frame);
         return dt;
     }
 
@@ -175,46 +191,43 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    public void Shutdown(World w, string? screenshotPath)
+    public bool Shutdown(World w, string? screenshotPath)
     {
-        if (!open) return;
+        if (!open) return screenshotPath is null;
+        bool saved = true;
         if (screenshotPath is not null)
         {
             // The last frame was already shown; draw the same state once more and read it before the swap.
             renderer.RequestCapture(screenshotPath);
             try { renderer.Render(w); }
             catch (Exception e) { w.Log.Exception(e, "the screenshot frame"); }
+            saved = renderer.LastCaptureSaved == screenshotPath;
         }
         w.Log.Info(WholeFrameStats());
-        RunHooks(RaylibHooks.Closing);
+        RunHooks(hooks.Closing);
         renderer.Dispose();
         w.Renderer = null;
         w.HasWindow = false;
         CloseWindow();
         open = false;
+        return saved;
     }
 
     /// <summary>Whole frames (input, simulation, drawing and the swap), timed from one frame start to the next.</summary>
     public string WholeFrameStats()
     {
-        int n = Math.Min(frameCount, frameMs.Length);
+        long n = frameTimes.Count;
         if (n == 0) return "window: no whole frames timed";
-        var sorted = new double[n];
-        Array.Copy(frameMs, sorted, n);
-        Array.Sort(sorted);
-        double sum = 0;
-        for (int i = 0; i < n; i++) sum += sorted[i];
-        double mean = sum / n;
-        double p99 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
+        double mean = frameTimes.MeanMs, p99 = frameTimes.Percentile(0.99);
         return string.Create(CultureInfo.InvariantCulture,
             $"window: {n} whole frames, mean {mean:0.000} ms ({1000.0 / mean:0.0} fps), p99 {p99:0.000} ms, {GetScreenWidth()}x{GetScreenHeight()}, {renderer.Uploads} mesh uploads, {renderer.DrawnMeshes} meshes in {renderer.MeshDrawCalls} draw calls and {renderer.EffectQuads} effect quads in the last frame, drawing allocated {(renderer.MeasuredFrames > 0 ? renderer.AllocatedAfterWarmup / (double)renderer.MeasuredFrames : 0):0.#} bytes/frame");
     }
 
-    void RunHooks(List<Action<World>> hooks)
+    void RunHooks(List<Action<World>> list)
     {
-        for (int i = 0; i < hooks.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            try { hooks[i](world); }
+            try { list[i](world); }
             catch (Exception e) { world.Log.Exception(e, "a window hook"); }
         }
     }
@@ -240,3 +253,38 @@ public sealed class RaylibPlatform : IPlatform
         return list.ToArray();
     }
 }
+
+/// <summary>
+/// The X library's handler for a lost connection (the server ended): by default it prints a line and ends the
+/// process before anything is saved. Ours lets the platform write the state first; the library then ends the
+/// process with exit code 1, as it must (it cannot go on without its connection).
+/// </summary>
+static unsafe class X11Connection
+{
+    static RaylibPlatform? watched;
+    static bool installed;
+
+    [DllImport("libX11.so.6")]
+    static extern delegate* unmanaged[Cdecl]<nint, int> XSetIOErrorHandler(delegate* unmanaged[Cdecl]<nint, int> handler);
+
+    public static void WatchForLoss(RaylibPlatform platform)
+    {
+        watched = platform;
+        if (installed || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            XSetIOErrorHandler(&OnConnectionLost);
+            installed = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int OnConnectionLost(nint display)
+    {
+        try { watched?.OnDisplayLost(); }
+        catch { } // nothing may cross back into the X library
+        return 0;
+    }
+}
+

@@ -203,9 +203,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Viewport cameras (minimaps) drawn in the last frame.</summary>
     public int DrawnViewportCameras { get; private set; }
 
-    public RaylibRenderer(World world)
+    readonly RaylibHooks hooks;
+
+    public RaylibRenderer(World world, RaylibHooks hooks)
     {
         this.world = world;
+        this.hooks = hooks;
     }
 
     /// <summary>After the window opened: compiles the shaders.</summary>
@@ -262,6 +265,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Saves the next frame (read before it is shown) as a PNG.</summary>
     public void RequestCapture(string path) => captureRequest = path;
+
+    /// <summary>The path of the last capture that was written, or null when it could not be (the shutdown's screenshot checks it).</summary>
+    public string? LastCaptureSaved { get; private set; }
 
     /// <summary>Managed bytes allocated inside <see cref="Render"/> after the first 120 frames, and those frames.</summary>
     public long AllocatedAfterWarmup { get; private set; }
@@ -321,7 +327,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         screenHeight = GetRenderHeight();
         if (cam is not null) DrawView(w, list, cam, true);
         DrawViewportCameras(w, list, cam);
-        RunHooks(RaylibHooks.Draw2D, w);
+        RunHooks(hooks.Draw2D, w);
         if (ShowOverlay) DrawOverlay(w);
     }
 
@@ -341,7 +347,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (!SkipMeshes) DrawMeshes(w, list);
             if (!SkipEffects) DrawEffects(list);
-            if (main) RunHooks(RaylibHooks.Draw3D, w);
+            if (main) RunHooks(hooks.Draw3D, w);
         }
         finally
         {
@@ -827,9 +833,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             float seg = Vector3.Distance(prev, next);
             float u0 = along, u1 = along + seg;
             if (l.TextureMode == LineTextureMode.Stretch) { u0 = total > 0f ? u0 / total : 0f; u1 = total > 0f ? u1 / total : 0f; }
-            Ribbon(buffer, prev, next, l.WidthAt((p - 1) * inv), l.WidthAt(p * inv),
-                ToRl(l.ColorAt((p - 1) * inv) * tint), ToRl(l.ColorAt(p * inv) * tint),
-                u0 * scale.X + offset.X, u1 * scale.X + offset.X, offset.Y, scale.Y + offset.Y);
+            var side = l.BandSide(prev, next, cameraPosition);
+            if (side != Vector3.Zero)
+                Band(buffer, prev, next, side, l.WidthAt((p - 1) * inv), l.WidthAt(p * inv),
+                    ToRl(l.ColorAt((p - 1) * inv) * tint), ToRl(l.ColorAt(p * inv) * tint),
+                    u0 * scale.X + offset.X, u1 * scale.X + offset.X, offset.Y, scale.Y + offset.Y);
             along += seg;
             prev = next;
         }
@@ -855,14 +863,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A flat band from a to b, widths wa and wb, turned to face the camera; u from ua to ub along it, v from v0 to v1 across.</summary>
-    void Ribbon(QuadBuffer buffer, Vector3 a, Vector3 b, float wa, float wb, RColor ca, RColor cb, float ua, float ub, float v0 = 0f, float v1 = 1f)
+    void Ribbon(QuadBuffer buffer, Vector3 a, Vector3 b, float wa, float wb, RColor ca, RColor cb, float ua, float ub)
     {
-        var along = b - a;
-        var mid = (a + b) * 0.5f;
-        var side = Vector3.Cross(along, cameraPosition - mid);
+        var side = Vector3.Cross(b - a, cameraPosition - (a + b) * 0.5f);
         float len = side.Length();
         if (len < 1e-6f) return;
-        side /= len;
+        Band(buffer, a, b, side / len, wa, wb, ca, cb, ua, ub, 0f, 1f);
+    }
+
+    /// <summary>A flat band from a to b across the unit direction <paramref name="side"/>.</summary>
+    static void Band(QuadBuffer buffer, Vector3 a, Vector3 b, Vector3 side, float wa, float wb, RColor ca, RColor cb, float ua, float ub, float v0, float v1)
+    {
         var sa = side * (wa * 0.5f); var sb = side * (wb * 0.5f);
         buffer.Add(a - sa, a + sa, b + sb, b - sb, ca, ca, cb, cb, new Vector2(ua, v0), new Vector2(ua, v1), new Vector2(ub, v1), new Vector2(ub, v0));
     }
@@ -911,6 +922,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var path = captureRequest!;
         captureRequest = null;
+        LastCaptureSaved = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -918,6 +930,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);
             UnloadImage(image);
+            if (ok) LastCaptureSaved = path;
             if (ok) world.Log.Info($"Screenshot saved to {path}");
             else world.Log.Error($"Could not save the screenshot to {path}");
         }
@@ -927,11 +940,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void RunHooks(List<Action<World>> hooks, World w)
+    void RunHooks(List<Action<World>> list, World w)
     {
-        for (int i = 0; i < hooks.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            try { hooks[i](w); }
+            try { list[i](w); }
             catch (Exception e) { w.Log.Exception(e, "a drawing hook"); }
         }
     }

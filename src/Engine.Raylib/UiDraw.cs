@@ -14,18 +14,15 @@ namespace Breachline.Engine.Raylib;
 public static class UiDraw
 {
     const int FontBase = 64;
-    static bool installed;
     static Font font;
     static bool fontLoaded;
 
     /// <summary>Plugs the UI drawing and its font into the window backend (once).</summary>
-    public static void Install()
+    public static void Install(RaylibHooks hooks)
     {
-        if (installed) return;
-        installed = true;
-        RaylibHooks.Opened.Add(Open);
-        RaylibHooks.Draw2D.Add(Draw);
-        RaylibHooks.Closing.Add(Close);
+        RaylibHooks.AddOnce(hooks.Opened, Open);
+        RaylibHooks.AddOnce(hooks.Draw2D, Draw);
+        RaylibHooks.AddOnce(hooks.Closing, Close);
     }
 
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "UiFonts", "DejaVuSans.ttf");

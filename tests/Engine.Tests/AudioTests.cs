@@ -213,44 +213,44 @@ public class AudioSourceTests
     }
 }
 
-public class StockSoundTests
+public class SoundLibraryTests
 {
     [Fact]
-    public void Every_stock_sound_is_built_audible_and_unclipped()
+    public void An_unknown_sound_name_is_a_warning_not_a_crash_with_or_without_a_library()
     {
-        foreach (var name in StockSounds.Names)
-        {
-            var clip = StockSounds.Get(name);
-            Assert.NotNull(clip);
-            Assert.Equal(name, clip!.Name);
-            bool music = name.StartsWith("music_");
-            Assert.InRange(clip.Length, music ? 6f : 0.03f, music ? 15f : 1.5f);
-            double sum = 0;
-            float peak = 0;
-            foreach (var s in clip.Samples)
-            {
-                Assert.False(float.IsNaN(s), name);
-                peak = MathF.Max(peak, MathF.Abs(s));
-                sum += s * s;
-            }
-            double rms = Math.Sqrt(sum / clip.SampleCount);
-            Assert.InRange(peak, 0.45f, 0.91f);
-            Assert.True(rms > 0.02, $"{name} is too quiet (rms {rms})");
-            if (!music)
-            {
-                Assert.Equal(0f, clip.Samples[0]);
-                Assert.Equal(0f, clip.Samples[^1]);
-            }
-        }
-        Assert.Null(StockSounds.Get("nope"));
+        var host = new HeadlessHost();
+        var audio = host.World.GetSystem<AudioSystem>();
+        Assert.Null(audio.GetClip("nope"));
+        audio.Library = new OneSound();
+        Assert.Null(audio.GetClip("nope"));
+        Assert.Equal(2, host.World.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text == "No sound named \"nope\"."));
     }
 
     [Fact]
-    public void An_unknown_sound_name_is_a_warning_not_a_crash()
+    public void Sounds_by_name_come_from_the_world_s_library()
     {
         var host = new HeadlessHost();
-        Assert.Null(host.World.GetSystem<AudioSystem>().GetClip("nope"));
-        Assert.Contains(host.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Text == "No sound named \"nope\".");
+        var audio = host.World.GetSystem<AudioSystem>();
+        Assert.Null(audio.GetClip(OneSound.Name));
+        audio.Library = new OneSound();
+        Assert.Same(OneSound.Clip, audio.GetClip(OneSound.Name));
+        Assert.Null(new HeadlessHost().World.GetSystem<AudioSystem>().Library);
+    }
+
+    sealed class OneSound : ISoundLibrary
+    {
+        public const string Name = "beep";
+        public static readonly AudioClip Clip = Beep();
+        public AudioClip? Get(string name) => name == Name ? Clip : null;
+        public void Preload() { }
+    }
+
+    static AudioClip Beep()
+    {
+        var buf = Synth.Buffer(0.05f);
+        Synth.Note(buf, 0f, 0.05f, Wave.Square, 1000f, 1000f, new Envelope(0.001f, 0.01f, 0.5f, 0.01f), 0.5f);
+        Synth.Declick(buf);
+        return new AudioClip("beep", buf);
     }
 
     [Fact]
@@ -259,7 +259,7 @@ public class StockSoundTests
         var path = Path.Combine(Path.GetTempPath(), "breachline-test-" + Guid.NewGuid().ToString("N") + ".wav");
         try
         {
-            var clip = StockSounds.Get(StockSounds.UiClick)!;
+            var clip = Beep();
             WavFile.Write(path, clip);
             var bytes = File.ReadAllBytes(path);
             Assert.Equal(44 + clip.SampleCount * 2, bytes.Length);

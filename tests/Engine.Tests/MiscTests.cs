@@ -110,13 +110,22 @@ public class CommandLineTests
     [InlineData("--seed", "x")]
     [InlineData("--seconds", "-1")]
     [InlineData("--scene")]
-    [InlineData("--character", "Bob")]
     [InlineData("--headless", "--screenshot", "a.png")]
     public void Bad_arguments_give_a_one_line_message(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void The_character_name_is_checked_by_the_game_s_check()
+    {
+        string? OnlyAda(string name) => name == "Ada" ? null : $"no character \"{name}\"";
+        Assert.Equal("Ada", CommandLine.Parse(["--character", "Ada"], out _, OnlyAda)!.Character);
+        Assert.Null(CommandLine.Parse(["--character", "Bob"], out var error, OnlyAda));
+        Assert.Equal("no character \"Bob\"", error);
+        Assert.Equal("Bob", CommandLine.Parse(["--character", "Bob"], out _)!.Character);
     }
 }
 

@@ -147,9 +147,9 @@ public class PhysicsEventTests
         var lb = b.AddComponent<EventLog>();
         var lc = c.AddComponent<EventLog>();
         f.Physics.IgnoreCollision(a.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
-        b.Layer = Layers.Bullet;
-        floor.Layer = Layers.Wall;
-        f.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Wall);
+        b.Layer = TestLayers.Shots;
+        floor.Layer = TestLayers.Walls;
+        f.Physics.IgnoreLayerCollision(TestLayers.Shots, TestLayers.Walls);
         f.Seconds(1.5f);
         Assert.True(a.Transform.Position.Y < -2f, "A falls through the floor it ignores");
         Assert.True(b.Transform.Position.Y < -2f, "B's layer does not collide with the floor's");
@@ -172,7 +172,7 @@ public class PhysicsEventTests
     {
         var f = new PhysicsFixture();
         var block = f.StaticBox("Block", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
-        block.Layer = Layers.Wall;
+        block.Layer = TestLayers.Walls;
         var box = f.DynamicBox("Box", new Vector3(0, 1.2f, 0));
         var rb = box.GetComponent<Rigidbody>()!;
         rb.UseGravity = false;
@@ -181,8 +181,8 @@ public class PhysicsEventTests
         switch (how)
         {
             case "ignore pair": f.Physics.IgnoreCollision(boxCollider, blockCollider); break;
-            case "ignore layers": box.Layer = Layers.Bullet; f.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Wall); break;
-            case "layer change": box.Layer = Layers.Bullet; f.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Wall); break;
+            case "ignore layers": box.Layer = TestLayers.Shots; f.Physics.IgnoreLayerCollision(TestLayers.Shots, TestLayers.Walls); break;
+            case "layer change": box.Layer = TestLayers.Shots; f.Physics.IgnoreLayerCollision(TestLayers.Shots, TestLayers.Walls); break;
             case "kinematic to dynamic": rb.IsKinematic = true; break;
         }
         f.Seconds(0.5f);
@@ -190,7 +190,7 @@ public class PhysicsEventTests
         switch (how)
         {
             case "ignore pair": f.Physics.IgnoreCollision(boxCollider, blockCollider, false); break;
-            case "ignore layers": f.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Wall, false); break;
+            case "ignore layers": f.Physics.IgnoreLayerCollision(TestLayers.Shots, TestLayers.Walls, false); break;
             case "layer change": box.Layer = Layers.Default; break;
             case "kinematic to dynamic": rb.IsKinematic = false; break;
         }

@@ -12,6 +12,7 @@ internal sealed class PhysicsFixture
 
     public PhysicsFixture()
     {
+        TestLayers.Name();
         World.Time.MaximumDeltaTime = 0f;
     }
 

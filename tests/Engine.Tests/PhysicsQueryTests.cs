@@ -50,14 +50,14 @@ public class PhysicsQueryRulesTests
 
     [Theory]
     [InlineData("Default", true)]
-    [InlineData("enemy", false)]
+    [InlineData("Props", false)]
     [InlineData("Ignore Raycast", false)]
     public void Layer_masks_pick_what_a_ray_sees(string wallLayer, bool seenByDefault)
     {
         var f = new PhysicsFixture();
         var wall = f.StaticBox("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.5f));
         wall.Layer = Layers.NameToLayer(wallLayer);
-        int mask = LayerMask.GetMask("Default", "Player");
+        int mask = LayerMask.GetMask("Default", "Actors");
         Assert.Equal(seenByDefault, Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, mask));
         Assert.Equal(wallLayer != "Ignore Raycast", Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, LayerMask.GetMask(wallLayer)));
@@ -71,15 +71,15 @@ public class PhysicsQueryRulesTests
         for (int i = 0; i < objs.Length; i++)
         {
             objs[i] = f.StaticBox("B" + i, new Vector3(i - 2.5f, 0, 0), new Vector3(0.5f));
-            objs[i].Layer = Layers.Enemy;
+            objs[i].Layer = TestLayers.Props;
         }
         objs[1].GetComponent<BoxCollider>()!.Enabled = false;
         objs[2].SetActive(false);
         var buf = new Collider[3];
-        int n = Physics.OverlapSphere(Vector3.Zero, 10f, buf, LayerMask.GetMask("enemy"));
+        int n = Physics.OverlapSphere(Vector3.Zero, 10f, buf, LayerMask.GetMask("Props"));
         Assert.Equal(3, n);
         Assert.Equal(new[] { "B0", "B3", "B4" }, buf.Select(c => c.GameObject.Name).ToArray());
-        Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, 10f, buf, LayerMask.GetMask("Player")));
+        Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, 10f, buf, LayerMask.GetMask("Actors")));
         var big = new Collider[8];
         Assert.Equal(1, Physics.OverlapCapsule(new Vector3(2.5f, -1, 0), new Vector3(2.5f, 1, 0), 0.1f, big));
         Assert.Equal("B5", big[0].GameObject.Name);

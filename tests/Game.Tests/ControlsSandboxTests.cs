@@ -16,7 +16,7 @@ public class ControlsSandboxTests
         host.Step();
         var w = host.World;
         var gm = GameManager.Instance!;
-        Assert.Equal(GameStart.Character, gm.character);
+        Assert.Equal(RunSetup.Of(w).Character, gm.character);
         Assert.NotNull(MobileControl.Instance);
         var music = w.FindWithTag("BGM")!.GetComponent<AudioSource>()!;
         Assert.True(music.IsPlaying);

@@ -104,7 +104,7 @@ public class DogHitTests
         var r = new DogRange("Lucas", new Vector3(0, 0, 8), w =>
         {
             var beam = w.CreateObject("Beam", new Vector3(0, 1.1f, 4));
-            beam.Layer = Layers.Wall;
+            beam.Layer = GameLayers.Wall;
             beam.Transform.LocalScale = new Vector3(30, 0.6f, 0.4f);
             beam.AddComponent<BoxCollider>();
         });

@@ -57,7 +57,7 @@ internal sealed class EnemyAiArena
     {
         var go = W.CreateObject(name, at);
         go.Tag = "Enemy";
-        go.Layer = Layers.Enemy;
+        go.Layer = GameLayers.Enemy;
         go.Transform.Rotation = MathUtil.Yaw(yaw);
         var c = go.AddComponent<CapsuleCollider>();
         c.Radius = 0.35f;

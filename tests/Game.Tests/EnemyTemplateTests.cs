@@ -52,7 +52,7 @@ public class EnemyTemplateTests
         var t = y.W.Templates.Get(template)!;
         var root = t.Transform;
         Assert.Equal("Enemy", t.Tag);
-        Assert.Equal(Layers.Enemy, t.Layer);
+        Assert.Equal(GameLayers.Enemy, t.Layer);
         var eg = t.GetComponent<EnemyGeneral>()!;
         Assert.Contains(eg.TypeEnemy, new[] { "mele", "range" });
         Assert.True(eg.maxhp > 0f);

@@ -81,6 +81,33 @@ public class FeedbackTests
         Assert.Equal(Color.FromHex(0x3366AA), a.EffectiveColor);
     }
 
+    [Theory]
+    [InlineData("api", 0.9490196f, 0.3529412f, 0.09411765f)]
+    [InlineData("listrik", 0f, 1f, 1f)]
+    public void Fire_and_electric_particles_that_reach_the_model_flash_it_and_start_its_effect(string tag, float r, float g, float b)
+    {
+        var (y, model, a, _) = Model();
+        model.Transform.Position = new Vector3(0, 1, 3);
+        model.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
+        var f = model.AddComponent<flashingdamage>();
+        f.intensity = 1f;
+        var effect = y.World.CreateObject(tag == "api" ? "Burn" : "Shock", default, model.Transform).AddComponent<ParticleSystem>();
+        effect.PlayOnAwake = false;
+        if (tag == "api") f.Burn = effect; else f.Electrocute = effect;
+        var jet = y.World.CreateObject("Jet", new Vector3(0, 1, 0));
+        jet.Tag = tag;
+        jet.Transform.Rotation = MathUtil.FromToRotation(Vector3.UnitY, Vector3.UnitZ);
+        var ps = jet.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 60f;
+        ps.StartSpeedMin = ps.StartSpeedMax = 12f;
+        ps.ShapeAngle = 2f;
+        ps.Collision.Enabled = true;
+        ps.Collision.LifetimeLoss = 1f;
+        y.Seconds(0.4f);
+        Assert.Equal(new Color(r, g, b, 1f), a.EffectiveColor);
+        Assert.True(effect.IsPlaying);
+    }
+
     [Fact]
     public void The_base_colour_flash_brings_back_the_models_own_colour_not_white()
     {

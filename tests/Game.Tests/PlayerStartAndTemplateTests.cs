@@ -94,7 +94,7 @@ public class PlayerStartAndTemplateTests
         var t = host.World.Templates.Get("Prefabs/" + character)!;
         Assert.NotNull(t);
         Assert.Equal("Player", t.Tag);
-        Assert.Equal(Layers.Player, t.Layer);
+        Assert.Equal(GameLayers.Player, t.Layer);
         var rb = t.GetComponent<Rigidbody>()!;
         Assert.False(rb.IsKinematic);
         Assert.True(rb.UseGravity);

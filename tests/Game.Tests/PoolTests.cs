@@ -282,7 +282,7 @@ public class BulletTests
         {
             var player = w.CreateObject("Player", new Vector3(0, 1, 2.5f));
             player.Tag = "Player";
-            player.Layer = Layers.Player;
+            player.Layer = GameLayers.Player;
             player.AddComponent<BoxCollider>();
         }, wall: false);
         var gun = rig.Gun("Victoria", "burst"); // range 5

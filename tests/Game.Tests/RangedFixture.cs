@@ -46,7 +46,7 @@ internal sealed class RangedArena
     {
         var wall = w.CreateObject("Wall", at);
         wall.Tag = "Wall";
-        wall.Layer = Layers.Wall;
+        wall.Layer = GameLayers.Wall;
         wall.Transform.LocalScale = size;
         wall.AddComponent<BoxCollider>();
         wall.AddComponent<NavObstacle>();

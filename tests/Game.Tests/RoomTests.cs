@@ -75,6 +75,31 @@ public class RoomTests
         Assert.Null(Rooms.FindLoop(used));
     }
 
+    /// <summary>Engine words that are also a game sound's name, and what they name in the engine.</summary>
+    static readonly Dictionary<string, string> EngineOwnWords = new() { ["hit"] = "the humanoid rig's pose clip and trigger" };
+
+    [Fact]
+    public void The_engine_names_no_game_fact()
+    {
+        GameLayers.Register();
+        var layerNames = typeof(GameLayers).GetFields().Where(f => f.IsLiteral).Select(f => Layers.LayerToName((int)f.GetValue(null)!)).ToArray();
+        Assert.All(layerNames, n => Assert.False(string.IsNullOrEmpty(n)));
+        var faults = new List<string>();
+        foreach (var folder in new[] { "src/Engine", "src/Engine.Raylib" })
+            foreach (var file in Sources.Read(folder))
+            {
+                string text = File.ReadAllText(Sources.Path(file.Relative));
+                if (file.Code.Contains("Breachline.Game", StringComparison.Ordinal)) faults.Add($"{file.Relative}: names the game's code (Breachline.Game)");
+                foreach (var name in Characters.Names)
+                    if (Regex.IsMatch(text, $@"\b{name}\b")) faults.Add($"{file.Relative}: names the character {name}");
+                foreach (var name in layerNames)
+                    if (text.Contains('"' + name + '"', StringComparison.Ordinal)) faults.Add($"{file.Relative}: names the game's layer \"{name}\"");
+                foreach (var name in StockSounds.Names)
+                    if (!EngineOwnWords.ContainsKey(name) && text.Contains('"' + name + '"', StringComparison.Ordinal)) faults.Add($"{file.Relative}: names the game's sound \"{name}\"");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // The reader itself: what counts as a use of a room, and what does not.
     [Theory]
     [InlineData("using Breachline.Game.UI;", "UI")]

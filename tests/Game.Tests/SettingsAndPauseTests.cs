@@ -35,8 +35,10 @@ public class SettingsAndPauseTests
     public void Each_slider_sets_its_mixer_parameter_in_decibels_and_stores_its_volume(string slider, string key, float value, float stored, float db)
     {
         var m = new MenuRig();
+        Assert.False(m.W.Settings.HasKey(key)); // restoring the sliders at start stores nothing new
+        m.Get<Slider>(slider).Value = 0.3f;
         m.Get<Slider>(slider).Value = value;
-        Assert.Equal(stored, m.W.Settings.GetFloat(key), 5);
+        Assert.Equal(stored, m.W.Settings.GetFloat(key, -1f), 5);
         Assert.Equal(db, Db(m, key), 3);
     }
 

@@ -43,10 +43,13 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
-    /// <summary>The stock synthesised clip with this name (built once per process), or null and a warning.</summary>
+    /// <summary>Where sounds asked for by name come from (the game sets its own); none: every name is unknown.</summary>
+    public ISoundLibrary? Library { get; set; }
+
+    /// <summary>The library's clip with this name, or null and a warning.</summary>
     public AudioClip? GetClip(string name)
     {
-        var c = StockSounds.Get(name);
+        var c = Library?.Get(name);
         if (c is null) World.Log.Warning($"No sound named \"{name}\".");
         return c;
     }

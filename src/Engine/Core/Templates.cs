@@ -1,9 +1,9 @@
 namespace Breachline.Engine;
 
 /// <summary>
-/// Object templates by path ("Prefabs/Lucas"). A template is built once, on first use, by its factory:
+/// Object templates by path ("Prefabs/Crate"). A template is built once, on first use, by its factory:
 /// the objects it makes are template parts, never awake and never seen by look-ups. Instantiate clones it.
-/// A template can also be found by the last part of its path ("Lucas") when that name is unique.
+/// A template can also be found by the last part of its path ("Crate") when that name is unique.
 /// </summary>
 public sealed class TemplateRegistry
 {

@@ -21,13 +21,15 @@ public sealed record Options
 public static class CommandLine
 {
     public const string Usage =
-        "usage: breachline [--scene NAME] [--character Lucas|Victoria|Vincent] [--seed N] [--headless] [--seconds S]\n" +
+        "usage: breachline [--scene NAME] [--character NAME] [--seed N] [--headless] [--seconds S]\n" +
         "                  [--replay FILE] [--record FILE] [--state FILE] [--screenshot FILE] [--stats]";
 
-    static readonly string[] Characters = ["Lucas", "Victoria", "Vincent"];
-
-    /// <summary>Parses the arguments; on failure returns null and a one-line message.</summary>
-    public static Options? Parse(string[] args, out string? error)
+    /// <summary>
+    /// Parses the arguments; on failure returns null and a one-line message. The game checks the
+    /// character's name (<paramref name="checkCharacter"/>: null when the name is one of its characters,
+    /// else the message); without a check any name is taken.
+    /// </summary>
+    public static Options? Parse(string[] args, out string? error, Func<string, string?>? checkCharacter = null)
     {
         error = null;
         var o = new Options();
@@ -52,7 +54,7 @@ public static class CommandLine
                     {
                         case "--scene": o = o with { Scene = v }; break;
                         case "--character":
-                            if (Array.IndexOf(Characters, v) < 0) { error = $"unknown character \"{v}\" (Lucas, Victoria or Vincent)"; return null; }
+                            if (checkCharacter?.Invoke(v) is { } bad) { error = bad; return null; }
                             o = o with { Character = v };
                             break;
                         case "--seed":
@@ -78,5 +80,48 @@ public static class CommandLine
         }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs a window (drop --headless)"; return null; }
         return o;
+    }
+
+    /// <summary>
+    /// Checks before the run that every output file asked for (--state, --record, --screenshot) can be
+    /// written: its folder exists or can be made, it is not a folder, and it opens for writing (an existing
+    /// file is opened without being changed, a new one is made and removed). Null when all can, else one line.
+    /// </summary>
+    public static string? CheckOutputs(Options o)
+    {
+        foreach (var (option, path) in new[] { ("--state", o.State), ("--record", o.Record), ("--screenshot", o.Screenshot) })
+        {
+            if (path is null) continue;
+            if (option == "--screenshot" && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return $"cannot write {option} {path}: a screenshot is a PNG file (name it .png)";
+            if (CheckWritable(path) is { } why) return $"cannot write {option} {path}: {why}";
+        }
+        return null;
+    }
+
+    /// <summary>Null when the file can be written, else why not.</summary>
+    public static string? CheckWritable(string path)
+    {
+        try
+        {
+            if (path.Length == 0) return "no file name";
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full) || path.EndsWith('/')) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            }
+            else
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 }

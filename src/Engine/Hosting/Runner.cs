@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -12,8 +13,8 @@ public interface IPlatform
     bool QuitRequested { get; }
     /// <summary>Polls events into the world's input queue and returns this frame's real time in seconds.</summary>
     float BeginFrame(World world);
-    /// <summary>After the last frame: save a screenshot if asked, close the window and the audio device.</summary>
-    void Shutdown(World world, string? screenshotPath);
+    /// <summary>After the last frame: save a screenshot if asked, close the window and the audio device. False when the screenshot could not be written.</summary>
+    bool Shutdown(World world, string? screenshotPath);
 }
 
 /// <summary>Fixed 1/60 s frames as fast as possible, no window, no audio device.</summary>
@@ -21,18 +22,16 @@ public sealed class HeadlessPlatform : IPlatform
 {
     public bool QuitRequested => false;
     public float BeginFrame(World world) => HeadlessHost.FrameTime;
-    public void Shutdown(World world, string? screenshotPath) { }
+    public bool Shutdown(World world, string? screenshotPath) => true;
 }
 
 /// <summary>
 /// Runs a world on a platform with the command-line options: replay and recording, the time limit,
-/// statistics and the state file. Exit code 0 after a clean run, 1 after an unhandled error.
+/// statistics and the state file. Exit code 0 after a clean run; 1 after an unhandled error, a stop
+/// requested from outside (a signal, a lost display) or a file asked for that could not be written.
 /// </summary>
 public sealed class Runner
 {
-    /// <summary>Game code adds its fields to the state file here (player, gold, enemies...).</summary>
-    public static readonly List<Action<World, JsonObject>> StateWriters = new();
-
     readonly World world;
     readonly IPlatform platform;
     readonly Options options;
@@ -40,9 +39,11 @@ public sealed class Runner
     readonly Replay.Recorder? recorder;
     double elapsed;
     int frames;
-    readonly List<double> frameMs = new(1 << 16);
+    readonly FrameTimes frameTimes = new();
     long allocatedAfterWarmup;
     int measuredFrames;
+    string? stopReason;
+    int finished;
 
     public Runner(World world, IPlatform platform, Options options, IReadOnlyList<TimedInput>? replayEvents)
     {
@@ -53,32 +54,77 @@ public sealed class Runner
         if (options.Record is not null)
         {
             recorder = new Replay.Recorder();
-            world.Input.Applied += e => recorder.Add(elapsed, e);
+            world.Input.Applied += e => recorder.Add(e);
         }
     }
 
     public int Frames => frames;
+    /// <summary>Unscaled seconds since the first frame (headless: frames / 60).</summary>
+    public double Elapsed => elapsed;
+    /// <summary>Every frame's loop time (the statistics).</summary>
+    public FrameTimes FrameTimes => frameTimes;
+
+    /// <summary>
+    /// Asks the loop to stop after the frame that is running (from any thread: a signal handler, the window
+    /// backend). The run then writes what was asked, logs the reason and ends with exit code 1.
+    /// </summary>
+    public void RequestStop(string reason) => Interlocked.CompareExchange(ref stopReason, reason, null);
+
+    public bool StopRequested => Volatile.Read(ref stopReason) is not null;
+
+    /// <summary>
+    /// SIGINT, SIGTERM and SIGHUP stop the run after the frame (<see cref="RequestStop"/>); a second one
+    /// while the run is already stopping ends the process at once. Dispose to stop listening.
+    /// </summary>
+    public IDisposable ListenForSignals()
+    {
+        var registrations = new List<IDisposable>();
+        foreach (var (signal, name) in new[] { (PosixSignal.SIGINT, "SIGINT"), (PosixSignal.SIGTERM, "SIGTERM"), (PosixSignal.SIGHUP, "SIGHUP") })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    if (StopRequested) return; // the second one: the default action ends the process
+                    context.Cancel = true;
+                    RequestStop(name);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    sealed class Registrations(List<IDisposable> list) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in list) r.Dispose();
+            list.Clear();
+        }
+    }
 
     public int Run()
     {
         int exit = 0;
-        var sw = new Stopwatch();
         try
         {
-            while (!platform.QuitRequested && !world.QuitRequested)
+            while (!platform.QuitRequested && !world.QuitRequested && !StopRequested)
             {
                 if (options.Seconds is { } limit && (options.Headless ? frames >= Math.Round(limit * 60.0) : elapsed >= limit)) break;
+                recorder?.BeginFrame(elapsed);
                 replay?.Feed(world.Input, elapsed);
                 float dt = platform.BeginFrame(world);
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
+                long start = Stopwatch.GetTimestamp();
                 world.Frame(dt);
-                sw.Stop();
+                long end = Stopwatch.GetTimestamp();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (frames >= 120) { allocatedAfterWarmup += bytes; measuredFrames++; }
-                if (frameMs.Count < frameMs.Capacity) frameMs.Add(sw.Elapsed.TotalMilliseconds);
-                elapsed += dt;
+                frameTimes.Add((end - start) * 1000.0 / Stopwatch.Frequency);
                 frames++;
+                // Headless time is the frame count / 60 exactly, so replay times meet the same frames.
+                elapsed = options.Headless ? frames / 60.0 : elapsed + dt;
             }
         }
         catch (Exception e)
@@ -86,66 +132,67 @@ public sealed class Runner
             world.Log.Exception(e, "the frame loop");
             exit = 1;
         }
-        Finish();
+        if (Volatile.Read(ref stopReason) is { } reason)
+        {
+            world.Log.Warning($"Stopped by {reason} after {frames} frames; writing what was asked.");
+            exit = 1;
+        }
+        if (!Finish(shutDown: true)) exit = 1;
         return exit;
     }
 
-    void Finish()
+    /// <summary>
+    /// Writes what the run was asked for (settings, recording, state) when the process must end now, from
+    /// inside a frame (the window backend lost its display): the reason is logged and the window is not
+    /// touched again. False when something could not be written.
+    /// </summary>
+    public bool FinishNow(string reason)
     {
-        world.Settings.SaveIfChanged();
-        if (options.Record is not null && recorder is not null) TryWrite(options.Record, recorder.ToString());
-        if (options.State is not null) TryWrite(options.State, StateJson(world, elapsed).ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        if (options.Stats) Console.WriteLine(StatsLine());
-        try { platform.Shutdown(world, options.Screenshot); }
-        catch (Exception e) { world.Log.Exception(e, "shutdown"); }
+        world.Log.Error($"{reason} after {frames} frames; writing what was asked.");
+        return Finish(shutDown: false);
     }
 
-    void TryWrite(string path, string text)
+    bool Finish(bool shutDown)
+    {
+        if (Interlocked.Exchange(ref finished, 1) != 0) return true;
+        bool ok = true;
+        world.Settings.SaveIfChanged();
+        if (options.Record is not null && recorder is not null) ok &= TryWrite(options.Record, recorder.ToString());
+        if (options.State is not null) ok &= TryWrite(options.State, StateJson(world, elapsed).ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        if (options.Stats) Console.WriteLine(StatsLine());
+        if (!shutDown) return ok;
+        try { ok &= platform.Shutdown(world, options.Screenshot); }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, "shutdown");
+            ok = false;
+        }
+        return ok;
+    }
+
+    bool TryWrite(string path, string text)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, text);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             world.Log.Error($"Could not write {path}: {e.Message}");
+            return false;
         }
     }
 
     public string StatsLine()
     {
         var ci = CultureInfo.InvariantCulture;
-        double mean = frameMs.Count > 0 ? frameMs.Average() : 0;
-        double p99 = 0;
-        if (frameMs.Count > 0)
-        {
-            var sorted = frameMs.ToArray();
-            Array.Sort(sorted);
-            p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        }
         double perFrame = measuredFrames > 0 ? allocatedAfterWarmup / (double)measuredFrames : 0;
-        return string.Create(ci, $"frames {frames}, mean {mean:0.000} ms, p99 {p99:0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames)");
+        return string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames)");
     }
 
-    /// <summary>The state file: scene, clocks, logged exceptions and errors, and what game code adds.</summary>
-    public static JsonObject StateJson(World world, double elapsed)
-    {
-        var o = new JsonObject
-        {
-            ["scene"] = world.Scenes.ActiveScene.Name,
-            ["time"] = Math.Round(elapsed, 4),
-            ["gameTime"] = Math.Round(world.Time.now, 4),
-            ["frames"] = world.Time.FrameCount,
-            ["exceptions"] = world.Log.Exceptions,
-            ["errors"] = world.Log.Errors,
-        };
-        foreach (var w in StateWriters)
-        {
-            try { w(world, o); }
-            catch (Exception e) { world.Log.Exception(e, "a state writer"); }
-        }
-        return o;
-    }
+    /// <summary>The state file: scene, clocks, logged exceptions and errors, and what game code adds (<see cref="StateReport"/>).</summary>
+    public static JsonObject StateJson(World world, double elapsed) => StateReport.Of(world).Write(elapsed);
 }

@@ -181,27 +181,49 @@ public static class Replay
         }
     }
 
-    public static string Format(in TimedInput ti)
+    /// <summary>An event as a replay line, its time written exactly (it reads back to the same value).</summary>
+    public static string Format(in TimedInput ti) => ti.Time.ToString("R", CultureInfo.InvariantCulture) + " " + EventText(ti.Event);
+
+    static string EventText(in InputEvent e)
     {
-        var e = ti.Event;
         var ci = CultureInfo.InvariantCulture;
-        string t = ti.Time.ToString("0.000", ci);
-        string F(float v) => v.ToString("0.####", ci);
+        string F(float v) => v.ToString("R", ci); // the shortest text that reads back to the same value
         return e.Kind switch
         {
-            InputEventKind.KeyDown => $"{t} key-down {KeyName((Key)e.Code)}",
-            InputEventKind.KeyUp => $"{t} key-up {KeyName((Key)e.Code)}",
-            InputEventKind.MouseMove => $"{t} mouse-move {F(e.X)} {F(e.Y)}",
-            InputEventKind.MouseDown => $"{t} mouse-down {MouseNames[e.Code]}",
-            InputEventKind.MouseUp => $"{t} mouse-up {MouseNames[e.Code]}",
-            InputEventKind.TouchDown => $"{t} touch-down {e.Id} {F(e.X)} {F(e.Y)}",
-            InputEventKind.TouchMove => $"{t} touch-move {e.Id} {F(e.X)} {F(e.Y)}",
-            InputEventKind.TouchUp => $"{t} touch-up {e.Id}",
-            InputEventKind.PadAxis => $"{t} pad-axis {AxisNames[e.Code]} {F(e.X)}",
-            InputEventKind.PadDown => $"{t} pad-down {PadButtonNames[e.Code]}",
-            InputEventKind.PadUp => $"{t} pad-up {PadButtonNames[e.Code]}",
-            _ => throw new ArgumentOutOfRangeException(nameof(ti)),
+            InputEventKind.KeyDown => $"key-down {KeyName((Key)e.Code)}",
+            InputEventKind.KeyUp => $"key-up {KeyName((Key)e.Code)}",
+            InputEventKind.MouseMove => $"mouse-move {F(e.X)} {F(e.Y)}",
+            InputEventKind.MouseDown => $"mouse-down {MouseNames[e.Code]}",
+            InputEventKind.MouseUp => $"mouse-up {MouseNames[e.Code]}",
+            InputEventKind.TouchDown => $"touch-down {e.Id} {F(e.X)} {F(e.Y)}",
+            InputEventKind.TouchMove => $"touch-move {e.Id} {F(e.X)} {F(e.Y)}",
+            InputEventKind.TouchUp => $"touch-up {e.Id}",
+            InputEventKind.PadAxis => $"pad-axis {AxisNames[e.Code]} {F(e.X)}",
+            InputEventKind.PadDown => $"pad-down {PadButtonNames[e.Code]}",
+            InputEventKind.PadUp => $"pad-up {PadButtonNames[e.Code]}",
+            _ => throw new ArgumentOutOfRangeException(nameof(e)),
         };
+    }
+
+    /// <summary>An event is due at a frame whose time is at most this much before the event's.</summary>
+    public const double DueTolerance = 1e-9;
+
+    /// <summary>
+    /// A frame's time as a recording writes it: the shortest decimal, 3 places or more, that is due at the
+    /// frame at <paramref name="time"/> and not at the one before (<paramref name="previous"/>), so a replay
+    /// applies the event at the very frame that recorded it. Headless frames (1/60 s) need 3 places.
+    /// </summary>
+    public static string FrameTime(double previous, double time)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        for (int places = 3; places <= 15; places++)
+        {
+            double scale = Math.Pow(10, places);
+            string text = (Math.Floor(time * scale) / scale).ToString("F" + places.ToString(ci), ci);
+            double back = double.Parse(text, ci);
+            if (back <= time + DueTolerance && back > previous + DueTolerance) return text;
+        }
+        return time.ToString("R", ci);
     }
 
     /// <summary>Feeds recorded events into the input queue as the unscaled clock passes their times.</summary>
@@ -212,16 +234,35 @@ public static class Replay
 
         public void Feed(InputState input, double unscaledNow)
         {
-            while (next < events.Count && events[next].Time <= unscaledNow + 1e-9)
+            while (next < events.Count && events[next].Time <= unscaledNow + DueTolerance)
                 input.Enqueue(events[next++].Event);
         }
     }
 
-    /// <summary>Writes every applied event with the time of the frame that applied it.</summary>
+    /// <summary>
+    /// Writes every applied event with the time of the frame that applied it (<see cref="FrameTime"/>), so
+    /// replaying the recording gives the same run. Call <see cref="BeginFrame"/> before each frame.
+    /// </summary>
     public sealed class Recorder
     {
         readonly StringBuilder text = new("# Breachline input recording\n");
-        public void Add(double time, in InputEvent e) => text.Append(Format(new TimedInput(time, e))).Append('\n');
+        double previous = double.NegativeInfinity, current = double.NegativeInfinity;
+        string? currentTime;
+
+        /// <summary>The unscaled time of the frame about to run (the time its replay events are fed at).</summary>
+        public void BeginFrame(double time)
+        {
+            previous = current;
+            current = time;
+            currentTime = null;
+        }
+
+        public void Add(in InputEvent e)
+        {
+            currentTime ??= FrameTime(previous, current);
+            text.Append(currentTime).Append(' ').Append(EventText(e)).Append('\n');
+        }
+
         public override string ToString() => text.ToString();
     }
 }

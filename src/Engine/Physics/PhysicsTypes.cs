@@ -2,33 +2,43 @@ using System.Numerics;
 
 namespace Breachline.Engine;
 
-/// <summary>The 32 physics layers. Names are fixed; an object's <see cref="GameObject.Layer"/> is an index into them.</summary>
+/// <summary>
+/// The 32 physics layers. The engine names its own two ("Default" and "Ignore Raycast"); the game names
+/// the rest once at start (<see cref="Define"/>). An object's <see cref="GameObject.Layer"/> is an index.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 1;
-    public const int Player = 2;
-    public const int Enemy = 3;
-    public const int Bullet = 4;
-    public const int Wall = 5;
-    public const int Trigger = 6;
-    public const int Pickup = 7;
 
     static readonly string[] names = BuildNames();
+    static readonly object defineLock = new();
 
     static string[] BuildNames()
     {
         var n = new string[32];
+        for (int i = 0; i < 32; i++) n[i] = "";
         n[Default] = "Default";
         n[IgnoreRaycast] = "Ignore Raycast";
-        n[Player] = "Player";
-        n[Enemy] = "enemy";
-        n[Bullet] = "Bullet";
-        n[Wall] = "Wall";
-        n[Trigger] = "Trigger";
-        n[Pickup] = "Pickup";
-        for (int i = 0; i < 32; i++) n[i] ??= "";
         return n;
+    }
+
+    /// <summary>
+    /// Names a layer. The names are the same for every world of the process, so naming a layer again
+    /// with its own name does nothing, and giving a named layer another name is refused.
+    /// </summary>
+    public static void Define(int layer, string name)
+    {
+        if ((uint)layer >= 32u) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31");
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a layer needs a name", nameof(name));
+        lock (defineLock)
+        {
+            if (names[layer] == name) return;
+            if (names[layer].Length > 0) throw new ArgumentException($"layer {layer} is already \"{names[layer]}\", not \"{name}\"", nameof(name));
+            int other = NameToLayer(name);
+            if (other >= 0) throw new ArgumentException($"\"{name}\" is already layer {other}", nameof(name));
+            names[layer] = name;
+        }
     }
 
     /// <summary>The layer's name, "" for an unnamed one.</summary>

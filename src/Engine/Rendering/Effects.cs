@@ -11,8 +11,17 @@ public enum LineTextureMode
     Tile,
 }
 
+/// <summary>Which way a line's band faces.</summary>
+public enum LineAlignment
+{
+    /// <summary>Toward the camera (a beam, a laser sight).</summary>
+    View,
+    /// <summary>Along the object's forward axis: with forward up, the band lies flat on the floor (a path).</summary>
+    TransformZ,
+}
+
 /// <summary>
-/// A polyline drawn as a camera-facing band, its width and colour blended from the first point to the
+/// A polyline drawn as a band facing the camera (or the object's forward axis, <see cref="Alignment"/>), its width and colour blended from the first point to the
 /// last. Points are in world space, or in the object's space when <see cref="UseWorldSpace"/> is false.
 /// Set the points with <see cref="SetPositions"/> or <see cref="SetPosition"/>; the array is reused while
 /// the count does not grow. With a <see cref="Material"/> the band takes the material's texture (u along
@@ -29,6 +38,7 @@ public sealed class LineRenderer : Behaviour, IRegistered
     public bool UseWorldSpace = true;
     public Material? Material;
     public LineTextureMode TextureMode = LineTextureMode.Stretch;
+    public LineAlignment Alignment = LineAlignment.View;
 
     /// <summary>One width for the whole line (reads the start width).</summary>
     public float Width { get => StartWidth; set { StartWidth = value; EndWidth = value; } }
@@ -72,6 +82,19 @@ public sealed class LineRenderer : Behaviour, IRegistered
 
     /// <summary>The stored point (in the line's own space).</summary>
     public Vector3 GetPosition(int index) => (uint)index < (uint)count ? points[index] : Vector3.Zero;
+
+    /// <summary>
+    /// The unit direction across the band of the segment from <paramref name="a"/> to <paramref name="b"/>
+    /// (world space), for a camera at <paramref name="cameraPosition"/>; zero when the segment points
+    /// straight at what the band faces.
+    /// </summary>
+    public Vector3 BandSide(Vector3 a, Vector3 b, Vector3 cameraPosition)
+    {
+        var facing = Alignment == LineAlignment.TransformZ ? Transform.Forward : cameraPosition - (a + b) * 0.5f;
+        var side = Vector3.Cross(b - a, facing);
+        float len = side.Length();
+        return len < 1e-6f ? Vector3.Zero : side / len;
+    }
 
     /// <summary>The point in world space.</summary>
     public Vector3 GetWorldPosition(int index)

@@ -5,7 +5,7 @@ namespace Breachline.Engine;
 /// (or a ready object) per type and path; the first load of that type and path builds it, later loads
 /// return the same object, for the life of the world. A load of a missing path or of a type not registered
 /// under it returns null and logs nothing (the caller logs what it misses). Loading a
-/// <see cref="GameObject"/> falls through to the object templates, so "Prefabs/Lucas" loads its template.
+/// <see cref="GameObject"/> falls through to the object templates, so "Prefabs/Crate" loads its template.
 /// The built-in shaders "Standard", "Unlit" and "Sprites/Default" are always there.
 /// </summary>
 public sealed class ResourceRegistry

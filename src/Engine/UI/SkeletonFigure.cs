@@ -144,18 +144,28 @@ public sealed class FigureSkeleton
 /// One animation playing (or queued) on a track of a figure. Its own <see cref="TimeScale"/> multiplies the
 /// figure's; <see cref="TrackTime"/> counts its seconds from its start. A queued entry starts once the
 /// entry before it has played <see cref="Delay"/> seconds of its own track time, and then cross-fades from
-/// it over <see cref="MixDuration"/>.
+/// it over <see cref="MixDuration"/>. Entries are pooled: set one up right after setting or queueing it, and
+/// do not keep it once it has left its track (replaced and faded out, or its queue dropped).
 /// </summary>
 public sealed class FigureTrackEntry
 {
-    internal FigureTrackEntry(FigureAnimation animation, bool loop, float mix)
+    internal FigureTrackEntry() { }
+
+    /// <summary>Made ready for a new play (entries are pooled by their state).</summary>
+    internal void Reset(FigureAnimation animation, bool loop, float mix)
     {
         Animation = animation;
         Loop = loop;
         MixDuration = mix;
+        TimeScale = 1f;
+        Delay = 0f;
+        TrackTime = 0f;
+        MixTime = 0f;
+        MixingFrom = null;
+        Next = null;
     }
 
-    public FigureAnimation Animation { get; }
+    public FigureAnimation Animation { get; private set; } = null!;
     public bool Loop { get; set; }
     public float TimeScale { get; set; } = 1f;
     /// <summary>Seconds of the previous entry's track time after which this one starts (queued entries).</summary>
@@ -183,7 +193,29 @@ public sealed class FigureAnimationState
 {
     readonly SkeletonFigure figure;
     readonly List<FigureTrackEntry?> tracks = new();
+    readonly Stack<FigureTrackEntry> free = new();
     HashSet<string>? warned;
+
+    FigureTrackEntry Obtain(FigureAnimation anim, bool loop, float mix)
+    {
+        var e = free.Count > 0 ? free.Pop() : new FigureTrackEntry();
+        e.Reset(anim, loop, mix);
+        return e;
+    }
+
+    /// <summary>Back to the pool, with the entries queued after it and the one it was fading from.</summary>
+    void Release(FigureTrackEntry? e)
+    {
+        while (e is not null)
+        {
+            var next = e.Next;
+            if (e.MixingFrom is { } from) Release(from);
+            e.Next = null;
+            e.MixingFrom = null;
+            free.Push(e);
+            e = next;
+        }
+    }
 
     internal FigureAnimationState(SkeletonFigure figure) => this.figure = figure;
 
@@ -200,12 +232,15 @@ public sealed class FigureAnimationState
         if (anim is null || track < 0) return null;
         while (tracks.Count <= track) tracks.Add(null);
         var old = tracks[track];
-        var entry = new FigureTrackEntry(anim, loop, old is null ? 0f : DefaultMix);
+        var entry = Obtain(anim, loop, old is null ? 0f : DefaultMix);
         if (old is not null)
         {
+            Release(old.Next);
             old.Next = null;
-            entry.MixingFrom = entry.MixDuration > 0f ? old : null;
+            Release(old.MixingFrom);
             old.MixingFrom = null;
+            if (entry.MixDuration > 0f) entry.MixingFrom = old;
+            else Release(old);
         }
         tracks[track] = entry;
         figure.Pose();
@@ -227,7 +262,8 @@ public sealed class FigureAnimationState
             return first;
         }
         while (last.Next is not null) last = last.Next;
-        var entry = new FigureTrackEntry(anim, loop, DefaultMix) { Delay = MathF.Max(0f, delay) };
+        var entry = Obtain(anim, loop, DefaultMix);
+        entry.Delay = MathF.Max(0f, delay);
         last.Next = entry;
         return entry;
     }
@@ -235,6 +271,7 @@ public sealed class FigureAnimationState
     /// <summary>Empties every track; the figure returns to its rest pose.</summary>
     public void ClearTracks()
     {
+        for (int i = 0; i < tracks.Count; i++) Release(tracks[i]);
         tracks.Clear();
         figure.Pose();
     }
@@ -261,15 +298,21 @@ public sealed class FigureAnimationState
             {
                 from.TrackTime += dt * from.TimeScale;
                 e.MixTime += dt;
-                if (e.MixTime >= e.MixDuration) e.MixingFrom = null;
+                if (e.MixTime >= e.MixDuration)
+                {
+                    e.MixingFrom = null;
+                    Release(from);
+                }
             }
             var next = e.Next;
             // a hair early: sixty frames of 1/60 s must count as one second
             if (next is not null && e.TrackTime >= next.Delay - 1e-4f)
             {
                 e.Next = null;
-                next.MixingFrom = next.MixDuration > 0f ? e : null;
+                Release(e.MixingFrom);
                 e.MixingFrom = null;
+                if (next.MixDuration > 0f) next.MixingFrom = e;
+                else Release(e);
                 tracks[t] = next;
             }
         }
@@ -345,7 +388,7 @@ internal sealed class FigurePose
 /// </summary>
 public sealed class SkeletonFigure : Graphic
 {
-    [NoClone] FigureSkeleton? skeleton;
+    FigureSkeleton? skeleton;
     FigureAnimationState? state;
     FigurePose pose = new(0);
     Vector2[] starts = [];

@@ -33,15 +33,8 @@ public static class EnemyContent
         world.Templates.Register(TargetShielded, () => WithFeedback(Build("Shielded Target", "range", 60f, 40f,
             new RigColors(Color.FromHex(0x5B4A8C), Color.FromHex(0xC49A74), Color.FromHex(0x2B2838), Color.FromHex(0x8FD0FF)))));
         world.Templates.Register(GrenadeExplosion, BuildExplosion);
-        lock (writerLock)
-        {
-            if (!writerAdded) lock (Runner.StateWriters) Runner.StateWriters.Add(WriteEnemyState);
-            writerAdded = true;
-        }
+        StateReport.Of(world).Add(WriteEnemyState);
     }
-
-    static readonly object writerLock = new();
-    static bool writerAdded;
 
     /// <summary>"enemies": how many enemies are active and how many of those are dead bodies.</summary>
     public static void WriteEnemyState(World world, JsonObject state)

@@ -65,7 +65,7 @@ public static class EnemyKit
         return new EnemyParts(root, anim, audio);
     }
 
-    public static GameObject Root(string name) => new(name) { Tag = "Enemy", Layer = Layers.Enemy };
+    public static GameObject Root(string name) => new(name) { Tag = "Enemy", Layer = GameLayers.Enemy };
 
     /// <summary>A dynamic body that stays upright; no friction (the agent sets its velocity each frame; floor friction would only drag on it).</summary>
     public static Rigidbody WalkingBody(GameObject root, float mass)
@@ -163,7 +163,7 @@ public static class EnemyKit
     public static BoxCollider MeleeHitBox(GameObject root, Vector3 at, Vector3 size, float damage)
     {
         var go = Child("HitBox", root.Transform, at);
-        go.Layer = Layers.Enemy;
+        go.Layer = GameLayers.Enemy;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
@@ -180,7 +180,7 @@ public static class EnemyKit
     public static BoxCollider MeleeShot(GameObject root, Vector3 at, Vector3 size, float damage, string impactKey, GameObject? impactTemplate)
     {
         var go = Child("HitBox", root.Transform, at);
-        go.Layer = Layers.Enemy;
+        go.Layer = GameLayers.Enemy;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;

@@ -14,6 +14,8 @@ public static class GameContent
 
     public static void Register(World world)
     {
+        GameLayers.Register();
+        world.GetSystem<AudioSystem>().Library = StockSounds.Library;
         SceneHistory.Of(world);
         world.Scenes.Register(MainMenu.SceneName, MainMenu.Build);
         world.Scenes.Register(CharacterSelect.SceneName, CharacterSelect.Build);
@@ -23,7 +25,10 @@ public static class GameContent
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
+        world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
+        world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         Sandbox.RegisterTemplates(world);
+        RenderContent.Register(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);
@@ -32,15 +37,8 @@ public static class GameContent
         MeleeContent.Register(world);
         RangedContent.Register(world);
         ArenaContent.Register(world);
-        lock (writerLock)
-        {
-            if (!writerAdded) Runner.StateWriters.Add(WriteRunState);
-            writerAdded = true;
-        }
+        StateReport.Of(world).Add(WriteRunState);
     }
-
-    static readonly object writerLock = new();
-    static bool writerAdded;
 
     /// <summary>
     /// "ui" {"screen"}; "run" {"queue" (the level scenes still queued), "visited" (every scene loaded, in

@@ -15,10 +15,11 @@ public static class GameManagerFactory
 {
     public static GameManager Create(World world, string character = "")
     {
-        if (character.Length > 0 && Array.FindIndex(GameManager.Starts, s => s.Name == character) < 0)
+        if (character.Length > 0 && Characters.Find(character) is null)
         {
-            world.Log.Warning("Unknown character \"" + character + "\"; the run starts as Lucas.");
-            character = "Lucas";
+            string fallback = Characters.Default.Name;
+            world.Log.Warning("Unknown character \"" + character + "\"; the run starts as " + fallback + ".");
+            character = fallback;
         }
 
         var go = world.CreateObject("GameManager");

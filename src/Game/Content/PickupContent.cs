@@ -49,7 +49,7 @@ public static class PickupContent
 
     static GameObject Build(string tag)
     {
-        var root = new GameObject(tag) { Tag = tag, Layer = Layers.Pickup };
+        var root = new GameObject(tag) { Tag = tag, Layer = GameLayers.Pickup };
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = TriggerRadius;
         trigger.Center = new Vector3(0, 0.6f, 0);

@@ -4,6 +4,7 @@ using Breachline.Engine;
 using Breachline.Engine.Animation;
 using Breachline.Engine.Rigs;
 using Breachline.Game.Player;
+using Breachline.Game.Run;
 using Breachline.Game.UI;
 
 namespace Breachline.Game.Content;
@@ -16,8 +17,8 @@ namespace Breachline.Game.Content;
 /// </summary>
 public static class PlayerTemplates
 {
-    public const string Prefix = "Prefabs/";
-    public static readonly string[] Characters = ["Lucas", "Victoria", "Vincent"];
+    public const string Prefix = Run.Characters.TemplatePrefix;
+    public static readonly string[] Characters = Run.Characters.Names;
 
     /// <summary>A character's look and feel: build, colours and the movement tuning.</summary>
     public sealed record Style(
@@ -35,36 +36,19 @@ public static class PlayerTemplates
         Color.FromHex(0x5B6B2F), Color.FromHex(0x9A6B4A), Color.FromHex(0x4A3B2A), Color.FromHex(0xA8B2BD), Color.FromHex(0x30343A),
         MovementSpeed: 1.6f, TurnRate: 600f, RollSpeed: 10f, RollDuration: 0.32f);
 
-    public static Style? StyleOf(string name) => name switch
-    {
-        "Lucas" => Lucas,
-        "Victoria" => Victoria,
-        "Vincent" => Vincent,
-        _ => null,
-    };
+    /// <summary>The styles in the order of the character table.</summary>
+    static readonly Style[] Styles = [Lucas, Victoria, Vincent];
 
-    static readonly object writerLock = new();
-    static bool writerAdded;
+    public static Style? StyleOf(string name) => Run.Characters.Find(name) is { } c ? Styles[c.Index] : null;
 
     public static void Register(World world)
     {
-        foreach (var name in Characters)
+        foreach (var c in Run.Characters.All)
         {
-            var style = StyleOf(name)!;
-            world.Templates.Register(Prefix + name, () => Build(style));
+            var style = Styles[c.Index];
+            world.Templates.Register(c.TemplatePath, () => Build(style));
         }
-        AddStateWriter();
-    }
-
-    /// <summary>Adds the state file's "player" block once per process (the writer list is shared by every world).</summary>
-    static void AddStateWriter()
-    {
-        lock (writerLock)
-        {
-            if (writerAdded) return;
-            writerAdded = true;
-            lock (Runner.StateWriters) Runner.StateWriters.Add(WritePlayerState);
-        }
+        StateReport.Of(world).Add(WritePlayerState);
     }
 
     /// <summary>"player": character, position, hp, shield, dead, killCount; only while a player exists.</summary>
@@ -109,7 +93,7 @@ public static class PlayerTemplates
 
     static GameObject Build(Style s)
     {
-        var root = new GameObject(s.Name) { Tag = "Player", Layer = Layers.Player };
+        var root = new GameObject(s.Name) { Tag = "Player", Layer = GameLayers.Player };
 
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 70f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Rigs;
 using Breachline.Game.Enemies;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Breachline.Engine;
+using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content;
@@ -45,12 +46,12 @@ public static class WeaponContent
             string k = key;
             world.Templates.Register(BulletTemplate(k), () => EnemyBullet(world, k, k == "shotgunBoss" ? 0.3f : 0.22f));
         }
-        RegisterStateWriter();
+        RegisterStateWriter(world);
     }
 
     static GameObject PlayerBullet(World world, string element, Color color, string impact)
     {
-        var go = new GameObject("Bullet_" + element) { Tag = "Bullet", Layer = Layers.Bullet };
+        var go = new GameObject("Bullet_" + element) { Tag = "Bullet", Layer = GameLayers.Bullet };
         Glow(go, color, 0.24f, 0.9f);
         go.AddComponent<SphereCollider>().Radius = 0.1f;
         var rb = go.AddComponent<Rigidbody>();
@@ -175,28 +176,17 @@ public static class WeaponContent
         foreach (var key in (string[])[EnemyImpact, CrateBreak, GoldBling])
             fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = 8, expandSize = 4 });
         var physics = world.GetSystem<PhysicsSystem>();
-        physics.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
-        physics.IgnoreLayerCollision(Layers.Bullet, Layers.Player);
+        physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Bullet);
+        physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Player);
         physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Enemies.EnemyBullet.ShotLayer);
-        physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Layers.Bullet);
+        physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, GameLayers.Bullet);
         return (bullets, fx);
     }
 
     // ---------------------------------------------------------------- state file
 
-    static readonly object writerLock = new();
-    static bool writerAdded;
-
-    /// <summary>Adds `player.weapon` {type, element, level, ammo} to the state file when a player weapon exists.</summary>
-    static void RegisterStateWriter()
-    {
-        lock (writerLock)
-        {
-            if (writerAdded) return;
-            writerAdded = true;
-            Runner.StateWriters.Add(WriteWeaponState);
-        }
-    }
+    /// <summary>Adds `player.weapon` {type, element, level, ammo} to the world's state file when a player weapon exists.</summary>
+    static void RegisterStateWriter(World world) => StateReport.Of(world).Add(WriteWeaponState);
 
     public static void WriteWeaponState(World world, JsonObject state)
     {

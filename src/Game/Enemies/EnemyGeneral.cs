@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Economy;
 using Breachline.Game.Player;
 using Breachline.Game.Run;
 using Breachline.Game.Weapons;
@@ -33,7 +34,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     [CloneField] GameObject? canvashp;
     [CloneField] Animator? anim;
     [CloneField] EnemyAI? ai;
-    [CloneField] Behaviour? boss;
+    [CloneField] IEnemyBehaviour? behaviour;
     float currentShield;
     public float currenthp;
     public Transform? fxPos;
@@ -128,7 +129,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         // A melee enemy back from the pool carries its weapon again.
         if (MeleeWeapon is not null) MeleeWeapon.SetActive(true);
         ClearStatus();
-        EnemyAILink.Revive(ai);
+        if (behaviour is not null) behaviour.Revived();
     }
 
     /// <summary>
@@ -177,33 +178,42 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         currenthp = maxhp;
         healthbar?.UpdateHealthbar(maxhp, currenthp);
         healthbar?.UpdateShieldbar(maxShield, currentShield);
-        ai ??= GameObject.GetComponent<EnemyAI>();
+        behaviour ??= GameObject.GetComponent<IEnemyBehaviour>();
+        ai ??= behaviour as EnemyAI ?? GameObject.GetComponent<EnemyAI>();
         anim ??= GameObject.GetComponent<Animator>();
-        boss ??= EnemyAILink.Find(GameObject, "EnemyAIBoss"); // MERGE: GetComponent<EnemyAIBoss>()
         if (anim is not null) anim.speed = isFreezing ? 0f : 1f;
         // Loot drops arrive with the loot pool; until then every enemy says so once.
-        if (!EnemyLoot.HasDropper(GameObject)) Log.Warning("dropspawn component not found on " + GameObject.Name);
+        if (GameObject.GetComponent<ILootDropper>() is null) Log.Warning("dropspawn component not found on " + GameObject.Name);
         started = true;
     }
 
     // ---------------------------------------------------------------- damage
 
-    /// <summary>The single entry for all damage: shield first, then health; death at 0.</summary>
+    /// <summary>
+    /// The single entry for all damage: shield first, then health; the damaged handlers on the object
+    /// hear of it (<see cref="IDamagedHandler"/>), then death at 0.
+    /// </summary>
     public void TakeDamage(float damage)
     {
         hitcount++;
         isdamage = true;
         if (!(damage > 0f)) return; // nothing, a negative amount or NaN heals no one
+        float dealt = damage;
         if (currentShield > 0f)
         {
             float old = currentShield;
             currentShield = damage > old ? 0f : old - damage;
             healthbar?.UpdateShieldbar(maxShield, currentShield);
-            if (damage <= old) return;
+            if (damage <= old)
+            {
+                Notify.Damaged(GameObject, dealt);
+                return;
+            }
             damage -= old;
         }
         currenthp -= damage;
         healthbar?.UpdateHealthbar(maxhp, currenthp);
+        Notify.Damaged(GameObject, dealt);
         if (currenthp <= 0f && !isDead) Die();
     }
 
@@ -217,6 +227,16 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
             TakeDamage(drone.damage);
     }
 
+    /// <summary>
+    /// The electric strike of a blue weapon: the "elect" marker and the weapon's electric damage on this
+    /// enemy (the bolt that jumps on to the enemies around comes with the element effects).
+    /// </summary>
+    void ElectStrike(PlayerGunStat weapon)
+    {
+        Fx("elect", 0.5f);
+        TakeDamage(weapon.electDmg);
+    }
+
     /// <summary>A player bullet: the weapon's element values, then the bullet's damage.</summary>
     public void HitByBullet(Bullet bullet)
     {
@@ -224,7 +244,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (weapon.Exists())
         {
             if (weapon!.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
-            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) EnemyChain.Strike(this, weapon);
+            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon);
             if (!isFreezing)
             {
                 currFreezeStack += weapon.freezeStack;
@@ -245,8 +265,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (go.CompareTag("Grenade") || go.CompareTag("groundslam"))
         {
             TakeDamage(BlastDamage);
-            Stun();
-            EnemyAILink.BossSlam(boss);
+            if (behaviour is not null) behaviour.Slammed();
         }
         // Fire ("api") and electric ("listrik") hazards arrive with the hazard issue: it calls HazardHit.
     }
@@ -280,7 +299,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     protected override void LateUpdate()
     {
-        if (isFreezing && ai is not null && ai.isActive) EnemyAILink.Halt(ai);
+        if (isFreezing && ai is not null && ai.isActive) ai.Halt();
     }
 
     // ---------------------------------------------------------------- freeze and burn
@@ -294,8 +313,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         currFreezeStack = 0;
         Fx("freeze", 1f);
         if (anim is not null) anim.speed = 0f;
-        EnemyAILink.Halt(ai);
-        EnemyAILink.HaltBoss(boss);
+        if (behaviour is not null) behaviour.Halt();
         Invoke("StopFreezing", _duration);
     }
 
@@ -305,8 +323,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isFreezing = false;
         if (anim is not null) anim.speed = 1f;
         // A thaw does not end a stun that is still running: the stand-up will let the behaviour go.
-        if (ai is not null && !ai.IsStunned && !isDead) EnemyAILink.Resume(ai);
-        if (!isDead) EnemyAILink.ResumeBoss(boss);
+        if (!isDead && behaviour is not null && !(ai is not null && ai.IsStunned)) behaviour.Resume();
     }
 
     public void Burning(float _duration, float _dps)
@@ -442,13 +459,16 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isDead = true;
         isdamage = false;
         CountKill();
-        EnemyLoot.Drop(GameObject);
-        EnemyAILink.OnDeath(ai);
+        var dropper = GameObject.GetComponent<ILootDropper>();
+        if (dropper is not null) dropper.SpawnCoin();
+        if (behaviour is not null) behaviour.Died();
+        Notify.Killed(GameObject);
         if (typeEnemy == "mele" && MeleeWeapon is not null) MeleeWeapon.SetActive(false);
-        if (boss is not null)
+        if (behaviour is { IsBoss: true })
         {
-            EnemyAILink.HaltBoss(boss);
-            if (!EnemyBossDoor.Open(World)) Log.Warning("BossLevelDoor not found");
+            var exit = World.FindObjectOfType<IBossExit>();
+            if (exit is null) Log.Warning("BossLevelDoor not found");
+            else exit.Open();
         }
         if (typeEnemy is "mele" or "range")
         {
@@ -519,7 +539,16 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (GameObject.ActiveInHierarchy) Invoke(nameof(ReturnToPool), BodyRemovalSeconds);
     }
 
-    public void ReturnToPool() => EnemyPoolSeam.Return(GameObject);
+    /// <summary>
+    /// The level's pool takes the enemy back. Without a pool manager the enemy is disabled as the pool
+    /// would do (a scene without a pool reuses it by activating it again).
+    /// </summary>
+    public void ReturnToPool()
+    {
+        var pool = EnemyPoolManager.Of(World);
+        if (pool is not null) pool.ReturnToPool(GameObject);
+        else GameObject.SetActive(false);
+    }
 
     /// <summary>
     /// A body without its collider would fall through the floor under gravity for the 6 s until the pool

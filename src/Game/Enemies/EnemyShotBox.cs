@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Enemies;
 
@@ -18,7 +19,7 @@ public static class EnemyShotBox
         var physics = world.GetSystem<PhysicsSystem>();
         for (int other = 0; other < 32; other++)
         {
-            bool ignore = other != Layers.Bullet;
+            bool ignore = other != GameLayers.Bullet;
             if (physics.GetIgnoreLayerCollision(Layer, other) != ignore) physics.IgnoreLayerCollision(Layer, other, ignore);
         }
     }

@@ -536,18 +536,19 @@ public sealed partial class PlayerController
         if (damageCollider.Exists()) damageCollider!.Enabled = false;
         haskill = true;
 
+        float wait = Characters.Find(character) is { } me ? me.SkillWait : 0f;
         switch (character)
         {
             case "Lucas":
                 disable = true;
-                yield return Wait.Seconds(0.5f);
+                yield return Wait.Seconds(wait);
                 PlaceSkill();
                 StartRecovery();
                 break;
             case "Victoria":
                 disable = true;
                 if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
-                yield return Wait.Seconds(0.2f);
+                yield return Wait.Seconds(wait);
                 var thrown = PlaceSkill();
                 var body = thrown.Exists() ? thrown!.GetComponent<Rigidbody>() : null;
                 if (body is not null) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
@@ -556,7 +557,7 @@ public sealed partial class PlayerController
             case "Vincent":
                 disable = true;
                 currentSpeed = basespeed;
-                yield return Wait.Seconds(1f);
+                yield return Wait.Seconds(wait);
                 if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
                 var shake = ScreenShake.Of(World);
                 if (shake.Exists()) shake!.Shake(1f, 3f);

@@ -70,8 +70,9 @@ public sealed partial class PlayerController
 
     /// <summary>
     /// A hit: scaled by √(weapon level) and rounded half to even, taken by the shield first and then by
-    /// health; none while rolling. Every 20th hit that reaches health plays a pain voice. Health at 0 or
-    /// below kills the character. Hits after death are ignored.
+    /// health; none while rolling. Every 20th hit that reaches health plays a pain voice. The damaged
+    /// handlers on the object hear of every hit that dealt something (<see cref="IDamagedHandler"/>).
+    /// Health at 0 or below kills the character. Hits after death are ignored.
     /// </summary>
     public void TakeDamage(float damage)
     {
@@ -83,6 +84,7 @@ public sealed partial class PlayerController
         }
         float d = MathF.Round(damage * MathF.Sqrt(WeaponLevel()), MidpointRounding.ToEven);
         if (isRolling) return;
+        float dealt = d;
 
         if (currentShield > 0f)
         {
@@ -105,7 +107,11 @@ public sealed partial class PlayerController
             StopParticleEffect(shieldeffect);
         }
 
-        if (d <= 0f) return;
+        if (d <= 0f)
+        {
+            if (dealt > 0f) Notify.Damaged(GameObject, dealt);
+            return;
+        }
 
         currenthp -= d;
         if (RunState() is { } run) run.currenthp = currenthp;
@@ -118,6 +124,7 @@ public sealed partial class PlayerController
             hitCounter = 0;
         }
 
+        Notify.Damaged(GameObject, dealt);
         if (currenthp <= 0f) Die();
     }
 
@@ -175,6 +182,7 @@ public sealed partial class PlayerController
         CancelInvoke(nameof(endTrapHit));
         // Only our own handler: the control set's own listeners (its cooldown overlay) stay.
         if (rollButton.Exists() && rollClicked is not null) rollButton!.OnClick.RemoveListener(rollClicked);
+        Notify.Killed(GameObject);
         Destroy(GameObject, DeathRemoveDelay);
     }
 
@@ -292,29 +300,16 @@ public sealed partial class PlayerController
         isShockWait = false;
     }
 
-    /// <summary>Gives control back in steps, by character; also started by the attack actions.</summary>
+    /// <summary>Gives control back in steps, after the character's <see cref="Character.ControlBack"/>; also started by the attack actions.</summary>
     public IEnumerator canMove()
     {
-        switch (character)
+        // Control comes back after the character's own time (an unknown character keeps it off).
+        if (Characters.Find(character) is { } me)
         {
-            case "Lucas":
-                yield return Wait.Seconds(0.75f);
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            case "Victoria":
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            case "Vincent":
-                yield return Wait.Seconds(1f);
-                disable = false;
-                yield return Wait.Seconds(2f);
-                break;
-            default:
-                yield return Wait.Seconds(2f);
-                break;
+            if (me.ControlBack > 0f) yield return Wait.Seconds(me.ControlBack);
+            disable = false;
         }
+        yield return Wait.Seconds(2f);
         if (damageCollider.Exists()) damageCollider!.Enabled = true;
     }
 

@@ -11,13 +11,8 @@ namespace Breachline.Game.Run;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    /// <summary>Start values per character, in the order of the character selection.</summary>
-    public static readonly CharacterStart[] Starts =
-    [
-        new("Lucas", 80, 75, 120, 4, 3, StartBoostDuration),
-        new("Victoria", 70, 50, 9, 3, 3, StartBoostDuration),
-        new("Vincent", 100, 60, 8, 2.5f, 3, StartBoostDuration),
-    ];
+    /// <summary>Start values per character, in the order of the character selection (from <see cref="Characters"/>).</summary>
+    public static readonly CharacterStart[] Starts = Array.ConvertAll(Characters.All, c => c.Start);
 
     /// <summary>
     /// Seconds a stamina kit's speed boost lasts at the start of a run (the shop lengthens it). Without a
@@ -176,6 +171,3 @@ public sealed class GameManager : Behaviour
         if (source.Exists()) source.Stop();
     }
 }
-
-/// <summary>One row of the character start table.</summary>
-public readonly record struct CharacterStart(string Name, float MaxHp, float MaxShield, float SkillCooldown, float RollCooldown, int Grenades, float BoostDuration);

@@ -89,7 +89,8 @@ public sealed class AudioManager : Behaviour
     {
         v = float.IsNaN(v) ? MinVolume : Math.Clamp(v, MinVolume, 1f);
         Mixer.SetFloat(key, AudioMixer.LinearToDecibel(v));
-        Settings.SetFloat(key, v);
+        // Stored when it reads back differently: restoring the sliders at start writes nothing new.
+        if (Settings.GetFloat(key, 1f) != v) Settings.SetFloat(key, v);
     }
 
     public void UpdateSettingsButtonVisibility()

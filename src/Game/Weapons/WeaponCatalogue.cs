@@ -14,7 +14,7 @@ public readonly record struct WeaponRow(
 public static class WeaponCatalogue
 {
     public static readonly string[] Types = ["auto", "burst", "rifle"];
-    public static readonly string[] Characters = ["Lucas", "Victoria", "Vincent"];
+    public static readonly string[] Characters = Run.Characters.Names;
     public static readonly string[] Elements = ["yellow", "green", "blue", "red", "white"];
 
     /// <summary>Bright element colours for bullets, trails, flashes and impacts (index = element index).</summary>

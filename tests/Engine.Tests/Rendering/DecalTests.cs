@@ -13,7 +13,7 @@ public class DecalTests
     {
         var floor = MeshRenderer.Add(World.CreateObject("Floor"), new MeshBuilder().Plane(Vector3.Zero, 20, 20).Build("floor"), Color.Gray);
         var wallGo = World.CreateObject("Wall", new Vector3(0, 1.5f, 5.5f));
-        wallGo.Layer = Layers.Wall;
+        wallGo.Layer = TestLayers.Walls;
         wallGo.Transform.LocalScale = new Vector3(10, 3, 1);
         var wall = MeshRenderer.Add(wallGo, Primitives.Box, Color.White);
         return (floor, wall);
@@ -103,7 +103,7 @@ public class DecalTests
         var d = Place(new Vector3(0, 1.5f, 5), MathUtil.LookRotation(new Vector3(0, 0, -1)), new Vector3(1, 1, 0.5f));
         Assert.Equal(1f, Area(d), 3);
 
-        d.LayerMask = LayerMask.GetMask("Default");          // the wall is on "Wall"
+        d.LayerMask = LayerMask.GetMask("Default");          // the wall is on its own layer
         Assert.True(d.EnsureProjected());
         Assert.Equal(0, d.TriangleCount);
 

@@ -84,9 +84,9 @@ public class ParticleCollisionTests
     [Fact]
     public void Without_collisions_or_off_the_layer_mask_particles_pass_through()
     {
-        foreach (var (enabled, mask) in new[] { (false, Physics.AllLayers), (true, ~(1 << Layers.Wall)) })
+        foreach (var (enabled, mask) in new[] { (false, Physics.AllLayers), (true, ~(1 << TestLayers.Walls)) })
         {
-            var (f, box, ps) = Stream(ps => { ps.Collision.Enabled = enabled; ps.Collision.CollidesWith = mask; }, boxLayer: Layers.Wall);
+            var (f, box, ps) = Stream(ps => { ps.Collision.Enabled = enabled; ps.Collision.CollidesWith = mask; }, boxLayer: TestLayers.Walls);
             var log = box.AddComponent<HitLog>();
             f.Host.Step(60);
             Assert.Equal(0, log.Calls);

@@ -104,4 +104,19 @@ public class TrailAndLineTests
         Assert.Equal(0.525f, line.WidthAt(0.5f), 4);
         Assert.Equal(1f, line.WidthAt(2f), 4);      // clamped
     }
+
+    [Theory]
+    [InlineData(LineAlignment.View, 1f, 0f, 0f)]        // seen from straight above: the band lies flat, across the line
+    [InlineData(LineAlignment.TransformZ, 0f, 1f, 0f)]  // facing the object's forward (+X): the band stands upright
+    public void A_lines_band_faces_the_camera_or_its_objects_forward(LineAlignment alignment, float ax, float ay, float az)
+    {
+        var go = host.World.CreateObject("Path");
+        go.Transform.Rotation = MathUtil.Yaw(90);       // forward +X
+        var line = go.AddComponent<LineRenderer>();
+        line.Alignment = alignment;
+        var side = line.BandSide(Vector3.Zero, new Vector3(0, 0, 4), new Vector3(0, 20, 2));
+        Assert.Equal(1f, MathF.Abs(Vector3.Dot(side, new Vector3(ax, ay, az))), 4);
+        if (alignment == LineAlignment.View)   // a segment pointing straight at the camera has no band
+            Assert.Equal(Vector3.Zero, line.BandSide(Vector3.Zero, new Vector3(0, 4, 0), new Vector3(0, 20, 0)));
+    }
 }

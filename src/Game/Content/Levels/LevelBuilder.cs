@@ -28,9 +28,6 @@ public static class LevelBuilder
 {
     public const float FloorThickness = 0.2f;
 
-    /// <summary>Every extra step a build does once the geometry exists (colliders, walkable area).</summary>
-    public static readonly List<Action<World, GameObject, LevelGeometry>> GeometryBuilt = new();
-
     public static GameObject Build(World world, LevelMap map, LevelStyle? style = null)
     {
         style ??= LevelStyle.Default;
@@ -82,11 +79,6 @@ public static class LevelBuilder
 
         foreach (var p in map.Placements) Place(world, map, p);
 
-        foreach (var step in GeometryBuilt)
-        {
-            try { step(world, root, geo); }
-            catch (Exception e) { world.Log.Exception(e, $"building level {map.Name}"); }
-        }
         return root;
     }
 

@@ -71,7 +71,7 @@ public static class LevelScenes
         var spawn = Marks(level, PlayerSpawnMark) is [var first, ..] ? first.Position : Vector3.Zero;
 
         var gm = GameManager.Instance;
-        if (!gm.Exists()) gm = GameManagerFactory.Create(world, GameStart.CharacterOf(world));
+        if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         if (!LevelLoader.Instance.Exists())
         {
             // The first level of a run holds the queue; a queued level started on its own keeps only what follows it.
@@ -81,7 +81,7 @@ public static class LevelScenes
         AudioManager.Build(world);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
-        PlacePlayer(world, gm!.character.Length > 0 ? gm.character : GameStart.CharacterOf(world), spawn);
+        PlacePlayer(world, gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
         Music(world, scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel);

@@ -71,9 +71,9 @@ public static class SandboxAi
         if (!GameManager.Instance.Exists())
         {
             var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.ChooseCharacter(GameStart.Character);
+            gm.ChooseCharacter(RunSetup.Of(world).Character);
         }
-        PlayerTemplates.Spawn(world, GameStart.Character, PlayerSpawn);
+        PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, PlayerSpawn);
         CameraRig.Attach(world, cam, new Vector3(0f, 17f, -12f));
 
         foreach (var (at, yaw, route) in Enemies) EnemyAiContent.Spawn(world, at, yaw, route);
@@ -85,7 +85,7 @@ public static class SandboxAi
     {
         var wall = world.CreateObject("Wall", center);
         wall.Tag = "Wall";
-        wall.Layer = Layers.Wall;
+        wall.Layer = GameLayers.Wall;
         wall.Transform.LocalScale = size;
         MeshRenderer.Add(wall, Primitives.Box, color, "wall");
         wall.AddComponent<BoxCollider>();

@@ -56,10 +56,10 @@ public static class SandboxArena
         AddWall(world, new Vector3(-Half, 1, 0), new Vector3(0.5f, 2, 2 * Half), WallColor);
         foreach (var p in Pillars) AddWall(world, p, new Vector3(1.5f, 2, 1.5f), PillarColor);
 
-        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, GameStart.Character);
+        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
-        PlayerTemplates.Spawn(world, GameStart.Character, PlayerSpawn);
+        PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, PlayerSpawn);
         SandboxAttack.Add(world); // the character's weapon
         CameraRig.CreateMainCamera(world, PlayerSpawn);
 
@@ -99,7 +99,7 @@ public static class SandboxArena
     {
         var wall = world.CreateObject("Wall", center);
         wall.Tag = "Wall";
-        wall.Layer = Layers.Wall;
+        wall.Layer = GameLayers.Wall;
         wall.Transform.LocalScale = size;
         MeshRenderer.Add(wall, Primitives.Box, color, "wall");
         wall.AddComponent<BoxCollider>();

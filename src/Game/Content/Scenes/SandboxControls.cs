@@ -13,7 +13,7 @@ public static class SandboxControls
 {
     public static void Add(World world)
     {
-        GameManagerFactory.Create(world, GameStart.Character);
+        GameManagerFactory.Create(world, RunSetup.Of(world).Character);
 
         var music = world.CreateObject("LevelMusic");
         music.Tag = "BGM";

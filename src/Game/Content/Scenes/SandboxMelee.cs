@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Scenes;
 
@@ -78,7 +79,7 @@ public static class SandboxMelee
     {
         var wall = world.CreateObject("Wall", center);
         wall.Tag = "Wall";
-        wall.Layer = Layers.Wall;
+        wall.Layer = GameLayers.Wall;
         wall.Transform.LocalScale = size;
         MeshRenderer.Add(wall, Primitives.Box, WallColor, "wall");
         wall.AddComponent<BoxCollider>();

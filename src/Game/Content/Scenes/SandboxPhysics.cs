@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Scenes;
 
@@ -27,7 +28,7 @@ public static class SandboxPhysics
             if ((go.Tag == "floor" || go.Tag == "Wall") && go.GetComponent<Collider>() is null)
             {
                 go.AddComponent<BoxCollider>();
-                if (go.Tag == "Wall") go.Layer = Layers.Wall;
+                if (go.Tag == "Wall") go.Layer = GameLayers.Wall;
             }
         }
 

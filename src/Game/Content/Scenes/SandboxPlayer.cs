@@ -21,7 +21,7 @@ public static class SandboxPlayer
         if (!GameManager.Instance.Exists() && Built<GameManager>(world) is null)
         {
             var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.ChooseCharacter(GameStart.Character);
+            gm.ChooseCharacter(RunSetup.Of(world).Character);
         }
 
         // The control set is built by SandboxControls, before the player.
@@ -37,7 +37,7 @@ public static class SandboxPlayer
         }
         else
         {
-            player = PlayerTemplates.Spawn(world, GameStart.Character, SpawnPoint);
+            player = PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, SpawnPoint);
             if (player is null) return;
         }
         // The sandbox camera follows the player through the camera rig (SandboxHud).

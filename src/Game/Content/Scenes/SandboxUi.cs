@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Scenes;
 

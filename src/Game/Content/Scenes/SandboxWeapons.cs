@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 using Breachline.Game.UI;
 using Breachline.Game.Weapons;
 
@@ -52,7 +53,7 @@ public static class SandboxWeapons
     {
         var go = world.CreateObject(name, center);
         go.Tag = "Wall";
-        go.Layer = Layers.Wall;
+        go.Layer = GameLayers.Wall;
         go.Transform.LocalScale = size;
         go.AddComponent<BoxCollider>();
         if (visible) MeshRenderer.Add(go, Primitives.Box, WallColor, "rangewall");

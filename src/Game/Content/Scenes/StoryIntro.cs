@@ -16,7 +16,7 @@ public static class StoryIntro
 
     public static void Build(World world)
     {
-        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, GameStart.Character);
+        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         AudioManager.Build(world);
 
         var canvas = MenuStyle.Screen(world, "StoryIntro", 10, Color.Black);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Enemies;
 
@@ -10,7 +11,7 @@ namespace Breachline.Game.Enemies;
 /// stops at attack range, evades when the player comes too close, takes stuns and gives up when the
 /// player gets away. The kinds supply how a chase starts, how they attack and how they evade.
 /// </summary>
-public abstract class EnemyAI : Behaviour
+public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 {
     // ------------------------------------------------------------ tuning (set on the template)
     public float detectionRadius = 10f;
@@ -74,7 +75,7 @@ public abstract class EnemyAI : Behaviour
     /// </summary>
     public bool requireLineOfSight;
     /// <summary>Layers that block the line of sight.</summary>
-    public int sightBlockers = (1 << Layers.Default) | (1 << Layers.Wall);
+    public int sightBlockers = (1 << Layers.Default) | (1 << GameLayers.Wall);
 
     /// <summary>A detour gives up waiting for arrival after this many seconds and chases again.</summary>
     public float detourTimeout = 4f;
@@ -296,7 +297,7 @@ public abstract class EnemyAI : Behaviour
         isPatrolling = false;
         siaga = true;
         var physics = World.GetSystem<PhysicsSystem>();
-        int count = physics.OverlapSphere(Transform.Position, maxDistance, nearbyEnemies, 1 << Layers.Enemy);
+        int count = physics.OverlapSphere(Transform.Position, maxDistance, nearbyEnemies, 1 << GameLayers.Enemy);
         // The alarm runs every frame the player stays in the chase band; the line is written when the
         // number found changes, not sixty times a second.
         if (count != lastAlarmCount)
@@ -559,6 +560,58 @@ public abstract class EnemyAI : Behaviour
         isChasing = true;
         if (agent is not null) agent.speed = chaseSpeed;
         ChasePlayer();
+    }
+
+    // ------------------------------------------------------------ what the health drives (IEnemyBehaviour)
+
+    public bool IsBoss => false;
+
+    public void Halt()
+    {
+        isActive = false;
+        StopAgent();
+    }
+
+    public void Resume()
+    {
+        var nav = agent ?? GetComponent<NavAgent>();
+        if (nav is not null) nav.IsStopped = false;
+        isActive = true;
+        nav?.ResetPath();
+    }
+
+    public void Slammed() => KenaSlam();
+
+    public void Died()
+    {
+        patrolPoints = new List<Vector3>();
+        isPatrolling = false;
+        StopPatrolCoroutine();
+        siaga = false;
+        isActive = false;
+        StopAgent();
+    }
+
+    /// <summary>Patrols again when it has points; made active here too, as the pool does when it hands an enemy out.</summary>
+    public void Revived()
+    {
+        isActive = true;
+        var nav = agent ?? GetComponent<NavAgent>();
+        if (nav is not null) nav.IsStopped = false;
+        if (patrolPoints.Count > 0)
+        {
+            isPatrolling = true;
+            GoToNextPatrolPoint();
+        }
+        else isPatrolling = false;
+    }
+
+    void StopAgent()
+    {
+        var nav = agent ?? GetComponent<NavAgent>();
+        if (nav is null) return;
+        nav.IsStopped = true;
+        nav.Velocity = default;
     }
 
     // ------------------------------------------------------------ stun

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Enemies;
@@ -49,7 +50,7 @@ public sealed class LineBeam : Behaviour
     bool isReloading;
 
     /// <summary>What the sight and the firing ray see: everything but shots, bullets and "Ignore Raycast".</summary>
-    public int layerMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Bullet) | (1 << EnemyBullet.ShotLayer));
+    public int layerMask = ~((1 << Layers.IgnoreRaycast) | (1 << GameLayers.Bullet) | (1 << EnemyBullet.ShotLayer));
     /// <summary>The shot sound (on the gun) and the reload sound.</summary>
     public AudioSource? audioSource;
     public AudioClip? shotSFX;

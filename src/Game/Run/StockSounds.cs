@@ -1,12 +1,22 @@
-namespace Breachline.Engine;
+namespace Breachline.Game.Run;
 
 /// <summary>
 /// Every sound the game ships, synthesised in code the first time one is asked for (once per process;
 /// the clips are shared and never written again): shots per weapon kind, impacts, explosions, hits,
-/// pickups, doors, UI clicks, footsteps, and the menu, level, boss and lose music loops.
+/// pickups, doors, UI clicks, footsteps, and the menu, level, boss and lose music loops. The game hands
+/// <see cref="Library"/> to each world's audio, so sounds asked for by name come from here.
 /// </summary>
 public static class StockSounds
 {
+    /// <summary>The stock sounds as the audio's sound library.</summary>
+    public static readonly ISoundLibrary Library = new Bank();
+
+    sealed class Bank : ISoundLibrary
+    {
+        public AudioClip? Get(string name) => StockSounds.Get(name);
+        public void Preload() => StockSounds.Preload();
+    }
+
     public const string ShotAuto = "shot_auto", ShotBurst = "shot_burst", ShotRifle = "shot_rifle", ShotEnemy = "shot_enemy";
     public const string Impact = "impact", Explosion = "explosion", Hit = "hit", Hurt = "hurt", Pickup = "pickup";
     public const string Door = "door", UiClick = "ui_click", Footstep = "footstep";
