@@ -21,6 +21,8 @@ public static class FrameBenchmarks
         ("routines", RoutineBenchmark.Run),
         ("sandbox", SandboxBenchmark.Run),
         ("scenebuild", SceneBenchmarks.SandboxBuild),
+        ("scenechain", MenuBenchmarks.SceneChain),
+        ("menustart", MenuBenchmarks.StartToMenu),
         ("effects", RenderingBenchmarks.Effects),
         ("render2", RenderingBenchmarks.Render2),
         ("navpath", NavBenchmarks.PathQuery),

@@ -140,6 +140,7 @@ public sealed class CharSelection : Behaviour
     {
         if (!gameManager.Exists()) gameManager = GameManager.Instance;
         if (gameManager.Exists()) gameManager!.character = namachar;
+        RunSetup.Of(World).Character = namachar;
         if (sceneLoader.Exists()) sceneLoader!.LoadScene();
     }
 }
