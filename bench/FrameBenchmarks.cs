@@ -20,7 +20,7 @@ public static class FrameBenchmarks
         ("frameloop", FrameLoop),
         ("routines", RoutineBenchmark.Run),
         ("sandbox", SandboxBenchmark.Run),
-        ("scenebuild", SceneBenchmarks.SandboxBuild),
+        ("scenebuild", SceneBenchmarks.LevelBuild),
         ("scenechain", MenuBenchmarks.SceneChain),
         ("menustart", MenuBenchmarks.StartToMenu),
         ("effects", RenderingBenchmarks.Effects),

@@ -17,7 +17,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "sandbox-attribute")
         {
-            SandboxBenchmark.Attribute();
+            SandboxBenchmark.Attribute(args.Length > 1 ? args[1] : "sandbox");
             return 0;
         }
         bool quick = args.Contains("--short");

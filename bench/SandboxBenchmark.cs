@@ -3,7 +3,10 @@ using Breachline.Game.Content;
 
 namespace Breachline.Bench;
 
-/// <summary>The whole sandbox scene stepped headless (everything the newest features put there).</summary>
+/// <summary>
+/// The start scene ("sandbox": the room, its living props and the player) stepped headless; the feature
+/// scenes have their own benchmarks where they matter (arena, storm, the enemy and player rooms).
+/// </summary>
 public static class SandboxBenchmark
 {
     public static FrameResult Run(bool quick)
@@ -11,17 +14,17 @@ public static class SandboxBenchmark
         var world = new World(5);
         world.Log.Capture = false;
         GameContent.Register(world);
-        world.Scenes.LoadNow("sandbox");
-        return FrameBenchmarks.Measure("sandbox (headless, whole scene)", world, quick ? 300 : 600, quick ? 600 : 3000, double.MaxValue);
+        world.Scenes.LoadNow(GameContent.StartScene);
+        return FrameBenchmarks.Measure("sandbox (headless, the start scene)", world, quick ? 300 : 600, quick ? 600 : 3000, double.MaxValue);
     }
 
-    /// <summary>Bytes per frame of each object's subtree, found by switching objects off one by one.</summary>
-    public static void Attribute()
+    /// <summary>Bytes per frame of each object's subtree of a scene, found by switching objects off one by one.</summary>
+    public static void Attribute(string scene)
     {
         var world = new World(5);
         world.Log.Capture = false;
         GameContent.Register(world);
-        world.Scenes.LoadNow("sandbox");
+        world.Scenes.LoadNow(scene);
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < 600; i++) world.Frame(1f / 60f);
         double baseline = Bytes(world);

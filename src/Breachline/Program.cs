@@ -36,6 +36,8 @@ public static class Program
         if (CommandLine.CheckOutputs(options) is { } badOutput) return Refuse(badOutput);
 
         var world = new World(options.Seed ?? Environment.TickCount);
+        // The console shows warnings and errors; info texts go to the log file (and, with --debug, the console).
+        world.Log.ConsoleLevel = options.Debug ? LogLevel.Info : LogLevel.Warning;
         world.Log.Capture = false;
         world.Log.ToConsole = true;
         GameContent.Register(world);
@@ -56,12 +58,16 @@ public static class Program
         if (!options.Headless)
         {
             var hooks = new RaylibHooks();
-            NavDebugDraw.Install(hooks);
             UiDraw.Install(hooks);
             RaylibAudio.Install(hooks);
-            PhysicsDebugDraw.Register(hooks);
-            AiDebugDraw.Install(hooks, Breachline.Game.Enemies.EnemyAiDebug.Describe);
-            window = new RaylibPlatform(world, hooks);
+            // The developer views (F3 colliders, F4 paths, F6 the enemies' senses, F1 the frame overlay) need --debug.
+            if (options.Debug)
+            {
+                NavDebugDraw.Install(hooks);
+                PhysicsDebugDraw.Register(hooks);
+                AiDebugDraw.Install(hooks, Breachline.Game.Enemies.EnemyAiDebug.Describe);
+            }
+            window = new RaylibPlatform(world, hooks) { DeveloperKeys = options.Debug };
         }
         IPlatform platform = window ?? (IPlatform)new HeadlessPlatform();
         var runner = new Runner(world, platform, options, replay);

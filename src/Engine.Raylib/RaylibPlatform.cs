@@ -51,6 +51,9 @@ public sealed class RaylibPlatform : IPlatform
     readonly FrameTimes frameTimes = new();
     long lastTicks = -1;
 
+    /// <summary>F1 toggles the frame overlay (the game's --debug).</summary>
+    public bool DeveloperKeys { get; init; }
+
     readonly RaylibHooks hooks;
 
     /// <summary>Opens the window; <paramref name="hooks"/> are the parts installed on it (run from here on).</summary>
@@ -143,7 +146,7 @@ public sealed class RaylibPlatform : IPlatform
             keyHeld[(int)key] = down;
             input.Enqueue(down ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
             if (!down) continue;
-            if (key == Key.F1) renderer.ShowOverlay = !renderer.ShowOverlay;
+            if (key == Key.F1 && DeveloperKeys) renderer.ShowOverlay = !renderer.ShowOverlay;
             else if (key == Key.F12) renderer.RequestCapture(string.Create(CultureInfo.InvariantCulture, $"breachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
     }

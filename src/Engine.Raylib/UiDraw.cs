@@ -38,13 +38,13 @@ public static class UiDraw
             {
                 Raylib_cs.Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
                 fontLoaded = true;
-                FontMetrics.Ui = MetricsOf(font);
+                world.GetSystem<UiSystem>().FontMetrics = MetricsOf(font);
                 return;
             }
         }
         world.Log.Warning("UI font " + FontPath + " could not be loaded; using the built-in font.");
         font = Raylib_cs.Raylib.GetFontDefault();
-        FontMetrics.Ui = MetricsOf(font);
+        world.GetSystem<UiSystem>().FontMetrics = MetricsOf(font);
     }
 
     /// <summary>The loaded font's character widths per unit of size, so texts are laid out with what is drawn.</summary>
@@ -69,7 +69,7 @@ public static class UiDraw
         RaylibTextures.UnloadAll();
         if (fontLoaded) Raylib_cs.Raylib.UnloadFont(font);
         fontLoaded = false;
-        FontMetrics.Ui = FontMetrics.Default;
+        world.GetSystem<UiSystem>().FontMetrics = FontMetrics.Default;
     }
 
     /// <summary>Draws every enabled root screen-space canvas of the world.</summary>

@@ -78,7 +78,8 @@ public class ProcessTests
     [MemberData(nameof(Signals))]
     public void A_signal_finishes_the_frame_writes_state_and_recording_logs_why_and_exits_1(int signal, string name)
     {
-        using var game = new GameProcess(["--headless", "--scene", "sandbox_arena", "--seconds", "100000", "--state", "s.json", "--record", "r.replay"]);
+        // --debug puts info lines on the console, where the test sees the scene come up.
+        using var game = new GameProcess(["--headless", "--debug", "--scene", "sandbox_arena", "--seconds", "100000", "--state", "s.json", "--record", "r.replay"]);
         game.WaitForLine("Scene Loaded: sandbox_arena");
         game.Signal(signal);
         Assert.Equal(1, game.Wait());

@@ -96,13 +96,27 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(["--scene", "sandbox", "--character", "Vincent", "--seed", "9", "--headless", "--seconds", "2.5",
-            "--replay", "r.txt", "--record", "w.txt", "--state", "s.json", "--stats"], out var error);
+            "--replay", "r.txt", "--record", "w.txt", "--state", "s.json", "--stats", "--debug"], out var error);
         Assert.Null(error);
         Assert.Equal(new Options
         {
             Scene = "sandbox", Character = "Vincent", Seed = 9, Headless = true, Seconds = 2.5, Replay = "r.txt",
-            Record = "w.txt", State = "s.json", Stats = true,
+            Record = "w.txt", State = "s.json", Stats = true, Debug = true,
         }, o);
+        Assert.False(CommandLine.Parse([], out _)!.Debug); // developer views and keys only when asked for
+        Assert.Contains("--debug", CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData("lucas")]
+    [InlineData("LUCAS")]
+    [InlineData("vIctoria")]
+    [InlineData("Vincent")]
+    public void Character_names_are_taken_in_any_case(string name)
+    {
+        var o = CommandLine.Parse(["--character", name], out var error);
+        Assert.Null(error);
+        Assert.Equal(name, o!.Character); // the game matches it to its character
     }
 
     [Theory]
@@ -285,5 +299,32 @@ public class QuitTests
         Assert.Equal(10, q!.lastFrame);
         Assert.True(world.QuitRequested);
         Assert.True(world.Log.Contains("Game is quitting..."));
+    }
+}
+
+public class LoggerConsoleTests
+{
+    [Theory]
+    [InlineData(null, false)]           // by default: warnings and errors only
+    [InlineData(LogLevel.Info, true)]   // --debug
+    public void The_console_shows_warnings_and_errors_and_info_only_when_asked_while_file_and_entries_keep_everything(LogLevel? consoleLevel, bool infoShown)
+    {
+        var log = new Logger { ToConsole = true, ConsoleOut = new StringWriter(), ConsoleError = new StringWriter() };
+        if (consoleLevel is { } level) log.ConsoleLevel = level;
+        string path = Path.Combine(Path.GetTempPath(), "breachline-log-" + Guid.NewGuid().ToString("N"), "log.txt");
+        log.OpenFile(path);
+        log.Info("Hitbox Off");
+        log.Warning("careful");
+        log.Error("broken");
+        log.CloseFile();
+
+        Assert.Equal(infoShown, log.ConsoleOut.ToString()!.Contains("Hitbox Off"));
+        Assert.Contains("warning: careful", log.ConsoleError.ToString());
+        Assert.Contains("error: broken", log.ConsoleError.ToString());
+        var file = File.ReadAllText(path);
+        Assert.Contains("Hitbox Off", file);
+        Assert.Contains("warning: careful", file);
+        Assert.True(log.Contains("Hitbox Off"));
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 }

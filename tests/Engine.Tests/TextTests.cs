@@ -88,7 +88,7 @@ public class TextComponentTests
         Assert.Equal(MathF.Floor(layout.FontSize), layout.FontSize);
         Assert.True(layout.Fits(300, 120));
         var bigger = new TextLayout();
-        bigger.Build(t.Value, layout.FontSize + 1, 1f, 300, FontMetrics.Ui);
+        bigger.Build(t.Value, layout.FontSize + 1, 1f, 300, t.World.GetSystem<UiSystem>().FontMetrics);
         Assert.False(bigger.Fits(300, 120));
     }
 

@@ -58,17 +58,21 @@ public class AbilityDragTests
         Assert.True(a.AngleTo(Vector3.UnitX) < 1f);
         Assert.NotNull(a.P.LastSkillObject);
 
-        // The button's cooldown is the run state's skill cooldown (2 s here); meanwhile touches are ignored.
+        // The button shows the skill's real cooldown: full until the skill object is placed (0.2 s after
+        // Victoria's cast), then the run state's 2 s; meanwhile touches are ignored.
         a.StepSeconds(0.5f);
-        Assert.InRange(skill.cdJoy.FillAmount, 0.4f, 0.6f);
+        Assert.InRange(skill.cdJoy.FillAmount, 0.55f, 0.65f);
         a.Drag(HeadlessHost.Centre(skill), new Vector2(0f, -80f));
         Assert.False(skill.IsAiming);
-        a.StepSeconds(1.1f);
+        // It shows ready in the very frame the skill is ready.
+        for (int i = 0; i < 120 && !a.P.CanSkill; i++)
+        {
+            Assert.True(skill.cdJoy.FillAmount > 0f, "the overlay ended before the skill was ready");
+            a.Host.Step();
+        }
+        Assert.True(a.P.CanSkill);
         Assert.False(skill.IsCoolingDown);
         Assert.Equal(0f, skill.cdJoy.FillAmount);
-        // The skill itself is back a cooldown after it was placed (0.2 s after Victoria's cast).
-        a.StepSeconds(0.2f);
-        Assert.True(a.P.CanSkill);
 
         a.Drag(HeadlessHost.Centre(skill), new Vector2(0f, -80f)); // screen up: world +z
         Assert.False(a.P.CanSkill);
@@ -78,17 +82,25 @@ public class AbilityDragTests
     }
 
     [Fact]
-    public void The_roll_drag_button_rolls_that_way_and_never_shows_a_cooldown()
+    public void The_roll_drag_button_rolls_that_way_and_shows_the_rolls_own_cooldown()
     {
         var (a, _, roll) = Make();
         var x0 = a.P.Transform.Position.X;
         a.Drag(HeadlessHost.Centre(roll), new Vector2(-60f, 0f));
         Assert.True(a.P.IsRolling || a.P.Transform.Position.X < x0 - 0.5f);
-        Assert.False(roll.IsCoolingDown);
-        Assert.Equal(0f, roll.cdJoy!.FillAmount);
+        Assert.True(roll.IsCoolingDown);
+        Assert.InRange(roll.cdJoy!.FillAmount, 0.9f, 1f);
         a.StepSeconds(0.6f);
         Assert.True(a.P.Transform.Position.X < x0 - 2f, $"x {a.P.Transform.Position.X}");
-        // Pressable again at once (the character's own roll cooldown still applies).
+        // Cooling down with the roll (Victoria's 3 s), then pressable again.
+        a.Host.TouchDown(6, HeadlessHost.Centre(roll));
+        a.Host.Step();
+        Assert.False(roll.IsAiming);
+        a.Host.TouchUp(6);
+        a.Host.Step();
+        for (int i = 0; i < 200 && !a.P.canRoll; i++) a.Host.Step();
+        Assert.True(a.P.canRoll);
+        Assert.Equal(0f, roll.cdJoy.FillAmount);
         a.Host.TouchDown(6, HeadlessHost.Centre(roll));
         a.Host.Step();
         Assert.True(roll.IsAiming);
@@ -108,17 +120,22 @@ public class AbilityDragTests
     }
 
     [Fact]
-    public void Hiding_a_cooling_button_leaves_it_ready_instead_of_locked()
+    public void Hiding_a_cooling_button_and_showing_it_again_shows_the_real_cooldown_and_never_locks()
     {
         var (a, skill, _) = Make();
         a.Drag(HeadlessHost.Centre(skill), new Vector2(50f, 0f));
         Assert.True(skill.IsCoolingDown);
+        a.StepSeconds(0.5f);
         skill.GameObject.SetActive(false);
         a.Host.Step();
         skill.GameObject.SetActive(true);
         a.Host.Step();
+        Assert.True(skill.IsCoolingDown);
+        Assert.Equal(a.P.SkillCooldownFill, skill.cdJoy!.FillAmount, 4);
+        a.StepSeconds(2f);
+        Assert.True(a.P.CanSkill);
         Assert.False(skill.IsCoolingDown);
-        Assert.Equal(0f, skill.cdJoy!.FillAmount);
+        Assert.Equal(0f, skill.cdJoy.FillAmount);
     }
 
     [Fact]

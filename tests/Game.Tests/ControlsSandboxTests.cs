@@ -12,7 +12,7 @@ public class ControlsSandboxTests
     {
         var host = new HeadlessHost(seed: 5);
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_controls"));
         host.Step();
         var w = host.World;
         var gm = GameManager.Instance!;
@@ -34,7 +34,7 @@ public class ControlsSandboxTests
 
         gm.loseScreen.GetComponent<LoseScreen>()!.retryButton!.Press();
         host.Step(2);
-        Assert.Equal("sandbox", w.Scenes.ActiveScene.Name);
+        Assert.Equal("sandbox_controls", w.Scenes.ActiveScene.Name);   // the retry reloads the scene
         Assert.NotSame(gm, GameManager.Instance);
         Assert.False(GameManager.Instance!.loseScreen!.ActiveSelf);
         Assert.True(w.FindWithTag("BGM")!.GetComponent<AudioSource>()!.IsPlaying);

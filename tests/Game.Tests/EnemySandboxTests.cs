@@ -11,7 +11,7 @@ public class EnemySandboxTests
     {
         var host = new HeadlessHost();
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_range"));
         host.Step();
         return host;
     }

@@ -149,10 +149,92 @@ public class FeedbackTests
         var y = new PoolYard(null);
         var p = DamagePopups.Of(y.World).Show(amount, Vector3.Zero, y.Camera);
         Assert.Equal(text, p.Text);
-        // The drawn mesh holds exactly the glyphs of the text.
-        int triangles = 0;
-        foreach (char ch in text) triangles += DamageDigits.Glyph(ch)!.TriangleCount;
-        Assert.Equal(triangles, p.TextRenderer!.Mesh!.TriangleCount);
+        // The glyphs drawn are exactly those of the text, in order, left to right.
+        Assert.Equal(text.Length, p.GlyphsShown);
+        for (int i = 0; i < text.Length; i++)
+        {
+            Assert.Same(DamageDigits.Glyph(text[i]), p.GlyphRenderers[i].Mesh);
+            Assert.True(p.GlyphRenderers[i].Enabled);
+            if (i > 0) Assert.True(p.GlyphRenderers[i].Transform.LocalPosition.X > p.GlyphRenderers[i - 1].Transform.LocalPosition.X);
+        }
+    }
+
+    [Fact]
+    public void Hits_on_one_enemy_within_the_merge_window_add_up_in_one_rising_number()
+    {
+        var y = new PoolYard((w, p) => p.enemyPools.Add(PoolYard.Record(w, ArenaContent.Grunt, 2)));
+        var a = y.Pool!.GetFromPool(new Vector3(-2, 0, 3))!.GetComponent<textdamage>()!;
+        var b = y.Pool!.GetFromPool(new Vector3(2, 0, 3))!.GetComponent<textdamage>()!;
+        y.Host.Step(2);
+        var popups = DamagePopups.Of(y.World);
+        int made = popups.Created;
+
+        // A minigun's 0.1 s: four hits on one enemy in 0.3 s make one number showing their sum.
+        for (int i = 0; i < 4; i++)
+        {
+            a.CreateDamagePopup(5f, a.Transform.Position + Vector3.UnitY * 1.5f);
+            y.Host.Step(6);
+        }
+        var first = a.Current!;
+        Assert.Equal("20", first.Text);
+        Assert.Equal(20f, first.Amount);
+        Assert.True(first.Transform.Position.Y > a.Transform.Position.Y + 1.5f + 0.5f, "the number does not rise");
+        Assert.Equal(1, CountShown(y));
+
+        // Another enemy's hits start a number of their own.
+        b.CreateDamagePopup(7f, b.Transform.Position + Vector3.UnitY * 1.5f);
+        Assert.NotSame(first, b.Current);
+        Assert.Equal("7", b.Current!.Text);
+        Assert.Equal("20", first.Text);
+
+        // After the window a hit starts a new number; the merged one rises on and fades in its own time.
+        y.Host.Step(12);
+        a.CreateDamagePopup(5f, a.Transform.Position + Vector3.UnitY * 1.5f);
+        Assert.NotSame(first, a.Current);
+        Assert.Equal("5", a.Current!.Text);
+        Assert.Equal("20", first.Text);
+        Assert.True(first.GameObject.ActiveSelf);
+        y.Seconds(1.5f);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Null(a.Current);
+        Assert.True(popups.Created - made <= 3);
+    }
+
+    [Fact]
+    public void A_number_handed_to_another_enemy_after_fading_takes_no_more_of_the_first_enemys_hits()
+    {
+        var y = new PoolYard((w, p) => p.enemyPools.Add(PoolYard.Record(w, ArenaContent.Grunt, 2)));
+        var a = y.Pool!.GetFromPool(new Vector3(-2, 0, 3))!.GetComponent<textdamage>()!;
+        var b = y.Pool!.GetFromPool(new Vector3(2, 0, 3))!.GetComponent<textdamage>()!;
+        y.Host.Step(2);
+        a.CreateDamagePopup(3f, Vector3.Zero);
+        var shown = a.Current!;
+        y.Seconds(1.5f); // faded, back in the pool
+        b.CreateDamagePopup(9f, Vector3.Zero); // the same number object, now b's
+        Assert.Same(shown, b.Current);
+        a.CreateDamagePopup(4f, Vector3.Zero);
+        Assert.Equal("9", b.Current!.Text);
+        Assert.Equal("4", a.Current!.Text);
+    }
+
+    static int CountShown(PoolYard y)
+    {
+        int n = 0;
+        foreach (var p in y.World.FindObjectsOfType<damagepopup>()) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Every_glyph_has_its_fill_and_a_dark_outline_round_it()
+    {
+        foreach (char ch in "0123456789.-")
+        {
+            var g = DamageDigits.Glyph(ch)!;
+            var colors = g.Colors!;
+            int fill = colors.Count(c => c == Color.White), outline = colors.Count(c => c == DamageDigits.OutlineColor);
+            Assert.True(fill > 0 && outline > 0, $"'{ch}': {fill} fill and {outline} outline vertices");
+            Assert.Equal(colors.Length, fill + outline);
+        }
     }
 
     [Fact]

@@ -58,6 +58,28 @@ public class GameManagerTests
         Assert.Same(gm, GameManager.Instance);
     }
 
+    [Theory]
+    [InlineData("lucas", "Lucas")]
+    [InlineData("VICTORIA", "Victoria")]
+    [InlineData("vinCent", "Vincent")]
+    public void A_character_name_in_any_case_is_the_character(string given, string character)
+    {
+        Assert.Equal(character, Characters.Match(given)?.Name);
+        var rig = Make();
+        rig.Gm.ChooseCharacter(given);
+        Assert.Equal(character, rig.Gm.character);
+        var start = GameManager.Starts.Single(s => s.Name == character);
+        Assert.Equal(start.MaxHp, rig.Gm.maxhp);
+    }
+
+    [Fact]
+    public void The_command_line_character_is_matched_to_the_game_character()
+    {
+        var world = Make().Host.World;
+        Breachline.Game.Content.GameStart.Configure(world, new Options { Character = "vinCent" });
+        Assert.Equal("Vincent", RunSetup.Of(world).Character);
+    }
+
     [Fact]
     public void Healing_and_shielding_stop_at_their_maximum_and_negative_values_have_no_floor()
     {

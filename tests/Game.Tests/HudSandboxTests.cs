@@ -13,7 +13,7 @@ public class HudSandboxTests
     {
         var host = new HeadlessHost(seed: 3);
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_hud"));
         host.Step(30);
         var w = host.World;
 

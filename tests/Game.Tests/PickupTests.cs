@@ -241,7 +241,7 @@ public class SandboxHealthTests
     {
         var host = new HeadlessHost(seed: 3);
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_health"));
         host.Step();
         return host;
     }

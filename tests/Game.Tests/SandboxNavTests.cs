@@ -12,7 +12,7 @@ public class SandboxNavTests
     {
         var host = new HeadlessHost();
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_nav"));
         return host;
     }
 

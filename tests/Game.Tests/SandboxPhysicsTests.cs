@@ -12,7 +12,7 @@ public class SandboxPhysicsTests
         var host = new HeadlessHost();
         host.World.Time.MaximumDeltaTime = 0f;
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_physics"));
         return host;
     }
 

@@ -61,7 +61,7 @@ public class SandboxPanelTests
     {
         var host = new HeadlessHost(seed: 3);
         GameContent.Register(host.World);
-        host.Load("sandbox");
+        host.Load("sandbox_ui");
         host.Step();
         var canvas = host.World.FindObjectOfType<Breachline.Game.Content.Scenes.SandboxUiPanel>()!.GetComponent<Canvas>()!;
         Assert.True(canvas.Enabled);

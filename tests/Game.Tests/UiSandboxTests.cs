@@ -14,7 +14,7 @@ public class UiSandboxTests
     public UiSandboxTests()
     {
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_ui"));
         host.Step(60);
         panel = host.World.FindObjectOfType<SandboxUiPanel>()!;
         Assert.NotNull(panel);

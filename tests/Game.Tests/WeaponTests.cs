@@ -372,7 +372,7 @@ public class WeaponSandboxTests
     {
         var host = new HeadlessHost(seed: 5);
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_range"));
         var w = host.World;
         var range = w.FindObjectOfType<WeaponRange>()!;
         host.KeyDown(Key.F);
@@ -391,7 +391,7 @@ public class WeaponSandboxTests
     {
         var host = new HeadlessHost(seed: 5);
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_range"));
         host.Step();
         host.Tap(Key.D3);
         host.Tap(Key.D6);

@@ -16,6 +16,14 @@ public sealed class Logger
     StreamWriter? file;
 
     public bool ToConsole { get; set; }
+    /// <summary>
+    /// The lowest level the console shows (warnings and errors unless told otherwise): info and debug texts
+    /// still go to the file and the kept entries.
+    /// </summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+    /// <summary>Where the console's info lines and its warnings and errors go (the process's console unless set).</summary>
+    public TextWriter? ConsoleOut { get; set; }
+    public TextWriter? ConsoleError { get; set; }
     public bool Capture { get; set; } = true;
     /// <summary>Entries kept while capture is on (oldest first); capped so a long run cannot grow without end.</summary>
     public int CaptureLimit { get; set; } = 100_000;
@@ -103,17 +111,18 @@ public sealed class Logger
         if (level == LogLevel.Error) Errors++;
         else if (level == LogLevel.Warning) Warnings++;
         if (Capture && captured.Count < CaptureLimit) captured.Add(new LogEntry(level, text));
-        if (!ToConsole && file is null) return;
+        bool console = ToConsole && level >= ConsoleLevel;
+        if (!console && file is null) return;
         string line = level switch
         {
             LogLevel.Warning => "warning: " + text,
             LogLevel.Error => "error: " + text,
             _ => text,
         };
-        if (ToConsole)
+        if (console)
         {
-            if (level == LogLevel.Info) Console.Out.WriteLine(line);
-            else Console.Error.WriteLine(line);
+            if (level == LogLevel.Info) (ConsoleOut ?? Console.Out).WriteLine(line);
+            else (ConsoleError ?? Console.Error).WriteLine(line);
         }
         file?.WriteLine(line);
     }

@@ -15,6 +15,8 @@ public sealed record Options
     public string? State { get; init; }
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
+    /// <summary>Developer views and keys, and info lines on the console.</summary>
+    public bool Debug { get; init; }
     public bool Help { get; init; }
 }
 
@@ -22,7 +24,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: breachline [--scene NAME] [--character NAME] [--seed N] [--headless] [--seconds S]\n" +
-        "                  [--replay FILE] [--record FILE] [--state FILE] [--screenshot FILE] [--stats]";
+        "                  [--replay FILE] [--record FILE] [--state FILE] [--screenshot FILE] [--stats] [--debug]";
 
     /// <summary>
     /// Parses the arguments; on failure returns null and a one-line message. The game checks the
@@ -45,6 +47,7 @@ public static class CommandLine
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--debug": o = o with { Debug = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene" or "--character" or "--seed" or "--seconds" or "--replay" or "--record" or "--state" or "--screenshot":
                 {

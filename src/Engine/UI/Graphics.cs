@@ -149,7 +149,7 @@ public sealed class Text : Graphic
     /// <summary>The layout for a rect of the given size (canvas units), redone only when something it depends on changed.</summary>
     public TextLayout GetLayout(Vector2 rectSize)
     {
-        var metrics = FontMetrics.Ui;
+        var metrics = World.GetSystem<UiSystem>().FontMetrics;
         layout ??= new TextLayout();
         var value = Value ?? "";
         // The height matters only when shrinking; the width only when wrapping or shrinking.

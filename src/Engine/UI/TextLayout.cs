@@ -3,8 +3,8 @@ namespace Breachline.Engine;
 /// <summary>
 /// Character widths of the UI font, per unit of font size, for laying out text without a window. The
 /// default table is the shipped DejaVu Sans (codes 32..255) as the window backend rasterises it; the
-/// backend replaces <see cref="Ui"/> with the widths of the font it actually loaded, so layouts match
-/// what is drawn. A character outside the table takes the width of '?' (what the backend draws for it).
+/// backend gives its world's <see cref="UiSystem.FontMetrics"/> the widths of the font it actually
+/// loaded, so layouts match what is drawn. A character outside the table takes the width of '?' (what the backend draws for it).
 /// Between two characters lies <see cref="Spacing"/> × the font size.
 /// </summary>
 public sealed class FontMetrics
@@ -67,10 +67,6 @@ public sealed class FontMetrics
         for (int i = 0; i < CodeCount; i++) a[i] = DejaVuAt64[i] / 64f;
         return new FontMetrics(a, 1f / 24f);
     }
-
-    static FontMetrics ui = Default;
-    /// <summary>The widths texts are laid out with; the window backend sets the loaded font's.</summary>
-    public static FontMetrics Ui { get => ui; set => ui = value ?? Default; }
 }
 
 /// <summary>One laid-out line: characters [Start, Start + Length) of the text (trailing spaces and the line break left out) and its width.</summary>

@@ -22,6 +22,10 @@ public sealed class UiSystem : WorldSystem
 
     public override int Order => -100;
 
+    FontMetrics fontMetrics = FontMetrics.Default;
+    /// <summary>The character widths this world's texts are laid out with; the window backend sets the loaded font's.</summary>
+    public FontMetrics FontMetrics { get => fontMetrics; set => fontMetrics = value ?? FontMetrics.Default; }
+
     /// <summary>Treat the left mouse button as touch id 0 (the touch control scheme); otherwise the mouse is pointer -1.</summary>
     public bool MouseAsTouch { get; set; }
     /// <summary>Pixels a press must move before its drag begins.</summary>

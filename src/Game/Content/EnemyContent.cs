@@ -36,16 +36,29 @@ public static class EnemyContent
         StateReport.Of(world).Add(WriteEnemyState);
     }
 
-    /// <summary>"enemies": how many enemies are active and how many of those are dead bodies.</summary>
+    /// <summary>
+    /// "enemies": how many enemies are active (out of their pools) and how many of those are dead bodies, and
+    /// `list`, each of them: its kind's name (the pool key: the object's name without "(Clone)"), position,
+    /// health and whether it is dead.
+    /// </summary>
     public static void WriteEnemyState(World world, JsonObject state)
     {
         int active = 0, dead = 0;
+        var list = new JsonArray();
         foreach (var e in world.FindObjectsOfType<EnemyGeneral>())
         {
             active++;
             if (e.isDead) dead++;
+            var p = e.Transform.Position;
+            list.Add(new JsonObject
+            {
+                ["name"] = e.GameObject.Name.Replace("(Clone)", "").Trim(),
+                ["position"] = new JsonArray(Math.Round(p.X, 4), Math.Round(p.Y, 4), Math.Round(p.Z, 4)),
+                ["hp"] = Math.Round(e.currenthp, 4),
+                ["dead"] = e.isDead,
+            });
         }
-        state["enemies"] = new JsonObject { ["active"] = active, ["dead"] = dead };
+        state["enemies"] = new JsonObject { ["active"] = active, ["dead"] = dead, ["list"] = list };
     }
 
     /// <summary>The enemies' controller: idle and run by "run", a flinch on "hit", three deaths ("dead", "dead2", "dead3").</summary>

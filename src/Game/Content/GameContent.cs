@@ -21,13 +21,14 @@ public static class GameContent
         world.Scenes.Register(CharacterSelect.SceneName, CharacterSelect.Build);
         world.Scenes.Register(StoryIntro.SceneName, StoryIntro.Build);
         LevelScenes.Register(world);
-        world.Scenes.Register("sandbox", Sandbox.Build);
+        Sandbox.Register(world);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
+        world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
         world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
-        Sandbox.RegisterTemplates(world);
+        SandboxLevel.RegisterTemplates(world);
         RenderContent.Register(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);

@@ -8,6 +8,6 @@ public static class GameStart
     /// <summary>The world's chosen character: the command line's, else the character table's first.</summary>
     public static void Configure(World world, Options options)
     {
-        RunSetup.Of(world).Character = options.Character ?? Characters.Default.Name;
+        RunSetup.Of(world).Character = Characters.Match(options.Character)?.Name ?? Characters.Default.Name;
     }
 }

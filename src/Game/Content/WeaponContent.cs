@@ -185,7 +185,11 @@ public static class WeaponContent
 
     // ---------------------------------------------------------------- state file
 
-    /// <summary>Adds `player.weapon` {type, element, level, ammo} to the world's state file when a player weapon exists.</summary>
+    /// <summary>
+    /// Adds `player.weapon` {type, name, class, element, level, ammo} to the state file when a player weapon
+    /// exists: the type ("auto", "burst", "rifle") is shared by every character's row of the catalogue, so the
+    /// weapon's own name and class say which weapon it is.
+    /// </summary>
     static void RegisterStateWriter(World world) => StateReport.Of(world).Add(WriteWeaponState);
 
     public static void WriteWeaponState(World world, JsonObject state)
@@ -200,6 +204,8 @@ public static class WeaponContent
         player["weapon"] = new JsonObject
         {
             ["type"] = gun.TypeWeapon,
+            ["name"] = gun.NameWeapon,
+            ["class"] = gun.Typeweapontext,
             ["element"] = gun.ElemenWeapon,
             ["level"] = gun.lvlWeapon,
             ["ammo"] = gun.ammo,

@@ -189,11 +189,9 @@ public sealed partial class PlayerController
     bool KeyboardSkill()
     {
         if (isCoroutineRunning || !canskill) return false;
-        bool key = !skillButtonPressed;
-        BeginSkill(aim: key);
-        // The skill button's overlay shows the cooldown for the key too (the button does it when pressed).
-        var controls = IPlayerControls.Of(World);
-        if (key && controls is not null) controls.UseSkill();
+        // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead. The
+        // overlays follow the character's own cooldown, whichever started it.
+        BeginSkill(aim: !skillButtonPressed);
         if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
         return true;
     }
@@ -238,6 +236,7 @@ public sealed partial class PlayerController
         nungguseleseigranat = true;
         if (aim) AimAtPointer();
         canskill = false;
+        skillCooling = false;
         StartCoroutine(RotateAndskill());
         AbilityCooldown();
     }
@@ -510,6 +509,7 @@ public sealed partial class PlayerController
     {
         if (isRolling || isDead || disable || isTrapped || hasThrown || haskill || !canskill || Paused) return;
         canskill = false;
+        skillCooling = false;
         StartCoroutine(RotateAndskill());
         AbilityCooldown();
     }
@@ -590,9 +590,43 @@ public sealed partial class PlayerController
         nungguseleseigranat = false;
     }
 
-    void WaitNextAbility() => Invoke(nameof(NextAbilityReady), cooldownTime);
+    void WaitNextAbility()
+    {
+        skillCooling = true;
+        skillReadyAt = Time.Now + cooldownTime;
+        skillCooldownLength = cooldownTime;
+        Invoke(nameof(NextAbilityReady), cooldownTime);
+    }
 
-    void NextAbilityReady() => canskill = true;
+    void NextAbilityReady()
+    {
+        canskill = true;
+        skillCooling = false;
+    }
+
+    // When the skill and the roll are ready again, for the cooldown overlays.
+    bool skillCooling;
+    float skillReadyAt, skillCooldownLength;
+    float rollReadyAt, rollCooldownLength;
+
+    /// <summary>
+    /// The skill's cooldown as an overlay shows it: 0 when it may be cast, 1 from the cast until the skill
+    /// object is placed (the cooldown starts there), then falling to 0 over the cooldown.
+    /// </summary>
+    public float SkillCooldownFill
+    {
+        get
+        {
+            if (canskill) return 0f;
+            if (!skillCooling) return 1f;
+            return Left(skillReadyAt, skillCooldownLength);
+        }
+    }
+
+    /// <summary>The roll's cooldown as an overlay shows it: 0 when a roll may start, else falling from 1 to 0 from the roll's start.</summary>
+    public float RollCooldownFill => canRoll ? 0f : Left(rollReadyAt, rollCooldownLength);
+
+    float Left(float readyAt, float length) => length > 0f ? Math.Clamp((readyAt - Time.Now) / length, 0f, 1f) : 0f;
 
     /// <summary>Ends every pending cooldown (deactivation ends them, as it would end routines).</summary>
     void CancelCooldowns()

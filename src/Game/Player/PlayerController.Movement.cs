@@ -456,7 +456,12 @@ public sealed partial class PlayerController
         return c.AttachedRigidbody is not null && rb is not null && ReferenceEquals(c.AttachedRigidbody, rb);
     }
 
-    void DoRollColdown() => Invoke(nameof(RollCooldownOver), RollCooldown);
+    void DoRollColdown()
+    {
+        rollReadyAt = Time.Now + RollCooldown;
+        rollCooldownLength = RollCooldown;
+        Invoke(nameof(RollCooldownOver), RollCooldown);
+    }
 
     void RollCooldownOver() => canRoll = true;
 

@@ -44,7 +44,15 @@ public static class Characters
         return null;
     }
 
+    /// <summary>The character whose name this is in any case ("lucas" is Lucas), or null: for names a person types.</summary>
+    public static Character? Match(string? name)
+    {
+        foreach (var c in All)
+            if (string.Equals(c.Name, name, StringComparison.OrdinalIgnoreCase)) return c;
+        return null;
+    }
+
     /// <summary>The command line's check of a character name: null when it is one, else the one-line message.</summary>
     public static string? CommandLineError(string name) =>
-        Find(name) is not null ? null : $"unknown character \"{name}\" ({string.Join(", ", Names[..^1])} or {Names[^1]})";
+        Match(name) is not null ? null : $"unknown character \"{name}\" ({string.Join(", ", Names[..^1])} or {Names[^1]})";
 }

@@ -64,9 +64,10 @@ public sealed class GameManager : Behaviour
     /// <summary>Shows the character and chooses it (the selection's confirm).</summary>
     public void ChooseCharacter(string name)
     {
-        int index = Array.FindIndex(Starts, s => s.Name == name);
+        // Matched without regard to case; the run keeps the name as the game writes it ("lucas" is "Lucas").
+        int index = Array.FindIndex(Starts, s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
         if (index >= 0) ShowCharacter(index);
-        character = name;
+        character = index >= 0 ? Starts[index].Name : name;
     }
 
     protected override void Awake()

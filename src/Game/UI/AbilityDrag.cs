@@ -213,9 +213,13 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
 
     // ---------------------------------------------------------------- cooldown display
 
-    /// <summary>Starts this button's cooldown display (the skill's from the run state; the grenade's own 5 s).</summary>
+    /// <summary>
+    /// Starts this button's cooldown display (the grenade's own 5 s; the skill's from the run state when no
+    /// character is known, else the skill and roll buttons follow the character's own cooldown).
+    /// </summary>
     public void UseJoy()
     {
+        if (tipeButton is "ab" or "roll" && player.Exists()) return;
         if (tipeButton == "ab")
         {
             manager = GameManager.Instance;
@@ -234,6 +238,16 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     /// </summary>
     protected override void LateUpdate()
     {
+        // The skill and roll buttons show the character's own cooldowns (however the skill or roll was
+        // started); the grenade button counts its own.
+        if (tipeButton is "ab" or "roll" && player.Exists())
+        {
+            var p = player!;
+            float fill = tipeButton == "ab" ? p.SkillCooldownFill : p.RollCooldownFill;
+            if (cdJoy.Exists()) cdJoy!.FillAmount = fill;
+            isJoyCD = fill > 0f;
+            return;
+        }
         if (isJoyCD && joyCountdown.Due(Time.FrameCount)) JoyCounterStep();
     }
 

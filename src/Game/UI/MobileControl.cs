@@ -176,9 +176,19 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         else if (caster is not null) caster.Enabled = true;
     }
 
+    /// <summary>
+    /// The skill button's overlay (its scene-bound click). With a character known the overlay shows the
+    /// character's own cooldown, so a press that cast nothing starts nothing; without one it counts the run
+    /// state's cooldown down from the press.
+    /// </summary>
     public void UseSkill()
     {
         if (gamemanager.Exists()) cdskill = gamemanager!.skillcoldown;
+        if (Player is { } p)
+        {
+            FollowPlayer(p);
+            return;
+        }
         if (iscdskill) return;
         iscdskill = true;
         if (abilitycd.Exists()) abilitycd!.FillAmount = 1f;
@@ -189,6 +199,11 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     public void useroll()
     {
         if (gamemanager.Exists()) cdroll = gamemanager!.rollcoldown;
+        if (Player is { } p)
+        {
+            FollowPlayer(p);
+            return;
+        }
         if (iscdroll) return;
         iscdroll = true;
         if (rollcd.Exists()) rollcd!.FillAmount = 1f;
@@ -202,9 +217,28 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     /// </summary>
     protected override void LateUpdate()
     {
+        if (Player is { } p)
+        {
+            FollowPlayer(p);
+            return;
+        }
         int frame = Time.FrameCount;
         if (iscdskill && skillCountdown.Due(frame)) CountdownStep(skill: true);
         if (iscdroll && rollCountdown.Due(frame)) CountdownStep(skill: false);
+    }
+
+    /// <summary>
+    /// The overlays show the character's real cooldowns, whichever way the action was started (button, key,
+    /// pad, drag button, or another Part calling the character): full from a cast until the skill object is
+    /// placed, then falling to 0 in the frame the skill is ready again; the roll's from its start.
+    /// </summary>
+    void FollowPlayer(PlayerController p)
+    {
+        float skill = p.SkillCooldownFill, roll = p.RollCooldownFill;
+        SetFill(true, skill);
+        SetFill(false, roll);
+        iscdskill = skill > 0f;
+        iscdroll = roll > 0f;
     }
 
     /// <summary>The overlay falls from 1 to 0 over the cooldown, re-read each frame (a new press refreshes it).</summary>

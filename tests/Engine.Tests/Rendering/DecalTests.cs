@@ -144,6 +144,11 @@ public class DecalTests
         parent.Transform.Position = new Vector3(-1, 0, 0);    // a parent's move moves the decal
         Assert.True(d.EnsureProjected());
         Assert.Equal(0f, Bounds(d.Positions).min.X, 3);
+
+        var clone = World.Instantiate(d.GameObject).GetComponent<Decal>()!;   // a copy projects on its own
+        Assert.Equal(0, clone.TriangleCount);
+        Assert.True(clone.EnsureProjected());
+        Assert.Equal(Area(d), Area(clone), 3);
     }
 
     [Fact]

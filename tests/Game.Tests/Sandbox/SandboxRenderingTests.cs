@@ -11,7 +11,7 @@ public class SandboxRenderingTests
     {
         var host = new HeadlessHost();
         GameContent.Register(host.World);
-        Assert.True(host.Load("sandbox"));
+        Assert.True(host.Load("sandbox_rendering"));
         host.RunSeconds(3f);
 
         Assert.Equal(0, host.World.Log.Exceptions);
@@ -30,7 +30,7 @@ public class SandboxRenderingTests
 
         Assert.Equal(1, list.Lines.Count);
         Assert.Equal(2, list.Decals.Count);
-        // floor, walls, crates, spinner, pedestal, comet and the live orbs
+        // floor, walls, spinner, pedestal, lamp posts, comet and the live orbs
         Assert.True(list.Meshes.Count >= 14);
     }
 
@@ -40,7 +40,7 @@ public class SandboxRenderingTests
         var host = new HeadlessHost();
         GameContent.Register(host.World);
         host.World.Scenes.Register("empty", _ => { });
-        host.Load("sandbox");
+        host.Load("sandbox_rendering");
         host.RunSeconds(1f);
         host.Load("empty");
         var list = host.World.GetSystem<RenderList>();

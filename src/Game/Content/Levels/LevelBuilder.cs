@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Levels;
 
@@ -20,13 +21,17 @@ public sealed class LevelGeometry : Component
 }
 
 /// <summary>
-/// Builds a level from its map: the floor and the walls merged into one mesh each (few draw calls, few
-/// colliders), marker objects, templates on tiles and the placed objects with their settings. Problems
-/// are logged as warnings with line numbers; what can be built is built.
+/// Builds a level from its map: the floor and the walls merged into one mesh each (few draw calls), their
+/// merged boxes as static colliders and as the walkable area's floors and obstacles, marker objects,
+/// templates on tiles and the placed objects with their settings. Problems are logged as warnings with
+/// line numbers; what can be built is built.
 /// </summary>
 public static class LevelBuilder
 {
     public const float FloorThickness = 0.2f;
+
+    /// <summary>Where the game's level files are, next to the game: Content/Levels.</summary>
+    public static string LevelsDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
     public static GameObject Build(World world, LevelMap map, LevelStyle? style = null)
     {
@@ -36,12 +41,21 @@ public static class LevelBuilder
         var geo = root.AddComponent<LevelGeometry>();
         geo.cell = map.Cell;
 
-        var floorMesh = new MeshBuilder();
+        var floor = world.CreateObject("Floor", Vector3.Zero, root.Transform);
+        floor.Tag = "floor";
+        // The walkable area insets each floor by the agent's radius; floors that meet must overlap by as
+        // much, or their seam would block agents. Edges on walls keep their margin from the wall obstacles.
+        float overlap = NavMesh.Of(world).Settings.AgentRadius + 0.01f;
         foreach (var r in map.MergedRects(LevelMap.IsFloor))
         {
             var (c, size) = map.RectBox(r, -FloorThickness, FloorThickness);
             geo.floorBoxes.Add((c, size));
+            var piece = world.CreateObject("Floor Box", c, floor.Transform);
+            piece.Tag = "floor";
+            piece.AddComponent<BoxCollider>().Size = size;
+            piece.AddComponent<NavSurface>().Size = size + new Vector3(2f * overlap, 0f, 2f * overlap);
         }
+        var floorMesh = new MeshBuilder();
         // The floor draws as a checker of two tones so that movement reads at a glance.
         for (int z = 0; z < map.Depth; z++)
             for (int x = 0; x < map.Width; x++)
@@ -51,10 +65,11 @@ public static class LevelBuilder
                 floorMesh.Color(((x + z) & 1) == 0 ? style.Floor : style.FloorAlt)
                     .Box(new Vector3(t.X, -FloorThickness / 2, t.Z), new Vector3(map.Cell, FloorThickness, map.Cell));
             }
-        var floor = world.CreateObject("Floor", Vector3.Zero, root.Transform);
-        floor.Tag = "floor";
         MeshRenderer.Add(floor, floorMesh.Build(map.Name + "-floor"), Color.White, "floor");
 
+        var walls = world.CreateObject("Walls", Vector3.Zero, root.Transform);
+        walls.Tag = "Wall";
+        walls.Layer = GameLayers.Wall;
         var wallMesh = new MeshBuilder();
         foreach (var r in map.MergedRects(LevelMap.IsWall))
         {
@@ -62,9 +77,13 @@ public static class LevelBuilder
             geo.wallBoxes.Add((c, size));
             wallMesh.Color(style.Wall).Box(c, size);
             wallMesh.Color(style.WallTop).Box(c + new Vector3(0, size.Y / 2 + 0.01f, 0), new Vector3(size.X, 0.02f, size.Z));
+            // One static box per merged run of wall tiles: it stops bodies, bullets and rays, and agents walk around it.
+            var box = world.CreateObject("Wall", c, walls.Transform);
+            box.Tag = "Wall";
+            box.Layer = GameLayers.Wall;
+            box.AddComponent<BoxCollider>().Size = size;
+            box.AddComponent<NavObstacle>().Size = size;
         }
-        var walls = world.CreateObject("Walls", Vector3.Zero, root.Transform);
-        walls.Tag = "Wall";
         if (geo.wallBoxes.Count > 0) MeshRenderer.Add(walls, wallMesh.Build(map.Name + "-walls"), Color.White, "wall");
 
         for (int z = 0; z < map.Depth; z++)
@@ -78,22 +97,44 @@ public static class LevelBuilder
             }
 
         foreach (var p in map.Placements) Place(world, map, p);
-
         return root;
     }
 
-    /// <summary>Loads a level file shipped under Content/Levels next to the game.</summary>
+    /// <summary>
+    /// Reads and parses a level file shipped in <see cref="LevelsDirectory"/> (a file name, or a path below
+    /// it). A missing or unreadable file is logged as an error and gives null: the caller skips the level.
+    /// </summary>
     public static LevelMap? Load(World world, string fileName)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Content", "Levels", fileName);
+        var path = Path.Combine(LevelsDirectory, fileName);
         try
         {
             return LevelMap.Parse(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            world.Log.Error($"Level file {path} could not be read: {e.Message}");
+            world.Log.Error($"Level file \"{fileName}\" not found in {LevelsDirectory}");
             return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"Level file \"{fileName}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The marker objects of a built level with this name, in map order (top row first, left to right).
+    /// Works during the scene's build, before the level's objects are active.
+    /// </summary>
+    public static void Markers(GameObject level, string name, List<Transform> into)
+    {
+        into.Clear();
+        var t = level.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.Name == name && !child.GameObject.IsDestroyed) into.Add(child);
         }
     }
 

@@ -5,20 +5,40 @@ using Breachline.Engine;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The "sandbox" scene: a walled floor with props and a few living behaviours, where the newest feature
-/// can be tried by hand.
+/// The "sandbox" scene, where the game starts when no scene is asked for: the sandbox room with a few
+/// living behaviours (a spinner pulsing in a timed routine, an emitter cloning orbs by a repeating delayed
+/// call), the player to walk about with, and an index of the feature scenes. Each feature has a scene of
+/// its own in the same room (<see cref="Features"/>), started with --scene NAME.
 /// </summary>
 public static class Sandbox
 {
+    public const string SceneName = "sandbox";
     public const string OrbTemplate = "Sandbox/Orb";
 
-    static readonly Color FloorA = Color.FromHex(0x3B4352);
-    static readonly Color FloorB = Color.FromHex(0x333A48);
-    static readonly Color Wall = Color.FromHex(0x8C96AB);
     static readonly Color Accent = Color.FromHex(0xF0B429);
+    static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.86f);
 
-    public static void RegisterTemplates(World world)
+    /// <summary>The feature scenes: name, what it shows (the index's line) and how it is built.</summary>
+    public static readonly (string Name, string Shows, Action<World> Build)[] Features =
+    [
+        ("sandbox_ui", "widgets, tweens and sounds (Tab hides)", w => { SandboxRoom.Build(w); SandboxUi.Add(w); }),
+        ("sandbox_rendering", "particles, lines, trails, decals, glow", w => { SandboxRoom.Build(w); AddLivingProps(w); SandboxRendering.Add(w); }),
+        ("sandbox_nav", "agents round walls (click sends them)", w => { SandboxRoom.Build(w); SandboxNav.Add(w); }),
+        ("sandbox_physics", "crates (E blasts), trigger pad, patroller", w => { SandboxRoom.Build(w); SandboxPhysics.Add(w); }),
+        ("sandbox_controls", "level music, death and the lose screen (L)", w => { SandboxRoom.Build(w); SandboxPlayer.Add(w); SandboxControls.Add(w); }),
+        ("sandbox_health", "pickups, damage zone, trap, pads", w => { SandboxRoom.Build(w); SandboxPlayer.Add(w); SandboxHealth.Add(w); }),
+        ("sandbox_hud", "notice, icons, shake, pop, slide (keys listed)", w => { SandboxRoom.Build(w); SandboxPlayer.Add(w); SandboxHud.Add(w); }),
+        ("sandbox_range", "firing range and enemy row (F, 1-8, B)", w => { SandboxRoom.Build(w); SandboxPlayer.Add(w); SandboxWeapons.Add(w); SandboxEnemies.Add(w); }),
+    ];
+
+    /// <summary>The other development scenes, for the index.</summary>
+    static readonly string[] OtherScenes =
+        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxAnim.SceneName, SandboxRender2.SceneName];
+
+    public static void Register(World world)
     {
+        world.Scenes.Register(SceneName, Build);
+        foreach (var (name, _, build) in Features) world.Scenes.Register(name, build);
         world.Templates.Register(OrbTemplate, () =>
         {
             var orb = new GameObject("Orb");
@@ -33,73 +53,36 @@ public static class Sandbox
 
     public static void Build(World world)
     {
-        var cam = world.CreateObject("Main Camera", new Vector3(0, 18, -14));
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>().FieldOfView = 50f;
-        cam.Transform.LookAt(new Vector3(0, 0, 1));
+        SandboxRoom.Build(world);
+        AddLivingProps(world);
+        SandboxPlayer.Add(world);
+        AddIndex(world);
+    }
 
-        cam.GetComponent<Camera>()!.Background = Color.FromHex(0x161A22);
-
-        // Sun from behind-left of the camera: tops brightest, faces toward the camera half lit, the rest in ambient.
-        var sun = world.CreateObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 0.85f;
-        light.Ambient = new Color(0.30f, 0.33f, 0.40f);
-        sun.Transform.Rotation = MathUtil.FromEuler(50, 35, 0);
-
-        var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-        floor.Tag = "floor";
-        floor.Transform.LocalScale = new Vector3(24, 1, 24);
-        MeshRenderer.Add(floor, CheckerFloor.Value, Color.White, "floor");
-
-        AddWall(world, new Vector3(0, 1, 12), new Vector3(24, 2, 0.5f));
-        AddWall(world, new Vector3(0, 1, -12), new Vector3(24, 2, 0.5f));
-        AddWall(world, new Vector3(12, 1, 0), new Vector3(0.5f, 2, 24));
-        AddWall(world, new Vector3(-12, 1, 0), new Vector3(0.5f, 2, 24));
-        AddWall(world, new Vector3(-4, 1, 3), new Vector3(6, 2, 0.5f));
-
-
+    /// <summary>The spinner by the player's corner and the orb emitter in the north-east quarter.</summary>
+    public static void AddLivingProps(World world)
+    {
         var spinner = world.CreateObject("Spinner", new Vector3(-6, 1, -5));
         MeshRenderer.Add(spinner, Primitives.Box, Accent, "spinner");
         spinner.AddComponent<Spinner>();
 
         var emitter = world.CreateObject("Orb Emitter", new Vector3(3, 0, 6));
         emitter.AddComponent<OrbEmitter>();
-
-        SandboxUi.Add(world);
-        SandboxRendering.Add(world);
-        SandboxNav.Add(world);
-        SandboxPhysics.Add(world);
-        SandboxControls.Add(world);
-        SandboxPlayer.Add(world);
-        SandboxWeapons.Add(world);
-        SandboxAttack.Add(world);
-        SandboxHud.Add(world);
-        SandboxHealth.Add(world);
-        SandboxEnemies.Add(world);
     }
 
-    /// <summary>A unit box whose top is tiled in 2 m squares of two shades (the floor is scaled to 24 × 24 m).</summary>
-    static readonly Lazy<Mesh> CheckerFloor = new(() =>
+    /// <summary>The feature scenes, listed on the left below the player's key list.</summary>
+    static void AddIndex(World world)
     {
-        var b = new MeshBuilder();
-        const int tiles = 12;
-        float t = 1f / tiles;
-        for (int x = 0; x < tiles; x++)
-            for (int z = 0; z < tiles; z++)
-                b.Color((x + z) % 2 == 0 ? FloorA : FloorB).Plane(new Vector3(-0.5f + (x + 0.5f) * t, 0.5f, -0.5f + (z + 0.5f) * t), t, t);
-        // sides and bottom in the darker shade (a box without its top, drawn just under the tiles)
-        b.Color(FloorB * 0.8f).Box(new Vector3(0, -0.0005f, 0), new Vector3(1, 0.999f, 1));
-        return b.Build("CheckerFloor");
-    });
-
-    static void AddWall(World world, Vector3 center, Vector3 size)
-    {
-        var wall = world.CreateObject("Wall", center);
-        wall.Tag = "Wall";
-        wall.Transform.LocalScale = size;
-        MeshRenderer.Add(wall, Primitives.Box, Wall, "wall");
+        var canvas = Ui.Canvas(world, "Index Canvas", sortOrder: 5);
+        var lines = "Feature scenes (--scene NAME):";
+        foreach (var (name, shows, _) in Features) lines += "\n" + name + "  " + shows;
+        lines += "\nrooms: " + string.Join(", ", OtherScenes[..3]) + ",\n    " + string.Join(", ", OtherScenes[3..]);
+        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -290f), new Vector2(700f, 295f), PanelColor,
+            Sprite.RoundedRect("index-panel", 64, 64, 14f));
+        back.Rect.Pivot = new Vector2(0f, 1f);
+        back.RaycastTarget = false;
+        var text = Ui.Text(back.Transform, "Scenes", lines, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(660f, 265f), 24f, TextAnchor.UpperLeft, Color.FromHex(0xE6E9EF));
+        text.Rect.Pivot = new Vector2(0f, 1f);
     }
 }
 

@@ -41,19 +41,9 @@ public static class SandboxAi
 
     public static void Build(World world)
     {
-        var cam = world.CreateObject("Main Camera", new Vector3(0, 18, -22));
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.Background = Color.FromHex(0x161A22);
-        cam.Transform.LookAt(PlayerSpawn);
+        var cam = SceneKit.MainCamera(world, new Vector3(0, 18, -22), PlayerSpawn);
 
-        var sun = world.CreateObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 0.85f;
-        light.Ambient = new Color(0.30f, 0.33f, 0.40f);
-        sun.Transform.Rotation = MathUtil.FromEuler(50, 35, 0);
+        SceneKit.Sun(world);
 
         var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
         floor.Tag = "floor";

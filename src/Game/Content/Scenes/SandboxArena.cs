@@ -36,12 +36,7 @@ public static class SandboxArena
 
     public static void Build(World world)
     {
-        var sun = world.CreateObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 0.85f;
-        light.Ambient = new Color(0.30f, 0.30f, 0.38f);
-        sun.Transform.Rotation = MathUtil.FromEuler(50, 35, 0);
+        SceneKit.Sun(world, new Color(0.30f, 0.30f, 0.38f));
 
         var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
         floor.Tag = "floor";

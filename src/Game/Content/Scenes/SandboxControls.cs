@@ -5,16 +5,14 @@ using Breachline.Game.UI;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The controls corner of the sandbox: a run state for the command line's character, the level music
-/// (tagged "BGM"), the on-screen control set, and the key L that kills the run (the player's death
-/// sequence: the run state's <c>PlayerDied</c> and time scale 0.1) so the lose screen can be seen.
+/// The "sandbox_controls" scene's part, over the sandbox player (its run state and control set): the level
+/// music (tagged "BGM") and the key L that kills the run (the player's death sequence: the run state's
+/// <c>PlayerDied</c> and time scale 0.1) so the lose screen and its retry can be seen.
 /// </summary>
 public static class SandboxControls
 {
     public static void Add(World world)
     {
-        GameManagerFactory.Create(world, RunSetup.Of(world).Character);
-
         var music = world.CreateObject("LevelMusic");
         music.Tag = "BGM";
         var source = music.AddComponent<AudioSource>();
@@ -24,7 +22,6 @@ public static class SandboxControls
         source.Volume = 0.7f;
         source.PlayOnAwake = true; // the scene's objects wake up when the build is done
 
-        ControlSet.Build(world);
         world.CreateObject("DeathKey").AddComponent<SandboxDeathKey>();
     }
 }

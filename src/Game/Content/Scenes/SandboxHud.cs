@@ -6,8 +6,8 @@ using Breachline.Game.UI;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The camera and HUD corner of the sandbox: the main camera gets the smoothed follow rig and the screen
-/// shake and follows the player; keys raise a notice, add and remove item icons, shake the
+/// The "sandbox_hud" scene's part, over the sandbox player (whose camera follows it with the smoothed
+/// rig and the screen shake): keys raise a notice, add and remove item icons, shake the
 /// screen, pop a button and slide a text in. The notice drops in at the top, left of centre, the icons
 /// line up in the top-right corner left of the pause button, and the key list, the button, the text and the drifting layers sit on the
 /// left edge between the player's key list and the weapon list.
@@ -30,22 +30,8 @@ public static class SandboxHud
         ("Fuse", Color.FromHex(0xF2F2F2)),
     };
 
-    // While a scene builds its objects are not active yet, so the tag look-ups do not see them.
-    static GameObject? MainCameraObject(World world)
-    {
-        for (int i = 0; i < world.ObjectCount; i++)
-        {
-            var go = world.GetObjectAt(i);
-            if (!go.IsDestroyed && go.Tag == "MainCamera" && go.GetComponent<Camera>() is not null) return go;
-        }
-        return null;
-    }
-
     public static void Add(World world)
     {
-        CameraRig.Attach(world, MainCameraObject(world));
-
-
         var canvas = Ui.Canvas(world, "HUD Canvas", sortOrder: 20);
         var c = canvas.Transform;
         var round = Sprite.RoundedRect("hud-panel", 64, 64, 14f);

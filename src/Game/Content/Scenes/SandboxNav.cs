@@ -7,7 +7,7 @@ using Breachline.Engine.Rigs;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The sandbox's navigation corner (x -11..-1, z -1..11): an L-shaped wall beside the long wall, and
+/// The "sandbox_nav" scene's part (x -11..-1, z -1..11): an L-shaped wall beside the room's inner wall, and
 /// three humanoid agents. A left click on the floor sends them there; left alone they walk a loop of
 /// points around the walls. Their rigs play idle, walk or run from their speed.
 /// </summary>
@@ -57,14 +57,8 @@ public static class SandboxNav
         }
     }
 
-    static void AddWall(World world, Vector3 center, Vector3 size)
-    {
-        var wall = world.CreateObject("Wall", center);
-        wall.Tag = "Wall";
-        wall.Transform.LocalScale = size;
-        MeshRenderer.Add(wall, Primitives.Box, Wall, "wall");
-        wall.AddComponent<NavObstacle>();
-    }
+    static void AddWall(World world, Vector3 center, Vector3 size) =>
+        SandboxRoom.AddWall(world, center, size, Wall).AddComponent<NavObstacle>();
 }
 
 /// <summary>Feeds the agent's speed to the animator's "speed" float (damped), so the rig idles, walks or runs.</summary>

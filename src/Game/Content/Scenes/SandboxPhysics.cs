@@ -5,9 +5,8 @@ using Breachline.Game.Run;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The sandbox's physics corner (x 3..11, z -11..-1): a pile of crates that E blows apart, and a pad
-/// that lights up while a body stands on it, crossed by a patrolling kinematic capsule. Also gives the
-/// sandbox's floor and walls their static box colliders.
+/// The "sandbox_physics" scene's part (x 3..11, z -11..-1): a pile of crates that E blows apart, and a pad
+/// that lights up while a body stands on it, crossed by a patrolling kinematic capsule.
 /// </summary>
 public static class SandboxPhysics
 {
@@ -21,17 +20,6 @@ public static class SandboxPhysics
 
     public static void Add(World world)
     {
-        // Floor and walls of the sandbox are built as scaled unit boxes: a unit box collider fits them.
-        for (int i = 0; i < world.ObjectCount; i++)
-        {
-            var go = world.GetObjectAt(i);
-            if ((go.Tag == "floor" || go.Tag == "Wall") && go.GetComponent<Collider>() is null)
-            {
-                go.AddComponent<BoxCollider>();
-                if (go.Tag == "Wall") go.Layer = GameLayers.Wall;
-            }
-        }
-
         // A pyramid of crates: 3 x 2 at the bottom, 2 x 1 above, 1 on top.
         int n = 0;
         for (int level = 0; level < 3; level++)

@@ -2,13 +2,15 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Player;
 using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The sandbox's player: the character chosen on the command line, standing in the south-east quarter
-/// (x 1..11, z -11..-1) with a run state, solid floor and walls to run and roll against, and a temporary
-/// follow camera until the camera rig arrives.
+/// The player of the sandbox scenes: a fresh run state for the command line's character (with its lose
+/// screen), the on-screen control set, the weapon pools, the character standing in the south-east quarter
+/// (x 1..11, z -11..-1) with its catalogue weapon, and the room's camera following it through the camera
+/// rig. Build it after <see cref="SandboxRoom"/>.
 /// </summary>
 public static class SandboxPlayer
 {
@@ -16,17 +18,11 @@ public static class SandboxPlayer
 
     public static void Add(World world)
     {
-        AddSolidGround(world);
+        GameManagerFactory.Create(world, RunSetup.Of(world).Character);
+        ControlSet.Build(world);
+        WeaponContent.AddPools(world);
 
-        if (!GameManager.Instance.Exists() && Built<GameManager>(world) is null)
-        {
-            var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.ChooseCharacter(RunSetup.Of(world).Character);
-        }
-
-        // The control set is built by SandboxControls, before the player.
-
-        // A player that survived a reload of the sandbox is moved back to the spawn point instead.
+        // A player that survived a reload of the scene is moved back to the spawn point instead.
         var existing = world.FindWithTag("Player");
         PlayerController? player = existing?.GetComponent<PlayerController>();
         if (player is not null && player.Exists())
@@ -35,41 +31,19 @@ public static class SandboxPlayer
             if (rb is not null) { rb.MovePosition(SpawnPoint); rb.Velocity = Vector3.Zero; }
             else player.Transform.Position = SpawnPoint;
         }
-        else
-        {
-            player = PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, SpawnPoint);
-            if (player is null) return;
-        }
-        // The sandbox camera follows the player through the camera rig (SandboxHud).
+        else if (PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, SpawnPoint) is null) return;
+        SandboxAttack.Add(world);
+        CameraRig.Attach(world, MainCameraObject(world));
     }
 
-    /// <summary>
-    /// A component on an object of the scene being built (look-ups see only active objects, and the
-    /// scene's objects are activated after the build), optionally on an object with the tag.
-    /// </summary>
-    static T? Built<T>(World world, string? tag = null) where T : Component
+    // While a scene builds its objects are not active yet, so the tag look-ups do not see them.
+    static GameObject? MainCameraObject(World world)
     {
         for (int i = 0; i < world.ObjectCount; i++)
         {
             var go = world.GetObjectAt(i);
-            if (go.IsDestroyed || (tag is not null && go.Tag != tag)) continue;
-            var c = go.GetComponent<T>();
-            if (c is not null) return c;
+            if (!go.IsDestroyed && go.Tag == "MainCamera" && go.GetComponent<Camera>() is not null) return go;
         }
         return null;
     }
-
-    /// <summary>The floor, walls and crates get box colliders of their size when they have none yet.</summary>
-    static void AddSolidGround(World world)
-    {
-        for (int i = 0; i < world.ObjectCount; i++)
-        {
-            var go = world.GetObjectAt(i);
-            if (go.Transform.Parent is not null) continue;
-            bool solid = go.Name == "Floor" || go.Tag == "Wall" || go.Name == "Crate";
-            if (!solid || go.GetComponent<Collider>() is not null) continue;
-            go.AddComponent<BoxCollider>();
-        }
-    }
 }
-

@@ -4,9 +4,10 @@ using Breachline.Engine;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The sandbox's showcase of the drawing components, around the orb emitter (x −4..4, z 4..12): a
-/// fountain of particles on a pedestal, a glowing ring drawn by a line renderer, a comet with a trail
-/// circling the fountain, and decals on the floor.
+/// The "sandbox_rendering" scene's showcase of the drawing components, around the orb emitter (x −4..4,
+/// z 4..12): a fountain of particles on a pedestal, four glowing lamp posts round it (one mesh drawn
+/// many times), a glowing ring drawn by a line renderer, a comet with a trail circling the fountain, and
+/// decals on the floor.
 /// </summary>
 public static class SandboxRendering
 {
@@ -37,6 +38,16 @@ public static class SandboxRendering
         ps.Duration = 2f;
         ps.Bursts = [new ParticleBurst(0f, 30)];
         ps.Seed = 7;
+
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (45f + 90f * i) * MathUtil.Deg2Rad;
+            var post = world.CreateObject("Lamp Post", center + new Vector3(MathF.Cos(a) * 2.2f, 0.6f, MathF.Sin(a) * 2.2f));
+            post.Transform.LocalScale = new Vector3(0.18f, 0.6f, 0.18f);   // the unit cylinder is 2 tall: 1.2 m
+            var lamp = MeshRenderer.Add(post, Primitives.Cylinder, Glow, "lamppost");
+            lamp.Material!.EmissionColor = Glow;
+            lamp.Material.EmissionIntensity = 0.5f;
+        }
 
         var ring = world.CreateObject("Emitter Ring", new Vector3(3, 0.04f, 6));
         var line = ring.AddComponent<LineRenderer>();

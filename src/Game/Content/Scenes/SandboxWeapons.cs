@@ -7,9 +7,10 @@ using Breachline.Game.Weapons;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The sandbox's firing range (x -11..-1, z -11..-1): one stand-in gun per character (Lucas, Victoria,
+/// The "sandbox_range" scene's firing range (x -11..-1, z -11..-1): one stand-in gun per character (Lucas, Victoria,
 /// Vincent) turning slowly from side to side, a row of target dummies and a back wall. Hold F to fire all
 /// three; 1-3 picks the weapon type (auto, burst, rifle), 4-8 the element (yellow, green, blue, red, white).
+/// Build it after the sandbox player, whose weapon pools the guns shoot from.
 /// </summary>
 public static class SandboxWeapons
 {
@@ -20,8 +21,6 @@ public static class SandboxWeapons
 
     public static void Add(World world)
     {
-        WeaponContent.AddPools(world);
-
         // Back wall, and an invisible stop along the sandbox's west wall for shots swept wide.
         Block(world, "Range Wall", new Vector3(-6, 0.75f, -8.8f), new Vector3(10.5f, 1.5f, 0.4f), visible: true);
         Block(world, "Range Stop", new Vector3(-12, 1, -6.5f), new Vector3(0.5f, 2, 11), visible: false);

@@ -18,19 +18,6 @@ public sealed class DamagePopups : WorldSystem
     // Numbers shown in quick succession step sideways in turn, so a burst of hits reads as separate numbers.
     static readonly float[] Stagger = [0f, 0.45f, -0.45f];
     int shownCount;
-    // One mesh per amount shown (a run deals few distinct amounts); built once, then shared.
-    public const int MeshCacheLimit = 512;
-    readonly Dictionary<float, Mesh> meshes = new();
-
-    /// <summary>The mesh of an amount's text (built on its first use).</summary>
-    internal Mesh MeshFor(float amount, ReadOnlySpan<char> text)
-    {
-        if (meshes.TryGetValue(amount, out var m)) return m;
-        if (meshes.Count >= MeshCacheLimit) meshes.Clear();
-        m = DamageDigits.TextMesh(text, damagepopup.MaxGlyphs, "damage");
-        meshes[amount] = m;
-        return m;
-    }
 
     public static DamagePopups Of(World world) => world.GetSystem<DamagePopups>();
 
@@ -116,7 +103,10 @@ public sealed class damagepopup : Behaviour
     public float fadeSpeed = 3f;
     public Color textColor = DamagePopups.TextColor;
 
-    MeshRenderer? textMesh;
+    // One renderer a glyph, each sharing its character's mesh: any amount is shown without building a mesh,
+    // and a storm of numbers draws as one batch per character.
+    readonly MeshRenderer[] glyphs = new MeshRenderer[MaxGlyphs];
+    int glyphsShown;
     readonly char[] text = new char[32];
     int length;
     DamagePopups? owner;
@@ -128,24 +118,80 @@ public sealed class damagepopup : Behaviour
     public string Text => new(TextSpan);
     public Color CurrentColor => color;
     public bool Fading => timer <= 0f;
-    public MeshRenderer? TextRenderer => textMesh;
+    /// <summary>The renderers of the glyphs shown, in reading order (<see cref="GlyphsShown"/> of them).</summary>
+    public ReadOnlySpan<MeshRenderer> GlyphRenderers => glyphs.AsSpan(0, glyphsShown);
+    public int GlyphsShown => glyphsShown;
 
     internal void Build(DamagePopups pool)
     {
         owner = pool;
         Transform.LocalScale = new Vector3(Size);
-        textMesh = MeshRenderer.Add(GameObject, DamageDigits.Glyph('0')!, textColor, "popup");
-        textMesh.Material!.Unlit = true;
+        for (int i = 0; i < MaxGlyphs; i++)
+        {
+            var g = new GameObject("Glyph" + i.ToString(CultureInfo.InvariantCulture));
+            g.Transform.SetParent(Transform, false);
+            var r = MeshRenderer.Add(g, DamageDigits.Glyph('0')!, textColor, "popup");
+            r.Material!.Unlit = true;
+            r.Enabled = false;
+            glyphs[i] = r;
+        }
     }
 
     internal void SetAmount(float amount)
     {
+        shownAmount = amount;
         if (!amount.TryFormat(text, out length, default, CultureInfo.InvariantCulture)) length = 0;
-        if (textMesh is not null && owner is not null) textMesh.Mesh = owner.MeshFor(amount, TextSpan);
+        Layout();
+    }
+
+    /// <summary>The glyphs of the text side by side, centred on the number's position (its first <see cref="MaxGlyphs"/> glyphs).</summary>
+    void Layout()
+    {
+        float width = 0f;
+        int shown = 0;
+        for (int i = 0; i < length && shown < MaxGlyphs; i++)
+            if (DamageDigits.HasGlyph(text[i])) { width += DamageDigits.AdvanceOf(text[i]); shown++; }
+        float x = -width / 2f;
+        glyphsShown = 0;
+        for (int i = 0; i < length && glyphsShown < MaxGlyphs; i++)
+        {
+            char ch = text[i];
+            if (!DamageDigits.HasGlyph(ch)) continue;
+            float adv = DamageDigits.AdvanceOf(ch);
+            var r = glyphs[glyphsShown++];
+            r.Mesh = DamageDigits.Glyph(ch);
+            // The glyphs face -Z; seen from the camera's side +X runs to the viewer's right.
+            r.Transform.LocalPosition = new Vector3(x + adv / 2f, 0f, 0f);
+            r.Enabled = true;
+            x += adv;
+        }
+        for (int i = glyphsShown; i < MaxGlyphs; i++) glyphs[i].Enabled = false;
     }
 
     internal void Begin()
     {
+        Serial++;
+        total = shownAmount;
+        timer = disappearTimer;
+        color = textColor;
+        Apply();
+    }
+
+    /// <summary>Counts each showing, so a number handed to another enemy is told apart from the one shown before.</summary>
+    public int Serial { get; private set; }
+    /// <summary>The amount shown: the first hit's, plus every hit merged into it.</summary>
+    public float Amount => total;
+    float total, shownAmount;
+
+    /// <summary>True while this showing (by its serial) is in the air.</summary>
+    public bool IsShowing(int serial) => serial == Serial && GameObject.ActiveSelf;
+
+    /// <summary>A hit merged into this number: it shows the new total and rises on for its full time again.</summary>
+    public void AddAmount(float amount)
+    {
+        if (!(amount > 0f) && !(amount < 0f)) return;
+        total += amount;
+        SetAmount(total);
         timer = disappearTimer;
         color = textColor;
         Apply();
@@ -168,7 +214,7 @@ public sealed class damagepopup : Behaviour
 
     void Apply()
     {
-        if (textMesh is not null) textMesh.ColorOverride = color;
+        for (int i = 0; i < glyphsShown; i++) glyphs[i].ColorOverride = color;
     }
 }
 
@@ -191,8 +237,8 @@ public sealed class DamagePopup : Behaviour
 }
 
 /// <summary>
-/// A floating number above the enemy for every bullet (or drone bullet) that hits it, showing the bullet's
-/// damage, at the head marker or 1.5 m above the enemy.
+/// A floating number above the enemy for the bullets (or drone bullets) that hit it, showing the bullets'
+/// damage, at the head marker or 1.5 m above the enemy; hits close together add up in one number.
 /// </summary>
 public sealed class textdamage : Behaviour
 {
@@ -212,9 +258,31 @@ public sealed class textdamage : Behaviour
         CreateDamagePopup(amount, at);
     }
 
+    /// <summary>
+    /// Shows an amount over the enemy. Hits that follow within <see cref="MergeWindow"/> of the number's
+    /// first one add to it (it shows their sum and rises on) instead of each starting a number of its own:
+    /// a fast weapon's hits read as one rising total, not a wall of numbers.
+    /// </summary>
     public void CreateDamagePopup(float damageAmount, Vector3 position)
     {
         if (!mainCamera.Exists()) mainCamera = Camera.Main(World);
-        DamagePopups.Of(World).Show(damageAmount, position, mainCamera);
+        if (current is not null && current.IsShowing(currentSerial) && Time.Now - currentSince <= MergeWindow)
+        {
+            current.AddAmount(damageAmount);
+            return;
+        }
+        current = DamagePopups.Of(World).Show(damageAmount, position, mainCamera);
+        currentSerial = current.Serial;
+        currentSince = Time.Now;
     }
+
+    /// <summary>Seconds after a number's first hit during which later hits on this enemy add to it.</summary>
+    public const float MergeWindow = 0.4f;
+
+    damagepopup? current;
+    int currentSerial;
+    float currentSince;
+
+    /// <summary>The number this enemy shows now (null once it has faded).</summary>
+    public damagepopup? Current => current is not null && current.IsShowing(currentSerial) ? current : null;
 }

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Content.Levels;
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
+
+namespace Breachline.Game.Content.Scenes;
+
+/// <summary>
+/// The "sandbox_level" scene: a level built from its text file (Content/Levels/sandbox_level.level): two
+/// rooms over a hall, joined by door gaps, the player at the map's "P" and an enemy spawner on each "S"
+/// that releases small waves from the arena's pools. Walls stop the player, bullets and enemies; enemies
+/// path over the level's walkable area.
+/// </summary>
+public static class SandboxLevel
+{
+    public const string SceneName = "sandbox_level";
+    public const string FileName = "sandbox_level.level";
+    public const string SpawnerTemplate = "Level/EnemySpawner";
+    public const string PlayerSpawnMark = "PlayerSpawn";
+
+    static readonly Color PadColor = Color.FromHex(0xB83A3A);
+
+    public static void RegisterTemplates(World world)
+    {
+        // An enemy spawner on a red pad; the level's waves ask it for enemies.
+        world.Templates.Register(SpawnerTemplate, () =>
+        {
+            var go = new GameObject("Enemy Spawner");
+            go.AddComponent<SpawnerEnemy>();
+            var pad = new GameObject("Pad");
+            pad.Transform.SetParent(go.Transform, false);
+            pad.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
+            pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
+            MeshRenderer.Add(pad, Primitives.Cylinder, PadColor, "spawnpad");
+            return go;
+        });
+    }
+
+    public static void Build(World world)
+    {
+        SceneKit.Sun(world);
+
+        var map = LevelBuilder.Load(world, FileName);
+        var level = map is null ? null : LevelBuilder.Build(world, map);
+
+        var marks = new List<Transform>();
+        if (level is not null) LevelBuilder.Markers(level, PlayerSpawnMark, marks);
+        if (level is not null && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
+        var spawn = marks.Count > 0 ? marks[0].Position : Vector3.Zero;
+
+        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
+        ControlSet.Build(world);
+        WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
+        SandboxAttack.Add(world);
+        CameraRig.CreateMainCamera(world, spawn);
+        if (level is null) return;
+
+        var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
+        foreach (var path in (string[])[ArenaContent.Grunt, ArenaContent.Hunter, MeleeContent.FighterTemplate, MeleeContent.DogTemplate, RangedContent.GunnerTemplate])
+            if (world.Templates.Get(path) is { } kind) pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(kind, 4));
+        DamagePopups.Of(world).Prewarm(12);
+
+        var waves = world.CreateObject("LevelWaves").AddComponent<ArenaWaves>();
+        waves.firstOut = ArenaContent.AddFeedback;
+        waves.firstWave = 2;
+        waves.growth = 1;
+        waves.maxWave = 6;
+        waves.startDelay = 3f;
+        // Every spawner the level's tiles placed (objects of the scene being built are not active yet, so
+        // look-ups by type would not see them).
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var spawner = world.GetObjectAt(i).GetComponent<SpawnerEnemy>();
+            if (spawner is not null && !spawner.IsDestroyed) waves.spawners.Add(spawner);
+        }
+    }
+}
