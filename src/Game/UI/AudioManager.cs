@@ -211,12 +211,7 @@ public sealed class AudioManager : Behaviour
 
         PausePanel.Build(world, go, am);
 
-        var loaderGo = world.CreateObject("MainMenuLoader", default, go.Transform);
-        var loader = loaderGo.AddComponent<SceneLoader>();
-        loader.sceneToLoad = MainMenuScene;
-        var screen = LoadingScreen.Build(world, loaderGo.Transform);
-        loader.loadingScreen = screen.GameObject;
-        loader.progressBar = screen.bar;
+        LoadingScreen.Loader(world, "MainMenuLoader", MainMenuScene, go.Transform);
 
         go.SetActive(true);
         return am;

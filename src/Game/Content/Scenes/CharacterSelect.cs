@@ -111,12 +111,7 @@ public static class CharacterSelect
         nav.OnRight.AddPersistentListener(select.next);
         nav.OnBack.AddPersistentListener(() => leave.PindahLevel(MainMenu.SceneName));
 
-        var loaderGo = world.CreateObject("SelectionLoader");
-        var loader = loaderGo.AddComponent<SceneLoader>();
-        loader.sceneToLoad = ToggleConditionChecker.IntroScene;
-        var screen = LoadingScreen.Build(world, loaderGo.Transform);
-        loader.loadingScreen = screen.GameObject;
-        loader.progressBar = screen.bar;
+        var loader = LoadingScreen.Loader(world, "SelectionLoader", ToggleConditionChecker.IntroScene);
         select.sceneLoader = loader;
 
         var checker = go.AddComponent<ToggleConditionChecker>();
@@ -142,12 +137,7 @@ public static class CharacterSelect
 
     static void Stage(World world)
     {
-        var cam = world.CreateObject("Main Camera", new Vector3(0f, 1.5f, -5.2f));
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
-        camera.Background = Color.FromHex(0x111622);
-        cam.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
+        SceneKit.MainCamera(world, new Vector3(0f, 1.5f, -5.2f), new Vector3(0f, 1.1f, 0f), 40f, Color.FromHex(0x111622));
 
         var sun = world.CreateObject("Light");
         var light = sun.AddComponent<Light>();

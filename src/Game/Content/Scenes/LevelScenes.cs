@@ -65,7 +65,7 @@ public static class LevelScenes
 
     public static void Build(World world, string scene)
     {
-        Sun(world);
+        SceneKit.Sun(world);
         var map = LevelBuilder.Load(world, scene + ".level");
         var level = map is null ? null : LevelBuilder.Build(world, map);
         var spawn = Marks(level, PlayerSpawnMark) is [var first, ..] ? first.Position : Vector3.Zero;
@@ -84,7 +84,7 @@ public static class LevelScenes
         PlacePlayer(world, gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
-        Music(world, scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel);
+        SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);
         Enemies(world, level, scene.Contains("Boss", StringComparison.Ordinal));
         Banner(world, scene);
     }
@@ -126,18 +126,6 @@ public static class LevelScenes
         }
     }
 
-    static void Music(World world, string clip)
-    {
-        var go = world.CreateObject("LevelMusic");
-        go.Tag = "BGM";
-        var source = go.AddComponent<AudioSource>();
-        source.Clip = StockSounds.Get(clip);
-        source.Loop = true;
-        source.OutputGroup = "BGM";
-        source.Volume = 0.5f;
-        source.PlayOnAwake = true;
-    }
-
     /// <summary>The level's name at the top of the screen, and what to do.</summary>
     static void Banner(World world, string scene)
     {
@@ -148,16 +136,6 @@ public static class LevelScenes
         MenuStyle.Label(canvas.Transform, "Name", scene.Replace('_', ' '), top, new Vector2(0f, -50f), new Vector2(1000f, 60f), 44f, MenuStyle.Light);
         MenuStyle.Label(canvas.Transform, "Goal", last ? "The last level: the green exit ends the run" : "Find the green exit", top,
             new Vector2(0f, -100f), new Vector2(1000f, 40f), 30f, MenuStyle.Dim);
-    }
-
-    static void Sun(World world)
-    {
-        var sun = world.CreateObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 0.85f;
-        light.Ambient = new Color(0.30f, 0.33f, 0.40f);
-        sun.Transform.Rotation = MathUtil.FromEuler(50, 35, 0);
     }
 
     /// <summary>The level's marker objects of that name, in map order (they are children of the level's root).</summary>

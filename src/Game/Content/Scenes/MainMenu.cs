@@ -33,14 +33,7 @@ public static class MainMenu
         GameManagerFactory.Create(world);
         AudioManager.Build(world);
 
-        var music = world.CreateObject("MenuMusic");
-        music.Tag = "BGM";
-        var source = music.AddComponent<AudioSource>();
-        source.Clip = StockSounds.Get(StockSounds.MusicMenu);
-        source.Loop = true;
-        source.OutputGroup = "BGM";
-        source.Volume = 0.6f;
-        source.PlayOnAwake = true;
+        SceneKit.Music(world, "MenuMusic", StockSounds.MusicMenu, 0.6f);
 
         Backdrop(world);
 
@@ -69,13 +62,7 @@ public static class MainMenu
 
         menu.Credit = CreditsPanel(world, menu);
 
-        var loaderGo = world.CreateObject("CharacterSelectLoader");
-        var loader = loaderGo.AddComponent<SceneLoader>();
-        loader.sceneToLoad = CharacterSelect.SceneName;
-        var screen = LoadingScreen.Build(world, loaderGo.Transform);
-        loader.loadingScreen = screen.GameObject;
-        loader.progressBar = screen.bar;
-        menu.SceneLoader = loaderGo;
+        menu.SceneLoader = LoadingScreen.Loader(world, "CharacterSelectLoader", CharacterSelect.SceneName).GameObject;
     }
 
     /// <summary>

@@ -37,13 +37,7 @@ public static class StoryIntro
         display.nextButton = next;
         display.skipButton = skip;
 
-        var loaderGo = world.CreateObject("IntroLoader");
-        var loader = loaderGo.AddComponent<SceneLoader>();
-        loader.sceneToLoad = ToggleConditionChecker.SkipScene;
-        var screen = LoadingScreen.Build(world, loaderGo.Transform);
-        loader.loadingScreen = screen.GameObject;
-        loader.progressBar = screen.bar;
-        display.SetLoader(loader);
+        display.SetLoader(LoadingScreen.Loader(world, "IntroLoader", ToggleConditionChecker.SkipScene));
         go.SetActive(true);
     }
 }
