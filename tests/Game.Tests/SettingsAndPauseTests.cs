@@ -114,6 +114,27 @@ public class SettingsAndPauseTests
         Assert.Equal("pause", m.Screen); // and again
     }
 
+    [Theory]
+    [InlineData("Resume")]
+    [InlineData("escape")]
+    [InlineData("pad")]
+    public void Closing_the_pause_panel_takes_back_only_the_pause_and_a_slow_motion_held_elsewhere_goes_on(string how)
+    {
+        var m = Room();
+        var slowMotion = new object();
+        m.W.Time.RequestScale(slowMotion, 0.1f);
+        m.Tap(Key.Escape);
+        Assert.Equal(("pause", 0f), (m.Screen, m.W.Time.TimeScale));
+        if (how == "escape") m.Tap(Key.Escape);
+        else if (how == "pad") m.PadTap(PadButton.East);
+        else m.Click(how);
+        m.Host.Step();
+        Assert.Equal(("none", 0.1f), (m.Screen, m.W.Time.TimeScale));
+        Assert.Equal(0.1f, m.W.Time.RequestedScale(slowMotion));
+        m.W.Time.ReleaseScale(slowMotion);
+        Assert.Equal(1f, m.W.Time.TimeScale);
+    }
+
     [Fact]
     public void Settings_from_the_pause_panel_close_back_to_it_with_the_game_still_frozen()
     {

@@ -112,11 +112,11 @@ public sealed class AudioManager : Behaviour
         overPause = true;
     }
 
-    /// <summary>Closes the panel and sets the time scale back to 1 (un-pausing a paused game).</summary>
+    /// <summary>Closes the panel and un-pauses a game the pause button paused (its request goes).</summary>
     public void tutupoption()
     {
         Hide();
-        Time.TimeScale = 1f;
+        PauseButton.ResumeAll(World);
     }
 
     /// <summary>The close button and the back key: back to the pause panel when opened from it, else <see cref="tutupoption"/>.</summary>
@@ -146,7 +146,7 @@ public sealed class AudioManager : Behaviour
         World.FindGameObjectsWithTag("Player", players);
         for (int i = 0; i < players.Count; i++) Destroy(players[i]);
         players.Clear();
-        Time.TimeScale = 1f;
+        PauseButton.ResumeAll(World);
         Settings.SaveIfChanged();
         var loader = GetComponentInChildren<SceneLoader>(includeInactive: true);
         if (!loader.Exists()) return;

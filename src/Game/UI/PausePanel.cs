@@ -6,8 +6,8 @@ namespace Breachline.Game.UI;
 /// <summary>
 /// What the pause button opens: "PAUSED" over the frozen game, with Resume, Settings (the settings panel
 /// over it; closing that comes back here) and Main Menu. Resume (or Escape, or the pad's start or east
-/// button) closes it and sets the time scale back to 1; the panel also closes by itself when something
-/// else takes the time scale back up (the lose screen, the settings panel's own close).
+/// button) closes it and takes the pause back (a slow motion someone else holds goes on); the panel also
+/// closes by itself when the game runs again by other means (the settings panel's own close).
 /// Lives on the settings panel's surviving root.
 /// </summary>
 public sealed class PausePanel : Behaviour, ISettingsPanel
@@ -31,7 +31,7 @@ public sealed class PausePanel : Behaviour, ISettingsPanel
     {
         if (settings.Exists() && settings!.IsOpen) settings.tutupoption();
         Hide();
-        Time.TimeScale = 1f;
+        PauseButton.ResumeAll(World);
     }
 
     public void OpenSettings()
