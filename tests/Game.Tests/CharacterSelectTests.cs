@@ -42,6 +42,26 @@ public class CharacterSelectTests
     }
 
     [Theory]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Left)]
+    [InlineData(Key.Escape)]
+    public void Keys_pressed_behind_the_loading_screen_change_neither_the_choice_nor_the_scene(Key key)
+    {
+        var (m, s) = Open();
+        m.Tap(Key.Right);
+        m.Host.RunSeconds(0.2f);
+        m.Click("Select");
+        Assert.Equal("loading", m.Screen);
+        m.Tap(key);
+        m.Host.RunSeconds(0.2f);
+        m.Tap(key);
+        var gm = GameManager.Instance!;
+        Assert.Equal(("Victoria", "Victoria", 1), (gm.character, s.namachar, s.urutan));
+        Assert.Equal((70f, 50f, 3f), (gm.maxhp, gm.maxShield, gm.rollcoldown));
+        m.Until(() => m.Scene == "Act-1 Intro", 6f, "the story intro");
+    }
+
+    [Theory]
     [InlineData(new[] { 1, 1 }, 2)]   // Lucas, Victoria, Vincent
     [InlineData(new[] { 1, 1, 1 }, 0)] // Vincent wraps to Lucas
     [InlineData(new[] { -1 }, 2)]      // Lucas back to Vincent

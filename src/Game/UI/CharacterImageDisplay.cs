@@ -79,6 +79,7 @@ public sealed class CharacterImageDisplay : Behaviour
 
     protected override void Update()
     {
+        if (LoadingScreen.IsUp(World)) return; // the next scene is on its way
         if (activeImages is not null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Right)
             || Input.GetPadButtonDown(PadButton.South)))
             SkipToNextImage();

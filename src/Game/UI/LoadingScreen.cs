@@ -14,6 +14,9 @@ public sealed class LoadingScreen : Behaviour
 
     public Slider? bar;
 
+    /// <summary>True while a loading screen is shown: it covers the menus, and no key or pad press reaches them.</summary>
+    public static bool IsUp(World world) => world.FindObjectOfType<LoadingScreen>() is not null;
+
     /// <summary>
     /// An object carrying a <see cref="SceneLoader"/> of <paramref name="scene"/> with its own loading screen
     /// and bar (under <paramref name="parent"/>, or at the root of the scene being built).

@@ -9,7 +9,8 @@ namespace Breachline.Game.UI;
 /// toggle, Left/Right move the focused slider (or, on anything else, raise <see cref="OnLeft"/> and
 /// <see cref="OnRight"/>, for paging), and Escape (or the pad's east or start button) raises
 /// <see cref="OnBack"/>. Only the topmost open panel listens: the highest <see cref="priority"/>, then the
-/// one opened last. The focused widget shows its "Focus" ring after a key or pad press, until the mouse or
+/// one opened last, and none while a loading screen is up (it covers them, as it takes the pointer's
+/// presses). The focused widget shows its "Focus" ring after a key or pad press, until the mouse or
 /// a finger is used. Presses of the frame in which the panel opened are left to whatever opened it.
 /// </summary>
 public sealed class MenuNavigator : Behaviour
@@ -61,7 +62,7 @@ public sealed class MenuNavigator : Behaviour
 
     protected override void Update()
     {
-        if (!IsTopmost())
+        if (!IsTopmost() || LoadingScreen.IsUp(World))
         {
             ShowRing(false);
             return;
@@ -167,12 +168,12 @@ public sealed class MenuNavigator : Behaviour
         takenFrames.TryGetValue(world, out var box) && box.Value == world.Time.FrameCount && world.Time.FrameCount > 0;
 
     /// <summary>
-    /// True while a menu panel is open in the world, or when one took the presses of this frame (so the
-    /// pause key does not reopen what Escape just closed).
+    /// True while a menu panel or a loading screen is open in the world, or when a panel took the presses
+    /// of this frame (so the pause key does not reopen what Escape just closed).
     /// </summary>
     public static bool Open(World world)
     {
-        if (TakenThisFrame(world)) return true;
+        if (TakenThisFrame(world) || LoadingScreen.IsUp(world)) return true;
         var list = scratch ??= new List<MenuNavigator>();
         world.FindObjectsOfType(list);
         bool any = false;
