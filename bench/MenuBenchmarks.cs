@@ -59,7 +59,7 @@ public static partial class MenuBenchmarks
                 $"  {scene,-22} first {times[0],7:0.0} ms, warm median {median,6:0.0} ms{(median > BuildTargetMs ? "  OVER 200 ms" : "")}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scene chain: slowest first build {worstFirst:0.0} ms, slowest warm build {worstWarm:0.0} ms (target {BuildTargetMs:0} ms)"));
+            $"scene chain: slowest first build {worstFirst:0.0} ms (cold only when this benchmark runs on its own), slowest warm build {worstWarm:0.0} ms (target {BuildTargetMs:0} ms)"));
         var sorted = warm.ToArray();
         Array.Sort(sorted);
         return new FrameResult("scene chain (warm build + 1 frame, every scene of a run)", sorted.Length, sorted.Average(), sorted[^1],
