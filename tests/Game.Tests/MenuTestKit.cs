@@ -39,12 +39,16 @@ internal sealed class MenuRig
             var go = W.GetObjectAt(i);
             if (go.Name != name || !go.Exists()) continue;
             if (go.ActiveInHierarchy) return go;
-            inactive ??= go;
+            if (!inactive.Exists()) inactive = go;
         }
-        return inactive ?? throw new InvalidOperationException("no object named " + name);
+        return inactive.Exists() ? inactive : throw new InvalidOperationException("no object named " + name);
     }
 
-    public T Get<T>(string name) where T : Component => Find(name).GetComponent<T>() ?? throw new InvalidOperationException(name + " has no " + typeof(T).Name);
+    public T Get<T>(string name) where T : Component
+    {
+        var c = Find(name).GetComponent<T>();
+        return c.Exists() ? c : throw new InvalidOperationException(name + " has no " + typeof(T).Name);
+    }
 
     /// <summary>A mouse click at the centre of the named widget, where it is drawn.</summary>
     public void Click(string name) => Host.Click(HeadlessHost.Centre(Find(name).GetComponent<RectTransform>()!));

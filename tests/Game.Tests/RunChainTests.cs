@@ -15,12 +15,12 @@ public class RunChainTests
     static void LeaveBy(MenuRig m, string scene)
     {
         var exit = m.W.FindObjectOfType<LevelExitPad>();
-        Assert.True(exit is not null, "no exit in " + scene);
+        Assert.True(exit.Exists(), "no exit in " + scene);
         var player = m.W.FindWithTag("Player")!;
         m.Host.RunSeconds(1.1f); // the pad arms a second after the level starts
         var body = player.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = Vector3.Zero;
-        player.Transform.Position = exit!.Transform.Position;
+        if (body.Exists()) body.Velocity = Vector3.Zero;
+        player.Transform.Position = exit.Transform.Position;
         m.Until(() => m.Scene != scene, 3f, "leaving " + scene);
     }
 

@@ -30,6 +30,7 @@ public static class GameContent
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         SandboxLevel.RegisterTemplates(world);
         RenderContent.Register(world);
+        PlayLevels.Register(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);
@@ -38,6 +39,7 @@ public static class GameContent
         MeleeContent.Register(world);
         RangedContent.Register(world);
         ArenaContent.Register(world);
+        RoomContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
     }
 
@@ -50,12 +52,12 @@ public static class GameContent
         state["ui"] = new JsonObject { ["screen"] = Screens.Topmost(world) };
         var queue = new JsonArray();
         var levels = world.Singletons.Get<LevelLoader>();
-        if (levels is not null) foreach (var name in levels.Queue) queue.Add(name);
+        if (levels.Exists()) foreach (var name in levels.Queue) queue.Add(name);
         var visited = new JsonArray();
         foreach (var name in SceneHistory.Of(world).Visited) visited.Add(name);
         state["run"] = new JsonObject { ["queue"] = queue, ["visited"] = visited };
         var gm = world.Singletons.Get<GameManager>();
-        if (gm is null) return;
+        if (!gm.Exists()) return;
         state["gold"] = gm.gold;
         state["grenades"] = gm.grenadetotal;
     }

@@ -40,12 +40,12 @@ public sealed class LevelExitPad : Behaviour
         if (scene.Length == 0)
         {
             var changer = GetComponent<SceneChanger>();
-            if (changer is not null) changer.ChangeScene();
+            if (changer.Exists()) changer.ChangeScene();
             else Log.Warning("The level exit has no SceneChanger.");
             return;
         }
         var move = GetComponent<pindah>();
-        if (move is not null) move.PindahLevel(scene);
+        if (move.Exists()) move.PindahLevel(scene);
         else Log.Warning("The level exit has no pindah for " + scene + ".");
     }
 }

@@ -101,7 +101,7 @@ public sealed class CharacterImageDisplay : Behaviour
         {
             var image = activeImages[currentIndex];
             var rect = image.Exists() ? image.GetComponent<RectTransform>() : null;
-            if (rect is null)
+            if (!rect.Exists())
             {
                 currentIndex++;
                 continue;

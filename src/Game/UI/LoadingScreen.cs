@@ -15,7 +15,7 @@ public sealed class LoadingScreen : Behaviour
     public Slider? bar;
 
     /// <summary>True while a loading screen is shown: it covers the menus, and no key or pad press reaches them.</summary>
-    public static bool IsUp(World world) => world.FindObjectOfType<LoadingScreen>() is not null;
+    public static bool IsUp(World world) => world.FindObjectOfType<LoadingScreen>().Exists();
 
     /// <summary>
     /// An object carrying a <see cref="SceneLoader"/> of <paramref name="scene"/> with its own loading screen

@@ -42,7 +42,7 @@ public sealed class MainMenuUI : Behaviour
         if (!SceneLoader.Exists()) yield break;
         yield return Wait.Seconds(PlayDelay);
         var loader = SceneLoader!.GetComponent<SceneLoader>();
-        if (loader is not null) loader.LoadScene();
+        if (loader.Exists()) loader.LoadScene();
     }
 
     public void OptionUI() => StartCoroutine(OpenOption());

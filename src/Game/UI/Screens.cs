@@ -12,16 +12,16 @@ public static class Screens
     /// </summary>
     public static string Topmost(World world)
     {
-        if (world.FindObjectOfType<LoadingScreen>() is not null) return "loading";
+        if (world.FindObjectOfType<LoadingScreen>().Exists()) return "loading";
         var gm = world.Singletons.Get<GameManager>();
-        if (gm is not null && gm.loseScreen.Exists() && gm.loseScreen!.ActiveInHierarchy) return "lose";
+        if (gm.Exists() && gm.loseScreen.Exists() && gm.loseScreen.ActiveInHierarchy) return "lose";
         var settings = world.Singletons.Get<AudioManager>();
-        if (settings is not null && settings.IsOpen) return "settings";
-        var pause = settings is not null ? settings.GetComponent<PausePanel>() : null;
-        if (pause is not null && pause.IsOpen) return "pause";
-        if (world.FindObjectOfType<CharacterImageDisplay>() is not null) return "cutscene";
-        if (world.FindObjectOfType<CharSelection>() is not null) return "characterSelect";
-        if (world.FindObjectOfType<MainMenuUI>() is not null) return "mainmenu";
+        if (settings.Exists() && settings.IsOpen) return "settings";
+        var pause = settings.Exists() ? settings.GetComponent<PausePanel>() : null;
+        if (pause.Exists() && pause.IsOpen) return "pause";
+        if (world.FindObjectOfType<CharacterImageDisplay>().Exists()) return "cutscene";
+        if (world.FindObjectOfType<CharSelection>().Exists()) return "characterSelect";
+        if (world.FindObjectOfType<MainMenuUI>().Exists()) return "mainmenu";
         return "none";
     }
 }

@@ -81,27 +81,12 @@ public static class LevelScenes
         AudioManager.Build(world);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
-        PlacePlayer(world, gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
+        PlayLevels.PlacePlayer(world, gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
         SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);
         Enemies(world, level, scene.Contains("Boss", StringComparison.Ordinal));
         Banner(world, scene);
-    }
-
-    /// <summary>The surviving player goes to the spawn point (at rest); without one, the character is made from its template.</summary>
-    static void PlacePlayer(World world, string character, Vector3 spawn)
-    {
-        var player = world.FindWithTag("Player");
-        if (player is null)
-        {
-            PlayerTemplates.Spawn(world, character, spawn);
-            return;
-        }
-        var body = player.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = Vector3.Zero;
-        player.Transform.Position = spawn;
-        player.Transform.Rotation = Quaternion.Identity;
     }
 
     static void Enemies(World world, GameObject? level, bool boss)
@@ -142,7 +127,7 @@ public static class LevelScenes
     static List<Transform> Marks(GameObject? level, string name)
     {
         var found = new List<Transform>();
-        if (level is null) return found;
+        if (!level.Exists()) return found;
         var root = level.Transform;
         for (int i = 0; i < root.ChildCount; i++)
             if (root.GetChild(i).GameObject.Name == name) found.Add(root.GetChild(i));
