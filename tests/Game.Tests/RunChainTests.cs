@@ -127,4 +127,20 @@ public class RunChainTests
         Assert.Equal(rest[0], m.Scene);
         CheckLevel(m, character);
     }
+
+    [Fact]
+    public void A_level_whose_file_is_missing_logs_it_and_still_opens_with_a_floor_and_an_exit_to_the_next_level()
+    {
+        var host = new HeadlessHost(3);
+        Breachline.Game.Content.GameContent.Register(host.World);
+        host.World.Scenes.Register("lost_level", w => LevelScenes.Build(w, "lost_level"));
+        var m = new MenuRig(host, "lost_level");
+        Assert.True(m.W.Log.Contains($"Level file \"lost_level.level\" not found in {Breachline.Game.Content.Levels.LevelBuilder.LevelsDirectory}"));
+        CheckLevel(m, "Lucas");
+        m.Host.RunSeconds(1f);
+        Assert.InRange(m.W.FindWithTag("Player")!.Transform.Position.Y, -0.1f, 0.1f); // standing on the floor
+        string next = LevelLoader.Instance!.Queue.First();
+        LeaveBy(m, "lost_level");
+        Assert.Equal(next, m.Scene);
+    }
 }

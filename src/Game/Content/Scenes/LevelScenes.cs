@@ -69,6 +69,7 @@ public static class LevelScenes
         var map = LevelBuilder.Load(world, scene + ".level");
         var level = map is null ? null : LevelBuilder.Build(world, map);
         var spawn = Marks(level, PlayerSpawnMark) is [var first, ..] ? first.Position : Vector3.Zero;
+        if (map is null) Fallback(world, scene); // the missing file is logged; the run still goes on
 
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
@@ -87,6 +88,21 @@ public static class LevelScenes
         SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);
         Enemies(world, level, scene.Contains("Boss", StringComparison.Ordinal));
         Banner(world, scene);
+    }
+
+    /// <summary>Without its level file: a bare floor and, ahead of the player, the exit (the final level's back to the main menu).</summary>
+    static void Fallback(World world, string scene)
+    {
+        var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+        floor.Tag = "floor";
+        floor.Transform.LocalScale = new Vector3(20, 1, 20);
+        floor.AddComponent<BoxCollider>();
+        floor.AddComponent<NavSurface>();
+        MeshRenderer.Add(floor, Primitives.Box, Color.FromHex(0x3A4150), "floor");
+        var template = world.Templates.Get(ExitTemplate);
+        if (!template.Exists()) return;
+        var exit = world.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        if (scene == LevelLoader.BossFinal) exit.GetComponent<LevelExitPad>()!.scene = MainMenu.SceneName;
     }
 
     static void Enemies(World world, GameObject? level, bool boss)
