@@ -40,7 +40,7 @@ public static class GameContent
     public static void WriteRunState(World world, System.Text.Json.Nodes.JsonObject state)
     {
         var gm = world.Singletons.Get<GameManager>();
-        if (gm is null) return;
+        if (!gm.Exists()) return;
         state["gold"] = gm.gold;
         state["grenades"] = gm.grenadetotal;
     }

@@ -76,13 +76,13 @@ public static class PlayLevels
     static void PlacePlayer(World world, string character, Vector3 spawn)
     {
         var player = world.FindWithTag("Player");
-        if (player is null)
+        if (!player.Exists())
         {
             PlayerTemplates.Spawn(world, character, spawn);
             return;
         }
         var body = player.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = Vector3.Zero;
+        if (body.Exists()) body.Velocity = Vector3.Zero;
         player.Transform.Position = spawn;
         player.Transform.Rotation = Quaternion.Identity;
     }

@@ -77,7 +77,7 @@ public static class Sandbox
         var lines = "Feature scenes (--scene NAME):";
         foreach (var (name, shows, _) in Features) lines += "\n" + name + "  " + shows;
         lines += "\nrooms: " + string.Join(", ", OtherScenes[..3]) + ",\n    " + string.Join(", ", OtherScenes[3..]);
-        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -290f), new Vector2(700f, 295f), PanelColor,
+        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -452f), new Vector2(700f, 295f), PanelColor,
             Sprite.RoundedRect("index-panel", 64, 64, 14f));
         back.Rect.Pivot = new Vector2(0f, 1f);
         back.RaycastTarget = false;
@@ -119,7 +119,7 @@ public sealed class OrbEmitter : Behaviour
     void Emit()
     {
         var template = World.Templates.Get(Sandbox.OrbTemplate);
-        if (template is null) return;
+        if (!template.Exists()) return;
         float angle = count++ * 0.9f;
         var pos = Transform.Position + new Vector3(MathF.Cos(angle) * 1.5f, 0.6f, MathF.Sin(angle) * 1.5f);
         var orb = Instantiate(template, pos, Quaternion.Identity);
