@@ -40,7 +40,7 @@ public sealed class PickupItem : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (taken || !other.Exists() || !other.GameObject.CompareTag("Player")) return;
+        if (taken || !other.GameObject.CompareTag("Player")) return;
         taken = true;
         LootPool.Taken(GameObject);
     }

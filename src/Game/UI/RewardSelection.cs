@@ -13,7 +13,8 @@ namespace Breachline.Game.UI;
 /// while they slide out and back. Choosing (a tap, a click, or the keyboard's and pad's menu keys) stores
 /// the type in the run state, shows the matching reward object of the scene's <see cref="Rewardtipe"/>
 /// and closes the screen; a choice can be made at any time while the screen is shown, and the entrance
-/// goes on, hidden. While the screen is shown the character waits (its reward lock).
+/// goes on, hidden. While the screen is shown the character waits (its reward lock) and, with
+/// <see cref="pausesGame"/>, the level with it.
 /// </summary>
 public sealed class RewardSelection : Behaviour
 {
@@ -27,6 +28,11 @@ public sealed class RewardSelection : Behaviour
     public Text? name1, name2, name3;
     /// <summary>The keyboard and pad control of the three choices; switched off with the screen.</summary>
     public MenuNavigator? navigator;
+    /// <summary>
+    /// The level waits while the screen is shown (time scale 0; the screen's own fades and slides run in
+    /// real time), so that a level's enemies do not set on a character busy choosing.
+    /// </summary>
+    public bool pausesGame = true;
 
     public const float SlideDistance = 100f;
     public const float SlideSeconds = 0.5f;
@@ -58,6 +64,7 @@ public sealed class RewardSelection : Behaviour
     {
         gameManager = GameManager.Instance;
         milihtipe = World.FindObjectOfType<Rewardtipe>();
+        if (pausesGame && IsOpen) Time.RequestScale(this, 0f);
         StartCoroutine(AnimatePintuSequence());
     }
 
@@ -75,6 +82,7 @@ public sealed class RewardSelection : Behaviour
 
     void Release()
     {
+        Time.ReleaseScale(this);
         if (held.Exists()) held.Unlock(ControlLock.Reward);
         held = null;
     }
@@ -87,18 +95,20 @@ public sealed class RewardSelection : Behaviour
             if (t.Exists()) SetTextAlpha(t, 0f);
 
         yield return StartCoroutine(FadeIn(pintu1, 0.5f));
-        yield return Wait.Seconds(0.2f);
+        yield return Pause();
         yield return StartCoroutine(FadeIn(pintu2, 0.5f));
-        yield return Wait.Seconds(0.2f);
+        yield return Pause();
         yield return StartCoroutine(FadeIn(pintu3, 0.5f));
-        yield return Wait.Seconds(0.2f);
+        yield return Pause();
         yield return Choice(select1, icon1, name1);
-        yield return Wait.Seconds(0.2f);
+        yield return Pause();
         yield return Choice(select2, icon2, name2);
-        yield return Wait.Seconds(0.2f);
+        yield return Pause();
         yield return Choice(select3, icon3, name3);
         EntranceDone = true;
     }
+
+    Wait Pause() => pausesGame ? Wait.SecondsUnscaled(0.2f) : Wait.Seconds(0.2f);
 
     IEnumerator Choice(Image? frame, Image? icon, Text? label)
     {
@@ -118,7 +128,7 @@ public sealed class RewardSelection : Behaviour
         float elapsed = 0f;
         while (elapsed < duration)
         {
-            elapsed += Time.DeltaTime;
+            elapsed += pausesGame ? Time.UnscaledDeltaTime : Time.DeltaTime;
             float a = MathUtil.Clamp01(elapsed / duration);
             if (element.Exists()) element.Color = c.WithAlpha(a);
             yield return Wait.NextFrame;
@@ -132,8 +142,9 @@ public sealed class RewardSelection : Behaviour
         if (!element.Exists()) return;
         var rect = element.Rect;
         var p = rect.AnchoredPosition;
-        Tweens.AnchorPos(rect, p + new Vector2(SlideDistance, 0f), SlideSeconds).SetEase(Ease.InOutSine)
-            .OnComplete(() => Tweens.AnchorPos(rect, p, SlideSeconds).SetEase(Ease.InOutSine));
+        bool real = pausesGame;
+        Tweens.AnchorPos(rect, p + new Vector2(SlideDistance, 0f), SlideSeconds).SetEase(Ease.InOutSine).SetUnscaled(real)
+            .OnComplete(() => Tweens.AnchorPos(rect, p, SlideSeconds).SetEase(Ease.InOutSine).SetUnscaled(real));
     }
 
     public static void SetImageAlpha(Image image, float alpha) => image.Color = image.Color.WithAlpha(alpha);
