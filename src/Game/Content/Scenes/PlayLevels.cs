@@ -73,7 +73,7 @@ public static class PlayLevels
     }
 
     /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>
-    static void PlacePlayer(World world, string character, Vector3 spawn)
+    internal static void PlacePlayer(World world, string character, Vector3 spawn)
     {
         var player = world.FindWithTag("Player");
         if (!player.Exists())

@@ -20,20 +20,14 @@ public static class SandboxLevel
     public const string SpawnerTemplate = "Level/EnemySpawner";
     public const string PlayerSpawnMark = "PlayerSpawn";
 
-    static readonly Color PadColor = Color.FromHex(0xB83A3A);
-
     public static void RegisterTemplates(World world)
     {
-        // An enemy spawner on a red pad; the level's waves ask it for enemies.
+        // An enemy spawner on its floor mark; the level's waves ask it for enemies.
         world.Templates.Register(SpawnerTemplate, () =>
         {
             var go = new GameObject("Enemy Spawner");
             go.AddComponent<SpawnerEnemy>();
-            var pad = new GameObject("Pad");
-            pad.Transform.SetParent(go.Transform, false);
-            pad.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
-            pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
-            MeshRenderer.Add(pad, Primitives.Cylinder, PadColor, "spawnpad");
+            SpawnPads.Add(go.Transform);
             return go;
         });
     }
