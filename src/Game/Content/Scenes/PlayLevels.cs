@@ -39,6 +39,7 @@ public static class PlayLevels
         AudioManager.Build(world); // the settings and pause panels
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
         DamagePopups.Of(world).Prewarm(12);
 
         var spawn = Vector3.Zero;
