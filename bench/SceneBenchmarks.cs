@@ -88,10 +88,10 @@ public static class SceneBenchmarks
         door.OnButtonPress();
         for (int i = 0; i < 240 && !door.IsLocked; i++) world.Frame(1f / 60f);
         if (!door.IsLocked) Console.WriteLine("the door did not lock: the measure is of an open room");
-        // The first minute of the fight still grows a few buffers now and then (0.7 to 1.3 KB each, while the
+        // The first 80 s of the fight still grow a few buffers now and then (0.7 to 1.3 KB each, while the
         // gunners' volleys reach new highs; no object is made); ROOM_TRACE=1 prints each frame that
         // allocates, with the enemies' states and the object count.
-        for (int i = 0; i < (quick ? 120 : 3600); i++) world.Frame(1f / 60f);
+        for (int i = 0; i < 4800; i++) world.Frame(1f / 60f); // short runs too: the warm-up costs about half a second
         if (Environment.GetEnvironmentVariable("ROOM_TRACE") == "1")
         {
             float hp = player.CurrentHp;
