@@ -145,7 +145,7 @@ public static class PlayerTemplates
         if (World.Current is { } w)
         {
             pc.SetGrenadePrefab(GrenadeContent.Template(w));
-            pc.skillprefab = GrenadeContent.SkillStandInTemplate(w, s.Name);
+            pc.skillprefab = SkillContent.For(w, s.Name) ?? GrenadeContent.SkillStandInTemplate(w, s.Name);
         }
         return root;
     }

@@ -25,6 +25,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
 
     public static readonly Color FreezeGlow = new(2f, 2f, 2f, 2f);
     public static readonly Color BurnGlow = new(1.8980392f, 0.7058824f, 0.1882353f, 2f);
+    /// <summary>The short over-bright blue of a chain-lightning hit (the blue element's colour, doubled).</summary>
+    public static readonly Color ShockGlow = WeaponCatalogue.ElementColors[2] * 2f;
 
     // Values set on the template.
     [CloneField] string typeEnemy = "mele";
@@ -63,7 +65,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     // A dead body's physics body is held still (kinematic) from the removal of its collider until its next life.
     Rigidbody? heldBody;
     bool bodyWasKinematic;
-    bool freezeTint, burnTint;
+    bool freezeTint, burnTint, shockTint;
     bool started;
     int kills;
 
@@ -147,6 +149,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         CancelInvoke(nameof(ReturnToPool));
         CancelInvoke(nameof(EndFreezeGlow));
         CancelInvoke(nameof(EndBurnGlow));
+        CancelInvoke(nameof(EndShockGlow));
     }
 
     /// <summary>Freeze, burn, stacks and glow of an earlier life end here (pending thaws too).</summary>
@@ -163,7 +166,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         currBurnStack = 0;
         isdamage = false;
         if (anim is not null) anim.speed = 1f;
-        freezeTint = burnTint = false;
+        freezeTint = burnTint = shockTint = false;
         ApplyGlow();
     }
 
@@ -228,14 +231,39 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     }
 
     /// <summary>
-    /// The electric strike of a blue weapon: the "elect" marker and the weapon's electric damage on this
-    /// enemy (the bolt that jumps on to the enemies around comes with the element effects).
+    /// The chain lightning of a blue weapon: a bolt from the scene's effect manager at this enemy's effect
+    /// point (at the bullet's height) hits this enemy first and then jumps on by itself. Without an effect
+    /// manager or bolt template the strike stays on this enemy: the "elect" effect and the electric damage.
     /// </summary>
-    void ElectStrike(PlayerGunStat weapon)
+    void ElectStrike(PlayerGunStat weapon, float height)
     {
-        Fx("elect", 0.5f);
-        TakeDamage(weapon.electDmg);
+        var fx = FXManager.Of(World);
+        if (fx is null || fx.boltPrefab is null)
+        {
+            Fx("elect", ElectBolt.ElectSeconds);
+            Shocked(ElectBolt.ElectSeconds * 0.5f);
+            TakeDamage(weapon.electDmg);
+            return;
+        }
+        var at = fxPos is not null ? fxPos.Position : Transform.Position;
+        var go = fx.Take(fx.boltPrefab, new Vector3(at.X, height, at.Z), Quaternion.Identity);
+        var bolt = go.GetComponent<ElectBolt>();
+        if (bolt is null)
+        {
+            Log.Warning("The bolt template carries no ElectBolt");
+            FXManager.Remove(go);
+            TakeDamage(weapon.electDmg);
+            return;
+        }
+        bolt.dmg = weapon.electDmg;
+        bolt.chain = weapon.electChain;
+        bolt.StartTarget = Transform;
+        LastBolt = bolt;
+        bolt.HitElect(Transform);
     }
+
+    /// <summary>The last chain-lightning bolt this enemy started.</summary>
+    public ElectBolt? LastBolt { get; private set; }
 
     /// <summary>A player bullet: the weapon's element values, then the bullet's damage.</summary>
     public void HitByBullet(Bullet bullet)
@@ -244,7 +272,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (weapon.Exists())
         {
             if (weapon!.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
-            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon);
+            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon, bullet.Transform.Position.Y);
             if (!isFreezing)
             {
                 currFreezeStack += weapon.freezeStack;
@@ -384,6 +412,23 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         ApplyGlow();
     }
 
+    /// <summary>A chain-lightning hit: the body glows blue for a moment (over a burn's or a freeze's glow).</summary>
+    public void Shocked(float seconds)
+    {
+        shockTint = true;
+        ApplyGlow();
+        CancelInvoke(nameof(EndShockGlow));
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(EndShockGlow), seconds);
+    }
+
+    void EndShockGlow()
+    {
+        shockTint = false;
+        ApplyGlow();
+    }
+
+    public bool IsShocked => shockTint;
+
     /// <summary>
     /// The body glows orange while burning, else over-bright white while frozen, with the intensity set on
     /// every change (so each effect shows, not only the first). Per-renderer overrides: the shared
@@ -391,8 +436,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     void ApplyGlow()
     {
-        bool on = burnTint || freezeTint;
-        var glow = burnTint ? BurnGlow : FreezeGlow;
+        bool on = burnTint || freezeTint || shockTint;
+        var glow = shockTint ? ShockGlow : burnTint ? BurnGlow : FreezeGlow;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -417,9 +462,13 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         return burnTint || freezeTint;
     }
 
+    /// <summary>Shows a hit effect at the effect point for some seconds (the scene's effect manager shows it when there is one).</summary>
+    public void ShowEffect(string name, float seconds) => Fx(name, seconds);
+
     void Fx(string name, float seconds)
     {
         if (effects is not null) effects.Show(name, seconds);
+        else if (FXManager.Of(World) is { } fx && fx.Has(name)) fx.SpawnFx(name, fxPos ?? Transform, seconds);
     }
 
     // ---------------------------------------------------------------- knock-back
