@@ -12,8 +12,8 @@ namespace Breachline.Game.Content;
 /// with a trigger tagged "groundslam", 100 damage and a stun to every enemy it reaches), Victoria's
 /// thrown bomb ("Skills/ViperBomb": smokes after 2.3 s, explodes after its 5 s fuse into the grenade's
 /// blast), Vincent's combat drone ("Skills/Drone": a hovering quad-rotor that hunts enemies for 5 s with
-/// bursts of cyan drone bullets) and the drone's bullet ("Skills/DroneBullet", also pooled under
-/// "Drone_Bullet"). Cyan is no element's colour and not the enemies' shots' magenta, so a drone's shot
+/// bursts of violet drone bullets) and the drone's bullet ("Skills/DroneBullet", also pooled under
+/// "Drone_Bullet"). Violet is no element's colour and not the enemies' shots' magenta, so a drone's shot
 /// never reads as an element effect. Templates are registered on first use.
 /// </summary>
 public static class SkillContent
@@ -24,7 +24,7 @@ public static class SkillContent
     public const string DroneBullet = "Skills/DroneBullet";
     public const string DroneBulletKey = "Drone_Bullet";
 
-    public static readonly Color DroneShot = new(0.2f, 0.95f, 0.95f);
+    public static readonly Color DroneShot = new(0.7f, 0.3f, 1f);
     static readonly Color DroneBody = Color.FromHex(0x30343C);
     static readonly Color DroneTrim = Color.FromHex(0x7FD0FF);
     static readonly Color BombBody = Color.FromHex(0x2B2430);

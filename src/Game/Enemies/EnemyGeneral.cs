@@ -455,11 +455,11 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         }
     }
 
-    /// <summary>True while the body shows the burn (orange) or freeze (white) glow.</summary>
+    /// <summary>True while the body shows the shock (blue), burn (orange) or freeze (white) glow; <paramref name="burnColour"/> when the burn's shows.</summary>
     public bool IsGlowing(out bool burnColour)
     {
-        burnColour = burnTint;
-        return burnTint || freezeTint;
+        burnColour = burnTint && !shockTint;
+        return burnTint || freezeTint || shockTint;
     }
 
     /// <summary>Shows a hit effect at the effect point for some seconds (the scene's effect manager shows it when there is one).</summary>

@@ -47,7 +47,7 @@ public sealed class ElectBolt : Behaviour
     public IReadOnlyList<Transform> HitList => hitList;
     /// <summary>Set before the bolt's first hit by whoever creates it; the enemy it starts on.</summary>
     public Transform? StartTarget { set => getTarget = value; }
-    /// <summary>Raised on every hit with the enemy hit (tests and views follow the jumps).</summary>
+    /// <summary>Raised on every hit with the enemy hit (views follow the jumps); cleared when the bolt is shown again.</summary>
     public event Action<ElectBolt, EnemyGeneral>? Struck;
 
     /// <summary>A recycled bolt starts fresh: nothing hit, not flying, not due for removal.</summary>
@@ -59,13 +59,13 @@ public sealed class ElectBolt : Behaviour
         onDestroy = false;
         hits = 0;
         lastPos = Transform.Position;
+        Struck = null; // a recycled bolt's listeners were the earlier showing's
     }
 
     protected override void OnDisable()
     {
         if (GameObject.ActiveInHierarchy && !IsDestroyed) return;
         CancelInvoke();
-        Struck = null;
     }
 
     protected override void Start() => lastPos = Transform.Position;
