@@ -19,6 +19,8 @@ namespace Breachline.Game.Allies;
 public sealed class Drone : Behaviour
 {
     public const float ShutdownSeconds = 1f;
+    // Frame times are floats: twelve frames of 1/60 s must count as the 0.2 s between two shots.
+    const float TimerSlack = 1e-4f;
 
     public float scanRadius = 30f;
     public float shootInterval = 0.2f;
@@ -103,7 +105,7 @@ public sealed class Drone : Behaviour
         if (isCooldown)
         {
             cooldownTimer -= dt;
-            if (cooldownTimer <= 0f)
+            if (cooldownTimer <= TimerSlack)
             {
                 isCooldown = false;
                 burstCount = 0;
@@ -113,7 +115,7 @@ public sealed class Drone : Behaviour
         else
         {
             shootTimer -= dt;
-            if (shootTimer <= 0f)
+            if (shootTimer <= TimerSlack)
             {
                 Shoot();
                 burstCount++;
