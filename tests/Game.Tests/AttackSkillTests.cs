@@ -34,7 +34,7 @@ public class AttackSkillTests
         float placedAt = a.Seconds;
 
         // Each character places its own skill object.
-        Assert.Equal(skillObject + "(Clone)", placed!.Name);
+        Assert.Equal(skillObject + "(Clone)", placed.Name);
         a.StepSeconds(1.2f);
 
         a.StepSeconds(cooldown - 1.2f - 0.15f);
