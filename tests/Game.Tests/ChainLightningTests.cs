@@ -237,3 +237,30 @@ public class ElectricTrailTests
         Assert.Equal(alpha, again.lineRenderer!.StartColor.A, 3);
     }
 }
+
+public class ElementSandboxTests
+{
+    [Fact]
+    public void The_elements_scene_shows_every_reaction_and_its_chain_goes_round_the_wall()
+    {
+        var host = new HeadlessHost();
+        GameContent.Register(host.World);
+        Assert.True(host.Load(Content.Scenes.SandboxElements.SceneName));
+        host.RunSeconds(2f);
+        var show = host.World.FindObjectOfType<Content.Scenes.ElementShowcase>()!;
+        Assert.Equal(1, show.Plays);
+        // The first is struck, then the one that sees both, then the one behind the wall: each once.
+        Assert.All(show.chain, e => Assert.Equal(Content.Scenes.SandboxElements.Health - 10f, e.currenthp, 1));
+        Assert.Equal(1, show.row[0].Effects!.TimesShown("critical"));
+        Assert.True(show.row[1].isBurning);
+        Assert.True(show.row[2].isFreezing);
+        host.Tap(Key.D4);
+        host.Step();
+        Assert.Equal("red", Weapons.PlayerGunStat.FindPlayerWeapon(host.World)!.ElemenWeapon);
+        host.Tap(Key.C);
+        host.RunSeconds(1.5f);
+        Assert.Equal(2, show.Plays);
+        Assert.All(show.chain, e => Assert.Equal(Content.Scenes.SandboxElements.Health - 20f, e.currenthp, 1));
+        Assert.Equal(0, host.World.Log.Exceptions);
+    }
+}

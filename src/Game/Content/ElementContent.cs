@@ -69,8 +69,8 @@ public static class ElementContent
 
     static GameObject Critical()
     {
-        var go = Effect("critical", Yellow, loop: false, burst: 16, rate: 0f, life: (0.25f, 0.5f), speed: (3f, 6f), size: 0.11f, angle: 35f, gravity: 0.8f);
-        var d = Glow(go, "Diamond", Yellow, new Vector3(0, 0.75f, 0), new Vector3(0.34f), Primitives.Box, 1.6f);
+        var go = Effect("critical", Yellow, loop: false, burst: 16, rate: 0f, life: (0.25f, 0.5f), speed: (3f, 6f), size: 0.16f, angle: 35f, gravity: 0.8f);
+        var d = Glow(go, "Diamond", Yellow, new Vector3(0, 0.8f, 0), new Vector3(0.45f), Primitives.Box, 1.6f);
         d.Transform.LocalRotation = MathUtil.FromEuler(45, 0, 45);
         d.AddComponent<FlashFade>().seconds = 0.9f;
         return go;
@@ -78,22 +78,22 @@ public static class ElementContent
 
     static GameObject Elect()
     {
-        var go = Effect("elect", Blue, loop: true, burst: 18, rate: 40f, life: (0.08f, 0.22f), speed: (3f, 7f), size: 0.09f, angle: 180f, gravity: 0f);
-        Glow(go, "Spark", Blue, Vector3.Zero, new Vector3(0.55f), Primitives.SmallSphere, 2f).AddComponent<FlashFade>().seconds = 0.3f;
+        var go = Effect("elect", Blue, loop: true, burst: 18, rate: 40f, life: (0.08f, 0.22f), speed: (3f, 7f), size: 0.13f, angle: 180f, gravity: 0f);
+        Glow(go, "Spark", Blue, Vector3.Zero, new Vector3(0.75f), Primitives.SmallSphere, 2f).AddComponent<FlashFade>().seconds = 0.3f;
         return go;
     }
 
     static GameObject Fire()
     {
-        var go = Effect("fire", Red, loop: true, burst: 6, rate: 45f, life: (0.35f, 0.7f), speed: (0.8f, 1.8f), size: 0.17f, angle: 22f, gravity: -0.35f);
+        var go = Effect("fire", Red, loop: true, burst: 6, rate: 45f, life: (0.35f, 0.7f), speed: (1f, 2.2f), size: 0.24f, angle: 22f, gravity: -0.35f);
         go.GetComponent<ParticleSystem>()!.MaxParticles = 64;
         return go;
     }
 
     static GameObject Freeze()
     {
-        var go = Effect("freeze", White, loop: false, burst: 22, rate: 0f, life: (0.5f, 0.9f), speed: (1.2f, 3f), size: 0.1f, angle: 180f, gravity: 0.6f);
-        var crystal = Glow(go, "Crystal", White, Vector3.Zero, new Vector3(0.28f, 0.75f, 0.28f), Primitives.Box, 1.2f);
+        var go = Effect("freeze", White, loop: false, burst: 22, rate: 0f, life: (0.5f, 0.9f), speed: (1.2f, 3f), size: 0.14f, angle: 180f, gravity: 0.6f);
+        var crystal = Glow(go, "Crystal", White, Vector3.Zero, new Vector3(0.34f, 0.9f, 0.34f), Primitives.Box, 1.2f);
         crystal.Transform.LocalRotation = MathUtil.FromEuler(0, 45, 12);
         crystal.AddComponent<FlashFade>().seconds = 0.9f;
         return go;
@@ -101,7 +101,7 @@ public static class ElementContent
 
     static GameObject FreezeBreaks()
     {
-        var go = Effect("freezeBreaks", White, loop: false, burst: 26, rate: 0f, life: (0.6f, 1f), speed: (1f, 2.5f), size: 0.12f, angle: 70f, gravity: 1.2f);
+        var go = Effect("freezeBreaks", White, loop: false, burst: 26, rate: 0f, life: (0.6f, 1f), speed: (1f, 2.5f), size: 0.16f, angle: 70f, gravity: 1.2f);
         return go;
     }
 
@@ -146,7 +146,7 @@ public static class ElementContent
     static GameObject Bolt(World world)
     {
         var go = new GameObject("ElectBolt");
-        Glow(go, "Core", Blue, Vector3.Zero, new Vector3(0.32f), Primitives.SmallSphere, 2.5f);
+        Glow(go, "Core", Blue, Vector3.Zero, new Vector3(0.45f), Primitives.SmallSphere, 2.5f);
         var bolt = go.AddComponent<ElectBolt>();
         bolt.layerMask = 1 << GameLayers.Enemy;
         bolt.wallLayerMask = 1 << GameLayers.Wall;
@@ -161,8 +161,8 @@ public static class ElementContent
         var go = new GameObject("ElectricTrail");
         var line = go.AddComponent<LineRenderer>();
         line.UseWorldSpace = true;
-        line.StartWidth = 0.12f;
-        line.EndWidth = 0.03f;
+        line.StartWidth = 0.2f;
+        line.EndWidth = 0.05f;
         line.StartColor = Color.Lerp(Blue, Color.White, 0.35f);
         line.EndColor = Blue.WithAlpha(0.6f);
         var trail = go.AddComponent<ElectricTrail>();

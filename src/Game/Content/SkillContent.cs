@@ -14,7 +14,8 @@ namespace Breachline.Game.Content;
 /// blast), Vincent's combat drone ("Skills/Drone": a hovering quad-rotor that hunts enemies for 5 s with
 /// bursts of violet drone bullets) and the drone's bullet ("Skills/DroneBullet", also pooled under
 /// "Drone_Bullet"). Violet is no element's colour and not the enemies' shots' magenta, so a drone's shot
-/// never reads as an element effect. Templates are registered on first use.
+/// never reads as an element effect; the skills' lamps and the shock wave wear it too. Templates are
+/// registered on first use.
 /// </summary>
 public static class SkillContent
 {
@@ -25,12 +26,13 @@ public static class SkillContent
     public const string DroneBulletKey = "Drone_Bullet";
 
     public static readonly Color DroneShot = new(0.7f, 0.3f, 1f);
-    static readonly Color DroneBody = Color.FromHex(0x30343C);
-    static readonly Color DroneTrim = Color.FromHex(0x7FD0FF);
-    static readonly Color BombBody = Color.FromHex(0x2B2430);
-    static readonly Color BombLamp = Color.FromHex(0xE8C547);
-    static readonly Color Smoke = new(0.55f, 0.56f, 0.6f);
-    static readonly Color SlamColor = Color.FromHex(0xF28C28);
+    static readonly Color DroneBody = Color.FromHex(0xB8C0CC);
+    static readonly Color DroneDark = Color.FromHex(0x3A3F4A);
+    static readonly Color BombBody = Color.FromHex(0x8A8F9C);
+    static readonly Color BombLamp = DroneShot;
+    static readonly Color Smoke = new(0.82f, 0.84f, 0.88f);
+    static readonly Color SlamColor = DroneShot;
+    static readonly Color Blast = Color.FromHex(0xFF9A2E);
 
     /// <summary>The skill object of a character: the slam for Lucas, the bomb for Victoria, the drone for Vincent.</summary>
     public static GameObject? For(World world, string character) => character switch
@@ -104,6 +106,11 @@ public static class SkillContent
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.UseGravity = true;
+        // A heavy lump: it lands and stays near where it fell instead of rolling on across the room.
+        body.Friction = 1f;
+        body.Bounciness = 0f;
+        body.Drag = 1.5f;
+        body.AngularDrag = 4f;
         go.AddComponent<SphereCollider>().Radius = 0.22f;
         var model = new GameObject("Model");
         model.Transform.SetParent(go.Transform, false);
@@ -115,9 +122,9 @@ public static class SkillContent
         anim.Controller = BombController();
         var bomb = go.AddComponent<viperbomb>();
         bomb.anim = anim;
-        bomb.asap = Puff(go, "Smoke", Smoke, loop: true, rate: 18f, burst: 0, speed: (0.4f, 1f), life: (0.8f, 1.4f), size: 0.2f, gravity: -0.15f, angle: 30f);
+        bomb.asap = Puff(go, "Smoke", Smoke, loop: true, rate: 24f, burst: 0, speed: (0.5f, 1.2f), life: (0.9f, 1.6f), size: 0.32f, gravity: -0.15f, angle: 30f);
         bomb.splash = Puff(go, "Splash", BombLamp, loop: false, rate: 0f, burst: 14, speed: (1.5f, 3f), life: (0.3f, 0.6f), size: 0.07f, gravity: 0.8f, angle: 60f);
-        bomb.mbledos = Puff(go, "Explosion", SlamColor, loop: false, rate: 0f, burst: 40, speed: (4f, 9f), life: (0.3f, 0.7f), size: 0.15f, gravity: 0.4f, angle: 180f);
+        bomb.mbledos = Puff(go, "Explosion", Blast, loop: false, rate: 0f, burst: 40, speed: (4f, 9f), life: (0.3f, 0.7f), size: 0.15f, gravity: 0.4f, angle: 180f);
         bomb.blastPrefab = world.Templates.Get(EnemyContent.GrenadeExplosion);
         go.AddComponent<BombLook>().model = model;
         return go;
@@ -151,15 +158,16 @@ public static class SkillContent
         var hover = new GameObject("Hover");
         hover.Transform.SetParent(go.Transform, false);
         hover.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
-        Part(hover, "Body", Vector3.Zero, new Vector3(0.5f, 0.2f, 0.6f), DroneBody, Primitives.Sphere, 0f);
+        hover.Transform.LocalScale = new Vector3(1.3f);
+        Part(hover, "Body", Vector3.Zero, new Vector3(0.5f, 0.2f, 0.6f), DroneBody, Primitives.Sphere, 0.15f);
         Part(hover, "Eye", new Vector3(0, 0, 0.28f), new Vector3(0.14f), DroneShot, Primitives.SmallSphere, 1.8f);
         var rotors = new List<Transform>();
         for (int i = 0; i < 4; i++)
         {
             float x = i % 2 == 0 ? -0.38f : 0.38f, z = i < 2 ? -0.32f : 0.32f;
-            Part(hover, "Arm " + i, new Vector3(x * 0.5f, 0.02f, z * 0.5f), new Vector3(0.06f, 0.04f, 0.5f), DroneBody, Primitives.Box, 0f)
+            Part(hover, "Arm " + i, new Vector3(x * 0.5f, 0.02f, z * 0.5f), new Vector3(0.06f, 0.04f, 0.5f), DroneDark, Primitives.Box, 0f)
                 .Transform.LocalRotation = MathUtil.Yaw(x * z > 0 ? 50 : -50);
-            rotors.Add(Part(hover, "Rotor " + i, new Vector3(x, 0.1f, z), new Vector3(0.32f, 0.02f, 0.32f), DroneTrim.WithAlpha(0.7f), Primitives.Cylinder, 0.6f).Transform);
+            rotors.Add(Part(hover, "Rotor " + i, new Vector3(x, 0.1f, z), new Vector3(0.32f, 0.02f, 0.32f), DroneShot.WithAlpha(0.75f), Primitives.Cylinder, 0.9f).Transform);
         }
         var muzzle = new GameObject("FirePoint");
         muzzle.Transform.SetParent(go.Transform, false);

@@ -235,15 +235,22 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// point (at the bullet's height) hits this enemy first and then jumps on by itself. Without an effect
     /// manager or bolt template the strike stays on this enemy: the "elect" effect and the electric damage.
     /// </summary>
-    void ElectStrike(PlayerGunStat weapon, float height)
+    void ElectStrike(PlayerGunStat weapon, float height) => StartChain(weapon.electDmg, weapon.electChain, height);
+
+    /// <summary>
+    /// Starts chain lightning on this enemy: <paramref name="damage"/> per hit, <paramref name="chain"/>
+    /// jumps, the bolt at <paramref name="height"/> over this enemy's effect point. Returns the bolt, or
+    /// null when the strike stayed on this enemy (no effect manager or bolt template).
+    /// </summary>
+    public ElectBolt? StartChain(float damage, int chain, float height)
     {
         var fx = FXManager.Of(World);
         if (fx is null || fx.boltPrefab is null)
         {
             Fx("elect", ElectBolt.ElectSeconds);
             Shocked(ElectBolt.ElectSeconds * 0.5f);
-            TakeDamage(weapon.electDmg);
-            return;
+            TakeDamage(damage);
+            return null;
         }
         var at = fxPos is not null ? fxPos.Position : Transform.Position;
         var go = fx.Take(fx.boltPrefab, new Vector3(at.X, height, at.Z), Quaternion.Identity);
@@ -252,14 +259,15 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         {
             Log.Warning("The bolt template carries no ElectBolt");
             FXManager.Remove(go);
-            TakeDamage(weapon.electDmg);
-            return;
+            TakeDamage(damage);
+            return null;
         }
-        bolt.dmg = weapon.electDmg;
-        bolt.chain = weapon.electChain;
+        bolt.dmg = damage;
+        bolt.chain = chain;
         bolt.StartTarget = Transform;
         LastBolt = bolt;
         bolt.HitElect(Transform);
+        return bolt;
     }
 
     /// <summary>The last chain-lightning bolt this enemy started.</summary>
