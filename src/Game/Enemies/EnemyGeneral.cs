@@ -49,8 +49,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     Collider? myCollider;
     int currFreezeStack;
     int currBurnStack;
-    Coroutine? burnCoroutine;
-    float burnUntil;
+    float burnUntil, burnDps;
     PlayerGunStat? gun;
     public AudioSource? audioSource;
     public AudioClip? elecSFX;
@@ -150,6 +149,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         CancelInvoke(nameof(EndFreezeGlow));
         CancelInvoke(nameof(EndBurnGlow));
         CancelInvoke(nameof(EndShockGlow));
+        CancelInvoke(nameof(BurnTick));
     }
 
     /// <summary>Freeze, burn, stacks and glow of an earlier life end here (pending thaws too).</summary>
@@ -158,8 +158,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         CancelInvoke("StopFreezing");
         CancelInvoke("StopBurn");
         CancelTimedEnds();
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
-        burnCoroutine = null;
+        CancelInvoke(nameof(BurnTick));
         isBurning = false;
         isFreezing = false;
         currFreezeStack = 0;
@@ -370,17 +369,17 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isBurning = true;
         currBurnStack = 0;
         Fx("fire", _duration);
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
+        CancelInvoke(nameof(BurnTick));
         burnUntil = Time.Now + _duration;
-        burnCoroutine = StartCoroutine(BurnInterval(_dps));
+        burnDps = _dps;
+        BurnTick();
         Invoke("StopBurn", _duration);
     }
 
     public void StopBurn()
     {
         isBurning = false;
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
-        burnCoroutine = null;
+        CancelInvoke(nameof(BurnTick));
     }
 
     /// <summary>
@@ -388,14 +387,13 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// burn's end (a duration of whole seconds) is not dealt, whichever of the two the frame runs first:
     /// a burn of d seconds deals ⌈d⌉ ticks.
     /// </summary>
-    IEnumerator BurnInterval(float _dps)
+    void BurnTick()
     {
-        while (true)
-        {
-            if (Time.Now >= burnUntil - 1e-3f) yield break;
-            TakeDamage(_dps);
-            yield return Wait.Seconds(1f);
-        }
+        if (Time.Now >= burnUntil - 1e-3f) return;
+        TakeDamage(burnDps);
+        // The next tick as a delayed call: it falls due in the pass a routine's one-second wait would end
+        // in, and a burn allocates nothing.
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(BurnTick), 1f);
     }
 
     /// <summary>
