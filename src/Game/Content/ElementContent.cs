@@ -109,6 +109,18 @@ public static class ElementContent
         (float min, float max) speed, float size, float angle, float gravity)
     {
         var go = new GameObject("Fx_" + name);
+        Particles(go, color, loop, burst, rate, life, speed, size, angle, gravity);
+        go.AddComponent<ProcFx>();
+        return go;
+    }
+
+    /// <summary>
+    /// A particle system that waits to be played: a burst at its start and/or a steady rate (looping, or
+    /// once over 0.3 s), with room for every particle it can have alive at once.
+    /// </summary>
+    public static ParticleSystem Particles(GameObject go, Color color, bool loop, int burst, float rate, (float min, float max) life,
+        (float min, float max) speed, float size, float angle, float gravity)
+    {
         var ps = go.AddComponent<ParticleSystem>();
         ps.Loop = loop;
         ps.PlayOnAwake = false;
@@ -124,8 +136,7 @@ public static class ElementContent
         ps.ShapeAngle = angle;
         ps.GravityModifier = gravity;
         ps.MaxParticles = Math.Max(burst, 8) + (int)MathF.Ceiling(rate * life.max) + 4;
-        go.AddComponent<ProcFx>();
-        return go;
+        return ps;
     }
 
     static GameObject Glow(GameObject parent, string name, Color color, Vector3 local, Vector3 size, Mesh mesh, float intensity)

@@ -255,22 +255,7 @@ public static class SkillContent
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Loop = loop;
-        ps.PlayOnAwake = false;
-        ps.Duration = loop ? 1f : 0.3f;
-        ps.EmissionRate = rate;
-        ps.Bursts = burst > 0 ? [new ParticleBurst(0f, burst)] : [];
-        ps.StartSpeedMin = speed.min;
-        ps.StartSpeedMax = speed.max;
-        ps.StartLifetimeMin = life.min;
-        ps.StartLifetimeMax = life.max;
-        ps.StartSize = size;
-        ps.StartColor = color;
-        ps.GravityModifier = gravity;
-        ps.ShapeAngle = angle;
-        ps.MaxParticles = Math.Max(burst, 4) + (int)MathF.Ceiling(rate * life.max) + 4;
-        return ps;
+        return ElementContent.Particles(go, color, loop, burst, rate, life, speed, size, angle, gravity);
     }
 }
 

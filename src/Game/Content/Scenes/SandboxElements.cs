@@ -34,8 +34,8 @@ public static class SandboxElements
         string[] rowNames = ["Critical Enemy", "Burning Enemy", "Frozen Enemy"];
         for (int i = 0; i < Row.Length; i++) show.row.Add(Enemy(world, Row[i], rowNames[i]));
         int[] plates = [0, 3, 4];
-        for (int i = 0; i < Row.Length; i++) Plate(world, Row[i], WeaponCatalogue.ElementColors[plates[i]]);
-        Plate(world, Chain[0], WeaponCatalogue.ElementColors[2]);
+        for (int i = 0; i < Row.Length; i++) SandboxEnemies.Plate(world, Row[i], WeaponCatalogue.ElementColors[plates[i]]);
+        SandboxEnemies.Plate(world, Chain[0], WeaponCatalogue.ElementColors[2]);
         world.CreateObject("Element Switch").AddComponent<WeaponElementChanger>();
 
         var canvas = Ui.Canvas(world, "Elements Canvas", sortOrder: 5);
@@ -52,15 +52,6 @@ public static class SandboxElements
         var e = go.GetComponent<EnemyGeneral>()!;
         e.Setup("mele", Health, 0f);
         return e;
-    }
-
-    static void Plate(World world, Vector3 at, Color color)
-    {
-        var plate = world.CreateObject("Element Plate", at + new Vector3(0, 0.02f, 0));
-        plate.Transform.LocalScale = new Vector3(1.1f, 0.02f, 1.1f);
-        var r = MeshRenderer.Add(plate, Primitives.Cylinder, color, "plate");
-        r.Material!.EmissionColor = color;
-        r.Material.EmissionIntensity = 0.35f;
     }
 }
 

@@ -47,7 +47,8 @@ public static class SandboxEnemies
         keeper.explosion = world.Templates.Get(EnemyContent.GrenadeExplosion);
     }
 
-    static void Plate(World world, Vector3 at, Color color)
+    /// <summary>A glowing floor plate of an element's colour under a showcase enemy.</summary>
+    public static void Plate(World world, Vector3 at, Color color)
     {
         var plate = world.CreateObject("Element Plate", at + new Vector3(0, 0.02f, 0));
         plate.Transform.LocalScale = new Vector3(1.1f, 0.02f, 1.1f);
