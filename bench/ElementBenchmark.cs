@@ -86,7 +86,7 @@ public static class ElementBenchmark
     static int CopyCount(World world)
     {
         int n = 0;
-        for (int i = 0; i < world.ObjectCount; i++) if (world.GetObjectAt(i).GetComponent<FxCopy>() is not null) n++;
+        for (int i = 0; i < world.ObjectCount; i++) if (world.GetObjectAt(i).GetComponent<FxCopy>().Exists()) n++;
         return n;
     }
 
@@ -102,7 +102,7 @@ public static class ElementBenchmark
         protected override void Start()
         {
             if (burn) foreach (var e in enemies) e.Burning(3f, 1f);
-            if (No.Contains("drone") && drone is not null) Destroy(drone.GameObject);
+            if (No.Contains("drone") && drone.Exists()) Destroy(drone.GameObject);
         }
 
         protected override void Update()
@@ -114,7 +114,7 @@ public static class ElementBenchmark
             if (chain && frame % 15 == 0)
             {
                 var e = enemies[(next++ * 7) % enemies.Count];
-                if (e.StartChain(1f, 4, 1.2f) is not null) Chains++;
+                if (e.StartChain(1f, 4, 1.2f).Exists()) Chains++;
             }
         }
     }

@@ -55,7 +55,7 @@ sealed class ElementYard
         first.HitByBullet(bullet);
         Struck.Add(first); // the first strike happens inside the hit
         var bolt = first.LastBolt;
-        if (bolt is not null && bolt.GameObject.ActiveSelf) bolt.Struck += (_, e) => Struck.Add(e);
+        if (bolt.Exists() && bolt.GameObject.ActiveSelf) bolt.Struck += (_, e) => Struck.Add(e);
         return bolt;
     }
 

@@ -36,7 +36,7 @@ public class PlayerStartAndTemplateTests
         a.Host.Step(2);
         Assert.Equal("elsewhere", a.W.Scenes.ActiveScene.Name);
         Assert.True(a.P.Exists());
-        Assert.True(a.W.FindWithTag("Player") is not null);
+        Assert.True((a.W.FindWithTag("Player")).Exists());
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class PlayerStartAndTemplateTests
         Assert.Equal(3, widths.Distinct().Count());
         Assert.NotNull(host.World.Templates.Get("Prefabs/Lucas")!.Transform.Find("root/hips/spine/Backpack"));
         Assert.NotNull(host.World.Templates.Get("Prefabs/Victoria")!.Transform.Find("root/hips/spine/head/Ponytail"));
-        Assert.NotNull(host.World.Templates.Get("Prefabs/Vincent")!.Transform.Find("root/hips/spine/armR/WeaponSocket/Minigun"));
+        Assert.NotNull(host.World.Templates.Get("Prefabs/Vincent")!.Transform.Find("root/hips/spine/armR/WeaponSocket/Gun/Minigun"));
     }
 
     [Fact]

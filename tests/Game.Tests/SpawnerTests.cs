@@ -149,7 +149,7 @@ public class SpawnerTests
             rb.IsKinematic = true;
         });
         var player = y.Player!.GameObject;
-        var prb = player.GetComponent<Rigidbody>() ?? player.AddComponent<Rigidbody>();
+        var prb = player.GetOrAddComponent<Rigidbody>();
         prb.IsKinematic = true;
         player.AddComponent<CapsuleCollider>();
         y.Host.Step();

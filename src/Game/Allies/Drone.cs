@@ -60,7 +60,7 @@ public sealed class Drone : Behaviour
     {
         agent = GetComponent<NavAgent>();
         // The agent (off on the template) walks only where the level has a walkable area; elsewhere the drone flies straight.
-        if (agent is not null && !agent.Enabled)
+        if (agent.Exists() && !agent.Enabled)
         {
             if (NavMesh.Of(World).SamplePosition(Transform.Position, 5f, out _)) agent.Enabled = true;
             else agent = null;
@@ -78,11 +78,11 @@ public sealed class Drone : Behaviour
         yield return Wait.Seconds(lifeTime);
         if (isBeingDestroyed) yield break;
         isBeingDestroyed = true;
-        if (agent is not null && agent.IsOnNavMesh) agent.IsStopped = true;
-        if (anim is not null)
+        if (agent.Exists() && agent.IsOnNavMesh) agent.IsStopped = true;
+        if (anim.Exists())
         {
             if (anim.HasParameter("destroy")) anim.SetTrigger("destroy");
-            if (destroyEffect is not null) destroyEffect.Play();
+            if (destroyEffect.Exists()) destroyEffect.Play();
         }
         yield return Wait.Seconds(ShutdownSeconds);
         Destroy(GameObject);
@@ -140,7 +140,7 @@ public sealed class Drone : Behaviour
         {
             var go = enemies[i];
             var health = go.GetComponent<EnemyGeneral>();
-            if (health is null || health.isDead) continue;
+            if (!health.Exists() || health.isDead) continue;
             float d = Vector3.Distance(here, go.Transform.Position);
             if (d > scanRadius) continue;
             if (nearest is null || d < best)
@@ -152,12 +152,12 @@ public sealed class Drone : Behaviour
         enemies.Clear();
         if (nearest is not null) return nearest;
         var player = World.FindWithTag("Player");
-        return player is not null ? player.Transform : null;
+        return player.Exists() ? player.Transform : null;
     }
 
     void MoveTo(Vector3 goal)
     {
-        if (agent is not null && agent.IsOnNavMesh)
+        if (agent.Exists() && agent.IsOnNavMesh)
         {
             agent.SetDestination(goal);
             return;
@@ -172,15 +172,15 @@ public sealed class Drone : Behaviour
 
     void Shoot()
     {
-        if (bulletPrefab is null || firePoint is null) return;
+        if (!bulletPrefab.Exists() || firePoint is null) return;
         var pool = BulletPool.Instance;
         GameObject? bullet = null;
-        if (pool is not null && pool.Has(bulletKey)) bullet = pool.GetBullet(bulletKey, firePoint.Position, firePoint.Rotation);
-        bullet ??= Instantiate(bulletPrefab, firePoint.Position, firePoint.Rotation);
+        if (pool.Exists() && pool.Has(bulletKey)) bullet = pool.GetBullet(bulletKey, firePoint.Position, firePoint.Rotation);
+        if (!bullet.Exists()) bullet = Instantiate(bulletPrefab, firePoint.Position, firePoint.Rotation);
         var body = bullet.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = firePoint.Forward * bulletSpeed;
+        if (body.Exists()) body.Velocity = firePoint.Forward * bulletSpeed;
         ShotsFired++;
         LastBullet = bullet;
-        if (shootSFX is not null && audioSource is not null) audioSource.PlayOneShot(shootSFX);
+        if (shootSFX is not null && audioSource.Exists()) audioSource.PlayOneShot(shootSFX);
     }
 }

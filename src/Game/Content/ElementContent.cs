@@ -53,7 +53,7 @@ public static class ElementContent
     /// <summary>The scene's effect manager with every effect and the bolt, on the given object (or a new one).</summary>
     public static FXManager AddManager(World world, GameObject? on = null)
     {
-        var go = on ?? world.CreateObject("FX Manager");
+        var go = on.Exists() ? on : world.CreateObject("FX Manager");
         var fx = go.AddComponent<FXManager>();
         fx.critPrefab = Template(world, Prefix + "critical");
         fx.electPrefab = Template(world, Prefix + "elect");

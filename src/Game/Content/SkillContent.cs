@@ -277,7 +277,7 @@ public sealed class DroneLook : Behaviour
     {
         float dt = Time.DeltaTime;
         t += dt;
-        bool down = drone is not null && drone.IsBeingDestroyed;
+        bool down = drone.Exists() && drone.IsBeingDestroyed;
         if (down) spin = MathF.Max(0f, spin - dt);
         if (hover is not null)
         {
@@ -300,13 +300,13 @@ public sealed class BombLook : Behaviour
     protected override void Awake()
     {
         bomb = GetComponent<viperbomb>();
-        lamp = model?.Transform.Find("Lamp");
+        lamp = model.Exists() ? model.Transform.Find("Lamp") : null;
     }
 
     protected override void Update()
     {
         t += Time.DeltaTime;
-        if (model is null || bomb is null) return;
+        if (!model.Exists() || !bomb.Exists()) return;
         if (bomb.HasExploded)
         {
             if (model.ActiveSelf) model.SetActive(false);

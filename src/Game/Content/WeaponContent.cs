@@ -202,7 +202,7 @@ public static class WeaponContent
     public static void WriteWeaponState(World world, JsonObject state)
     {
         var gun = PlayerGunStat.FindPlayerWeapon(world);
-        if (gun is null) return;
+        if (!gun.Exists()) return;
         if (state["player"] is not JsonObject player)
         {
             player = new JsonObject();
@@ -238,7 +238,7 @@ public sealed class FlashFade : Behaviour
     {
         age = 0f;
         Transform.LocalScale = size;
-        if (glow is not null) glow.Enabled = true;
+        if (glow.Exists()) glow.Enabled = true;
     }
 
     protected override void Update()
@@ -248,6 +248,6 @@ public sealed class FlashFade : Behaviour
         float k = 1f - MathUtil.Clamp01(age / seconds);
         Transform.LocalScale = size * MathF.Max(k, 0.0001f);
         // Faded out: nothing left to draw while the effect waits to go back to its pool.
-        if (age >= seconds && glow is not null) glow.Enabled = false;
+        if (age >= seconds && glow.Exists()) glow.Enabled = false;
     }
 }

@@ -43,6 +43,18 @@ public sealed partial class PlayerController
     Vector3 grenadeTarget;
     bool grenadeTargetSet;
 
+    // The world point the pointer aims at (mouse aiming): the guns, held off the body's middle, aim their
+    // shots at it so that they pass where the player points.
+    Vector3 aimPoint;
+    bool aimPointSet;
+
+    /// <summary>The point the character aims at with the pointer; false while it aims a way (a stick) or has not aimed.</summary>
+    public bool TryGetAimPoint(out Vector3 point)
+    {
+        point = aimPoint;
+        return aimPointSet;
+    }
+
     // ---------------------------------------------------------------- read-outs for tests and the HUD
 
     /// <summary>How many times the weapon was asked to shoot.</summary>
@@ -116,6 +128,7 @@ public sealed partial class PlayerController
             v = shootingJoystick.Vertical;
         }
         if (!(MathF.Sqrt(h * h + v * v) > AimDeadZone)) return false;
+        aimPointSet = false; // a stick aims a way, not at a point
         currentSpeed = basespeed;
         isSprinting = false;
         targetRotation = MathUtil.LookRotation(new Vector3(h, 0f, v), Vector3.UnitY, Transform.Rotation);
@@ -211,7 +224,7 @@ public sealed partial class PlayerController
     {
         var ui = World.GetSystem<UiSystem>();
         if (ui.IsPointerOverUi(UiSystem.MousePointerId)) return true;
-        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition) is not null;
+        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition).Exists();
     }
 
     void StopAiming()
@@ -278,11 +291,17 @@ public sealed partial class PlayerController
         if (!PointerGround(out var p)) return;
         var d = new Vector3(p.X - Transform.Position.X, 0f, p.Z - Transform.Position.Z);
         if (!(d.LengthSquared() > 1e-8f)) return;
+        aimPoint = p;
+        aimPointSet = true;
         targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation);
         shouldRotate = true;
         aimTurning = true;
         aimRotation = targetRotation;
     }
+
+    // What the pointer aims at: everything but the enemies' invisible shot boxes (the ray meets the body the
+    // player sees, not a volume standing over a dog, which lies nearer the camera than the dog itself).
+    const int AimLayers = Physics.AllLayers & ~(1 << GameLayers.ShotBox);
 
     bool PointerGround(out Vector3 point)
     {
@@ -291,12 +310,12 @@ public sealed partial class PlayerController
         if (!cam.Exists()) return false;
         var screen = PointerPosition;
         var (o, d) = cam.ScreenPointToRay(screen);
-        int n = World.GetSystem<PhysicsSystem>().RaycastAll(o, d, aimHits, float.PositiveInfinity, Physics.AllLayers, QueryTriggers.Ignore);
+        int n = World.GetSystem<PhysicsSystem>().RaycastAll(o, d, aimHits, float.PositiveInfinity, AimLayers, QueryTriggers.Ignore);
         float best = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
             var c = aimHits[i].Collider;
-            if (c is null || IsOwn(c) || aimHits[i].Distance >= best) continue;
+            if (!c.Exists() || IsOwn(c) || aimHits[i].Distance >= best) continue;
             best = aimHits[i].Distance;
             point = aimHits[i].Point;
         }
@@ -307,7 +326,7 @@ public sealed partial class PlayerController
     float GrenadeRange()
     {
         var control = GrenadeControl();
-        return control is not null ? control.rangeLimit : DefaultGrenadeRange;
+        return control.Exists() ? control.rangeLimit : DefaultGrenadeRange;
     }
 
     Vector3 ClampToRange(Vector3 point)
@@ -376,9 +395,9 @@ public sealed partial class PlayerController
     void FireWeapon()
     {
         var weapon = Gun;
-        fireCooldown = weapon is not null && weapon.fireRate > 0f ? weapon.fireRate : DefaultFireRate;
+        fireCooldown = weapon.Exists() && weapon.fireRate > 0f ? weapon.fireRate : DefaultFireRate;
         ShotsRequested++;
-        if (weapon is not null) weapon.Shoot();
+        if (weapon.Exists()) weapon.Shoot();
         else if (anim.Exists()) anim.SetBool("walkshot", true);
     }
 
@@ -418,17 +437,17 @@ public sealed partial class PlayerController
         if (Paused) return false;
         var control = GrenadeControl();
         var gm = GameManager.Instance;
-        if (control is not null)
+        if (control.Exists())
         {
             if (!control.ReadyToThrow()) return false;
         }
         else if (!gm.Exists() || gm.grenadetotal <= 0) return false;
 
-        if (control is not null) control.PlaceMarker(target);
+        if (control.Exists()) control.PlaceMarker(target);
         grenadeTarget = target;
         grenadeTargetSet = true;
         if (!TryCastGrenade()) return false;
-        if (control is not null) control.SpendGrenade();
+        if (control.Exists()) control.SpendGrenade();
         else gm!.grenadetotal -= 1;
         return true;
     }
@@ -458,7 +477,7 @@ public sealed partial class PlayerController
         var from = Alive(grenadepoint) ? grenadepoint!.Position : Transform.Position;
         var start = from + Vector3.UnitY * 1.5f;
         Vector3 target;
-        if (control is not null) target = control.GetCurrentTarget();
+        if (control.Exists()) target = control.GetCurrentTarget();
         else if (grenadeTargetSet) target = grenadeTarget;
         else target = Transform.Position + Flat(Transform.Forward) * DefaultGrenadeRange;
         grenadeTargetSet = false;
@@ -466,14 +485,14 @@ public sealed partial class PlayerController
         var d = new Vector3(target.X - Transform.Position.X, 0f, target.Z - Transform.Position.Z);
         if (d.LengthSquared() > 1e-8f) Turn(targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation));
         if (anim.Exists()) anim.SetTrigger("throw");
-        if (control is not null) control.ShowFlight(start, target, GrenadeFlightTime, ThrowWindUp + GrenadeFlightTime);
+        if (control.Exists()) control.ShowFlight(start, target, GrenadeFlightTime, ThrowWindUp + GrenadeFlightTime);
         yield return Wait.Seconds(ThrowWindUp);
 
         if (!grenadePrefab.Exists()) yield break;
         var grenade = Instantiate(grenadePrefab, start, Quaternion.Identity);
         LastThrown = grenade;
         var body = grenade.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = CalculateArcVelocity(start, target, GrenadeFlightTime);
+        if (body.Exists()) body.Velocity = CalculateArcVelocity(start, target, GrenadeFlightTime);
     }
 
     /// <summary>The launch velocity that lands on <paramref name="end"/> after <paramref name="timeToTarget"/> seconds under the scene's gravity.</summary>
@@ -551,7 +570,7 @@ public sealed partial class PlayerController
                 yield return Wait.Seconds(wait);
                 var thrown = PlaceSkill();
                 var body = thrown.Exists() ? thrown.GetComponent<Rigidbody>() : null;
-                if (body is not null) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
+                if (body.Exists()) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
                 StartRecovery(ControlLock.Skill);
                 break;
             case "Vincent":

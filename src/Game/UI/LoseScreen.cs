@@ -57,7 +57,7 @@ public sealed class LoseScreen : Behaviour
         if (statsText.Exists())
         {
             string gold = (gm.Exists() ? gm.gold : 0).ToString(CultureInfo.InvariantCulture);
-            statsText.Value = player is null
+            statsText.Value = !player.Exists()
                 ? "GOLD  " + gold
                 : "GOLD  " + gold + "        KILLS  " + player.killCount.ToString(CultureInfo.InvariantCulture);
         }

@@ -32,8 +32,8 @@ public sealed class ElectricTrail : Behaviour
 
     protected override void Awake()
     {
-        lineRenderer ??= GetComponent<LineRenderer>();
-        if (lineRenderer is not null && !colorKept)
+        if (!lineRenderer.Exists()) lineRenderer = GetComponent<LineRenderer>();
+        if (lineRenderer.Exists() && !colorKept)
         {
             startColor = lineRenderer.StartColor;
             colorKept = true;
@@ -46,7 +46,7 @@ public sealed class ElectricTrail : Behaviour
         isActive = true;
         removeOnce = true;
         IsFading = false;
-        if (lineRenderer is not null && colorKept)
+        if (lineRenderer.Exists() && colorKept)
         {
             lineRenderer.StartColor = startColor;
             lineRenderer.EndColor = lineRenderer.EndColor.WithAlpha(startColor.A);
@@ -68,7 +68,7 @@ public sealed class ElectricTrail : Behaviour
         if (positions.Length != n) positions = new Vector3[n];
         var p = Transform.Position;
         for (int i = 0; i < n; i++) positions[i] = p;
-        if (lineRenderer is not null)
+        if (lineRenderer.Exists())
         {
             lineRenderer.PositionCount = n;
             lineRenderer.SetPositions(positions);
@@ -85,7 +85,7 @@ public sealed class ElectricTrail : Behaviour
                 removeOnce = false;
                 Invoke(nameof(RemoveFx), FadeDelay);
             }
-            if (lineRenderer is not null && lineRenderer.PositionCount > 0)
+            if (lineRenderer.Exists() && lineRenderer.PositionCount > 0)
             {
                 float x = lineRenderer.GetPosition(0).X;
                 if (x > -RemoveBand && x < RemoveBand)
@@ -102,7 +102,7 @@ public sealed class ElectricTrail : Behaviour
         }
         for (int i = positions.Length - 1; i > 0; i--) positions[i] = positions[i - 1];
         if (positions.Length > 0) positions[0] = Transform.Position + Random.InsideUnitSphere * randomness;
-        if (lineRenderer is not null) lineRenderer.SetPositions(positions);
+        if (lineRenderer.Exists()) lineRenderer.SetPositions(positions);
     }
 
     /// <summary>Starts the fade: over 0.5 s the line's colours lose their alpha, then the trail is removed.</summary>
@@ -119,7 +119,7 @@ public sealed class ElectricTrail : Behaviour
     void StepFade()
     {
         fadeElapsed += Time.DeltaTime;
-        if (lineRenderer is not null)
+        if (lineRenderer.Exists())
         {
             var c = startColor.WithAlpha(MathF.Max(0f, 1f - fadeElapsed / FadeSeconds));
             lineRenderer.StartColor = c;

@@ -58,13 +58,13 @@ public sealed class FXManager : Behaviour
         Add("fire", firePrefab);
         Add("freeze", freezePrefab);
         Add("freezeBreaks", freezeBreaks);
-        if (boltPrefab is not null) Reserve(boltPrefab, boltCopies);
-        if (trailPrefab is not null) Reserve(trailPrefab, trailCopies);
+        if (boltPrefab.Exists()) Reserve(boltPrefab, boltCopies);
+        if (trailPrefab.Exists()) Reserve(trailPrefab, trailCopies);
     }
 
     void Add(string name, GameObject? template)
     {
-        if (template is null)
+        if (!template.Exists())
         {
             Log.Warning("FXManager: no template for \"" + name + "\"; that effect is not shown.");
             return;
@@ -74,7 +74,7 @@ public sealed class FXManager : Behaviour
         {
             var copy = Instantiate(template, ParkedAt, Quaternion.Identity);
             var fx = copy.GetComponent<ProcFx>();
-            if (fx is null)
+            if (!fx.Exists())
             {
                 Log.Warning("FXManager: the \"" + name + "\" template carries no ProcFx; that effect is not shown.");
                 Destroy(copy);
@@ -119,12 +119,12 @@ public sealed class FXManager : Behaviour
     {
         var stack = StackOf(template);
         GameObject? copy = null;
-        while (stack.Count > 0 && copy is null)
+        while (stack.Count > 0 && !copy.Exists())
         {
             var c = stack.Pop();
             if (c.Exists()) copy = c;
         }
-        copy ??= Make(template);
+        if (!copy.Exists()) copy = Make(template);
         copy.GetComponent<FxCopy>()!.idle = false;
         copy.Transform.SetParent(null, true);
         copy.Transform.Position = position;
@@ -138,7 +138,7 @@ public sealed class FXManager : Behaviour
     {
         if (!copy.Exists()) return;
         var tag = copy!.GetComponent<FxCopy>();
-        if (tag is null || tag.owner != this || tag.template is null)
+        if (!tag.Exists() || tag.owner != this || !tag.template.Exists())
         {
             Destroy(copy);
             return;
@@ -155,7 +155,7 @@ public sealed class FXManager : Behaviour
     public static void Remove(GameObject go)
     {
         var tag = go.GetComponent<FxCopy>();
-        if (tag is not null && tag.owner.Exists()) tag.owner!.Give(go);
+        if (tag.Exists() && tag.owner.Exists()) tag.owner!.Give(go);
         else go.World.Destroy(go);
     }
 
@@ -172,7 +172,7 @@ public sealed class FXManager : Behaviour
     GameObject Make(GameObject template)
     {
         var copy = Instantiate(template, ParkedAt, Quaternion.Identity);
-        var tag = copy.GetComponent<FxCopy>() ?? copy.AddComponent<FxCopy>();
+        var tag = copy.GetOrAddComponent<FxCopy>();
         tag.owner = this;
         tag.template = template;
         tag.idle = true;
@@ -224,7 +224,7 @@ public sealed class ProcFx : Behaviour
         getFxPos = fxPos;
         if (fxPos is not null && fxPos.GameObject.Exists()) Transform.Position = fxPos.Position;
         GameObject.SetActive(true);
-        if (particle is not null)
+        if (particle.Exists())
         {
             particle.Stop(clear: true);
             particle.Play();
@@ -238,7 +238,7 @@ public sealed class ProcFx : Behaviour
     {
         CancelInvoke(nameof(RemoveFx));
         Transform.SetParent(null, true);
-        if (particle is not null) particle.Stop();
+        if (particle.Exists()) particle.Stop();
         getFxPos = null;
         Transform.Position = RemovedAt;
         GameObject.SetActive(false);

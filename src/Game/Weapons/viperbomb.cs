@@ -48,26 +48,26 @@ public sealed class viperbomb : Behaviour
     {
         yield return Wait.Seconds(SmokeDelay);
         IsSmoking = true;
-        if (asap is not null) asap.Play();
-        if (splash is not null) splash.Play();
+        if (asap.Exists()) asap.Play();
+        if (splash.Exists()) splash.Play();
     }
 
     IEnumerator Fuse()
     {
         yield return Wait.Seconds(durasibom);
         HasExploded = true;
-        if (anim is not null && anim.HasParameter("destroy")) anim.SetTrigger("destroy");
-        if (mbledos is not null) mbledos.Play();
-        if (blastPrefab is not null && !Blast.Exists())
+        if (anim.Exists() && anim.HasParameter("destroy")) anim.SetTrigger("destroy");
+        if (mbledos.Exists()) mbledos.Play();
+        if (blastPrefab.Exists() && !Blast.Exists())
         {
             Blast = World.Instantiate(blastPrefab, Transform.Position, Quaternion.Identity);
             var ps = Blast.GetComponentInChildren<ParticleSystem>();
-            World.Destroy(Blast, ps is not null ? ps.Duration + ps.StartLifetimeMax : 1f);
+            World.Destroy(Blast, ps.Exists() ? ps.Duration + ps.StartLifetimeMax : 1f);
         }
         float waited = 0f;
         while (true)
         {
-            if (anim is null || !anim.Exists()) break;
+            if (!anim.Exists() || !anim.Exists()) break;
             if (anim.IsInState("destroy") && anim.GetNormalizedTime() >= 1f) break;
             if (waited >= MaxExplosionSeconds)
             {

@@ -34,7 +34,7 @@ public static class Sandbox
 
     /// <summary>The other development scenes, for the index.</summary>
     static readonly string[] OtherScenes =
-        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxAnim.SceneName, SandboxRender2.SceneName];
+        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxAnim.SceneName, SandboxRender2.SceneName, PlayLevels.Sandbox];
 
     public static void Register(World world)
     {
@@ -78,7 +78,7 @@ public static class Sandbox
         var lines = "Feature scenes (--scene NAME):";
         foreach (var (name, shows, _) in Features) lines += "\n" + name + "  " + shows;
         lines += "\nrooms: " + string.Join(", ", OtherScenes[..3]) + ",\n    " + string.Join(", ", OtherScenes[3..]);
-        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -290f), new Vector2(700f, 322f), PanelColor,
+        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -452f), new Vector2(700f, 322f), PanelColor,
             Sprite.RoundedRect("index-panel", 64, 64, 14f));
         back.Rect.Pivot = new Vector2(0f, 1f);
         back.RaycastTarget = false;
@@ -120,7 +120,7 @@ public sealed class OrbEmitter : Behaviour
     void Emit()
     {
         var template = World.Templates.Get(Sandbox.OrbTemplate);
-        if (template is null) return;
+        if (!template.Exists()) return;
         float angle = count++ * 0.9f;
         var pos = Transform.Position + new Vector3(MathF.Cos(angle) * 1.5f, 0.6f, MathF.Sin(angle) * 1.5f);
         var orb = Instantiate(template, pos, Quaternion.Identity);

@@ -27,7 +27,7 @@ public static class SandboxElements
 
     public static void Add(World world)
     {
-        if (world.Templates.Get(EnemyContent.Target) is null) EnemyContent.Register(world);
+        if (!world.Templates.Get(EnemyContent.Target).Exists()) EnemyContent.Register(world);
         SandboxRoom.AddWall(world, ChainWall.center, ChainWall.size);
         var show = world.CreateObject("Element Showcase").AddComponent<ElementShowcase>();
         foreach (var at in Chain) show.chain.Add(Enemy(world, at, "Chain Enemy"));
@@ -82,7 +82,7 @@ public sealed class ElementShowcase : Behaviour
             Play();
         }
         for (int i = 0; i < ElementKeys.Length; i++)
-            if (changer is not null && Input.GetKeyDown(ElementKeys[i])) changer.ChangeElement(WeaponCatalogue.Elements[i], i);
+            if (changer.Exists() && Input.GetKeyDown(ElementKeys[i])) changer.ChangeElement(WeaponCatalogue.Elements[i], i);
     }
 
     /// <summary>Chain lightning on the first chain enemy, a critical, a burn and a freeze on the row.</summary>

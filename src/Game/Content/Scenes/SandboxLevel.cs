@@ -46,8 +46,8 @@ public static class SandboxLevel
         var level = map is null ? null : LevelBuilder.Build(world, map);
 
         var marks = new List<Transform>();
-        if (level is not null) LevelBuilder.Markers(level, PlayerSpawnMark, marks);
-        if (level is not null && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
+        if (level.Exists()) LevelBuilder.Markers(level, PlayerSpawnMark, marks);
+        if (level.Exists() && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
         var spawn = marks.Count > 0 ? marks[0].Position : Vector3.Zero;
 
         if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
@@ -56,7 +56,7 @@ public static class SandboxLevel
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
-        if (level is null) return;
+        if (!level.Exists()) return;
 
         var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
         foreach (var path in (string[])[ArenaContent.Grunt, ArenaContent.Hunter, MeleeContent.FighterTemplate, MeleeContent.DogTemplate, RangedContent.GunnerTemplate])
@@ -74,7 +74,7 @@ public static class SandboxLevel
         for (int i = 0; i < world.ObjectCount; i++)
         {
             var spawner = world.GetObjectAt(i).GetComponent<SpawnerEnemy>();
-            if (spawner is not null && !spawner.IsDestroyed) waves.spawners.Add(spawner);
+            if (spawner.Exists()) waves.spawners.Add(spawner);
         }
     }
 }

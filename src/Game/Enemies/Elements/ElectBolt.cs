@@ -86,7 +86,7 @@ public sealed class ElectBolt : Behaviour
         }
         hitList.Add(target);
         var enemy = EnemyOf(target);
-        if (enemy is not null)
+        if (enemy.Exists())
         {
             hits++;
             enemy.TakeDamage(dmg);
@@ -101,7 +101,7 @@ public sealed class ElectBolt : Behaviour
             var child = Transform.GetChild(0);
             child.SetParent(null, true);
             var trail = child.GameObject.GetComponent<ElectricTrail>();
-            if (trail is not null) trail.isActive = false;
+            if (trail.Exists()) trail.isActive = false;
         }
 
         if (chain <= 0) DestroyObj();
@@ -112,7 +112,7 @@ public sealed class ElectBolt : Behaviour
     static EnemyGeneral? EnemyOf(Transform t)
     {
         var eg = t.GameObject.GetComponent<EnemyGeneral>();
-        return eg ?? t.GameObject.GetComponentInParent<EnemyGeneral>();
+        return eg.Exists() ? eg : t.GameObject.GetComponentInParent<EnemyGeneral>();
     }
 
     void CheckCol()
@@ -124,7 +124,7 @@ public sealed class ElectBolt : Behaviour
         {
             // Each enemy counts once, by the object that carries its health (a child collider stands for it).
             var eg = EnemyOf(found[i].Transform);
-            var t = eg is not null ? eg.Transform : found[i].Transform;
+            var t = eg.Exists() ? eg.Transform : found[i].Transform;
             if (!targetList.Contains(t)) targetList.Add(t);
             found[i] = null!;
         }
@@ -181,10 +181,10 @@ public sealed class ElectBolt : Behaviour
         }
         getTarget = next;
         chain--;
-        if (trailPrefab is not null)
+        if (trailPrefab.Exists())
         {
             var fx = FXManager.Instance;
-            var trail = fx is not null
+            var trail = fx.Exists()
                 ? fx.Take(trailPrefab, Transform.Position, Transform.Rotation)
                 : World.Instantiate(trailPrefab, Transform.Position, Transform.Rotation);
             trail.Transform.SetParent(Transform, false);
@@ -241,7 +241,7 @@ public sealed class ElectBolt : Behaviour
             var child = Transform.GetChild(0);
             child.SetParent(null, true);
             var trail = child.GameObject.GetComponent<ElectricTrail>();
-            if (trail is not null) trail.isActive = false;
+            if (trail.Exists()) trail.isActive = false;
         }
         if (GameObject.ActiveSelf && !IsDestroyed) FXManager.Remove(GameObject);
     }
