@@ -53,6 +53,20 @@ public class HitEffectTests
     }
 
     [Fact]
+    public void An_effect_on_an_enemy_that_goes_back_to_its_pool_ends_with_it()
+    {
+        var y = new ElementYard();
+        var e = y.Enemy(0f, 0f);
+        e.Burning(5f, 1f);
+        var fire = y.Fx.Copies("fire")!.list.Single(c => c.IsShowing);
+        y.Seconds(1f);
+        Assert.True(fire.IsShowing);
+        e.GameObject.SetActive(false);
+        y.Host.Step();
+        Assert.False(fire.IsShowing);
+    }
+
+    [Fact]
     public void A_21st_effect_takes_over_the_oldest_copy_and_the_old_removal_does_not_cut_it_short()
     {
         var (y, markers) = Markers(21);

@@ -193,7 +193,7 @@ public sealed class FxCopy : Behaviour
 
 /// <summary>
 /// One pooled hit effect: shown on a marker (it follows the marker while shown), with its particles
-/// played, until its removal parks it far away. Taking over a copy that is still showing moves it to the
+/// played, until its removal parks it far away, or until the marker is switched off. Taking over a copy that is still showing moves it to the
 /// new marker for the new time: the earlier showing's removal is called off.
 /// </summary>
 public sealed class ProcFx : Behaviour
@@ -213,7 +213,14 @@ public sealed class ProcFx : Behaviour
 
     protected override void Update()
     {
-        if (getFxPos is not null && getFxPos.GameObject.Exists()) Transform.Position = getFxPos.Position;
+        if (getFxPos is null || !getFxPos.GameObject.Exists()) return;
+        // A marker switched off (its enemy went back to its pool) ends the showing: it would burn on over an empty spot.
+        if (!getFxPos.GameObject.ActiveInHierarchy)
+        {
+            RemoveFx();
+            return;
+        }
+        Transform.Position = getFxPos.Position;
     }
 
     public void Spawn(Transform? fxPos, float duration)
