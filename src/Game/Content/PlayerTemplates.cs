@@ -185,6 +185,21 @@ public static class PlayerTemplates
         return new AudioClip("dash", buf);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// A character's figure alone, for showing it off (the character selection): the same build, colours
+    /// and animation controller as the player, idling, with no body, colliders or behaviour.
+    /// </summary>
+    public static GameObject BuildPreview(World world, string character, Vector3 position)
+    {
+        var style = StyleOf(character) ?? Lucas;
+        var root = world.CreateObject(character + "Preview", position);
+        BuildFigure(root, style);
+        var anim = root.AddComponent<Animator>();
+        anim.applyRootMotion = false;
+        anim.Controller = Controller(style.RollDuration);
+        return root;
+    }
+
     // ---------------------------------------------------------------- the figure
 
     /// <summary>

@@ -12,8 +12,8 @@ namespace Breachline.Game.Content;
 /// with a trigger tagged "groundslam", 100 damage and a stun to every enemy it reaches), Victoria's
 /// thrown bomb ("Skills/ViperBomb": smokes after 2.3 s, explodes after its 5 s fuse into the grenade's
 /// blast), Vincent's combat drone ("Skills/Drone": a hovering quad-rotor that hunts enemies for 5 s with
-/// bursts of violet drone bullets) and the drone's bullet ("Skills/DroneBullet", also pooled under
-/// "Drone_Bullet"). Violet is no element's colour and not the enemies' shots' magenta, so a drone's shot
+/// bursts of aqua drone bullets) and the drone's bullet ("Skills/DroneBullet", also pooled under
+/// "Drone_Bullet"). Aqua is no element's colour and not the enemies' shots' violet-magenta, so a drone's shot
 /// never reads as an element effect; the skills' lamps and the shock wave wear it too. Templates are
 /// registered on first use.
 /// </summary>
@@ -25,7 +25,7 @@ public static class SkillContent
     public const string DroneBullet = "Skills/DroneBullet";
     public const string DroneBulletKey = "Drone_Bullet";
 
-    public static readonly Color DroneShot = new(0.7f, 0.3f, 1f);
+    public static readonly Color DroneShot = new(0.1f, 1f, 0.8f);
     static readonly Color DroneBody = Color.FromHex(0xB8C0CC);
     static readonly Color DroneDark = Color.FromHex(0x3A3F4A);
     static readonly Color BombBody = Color.FromHex(0x8A8F9C);

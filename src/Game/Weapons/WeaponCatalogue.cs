@@ -20,7 +20,7 @@ public static class WeaponCatalogue
     /// <summary>
     /// Bright element colours (index = element index), the one table for everything an element shows:
     /// bullets, trails, muzzle flashes, impacts, hit effects, the enemies' status glow and the sandbox's
-    /// plates. None is the enemies' shots' magenta or the drone's violet.
+    /// plates. None is the enemies' shots' violet-magenta or the drone's aqua.
     /// </summary>
     public static readonly Color[] ElementColors =
     [

@@ -37,6 +37,7 @@ public static class PlayLevels
         if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
         DamagePopups.Of(world).Prewarm(12);
 
         var spawn = Vector3.Zero;
@@ -73,7 +74,7 @@ public static class PlayLevels
     }
 
     /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>
-    static void PlacePlayer(World world, string character, Vector3 spawn)
+    internal static void PlacePlayer(World world, string character, Vector3 spawn)
     {
         var player = world.FindWithTag("Player");
         if (!player.Exists())
