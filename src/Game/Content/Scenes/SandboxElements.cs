@@ -9,7 +9,7 @@ namespace Breachline.Game.Content.Scenes;
 /// <summary>
 /// The "sandbox_elements" scene's part: a chain of three enemies round a short wall in the north-east
 /// quarter's south side (the lightning jumps from the first to the one that sees both and on to the one behind the
-/// wall, never through it), and a row of three south of the inner wall, each showing one element's reaction
+/// wall, never through it), and a row of three west of the player, each showing one element's reaction
 /// (yellow critical, red burn, white freeze). Every <see cref="ElementShowcase.Period"/> seconds the
 /// showcase plays them all; C strikes the chain at once, 1-5 switch the player's weapon to yellow, green,
 /// blue, red or white, and G casts the character's skill (Lucas's shock wave, Victoria's bomb, Vincent's
@@ -23,7 +23,7 @@ public static class SandboxElements
     /// <summary>The chain's enemies (first, the one that sees both, the one behind the wall) and the wall between the first and the last.</summary>
     public static readonly Vector3[] Chain = [new(2f, 0, 1f), new(4.5f, 0, 4.5f), new(7f, 0, 1f)];
     public static readonly (Vector3 center, Vector3 size) ChainWall = (new Vector3(4.5f, 1f, 1f), new Vector3(0.5f, 2f, 3f));
-    public static readonly Vector3[] Row = [new(-8f, 0, -1f), new(-5f, 0, -1f), new(-2f, 0, -1f)];
+    public static readonly Vector3[] Row = [new(-5.5f, 0, -5.5f), new(-3f, 0, -5.5f), new(-0.5f, 0, -5.5f)];
 
     public static void Add(World world)
     {
