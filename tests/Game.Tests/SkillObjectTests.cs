@@ -28,6 +28,43 @@ public class DroneTests
     }
 
     [Fact]
+    public void On_a_walkable_floor_it_moves_by_its_agent_round_a_wall()
+    {
+        var host = new HeadlessHost(3);
+        EnemyContent.Register(host.World);
+        WeaponContent.Register(host.World);
+        Run.GameLayers.Register();
+        host.World.Scenes.Register("navyard", w =>
+        {
+            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+            floor.Transform.LocalScale = new Vector3(30, 1, 30);
+            floor.AddComponent<BoxCollider>();
+            floor.AddComponent<Engine.Navigation.NavSurface>();
+            var wall = w.CreateObject("Wall", new Vector3(0, 1, 3));
+            wall.Transform.LocalScale = new Vector3(8, 2, 0.5f);
+            wall.AddComponent<BoxCollider>();
+            wall.AddComponent<Engine.Navigation.NavObstacle>();
+            var p = w.CreateObject("Player", new Vector3(0, 0, 10));
+            p.Tag = "Player";
+        });
+        Assert.True(host.Load("navyard"));
+        host.Step();
+        var d = host.World.Instantiate(SkillContent.Template(host.World, SkillContent.Drone), Vector3.Zero, Quaternion.Identity).GetComponent<Drone>()!;
+        host.Step();
+        var agent = d.GetComponent<Engine.Navigation.NavAgent>()!;
+        Assert.True(agent.Enabled);
+        float maxX = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            host.Step();
+            maxX = MathF.Max(maxX, MathF.Abs(d.Transform.Position.X));
+        }
+        Assert.True(d.Transform.Position.Z > 5f, "it reached the player's side of the wall: " + d.Transform.Position);
+        Assert.True(maxX > 3.5f, "it went round the wall's end");
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("NavAgent"));
+    }
+
+    [Fact]
     public void It_fires_bursts_of_five_a_fifth_of_a_second_apart_with_a_second_s_pause()
     {
         var y = new ElementYard(pools: true);
