@@ -183,7 +183,7 @@ public sealed class ElectBolt : Behaviour
         chain--;
         if (trailPrefab.Exists())
         {
-            var fx = FXManager.Instance;
+            var fx = FXManager.Of(World);
             var trail = fx.Exists()
                 ? fx.Take(trailPrefab, Transform.Position, Transform.Rotation)
                 : World.Instantiate(trailPrefab, Transform.Position, Transform.Rotation);
