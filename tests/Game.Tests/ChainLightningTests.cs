@@ -137,6 +137,30 @@ public class ChainLightningTests
     }
 
     [Fact]
+    public void A_bolt_that_never_catches_its_target_is_removed_six_seconds_after_its_jump()
+    {
+        var y = new ElementYard();
+        var a = y.Enemy(0f, 0f);
+        var b = y.Enemy(4f, 0f);
+        var bolt = y.Strike(a, 3)!;
+        Assert.Same(b.Transform, bolt.Target);
+        // The target runs off faster than the bolt flies: the bolt moves every frame and never arrives.
+        for (int i = 0; i < 60 * 5.9f; i++)
+        {
+            b.Transform.Position += new Vector3(20f / 60f, 0f, 0f);
+            y.Host.Step();
+        }
+        Assert.True(bolt.GameObject.ActiveSelf && bolt.IsMoving);
+        for (int i = 0; i < 12; i++)
+        {
+            b.Transform.Position += new Vector3(20f / 60f, 0f, 0f);
+            y.Host.Step();
+        }
+        Assert.False(bolt.GameObject.ActiveSelf);
+        Assert.Equal(new[] { a }, y.Struck);
+    }
+
+    [Fact]
     public void Bolts_and_trails_are_recycled_a_new_strike_starts_fresh()
     {
         var y = new ElementYard();
