@@ -52,6 +52,7 @@ public static class FrameBenchmarks
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
         ("loot", LootBenchmark.Run),
+        ("elements30", ElementBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>
