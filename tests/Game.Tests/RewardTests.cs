@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Game.Content;
+using Breachline.Game.Content.Levels;
 using Breachline.Game.Content.Scenes;
 
 namespace Breachline.Game.Tests;
@@ -19,15 +20,23 @@ public class RewardTests
         public Rewardtipe Room = null!;
         public GameManager Gm => GameManager.Instance!;
 
+        /// <summary>A later level: the reward room without the reward screen.</summary>
+        public const string RoomOnly = "reward_room_only";
+
         public Yard()
         {
             GameContent.Register(W);
+            W.Scenes.Register(RoomOnly, w =>
+            {
+                LootContent.AddPool(w);
+                LevelBuilder.Build(w, LevelMap.Parse("name: later\nmap:\n#####\n#...#\n#####\nend\nobjects:\n  Reward/Room 0 0\n"));
+            });
             Load();
         }
 
-        public void Load()
+        public void Load(string scene = SandboxLevel.RewardSceneName)
         {
-            Assert.True(Host.Load(SandboxLevel.RewardSceneName));
+            Assert.True(Host.Load(scene));
             Host.Step();
             Screen = W.FindObjectOfType<RewardSelection>()!;
             Room = W.FindObjectOfType<Rewardtipe>()!;
@@ -142,13 +151,27 @@ public class RewardTests
     {
         var y = new Yard();
         y.Gm.tipe = stored;
-        y.Load(); // the run state survives; the scene's reward room reads it when it starts
+        y.Load(Yard.RoomOnly); // the run state survives; the later scene's reward room reads it when it starts
         Assert.Equal(shown, y.Room.Shown);
         foreach (var (type, _, _) in RewardContent.Choices)
         {
             var obj = (GameObject)y.Room.GetType().GetField(type)!.GetValue(y.Room)!;
             Assert.Equal(type == shown, obj.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void A_level_that_offers_a_new_choice_shows_no_earlier_reward_until_the_choice_is_made()
+    {
+        var y = new Yard();
+        y.Screen.milihgold();
+        y.Load(); // the next level offers the choice again
+        Assert.True(y.Screen.IsOpen);
+        Assert.Equal("", y.Room.Shown);
+        Assert.Empty(y.Room.gold!.GetComponent<LootOnShow>()!.Given);
+        y.Screen.milihweapon();
+        Assert.Equal("weapon", y.Room.Shown);
+        Assert.Equal(1, LootPool.Instance!.dropped); // the offer alone, no gold of the earlier choice
     }
 
     [Fact]

@@ -6,7 +6,9 @@ namespace Breachline.Game.Economy;
 /// <summary>
 /// Shows the reward object of the run's chosen reward: <see cref="npc"/> for "npc", <see cref="weapon"/>
 /// for "weapon", <see cref="gold"/> for "gold" (any letter case), none before a choice. It shows the run's
-/// choice when the scene starts, and the new one when the reward screen makes it.
+/// choice when the scene starts, and the new one when the reward screen makes it. In a scene whose reward
+/// screen is open at the start, it waits for that screen's choice: the reward of an earlier level is not
+/// handed out again before the new one.
 /// </summary>
 public sealed class Rewardtipe : Behaviour
 {
@@ -23,7 +25,8 @@ public sealed class Rewardtipe : Behaviour
     {
         gameManager = GameManager.Instance;
         tipe = gameManager.Exists() ? gameManager.tipe ?? "" : "";
-        Selection(tipe);
+        var choice = World.FindObjectOfType<IRewardChoice>();
+        Selection(choice is not null && choice.IsOpen ? "" : tipe);
     }
 
     public void Selection(string tipe)

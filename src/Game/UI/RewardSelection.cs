@@ -16,7 +16,7 @@ namespace Breachline.Game.UI;
 /// goes on, hidden. While the screen is shown the character waits (its reward lock) and, with
 /// <see cref="pausesGame"/>, the level with it.
 /// </summary>
-public sealed class RewardSelection : Behaviour
+public sealed class RewardSelection : Behaviour, IRewardChoice
 {
     GameManager? gameManager;
     string tipe = "";
