@@ -88,9 +88,9 @@ public static class SceneBenchmarks
         door.OnButtonPress();
         for (int i = 0; i < 240 && !door.IsLocked; i++) world.Frame(1f / 60f);
         if (!door.IsLocked) Console.WriteLine("the door did not lock: the measure is of an open room");
-        // The first 40 s of the fight still grow a few lists (the gunners' first volleys, states and paths
+        // The first 80 s of the fight still grow a few lists and pools (the gunners' first volleys, states and paths
         // reached for the first time); ROOM_TRACE=1 prints each frame that allocates, with the enemies' states.
-        for (int i = 0; i < (quick ? 120 : 2400); i++) world.Frame(1f / 60f);
+        for (int i = 0; i < 4800; i++) world.Frame(1f / 60f); // short runs too: the warm-up costs about half a second
         if (Environment.GetEnvironmentVariable("ROOM_TRACE") == "1")
         {
             float hp = player.CurrentHp;

@@ -49,8 +49,8 @@ public static class WeaponContent
             world.Templates.Register(BulletTemplate(element), () => PlayerBullet(world, element, color, impact));
         }
         world.Templates.Register(EffectTemplate(EnemyImpact), () => Impact(EnemyImpact, EnemyShot, 12));
-        world.Templates.Register(EffectTemplate(CrateBreak), () => Impact(CrateBreak, Wood, 24));
-        world.Templates.Register(EffectTemplate(GoldBling), () => Impact(GoldBling, Gold, 20));
+        world.Templates.Register(EffectTemplate(CrateBreak), () => Sounding(Impact(CrateBreak, Wood, 24), LootSounds.CrateBreak.Value, 0.7f));
+        world.Templates.Register(EffectTemplate(GoldBling), () => Sounding(Impact(GoldBling, Gold, 20), LootSounds.Coin.Value, 0.6f));
         foreach (var key in EnemyBulletKeys)
         {
             string k = key;
@@ -136,6 +136,18 @@ public static class WeaponContent
         audio.OutputGroup = "SFX";
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>An effect that sounds its own clip when shown (the crate's crack, the coin's ding).</summary>
+    static GameObject Sounding(GameObject effect, AudioClip clip, float volume)
+    {
+        var audio = effect.GetComponent<AudioSource>();
+        if (audio.Exists())
+        {
+            audio.Clip = clip;
+            audio.Volume = volume;
+        }
+        return effect;
     }
 
     /// <summary>The muzzle flash of one element: a puff of sparks, restarted by the weapon at each shot.</summary>
