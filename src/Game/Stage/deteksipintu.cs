@@ -196,7 +196,7 @@ public sealed class deteksipintu : Behaviour
         {
             int n = asked.Count;
             for (int i = 0; i < asked.Count; i++)
-                if (asked[i].Exists() && asked[i]!.Shortfall > shortfallAtAsk[i]) n -= Math.Min(1, asked[i].Shortfall - shortfallAtAsk[i]);
+                if (asked[i].Exists() && asked[i].Shortfall > shortfallAtAsk[i]) n -= Math.Min(1, asked[i].Shortfall - shortfallAtAsk[i]);
             return n;
         }
     }
