@@ -157,7 +157,8 @@ public static class PlayerTemplates
         if (World.Current is { } w)
         {
             pc.SetGrenadePrefab(GrenadeContent.Template(w));
-            pc.skillprefab = GrenadeContent.SkillStandInTemplate(w, s.Name);
+            var skill = SkillContent.For(w, s.Name);
+            pc.skillprefab = skill.Exists() ? skill : GrenadeContent.SkillStandInTemplate(w, s.Name);
         }
         return root;
     }
