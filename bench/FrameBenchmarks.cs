@@ -23,6 +23,8 @@ public static class FrameBenchmarks
         ("scenebuild", SceneBenchmarks.LevelBuild),
         ("scenebuild-play01", SceneBenchmarks.FirstLevelBuild),
         ("lockedroom", SceneBenchmarks.LockedRoom),
+        ("scenechain", MenuBenchmarks.SceneChain),
+        ("menustart", MenuBenchmarks.StartToMenu),
         ("effects", RenderingBenchmarks.Effects),
         ("render2", RenderingBenchmarks.Render2),
         ("navpath", NavBenchmarks.PathQuery),
@@ -50,6 +52,7 @@ public static class FrameBenchmarks
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
+        ("elements30", ElementBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

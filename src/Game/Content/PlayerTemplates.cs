@@ -147,7 +147,8 @@ public static class PlayerTemplates
         if (World.Current is { } w)
         {
             pc.SetGrenadePrefab(GrenadeContent.Template(w));
-            pc.skillprefab = GrenadeContent.SkillStandInTemplate(w, s.Name);
+            var skill = SkillContent.For(w, s.Name);
+            pc.skillprefab = skill.Exists() ? skill : GrenadeContent.SkillStandInTemplate(w, s.Name);
         }
         return root;
     }
@@ -183,6 +184,21 @@ public static class PlayerTemplates
         Synth.Declick(buf);
         return new AudioClip("dash", buf);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// A character's figure alone, for showing it off (the character selection): the same build, colours
+    /// and animation controller as the player, idling, with no body, colliders or behaviour.
+    /// </summary>
+    public static GameObject BuildPreview(World world, string character, Vector3 position)
+    {
+        var style = StyleOf(character) ?? Lucas;
+        var root = world.CreateObject(character + "Preview", position);
+        BuildFigure(root, style);
+        var anim = root.AddComponent<Animator>();
+        anim.applyRootMotion = false;
+        anim.Controller = Controller(style.RollDuration);
+        return root;
+    }
 
     // ---------------------------------------------------------------- the figure
 

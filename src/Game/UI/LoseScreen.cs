@@ -77,6 +77,9 @@ public sealed class LoseScreen : Behaviour
     public void MainMenu()
     {
         Leave(restoreHealth: false);
+        // The run is over: the next one draws a new level queue.
+        var levels = LevelLoader.Instance;
+        if (levels.Exists()) Destroy(levels!.GameObject);
         Scenes.LoadScene(Scenes.Exists(MainMenuScene) ? MainMenuScene : fallbackScene);
     }
 
