@@ -41,6 +41,7 @@ public static class FrameBenchmarks
         ("arena", ArenaBenchmark.Run),
         ("popups", PopupBenchmark.Run),
         ("camerahud", CameraHudBenchmark.Run),
+        ("hithud", HitHudBenchmark.Run),
         ("health", HealthBenchmark.Run),
         ("attack", AttackBenchmark.Run),
         ("attack-armed", AttackBenchmark.Armed),
