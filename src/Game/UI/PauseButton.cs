@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.UI;
 
@@ -27,9 +28,9 @@ public sealed class PauseButton : Behaviour
 
     protected override void Update()
     {
-        // Escape and the pad's start button work as the button does: pause, or resume when paused. While a
+        // The pause key (Escape unless rebound) and the pad's start button work as the button does: pause, or resume when paused. While a
         // menu panel is open (the pause panel itself, the settings) the panel takes them as its back press.
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
+        if ((KeyBindings.Of(World).Pressed(GameAction.Pause) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
     }
 
     public void PauseGame()
