@@ -82,6 +82,7 @@ public class RunChainTests
         }
 
         m.Until(() => m.Scene == MainMenu.SceneName && m.Screen == "mainmenu", 2f, "the main menu after the last level");
+        Assert.Equal(1, m.W.Log.Count("All levels completed!"));
         string[] walked = [MainMenu.SceneName, CharacterSelect.SceneName, .. skipIntro ? Array.Empty<string>() : [StoryIntro.SceneName], .. levels, MainMenu.SceneName];
         Assert.Equal(walked, SceneHistory.Of(m.W).Visited);
         Assert.False(LevelLoader.Instance.Exists());
