@@ -36,7 +36,9 @@ public class ControlsLoseScreenTests
     {
         var rig = new ControlsRig(withPlayer: true);
         rig.Gm.gold = 42;
-        rig.Player!.killCount = 7;
+        // Seven kills in the run; a room door has since reset its count: the run's seven show.
+        for (int i = 0; i < 7; i++) rig.Player!.CountKill();
+        rig.Player!.killCount = 0;
         Assert.True(rig.Music.IsPlaying);
         Die(rig);
         rig.Host.RunSeconds(7.8f); // 0.78 s of game time

@@ -101,7 +101,7 @@ public static class EnemyKit
     // ---------------------------------------------------------------- health and hits
 
     /// <summary>
-    /// The enemy's health ("mele" or "range", health, shield) with the voice and, unless told otherwise, the
+    /// The enemy's health ("mele" or "range", health, shield) with its drop table, the voice and, unless told otherwise, the
     /// sounds of electric and burning hits. The hit-effect markers' point (<paramref name="fx"/>) becomes the
     /// effect position.
     /// </summary>
@@ -110,6 +110,7 @@ public static class EnemyKit
     {
         var eg = parts.Root.AddComponent<EnemyGeneral>();
         eg.Setup(type, health, shield, fx, bar, bar.Exists() ? bar.GameObject : null);
+        LootContent.AddEnemyDrops(parts.Root);
         if (fx.Exists()) eg.fxPos = fx.Transform;
         eg.audioSource = parts.Audio;
         if (hazardSounds)

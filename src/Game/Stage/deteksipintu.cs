@@ -249,14 +249,15 @@ public sealed class deteksipintu : Behaviour
 
         if (!ui.Exists() && !lookedForUi)
         {
-            // Without the on-screen controls there is nothing to hide; the walk goes on all the same.
+            // Without the on-screen controls there is nothing to hide; the walk goes on all the same. Controls
+            // already hidden by something else (a cutscene) are left to it: the walk's end must not show them.
             lookedForUi = true;
             var controls = World.FindWithTag("mobileController");
             var canvas = controls.Exists() ? controls.GetComponent<Canvas>() : null;
-            if (canvas.Exists())
+            if (canvas.Exists() && canvas.Enabled)
             {
                 ui = canvas;
-                ui!.Enabled = false;
+                ui.Enabled = false;
             }
         }
 

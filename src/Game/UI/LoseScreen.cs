@@ -59,7 +59,7 @@ public sealed class LoseScreen : Behaviour
             string gold = (gm.Exists() ? gm.gold : 0).ToString(CultureInfo.InvariantCulture);
             statsText.Value = !player.Exists()
                 ? "GOLD  " + gold
-                : "GOLD  " + gold + "        KILLS  " + player.killCount.ToString(CultureInfo.InvariantCulture);
+                : "GOLD  " + gold + "        KILLS  " + player.TotalKills.ToString(CultureInfo.InvariantCulture);
         }
         if (schemeLabel.Exists())
             schemeLabel.Value = ControlScheme.UsesKeyboardAndMouse(World) ? "Controls: keyboard and mouse" : "Controls: touch";

@@ -37,6 +37,7 @@ public static class PlayLevels
         if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
         DamagePopups.Of(world).Prewarm(12);
 
         var spawn = Vector3.Zero;
