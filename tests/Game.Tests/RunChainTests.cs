@@ -34,6 +34,7 @@ public class RunChainTests
         Assert.True(MobileControl.Instance.Exists());
         Assert.True(LevelLoader.Instance.Exists());
         Assert.NotNull(m.W.FindObjectOfType<LevelExitPad>());
+        Assert.True(LootPool.Of(m.W).Exists()); // what the enemies drop
         if (m.Scene != LevelScenes.IntroUpper) Assert.NotNull(m.W.FindObjectOfType<EnemyPoolManager>());
     }
 
