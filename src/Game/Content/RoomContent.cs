@@ -551,13 +551,12 @@ public static class RoomContent
         return root;
     }
 
-    /// <summary>An enemy spawner: a red pad on the floor where one pooled enemy comes out per request.</summary>
+    /// <summary>An enemy spawner on its floor mark (the shared spawn pad), where one pooled enemy comes out per request.</summary>
     static GameObject BuildSpawner()
     {
         var root = new GameObject("Spawner");
         root.AddComponent<SpawnerEnemy>();
-        var pad = Part(root, "Pad", new Vector3(0, 0.01f, 0), Primitives.Cylinder, Color.FromHex(0xB83A3A));
-        pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
+        SpawnPads.Add(root.Transform);
         return root;
     }
 
