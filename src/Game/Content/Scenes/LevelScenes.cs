@@ -28,7 +28,6 @@ public static class LevelScenes
     public static readonly string[] Names = [IntroUpper, IntroLower, .. LevelLoader.QueuedLevels];
 
     static readonly Color ExitColor = Color.FromHex(0x3FD88A);
-    static readonly Color PadColor = Color.FromHex(0xB83A3A);
 
     public static void Register(World world)
     {
@@ -121,9 +120,7 @@ public static class LevelScenes
         foreach (var mark in Marks(level, EnemySpawnMark))
         {
             var spawner = mark.GameObject.AddComponent<SpawnerEnemy>();
-            var pad = world.CreateObject("Pad", new Vector3(0f, 0.01f, 0f), mark);
-            pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
-            MeshRenderer.Add(pad, Primitives.Cylinder, PadColor, "spawnpad");
+            SpawnPads.Add(mark);
             release.spawners.Add(spawner);
         }
     }
