@@ -353,7 +353,7 @@ public static class LootContent
         var labelText = button.GetComponentInChildren<Text>();
         if (labelText.Exists())
         {
-            labelText!.Color = Gold;
+            labelText.Color = Gold;
             labelText.FontSize = 44f;
         }
         button.GameObject.AddComponent<InteractKey>().button = button;

@@ -22,12 +22,12 @@ public sealed class MainMenuUI : Behaviour
 
     /// <summary>True from the Play press on (a second press does nothing).</summary>
     public bool Starting => starting;
-    public bool CreditsOpen => Credit.Exists() && Credit!.GameObject.ActiveSelf;
+    public bool CreditsOpen => Credit.Exists() && Credit.GameObject.ActiveSelf;
 
     protected override void Start()
     {
         Option = FindWithTag("Option");
-        if (Credit.Exists()) Credit!.GameObject.SetActive(false);
+        if (Credit.Exists()) Credit.GameObject.SetActive(false);
     }
 
     public void StartGame()
@@ -41,7 +41,7 @@ public sealed class MainMenuUI : Behaviour
     {
         if (!SceneLoader.Exists()) yield break;
         yield return Wait.Seconds(PlayDelay);
-        var loader = SceneLoader!.GetComponent<SceneLoader>();
+        var loader = SceneLoader.GetComponent<SceneLoader>();
         if (loader.Exists()) loader.LoadScene();
     }
 
@@ -57,8 +57,8 @@ public sealed class MainMenuUI : Behaviour
         if (!Option.Exists()) yield break;
         yield return Wait.Seconds(PanelDelay);
         if (starting) yield break;
-        var panel = Option!.GetComponent<AudioManager>();
-        if (panel.Exists()) panel!.bukaoption();
+        var panel = Option.GetComponent<AudioManager>();
+        if (panel.Exists()) panel.bukaoption();
     }
 
     /// <summary>Shows the credits 0.3 s later (not once Play was pressed).</summary>
@@ -72,12 +72,12 @@ public sealed class MainMenuUI : Behaviour
         if (!Credit.Exists()) yield break;
         yield return Wait.Seconds(PanelDelay);
         if (starting) yield break;
-        Credit!.GameObject.SetActive(true);
+        Credit.GameObject.SetActive(true);
     }
 
     public void CloseCredit()
     {
-        if (Credit.Exists()) Credit!.GameObject.SetActive(false);
+        if (Credit.Exists()) Credit.GameObject.SetActive(false);
     }
 
     public void Quit()
