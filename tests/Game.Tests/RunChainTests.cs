@@ -52,6 +52,7 @@ public class RunChainTests
         Assert.True(MobileControl.Instance.Exists());
         Assert.True(LevelLoader.Instance.Exists());
         Assert.NotNull(m.W.FindObjectOfType<LevelExitPad>());
+        Assert.True(LootPool.Of(m.W).Exists()); // what the enemies drop
         if (m.Scene != LevelScenes.IntroUpper) Assert.NotNull(m.W.FindObjectOfType<EnemyPoolManager>());
     }
 
@@ -104,6 +105,7 @@ public class RunChainTests
         // The levels between the first boss and the second each offer the choice: one of 06/07, two of 08-10.
         Assert.Equal(3, rewards);
         m.Until(() => m.Scene == MainMenu.SceneName && m.Screen == "mainmenu", 2f, "the main menu after the last level");
+        Assert.Equal(1, m.W.Log.Count("All levels completed!"));
         string[] walked = [MainMenu.SceneName, CharacterSelect.SceneName, .. skipIntro ? Array.Empty<string>() : [StoryIntro.SceneName], .. levels, MainMenu.SceneName];
         Assert.Equal(walked, SceneHistory.Of(m.W).Visited);
         Assert.False(LevelLoader.Instance.Exists());

@@ -12,7 +12,7 @@ namespace Breachline.Game.Content.Scenes;
 /// The run's level scenes, each built from its level file (Content/Levels/NAME.level) and the parts every
 /// level has: the sun, the run state (one for the command line's character when the run did not start in
 /// the menu), the run's level queue (drawn here when the level is the first of the run), the settings and
-/// pause panels, the control set, the bullet and effect pools, the player (the surviving one moved to the
+/// pause panels, the control set, the bullet, effect and loot pools, the player (the surviving one moved to the
 /// level's "PlayerSpawn" mark, or a new one from its template), its weapon, the camera, the level music,
 /// an enemy pool with a spawner on each "EnemySpawn" mark, and a banner naming the level.
 /// </summary>
