@@ -38,6 +38,8 @@ public sealed class LevelExitPad : Behaviour
     {
         if (used) return;
         used = true;
+        // Leaving the last level finishes the run: there is nothing left to continue.
+        if (Scenes.ActiveScene.Name == LevelLoader.BossFinal) RunSave.Of(World).Clear("the run is finished");
         if (scene.Length == 0)
         {
             var changer = GetComponent<SceneChanger>();
