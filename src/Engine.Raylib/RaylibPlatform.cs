@@ -63,7 +63,7 @@ public sealed class RaylibPlatform : IPlatform
         this.hooks = hooks;
         renderer = new RaylibRenderer(world, hooks);
         bool novsync = Environment.GetEnvironmentVariable("BREACHLINE_NOVSYNC") == "1";
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(world); // Raylib's own lines go to the log file, not the console
         SetConfigFlags(ConfigFlags.ResizableWindow | (novsync ? 0 : ConfigFlags.VSyncHint));
         InitWindow(1280, 720, "Breachline");
         if (!IsWindowReady())
@@ -132,6 +132,8 @@ public sealed class RaylibPlatform : IPlatform
         PollKeys(input);
         PollMouse(input, width, height);
         PollPad(input);
+        PollFocus(input);
+        NativeLog.Drain();
         RunHooks(hooks.Frame);
         return dt;
     }
@@ -167,6 +169,23 @@ public sealed class RaylibPlatform : IPlatform
             mouseHeld[b] = down;
             input.Enqueue(down ? InputEvent.MouseDown((EMouse)b) : InputEvent.MouseUp((EMouse)b));
         }
+    }
+
+    bool hadFocus;
+    bool focused;
+
+    /// <summary>
+    /// Focus changes as input events. A window that never had the focus (an X server without a window
+    /// manager gives none) reports no loss, so the game does not pause at once there.
+    /// </summary>
+    void PollFocus(InputState input)
+    {
+        bool now = IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        if (now) hadFocus = true;
+        if (!hadFocus) return;
+        input.Enqueue(InputEvent.Focus(now));
     }
 
     void PollPad(InputState input)

@@ -108,7 +108,7 @@ public static class ControlSet
         // The heads-up display in the top-left corner, the help under it.
         PlayerHud.Build(root);
 
-        var help = HelpPanel(root, pics, ControlsHelp.Describe(KeyBindings.Of(world)), new Vector2(600f, 240f));
+        var help = HelpPanel(root, pics, ControlsHelp.Describe(KeyBindings.Of(world)), new Vector2(580f, 200f));
         var helpText = help.GetComponentInChildren<Text>(includeInactive: true);
         help.AddComponent<ControlsHelp>().text = helpText;
         view.keyboardOnly.Add(help);

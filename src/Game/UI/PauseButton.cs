@@ -18,6 +18,11 @@ public interface ISettingsPanel
 /// </summary>
 public sealed class PauseButton : Behaviour
 {
+    /// <summary>Stored setting: 1 (the default) pauses the game when the window loses the focus, 0 plays on.</summary>
+    public const string FocusPauseKey = "PauseOnFocusLoss";
+
+    public static bool PausesOnFocusLoss(World world) => world.Settings.GetInt(FocusPauseKey, 1) != 0;
+
     ISettingsPanel? m_AudioManager;
     bool paused;
 
@@ -30,6 +35,13 @@ public sealed class PauseButton : Behaviour
     {
         // The pause key (Escape unless rebound) and the pad's start button work as the button does: pause, or resume when paused. While a
         // menu panel is open (the pause panel itself, the settings) the panel takes them as its back press.
+        // A window that loses the focus pauses (unless the player turned it off, or a menu is already up).
+        if (Input.FocusLost && PausesOnFocusLoss(World) && !IsPaused && !MenuNavigator.Open(World))
+        {
+            Log.Info("The window lost the focus: paused.");
+            PauseGame();
+            return;
+        }
         if ((KeyBindings.Of(World).Pressed(GameAction.Pause) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
     }
 
