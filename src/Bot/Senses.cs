@@ -1,0 +1,116 @@
+using System.Numerics;
+using Breachline.Game.Economy;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+
+namespace Breachline.Bot;
+
+/// <summary>An enemy as the bot sees it.</summary>
+public struct SeenEnemy
+{
+    public EnemyGeneral Health;
+    public Vector3 Position;
+    public float Distance;
+    public bool Ranged;
+    public bool Boss;
+}
+
+/// <summary>An enemy shot in flight.</summary>
+public struct SeenShot
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+}
+
+/// <summary>
+/// What the bot sees of the world this frame, gathered in one pass over the objects. Only reads: no look-up
+/// here creates a system, bakes the walkable area or queries physics, so a run with the bot and the replay of
+/// its input without it go through the same states.
+/// </summary>
+public sealed class Senses
+{
+    public readonly List<SeenEnemy> Enemies = new();
+    public readonly List<SeenShot> Shots = new();
+    public readonly List<Vector3> Pickups = new();
+    public readonly List<Vector3> Spawners = new();
+
+    public PlayerController? Player { get; private set; }
+    public Vector3 PlayerPosition { get; private set; }
+    public GameManager? Run { get; private set; }
+    /// <summary>The walkable area when it is baked and current, else null.</summary>
+    public NavGrid? Grid { get; private set; }
+    public string Scene { get; private set; } = "";
+    /// <summary>Frames since the active scene changed.</summary>
+    public int FramesInScene { get; private set; }
+
+    public bool PlayerAlive => Player is not null && !Player.isDead;
+
+    public void Look(World world)
+    {
+        var scene = world.Scenes.ActiveScene.Name;
+        if (scene != Scene) { Scene = scene; FramesInScene = 0; }
+        else FramesInScene++;
+
+        Enemies.Clear();
+        Shots.Clear();
+        Pickups.Clear();
+        Spawners.Clear();
+        Player = null;
+        Run = world.Singletons.Get<GameManager>();
+
+        var mesh = world.FindSystem<NavMesh>();
+        Grid = mesh is not null && mesh.IsBaked ? mesh.Grid : null;
+
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            // A dead character is retagged "Dead" until its body goes: it is still the player who died.
+            if (go.GetComponent<PlayerController>() is { } pc && (go.CompareTag("Player") || (go.CompareTag("Dead") && Player is null))) Player = pc;
+        }
+        var me = Player is null ? Vector3.Zero : Player.Transform.Position;
+        PlayerPosition = me;
+
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (go.GetComponent<EnemyGeneral>() is { } enemy)
+            {
+                if (enemy.IsDead || !enemy.Enabled) continue;
+                var at = go.Transform.Position;
+                Enemies.Add(new SeenEnemy
+                {
+                    Health = enemy,
+                    Position = at,
+                    Distance = Flat(at - me).Length(),
+                    Ranged = enemy.AI is RangedEnemyBase,
+                    Boss = enemy.AI is IEnemyBehaviour { IsBoss: true },
+                });
+            }
+            else if (go.GetComponent<EnemyBullet>() is { } shot)
+            {
+                if (shot.Mode != "range") continue;
+                var body = go.GetComponent<Rigidbody>();
+                if (body is null) continue;
+                Shots.Add(new SeenShot { Position = go.Transform.Position, Velocity = body.Velocity });
+            }
+            else if (go.GetComponent<PickupItem>() is { Taken: false } pickup)
+            {
+                Pickups.Add(pickup.Transform.Position);
+            }
+            else if (go.GetComponent<SpawnerEnemy>() is not null)
+            {
+                Spawners.Add(go.Transform.Position);
+            }
+        }
+    }
+
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>True when a straight walk between the points stays on the walkable area (no grid: assumed clear).</summary>
+    public bool Clear(Vector3 a, Vector3 b) => Grid is null || Grid.LineWalkable(a, b);
+
+    public bool Walkable(Vector3 p) => Grid is null || Grid.IsWalkable(p);
+}
