@@ -35,7 +35,7 @@ public class AttackSkillTests
 
         // Without a skill object of its own the character places a short-lived stand-in.
         a.StepSeconds(1.2f);
-        Assert.False(placed!.Exists());
+        Assert.False(placed.Exists());
 
         a.StepSeconds(cooldown - 1.2f - 0.15f);
         Assert.False(a.P.CanSkill);

@@ -7,12 +7,8 @@ namespace Breachline.Game.Tests;
 
 public class ControlsLoseScreenTests
 {
-    /// <summary>The player's death as the player's own code runs it: the run state's sequence, then time scale 0.1.</summary>
-    static void Die(ControlsRig rig)
-    {
-        rig.Gm.PlayerDied();
-        rig.W.Time.TimeScale = 0.1f;
-    }
+    /// <summary>The player's death as the player's own code runs it: the run state's sequence with its slow motion.</summary>
+    static void Die(ControlsRig rig) => rig.Gm.PlayerDied();
 
     [Fact]
     public void The_factory_builds_a_run_state_for_the_character_with_its_lose_screen_and_sounds_under_it()
@@ -135,6 +131,36 @@ public class ControlsLoseScreenTests
         Assert.Single(rig.W.FindGameObjectsWithTag("Enemy"));
     }
 
+    [Fact]
+    public void Escape_during_the_deaths_slow_motion_pauses_and_resumes_into_it_and_the_lose_screen_still_comes()
+    {
+        var rig = new ControlsRig(withPlayer: true);
+        var pause = rig.W.FindObjectOfType<PauseButton>()!;
+        Die(rig);
+        rig.Host.RunSeconds(2f); // 0.2 s of game time
+        Assert.Equal(GameManager.DeathTimeScale, rig.W.Time.TimeScale);
+
+        rig.Host.Tap(Key.Escape);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, rig.W.Time.TimeScale);
+        rig.Host.RunSeconds(10f); // paused: the lose screen's wait does not move
+        Assert.False(rig.Gm.loseScreen!.ActiveSelf);
+
+        rig.Host.Tap(Key.Escape);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(GameManager.DeathTimeScale, rig.W.Time.TimeScale); // back to the slow motion, not to 1
+        rig.Host.Tap(Key.Escape);
+        rig.Host.Tap(Key.Escape); // pausing and resuming again leaves it too
+        Assert.Equal(GameManager.DeathTimeScale, rig.W.Time.TimeScale);
+
+        rig.Host.RunSeconds(5f); // about 0.7 s of game time since the death
+        Assert.False(rig.Gm.loseScreen.ActiveSelf);
+        rig.Host.RunSeconds(1.5f);
+        Assert.True(rig.Gm.loseScreen.ActiveInHierarchy);
+        Assert.Equal(1f, rig.W.Time.TimeScale);
+        Assert.Equal(0, rig.W.Time.ScaleRequestCount);
+    }
+
     [Theory]
     [InlineData(true, "mainmenu")]
     [InlineData(false, "sandbox")]
@@ -154,7 +180,7 @@ public class ControlsLoseScreenTests
         host.Step();
         var gm = GameManager.Instance!;
         gm.PlayerDied();
-        host.RunSeconds(1f);
+        host.RunSeconds(8.2f); // 0.8 s of game time at the death's slow motion
         var screen = gm.loseScreen!.GetComponent<LoseScreen>()!;
         Assert.True(screen.GameObject.ActiveInHierarchy);
         screen.mainMenuButton!.Press();

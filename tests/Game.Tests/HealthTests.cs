@@ -281,7 +281,7 @@ public class HealthStatusTests
         var h = HealthArena.Make();
         h.P.character = character;
         var capsule = h.P.DamageCollider!;
-        h.P.disable = true;       // as an attack action leaves it
+        h.P.Lock(ControlLock.Throw); // as an attack action leaves it
         capsule.Enabled = false;
 
         h.P.StartCoroutine(h.P.canMove());
@@ -345,7 +345,7 @@ public class HealthStatusTests
         Assert.False(h.P.shocked);
 
         h.A.StepFixed(40);
-        h.P.disable = true;
+        h.P.Lock(ControlLock.Shop);
         h.P.Shock(Vector3.UnitX, 2f);
         Assert.False(h.P.shocked);
     }
@@ -404,7 +404,7 @@ public class HealthTrapTests
     public void A_rolling_or_disabled_character_is_not_caught()
     {
         var h = HealthArena.Make();
-        h.P.disable = true;
+        h.P.Lock(ControlLock.Dialogue);
         Trap(h.W, new Vector3(0, 0.1f, 0.5f));
         h.A.StepFixed(3);
         Assert.False(h.P.isTrapped);

@@ -243,7 +243,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         var weapon = bullet.gun;
         if (weapon.Exists())
         {
-            if (weapon!.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
+            if (weapon.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
             if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon);
             if (!isFreezing)
             {
@@ -486,7 +486,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         kills++;
         var player = World.FindWithTag("Player");
         var pc = player is not null ? player.GetComponent<PlayerController>() : null;
-        if (pc.Exists()) pc!.killCount++;
+        if (pc.Exists()) pc.killCount++;
     }
 
     public void animasimati()

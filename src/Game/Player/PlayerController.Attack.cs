@@ -112,7 +112,7 @@ public sealed partial class PlayerController
         float h = 0f, v = 0f;
         if (shootingJoystick.Exists())
         {
-            h = shootingJoystick!.Horizontal;
+            h = shootingJoystick.Horizontal;
             v = shootingJoystick.Vertical;
         }
         if (!(MathF.Sqrt(h * h + v * v) > AimDeadZone)) return false;
@@ -123,7 +123,7 @@ public sealed partial class PlayerController
         aimTurning = true;
         aimRotation = targetRotation;
         if (!isShooting) BeginShot();
-        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        if (anim.Exists()) anim.SetFloat("currentSpeed", basespeed);
         return true;
     }
 
@@ -153,7 +153,7 @@ public sealed partial class PlayerController
             currentSpeed = basespeed;
             AimAtPointer();
             if (!isShooting) BeginShot();
-            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+            if (anim.Exists()) anim.SetFloat("currentSpeed", basespeed);
         }
         else if (grenadePress || skillPress)
         {
@@ -164,7 +164,7 @@ public sealed partial class PlayerController
             EndAimTurn();
             if (anim.Exists())
             {
-                anim!.ResetTrigger("shot");
+                anim.ResetTrigger("shot");
                 anim.SetBool("walkshot", false);
             }
             laginembak = false;
@@ -181,7 +181,7 @@ public sealed partial class PlayerController
         if (!ThrowFromStock(target)) return false;
         nungguseleseigranat = true;
         AimAtPointer();
-        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        if (anim.Exists()) anim.SetFloat("currentSpeed", basespeed);
         return true;
     }
 
@@ -192,7 +192,7 @@ public sealed partial class PlayerController
         // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead. The
         // overlays follow the character's own cooldown, whichever started it.
         BeginSkill(aim: !skillButtonPressed);
-        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        if (anim.Exists()) anim.SetFloat("currentSpeed", basespeed);
         return true;
     }
 
@@ -218,7 +218,7 @@ public sealed partial class PlayerController
     {
         if (anim.Exists())
         {
-            anim!.ResetTrigger("shot");
+            anim.ResetTrigger("shot");
             anim.SetBool("walkshot", false);
         }
         laginembak = false;
@@ -250,7 +250,7 @@ public sealed partial class PlayerController
             if (shootHoldTimer >= shakeThreshold && !shakeStarted)
             {
                 var shake = ScreenShake.Of(World);
-                if (shake.Exists()) shake!.StartShakeContinuous(1f);
+                if (shake.Exists()) shake.StartShakeContinuous(1f);
                 shakeStarted = true;
             }
             return;
@@ -259,7 +259,7 @@ public sealed partial class PlayerController
         if (shakeStarted)
         {
             var shake = ScreenShake.Of(World);
-            if (shake.Exists()) shake!.StopShake();
+            if (shake.Exists()) shake.StopShake();
             shakeStarted = false;
         }
     }
@@ -290,7 +290,7 @@ public sealed partial class PlayerController
         var cam = Camera.Main(World);
         if (!cam.Exists()) return false;
         var screen = PointerPosition;
-        var (o, d) = cam!.ScreenPointToRay(screen);
+        var (o, d) = cam.ScreenPointToRay(screen);
         int n = World.GetSystem<PhysicsSystem>().RaycastAll(o, d, aimHits, float.PositiveInfinity, Physics.AllLayers, QueryTriggers.Ignore);
         float best = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
@@ -379,7 +379,7 @@ public sealed partial class PlayerController
         fireCooldown = weapon is not null && weapon.fireRate > 0f ? weapon.fireRate : DefaultFireRate;
         ShotsRequested++;
         if (weapon is not null) weapon.Shoot();
-        else if (anim.Exists()) anim!.SetBool("walkshot", true);
+        else if (anim.Exists()) anim.SetBool("walkshot", true);
     }
 
     protected override void Update()
@@ -422,7 +422,7 @@ public sealed partial class PlayerController
         {
             if (!control.ReadyToThrow()) return false;
         }
-        else if (!gm.Exists() || gm!.grenadetotal <= 0) return false;
+        else if (!gm.Exists() || gm.grenadetotal <= 0) return false;
 
         if (control is not null) control.PlaceMarker(target);
         grenadeTarget = target;
@@ -435,19 +435,19 @@ public sealed partial class PlayerController
 
     IEnumerator RotateAndThrow()
     {
-        if (audioSource.Exists() && grenadeskill is not null) audioSource!.PlayOneShot(grenadeskill);
+        if (audioSource.Exists() && grenadeskill is not null) audioSource.PlayOneShot(grenadeskill);
         isCoroutineRunning = true;
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         if (hasThrown)
         {
             isCoroutineRunning = false;
             yield break;
         }
         hasThrown = true;
-        disable = true;
+        Lock(ControlLock.Throw);
         yield return null;
         StartCoroutine(ThrowGrenade());
-        StartRecovery();
+        StartRecovery(ControlLock.Throw);
         WaitNextgrenade();
         isCoroutineRunning = false;
     }
@@ -465,12 +465,12 @@ public sealed partial class PlayerController
 
         var d = new Vector3(target.X - Transform.Position.X, 0f, target.Z - Transform.Position.Z);
         if (d.LengthSquared() > 1e-8f) Turn(targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation));
-        if (anim.Exists()) anim!.SetTrigger("throw");
+        if (anim.Exists()) anim.SetTrigger("throw");
         if (control is not null) control.ShowFlight(start, target, GrenadeFlightTime, ThrowWindUp + GrenadeFlightTime);
         yield return Wait.Seconds(ThrowWindUp);
 
         if (!grenadePrefab.Exists()) yield break;
-        var grenade = Instantiate(grenadePrefab!, start, Quaternion.Identity);
+        var grenade = Instantiate(grenadePrefab, start, Quaternion.Identity);
         LastThrown = grenade;
         var body = grenade.GetComponent<Rigidbody>();
         if (body is not null) body.Velocity = CalculateArcVelocity(start, target, GrenadeFlightTime);
@@ -491,7 +491,7 @@ public sealed partial class PlayerController
 
     void GrenadeCooldownOver()
     {
-        if (anim.Exists()) anim!.ResetTrigger("throw");
+        if (anim.Exists()) anim.ResetTrigger("throw");
         hasThrown = false;
         isCoroutineRunning = false;
         canThrow = true;
@@ -516,9 +516,9 @@ public sealed partial class PlayerController
 
     IEnumerator RotateAndskill()
     {
-        if (audioSource.Exists() && sfxskill is not null) audioSource!.PlayOneShot(sfxskill);
+        if (audioSource.Exists() && sfxskill is not null) audioSource.PlayOneShot(sfxskill);
         isCoroutineRunning = true;
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         while (shouldRotate)
         {
             var next = MathUtil.Slerp(Transform.Rotation, targetRotation, 30f * Time.DeltaTime);
@@ -527,42 +527,42 @@ public sealed partial class PlayerController
             yield return null;
         }
         Turn(targetRotation);
-        if (anim.Exists()) anim!.SetTrigger("skill");
+        if (anim.Exists()) anim.SetTrigger("skill");
         if (haskill)
         {
             isCoroutineRunning = false;
             yield break;
         }
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         haskill = true;
 
         float wait = Characters.Find(character) is { } me ? me.SkillWait : 0f;
         switch (character)
         {
             case "Lucas":
-                disable = true;
+                Lock(ControlLock.Skill);
                 yield return Wait.Seconds(wait);
                 PlaceSkill();
-                StartRecovery();
+                StartRecovery(ControlLock.Skill);
                 break;
             case "Victoria":
-                disable = true;
-                if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
+                Lock(ControlLock.Skill);
+                if (anim.Exists()) anim.SetFloat("currentSpeed", 0f);
                 yield return Wait.Seconds(wait);
                 var thrown = PlaceSkill();
-                var body = thrown.Exists() ? thrown!.GetComponent<Rigidbody>() : null;
+                var body = thrown.Exists() ? thrown.GetComponent<Rigidbody>() : null;
                 if (body is not null) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
-                StartRecovery();
+                StartRecovery(ControlLock.Skill);
                 break;
             case "Vincent":
-                disable = true;
+                Lock(ControlLock.Skill);
                 currentSpeed = basespeed;
                 yield return Wait.Seconds(wait);
-                if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
+                if (anim.Exists()) anim.SetFloat("currentSpeed", 0f);
                 var shake = ScreenShake.Of(World);
-                if (shake.Exists()) shake!.Shake(1f, 3f);
+                if (shake.Exists()) shake.Shake(1f, 3f);
                 PlaceSkill();
-                StartRecovery();
+                StartRecovery(ControlLock.Skill);
                 break;
         }
         WaitNextAbility();
@@ -575,7 +575,7 @@ public sealed partial class PlayerController
         var at = Alive(skillspawn) ? skillspawn!.Position : Transform.Position + Flat(Transform.Forward);
         var rot = Alive(skillspawn) ? skillspawn!.Rotation : Transform.Rotation;
         if (!skillprefab.Exists()) Log.Info("No skill object on " + Name + "; the skill places nothing.");
-        GameObject? placed = skillprefab.Exists() ? Instantiate(skillprefab!, at, rot) : null;
+        GameObject? placed = skillprefab.Exists() ? Instantiate(skillprefab, at, rot) : null;
         LastSkillObject = placed;
         return placed;
     }
@@ -584,7 +584,7 @@ public sealed partial class PlayerController
 
     void AbilityCooldownOver()
     {
-        if (anim.Exists()) anim!.ResetTrigger("skill");
+        if (anim.Exists()) anim.ResetTrigger("skill");
         haskill = false;
         isCoroutineRunning = false;
         nungguseleseigranat = false;
@@ -641,5 +641,5 @@ public sealed partial class PlayerController
 
     // ---------------------------------------------------------------- control recovery after a throw or skill
 
-    void StartRecovery() => StartCoroutine(canMove());
+    void StartRecovery(ControlLock action) => StartCoroutine(Recover(action));
 }

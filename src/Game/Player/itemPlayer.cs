@@ -57,7 +57,7 @@ public sealed class itemPlayer : Behaviour
     {
         if (itemName is not null && itemSFXMap.TryGetValue(itemName, out var clip) && clip is not null && ItemAudio.Exists())
         {
-            ItemAudio!.PlayOneShot(clip);
+            ItemAudio.PlayOneShot(clip);
             return;
         }
         Log.Warning("No item sound found for: " + itemName);

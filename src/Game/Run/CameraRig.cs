@@ -35,7 +35,7 @@ public static class CameraRig
             world.Log.Warning("CameraRig: no camera object to attach to.");
             return null;
         }
-        var cam = cameraObject!;
+        var cam = cameraObject;
         var controller = cam.GetComponent<CameraController>() ?? cam.AddComponent<CameraController>();
         controller.TargetOffset = targetOffset ?? DefaultOffset;
         controller.movementSpeed = movementSpeed;

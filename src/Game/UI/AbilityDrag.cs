@@ -79,7 +79,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
             aimLine.StartColor = new Color(0f, 1f, 1f, 1f);
             aimLine.EndColor = new Color(0f, 0f, 0f, 0f);
         }
-        aimLine!.Enabled = false;
+        aimLine.Enabled = false;
     }
 
     protected override void OnDisable()
@@ -87,8 +87,8 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         // Hiding the button (a conversation, a layout change) ends its routines: leave it ready, not locked.
         isAiming = false;
         isJoyCD = false;
-        if (cdJoy.Exists()) cdJoy!.FillAmount = 0f;
-        if (aimLine.Exists()) aimLine!.Enabled = false;
+        if (cdJoy.Exists()) cdJoy.FillAmount = 0f;
+        if (aimLine.Exists()) aimLine.Enabled = false;
         if (buttonTransform is not null) buttonTransform.AnchoredPosition = originalButtonPosition;
     }
 
@@ -116,8 +116,8 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         if (buttonImage is null || !player.Exists()) return;
         var sprite = tipeButton switch
         {
-            "ab" => player!.skillButtonSprite,
-            "roll" => player!.rollButtonSprite,
+            "ab" => player.skillButtonSprite,
+            "roll" => player.rollButtonSprite,
             _ => null,
         };
         if (sprite is not null) buttonImage.Sprite = sprite;
@@ -136,7 +136,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         if (aimLine.Exists())
         {
             DrawLine();
-            aimLine!.Enabled = true;
+            aimLine.Enabled = true;
         }
     }
 
@@ -147,7 +147,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         float length = delta.Length();
         var dir = length > 0.00001f ? delta / length : Vector2.Zero;
         var point = startAimPosition + dir * MathF.Min(length, maxDragDistance);
-        if (buttonTransform is not null && joystickArea.Exists() && joystickArea!.ScreenToLocal(point, out var local))
+        if (buttonTransform is not null && joystickArea.Exists() && joystickArea.ScreenToLocal(point, out var local))
             buttonTransform.LocalPosition = local;
         aimDirection = GroundDirection(delta);
     }
@@ -156,13 +156,13 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     {
         if (!isAiming || isJoyCD || !player.Exists()) return;
         isAiming = false;
-        if (aimLine.Exists()) aimLine!.Enabled = false;
+        if (aimLine.Exists()) aimLine.Enabled = false;
         if (buttonTransform is not null) buttonTransform.AnchoredPosition = originalButtonPosition;
         var delta = e.Position - startAimPosition;
         var direction = GroundDirection(delta);
         if (delta.Length() <= TapDistance) return;
 
-        var p = player!;
+        var p = player;
         p.SetTargetRotation(direction);
         switch (tipeButton)
         {
@@ -223,11 +223,11 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         if (tipeButton == "ab")
         {
             manager = GameManager.Instance;
-            if (manager.Exists()) joyCD = manager!.skillcoldown;
+            if (manager.Exists()) joyCD = manager.skillcoldown;
         }
         if (isJoyCD) return;
         isJoyCD = true;
-        if (cdJoy.Exists()) cdJoy!.FillAmount = 1f;
+        if (cdJoy.Exists()) cdJoy.FillAmount = 1f;
         joyCountdown.Restart();
         JoyCounterStep();
     }
@@ -242,9 +242,9 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         // started); the grenade button counts its own.
         if (tipeButton is "ab" or "roll" && player.Exists())
         {
-            var p = player!;
+            var p = player;
             float fill = tipeButton == "ab" ? p.SkillCooldownFill : p.RollCooldownFill;
-            if (cdJoy.Exists()) cdJoy!.FillAmount = fill;
+            if (cdJoy.Exists()) cdJoy.FillAmount = fill;
             isJoyCD = fill > 0f;
             return;
         }
@@ -255,7 +255,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     void JoyCounterStep()
     {
         bool running = joyCountdown.Step(Time.DeltaTime, Time.FrameCount, joyCD, out float fill);
-        if (cdJoy.Exists()) cdJoy!.FillAmount = fill;
+        if (cdJoy.Exists()) cdJoy.FillAmount = fill;
         if (!running) isJoyCD = false;
     }
 }

@@ -49,10 +49,10 @@ public static class ControlScheme
         bool keyboard = UsesKeyboardAndMouse(world);
         world.GetSystem<UiSystem>().MouseAsTouch = !keyboard;
         var controls = MobileControl.Instance;
-        var view = controls.Exists() ? controls!.GetComponent<ControlSchemeView>() : null;
+        var view = controls.Exists() ? controls.GetComponent<ControlSchemeView>() : null;
         if (view is not null) view.Show(keyboard);
         var playerObject = world.FindWithTag("Player");
-        var player = playerObject.Exists() ? playerObject!.GetComponent<PlayerController>() : null;
+        var player = playerObject.Exists() ? playerObject.GetComponent<PlayerController>() : null;
         if (player is not null) player.UsesKeyboardAndMouse = keyboard;
     }
 }

@@ -19,7 +19,7 @@ public sealed class DisableMobileControllerCanvas : Behaviour
     void SetCanvas(bool enabled, string message)
     {
         if (!mobileControl.Exists()) return;
-        var canvas = mobileControl!.GetComponentInChildren<Canvas>(true);
+        var canvas = mobileControl.GetComponentInChildren<Canvas>(true);
         if (canvas is null) return;
         canvas.Enabled = enabled;
         Log.Info(message + mobileControl.GameObject.Name);

@@ -22,7 +22,7 @@ public sealed class GamepadControls : Behaviour
     {
         var controls = MobileControl.Instance;
         if (!controls.Exists()) return;
-        var move = controls!.GetJoystick();
+        var move = controls.GetJoystick();
         var shoot = controls.GetShootingJoystick();
 
         var player = controls.Player;
@@ -58,11 +58,11 @@ public sealed class GamepadControls : Behaviour
 
     static void Feed(Joystick? stick, Vector2 v)
     {
-        if (stick.Exists()) stick!.SetExternal(v);
+        if (stick.Exists()) stick.SetExternal(v);
     }
 
     static void Press(Button? button)
     {
-        if (button.Exists()) button!.Press();
+        if (button.Exists()) button.Press();
     }
 }

@@ -34,7 +34,7 @@ public sealed class ItemIcon : Behaviour
         int index = IndexOf(icon);
         if (index < 0)
         {
-            Log.Warning("ItemIcon: " + (icon.Exists() ? icon!.Name : "(none)") + " is not an icon of the bar.");
+            Log.Warning("ItemIcon: " + (icon.Exists() ? icon.Name : "(none)") + " is not an icon of the bar.");
             return;
         }
         Prune();
@@ -50,7 +50,7 @@ public sealed class ItemIcon : Behaviour
         int index = IndexOf(icon);
         if (index < 0)
         {
-            Log.Warning("ItemIcon: " + (icon.Exists() ? icon!.Name : "(none)") + " is not an icon of the bar.");
+            Log.Warning("ItemIcon: " + (icon.Exists() ? icon.Name : "(none)") + " is not an icon of the bar.");
             return;
         }
         icon!.SetActive(false);

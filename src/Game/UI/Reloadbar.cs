@@ -39,7 +39,7 @@ public sealed class Reloadbar : Behaviour, IReloadBar
             Log.Error("PlayerGunStat is not assigned!");
             return;
         }
-        maxammo = playergunstat!.maxAmmo;
+        maxammo = playergunstat.maxAmmo;
         reloadTime = playergunstat.reloadTime;
         currentAmmo = playergunstat.ammo;
         UpdateReloadBar();

@@ -35,8 +35,8 @@ public sealed class UINotif : Behaviour
 
     void TakeRect()
     {
-        rectTransform = Notif.Exists() ? Notif!.GetComponent<RectTransform>() : null;
-        fade = Notif.Exists() ? Notif!.GetComponent<CanvasGroup>() : null;
+        rectTransform = Notif.Exists() ? Notif.GetComponent<RectTransform>() : null;
+        fade = Notif.Exists() ? Notif.GetComponent<CanvasGroup>() : null;
     }
 
     protected override void Start() => ShowMessage();
@@ -44,7 +44,7 @@ public sealed class UINotif : Behaviour
 
     void ShowMessage()
     {
-        if (NotifText.Exists()) NotifText!.Value = Message ?? "";
+        if (NotifText.Exists()) NotifText.Value = Message ?? "";
     }
 
     public void ShowNotif()
@@ -60,12 +60,12 @@ public sealed class UINotif : Behaviour
         if (rectTransform is null || !rectTransform.Exists()) TakeRect(); // the panel may have been set after creation
         if (!Notif.Exists() || rectTransform is null || !rectTransform.Exists())
         {
-            if (Notif.Exists()) Notif!.SetActive(false);
+            if (Notif.Exists()) Notif.SetActive(false);
             isSliding = false;
             yield break;
         }
-        Notif!.SetActive(true);
-        if (isLockedDoor && audioSource.Exists()) audioSource!.Play();
+        Notif.SetActive(true);
+        if (isLockedDoor && audioSource.Exists()) audioSource.Play();
 
         var rect = rectTransform;
         var start = rect.AnchoredPosition;
@@ -120,6 +120,6 @@ public sealed class UINotif : Behaviour
         isSliding = false;
         if (rectTransform is not null && rectTransform.Exists()) rectTransform.AnchoredPosition = restPosition;
         SetAlpha(0f);
-        if (Notif.Exists() && !ReferenceEquals(Notif, GameObject)) Notif!.SetActive(false);
+        if (Notif.Exists() && !ReferenceEquals(Notif, GameObject)) Notif.SetActive(false);
     }
 }

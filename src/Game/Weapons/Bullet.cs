@@ -31,7 +31,7 @@ public sealed class Bullet : Behaviour
         startPosition = Transform.Position;
         if (gun.Exists())
         {
-            damage = gun!.baseDmg;
+            damage = gun.baseDmg;
             maxDistance = gun.bulletMaxDistance;
         }
     }

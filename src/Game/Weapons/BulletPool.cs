@@ -146,14 +146,14 @@ public sealed class BulletPool : Behaviour
     public void ReturnBullet(GameObject? bullet)
     {
         if (!bullet.Exists()) return;
-        if (!bulletLookup.TryGetValue(bullet!, out var entry))
+        if (!bulletLookup.TryGetValue(bullet, out var entry))
         {
             Destroy(bullet);
             return;
         }
         if (entry.idle) return;
         timers.Clear();
-        Park(bullet!, entry);
+        Park(bullet, entry);
     }
 
     void Park(GameObject bullet, PoolEntry entry)

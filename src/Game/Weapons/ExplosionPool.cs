@@ -109,7 +109,7 @@ public sealed class ExplosionPool : Behaviour
     public void ReturnExplosion(string explosionType, GameObject? explosion)
     {
         if (!explosion.Exists() || explosionType is null || !explosionPools.TryGetValue(explosionType, out var queue)) return;
-        if (lookup.TryGetValue(explosion!, out var entry))
+        if (lookup.TryGetValue(explosion, out var entry))
         {
             if (entry.idle) return;
             entry.idle = true;
@@ -117,9 +117,9 @@ public sealed class ExplosionPool : Behaviour
         else
         {
             // Not made here: track it from now on so a second return cannot queue it twice.
-            lookup[explosion!] = new PoolEntry(explosionType) { idle = true };
+            lookup[explosion] = new PoolEntry(explosionType) { idle = true };
         }
-        explosion!.SetActive(false);
+        explosion.SetActive(false);
         queue.Enqueue(explosion);
     }
 

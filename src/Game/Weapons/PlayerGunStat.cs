@@ -214,9 +214,9 @@ public sealed class PlayerGunStat : Behaviour
         if (Holder?.ShotAnimator is { } a) a.ResetTrigger("shot");
         if (onReload) return;
         var shake = ScreenShake.Of(World);
-        if (shake.Exists()) shake!.StopShake();
+        if (shake.Exists()) shake.StopShake();
         onReload = true;
-        if (reloadAudio.Exists()) reloadAudio!.Play();
+        if (reloadAudio.Exists()) reloadAudio.Play();
         if (!reloadRunning)
         {
             reloadRunning = true;
@@ -327,7 +327,7 @@ public sealed class PlayerGunStat : Behaviour
         if (go is null) return null;
         BulletsFired++;
         int t = WeaponCatalogue.TypeIndex(TypeWeapon);
-        if (shotAudio.Exists() && t >= 0) shotAudio!.PlayOneShot(shotClips[t], 0.6f);
+        if (shotAudio.Exists() && t >= 0) shotAudio.PlayOneShot(shotClips[t], 0.6f);
         var bullet = go.GetComponent<Bullet>();
         bullet?.Launch(this);
         return bullet;

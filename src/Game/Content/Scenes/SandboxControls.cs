@@ -36,8 +36,7 @@ public sealed class SandboxDeathKey : Behaviour
         if (!Input.GetKeyDown(key)) return;
         var gm = GameManager.Instance;
         // Once per death: not again while the lose screen is on its way or shown.
-        if (!gm.Exists() || gm!.IsInvoking(nameof(GameManager.lostScreen)) || (gm.loseScreen.Exists() && gm.loseScreen!.ActiveSelf)) return;
+        if (!gm.Exists() || gm.IsInvoking(nameof(GameManager.lostScreen)) || (gm.loseScreen.Exists() && gm.loseScreen.ActiveSelf)) return;
         gm.PlayerDied();
-        Time.TimeScale = 0.1f;
     }
 }

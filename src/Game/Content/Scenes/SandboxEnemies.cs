@@ -78,7 +78,7 @@ public sealed class SandboxEnemyRow : Behaviour
         {
             var p = World.FindWithTag("Player");
             var pc = p is not null ? p.GetComponent<PlayerController>() : null;
-            if (pc.Exists()) return pc!.killCount;
+            if (pc.Exists()) return pc.killCount;
             int n = 0;
             for (int i = 0; i < enemies.Count; i++) n += enemies[i].DeathsCounted;
             return n;

@@ -171,7 +171,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     /// </summary>
     bool PlayerPresent()
     {
-        if (player.Exists() && player!.ActiveInHierarchy) return true;
+        if (player.Exists() && player.ActiveInHierarchy) return true;
         player = null;
         hasTarget = false;
         if (isChasing || isEvading) ReturnToRest();
@@ -399,7 +399,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     protected void HeadForPlayer()
     {
         if (!player.Exists() || agent is null) return;
-        lastTargetPosition = player!.Transform.Position;
+        lastTargetPosition = player.Transform.Position;
         agent.SetDestination(lastTargetPosition);
     }
 

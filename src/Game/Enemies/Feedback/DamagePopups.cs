@@ -46,7 +46,7 @@ public sealed class DamagePopups : WorldSystem
             if (c.Exists()) { p = c; break; }
         }
         p ??= Make();
-        var side = camera.Exists() ? camera!.Transform.Right : Vector3.UnitX;
+        var side = camera.Exists() ? camera.Transform.Right : Vector3.UnitX;
         p.Transform.Position = position + side * Stagger[shownCount++ % Stagger.Length];
         p.Transform.Rotation = Quaternion.Identity;
         p.SetAmount(amount);
@@ -230,7 +230,7 @@ public sealed class DamagePopup : Behaviour
     public void Face()
     {
         if (!mainCamera.Exists()) return;
-        var r = mainCamera!.Transform.Rotation;
+        var r = mainCamera.Transform.Rotation;
         if (Transform.Rotation != r) Transform.Rotation = r; // the camera rig seldom turns: no needless re-posing
 
     }

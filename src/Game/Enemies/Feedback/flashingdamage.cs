@@ -79,12 +79,12 @@ public sealed class flashingdamage : Behaviour
     void Fire()
     {
         orangeflash();
-        if (Burn.Exists()) Burn!.Play();
+        if (Burn.Exists()) Burn.Play();
     }
 
     void Shock()
     {
         cyanflash();
-        if (Electrocute.Exists()) Electrocute!.Play();
+        if (Electrocute.Exists()) Electrocute.Play();
     }
 }

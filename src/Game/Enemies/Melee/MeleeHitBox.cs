@@ -20,7 +20,7 @@ public sealed class MeleeHitBox : Behaviour
         var pc = other.GameObject.GetComponent<PlayerController>() ?? other.GameObject.GetComponentInParent<PlayerController>();
         // A "Player"-tagged part without a controller takes no hit, and the swing may still land on the body.
         if (!pc.Exists()) return;
-        pc!.TakeDamage(damage);
+        pc.TakeDamage(damage);
         Hits++;
         GameObject.SetActive(false);
     }

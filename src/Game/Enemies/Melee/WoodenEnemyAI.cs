@@ -93,7 +93,7 @@ public sealed class WoodenEnemyAI : MeleeEnemyAI
     /// <summary>The club hits the ground: one second of camera shake at magnitude 3.</summary>
     public void groundShake()
     {
-        if (shake.Exists()) shake!.Shake(1f, 3f);
+        if (shake.Exists()) shake.Shake(1f, 3f);
         else Log.Warning("ScreenShake instance is null. Make sure ScreenShake is initialized.");
     }
 

@@ -36,7 +36,7 @@ public sealed class EnemyDetector : Behaviour
         for (int i = 0; i < SpawnCollider.Count; i++)
         {
             var c = SpawnCollider[i];
-            if (c.Exists() && !ReferenceEquals(c, own)) c!.Enabled = false;
+            if (c.Exists() && !ReferenceEquals(c, own)) c.Enabled = false;
         }
     }
 }

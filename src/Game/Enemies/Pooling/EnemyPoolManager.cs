@@ -206,14 +206,14 @@ public sealed class EnemyPoolManager : Behaviour
     public void ReturnToPool(GameObject? enemy)
     {
         if (!enemy.Exists()) return;
-        if (idle.Contains(enemy!)) return; // already back
-        string key = KeyOf(enemy!);
+        if (idle.Contains(enemy)) return; // already back
+        string key = KeyOf(enemy);
         if (!pools.TryGetValue(key, out var queue))
         {
             World.Destroy(enemy);
             return;
         }
-        var ai = enemy!.GetComponent<EnemyAI>();
+        var ai = enemy.GetComponent<EnemyAI>();
         if (ai is not null) ai.isActive = true;
         SetAnimator(enemy, false);
         enemy.SetActive(false);

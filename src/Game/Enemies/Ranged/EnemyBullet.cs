@@ -79,7 +79,7 @@ public sealed class EnemyBullet : Behaviour
             var pc = other.GetComponent<PlayerController>() ?? FindPlayer();
             if (pc.Exists())
             {
-                pc!.TakeDamage(damage);
+                pc.TakeDamage(damage);
                 Hits++;
             }
         }

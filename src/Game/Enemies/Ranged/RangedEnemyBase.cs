@@ -88,7 +88,7 @@ public abstract class RangedEnemyBase : EnemyAI
 
     void FinishDelayedStartChase()
     {
-        bool near = player.Exists() && Vector3.Distance(Transform.Position, player!.Transform.Position) < maxDistance;
+        bool near = player.Exists() && Vector3.Distance(Transform.Position, player.Transform.Position) < maxDistance;
         bool dead = cekstatus is not null && cekstatus.IsDead;
         if (near && !isEvading && !dead && !isWaitingToChase)
         {
@@ -106,7 +106,7 @@ public abstract class RangedEnemyBase : EnemyAI
     {
         if (player.Exists() && isChasing && agent is not null)
         {
-            lastTargetPosition = player!.Transform.Position;
+            lastTargetPosition = player.Transform.Position;
             agent.SetDestination(lastTargetPosition);
         }
     }
@@ -168,7 +168,7 @@ public abstract class RangedEnemyBase : EnemyAI
             EndEvade();
             return;
         }
-        var away = MathUtil.SafeNormalize(Transform.Position - player!.Transform.Position);
+        var away = MathUtil.SafeNormalize(Transform.Position - player.Transform.Position);
         var target = Transform.Position + away * EvadeStep;
         if (agent is not null && NavMesh.Of(World).SamplePosition(target, 3f, out var onMesh))
         {

@@ -37,7 +37,7 @@ public sealed class ShotgunEnemyAI : RangedEnemyBase
     protected override void OnEvadeSpeedSet()
     {
         if (agent is null) return;
-        Log.Info(agent.speed.ToString(CultureInfo.InvariantCulture) + " " + (player.Exists() ? player!.ToString() : "null")
+        Log.Info(agent.speed.ToString(CultureInfo.InvariantCulture) + " " + (player.Exists() ? player.ToString() : "null")
             + (agent.IsStopped ? "True" : "False"));
     }
 }
