@@ -58,7 +58,9 @@ public sealed class Autoplay : IInputSource
             input.ReleaseAll();
         }
 
-        if (senses.Player is { isDead: true } && double.IsNaN(endedAt)) endedAt = unscaledNow;
+        var record = world.FindSystem<Breachline.Game.Run.RunRecord>();
+        bool over = record is { IsOver: true } || senses.Player is { isDead: true };
+        if (over && double.IsNaN(endedAt)) endedAt = unscaledNow;
         if (stopAtEnd && !double.IsNaN(endedAt) && unscaledNow - endedAt >= EndLinger) Finished = true;
         input.Flush(world.Input);
     }

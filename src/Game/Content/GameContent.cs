@@ -32,6 +32,7 @@ public static class GameContent
         RangedContent.Register(world);
         ArenaContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
+        StateReport.Of(world).Add(RunRecord.Write);
     }
 
     /// <summary>"gold" and "grenades" of the run state, when one exists.</summary>
