@@ -21,6 +21,8 @@ public static class FrameBenchmarks
         ("routines", RoutineBenchmark.Run),
         ("sandbox", SandboxBenchmark.Run),
         ("scenebuild", SceneBenchmarks.LevelBuild),
+        ("scenebuild-play01", SceneBenchmarks.FirstLevelBuild),
+        ("lockedroom", SceneBenchmarks.LockedRoom),
         ("effects", RenderingBenchmarks.Effects),
         ("render2", RenderingBenchmarks.Render2),
         ("navpath", NavBenchmarks.PathQuery),

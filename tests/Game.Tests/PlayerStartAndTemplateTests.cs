@@ -139,7 +139,7 @@ public class PlayerStartAndTemplateTests
         Assert.Equal(3, widths.Distinct().Count());
         Assert.NotNull(host.World.Templates.Get("Prefabs/Lucas")!.Transform.Find("root/hips/spine/Backpack"));
         Assert.NotNull(host.World.Templates.Get("Prefabs/Victoria")!.Transform.Find("root/hips/spine/head/Ponytail"));
-        Assert.NotNull(host.World.Templates.Get("Prefabs/Vincent")!.Transform.Find("root/hips/spine/armR/WeaponSocket/Minigun"));
+        Assert.NotNull(host.World.Templates.Get("Prefabs/Vincent")!.Transform.Find("root/hips/spine/armR/WeaponSocket/Gun/Minigun"));
     }
 
     [Fact]

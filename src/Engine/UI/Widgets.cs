@@ -46,7 +46,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         OnClick.Invoke();
     }
 
-    protected internal override void OnCloned(Component source, CloneMap map) => OnClick.CopyPersistentFrom(((Button)source).OnClick);
+    protected internal override void OnCloned(Component source, CloneMap map) => OnClick.CopyPersistentFrom(((Button)source).OnClick, map);
 }
 
 /// <summary>
@@ -89,7 +89,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !isOn;
     }
 
-    protected internal override void OnCloned(Component source, CloneMap map) => OnValueChanged.CopyPersistentFrom(((Toggle)source).OnValueChanged);
+    protected internal override void OnCloned(Component source, CloneMap map) => OnValueChanged.CopyPersistentFrom(((Toggle)source).OnValueChanged, map);
 }
 
 /// <summary>
@@ -179,7 +179,7 @@ public sealed class Slider : Selectable, IDragHandler
         NormalizedValue = (local.X - min.X) / w;
     }
 
-    protected internal override void OnCloned(Component source, CloneMap map) => OnValueChanged.CopyPersistentFrom(((Slider)source).OnValueChanged);
+    protected internal override void OnCloned(Component source, CloneMap map) => OnValueChanged.CopyPersistentFrom(((Slider)source).OnValueChanged, map);
 }
 
 /// <summary>

@@ -23,6 +23,7 @@ public static class GameContent
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         SandboxLevel.RegisterTemplates(world);
         RenderContent.Register(world);
+        PlayLevels.Register(world);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);
@@ -31,6 +32,7 @@ public static class GameContent
         MeleeContent.Register(world);
         RangedContent.Register(world);
         ArenaContent.Register(world);
+        RoomContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
         StateReport.Of(world).Add(RunRecord.Write);
     }

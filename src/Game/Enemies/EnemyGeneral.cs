@@ -486,7 +486,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         kills++;
         var player = World.FindWithTag("Player");
         var pc = player is not null ? player.GetComponent<PlayerController>() : null;
-        if (pc.Exists()) pc.killCount++;
+        if (pc.Exists()) pc.CountKill();
     }
 
     public void animasimati()

@@ -43,6 +43,18 @@ public sealed partial class PlayerController
     Vector3 grenadeTarget;
     bool grenadeTargetSet;
 
+    // The world point the pointer aims at (mouse aiming): the guns, held off the body's middle, aim their
+    // shots at it so that they pass where the player points.
+    Vector3 aimPoint;
+    bool aimPointSet;
+
+    /// <summary>The point the character aims at with the pointer; false while it aims a way (a stick) or has not aimed.</summary>
+    public bool TryGetAimPoint(out Vector3 point)
+    {
+        point = aimPoint;
+        return aimPointSet;
+    }
+
     // ---------------------------------------------------------------- read-outs for tests and the HUD
 
     /// <summary>How many times the weapon was asked to shoot.</summary>
@@ -116,6 +128,7 @@ public sealed partial class PlayerController
             v = shootingJoystick.Vertical;
         }
         if (!(MathF.Sqrt(h * h + v * v) > AimDeadZone)) return false;
+        aimPointSet = false; // a stick aims a way, not at a point
         currentSpeed = basespeed;
         isSprinting = false;
         targetRotation = MathUtil.LookRotation(new Vector3(h, 0f, v), Vector3.UnitY, Transform.Rotation);
@@ -278,11 +291,17 @@ public sealed partial class PlayerController
         if (!PointerGround(out var p)) return;
         var d = new Vector3(p.X - Transform.Position.X, 0f, p.Z - Transform.Position.Z);
         if (!(d.LengthSquared() > 1e-8f)) return;
+        aimPoint = p;
+        aimPointSet = true;
         targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation);
         shouldRotate = true;
         aimTurning = true;
         aimRotation = targetRotation;
     }
+
+    // What the pointer aims at: everything but the enemies' invisible shot boxes (the ray meets the body the
+    // player sees, not a volume standing over a dog, which lies nearer the camera than the dog itself).
+    const int AimLayers = Physics.AllLayers & ~(1 << GameLayers.ShotBox);
 
     bool PointerGround(out Vector3 point)
     {
@@ -291,7 +310,7 @@ public sealed partial class PlayerController
         if (!cam.Exists()) return false;
         var screen = PointerPosition;
         var (o, d) = cam.ScreenPointToRay(screen);
-        int n = World.GetSystem<PhysicsSystem>().RaycastAll(o, d, aimHits, float.PositiveInfinity, Physics.AllLayers, QueryTriggers.Ignore);
+        int n = World.GetSystem<PhysicsSystem>().RaycastAll(o, d, aimHits, float.PositiveInfinity, AimLayers, QueryTriggers.Ignore);
         float best = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {

@@ -28,6 +28,15 @@ public sealed partial class PlayerController : Behaviour, IWeaponHolder
     bool isRolling;
     float rollTimer;
     public int killCount;
+    /// <summary>Enemies killed since this character came into the run (the room doors reset <see cref="killCount"/>, never this).</summary>
+    public int TotalKills { get; private set; }
+
+    /// <summary>One more enemy killed: the room's count and the run's total.</summary>
+    public void CountKill()
+    {
+        killCount++;
+        TotalKills++;
+    }
     public bool isActive = true;
     Quaternion targetRotation = Quaternion.Identity;
     bool shouldRotate;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Stage;
 
 namespace Breachline.Game.UI;
 
@@ -9,7 +10,7 @@ namespace Breachline.Game.UI;
 /// a row growing to the left, 130 units apart, in the order the items were picked up; hiding one closes
 /// the gap (the icons after it move one place to the right).
 /// </summary>
-public sealed class ItemIcon : Behaviour
+public sealed class ItemIcon : Behaviour, IItemBar
 {
     public const float Spacing = 130f;
 

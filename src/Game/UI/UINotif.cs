@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Stage;
 
 namespace Breachline.Game.UI;
 
@@ -10,7 +11,7 @@ namespace Breachline.Game.UI;
 /// One notice runs at a time. The text shows <see cref="Message"/> every frame. When the panel carries a
 /// fade group, it fades in and out with the slide.
 /// </summary>
-public sealed class UINotif : Behaviour
+public sealed class UINotif : Behaviour, INotice
 {
     public Canvas? canvas;
     public GameObject? Notif;
@@ -27,6 +28,8 @@ public sealed class UINotif : Behaviour
     CanvasGroup? fade;
 
     public bool IsSliding => isSliding;
+    string INotice.Message { get => Message; set => Message = value; }
+    GameObject? INotice.CanvasObject => canvas.Exists() ? canvas!.GameObject : null;
     public float SlideDistance { get => slideDistance; set => slideDistance = value; }
     public float SlideDuration { get => slideDuration; set => slideDuration = value; }
     public float WaitTime { get => waitTime; set => waitTime = value; }

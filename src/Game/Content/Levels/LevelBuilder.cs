@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Breachline.Engine;
 using Breachline.Game.Run;
+using Breachline.Game.Stage;
 
 namespace Breachline.Game.Content.Levels;
 
@@ -96,7 +97,13 @@ public static class LevelBuilder
                     Place(world, map, new Placement(template, map.TileCenter(x, z).X, map.TileCenter(x, z).Z, 0f, [], 0));
             }
 
-        foreach (var p in map.Placements) Place(world, map, p);
+        var placed = new List<(Placement Line, GameObject Object)>();
+        foreach (var p in map.Placements)
+        {
+            var go = Place(world, map, p);
+            if (go is not null) placed.Add((p, go));
+        }
+        LevelLinks.Wire(world, map, root, placed);
         return root;
     }
 
@@ -138,21 +145,24 @@ public static class LevelBuilder
         }
     }
 
-    static void Place(World world, LevelMap map, Placement p)
+    static GameObject? Place(World world, LevelMap map, Placement p)
     {
         var where = p.Line > 0 ? $"line {p.Line}" : "a tile";
         var template = world.Templates.Get(p.Template);
         if (template is null)
         {
             world.Log.Warning($"Level \"{map.Name}\", {where}: no template \"{p.Template}\"");
-            return;
+            return null;
         }
         var go = world.Instantiate(template, new Vector3(p.X, template.Transform.LocalPosition.Y, p.Z), MathUtil.Yaw(p.Yaw));
         foreach (var (key, value) in p.Settings)
         {
+            // Object settings and links to other objects are applied once everything is placed.
+            if (Placement.IsObjectSetting(key) || LevelLinks.IsReference(value)) continue;
             var error = Apply(go, key, value);
             if (error is not null) world.Log.Warning($"Level \"{map.Name}\", {where}: {key}={value}: {error}");
         }
+        return go;
     }
 
     /// <summary>Sets "Component.field" on the first such component of the object or its children.</summary>

@@ -33,7 +33,7 @@ public static class Sandbox
 
     /// <summary>The other development scenes, for the index.</summary>
     static readonly string[] OtherScenes =
-        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxAnim.SceneName, SandboxRender2.SceneName];
+        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxAnim.SceneName, SandboxRender2.SceneName, PlayLevels.Sandbox];
 
     public static void Register(World world)
     {
@@ -77,7 +77,7 @@ public static class Sandbox
         var lines = "Feature scenes (--scene NAME):";
         foreach (var (name, shows, _) in Features) lines += "\n" + name + "  " + shows;
         lines += "\nrooms: " + string.Join(", ", OtherScenes[..3]) + ",\n    " + string.Join(", ", OtherScenes[3..]);
-        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -290f), new Vector2(700f, 295f), PanelColor,
+        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -452f), new Vector2(700f, 295f), PanelColor,
             Sprite.RoundedRect("index-panel", 64, 64, 14f));
         back.Rect.Pivot = new Vector2(0f, 1f);
         back.RaycastTarget = false;

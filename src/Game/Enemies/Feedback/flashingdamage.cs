@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Enemies;
 
