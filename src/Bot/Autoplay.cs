@@ -15,6 +15,7 @@ public sealed class Autoplay : IInputSource
     readonly BotInput input = new();
     readonly Senses senses = new();
     readonly Fighter fighter;
+    readonly Objectives objectives = new();
     readonly bool stopAtEnd;
     double last = double.NaN;
     double endedAt = double.NaN;
@@ -33,6 +34,7 @@ public sealed class Autoplay : IInputSource
     public BotInput Input => input;
     public Senses Senses => senses;
     public Fighter Fighter => fighter;
+    public Objectives Objectives => objectives;
 
     public void Feed(World world, double unscaledNow)
     {
@@ -46,7 +48,7 @@ public sealed class Autoplay : IInputSource
 
         if (senses.PlayerAlive && !senses.Player!.disable)
         {
-            fighter.Step(senses, dt, null);
+            fighter.Step(senses, dt, objectives.Choose(world, senses, dt));
             if (fighter.Doing != lastDoing)
             {
                 world.Log.Info($"Autoplay: {fighter.Doing} at {unscaledNow.ToString("0.00", CultureInfo.InvariantCulture)} s");

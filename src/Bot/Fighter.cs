@@ -15,18 +15,23 @@ public sealed class Fighter
     public const float FireRange = 15f;
     /// <summary>The grenade lands this far ahead (the throw's reach).</summary>
     public const float GrenadeReach = 5f;
+    /// <summary>Seconds from the press to the landing (the wind-up and the flight).</summary>
+    public const float GrenadeLead = 1.5f;
 
     readonly BotInput input;
     readonly Rng rng;
     readonly Walker walker = new();
     float now;
-    float lastRoll = -99f, lastSkill = -99f, lastGrenade = -99f, strafeUntil, unstickUntil;
+    float lastRoll = -99f, lastSkill = -99f, lastGrenade = -99f, lastUse = -99f, strafeUntil, unstickUntil;
+    object? huntTarget;
+    float huntCheckedAt;
+    bool huntable;
     float strafeSign = 1f;
     Vector2 unstickDir;
     Vector3 progressFrom;
     float progressAt;
     bool wantedToMove;
-    Vector2 lastAim;
+    Vector2 lastAim, lastMove;
     float aimSteady;
 
     public Fighter(BotInput input, Rng rng)
@@ -40,26 +45,30 @@ public sealed class Fighter
     public int Rolls { get; private set; }
     public int Grenades { get; private set; }
     public int Skills { get; private set; }
+    public int Uses { get; private set; }
 
     /// <summary>
     /// One frame of play. <paramref name="goal"/> is where to go once nothing is left to fight (a door, an
-    /// exit), or null to stay.
+    /// exit, a key), or null to stay.
     /// </summary>
-    public void Step(Senses s, float dt, Vector3? goal)
+    public void Step(Senses s, float dt, Goal? goal)
     {
         now += dt;
         var me = s.PlayerPosition;
         int target = PickTarget(s);
         bool inSight = target >= 0 && s.Enemies[target].Distance <= FireRange && Sight(s, me, s.Enemies[target].Position);
+        // An enemy out of sight is hunted only while a walk reaches it (one behind a shut door is left alone).
+        if (target >= 0 && !inSight && !Huntable(s, s.Enemies[target])) target = -1;
 
-        // Aim and fire.
-        if (inSight)
+        // Aim and fire: at the target, else at a thing to shoot (a hint board) once it is in sight.
+        Vector3? aimAt = inSight ? s.Enemies[target].Position
+            : target < 0 && goal?.Shoot is { } board && Sight(s, me, board) && Flat2(board - me).Length() < FireRange ? board : null;
+        if (aimAt is { } a)
         {
-            var e = s.Enemies[target];
-            var aim = Flat2(e.Position - me);
-            input.Aim(Normal(aim));
-            aimSteady = Vector2.Dot(Normal(aim), Normal(lastAim)) > 0.95f ? aimSteady + dt : 0f;
+            var aim = Normal(Flat2(a - me));
+            aimSteady = Vector2.Dot(aim, lastAim) > 0.95f ? aimSteady + dt : 0f;
             lastAim = aim;
+            input.Aim(aim);
         }
         else
         {
@@ -84,15 +93,16 @@ public sealed class Fighter
                 Doing = "hunt";
             }
         }
-        else if (NearestPickup(s) is { } pick)
-        {
-            move = walker.Toward(s, pick, dt, 0.1f);
-            Doing = "pickup";
-        }
         else if (goal is { } g)
         {
-            move = walker.Toward(s, g, dt, 0.3f);
-            Doing = "goal";
+            move = walker.Toward(s, g.Walk, dt, g.Arrive);
+            Doing = g.What;
+            if (g.Interact && Flat2(g.Walk - me).Length() < g.Arrive + 0.8f && now - lastUse > 0.5f)
+            {
+                input.Tap(PadButton.North);
+                lastUse = now;
+                Uses++;
+            }
         }
         move = Unstick(s, move);
         move = AvoidWalls(s, move);
@@ -100,7 +110,7 @@ public sealed class Fighter
         // Dodge.
         if (Danger(s, out var away))
         {
-            move = AvoidWalls(s, away);
+            move = Heading(s, target >= 0 ? s.Enemies[target].Position : me, away, 6f);
             if (now - lastRoll > 0.6f && !input.Tapping(PadButton.South))
             {
                 input.Tap(PadButton.South);
@@ -115,23 +125,48 @@ public sealed class Fighter
         if (inSight && target >= 0)
         {
             var e = s.Enemies[target];
-            int near = CountNear(s, me, 9f);
-            if (near >= 1 && now - lastSkill > 1.5f && e.Distance < 10f)
+            // The cast holds the character still for a moment: only with no enemy close.
+            if (CountNear(s, me, 8f) == 0 && now - lastSkill > 5f && e.Distance < 12f)
             {
                 input.Tap(PadButton.East);
                 lastSkill = now;
                 Skills++;
             }
+            // A grenade lands its reach ahead a moment after the press: thrown when the target will be
+            // there by then (with company, or big), and never with a melee enemy near (the throw holds the character).
             int grenades = s.Run?.grenadetotal ?? 0;
-            bool group = CountNear(s, e.Position, 2.5f) >= 2;
+            var landing = me + new Vector3(lastAim.X, 0f, lastAim.Y) * GrenadeReach;
+            var then = e.Position + Senses.Flat(e.Velocity) * GrenadeLead;
+            bool onTarget = Flat2(then - landing).Length() < 1.8f;
+            bool group = CountNear(s, then, 3f) >= 2;
             bool big = e.Boss || e.Health.maxhp >= 300f;
-            if (grenades > 0 && (group || big) && e.Distance is > 3f and < 7f && aimSteady > 0.15f && now - lastGrenade > 3f)
+            if (grenades > 0 && (group || big) && onTarget && NearestMelee(s) > 3.5f && aimSteady > 0.15f && now - lastGrenade > 3f)
             {
                 input.Tap(PadButton.West);
                 lastGrenade = now;
                 Grenades++;
             }
         }
+    }
+
+    static float NearestMelee(Senses s)
+    {
+        float d = float.MaxValue;
+        for (int i = 0; i < s.Enemies.Count; i++)
+            if (!s.Enemies[i].Ranged && s.Enemies[i].Distance < d) d = s.Enemies[i].Distance;
+        return d;
+    }
+
+    /// <summary>A walk reaches the enemy (asked again twice a second, or when the target changes).</summary>
+    bool Huntable(Senses s, SeenEnemy e)
+    {
+        if (!ReferenceEquals(e.Health, huntTarget) || now - huntCheckedAt > 0.5f)
+        {
+            huntTarget = e.Health;
+            huntCheckedAt = now;
+            huntable = walker.CanReach(s, e.Position, 2f);
+        }
+        return huntable;
     }
 
     /// <summary>The nearest enemy in sight, else the nearest; -1 for none.</summary>
@@ -148,31 +183,69 @@ public sealed class Fighter
         return bestSeen >= 0 ? bestSeen : best;
     }
 
-    /// <summary>Keeps a fighting distance from the target (farther from gunners), moving sideways as it shoots.</summary>
-    Vector2 Kite(Senses s, SeenEnemy e)
+    /// <summary>
+    /// Where to step while shooting: of 16 headings, the one whose point 1.5 m on is open (walkable on the
+    /// way) and best placed: far from melee enemies (they hurt up close), near 7 m from gunners, with room
+    /// around it (a corner is a trap), the target still in sight, and not far off the last heading (no
+    /// jitter). The side it circles to changes now and then.
+    /// </summary>
+    Vector2 Kite(Senses s, SeenEnemy target)
     {
-        var to = Flat2(e.Position - s.PlayerPosition);
-        float d = to.Length();
-        var dir = Normal(to);
-        float want = e.Ranged ? 7f : 6f;
-        float radial = d < want - 1.5f ? -1f : d > want + 2f ? 1f : 0f;
-        // Melee enemies close in: back off harder when they are near.
-        if (!e.Ranged && d < 3.5f) radial = -1.2f;
+        var me = s.PlayerPosition;
         if (now > strafeUntil)
         {
             strafeUntil = now + 1.2f + rng.Range(0f, 1.6f);
             strafeSign = rng.Range(0, 2) == 0 ? -1f : 1f;
         }
-        var side = new Vector2(-dir.Y, dir.X) * strafeSign;
-        // Outnumbered up close: back away from the crowd.
-        var crowd = Vector2.Zero;
-        for (int i = 0; i < s.Enemies.Count; i++)
+        var toTarget = Normal(Flat2(target.Position - me));
+        var circle = new Vector2(-toTarget.Y, toTarget.X) * strafeSign;
+        return Heading(s, target.Position, circle, 1.2f);
+    }
+
+    /// <summary>
+    /// The best of 16 headings whose point 1.5 m on is open: far from melee enemies, near 7 m from gunners,
+    /// with room around, the target still in sight, along <paramref name="preferred"/> (by its weight) and
+    /// near the last heading.
+    /// </summary>
+    Vector2 Heading(Senses s, Vector3 target, Vector2 preferred, float weight)
+    {
+        var me = s.PlayerPosition;
+        float best = float.NegativeInfinity;
+        var bestDir = Vector2.Zero;
+        for (int k = 0; k < 16; k++)
         {
-            var o = s.Enemies[i];
-            if (o.Distance < 4f && o.Distance > 0.01f) crowd -= Flat2(o.Position - s.PlayerPosition) / (o.Distance * o.Distance);
+            float a = k * MathF.Tau / 16f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var step = new Vector3(d.X, 0f, d.Y);
+            var p = me + step * 1.5f;
+            if (!s.Walkable(me + step * 0.6f) || !s.Walkable(p)) continue;
+            float score = 0f;
+            for (int i = 0; i < s.Enemies.Count; i++)
+            {
+                var e = s.Enemies[i];
+                float dist = Flat2(e.Position - p).Length();
+                if (e.Ranged) score -= 0.3f * MathF.Abs(dist - 7f);
+                else score += 1.5f * MathF.Min(dist, 7f) - (dist < 2.5f ? 6f : 0f);
+            }
+            score += 0.6f * Openness(s, p);
+            score += weight * Vector2.Dot(d, preferred) + 1.0f * Vector2.Dot(d, lastMove);
+            if (!Sight(s, p, target)) score -= 3f;
+            if (score > best) { best = score; bestDir = d; }
         }
-        var v = dir * radial + side * 0.7f + crowd * 2f;
-        return v.LengthSquared() > 1e-6f ? Normal(v) : Vector2.Zero;
+        lastMove = bestDir;
+        return bestDir;
+    }
+
+    /// <summary>Open floor around a point: walkable samples of a ring 2 m round it (0..8).</summary>
+    static float Openness(Senses s, Vector3 p)
+    {
+        int n = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.Tau / 8f;
+            if (s.Walkable(p + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 2f)) n++;
+        }
+        return n;
     }
 
     /// <summary>A shot about to hit, or a melee enemy at arm's length: the way to roll (away, sideways of a shot).</summary>
@@ -198,7 +271,9 @@ public sealed class Fighter
         for (int i = 0; i < s.Enemies.Count; i++)
         {
             var e = s.Enemies[i];
-            if (e.Ranged || e.Distance > 1.6f || e.Distance < 1e-3f) continue;
+            if (e.Ranged || e.Distance < 1e-3f) continue;
+            bool swinging = e.Health.AI is { IsAttacking: true };
+            if (e.Distance > (swinging ? 2.5f : 1.6f)) continue;
             away = Normal(Flat2(me - e.Position));
             return true;
         }
@@ -212,18 +287,6 @@ public sealed class Fighter
         for (int i = 0; i < s.Enemies.Count; i++)
             if (Flat2(s.Enemies[i].Position - at).Length() <= radius) n++;
         return n;
-    }
-
-    static Vector3? NearestPickup(Senses s)
-    {
-        Vector3? best = null;
-        float d = 20f;
-        foreach (var p in s.Pickups)
-        {
-            float dp = Flat2(p - s.PlayerPosition).Length();
-            if (dp < d) { d = dp; best = p; }
-        }
-        return best;
     }
 
     /// <summary>

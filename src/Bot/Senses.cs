@@ -3,6 +3,7 @@ using Breachline.Game.Economy;
 using Breachline.Game.Enemies;
 using Breachline.Game.Player;
 using Breachline.Game.Run;
+using Breachline.Game.Stage;
 
 namespace Breachline.Bot;
 
@@ -12,6 +13,8 @@ public struct SeenEnemy
     public EnemyGeneral Health;
     public Vector3 Position;
     public float Distance;
+    /// <summary>How it is moving (its walker's velocity; zero without one).</summary>
+    public Vector3 Velocity;
     public bool Ranged;
     public bool Boss;
 }
@@ -34,6 +37,8 @@ public sealed class Senses
     public readonly List<SeenShot> Shots = new();
     public readonly List<Vector3> Pickups = new();
     public readonly List<Vector3> Spawners = new();
+    /// <summary>Room doors that are shut (closed, or locked behind the player): the walkable area runs through their gaps, their leaves do not.</summary>
+    public readonly List<Vector3> ShutDoors = new();
 
     public PlayerController? Player { get; private set; }
     public Vector3 PlayerPosition { get; private set; }
@@ -56,6 +61,7 @@ public sealed class Senses
         Shots.Clear();
         Pickups.Clear();
         Spawners.Clear();
+        ShutDoors.Clear();
         Player = null;
         Run = world.Singletons.Get<GameManager>();
 
@@ -85,6 +91,7 @@ public sealed class Senses
                     Health = enemy,
                     Position = at,
                     Distance = Flat(at - me).Length(),
+                    Velocity = enemy.AI?.agent is { } agent ? agent.Velocity : Vector3.Zero,
                     Ranged = enemy.AI is RangedEnemyBase,
                     Boss = enemy.AI is IEnemyBehaviour { IsBoss: true },
                 });
@@ -104,13 +111,48 @@ public sealed class Senses
             {
                 Spawners.Add(go.Transform.Position);
             }
+            else if (go.GetComponent<deteksipintu>() is { } door && (!door.isOpen || door.IsLocked))
+            {
+                ShutDoors.Add(go.Transform.Position);
+            }
         }
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>How near a walk may pass a shut door's middle.</summary>
+    public const float DoorClearance = 1.2f;
+
+    /// <summary>True when the path runs through a shut door.</summary>
+    public bool ThroughShutDoor(NavPath path)
+    {
+        for (int d = 0; d < ShutDoors.Count; d++)
+        {
+            var door = new Vector2(ShutDoors[d].X, ShutDoors[d].Z);
+            for (int i = 1; i < path.Count; i++)
+            {
+                var a = new Vector2(path[i - 1].X, path[i - 1].Z);
+                var b = new Vector2(path[i].X, path[i].Z);
+                var ab = b - a;
+                float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector2.Dot(door - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+                if (Vector2.Distance(a + ab * t, door) < DoorClearance) return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>True when a straight walk between the points stays on the walkable area (no grid: assumed clear).</summary>
     public bool Clear(Vector3 a, Vector3 b) => Grid is null || Grid.LineWalkable(a, b);
 
-    public bool Walkable(Vector3 p) => Grid is null || Grid.IsWalkable(p);
+    /// <summary>The point is on the walkable area and not in a shut door's gap.</summary>
+    public bool Walkable(Vector3 p)
+    {
+        if (Grid is not null && !Grid.IsWalkable(p)) return false;
+        for (int i = 0; i < ShutDoors.Count; i++)
+        {
+            float dx = p.X - ShutDoors[i].X, dz = p.Z - ShutDoors[i].Z;
+            if (dx * dx + dz * dz < DoorClearance * DoorClearance) return false;
+        }
+        return true;
+    }
 }

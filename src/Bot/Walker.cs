@@ -21,6 +21,19 @@ public sealed class Walker
     /// <summary>True when the last search reached the goal (false: partial, or no walkable area).</summary>
     public bool Reachable { get; private set; } = true;
 
+    readonly NavPath scratch = new();
+
+    /// <summary>A walk over the walkable area ends within <paramref name="near"/> of the point (no grid: yes).</summary>
+    public bool CanReach(Senses senses, Vector3 goal, float near)
+    {
+        var grid = senses.Grid;
+        if (grid is null) return true;
+        if (!ReferenceEquals(finderGrid, grid)) { finder = new NavPathfinder(grid); finderGrid = grid; }
+        bool complete = finder!.FindPath(senses.PlayerPosition, goal, scratch);
+        if (scratch.Count == 0 || senses.ThroughShutDoor(scratch)) return false;
+        return complete || Senses.Flat(scratch[scratch.Count - 1] - goal).Length() <= near;
+    }
+
     public void Forget()
     {
         path.Clear();

@@ -10,11 +10,14 @@ public sealed class BotRig
     public readonly Autoplay Bot;
     public World World => Host.World;
 
-    public BotRig(string scene, string character = "Lucas", int seed = 5, string? scheme = null)
+    public BotRig(string scene, string character = "Lucas", int seed = 5, string? scheme = null, params string[] standIns)
     {
         Host = new HeadlessHost(seed);
         if (scheme is not null) World.Settings.SetString(Breachline.Game.UI.ControlScheme.SettingKey, scheme);
         GameContent.Register(World);
+        // Scenes a run leads to that the game does not have yet: empty stand-ins.
+        foreach (var name in standIns)
+            if (!World.Scenes.Exists(name)) World.Scenes.Register(name, _ => { });
         GameStart.Configure(World, new Options { Character = character });
         Bot = new Autoplay(seed, stopAtEnd: true);
         Assert.True(Host.Load(scene));
