@@ -84,7 +84,7 @@ public static class AutoplayMeasure
         world.Time.MaximumDeltaTime = 0f;
         GameContent.Register(world);
         GameStart.Configure(world, options);
-        var bot = new Autoplay(seed, stopAtEnd: true);
+        var bot = new Autoplay(seed, stopAtEnd: true, character);
         var watch = new MemoryWatch(bot);
         var runner = new Runner(world, new HeadlessPlatform(), options, null, watch);
         var clock = Stopwatch.StartNew();

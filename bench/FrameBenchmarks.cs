@@ -23,6 +23,8 @@ public static class FrameBenchmarks
         ("scenebuild", SceneBenchmarks.LevelBuild),
         ("scenebuild-play01", SceneBenchmarks.FirstLevelBuild),
         ("lockedroom", SceneBenchmarks.LockedRoom),
+        ("scenechain", MenuBenchmarks.SceneChain),
+        ("menustart", MenuBenchmarks.StartToMenu),
         ("effects", RenderingBenchmarks.Effects),
         ("render2", RenderingBenchmarks.Render2),
         ("navpath", NavBenchmarks.PathQuery),

@@ -101,7 +101,7 @@ public static class SceneBenchmarks
                 long d = GC.GetAllocatedBytesForCurrentThread() - b0;
                 if (d > 0)
                 {
-                    var states = string.Join(",", world.FindObjectsOfType<Breachline.Game.Enemies.EnemyGeneral>().Select(e => e.GetComponent<Breachline.Engine.Animation.Animator>()?.GetCurrentStateName()));
+                    var states = string.Join(",", world.FindObjectsOfType<Breachline.Game.Enemies.EnemyGeneral>().Select(e => e.GetComponent<Breachline.Engine.Animation.Animator>() is { } a && !a.IsDestroyed ? a.GetCurrentStateName() : null));
                     Console.WriteLine($"{f}: {d} B; hp {hp - player.CurrentHp}; {states}");
                 }
                 hp = player.CurrentHp;

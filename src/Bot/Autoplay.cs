@@ -1,11 +1,14 @@
 using System.Globalization;
+using Breachline.Game.Run;
+using Breachline.Game.UI;
 
 namespace Breachline.Bot;
 
 /// <summary>
 /// The autoplay bot (<c>--autoplay</c>): before each frame it looks at the world and puts the input a
-/// person would give into the input queue, nothing else. It fights while a live player is in the scene;
-/// the run's end (a death) finishes it, and the runner then ends the run.
+/// person would give into the input queue, nothing else. In the menus it starts a run with its character;
+/// in a level it fights and goes about the level's business; once the run is lost, or won and back at
+/// the main menu, it lets go, and (headless) finishes a few seconds later, so the runner ends the run.
 /// </summary>
 public sealed class Autoplay : IInputSource
 {
@@ -16,6 +19,8 @@ public sealed class Autoplay : IInputSource
     readonly Senses senses = new();
     readonly Fighter fighter;
     readonly Objectives objectives = new();
+    readonly MenuPilot menus;
+    bool wasPlaying;
     readonly bool stopAtEnd;
     double last = double.NaN;
     double endedAt = double.NaN;
@@ -24,9 +29,11 @@ public sealed class Autoplay : IInputSource
 
     /// <param name="seed">Seeds the bot's own choices (never the world's random source).</param>
     /// <param name="stopAtEnd">Finish once the run is over (headless); in a window the bot stays idle for the person watching.</param>
-    public Autoplay(int seed, bool stopAtEnd)
+    /// <param name="character">The character it picks on the selection ("Lucas" when none is named).</param>
+    public Autoplay(int seed, bool stopAtEnd, string? character = null)
     {
         fighter = new Fighter(input, new Rng(seed ^ 0x5b07));
+        menus = new MenuPilot(input, character ?? Characters.Default.Name);
         this.stopAtEnd = stopAtEnd;
     }
 
@@ -35,6 +42,7 @@ public sealed class Autoplay : IInputSource
     public Senses Senses => senses;
     public Fighter Fighter => fighter;
     public Objectives Objectives => objectives;
+    public MenuPilot Menus => menus;
 
     public void Feed(World world, double unscaledNow)
     {
@@ -42,28 +50,52 @@ public sealed class Autoplay : IInputSource
         last = unscaledNow;
         float dt = realDt * world.Time.TimeScale;
         senses.Look(world);
+        string screen = Screens.Topmost(world);
 
-        if (senses.Player is { } pc && pc.CurrentHp < lastHp) LogHit(world, unscaledNow, pc.CurrentHp);
-        lastHp = senses.Player?.CurrentHp ?? float.NaN;
+        if (senses.Player.Exists() && senses.Player.CurrentHp < lastHp) LogHit(world, unscaledNow, senses.Player.CurrentHp);
+        lastHp = senses.Player.Exists() ? senses.Player.CurrentHp : float.NaN;
 
-        if (senses.PlayerAlive && !senses.Player!.disable)
+        // The run is over once it is lost, or won and back at the main menu: from then on the bot lets go.
+        var record = world.FindSystem<RunRecord>();
+        bool lost = (record is not null && record.Result == RunRecord.Lost) || (senses.Player.Exists() && senses.Player.isDead);
+        bool won = record is not null && record.Result == RunRecord.Won;
+        if (double.IsNaN(endedAt) && (lost || (won && screen == "mainmenu")))
+        {
+            endedAt = unscaledNow;
+            world.Log.Info($"Autoplay: the run is {(won ? "won" : "lost")} at {unscaledNow.ToString("0.00", CultureInfo.InvariantCulture)} s");
+        }
+        bool done = !double.IsNaN(endedAt);
+
+        string doing;
+        if (done)
+        {
+            input.ReleaseAll();
+            doing = "watch";
+        }
+        else if (menus.Step(world, screen, realDt))
+        {
+            if (wasPlaying) input.ReleaseAll();
+            wasPlaying = false;
+            doing = screen + ": " + menus.Doing;
+        }
+        else if (senses.PlayerAlive && !senses.Player!.disable)
         {
             fighter.Step(senses, dt, objectives.Choose(world, senses, dt));
-            if (fighter.Doing != lastDoing)
-            {
-                world.Log.Info($"Autoplay: {fighter.Doing} at {unscaledNow.ToString("0.00", CultureInfo.InvariantCulture)} s");
-                lastDoing = fighter.Doing;
-            }
+            wasPlaying = true;
+            doing = fighter.Doing;
         }
         else
         {
             input.ReleaseAll();
+            doing = "wait";
+        }
+        if (doing != lastDoing)
+        {
+            world.Log.Info($"Autoplay: {doing} at {unscaledNow.ToString("0.00", CultureInfo.InvariantCulture)} s");
+            lastDoing = doing;
         }
 
-        var record = world.FindSystem<Breachline.Game.Run.RunRecord>();
-        bool over = record is { IsOver: true } || senses.Player is { isDead: true };
-        if (over && double.IsNaN(endedAt)) endedAt = unscaledNow;
-        if (stopAtEnd && !double.IsNaN(endedAt) && unscaledNow - endedAt >= EndLinger) Finished = true;
+        if (stopAtEnd && done && unscaledNow - endedAt >= EndLinger) Finished = true;
         input.Flush(world.Input);
     }
 

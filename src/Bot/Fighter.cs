@@ -11,8 +11,8 @@ namespace Breachline.Bot;
 /// </summary>
 public sealed class Fighter
 {
-    /// <summary>How far the bot shoots from (farther enemies are walked to).</summary>
-    public const float FireRange = 15f;
+    /// <summary>Share of the weapon's reach the bot shoots from (farther enemies are walked to).</summary>
+    public const float ReachShare = 0.8f;
     /// <summary>The grenade lands this far ahead (the throw's reach).</summary>
     public const float GrenadeReach = 5f;
     /// <summary>Seconds from the press to the landing (the wind-up and the flight).</summary>
@@ -56,13 +56,13 @@ public sealed class Fighter
         now += dt;
         var me = s.PlayerPosition;
         int target = PickTarget(s);
-        bool inSight = target >= 0 && s.Enemies[target].Distance <= FireRange && Sight(s, me, s.Enemies[target].Position);
+        bool inSight = target >= 0 && s.Enemies[target].Distance <= s.FireRange && Sight(s, me, s.Enemies[target].Position);
         // An enemy out of sight is hunted only while a walk reaches it (one behind a shut door is left alone).
         if (target >= 0 && !inSight && !Huntable(s, s.Enemies[target])) target = -1;
 
         // Aim and fire: at the target, else at a thing to shoot (a hint board) once it is in sight.
         Vector3? aimAt = inSight ? s.Enemies[target].Position
-            : target < 0 && goal?.Shoot is { } board && Sight(s, me, board) && Flat2(board - me).Length() < FireRange ? board : null;
+            : target < 0 && goal?.Shoot is { } board && Sight(s, me, board) && Flat2(board - me).Length() < s.FireRange ? board : null;
         if (aimAt is { } a)
         {
             var aim = Normal(Flat2(a - me));
@@ -134,7 +134,7 @@ public sealed class Fighter
             }
             // A grenade lands its reach ahead a moment after the press: thrown when the target will be
             // there by then (with company, or big), and never with a melee enemy near (the throw holds the character).
-            int grenades = s.Run?.grenadetotal ?? 0;
+            int grenades = s.Run.Exists() ? s.Run.grenadetotal : 0;
             var landing = me + new Vector3(lastAim.X, 0f, lastAim.Y) * GrenadeReach;
             var then = e.Position + Senses.Flat(e.Velocity) * GrenadeLead;
             bool onTarget = Flat2(then - landing).Length() < 1.8f;
@@ -178,7 +178,7 @@ public sealed class Fighter
         {
             var e = s.Enemies[i];
             if (e.Distance < d) { d = e.Distance; best = i; }
-            if (e.Distance < dSeen && e.Distance <= FireRange && Sight(s, s.PlayerPosition, e.Position)) { dSeen = e.Distance; bestSeen = i; }
+            if (e.Distance < dSeen && e.Distance <= s.FireRange && Sight(s, s.PlayerPosition, e.Position)) { dSeen = e.Distance; bestSeen = i; }
         }
         return bestSeen >= 0 ? bestSeen : best;
     }
@@ -210,6 +210,8 @@ public sealed class Fighter
     Vector2 Heading(Senses s, Vector3 target, Vector2 preferred, float weight)
     {
         var me = s.PlayerPosition;
+        // The distance to keep: 7 m, or less with a short-reaching weapon (the target must stay in reach).
+        float keep = MathF.Min(7f, s.FireRange * 0.8f);
         float best = float.NegativeInfinity;
         var bestDir = Vector2.Zero;
         for (int k = 0; k < 16; k++)
@@ -224,8 +226,8 @@ public sealed class Fighter
             {
                 var e = s.Enemies[i];
                 float dist = Flat2(e.Position - p).Length();
-                if (e.Ranged) score -= 0.3f * MathF.Abs(dist - 7f);
-                else score += 1.5f * MathF.Min(dist, 7f) - (dist < 2.5f ? 6f : 0f);
+                if (e.Ranged) score -= 0.6f * MathF.Abs(dist - keep);
+                else score += 1.5f * MathF.Min(dist, keep) - (dist < 2.5f ? 6f : 0f);
             }
             score += 0.6f * Openness(s, p);
             score += weight * Vector2.Dot(d, preferred) + 1.0f * Vector2.Dot(d, lastMove);

@@ -32,6 +32,7 @@ public sealed class Objectives
     readonly List<PintuPindahLevel> exits = new();
     readonly List<BossLevelDoor> bossExits = new();
     readonly List<BoxCollider> boxesOnObject = new();
+    readonly List<LevelExitPad> pads = new();
     NavPathfinder? finder;
     NavGrid? finderGrid;
     float sinceChoice = Every;
@@ -66,7 +67,7 @@ public sealed class Objectives
             var at = h.Transform.Position;
             if (h.isNpc) { if (Reach(s, at)) return new Goal("hint beacon", at, 0.2f); continue; }
             // A board: shot from where it can be seen.
-            if (Fighter.Sight(s, me, at) && Flat(at - me).Length() < Fighter.FireRange) return new Goal("hint board", me, 99f, at);
+            if (Fighter.Sight(s, me, at) && Flat(at - me).Length() < s.FireRange) return new Goal("hint board", me, 99f, at);
             if (Reach(s, at, partial: true)) return new Goal("hint board", at, 4f, at);
         }
 
@@ -100,6 +101,9 @@ public sealed class Objectives
             var at = TriggerPoint(e.GameObject);
             if (Reach(s, at)) return new Goal("boss exit", at, 0.6f, Interact: true);
         }
+        world.FindObjectsOfType(pads);
+        foreach (var pad in pads)
+            if (!pad.Used && Reach(s, pad.Transform.Position)) return new Goal("exit pad", pad.Transform.Position, 0.2f);
         return null;
     }
 

@@ -4,6 +4,7 @@ using Breachline.Game.Enemies;
 using Breachline.Game.Player;
 using Breachline.Game.Run;
 using Breachline.Game.Stage;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Bot;
 
@@ -49,7 +50,10 @@ public sealed class Senses
     /// <summary>Frames since the active scene changed.</summary>
     public int FramesInScene { get; private set; }
 
-    public bool PlayerAlive => Player is not null && !Player.isDead;
+    /// <summary>How far the bot shoots from: most of its weapon's reach (15 m before a weapon is known).</summary>
+    public float FireRange { get; private set; } = 15f;
+
+    public bool PlayerAlive => Player.Exists() && !Player.isDead;
 
     public void Look(World world)
     {
@@ -65,17 +69,18 @@ public sealed class Senses
         Player = null;
         Run = world.Singletons.Get<GameManager>();
 
-        var mesh = world.FindSystem<NavMesh>();
-        Grid = mesh is not null && mesh.IsBaked ? mesh.Grid : null;
+        Grid = OwnGrid(world, scene);
 
         for (int i = 0; i < world.ObjectCount; i++)
         {
             var go = world.GetObjectAt(i);
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             // A dead character is retagged "Dead" until its body goes: it is still the player who died.
-            if (go.GetComponent<PlayerController>() is { } pc && (go.CompareTag("Player") || (go.CompareTag("Dead") && Player is null))) Player = pc;
+            if (go.GetComponent<PlayerController>() is { } pc && (go.CompareTag("Player") || (go.CompareTag("Dead") && !Player.Exists()))) Player = pc;
         }
-        var me = Player is null ? Vector3.Zero : Player.Transform.Position;
+        var me = Player.Exists() ? Player.Transform.Position : Vector3.Zero;
+        var gun = Player.Exists() ? Player.GetComponentInChildren<PlayerGunStat>() : null;
+        if (gun.Exists()) FireRange = Math.Max(3f, gun.bulletMaxDistance * Fighter.ReachShare);
         PlayerPosition = me;
 
         for (int i = 0; i < world.ObjectCount; i++)
@@ -91,7 +96,7 @@ public sealed class Senses
                     Health = enemy,
                     Position = at,
                     Distance = Flat(at - me).Length(),
-                    Velocity = enemy.AI?.agent is { } agent ? agent.Velocity : Vector3.Zero,
+                    Velocity = enemy.AI.Exists() && enemy.AI.agent.Exists() ? enemy.AI.agent.Velocity : Vector3.Zero,
                     Ranged = enemy.AI is RangedEnemyBase,
                     Boss = enemy.AI is IEnemyBehaviour { IsBoss: true },
                 });
@@ -100,14 +105,14 @@ public sealed class Senses
             {
                 if (shot.Mode != "range") continue;
                 var body = go.GetComponent<Rigidbody>();
-                if (body is null) continue;
+                if (!body.Exists()) continue;
                 Shots.Add(new SeenShot { Position = go.Transform.Position, Velocity = body.Velocity });
             }
             else if (go.GetComponent<PickupItem>() is { Taken: false } pickup)
             {
                 Pickups.Add(pickup.Transform.Position);
             }
-            else if (go.GetComponent<SpawnerEnemy>() is not null)
+            else if (go.GetComponent<SpawnerEnemy>().Exists())
             {
                 Spawners.Add(go.Transform.Position);
             }
@@ -119,6 +124,43 @@ public sealed class Senses
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The player's body radius the bot's walkable area is baked for (the enemies' is wider).</summary>
+    public const float BodyRadius = 0.3f;
+
+    readonly NavGrid ownGrid = new();
+    readonly NavBakeSettings ownSettings = new();
+    readonly List<NavFloor> floors = new();
+    readonly List<NavBox> obstacles = new();
+    int bakedVersion = -1;
+    string bakedScene = "";
+
+    /// <summary>
+    /// The bot's own walkable area: the same floors and obstacles as the scene's, in finer cells and for the
+    /// player's narrower body (a gap the enemies cannot path through, the player walks through). Baked again
+    /// whenever the scene's area was; null while the scene's is not current (see <see cref="NavMesh.IsBaked"/>).
+    /// </summary>
+    NavGrid? OwnGrid(World world, string scene)
+    {
+        var mesh = world.FindSystem<NavMesh>();
+        if (mesh is null || !mesh.IsBaked) return null;
+        var game = mesh.Grid;
+        if (game.Version != bakedVersion || scene != bakedScene)
+        {
+            bakedVersion = game.Version;
+            bakedScene = scene;
+            floors.Clear();
+            obstacles.Clear();
+            foreach (var source in mesh.Sources) source.Collect(world, floors, obstacles);
+            ownSettings.CellSize = MathF.Min(0.25f, mesh.Settings.CellSize);
+            ownSettings.AgentRadius = BodyRadius;
+            ownSettings.StepHeight = mesh.Settings.StepHeight;
+            ownSettings.AgentHeight = mesh.Settings.AgentHeight;
+            ownGrid.Bake(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(floors),
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(obstacles), ownSettings);
+        }
+        return ownGrid.Width > 0 ? ownGrid : null;
+    }
 
     /// <summary>How near a walk may pass a shut door's middle.</summary>
     public const float DoorClearance = 1.2f;

@@ -72,7 +72,7 @@ public static class Program
         }
         IPlatform platform = window ?? (IPlatform)new HeadlessPlatform();
         // The bot plays through the input queue; headless it ends the run once the run is over.
-        var bot = options.Autoplay ? new Breachline.Bot.Autoplay(seed, stopAtEnd: options.Headless) : null;
+        var bot = options.Autoplay ? new Breachline.Bot.Autoplay(seed, stopAtEnd: options.Headless, options.Character) : null;
         var runner = new Runner(world, platform, options, replay, bot);
         if (window is not null) window.DisplayLost = () => runner.FinishNow("The connection to the X server was lost");
         int code;

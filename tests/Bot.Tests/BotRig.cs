@@ -19,7 +19,7 @@ public sealed class BotRig
         foreach (var name in standIns)
             if (!World.Scenes.Exists(name)) World.Scenes.Register(name, _ => { });
         GameStart.Configure(World, new Options { Character = character });
-        Bot = new Autoplay(seed, stopAtEnd: true);
+        Bot = new Autoplay(seed, stopAtEnd: true, character);
         Assert.True(Host.Load(scene));
     }
 
@@ -37,5 +37,7 @@ public sealed class BotRig
         return until?.Invoke() == true;
     }
 
-    public PlayerController? Player => World.FindWithTag("Player")?.GetComponent<PlayerController>();
+    public PlayerController? Player => World.FindWithTag("Player") is { } go && go.Exists() ? go.GetComponent<PlayerController>() : null;
+
+    public string Hp => Player.Exists() ? Player.CurrentHp.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
 }

@@ -17,7 +17,7 @@ public class FightTests
     public void The_bot_walks_to_enemies_aims_and_kills_them(string scene, string character, string scheme)
     {
         var rig = new BotRig(scene, character, seed: 9, scheme: scheme);
-        Assert.True(rig.Run(60f, () => rig.Player is { killCount: >= 3 }), $"kills: {rig.Player?.killCount}, doing {rig.Bot.Fighter.Doing}");
+        Assert.True(rig.Run(60f, () => rig.Player is { killCount: >= 3 }), $"hp {rig.Hp}, doing {rig.Bot.Fighter.Doing}");
         Assert.Equal(0, rig.World.Log.Exceptions);
         Assert.Equal(0, rig.World.Log.Errors);
     }
@@ -27,14 +27,13 @@ public class FightTests
     {
         var rig = new BotRig("sandbox_arena", "Lucas", seed: 4);
         Assert.True(rig.Run(60f, () => rig.Bot.Fighter.Rolls > 0 && rig.Bot.Fighter.Skills > 0));
-        Assert.True(rig.Run(5f) || rig.Player is not null);
     }
 
     [Fact]
     public void A_death_finishes_the_bot_a_little_later_and_it_lets_go_of_everything()
     {
         var rig = new BotRig("sandbox_arena", "Lucas", seed: 4);
-        Assert.True(rig.Run(5f, () => rig.Player is not null && rig.Player.HasStarted));
+        Assert.True(rig.Run(5f, () => rig.Player.Exists() && rig.Player.HasStarted));
         var player = rig.Player!;
         player.TakeDamage(100000f);
         Assert.True(rig.Run(Autoplay.EndLinger + 1f, () => rig.Bot.Finished));

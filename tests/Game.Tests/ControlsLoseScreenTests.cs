@@ -36,7 +36,9 @@ public class ControlsLoseScreenTests
     {
         var rig = new ControlsRig(withPlayer: true);
         rig.Gm.gold = 42;
-        rig.Player!.killCount = 7;
+        // Seven kills in the run; a room door has since reset its count: the run's seven show.
+        for (int i = 0; i < 7; i++) rig.Player!.CountKill();
+        rig.Player!.killCount = 0;
         Assert.True(rig.Music.IsPlaying);
         Die(rig);
         rig.Host.RunSeconds(7.8f); // 0.78 s of game time
@@ -163,18 +165,20 @@ public class ControlsLoseScreenTests
 
     [Theory]
     [InlineData(true, "mainmenu")]
-    [InlineData(false, "sandbox")]
+    [InlineData(false, "fallback")]
     public void Main_menu_loads_the_main_menu_or_without_one_the_start_scene(bool hasMainMenu, string expected)
     {
         var host = new HeadlessHost();
         host.World.Input.ScreenWidth = 1920;
         host.World.Input.ScreenHeight = 1080;
-        Content.GameContent.Register(host.World);
-        if (hasMainMenu) host.World.Scenes.Register("mainmenu", _ => { });
+        if (hasMainMenu) Content.GameContent.Register(host.World); // the game's content opens with "mainmenu"
+        else host.World.Scenes.Register("fallback", w => GameManagerFactory.Create(w, "Lucas"));
         host.World.Scenes.Register("level", w =>
         {
-            GameManagerFactory.Create(w, "Vincent");
+            var made = GameManagerFactory.Create(w, "Vincent");
+            if (!hasMainMenu) made.loseScreen!.GetComponent<LoseScreen>()!.fallbackScene = "fallback";
             ControlSet.Build(w);
+            w.CreateObject("LevelLoader").AddComponent<LevelLoader>();
         });
         Assert.True(host.Load("level"));
         host.Step();
@@ -188,12 +192,10 @@ public class ControlsLoseScreenTests
         Assert.Equal(expected, host.World.Scenes.ActiveScene.Name);
         Assert.False(gm.loseScreen.ActiveSelf);
         Assert.Equal(0, host.World.Log.Exceptions);
-        if (!hasMainMenu)
-        {
-            // The start scene's own run state took over and the old one is gone with its lose screen.
-            Assert.NotSame(gm, GameManager.Instance);
-            Assert.False(gm.Exists());
-        }
+        Assert.False(LevelLoader.Instance.Exists()); // the run is over: the next one draws a new queue
+        // The scene's own run state took over and the old one is gone with its lose screen.
+        Assert.NotSame(gm, GameManager.Instance);
+        Assert.False(gm.Exists());
     }
 
     [Fact]

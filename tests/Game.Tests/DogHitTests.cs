@@ -162,8 +162,8 @@ public class DogHitTests
         GameContent.Register(host.World);
         Assert.True(host.Load("sandbox_arena"));
         var pool = EnemyPoolManager.Of(host.World)!;
-        Assert.Contains(pool.enemyPools, p => p.prefab is not null && p.prefab.Name == "Dog");
-        pool.enemyPools.RemoveAll(p => p.prefab is null || p.prefab.Name != "Dog"); // dogs only
+        Assert.Contains(pool.enemyPools, p => p.prefab.Exists() && p.prefab.Name == "Dog");
+        pool.enemyPools.RemoveAll(p => !p.prefab.Exists() || p.prefab.Name != "Dog"); // dogs only
         var waves = host.World.FindObjectOfType<ArenaWaves>()!;
         var player = host.World.FindWithTag("Player")!;
         // The player in the middle, and only the spawners within the weapon's reach of it.
@@ -176,9 +176,9 @@ public class DogHitTests
             // Aim at the nearest living dog, as a player would.
             EnemyGeneral? nearest = null;
             foreach (var e in host.World.FindObjectsOfType<EnemyGeneral>())
-                if (!e.isDead && (nearest is null || Vector3.Distance(e.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
+                if (!e.isDead && (!nearest.Exists() || Vector3.Distance(e.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
                     nearest = e;
-            if (nearest is not null)
+            if (nearest.Exists())
             {
                 var sp = cam.WorldToScreenPoint(nearest.Transform.Position + new Vector3(0, 0.4f, 0));
                 host.Send(InputEvent.MouseMove(sp.X / host.World.Input.ScreenWidth, sp.Y / host.World.Input.ScreenHeight));

@@ -33,7 +33,7 @@ public class LevelPlaythroughTests
             get
             {
                 var go = W.FindWithTag("Player");
-                Assert.True(go is not null, "the player is alive at " + W.Time.Now + " s:\n" + string.Join("\n", Trace.TakeLast(40)));
+                Assert.True(go.Exists(), "the player is alive at " + W.Time.Now + " s:\n" + string.Join("\n", Trace.TakeLast(40)));
                 return go!.GetComponent<PlayerController>()!;
             }
         }
@@ -105,7 +105,7 @@ public class LevelPlaythroughTests
                         .Select(e => $"{e.GameObject.Name} {e.Transform.Position.X:F1},{e.Transform.Position.Z:F1} hp {e.currenthp:F0}")));
             }
             var enemy = fight ? Nearest() : null;
-            if (enemy is not null && Vector3.Distance(enemy.Transform.Position, At) < 14f)
+            if (enemy.Exists() && Vector3.Distance(enemy.Transform.Position, At) < 14f)
             {
                 Aim(enemy.Transform.Position);
                 Fire(true);
@@ -145,7 +145,7 @@ public class LevelPlaythroughTests
                 if (done()) return true;
                 // A grenade at whoever comes close, every few seconds.
                 var near = Nearest();
-                if (i % 150 == 60 && near is not null && Vector3.Distance(near.Transform.Position, At) < 7f)
+                if (i % 150 == 60 && near.Exists() && Vector3.Distance(near.Transform.Position, At) < 7f)
                 {
                     Aim(near.Transform.Position);
                     Host.KeyDown(Key.Q);
@@ -153,7 +153,7 @@ public class LevelPlaythroughTests
                     Host.KeyUp(Key.Q);
                 }
                 // A roll away from a fighter at arm's length.
-                if (i % 45 == 0 && near is not null && Vector3.Distance(near.Transform.Position, At) < 2.2f)
+                if (i % 45 == 0 && near.Exists() && Vector3.Distance(near.Transform.Position, At) < 2.2f)
                 {
                     Host.KeyDown(Key.Space);
                     Host.Step();
@@ -191,7 +191,7 @@ public class LevelPlaythroughTests
         public void Heal(Vector3 near)
         {
             var kit = W.FindGameObjectsWithTag("Medickit").OrderBy(k => Vector3.Distance(k.Transform.Position, near)).FirstOrDefault();
-            if (kit is null) return;
+            if (!kit.Exists()) return;
             Assert.True(WalkUntil(kit.Transform.Position, () => !kit.Exists(), 20f), "the health kit is picked up");
         }
 

@@ -127,8 +127,8 @@ public class LevelRoomsTests
         var exit = Assert.Single(w.FindObjectsOfType<PintuPindahLevel>());
         Assert.Equal(3, exit.LockedDoor);
         var pool = w.FindObjectOfType<EnemyPoolManager>()!;
-        Assert.Contains(pool.enemyPools, p => p.prefab!.GetComponent<MeleeEnemyAI>() is not null);
-        Assert.Contains(pool.enemyPools, p => p.prefab!.GetComponent<RangedEnemyAI>() is not null);
+        Assert.Contains(pool.enemyPools, p => p.prefab!.GetComponent<MeleeEnemyAI>().Exists());
+        Assert.Contains(pool.enemyPools, p => p.prefab!.GetComponent<RangedEnemyAI>().Exists());
         var player = w.FindWithTag("Player")!;
         Assert.Equal(-21f, player.Transform.Position.Z, 1);
 

@@ -70,7 +70,7 @@ public class NotificationTests
 
         e.TakeDamage(20_000f);
         Assert.Equal(1, boss.Deaths);
-        Assert.Equal(exitInScene ? 1 : 0, exit?.Opened ?? 0);
+        Assert.Equal(exitInScene ? 1 : 0, exit.Exists() ? exit.Opened : 0);
         Assert.Equal(!exitInScene, y.World.Log.Entries.Any(l => l.Level == LogLevel.Warning && l.Text == "BossLevelDoor not found"));
     }
 

@@ -36,7 +36,7 @@ public class PlayerStartAndTemplateTests
         a.Host.Step(2);
         Assert.Equal("elsewhere", a.W.Scenes.ActiveScene.Name);
         Assert.True(a.P.Exists());
-        Assert.True(a.W.FindWithTag("Player") is not null);
+        Assert.True((a.W.FindWithTag("Player")).Exists());
     }
 
     [Fact]

@@ -325,7 +325,7 @@ public class BulletTests
         protected override void OnCollisionEnter(Collision collision)
         {
             var b = collision.GameObject.GetComponent<Bullet>();
-            if (b is null) return;
+            if (!b.Exists()) return;
             damage = b.damage;
             element = b.gun!.ElemenWeapon;
         }

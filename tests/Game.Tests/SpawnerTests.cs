@@ -149,7 +149,7 @@ public class SpawnerTests
             rb.IsKinematic = true;
         });
         var player = y.Player!.GameObject;
-        var prb = player.GetComponent<Rigidbody>() ?? player.AddComponent<Rigidbody>();
+        var prb = player.GetOrAddComponent<Rigidbody>();
         prb.IsKinematic = true;
         player.AddComponent<CapsuleCollider>();
         y.Host.Step();
@@ -202,6 +202,12 @@ public class SpawnerTests
             Assert.True(Vector3.Distance(new Vector3(at.X, 0, at.Z), spawner.Transform.Position) < 0.01f, $"{spawner.Name}'s pad at {at}");
             Assert.InRange(MathF.Abs(at.X), 0f, SandboxArena.Half);
             Assert.InRange(MathF.Abs(at.Z), 0f, SandboxArena.Half);
+            // A mark painted on the floor (its chevron along the spawner's facing), never on who stands on it.
+            var mark = pad.GameObject.GetComponent<Decal>()!;
+            Assert.True(Vector3.Dot(pad.Forward, Vector3.UnitY) > 0.99f);
+            Assert.True(Vector3.Dot(pad.Up, spawner.Transform.Forward) > 0.99f);
+            Assert.Equal(0, mark.LayerMask.Value & ((1 << GameLayers.Enemy) | (1 << GameLayers.Player)));
+            Assert.Null(pad.GameObject.GetComponent<MeshRenderer>());
             pads++;
         }
         Assert.Equal(SandboxArena.Spawners.Length, pads);

@@ -129,6 +129,7 @@ public sealed class Runner
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (frames >= 120) { allocatedAfterWarmup += bytes; measuredFrames++; }
                 frameTimes.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+                if (frames == 0) FirstFrameAfterStartMs = SinceProcessStartMs();
                 frames++;
                 // Headless time is the frame count / 60 exactly, so replay times meet the same frames.
                 elapsed = options.Headless ? frames / 60.0 : elapsed + dt;
@@ -201,11 +202,20 @@ public sealed class Runner
         }
     }
 
+    /// <summary>Milliseconds from the process's start to the end of the first frame (drawn, with a window); 0 before it.</summary>
+    public double FirstFrameAfterStartMs { get; private set; }
+
+    static double SinceProcessStartMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
+    }
+
     public string StatsLine()
     {
         var ci = CultureInfo.InvariantCulture;
         double perFrame = measuredFrames > 0 ? allocatedAfterWarmup / (double)measuredFrames : 0;
-        return string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames)");
+        return string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames), first frame done {FirstFrameAfterStartMs:0} ms after the process started");
     }
 
     /// <summary>The state file: scene, clocks, logged exceptions and errors, and what game code adds (<see cref="StateReport"/>).</summary>

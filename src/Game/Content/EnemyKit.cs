@@ -109,8 +109,8 @@ public static class EnemyKit
         EnemyFx? fx = null, Hpbar? bar = null, bool hazardSounds = true)
     {
         var eg = parts.Root.AddComponent<EnemyGeneral>();
-        eg.Setup(type, health, shield, fx, bar, bar?.GameObject);
-        if (fx is not null) eg.fxPos = fx.Transform;
+        eg.Setup(type, health, shield, fx, bar, bar.Exists() ? bar.GameObject : null);
+        if (fx.Exists()) eg.fxPos = fx.Transform;
         eg.audioSource = parts.Audio;
         if (hazardSounds)
         {
@@ -214,9 +214,10 @@ public static class EnemyKit
     /// </summary>
     public static void Feedback(GameObject enemy, bool wholeModel = true)
     {
-        if (enemy.GetComponent<textdamage>() is not null) return;
-        var skip = enemy.GetComponent<EnemyGeneral>()?.fxPos;
-        if (enemy.GetComponent<flashingdamage>() is null && enemy.GetComponent<EnemyFlash>() is null)
+        if (enemy.GetComponent<textdamage>().Exists()) return;
+        var general = enemy.GetComponent<EnemyGeneral>();
+        var skip = general.Exists() ? general.fxPos : null;
+        if (!enemy.GetComponent<flashingdamage>().Exists() && !enemy.GetComponent<EnemyFlash>().Exists())
         {
             if (wholeModel) enemy.AddComponent<flashingdamage>().skipUnder = skip;
             else enemy.AddComponent<EnemyFlash>().skipUnder = skip;
@@ -252,14 +253,14 @@ public static class EnemyKit
     public static T? Spawn<T>(World world, string template, Vector3 position, float yaw, Vector3[] route) where T : EnemyAI
     {
         var t = world.Templates.Get(template);
-        if (t is null)
+        if (!t.Exists())
         {
             world.Log.Error("No enemy template \"" + template + "\"");
             return null;
         }
         var go = world.Instantiate(t, position, MathUtil.Yaw(yaw));
         var ai = go.GetComponent<T>();
-        if (ai is not null) ai.patrolPoints = new List<Vector3>(route);
+        if (ai.Exists()) ai.patrolPoints = new List<Vector3>(route);
         return ai;
     }
 

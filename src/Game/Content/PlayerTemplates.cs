@@ -54,9 +54,10 @@ public static class PlayerTemplates
     /// <summary>"player": character, position, hp, shield, dead, killCount; only while a player exists.</summary>
     public static void WritePlayerState(World world, JsonObject state)
     {
-        var go = world.FindWithTag("Player") ?? world.FindWithTag("Dead"); // a dead player is retagged "Dead" until removed
-        var pc = go?.GetComponent<PlayerController>();
-        if (pc is null || !pc.Exists()) return;
+        var go = world.FindWithTag("Player");
+        if (!go.Exists()) go = world.FindWithTag("Dead"); // a dead player is retagged "Dead" until removed
+        var pc = go.Exists() ? go.GetComponent<PlayerController>() : null;
+        if (!pc.Exists()) return;
         var p = pc.Transform.Position;
         state["player"] = new JsonObject
         {
@@ -76,14 +77,14 @@ public static class PlayerTemplates
     public static PlayerController? Spawn(World world, string character, Vector3 position)
     {
         var template = world.Templates.Get(Prefix + character);
-        if (template is null)
+        if (!template.Exists())
         {
             world.Log.Error("No player template for character \"" + character + "\"");
             return null;
         }
         var go = world.Instantiate(template, position, Quaternion.Identity);
         var pc = go.GetComponent<PlayerController>();
-        if (pc is not null) pc.UsesKeyboardAndMouse = UsesKeyboardAndMouse(world);
+        if (pc.Exists()) pc.UsesKeyboardAndMouse = UsesKeyboardAndMouse(world);
         return pc;
     }
 
@@ -134,7 +135,7 @@ public static class PlayerTemplates
             Effect(root, "SpeedEffect", Color.FromHex(0xF0E050), 0.3f),
             Effect(root, "PickGrenadeEffect", Color.FromHex(0xF28C28), 0.8f));
         PickupContent.AttachToPlayer(pc, h);
-        root.AddComponent<PlayerHitFeedback>().skipUnder = pc.Healthbar?.Transform;
+        root.AddComponent<PlayerHitFeedback>().skipUnder = pc.Healthbar.Exists() ? pc.Healthbar.Transform : null;
         var grenadePoint = new GameObject("GrenadePoint");
         grenadePoint.Transform.SetParent(root.Transform, false);
         grenadePoint.Transform.LocalPosition = new Vector3(0.3f, h * 0.75f, 0.4f);
@@ -182,6 +183,21 @@ public static class PlayerTemplates
         Synth.Declick(buf);
         return new AudioClip("dash", buf);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// A character's figure alone, for showing it off (the character selection): the same build, colours
+    /// and animation controller as the player, idling, with no body, colliders or behaviour.
+    /// </summary>
+    public static GameObject BuildPreview(World world, string character, Vector3 position)
+    {
+        var style = StyleOf(character) ?? Lucas;
+        var root = world.CreateObject(character + "Preview", position);
+        BuildFigure(root, style);
+        var anim = root.AddComponent<Animator>();
+        anim.applyRootMotion = false;
+        anim.Controller = Controller(style.RollDuration);
+        return root;
+    }
 
     // ---------------------------------------------------------------- the figure
 

@@ -653,7 +653,7 @@ public static class RoomContent
         var text = Ui.Text(panel.Transform, "Text", message, new Vector2(0.5f), Vector2.Zero, new Vector2(720f, 90f), 36f, TextAnchor.MiddleCenter, Light);
         text.RaycastTarget = false;
         panel.GameObject.SetActive(false);
-        var n = (owner ?? go).AddComponent<UINotif>();
+        var n = (owner.Exists() ? owner : go).AddComponent<UINotif>();
         n.canvas = canvas;
         n.Notif = panel.GameObject;
         n.NotifText = text;

@@ -38,7 +38,7 @@ public sealed class PickupItem : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (taken || other is null || !other.GameObject.CompareTag("Player")) return;
+        if (taken || !other.Exists() || !other.GameObject.CompareTag("Player")) return;
         taken = true;
         Destroy(GameObject);
     }

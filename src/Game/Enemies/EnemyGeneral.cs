@@ -81,7 +81,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     public Hpbar? HealthBar => healthbar;
     public EnemyAI? AI => ai;
     /// <summary>True while something keeps the behaviour still: death, a freeze or a stun.</summary>
-    public bool IsHeld => isDead || isFreezing || (ai is not null && ai.IsStunned);
+    public bool IsHeld => isDead || isFreezing || (ai.Exists() && ai.IsStunned);
     public bool IsDead => isDead;
     public bool IsDamaged { get => isdamage; set => isdamage = value; }
 
@@ -91,17 +91,17 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         typeEnemy = type;
         maxhp = health;
         maxShield = shield;
-        effects = fx ?? effects;
-        healthbar = hpBar ?? healthbar;
-        canvashp = barCanvas ?? canvashp;
+        if (fx.Exists()) effects = fx;
+        if (hpBar.Exists()) healthbar = hpBar;
+        if (barCanvas.Exists()) canvashp = barCanvas;
     }
 
     /// <summary>The body's renderers (the effect markers excluded): what the freeze and burn glow lights.</summary>
     protected override void Awake()
     {
-        if (shotBox is not null) EnemyShotBox.KeepApart(World);
+        if (shotBox.Exists()) EnemyShotBox.KeepApart(World);
         GameObject.GetComponentsInChildren(renderers, includeInactive: true);
-        if (effects is null) return;
+        if (!effects.Exists()) return;
         for (int i = renderers.Count - 1; i >= 0; i--)
             for (var p = renderers[i].Transform; p is not null; p = p.Parent)
                 if (p == effects.Transform) { renderers.RemoveAt(i); break; }
@@ -115,19 +115,19 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isDead = false;
         currentShield = maxShield;
         currenthp = maxhp;
-        if (healthbar is not null)
+        if (healthbar.Exists())
         {
             healthbar.Enabled = true;
             healthbar.UpdateShieldbar(maxShield, currentShield);
             healthbar.UpdateHealthbar(maxhp, currenthp);
         }
-        if (canvashp is not null) canvashp.SetActive(true);
+        if (canvashp.Exists()) canvashp.SetActive(true);
         myCollider = GameObject.GetComponent<Collider>();
-        if (myCollider is not null) myCollider.Enabled = true;
-        if (shotBox is not null) shotBox.Enabled = true;
+        if (myCollider.Exists()) myCollider.Enabled = true;
+        if (shotBox.Exists()) shotBox.Enabled = true;
         ReleaseBody();
         // A melee enemy back from the pool carries its weapon again.
-        if (MeleeWeapon is not null) MeleeWeapon.SetActive(true);
+        if (MeleeWeapon.Exists()) MeleeWeapon.SetActive(true);
         ClearStatus();
         if (behaviour is not null) behaviour.Revived();
     }
@@ -162,7 +162,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         currFreezeStack = 0;
         currBurnStack = 0;
         isdamage = false;
-        if (anim is not null) anim.speed = 1f;
+        if (anim.Exists()) anim.speed = 1f;
         freezeTint = burnTint = false;
         ApplyGlow();
     }
@@ -176,12 +176,12 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         maxhp *= MathF.Pow(1.1f, gun!.lvlWeapon - 1);
         currentShield = maxShield;
         currenthp = maxhp;
-        healthbar?.UpdateHealthbar(maxhp, currenthp);
-        healthbar?.UpdateShieldbar(maxShield, currentShield);
+        if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, currenthp);
+        if (healthbar.Exists()) healthbar.UpdateShieldbar(maxShield, currentShield);
         behaviour ??= GameObject.GetComponent<IEnemyBehaviour>();
-        ai ??= behaviour as EnemyAI ?? GameObject.GetComponent<EnemyAI>();
-        anim ??= GameObject.GetComponent<Animator>();
-        if (anim is not null) anim.speed = isFreezing ? 0f : 1f;
+        if (!ai.Exists()) ai = behaviour is EnemyAI own && own.Exists() ? own : GameObject.GetComponent<EnemyAI>();
+        if (!anim.Exists()) anim = GameObject.GetComponent<Animator>();
+        if (anim.Exists()) anim.speed = isFreezing ? 0f : 1f;
         // Loot drops arrive with the loot pool; until then every enemy says so once.
         if (GameObject.GetComponent<ILootDropper>() is null) Log.Warning("dropspawn component not found on " + GameObject.Name);
         started = true;
@@ -203,7 +203,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         {
             float old = currentShield;
             currentShield = damage > old ? 0f : old - damage;
-            healthbar?.UpdateShieldbar(maxShield, currentShield);
+            if (healthbar.Exists()) healthbar.UpdateShieldbar(maxShield, currentShield);
             if (damage <= old)
             {
                 Notify.Damaged(GameObject, dealt);
@@ -212,7 +212,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
             damage -= old;
         }
         currenthp -= damage;
-        healthbar?.UpdateHealthbar(maxhp, currenthp);
+        if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, currenthp);
         Notify.Damaged(GameObject, dealt);
         if (currenthp <= 0f && !isDead) Die();
     }
@@ -277,20 +277,20 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     public void HazardHit(bool fire, float damage, float force, Vector3 hazardForward)
     {
-        if (ai is null) return;
+        if (!ai.Exists()) return;
         ai.isActive = false;
         TakeDamage(damage);
         if (fire) Shock(-hazardForward, knockForce);
         else Shock(-Transform.Forward, force);
         var clip = fire ? burnSFX : elecSFX;
-        if (audioSource is not null && clip is not null) audioSource.PlayOneShot(clip);
+        if (audioSource.Exists() && clip is not null) audioSource.PlayOneShot(clip);
         Stun();
     }
 
     /// <summary>A blast's or hazard's stun: the behaviour's own reaction (it stands up 3 s later).</summary>
     void Stun()
     {
-        if (ai is not null) ai.KenaSlam();
+        if (ai.Exists()) ai.KenaSlam();
     }
 
     /// <summary>
@@ -299,7 +299,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     protected override void LateUpdate()
     {
-        if (isFreezing && ai is not null && ai.isActive) ai.Halt();
+        if (isFreezing && ai.Exists() && ai.isActive) ai.Halt();
     }
 
     // ---------------------------------------------------------------- freeze and burn
@@ -312,7 +312,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isFreezing = true;
         currFreezeStack = 0;
         Fx("freeze", 1f);
-        if (anim is not null) anim.speed = 0f;
+        if (anim.Exists()) anim.speed = 0f;
         if (behaviour is not null) behaviour.Halt();
         Invoke("StopFreezing", _duration);
     }
@@ -321,9 +321,9 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     {
         Fx("freeze", 1f);
         isFreezing = false;
-        if (anim is not null) anim.speed = 1f;
+        if (anim.Exists()) anim.speed = 1f;
         // A thaw does not end a stun that is still running: the stand-up will let the behaviour go.
-        if (!isDead && behaviour is not null && !(ai is not null && ai.IsStunned)) behaviour.Resume();
+        if (!isDead && behaviour is not null && !(ai.Exists() && ai.IsStunned)) behaviour.Resume();
     }
 
     public void Burning(float _duration, float _dps)
@@ -419,14 +419,14 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
 
     void Fx(string name, float seconds)
     {
-        if (effects is not null) effects.Show(name, seconds);
+        if (effects.Exists()) effects.Show(name, seconds);
     }
 
     // ---------------------------------------------------------------- knock-back
 
     public void Shock(Vector3 direction, float force)
     {
-        if (anim is not null && anim.HasParameter("run")) anim.SetBool("run", false);
+        if (anim.Exists() && anim.HasParameter("run")) anim.SetBool("run", false);
         float len = direction.Length();
         knockDirection = len > 1e-5f ? direction / len : Vector3.Zero;
         knockForce = force;
@@ -463,7 +463,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (dropper is not null) dropper.SpawnCoin();
         if (behaviour is not null) behaviour.Died();
         Notify.Killed(GameObject);
-        if (typeEnemy == "mele" && MeleeWeapon is not null) MeleeWeapon.SetActive(false);
+        if (typeEnemy == "mele" && MeleeWeapon.Exists()) MeleeWeapon.SetActive(false);
         if (behaviour is { IsBoss: true })
         {
             var exit = World.FindObjectOfType<IBossExit>();
@@ -485,7 +485,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     {
         kills++;
         var player = World.FindWithTag("Player");
-        var pc = player is not null ? player.GetComponent<PlayerController>() : null;
+        var pc = player.Exists() ? player.GetComponent<PlayerController>() : null;
         if (pc.Exists()) pc.CountKill();
     }
 
@@ -493,7 +493,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     {
         int r = Random.Range(0, 3);
         Log.Info("anim Dead Called");
-        if (anim is null) return;
+        if (!anim.Exists()) return;
         ResetAttackTriggers();
         if (HasParameter("dead2")) anim.SetTrigger(r switch { 0 => "dead", 1 => "dead2", _ => "dead3" });
         else anim.SetTrigger("dead");
@@ -519,7 +519,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
 
     public bool HasParameter(string paramName)
     {
-        if (anim is null) return false;
+        if (!anim.Exists()) return false;
         for (int i = 0; i < anim.ParameterCount; i++)
             if (anim.GetParameter(i).Name == paramName) return true;
         return false;
@@ -531,10 +531,10 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     void Hapusmayat()
     {
-        if (myCollider is not null) myCollider.Enabled = false;
+        if (myCollider.Exists()) myCollider.Enabled = false;
         HoldBody();
-        if (shotBox is not null) shotBox.Enabled = false;
-        if (canvashp is not null) canvashp.SetActive(false);
+        if (shotBox.Exists()) shotBox.Enabled = false;
+        if (canvashp.Exists()) canvashp.SetActive(false);
         // An object already switched off could not have run the wait: its body stays where the pool keeps it.
         if (GameObject.ActiveInHierarchy) Invoke(nameof(ReturnToPool), BodyRemovalSeconds);
     }
@@ -546,7 +546,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     public void ReturnToPool()
     {
         var pool = EnemyPoolManager.Of(World);
-        if (pool is not null) pool.ReturnToPool(GameObject);
+        if (pool.Exists()) pool.ReturnToPool(GameObject);
         else GameObject.SetActive(false);
     }
 
@@ -556,9 +556,9 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     void HoldBody()
     {
-        if (heldBody is not null) return;
+        if (heldBody.Exists()) return;
         var body = GameObject.GetComponent<Rigidbody>();
-        if (body is null) return;
+        if (!body.Exists()) return;
         heldBody = body;
         bodyWasKinematic = body.IsKinematic;
         body.Velocity = Vector3.Zero;
@@ -569,7 +569,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// <summary>The next life starts at rest, with the body as the template made it.</summary>
     void ReleaseBody()
     {
-        if (heldBody is null) return;
+        if (!heldBody.Exists()) return;
         var body = heldBody;
         heldBody = null;
         if (!body.Exists()) return;

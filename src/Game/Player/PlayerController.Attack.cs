@@ -224,7 +224,7 @@ public sealed partial class PlayerController
     {
         var ui = World.GetSystem<UiSystem>();
         if (ui.IsPointerOverUi(UiSystem.MousePointerId)) return true;
-        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition) is not null;
+        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition).Exists();
     }
 
     void StopAiming()
@@ -315,7 +315,7 @@ public sealed partial class PlayerController
         for (int i = 0; i < n; i++)
         {
             var c = aimHits[i].Collider;
-            if (c is null || IsOwn(c) || aimHits[i].Distance >= best) continue;
+            if (!c.Exists() || IsOwn(c) || aimHits[i].Distance >= best) continue;
             best = aimHits[i].Distance;
             point = aimHits[i].Point;
         }
@@ -326,7 +326,7 @@ public sealed partial class PlayerController
     float GrenadeRange()
     {
         var control = GrenadeControl();
-        return control is not null ? control.rangeLimit : DefaultGrenadeRange;
+        return control.Exists() ? control.rangeLimit : DefaultGrenadeRange;
     }
 
     Vector3 ClampToRange(Vector3 point)
@@ -395,9 +395,9 @@ public sealed partial class PlayerController
     void FireWeapon()
     {
         var weapon = Gun;
-        fireCooldown = weapon is not null && weapon.fireRate > 0f ? weapon.fireRate : DefaultFireRate;
+        fireCooldown = weapon.Exists() && weapon.fireRate > 0f ? weapon.fireRate : DefaultFireRate;
         ShotsRequested++;
-        if (weapon is not null) weapon.Shoot();
+        if (weapon.Exists()) weapon.Shoot();
         else if (anim.Exists()) anim.SetBool("walkshot", true);
     }
 
@@ -437,17 +437,17 @@ public sealed partial class PlayerController
         if (Paused) return false;
         var control = GrenadeControl();
         var gm = GameManager.Instance;
-        if (control is not null)
+        if (control.Exists())
         {
             if (!control.ReadyToThrow()) return false;
         }
         else if (!gm.Exists() || gm.grenadetotal <= 0) return false;
 
-        if (control is not null) control.PlaceMarker(target);
+        if (control.Exists()) control.PlaceMarker(target);
         grenadeTarget = target;
         grenadeTargetSet = true;
         if (!TryCastGrenade()) return false;
-        if (control is not null) control.SpendGrenade();
+        if (control.Exists()) control.SpendGrenade();
         else gm!.grenadetotal -= 1;
         return true;
     }
@@ -477,7 +477,7 @@ public sealed partial class PlayerController
         var from = Alive(grenadepoint) ? grenadepoint!.Position : Transform.Position;
         var start = from + Vector3.UnitY * 1.5f;
         Vector3 target;
-        if (control is not null) target = control.GetCurrentTarget();
+        if (control.Exists()) target = control.GetCurrentTarget();
         else if (grenadeTargetSet) target = grenadeTarget;
         else target = Transform.Position + Flat(Transform.Forward) * DefaultGrenadeRange;
         grenadeTargetSet = false;
@@ -485,14 +485,14 @@ public sealed partial class PlayerController
         var d = new Vector3(target.X - Transform.Position.X, 0f, target.Z - Transform.Position.Z);
         if (d.LengthSquared() > 1e-8f) Turn(targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation));
         if (anim.Exists()) anim.SetTrigger("throw");
-        if (control is not null) control.ShowFlight(start, target, GrenadeFlightTime, ThrowWindUp + GrenadeFlightTime);
+        if (control.Exists()) control.ShowFlight(start, target, GrenadeFlightTime, ThrowWindUp + GrenadeFlightTime);
         yield return Wait.Seconds(ThrowWindUp);
 
         if (!grenadePrefab.Exists()) yield break;
         var grenade = Instantiate(grenadePrefab, start, Quaternion.Identity);
         LastThrown = grenade;
         var body = grenade.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = CalculateArcVelocity(start, target, GrenadeFlightTime);
+        if (body.Exists()) body.Velocity = CalculateArcVelocity(start, target, GrenadeFlightTime);
     }
 
     /// <summary>The launch velocity that lands on <paramref name="end"/> after <paramref name="timeToTarget"/> seconds under the scene's gravity.</summary>
@@ -570,7 +570,7 @@ public sealed partial class PlayerController
                 yield return Wait.Seconds(wait);
                 var thrown = PlaceSkill();
                 var body = thrown.Exists() ? thrown.GetComponent<Rigidbody>() : null;
-                if (body is not null) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
+                if (body.Exists()) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
                 StartRecovery(ControlLock.Skill);
                 break;
             case "Vincent":

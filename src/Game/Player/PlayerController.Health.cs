@@ -43,7 +43,7 @@ public sealed partial class PlayerController
         get
         {
             if (health.Exists()) return health;
-            health = GetComponent<PlayerHealth>() ?? GameObject.AddComponent<PlayerHealth>();
+            health = GameObject.GetOrAddComponent<PlayerHealth>();
             return health;
         }
     }
@@ -340,7 +340,7 @@ public sealed partial class PlayerController
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other is null || hasDied) return;
+        if (!other.Exists() || hasDied) return;
         var go = other.GameObject;
         // The character has two capsules, so one kit can come in twice in a step: it counts once.
         if (!pickupTouches.First(go, Time.FixedStepCount)) return;
@@ -382,7 +382,7 @@ public sealed partial class PlayerController
         if (!effect.Exists()) return;
         if (!effect.ActiveSelf) effect.SetActive(true); // a hidden effect object cannot sound
         var source = effect.GetComponent<AudioSource>();
-        if (source is not null && source.Clip is not null) source.PlayOneShot(source.Clip);
+        if (source.Exists() && source.Clip is not null) source.PlayOneShot(source.Clip);
     }
 
     /// <summary>Adds to the running speed for the duration; boosts stack. At the end: effect stopped, the shop's boost flag cleared.</summary>
@@ -401,7 +401,7 @@ public sealed partial class PlayerController
     public void HabisBlanja()
     {
         var gm = RunState();
-        if (gm is null) return;
+        if (!gm.Exists()) return;
         var health = Health;
         health.CopyFrom(gm);
         cooldownTime = gm.skillcoldown;

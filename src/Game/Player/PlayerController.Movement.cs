@@ -435,7 +435,7 @@ public sealed partial class PlayerController
         for (int i = 0; i < n; i++)
         {
             var c = rollHits[i].Collider;
-            if (c is null || IsOwn(c)) continue;
+            if (!c.Exists() || IsOwn(c)) continue;
             return true;
         }
         return false;
@@ -447,7 +447,7 @@ public sealed partial class PlayerController
     {
         for (int i = 0; i < ownColliders.Count; i++)
             if (ReferenceEquals(ownColliders[i], c)) return true;
-        return c.AttachedRigidbody is not null && rb is not null && ReferenceEquals(c.AttachedRigidbody, rb);
+        return c.AttachedRigidbody.Exists() && rb.Exists() && ReferenceEquals(c.AttachedRigidbody, rb);
     }
 
     void DoRollColdown()
@@ -530,14 +530,14 @@ public sealed partial class PlayerController
             return;
         }
         var ps = effectObject.GetComponent<ParticleSystem>();
-        if (ps is null)
+        if (!ps.Exists())
         {
             Log.Error("Particle System component not found on " + effectObject.Name);
             return;
         }
         ps.Play();
         var sound = effectObject.GetComponent<AudioSource>();
-        if (sound is not null) sound.Play();
+        if (sound.Exists()) sound.Play();
     }
 
     public void StopParticleEffect(GameObject? effectObject)
@@ -548,7 +548,7 @@ public sealed partial class PlayerController
             return;
         }
         var ps = effectObject.GetComponentInChildren<ParticleSystem>(true);
-        if (ps is null)
+        if (!ps.Exists())
         {
             Log.Error("Particle System component not found on " + effectObject.Name);
             return;

@@ -76,12 +76,12 @@ public sealed class PlayerHealth : Behaviour
                 currentShield -= d;
                 d = 0f;
             }
-            if (run is not null) run.currentshield = currentShield;
+            if (run.Exists()) run.currentshield = currentShield;
             if (healthbar.Exists()) healthbar.UpdateShieldbar(maxShield, currentShield);
         }
         if (d <= 0f) return 0f;
         currenthp -= d;
-        if (run is not null) run.currenthp = currenthp;
+        if (run.Exists()) run.currenthp = currenthp;
         if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, currenthp);
         return d;
     }
@@ -90,7 +90,7 @@ public sealed class PlayerHealth : Behaviour
     public void FillHealth(GameManager? run)
     {
         currenthp = maxhp;
-        if (run is not null) run.currenthp = maxhp;
+        if (run.Exists()) run.currenthp = maxhp;
         if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, maxhp);
     }
 
@@ -98,7 +98,7 @@ public sealed class PlayerHealth : Behaviour
     public void FillShield(GameManager? run)
     {
         currentShield = maxShield;
-        if (run is not null) run.currentshield = maxShield;
+        if (run.Exists()) run.currentshield = maxShield;
         if (healthbar.Exists()) healthbar.UpdateShieldbar(maxShield, maxShield);
     }
 }

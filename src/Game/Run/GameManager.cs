@@ -75,7 +75,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        loseScreen?.SetActive(false);
+        if (loseScreen.Exists()) loseScreen.SetActive(false);
         FindBGMSource();
         World.Singletons.Claim(this, DuplicateRule.NewestReplaces);
         World.DontDestroyOnLoad(GameObject);
@@ -119,7 +119,7 @@ public sealed class GameManager : Behaviour
     {
         if (bgmSource.Exists()) return;
         var go = FindWithTag("BGM");
-        if (go is not null) bgmSource = go.GetComponent<AudioSource>();
+        if (go.Exists()) bgmSource = go.GetComponent<AudioSource>();
     }
 
     /// <summary>The level music source in use (for the settings and tests).</summary>

@@ -113,7 +113,7 @@ public sealed class SfxVfxManager : Behaviour
                 useInstantiateMethod = e.useInstantiateMethod,
                 particlePrefab = e.particlePrefab,
                 spawnLocation = e.spawnLocation is null ? null : map.Remap(e.spawnLocation),
-                particleSystem = e.particleSystem is null ? null : map.Remap(e.particleSystem),
+                particleSystem = !e.particleSystem.Exists() ? null : map.Remap(e.particleSystem),
             });
         }
     }

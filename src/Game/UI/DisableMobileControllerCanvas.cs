@@ -20,7 +20,7 @@ public sealed class DisableMobileControllerCanvas : Behaviour
     {
         if (!mobileControl.Exists()) return;
         var canvas = mobileControl.GetComponentInChildren<Canvas>(true);
-        if (canvas is null) return;
+        if (!canvas.Exists()) return;
         canvas.Enabled = enabled;
         Log.Info(message + mobileControl.GameObject.Name);
     }

@@ -26,7 +26,7 @@ public sealed class GamepadControls : Behaviour
         var shoot = controls.GetShootingJoystick();
 
         var player = controls.Player;
-        if (!Input.PadConnected || (player is not null && player.disable))
+        if (!Input.PadConnected || (player.Exists() && player.disable))
         {
             // Leave the sticks centred once, then keep out of the way of touches and of the door's resets.
             if (feeding)
@@ -47,7 +47,7 @@ public sealed class GamepadControls : Behaviour
             Press(controls.GetRollButton());
         if (Input.GetPadButtonDown(PadButton.East) || Input.GetPadButtonDown(PadButton.LeftShoulder))
             Press(controls.GetSkillButton());
-        if (Input.GetPadButtonDown(PadButton.West) && player is not null) player.ThrowAhead();
+        if (Input.GetPadButtonDown(PadButton.West) && player.Exists()) player.ThrowAhead();
     }
 
     Vector2 Stick(PadAxis x, PadAxis y)

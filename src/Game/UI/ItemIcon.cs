@@ -83,7 +83,7 @@ public sealed class ItemIcon : Behaviour, IItemBar
     {
         var p = new Vector2(-Spacing * slot, 0f);
         var rect = icon.GetComponent<RectTransform>();
-        if (rect is not null) rect.AnchoredPosition = p;
+        if (rect.Exists()) rect.AnchoredPosition = p;
         else icon.Transform.LocalPosition = new Vector3(p, 0f);
     }
 }

@@ -57,9 +57,9 @@ public sealed class LoseScreen : Behaviour
         if (statsText.Exists())
         {
             string gold = (gm.Exists() ? gm.gold : 0).ToString(CultureInfo.InvariantCulture);
-            statsText.Value = player is null
+            statsText.Value = !player.Exists()
                 ? "GOLD  " + gold
-                : "GOLD  " + gold + "        KILLS  " + player.killCount.ToString(CultureInfo.InvariantCulture);
+                : "GOLD  " + gold + "        KILLS  " + player.TotalKills.ToString(CultureInfo.InvariantCulture);
         }
         if (schemeLabel.Exists())
             schemeLabel.Value = ControlScheme.UsesKeyboardAndMouse(World) ? "Controls: keyboard and mouse" : "Controls: touch";
@@ -78,6 +78,9 @@ public sealed class LoseScreen : Behaviour
     public void MainMenu()
     {
         Leave(restoreHealth: false);
+        // The run is over: the next one draws a new level queue.
+        var levels = LevelLoader.Instance;
+        if (levels.Exists()) Destroy(levels!.GameObject);
         Scenes.LoadScene(Scenes.Exists(MainMenuScene) ? MainMenuScene : fallbackScene);
     }
 

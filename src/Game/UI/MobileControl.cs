@@ -61,7 +61,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         if (!b.Exists()) return;
         var img = b.GetComponent<Image>();
         // A character without a sprite of its own keeps the control set's picture.
-        if (img is not null && sprite is not null) img.Sprite = sprite;
+        if (img.Exists() && sprite is not null) img.Sprite = sprite;
     }
 
     protected override void Awake()
@@ -114,7 +114,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         while (!playerController.Exists())
         {
             var go = FindWithTag("Player");
-            if (go is not null) playerController = go.GetComponent<PlayerController>();
+            if (go.Exists()) playerController = go.GetComponent<PlayerController>();
             yield return Wait.Seconds(0.5f);
         }
     }
@@ -169,11 +169,11 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         var caster = GetComponent<GraphicRaycaster>();
         if (playerController.disable)
         {
-            if (caster is not null) caster.Enabled = false;
+            if (caster.Exists()) caster.Enabled = false;
             if (Joystick.Exists()) Joystick.Reset();
             if (shootingJoystick.Exists()) shootingJoystick.Reset();
         }
-        else if (caster is not null) caster.Enabled = true;
+        else if (caster.Exists()) caster.Enabled = true;
     }
 
     /// <summary>

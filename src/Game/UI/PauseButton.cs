@@ -12,7 +12,8 @@ public interface ISettingsPanel
 /// The pause button: opens the settings panel and freezes the game (a time-scale request of 0). Until a
 /// settings panel exists in the scene it only freezes; a second press resumes by taking its own request
 /// back, so a slow motion held by someone else (the death's) goes on. Escape and the pad's start button
-/// press it too. Closing the settings panel itself also resumes, through the panel.
+/// press it too, unless a menu panel is open (the panel handles them). Closing the settings or pause panel
+/// also resumes, through the panel (<see cref="ResumeAll"/>).
 /// </summary>
 public sealed class PauseButton : Behaviour
 {
@@ -26,8 +27,9 @@ public sealed class PauseButton : Behaviour
 
     protected override void Update()
     {
-        // Escape and the pad's start button work as the button does: pause, or resume when paused.
-        if (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) PauseGame();
+        // Escape and the pad's start button work as the button does: pause, or resume when paused. While a
+        // menu panel is open (the pause panel itself, the settings) the panel takes them as its back press.
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
     }
 
     public void PauseGame()
@@ -47,5 +49,16 @@ public sealed class PauseButton : Behaviour
     {
         paused = false;
         Time.ReleaseScale(this);
+    }
+
+    [ThreadStatic] static List<PauseButton>? scratch;
+
+    /// <summary>Takes back the pause of every pause button in the world (the panels' resume and close).</summary>
+    public static void ResumeAll(World world)
+    {
+        var list = scratch ??= new List<PauseButton>();
+        world.FindObjectsOfType(list);
+        for (int i = 0; i < list.Count; i++) list[i].Resume();
+        list.Clear();
     }
 }

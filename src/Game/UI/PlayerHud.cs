@@ -39,12 +39,12 @@ public sealed class PlayerHud : Behaviour
 
     protected override void Update()
     {
-        if (!player.Exists() || player.IsDestroyed)
+        if (!player.Exists())
         {
             var go = World.FindWithTag("Player");
-            player = go?.GetComponent<PlayerController>();
-            hits = go?.GetComponent<PlayerHitFeedback>();
-            seenHits = hits?.Hits ?? 0;
+            player = go.Exists() ? go.GetComponent<PlayerController>() : null;
+            hits = go.Exists() ? go.GetComponent<PlayerHitFeedback>() : null;
+            seenHits = hits.Exists() ? hits.Hits : 0;
             gun = null;
         }
         if (!gun.Exists() || !gun.GameObject.ActiveInHierarchy) gun = player.Exists() ? player.GetComponentInChildren<PlayerGunStat>() : null;

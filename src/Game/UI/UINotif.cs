@@ -60,8 +60,8 @@ public sealed class UINotif : Behaviour, INotice
     public IEnumerator SlideDownAndUp()
     {
         isSliding = true;
-        if (rectTransform is null || !rectTransform.Exists()) TakeRect(); // the panel may have been set after creation
-        if (!Notif.Exists() || rectTransform is null || !rectTransform.Exists())
+        if (!rectTransform.Exists() || !rectTransform.Exists()) TakeRect(); // the panel may have been set after creation
+        if (!Notif.Exists() || !rectTransform.Exists() || !rectTransform.Exists())
         {
             if (Notif.Exists()) Notif.SetActive(false);
             isSliding = false;
@@ -112,7 +112,7 @@ public sealed class UINotif : Behaviour, INotice
 
     void SetAlpha(float a)
     {
-        if (fade is not null && fade.Exists()) fade.Alpha = a;
+        if (fade.Exists() && fade.Exists()) fade.Alpha = a;
     }
 
     // Deactivating this object ends the notice's routine for good. Without this the notice would stay
@@ -121,7 +121,7 @@ public sealed class UINotif : Behaviour, INotice
     {
         if (!isSliding || (GameObject.ActiveInHierarchy && !IsDestroyed)) return;
         isSliding = false;
-        if (rectTransform is not null && rectTransform.Exists()) rectTransform.AnchoredPosition = restPosition;
+        if (rectTransform.Exists() && rectTransform.Exists()) rectTransform.AnchoredPosition = restPosition;
         SetAlpha(0f);
         if (Notif.Exists() && !ReferenceEquals(Notif, GameObject)) Notif.SetActive(false);
     }

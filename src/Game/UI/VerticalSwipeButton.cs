@@ -22,8 +22,8 @@ public sealed class VerticalSwipeButton : Behaviour, IPointerDownHandler, IDragH
     protected override void Start()
     {
         buttonTransform = GetComponent<RectTransform>();
-        if (buttonTransform is not null) startPosition = buttonTransform.AnchoredPosition;
-        audioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        if (buttonTransform.Exists()) startPosition = buttonTransform.AnchoredPosition;
+        audioSource = GameObject.GetOrAddComponent<AudioSource>();
         if (particleEffect.Exists()) particleEffect.GameObject.SetActive(false);
     }
 
@@ -31,7 +31,7 @@ public sealed class VerticalSwipeButton : Behaviour, IPointerDownHandler, IDragH
 
     public void OnDrag(PointerEventData e)
     {
-        if (!swipeArea.Exists() || buttonTransform is null) return;
+        if (!swipeArea.Exists() || !buttonTransform.Exists()) return;
         if (!swipeArea.ScreenToLocal(e.Position, out var local)) return;
         float offset = Math.Clamp(local.Y - startPosition.Y, -maxSwipeDistance, maxSwipeDistance);
         buttonTransform.AnchoredPosition = new Vector2(startPosition.X, startPosition.Y + offset);
@@ -54,6 +54,6 @@ public sealed class VerticalSwipeButton : Behaviour, IPointerDownHandler, IDragH
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (buttonTransform is not null) buttonTransform.AnchoredPosition = startPosition;
+        if (buttonTransform.Exists()) buttonTransform.AnchoredPosition = startPosition;
     }
 }

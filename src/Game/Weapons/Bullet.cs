@@ -72,13 +72,16 @@ public sealed class Bullet : Behaviour
         if (!GameObject.ActiveSelf) return; // already handed back in this step
         var at = Transform.Position;
         var pool = BulletPool.Instance;
-        if (pool is not null) pool.ReturnBullet(GameObject);
+        if (pool.Exists()) pool.ReturnBullet(GameObject);
         else GameObject.SetActive(false); // no pool in this scene: park it rather than leave it flying
-        if (bulletExplosionPrefab is not null) ActivateExplosion(tipeledakan, at);
+        if (bulletExplosionPrefab.Exists()) ActivateExplosion(tipeledakan, at);
     }
 
-    public void ActivateExplosion(string explosionType, Vector3 position) =>
-        ExplosionPool.Instance?.GetExplosion(explosionType, position);
+    public void ActivateExplosion(string explosionType, Vector3 position)
+    {
+        var explosions = ExplosionPool.Instance;
+        if (explosions.Exists()) explosions.GetExplosion(explosionType, position);
+    }
 }
 
 /// <summary>
@@ -103,11 +106,14 @@ public sealed class BulletDrone : Behaviour
         if (other.CompareTag("Player") || other.CompareTag("Bullet")) return;
         var at = Transform.Position;
         var pool = BulletPool.Instance;
-        if (pool is not null) pool.ReturnBullet(GameObject);
+        if (pool.Exists()) pool.ReturnBullet(GameObject);
         else Destroy(GameObject);
-        if (bulletExplosionPrefab is not null) ActivateExplosion(tipeledakan, at);
+        if (bulletExplosionPrefab.Exists()) ActivateExplosion(tipeledakan, at);
     }
 
-    public void ActivateExplosion(string explosionType, Vector3 position) =>
-        ExplosionPool.Instance?.GetExplosion(explosionType, position);
+    public void ActivateExplosion(string explosionType, Vector3 position)
+    {
+        var explosions = ExplosionPool.Instance;
+        if (explosions.Exists()) explosions.GetExplosion(explosionType, position);
+    }
 }

@@ -65,7 +65,7 @@ public sealed class BulletPool : Behaviour
         {
             if (type is null || string.IsNullOrEmpty(type.name)) continue;
             bulletPools[type.name] = new Queue<GameObject>(Math.Max(type.poolSize, 4));
-            if (type.prefab is not null) bulletPrefabMap[type.name] = type.prefab;
+            if (type.prefab.Exists()) bulletPrefabMap[type.name] = type.prefab;
             else bulletPrefabMap.Remove(type.name);
             bulletExpandSizeMap[type.name] = Math.Max(0, type.expandSize);
             bulletLifetimeMap[type.name] = type.lifetime;
@@ -124,7 +124,7 @@ public sealed class BulletPool : Behaviour
             issued[entry.key] = issued.GetValueOrDefault(entry.key) + 1;
 
             var trail = bullet.GetComponentInChildren<TrailRenderer>(true);
-            if (trail is not null)
+            if (trail.Exists())
             {
                 trail.Enabled = true;
                 trail.Clear();
@@ -162,7 +162,7 @@ public sealed class BulletPool : Behaviour
         entry.idle = true;
         bullet.SetActive(false);
         var trail = bullet.GetComponentInChildren<TrailRenderer>(true);
-        if (trail is not null)
+        if (trail.Exists())
         {
             trail.Emitting = false;
             trail.Clear();

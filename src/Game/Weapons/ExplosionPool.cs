@@ -52,7 +52,7 @@ public sealed class ExplosionPool : Behaviour
         {
             if (type is null || string.IsNullOrEmpty(type.name)) continue;
             explosionPools[type.name] = new Queue<GameObject>(Math.Max(type.poolSize, 4));
-            if (type.prefab is not null) explosionPrefabMap[type.name] = type.prefab;
+            if (type.prefab.Exists()) explosionPrefabMap[type.name] = type.prefab;
             else explosionPrefabMap.Remove(type.name);
             explosionExpandSizeMap[type.name] = Math.Max(0, type.expandSize);
             Grow(type.name, type.poolSize);

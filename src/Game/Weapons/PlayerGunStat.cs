@@ -95,8 +95,8 @@ public sealed class PlayerGunStat : Behaviour
     public static PlayerGunStat? FindPlayerWeapon(World world)
     {
         var p = world.FindWithTag("Player");
-        var gun = p is not null ? p.GetComponentInChildren<PlayerGunStat>() : null;
-        return gun ?? world.FindObjectOfType<PlayerGunStat>();
+        var gun = p.Exists() ? p.GetComponentInChildren<PlayerGunStat>() : null;
+        return gun.Exists() ? gun : world.FindObjectOfType<PlayerGunStat>();
     }
 
     protected override void Start()
@@ -124,7 +124,7 @@ public sealed class PlayerGunStat : Behaviour
             swap.peluru = ammo;
         }
         var p = World.FindWithTag("Player");
-        player = p is not null ? p.GetComponent<IWeaponHolder>() : null;
+        player = p.Exists() ? p.GetComponent<IWeaponHolder>() : null;
         realfirerate = fireRate;
         shotClips[0] = StockSounds.Get(StockSounds.ShotAuto);
         shotClips[1] = StockSounds.Get(StockSounds.ShotBurst);
@@ -163,7 +163,7 @@ public sealed class PlayerGunStat : Behaviour
 
         if (laser.Count > 0)
         {
-            bool show = anim is not null && (anim.IsInState("Idle") || anim.IsInState("ShotWalk"));
+            bool show = anim.Exists() && (anim.IsInState("Idle") || anim.IsInState("ShotWalk"));
             for (int i = 0; i < laser.Count; i++)
                 if (laser[i].Exists() && laser[i]!.ActiveSelf != show) laser[i]!.SetActive(show);
         }
@@ -379,7 +379,7 @@ public sealed class PlayerGunStat : Behaviour
         flash.Transform.SetPositionAndRotation(muzzle.Position, muzzle.Rotation);
         if (!flash.ActiveSelf) flash.SetActive(true);
         var ps = flash.GetComponent<ParticleSystem>();
-        if (ps is null) return;
+        if (!ps.Exists()) return;
         ps.Stop();
         ps.Play();
     }
@@ -396,22 +396,22 @@ public sealed class PlayerGunStat : Behaviour
     Bullet? Take(Vector3 position, Quaternion rotation)
     {
         var pool = BulletPool.Instance;
-        if (pool is null) return null;
+        if (!pool.Exists()) return null;
         var go = pool.GetBullet(ElemenWeapon, position, rotation);
-        if (go is null) return null;
+        if (!go.Exists()) return null;
         BulletsFired++;
         int t = WeaponCatalogue.TypeIndex(TypeWeapon);
         if (shotAudio.Exists() && t >= 0) shotAudio.PlayOneShot(shotClips[t], 0.6f);
         var bullet = go.GetComponent<Bullet>();
-        bullet?.Launch(this);
+        if (bullet.Exists()) bullet.Launch(this);
         return bullet;
     }
 
     void LaunchStraight(Bullet? bullet, in MuzzleAim aim)
     {
-        if (bullet is null) return;
+        if (!bullet.Exists()) return;
         var rb = bullet.GetComponent<Rigidbody>();
-        if (rb is not null) rb.Velocity = aim.Forward * bulletVel;
+        if (rb.Exists()) rb.Velocity = aim.Forward * bulletVel;
     }
 
     void LaunchVictoria(Bullet? bullet, in MuzzleAim aim) =>
@@ -426,12 +426,12 @@ public sealed class PlayerGunStat : Behaviour
 
     void LaunchAlong(Bullet? bullet, in MuzzleAim aim, Vector3 local)
     {
-        if (bullet is null) return;
+        if (!bullet.Exists()) return;
         var dir = Vector3.Normalize(Vector3.Transform(local, aim.Rotation));
         var rot = MathUtil.LookRotation(dir);
         bullet.Transform.Rotation = rot;
         var rb = bullet.GetComponent<Rigidbody>();
-        if (rb is null) return;
+        if (!rb.Exists()) return;
         rb.Velocity = dir * bulletVel;
         rb.Rotation = rot;
     }
@@ -563,8 +563,8 @@ public sealed class PlayerGunStat : Behaviour
         SetText(p.Opsi1, o1); SetText(p.opsi1value, v1);
         SetText(p.Opsi2, o2); SetText(p.opsi2value, v2);
         SetText(p.Opsi3, o3); SetText(p.opsi3value, v3);
-        if (p.NameWeapon is not null) p.NameWeapon.Color = nameColor;
-        if (p.Typeweapon is not null) p.Typeweapon.Color = nameColor;
+        if (p.NameWeapon.Exists()) p.NameWeapon.Color = nameColor;
+        if (p.Typeweapon.Exists()) p.Typeweapon.Color = nameColor;
     }
 
     static int ElementNumber(string element, int fallback)
@@ -575,7 +575,7 @@ public sealed class PlayerGunStat : Behaviour
 
     static void SetText(Text? t, string value)
     {
-        if (t is not null) t.Value = value;
+        if (t.Exists()) t.Value = value;
     }
 
     public static string Plain(float v) => v.ToString(CultureInfo.InvariantCulture);

@@ -46,7 +46,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     public float CooldownTimer => cooldownTimer;
     public Vector2 InputVector => inputVector;
     public Transform? Marker => grenadeIndicator;
-    public bool MarkerShown => markerRenderer is not null && markerRenderer.Enabled && Alive(grenadeIndicator);
+    public bool MarkerShown => markerRenderer.Exists() && markerRenderer.Enabled && Alive(grenadeIndicator);
     public LineRenderer? Arc => arc;
     public bool ArcShown => arc.Exists() && arc.GameObject.ActiveSelf;
 
@@ -74,7 +74,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
         while (!Alive(grenadeIndicator))
         {
             var marker = FindWithTag("indicator");
-            if (marker is not null)
+            if (marker.Exists())
             {
                 grenadeIndicator = marker.Transform;
                 markerRenderer = marker.GetComponent<MeshRenderer>();
@@ -100,7 +100,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     {
         if (Holder is not null && Alive(player)) return true;
         var go = FindWithTag("Player");
-        if (go is null) return false;
+        if (!go.Exists()) return false;
         player = go.Transform;
         playerController = go.GetComponent<IWeaponHolder>();
         return playerController is not null;
@@ -117,7 +117,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     public void OnDrag(PointerEventData e)
     {
         var bg = joystickBg.Exists() ? joystickBg : GetComponent<RectTransform>();
-        if (bg is null || !bg.ScreenToLocal(e.Position, out var local)) return;
+        if (!bg.Exists() || !bg.ScreenToLocal(e.Position, out var local)) return;
         bg.GetLocalRect(out var min, out var max);
         var point = local - (min + max) * 0.5f;
         if (!(maxDistance > 0f)) return;
@@ -158,7 +158,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
         for (int i = 0; i < n; i++)
         {
             var c = markerHits[i].Collider;
-            if (c is null || IsCharacters(c) || markerHits[i].Distance >= best) continue;
+            if (!c.Exists() || IsCharacters(c) || markerHits[i].Distance >= best) continue;
             best = markerHits[i].Distance;
             target = markerHits[i].Point;
         }
@@ -194,7 +194,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     // The marker is hidden by switching off its picture, not its object: look-ups by its tag still find it.
     void ShowMarker(bool shown)
     {
-        if (markerRenderer is not null && Alive(grenadeIndicator)) markerRenderer.Enabled = shown;
+        if (markerRenderer.Exists() && Alive(grenadeIndicator)) markerRenderer.Enabled = shown;
     }
 
     /// <summary>Keeps the marker and the arc up while a thrown grenade is on its way.</summary>

@@ -101,7 +101,7 @@ public static class LevelBuilder
         foreach (var p in map.Placements)
         {
             var go = Place(world, map, p);
-            if (go is not null) placed.Add((p, go));
+            if (go.Exists()) placed.Add((p, go));
         }
         LevelLinks.Wire(world, map, root, placed);
         return root;
@@ -149,7 +149,7 @@ public static class LevelBuilder
     {
         var where = p.Line > 0 ? $"line {p.Line}" : "a tile";
         var template = world.Templates.Get(p.Template);
-        if (template is null)
+        if (!template.Exists())
         {
             world.Log.Warning($"Level \"{map.Name}\", {where}: no template \"{p.Template}\"");
             return null;
@@ -174,7 +174,7 @@ public static class LevelBuilder
         var list = new List<Component>();
         go.GetComponentsInChildren(list, includeInactive: true);
         var comp = list.FirstOrDefault(c => c.GetType().Name == typeName);
-        if (comp is null) return $"no component {typeName}";
+        if (!comp.Exists()) return $"no component {typeName}";
         var field = comp.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.Public);
         if (field is null) return $"{typeName} has no public field {fieldName}";
         var ci = CultureInfo.InvariantCulture;

@@ -244,7 +244,7 @@ public static class LevelLinks
         foreach (var line in map.Pools)
         {
             var template = world.Templates.Get(line.Template);
-            if (template is null)
+            if (!template.Exists())
             {
                 world.Log.Warning($"Level \"{map.Name}\", line {line.Line}: no template \"{line.Template}\"");
                 continue;

@@ -34,7 +34,7 @@ public static class PlayLevels
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         var character = gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
         // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
-        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>().endScene = RunEnd.SceneName;
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
         DamagePopups.Of(world).Prewarm(12);
@@ -73,16 +73,16 @@ public static class PlayLevels
     }
 
     /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>
-    static void PlacePlayer(World world, string character, Vector3 spawn)
+    internal static void PlacePlayer(World world, string character, Vector3 spawn)
     {
         var player = world.FindWithTag("Player");
-        if (player is null)
+        if (!player.Exists())
         {
             PlayerTemplates.Spawn(world, character, spawn);
             return;
         }
         var body = player.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = Vector3.Zero;
+        if (body.Exists()) body.Velocity = Vector3.Zero;
         player.Transform.Position = spawn;
         player.Transform.Rotation = Quaternion.Identity;
     }

@@ -119,7 +119,7 @@ public sealed class OrbEmitter : Behaviour
     void Emit()
     {
         var template = World.Templates.Get(Sandbox.OrbTemplate);
-        if (template is null) return;
+        if (!template.Exists()) return;
         float angle = count++ * 0.9f;
         var pos = Transform.Position + new Vector3(MathF.Cos(angle) * 1.5f, 0.6f, MathF.Sin(angle) * 1.5f);
         var orb = Instantiate(template, pos, Quaternion.Identity);

@@ -15,7 +15,7 @@ public static class SandboxAttack
     public static void Add(World world)
     {
         var player = Built<PlayerController>(world);
-        if (player is null || player.GetComponentInChildren<PlayerGunStat>() is not null) return;
+        if (!player.Exists() || player.GetComponentInChildren<PlayerGunStat>().Exists()) return;
         var style = PlayerTemplates.StyleOf(player.character);
         float h = style?.Height ?? 1.8f;
 
@@ -54,7 +54,7 @@ public static class SandboxAttack
             var go = world.GetObjectAt(i);
             if (go.IsDestroyed) continue;
             var c = go.GetComponent<T>();
-            if (c is not null) return c;
+            if (c.Exists()) return c;
         }
         return null;
     }

@@ -24,13 +24,13 @@ public static class SandboxEnemies
 
     public static void Add(World world)
     {
-        if (world.Templates.Get(EnemyContent.Target) is null) EnemyContent.Register(world);
+        if (!world.Templates.Get(EnemyContent.Target).Exists()) EnemyContent.Register(world);
         var keeper = world.CreateObject("Sandbox Enemies").AddComponent<SandboxEnemyRow>();
         for (int i = 0; i < Xs.Length; i++)
         {
             var at = new Vector3(Xs[i], 0, Z);
             var template = world.Templates.Get(Elements[i] == "green" ? EnemyContent.TargetShielded : EnemyContent.Target);
-            if (template is null) continue;
+            if (!template.Exists()) continue;
             var go = world.Instantiate(template, at, Quaternion.Identity);
             go.Name = "Enemy " + Elements[i];
             var e = go.GetComponent<EnemyGeneral>()!;
@@ -77,7 +77,7 @@ public sealed class SandboxEnemyRow : Behaviour
         get
         {
             var p = World.FindWithTag("Player");
-            var pc = p is not null ? p.GetComponent<PlayerController>() : null;
+            var pc = p.Exists() ? p.GetComponent<PlayerController>() : null;
             if (pc.Exists()) return pc.killCount;
             int n = 0;
             for (int i = 0; i < enemies.Count; i++) n += enemies[i].DeathsCounted;
@@ -96,7 +96,7 @@ public sealed class SandboxEnemyRow : Behaviour
         }
         if (Input.GetKeyDown(Key.B)) ThrowGrenade();
         int kills = Kills;
-        if (kills != shownKills && killText is not null)
+        if (kills != shownKills && killText.Exists())
         {
             shownKills = kills;
             killText.Value = "KILLS " + kills.ToString(CultureInfo.InvariantCulture);

@@ -141,8 +141,8 @@ public sealed class SandboxHudKeys : Behaviour
                 if (icons[i].Exists() && icons[i].ActiveSelf && SlotOf(icons[i]) == 0) { itemBar.Hide(icons[i]); break; }
         }
         var shake = ScreenShake.Of(World);
-        if (Input.GetKeyDown(Key.H)) shake?.Shake(0.6f, 0.4f);
-        if (Input.GetKeyDown(Key.J) && shake is not null)
+        if (Input.GetKeyDown(Key.H) && shake.Exists()) shake.Shake(0.6f, 0.4f);
+        if (Input.GetKeyDown(Key.J) && shake.Exists())
         {
             if (shake.IsShakingContinuously) shake.StopShake();
             else shake.StartShakeContinuous(0.15f);
@@ -154,7 +154,7 @@ public sealed class SandboxHudKeys : Behaviour
     static int SlotOf(GameObject icon)
     {
         var r = icon.GetComponent<RectTransform>();
-        return r is null ? -1 : (int)MathF.Round(-r.AnchoredPosition.X / ItemIcon.Spacing);
+        return !r.Exists() ? -1 : (int)MathF.Round(-r.AnchoredPosition.X / ItemIcon.Spacing);
     }
 }
 

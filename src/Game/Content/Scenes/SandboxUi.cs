@@ -117,7 +117,7 @@ public sealed class SandboxUiPanel : Behaviour
     {
         if (!Input.GetKeyDown(Key.Tab)) return;
         var canvas = GetComponent<Canvas>();
-        if (canvas is not null) canvas.Enabled = !canvas.Enabled;
+        if (canvas.Exists()) canvas.Enabled = !canvas.Enabled;
     }
 
     protected override void Start()
@@ -132,7 +132,7 @@ public sealed class SandboxUiPanel : Behaviour
 
         // The banner drops in and fades up, then sways for as long as the sandbox runs.
         var group = banner.GetComponent<CanvasGroup>();
-        if (group is not null)
+        if (group.Exists())
         {
             group.Alpha = 0f;
             Tweens.Fade(group, 1f, 0.6f).SetEase(Ease.Linear).SetUnscaled();

@@ -36,7 +36,7 @@ public sealed class flashingdamage : Behaviour
     {
         if (collected) return;
         collected = true;
-        tint.Collect(meshrender ?? GameObject, skipUnder);
+        tint.Collect(meshrender.Exists() ? meshrender : GameObject, skipUnder);
     }
 
     public void redflash() => Flash(BleedColor, flashtime);

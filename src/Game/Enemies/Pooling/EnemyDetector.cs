@@ -26,7 +26,7 @@ public sealed class EnemyDetector : Behaviour
                 if (spawners[i].Exists()) spawners[i]!.SpawnEnemy();
         DisableOtherDetectors();
         var own = GetComponent<Collider>();
-        if (own is not null) own.Enabled = false;
+        if (own.Exists()) own.Enabled = false;
     }
 
     public void DisableOtherDetectors()
