@@ -20,7 +20,7 @@ public static class AutoplayMeasure
     public const double MemoryBudget = 1.3;
 
     public sealed record Figures(string Character, int Seed, string Result, int LevelsCleared, double GameTime, double WallSeconds,
-        int Exceptions, int Errors, long MemoryFirstLevel, long MemoryEnd, double SlowestFrameMs, double MeanFrameMs, string Scene)
+        int Exceptions, int Errors, long MemoryFirstLevel, long MemoryEnd, double SlowestFrameMs, double MeanFrameMs, string Scene, string SlowestAt)
     {
         public bool Ok => Exceptions == 0 && Errors == 0 && (MemoryFirstLevel == 0 || MemoryEnd <= MemoryBudget * MemoryFirstLevel);
 
@@ -29,7 +29,7 @@ public static class AutoplayMeasure
             var ci = CultureInfo.InvariantCulture;
             return string.Create(ci, $"{Character,-8} seed {Seed,-3} {Result,-7} levels {LevelsCleared,2}  game {GameTime,7:0.0} s  wall {WallSeconds,6:0.0} s  "
                 + $"exceptions {Exceptions}  errors {Errors}  memory {MemoryFirstLevel / 1048576.0:0.0} -> {MemoryEnd / 1048576.0:0.0} MB  "
-                + $"slowest frame {SlowestFrameMs:0.0} ms (mean {MeanFrameMs:0.00})  ended in {Scene}{(Ok ? "" : "  FAULT")}");
+                + $"slowest frame {SlowestFrameMs:0.0} ms ({SlowestAt}; mean {MeanFrameMs:0.00})  ended in {Scene}{(Ok ? "" : "  FAULT")}");
         }
     }
 
@@ -98,17 +98,32 @@ public static class AutoplayMeasure
         var run = state["run"];
         return new Figures(character, seed, (string?)run?["result"] ?? (bot.Finished ? "ended" : "timeout"), (int?)run?["levelsCleared"] ?? 0,
             world.Time.Now, clock.Elapsed.TotalSeconds, world.Log.Exceptions, world.Log.Errors, watch.FirstLevel, end,
-            runner.FrameTimes.MaxMs, runner.FrameTimes.MeanMs, world.Scenes.ActiveScene.Name);
+            runner.FrameTimes.MaxMs, runner.FrameTimes.MeanMs, world.Scenes.ActiveScene.Name, watch.SlowestAt);
     }
 
     /// <summary>Passes the bot's input on, and reads the managed memory once, the first time a live player stands in a level.</summary>
     sealed class MemoryWatch(Autoplay bot) : IInputSource
     {
+        readonly Stopwatch clock = new();
+        double slowest;
         public long FirstLevel { get; private set; }
+        /// <summary>Where the slowest frame went: the scene before it and after it (a load switches at the frame's end).</summary>
+        public string SlowestAt { get; private set; } = "";
         public bool Finished => bot.Finished;
+        string sceneBefore = "";
 
         public void Feed(World world, double unscaledNow)
         {
+            // From one feed to the next is one frame (the bot's own part included).
+            double ms = clock.Elapsed.TotalMilliseconds;
+            string scene = world.Scenes.ActiveScene.Name;
+            if (clock.IsRunning && ms > slowest)
+            {
+                slowest = ms;
+                SlowestAt = sceneBefore == scene ? scene : sceneBefore + " -> " + scene;
+            }
+            sceneBefore = scene;
+            clock.Restart();
             bot.Feed(world, unscaledNow);
             if (FirstLevel == 0 && bot.Senses.PlayerAlive && bot.Senses.FramesInScene == 60)
                 FirstLevel = GC.GetTotalMemory(forceFullCollection: true);
