@@ -88,9 +88,10 @@ public static class SceneBenchmarks
         door.OnButtonPress();
         for (int i = 0; i < 240 && !door.IsLocked; i++) world.Frame(1f / 60f);
         if (!door.IsLocked) Console.WriteLine("the door did not lock: the measure is of an open room");
-        // The first 40 s of the fight still grow a few lists (the gunners' first volleys, states and paths
-        // reached for the first time); ROOM_TRACE=1 prints each frame that allocates, with the enemies' states.
-        for (int i = 0; i < (quick ? 120 : 2400); i++) world.Frame(1f / 60f);
+        // The first 80 s of the fight still grow a few buffers now and then (0.7 to 1.3 KB each, while the
+        // gunners' volleys reach new highs; no object is made); ROOM_TRACE=1 prints each frame that
+        // allocates, with the enemies' states and the object count.
+        for (int i = 0; i < 4800; i++) world.Frame(1f / 60f); // short runs too: the warm-up costs about half a second
         if (Environment.GetEnvironmentVariable("ROOM_TRACE") == "1")
         {
             float hp = player.CurrentHp;
@@ -102,7 +103,7 @@ public static class SceneBenchmarks
                 if (d > 0)
                 {
                     var states = string.Join(",", world.FindObjectsOfType<Breachline.Game.Enemies.EnemyGeneral>().Select(e => e.GetComponent<Breachline.Engine.Animation.Animator>() is { } a && !a.IsDestroyed ? a.GetCurrentStateName() : null));
-                    Console.WriteLine($"{f}: {d} B; hp {hp - player.CurrentHp}; {states}");
+                    Console.WriteLine($"{f}: {d} B; hp {hp - player.CurrentHp}; {states}; objects {world.ObjectCount}");
                 }
                 hp = player.CurrentHp;
             }

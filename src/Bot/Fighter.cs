@@ -15,6 +15,8 @@ public sealed class Fighter
     public const float ReachShare = 0.8f;
     /// <summary>The grenade lands this far ahead (the throw's reach).</summary>
     public const float GrenadeReach = 5f;
+    /// <summary>Below this share of its health the bot leaves by an open exit instead of fighting on.</summary>
+    public const float LeaveBelow = 0.5f;
     /// <summary>Seconds from the press to the landing (the wind-up and the flight).</summary>
     public const float GrenadeLead = 1.5f;
 
@@ -60,6 +62,11 @@ public sealed class Fighter
         // An enemy out of sight is hunted only while a walk reaches it (one behind a shut door is left alone).
         if (target >= 0 && !inSight && !Huntable(s, s.Enemies[target])) target = -1;
 
+        // Badly hurt with a way out open: run for it (a shooter walks at half speed) rather than fight it out.
+        bool hurt = s.Player.Exists() && s.Player.CurrentHp < LeaveBelow * s.Player.MaxHp;
+        bool escape = hurt && goal is { IsWayOut: true };
+        if (escape) inSight = false;
+
         // Aim and fire: at the target, else at a thing to shoot (a hint board) once it is in sight.
         Vector3? aimAt = inSight ? s.Enemies[target].Position
             : target < 0 && goal?.Shoot is { } board && Sight(s, me, board) && Flat2(board - me).Length() < s.FireRange ? board : null;
@@ -79,7 +86,7 @@ public sealed class Fighter
         // Walk.
         var move = Vector2.Zero;
         Doing = "idle";
-        if (target >= 0)
+        if (target >= 0 && !escape)
         {
             var e = s.Enemies[target];
             if (inSight)
@@ -96,7 +103,7 @@ public sealed class Fighter
         else if (goal is { } g)
         {
             move = walker.Toward(s, g.Walk, dt, g.Arrive);
-            Doing = g.What;
+            Doing = escape ? "escape to " + g.What : g.What;
             if (g.Interact && Flat2(g.Walk - me).Length() < g.Arrive + 0.8f && now - lastUse > 0.5f)
             {
                 input.Tap(PadButton.North);

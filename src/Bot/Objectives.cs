@@ -11,7 +11,11 @@ namespace Breachline.Bot;
 /// <param name="Arrive">How near counts as there.</param>
 /// <param name="Shoot">A thing to shoot at (a hint board) instead of walking onto it.</param>
 /// <param name="Interact">Press the use button (the pad's north) once there.</param>
-public readonly record struct Goal(string What, Vector3 Walk, float Arrive, Vector3? Shoot = null, bool Interact = false);
+public readonly record struct Goal(string What, Vector3 Walk, float Arrive, Vector3? Shoot = null, bool Interact = false)
+{
+    /// <summary>The goal leaves the level (an exit, a boss exit, an exit pad).</summary>
+    public bool IsWayOut => What is "exit" or "boss exit" or "exit pad";
+}
 
 /// <summary>
 /// The level's business, in the order a player takes it: what lies about (pickups, keys, fuses), hint boards
@@ -97,7 +101,7 @@ public sealed class Objectives
         world.FindObjectsOfType(bossExits);
         foreach (var e in bossExits)
         {
-            if (!e.doorCollider.Exists() || !e.doorCollider!.Enabled) continue;
+            if (!e.doorCollider.Exists() || !e.doorCollider.Enabled) continue;
             var at = TriggerPoint(e.GameObject);
             if (Reach(s, at)) return new Goal("boss exit", at, 0.6f, Interact: true);
         }
@@ -110,14 +114,14 @@ public sealed class Objectives
     static bool CarriesAny(List<Key?> list)
     {
         foreach (var k in list)
-            if (k.Exists() && k!.IsCarried) return true;
+            if (k.Exists() && k.IsCarried) return true;
         return false;
     }
 
     static bool CarriesAll(List<Key?> list)
     {
         foreach (var k in list)
-            if (k.Exists() && !k!.IsCarried) return false;
+            if (k.Exists() && !k.IsCarried) return false;
         return true;
     }
 

@@ -149,7 +149,7 @@ public class LevelRoomsTests
     [Theory]
     [InlineData(PlayLevels.First)]
     [InlineData(PlayLevels.Sandbox)]
-    public void A_shipped_room_level_builds_without_a_warning_and_runs_its_first_seconds_cleanly(string scene)
+    public void A_shipped_room_level_builds_without_a_warning_runs_cleanly_and_pauses(string scene)
     {
         var host = new HeadlessHost();
         var w = host.World;
@@ -159,6 +159,13 @@ public class LevelRoomsTests
         Assert.DoesNotContain(Warnings(w), t => t.StartsWith("Level ", StringComparison.Ordinal));
         Assert.NotEmpty(w.FindObjectsOfType<deteksipintu>());
         Assert.NotEmpty(w.FindObjectsOfType<PintuPindahLevel>());
+        // A level of the run: its queue, and the pause panel on Escape.
+        Assert.True(LevelLoader.Instance.Exists());
+        host.KeyDown(Key.Escape);
+        host.Step();
+        host.KeyUp(Key.Escape);
+        host.Step();
+        Assert.Equal(("pause", 0f), (Screens.Topmost(w), w.Time.TimeScale));
         Assert.Equal(0, w.Log.Exceptions);
         Assert.Equal(0, w.Log.Errors);
     }

@@ -11,7 +11,7 @@ public class MainMenuTests
         var gm = GameManager.Instance!;
         Assert.Equal("", gm.character);
         Assert.True(AudioManager.Instance.Exists());
-        Assert.False(AudioManager.Instance!.IsOpen);
+        Assert.False(AudioManager.Instance.IsOpen);
         Assert.False(AudioManager.Instance.ButtonExit!.ActiveSelf); // no way back to a menu you are in
         Assert.True(m.W.FindWithTag("BGM")!.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Equal(0, m.W.Log.Errors);

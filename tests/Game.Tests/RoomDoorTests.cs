@@ -155,6 +155,23 @@ public class RoomDoorTests
         Assert.Equal(0, y.W.Log.Exceptions);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_walk_hides_the_on_screen_controls_and_shows_again_only_what_it_hid(bool shownBefore)
+    {
+        var y = new RoomYard();
+        var canvas = y.ControlCanvas!;
+        canvas.Enabled = shownBefore; // a cutscene may have hidden them already
+        Assert.True(y.Until(() => y.ButtonShown, 1f));
+        y.Door.btnPintuUI!.Press();
+        Assert.True(y.Until(() => y.Door.IsWalking, 1f));
+        y.Host.Step(2);
+        Assert.False(canvas.Enabled, "hidden during the walk");
+        Assert.True(y.Until(() => !y.Door.IsWalking, 2f));
+        Assert.Equal(shownBefore, canvas.Enabled);
+    }
+
     [Fact]
     public void The_walk_holds_the_player_by_its_own_lock_and_gives_back_only_that()
     {

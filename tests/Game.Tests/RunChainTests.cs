@@ -108,7 +108,7 @@ public class RunChainTests
             m.Until(() => m.Scene == LevelScenes.IntroUpper, 8f, "the first intro level after skipping");
         }
         Assert.Equal(2, m.W.Log.Entries.Count(e => e.Text.StartsWith("Enqueued Levels: ", StringComparison.Ordinal)));
-        Assert.Equal(6, LevelLoader.Instance!.Count);
+        Assert.Equal(6, LevelLoader.Instance.Count);
         Assert.Equal((0, 0), (m.W.Log.Exceptions, m.W.Log.Errors));
     }
 

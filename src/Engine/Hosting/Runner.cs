@@ -46,6 +46,10 @@ public sealed class Runner
     string? stopReason;
     int finished;
 
+    /// <param name="world">The world the run plays.</param>
+    /// <param name="platform">What runs the frames: the window backend or the headless clock.</param>
+    /// <param name="options">The command line's options.</param>
+    /// <param name="replayEvents">Recorded input to feed (<c>--replay</c>), or null.</param>
     /// <param name="driver">
     /// Input fed before each frame besides the platform's and the replay's (the autoplay bot); the run ends
     /// once it reports itself finished.

@@ -27,6 +27,7 @@ public static class GameContent
         world.Scenes.Register(SandboxArena.SceneName, SandboxArena.Build);
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
         world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
+        world.Scenes.Register(SandboxLevel.LootSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.LootFileName));
         world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         SandboxLevel.RegisterTemplates(world);
@@ -40,6 +41,7 @@ public static class GameContent
         MeleeContent.Register(world);
         RangedContent.Register(world);
         ArenaContent.Register(world);
+        LootContent.Register(world);
         RoomContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
         StateReport.Of(world).Add(RunRecord.Write);

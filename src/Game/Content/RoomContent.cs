@@ -551,13 +551,12 @@ public static class RoomContent
         return root;
     }
 
-    /// <summary>An enemy spawner: a red pad on the floor where one pooled enemy comes out per request.</summary>
+    /// <summary>An enemy spawner on its floor mark (the shared spawn pad), where one pooled enemy comes out per request.</summary>
     static GameObject BuildSpawner()
     {
         var root = new GameObject("Spawner");
         root.AddComponent<SpawnerEnemy>();
-        var pad = Part(root, "Pad", new Vector3(0, 0.01f, 0), Primitives.Cylinder, Color.FromHex(0xB83A3A));
-        pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
+        SpawnPads.Add(root.Transform);
         return root;
     }
 
@@ -625,7 +624,7 @@ public static class RoomContent
         var labelText = button.GetComponentInChildren<Text>();
         if (labelText.Exists())
         {
-            labelText!.Color = Hazard;
+            labelText.Color = Hazard;
             labelText.FontSize = 44f;
         }
         var hintText = Ui.Text(button.Transform, "KeyHint", "E", new Vector2(1f, 0.5f), new Vector2(-34f, 0f), new Vector2(50f, 50f), 30f, TextAnchor.MiddleCenter, Light);
@@ -727,7 +726,7 @@ public sealed class ItemLook : Behaviour
         var model = Transform.Find("Model");
         var r = model is not null && model.GameObject.Exists() ? model.GameObject.GetComponent<MeshRenderer>() : null;
         if (!r.Exists()) return;
-        r!.SetColor("_Color", Tint);
+        r.SetColor("_Color", Tint);
         r.SetColor("_EmissionColor", Tint);
         r.SetFloat("_EmissionIntensity", 0.45f);
         var ring = Transform.Find("Ring");

@@ -49,13 +49,14 @@ public static class WeaponContent
             world.Templates.Register(BulletTemplate(element), () => PlayerBullet(world, element, color, impact));
         }
         world.Templates.Register(EffectTemplate(EnemyImpact), () => Impact(EnemyImpact, EnemyShot, 12));
-        world.Templates.Register(EffectTemplate(CrateBreak), () => Impact(CrateBreak, Wood, 24));
-        world.Templates.Register(EffectTemplate(GoldBling), () => Impact(GoldBling, Gold, 20));
+        world.Templates.Register(EffectTemplate(CrateBreak), () => Sounding(Impact(CrateBreak, Wood, 24), LootSounds.CrateBreak.Value, 0.7f));
+        world.Templates.Register(EffectTemplate(GoldBling), () => Sounding(Impact(GoldBling, Gold, 20), LootSounds.Coin.Value, 0.6f));
         foreach (var key in EnemyBulletKeys)
         {
             string k = key;
             world.Templates.Register(BulletTemplate(k), () => EnemyBullet(world, k, k == "shotgunBoss" ? 0.3f : 0.22f));
         }
+        world.Templates.Register(BulletTemplate(SkillContent.DroneBulletKey), () => SkillContent.Template(world, SkillContent.DroneBullet));
         RegisterStateWriter(world);
     }
 
@@ -138,6 +139,18 @@ public static class WeaponContent
         return go;
     }
 
+    /// <summary>An effect that sounds its own clip when shown (the crate's crack, the coin's ding).</summary>
+    static GameObject Sounding(GameObject effect, AudioClip clip, float volume)
+    {
+        var audio = effect.GetComponent<AudioSource>();
+        if (audio.Exists())
+        {
+            audio.Clip = clip;
+            audio.Volume = volume;
+        }
+        return effect;
+    }
+
     /// <summary>The muzzle flash of one element: a puff of sparks, restarted by the weapon at each shot.</summary>
     public static GameObject MuzzleFlash(World world, string element, Transform parent)
     {
@@ -173,7 +186,8 @@ public static class WeaponContent
     }
 
     /// <summary>
-    /// A bullet pool with every key (40 player bullets per element, 20 per enemy shot) and an explosion
+    /// A bullet pool with every key (40 player bullets per element, 20 per enemy shot and 20 drone bullets), the
+    /// effect manager (<see cref="ElementContent.AddManager"/>) and an explosion
     /// pool with every impact key (48 of each player impact: two seconds of the fastest minigun with room to spare), on one object of the scene being built. Player bullets pass through
     /// the player and each other.
     /// </summary>
@@ -189,6 +203,8 @@ public static class WeaponContent
         }
         foreach (var key in EnemyBulletKeys)
             bullets.bulletTypes.Add(new BulletType { name = key, prefab = world.Templates.Get(BulletTemplate(key)), poolSize = 20, expandSize = 10, lifetime = 5f });
+        if (world.Templates.Get(BulletTemplate(SkillContent.DroneBulletKey)) is { } droneShot)
+            bullets.bulletTypes.Add(new BulletType { name = SkillContent.DroneBulletKey, prefab = droneShot, poolSize = 20, expandSize = 10, lifetime = 5f });
         foreach (var key in (string[])[EnemyImpact, CrateBreak, GoldBling])
             fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = 8, expandSize = 4 });
         var physics = world.GetSystem<PhysicsSystem>();
@@ -196,6 +212,8 @@ public static class WeaponContent
         physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Player);
         physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Enemies.EnemyBullet.ShotLayer);
         physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, GameLayers.Bullet);
+        // The hit effects and the chain lightning's bolts belong with the pools.
+        ElementContent.AddManager(world, go);
         return (bullets, fx);
     }
 

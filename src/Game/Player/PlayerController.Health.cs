@@ -340,7 +340,9 @@ public sealed partial class PlayerController
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Exists() || hasDied) return;
+        // The touch happened: the other side counts even when another handler destroyed it in this dispatch
+        // (a kit removes itself on its own touch), so no existence test here; the engine never passes null.
+        if (hasDied) return;
         var go = other.GameObject;
         // The character has two capsules, so one kit can come in twice in a step: it counts once.
         if (!pickupTouches.First(go, Time.FixedStepCount)) return;

@@ -42,7 +42,7 @@ public sealed class itemPlayer : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Exists()) return;
+        // The kit may have removed itself on this same touch: it still counts (the engine never passes null).
         // One sound per kit and step, though the kit touches both of the character's capsules.
         if (!touches.First(other.GameObject, Time.FixedStepCount)) return;
         switch (other.GameObject.Tag)

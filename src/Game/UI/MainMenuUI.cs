@@ -22,12 +22,12 @@ public sealed class MainMenuUI : Behaviour
 
     /// <summary>True from the Play press on (a second press does nothing).</summary>
     public bool Starting => starting;
-    public bool CreditsOpen => Credit.Exists() && Credit!.GameObject.ActiveSelf;
+    public bool CreditsOpen => Credit.Exists() && Credit.GameObject.ActiveSelf;
 
     protected override void Start()
     {
         Option = FindWithTag("Option");
-        if (Credit.Exists()) Credit!.GameObject.SetActive(false);
+        if (Credit.Exists()) Credit.GameObject.SetActive(false);
     }
 
     public void StartGame()
@@ -41,7 +41,7 @@ public sealed class MainMenuUI : Behaviour
     {
         if (!SceneLoader.Exists()) yield break;
         yield return Wait.Seconds(PlayDelay);
-        var loader = SceneLoader!.GetComponent<SceneLoader>();
+        var loader = SceneLoader.GetComponent<SceneLoader>();
         if (loader.Exists()) loader.LoadScene();
     }
 
@@ -52,8 +52,8 @@ public sealed class MainMenuUI : Behaviour
         if (!Option.Exists()) Option = FindWithTag("Option");
         if (!Option.Exists()) yield break;
         yield return Wait.Seconds(PanelDelay);
-        var panel = Option!.GetComponent<AudioManager>();
-        if (panel.Exists()) panel!.bukaoption();
+        var panel = Option.GetComponent<AudioManager>();
+        if (panel.Exists()) panel.bukaoption();
     }
 
     public void CreditUI() => StartCoroutine(OpenCredit());
@@ -62,12 +62,12 @@ public sealed class MainMenuUI : Behaviour
     {
         if (!Credit.Exists()) yield break;
         yield return Wait.Seconds(PanelDelay);
-        Credit!.GameObject.SetActive(true);
+        Credit.GameObject.SetActive(true);
     }
 
     public void CloseCredit()
     {
-        if (Credit.Exists()) Credit!.GameObject.SetActive(false);
+        if (Credit.Exists()) Credit.GameObject.SetActive(false);
     }
 
     public void Quit()

@@ -51,12 +51,12 @@ public sealed class PlayerHud : Behaviour
 
         if (player.Exists())
         {
-            ShowBar(healthFill, healthText, player!.CurrentHp, player.MaxHp, ref shownHp, ref shownMaxHp);
+            ShowBar(healthFill, healthText, player.CurrentHp, player.MaxHp, ref shownHp, ref shownMaxHp);
             ShowBar(shieldFill, shieldText, player.CurrentShield, player.MaxShield, ref shownShield, ref shownMaxShield);
             if (player.TotalKills != shownKills && killsText.Exists())
             {
                 shownKills = player.TotalKills;
-                killsText!.Value = "KILLS  " + shownKills.ToString(CultureInfo.InvariantCulture);
+                killsText.Value = "KILLS  " + shownKills.ToString(CultureInfo.InvariantCulture);
             }
         }
         ShowAmmo();
@@ -64,7 +64,7 @@ public sealed class PlayerHud : Behaviour
         if (gold != shownGold && goldText.Exists())
         {
             shownGold = gold;
-            goldText!.Value = "GOLD  " + gold.ToString(CultureInfo.InvariantCulture);
+            goldText.Value = "GOLD  " + gold.ToString(CultureInfo.InvariantCulture);
         }
 
         if (hits.Exists() && hits.Hits != seenHits)
@@ -76,7 +76,7 @@ public sealed class PlayerHud : Behaviour
         if (edgeTint.Exists())
         {
             float a = TintPeak * tintLeft / TintSeconds;
-            var c = edgeTint!.Color;
+            var c = edgeTint.Color;
             if (c.A != a) edgeTint.Color = c.WithAlpha(a);
             bool on = a > 0f;
             if (edgeTint.Enabled != on) edgeTint.Enabled = on;
@@ -89,7 +89,7 @@ public sealed class PlayerHud : Behaviour
         if (value == shownValue && max == shownMax || !text.Exists()) return;
         shownValue = value;
         shownMax = max;
-        text!.Value = Whole(value) + " / " + Whole(max);
+        text.Value = Whole(value) + " / " + Whole(max);
     }
 
     static string Whole(float v) => MathF.Ceiling(MathF.Max(0f, v)).ToString(CultureInfo.InvariantCulture);
@@ -106,7 +106,7 @@ public sealed class PlayerHud : Behaviour
         shownAmmo = ammo;
         shownMaxAmmo = max;
         shownReloading = reloading;
-        ammoText!.Value = reloading ? "RELOADING"
+        ammoText.Value = reloading ? "RELOADING"
             : "AMMO  " + ammo.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -83,7 +83,7 @@ public static class LevelScenes
         AudioManager.Build(world);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
-        PlayLevels.PlacePlayer(world, gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
+        PlayLevels.PlacePlayer(world, gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
         SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);

@@ -10,9 +10,10 @@ using Breachline.Game.UI;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The level scenes built from level files: the sun, the run state (for a level entered directly), the
-/// control set, the weapon pools, the level with its rooms, the player at the level's "PlayerSpawn" mark
-/// with the character's weapon, the camera rig and the level music.
+/// The level scenes of rooms and doors built from level files: the sun, the run state and the run's queue
+/// (for a level entered directly), the settings and pause panels, the control set, the weapon pools, the
+/// level with its rooms, the player at the level's "PlayerSpawn" mark (the one who came from the last
+/// level, or a new one), the camera rig and the level music.
 /// </summary>
 public static class PlayLevels
 {
@@ -32,11 +33,13 @@ public static class PlayLevels
         SceneKit.Sun(world);
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
-        var character = gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
+        var character = gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
         // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
         if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>().endScene = RunEnd.SceneName;
+        AudioManager.Build(world); // the settings and pause panels
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
         DamagePopups.Of(world).Prewarm(12);
 
         var spawn = Vector3.Zero;
@@ -62,14 +65,7 @@ public static class PlayLevels
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
 
-        var music = world.CreateObject("Music");
-        music.Tag = "BGM";
-        var source = music.AddComponent<AudioSource>();
-        source.Clip = StockSounds.Get(StockSounds.MusicLevel);
-        source.Loop = true;
-        source.PlayOnAwake = true;
-        source.OutputGroup = "BGM";
-        source.Volume = 0.5f;
+        SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.5f);
     }
 
     /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>

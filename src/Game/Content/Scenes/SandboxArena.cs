@@ -53,6 +53,7 @@ public static class SandboxArena
         if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, PlayerSpawn);
         SandboxAttack.Add(world); // the character's weapon
         CameraRig.CreateMainCamera(world, PlayerSpawn);

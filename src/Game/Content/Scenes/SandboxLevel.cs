@@ -17,6 +17,9 @@ public static class SandboxLevel
 {
     public const string SceneName = "sandbox_level";
     public const string FileName = "sandbox_level.level";
+    /// <summary>The loot sandbox: the same parts round a level of crates, a chest behind a breakable wall and a target wall.</summary>
+    public const string LootSceneName = "sandbox_loot";
+    public const string LootFileName = "sandbox_loot.level";
     public const string SpawnerTemplate = "Level/EnemySpawner";
     public const string PlayerSpawnMark = "PlayerSpawn";
 
@@ -32,11 +35,14 @@ public static class SandboxLevel
         });
     }
 
-    public static void Build(World world)
+    public static void Build(World world) => BuildFrom(world, FileName);
+
+    /// <summary>Builds a level file with the sandbox level's parts: the player at its "P", the pools, the waves of its spawners.</summary>
+    public static void BuildFrom(World world, string fileName)
     {
         SceneKit.Sun(world);
 
-        var map = LevelBuilder.Load(world, FileName);
+        var map = LevelBuilder.Load(world, fileName);
         var level = map is null ? null : LevelBuilder.Build(world, map);
 
         var marks = new List<Transform>();
@@ -47,6 +53,7 @@ public static class SandboxLevel
         if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);

@@ -8,7 +8,7 @@ namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
 /// The player of the sandbox scenes: a fresh run state for the command line's character (with its lose
-/// screen), the on-screen control set, the weapon pools, the character standing in the south-east quarter
+/// screen), the on-screen control set, the weapon pools, the loot pool, the character standing in the south-east quarter
 /// (x 1..11, z -11..-1) with its catalogue weapon, and the room's camera following it through the camera
 /// rig. Build it after <see cref="SandboxRoom"/>.
 /// </summary>
@@ -21,6 +21,7 @@ public static class SandboxPlayer
         GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world);
+        LootContent.AddPool(world);
 
         // A player that survived a reload of the scene is moved back to the spawn point instead.
         var existing = world.FindWithTag("Player");

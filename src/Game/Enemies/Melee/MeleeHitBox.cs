@@ -16,7 +16,7 @@ public sealed class MeleeHitBox : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Exists() || !other.Exists() || other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != "Player") return;
         var pc = other.GameObject.GetComponent<PlayerController>();
         if (!pc.Exists()) pc = other.GameObject.GetComponentInParent<PlayerController>();
         // A "Player"-tagged part without a controller takes no hit, and the swing may still land on the body.

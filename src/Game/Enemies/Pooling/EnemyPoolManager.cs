@@ -6,7 +6,7 @@ namespace Breachline.Game.Enemies;
 /// <summary>
 /// The level's enemies, made up front: every kind of <see cref="enemyPools"/> is created <c>amount</c>
 /// times when the level starts and kept switched off in a queue keyed by the kind's template name. A
-/// spawner asks for one (<see cref="GetFromPool"/>); a dead enemy comes back 6 s after its death
+/// spawner asks for one (<see cref="GetFromPool(Vector3)"/>); a dead enemy comes back 6 s after its death
 /// (<see cref="ReturnToPool"/>, called from the enemy's body removal). An enemy is created during play
 /// only when its kind's queue has run dry.
 /// </summary>
