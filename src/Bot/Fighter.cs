@@ -25,7 +25,7 @@ public sealed class Fighter
     readonly Walker walker = new();
     float now;
     float lastRoll = -99f, lastSkill = -99f, lastGrenade = -99f, lastUse = -99f, strafeUntil, unstickUntil;
-    object? huntTarget;
+    object? huntTarget, fighting;
     float huntCheckedAt;
     bool huntable;
     float strafeSign = 1f;
@@ -57,8 +57,11 @@ public sealed class Fighter
     {
         now += dt;
         var me = s.PlayerPosition;
-        int target = PickTarget(s);
-        bool inSight = target >= 0 && s.Enemies[target].Distance <= s.FireRange && Sight(s, me, s.Enemies[target].Position);
+        int target = PickTarget(s, fighting);
+        // Once fighting a target, it stays the fight a little past the reach (no flicker between fighting and hunting).
+        float reach = target >= 0 && ReferenceEquals(s.Enemies[target].Health, fighting) ? s.FireRange * 1.15f : s.FireRange;
+        bool inSight = target >= 0 && s.Enemies[target].Distance <= reach && Sight(s, me, s.Enemies[target].Position);
+        fighting = inSight ? s.Enemies[target].Health : null;
         // An enemy out of sight is hunted only while a walk reaches it (one behind a shut door is left alone).
         if (target >= 0 && !inSight && !Huntable(s, s.Enemies[target])) target = -1;
 
@@ -177,8 +180,13 @@ public sealed class Fighter
     }
 
     /// <summary>The nearest enemy in sight, else the nearest; -1 for none.</summary>
-    static int PickTarget(Senses s)
+    static int PickTarget(Senses s, object? fighting)
     {
+        // The enemy being fought stays the target while it is in sight a little past the reach.
+        for (int i = 0; i < s.Enemies.Count; i++)
+            if (ReferenceEquals(s.Enemies[i].Health, fighting) && s.Enemies[i].Distance <= s.FireRange * 1.15f
+                && Sight(s, s.PlayerPosition, s.Enemies[i].Position))
+                return i;
         int best = -1, bestSeen = -1;
         float d = float.MaxValue, dSeen = float.MaxValue;
         for (int i = 0; i < s.Enemies.Count; i++)

@@ -18,7 +18,8 @@ public readonly record struct Goal(string What, Vector3 Walk, float Arrive, Vect
 }
 
 /// <summary>
-/// The level's business, in the order a player takes it: what lies about (pickups, keys, fuses), hint boards
+/// The level's business, in the order a player takes it: what lies about (pickups, keys, fuses, weapon
+/// offers), chests to open, hint boards
 /// to shoot and hint beacons to walk into, a fuse box it carries a fuse for, a room door it can open (its
 /// hints visited, its keys carried), then an open exit. Only what can be walked to counts (a key behind a
 /// closed door waits until the door is open). Chosen again a few times a second.
@@ -37,6 +38,8 @@ public sealed class Objectives
     readonly List<BossLevelDoor> bossExits = new();
     readonly List<BoxCollider> boxesOnObject = new();
     readonly List<LevelExitPad> pads = new();
+    readonly List<bukabox> chests = new();
+    readonly List<WeaponOfferPickup> offers = new();
     NavPathfinder? finder;
     NavGrid? finderGrid;
     float sinceChoice = Every;
@@ -63,6 +66,14 @@ public sealed class Objectives
         world.FindObjectsOfType(keys);
         foreach (var k in Nearest(keys, me))
             if (!k.Taken && !k.IsCarried && Reach(s, k.Transform.Position)) return new Goal("key", k.Transform.Position, 0.2f);
+
+        world.FindObjectsOfType(offers);
+        foreach (var o in Nearest(offers, me))
+            if (Reach(s, o.Transform.Position)) return new Goal("weapon offer", o.Transform.Position, 0.2f);
+
+        world.FindObjectsOfType(chests);
+        foreach (var c in Nearest(chests, me))
+            if (!c.IsOpen && Reach(s, c.Transform.Position)) return new Goal("chest", c.Transform.Position, 1.0f, Interact: true);
 
         world.FindObjectsOfType(hints);
         foreach (var h in Nearest(hints, me))
