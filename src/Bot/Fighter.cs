@@ -17,6 +17,8 @@ public sealed class Fighter
     public const float GrenadeReach = 5f;
     /// <summary>Below this share of its health the bot leaves by an open exit instead of fighting on.</summary>
     public const float LeaveBelow = 0.5f;
+    /// <summary>How much a step clear of a melee enemy goes straight back (against 1 to the side).</summary>
+    public const float MeleeBack = 2f;
     /// <summary>Seconds from the press to the landing (the wind-up and the flight).</summary>
     public const float GrenadeLead = 1.5f;
 
@@ -266,7 +268,7 @@ public sealed class Fighter
     }
 
     /// <summary>A shot about to hit, or a melee enemy at arm's length: the way to roll (away, sideways of a shot).</summary>
-    static bool Danger(Senses s, out Vector2 away)
+    bool Danger(Senses s, out Vector2 away)
     {
         var me = s.PlayerPosition;
         for (int i = 0; i < s.Shots.Count; i++)
@@ -291,7 +293,9 @@ public sealed class Fighter
             if (e.Ranged || e.Distance < 1e-3f) continue;
             bool swinging = e.Health.AI is { IsAttacking: true };
             if (e.Distance > (swinging ? 2.5f : 1.6f)) continue;
-            away = Normal(Flat2(me - e.Position));
+            // Out of the swing's path: away and to the side (its blow lands in front of it).
+            var back = Normal(Flat2(me - e.Position));
+            away = Normal(back * MeleeBack + new Vector2(-back.Y, back.X) * strafeSign);
             return true;
         }
         away = default;
