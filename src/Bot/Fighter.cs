@@ -15,7 +15,7 @@ public sealed class Fighter
     public const float ReachShare = 0.8f;
     /// <summary>The grenade lands this far ahead (the throw's reach).</summary>
     public const float GrenadeReach = 5f;
-    /// <summary>Below this share of its health the bot leaves by an open exit instead of fighting on.</summary>
+    /// <summary>Below this share of its health the bot makes for a pickup or an open exit instead of fighting on.</summary>
     public const float LeaveBelow = 0.5f;
     /// <summary>How much a step clear of a melee enemy goes straight back (against 1 to the side).</summary>
     public const float MeleeBack = 2f;
@@ -67,9 +67,10 @@ public sealed class Fighter
         // An enemy out of sight is hunted only while a walk reaches it (one behind a shut door is left alone).
         if (target >= 0 && !inSight && !Huntable(s, s.Enemies[target])) target = -1;
 
-        // Badly hurt with a way out open: run for it (a shooter walks at half speed) rather than fight it out.
+        // Badly hurt with a way out open or a pickup about: run for it (a shooter walks at half speed) rather
+        // than fight it out.
         bool hurt = s.Player.Exists() && s.Player.CurrentHp < LeaveBelow * s.Player.MaxHp;
-        bool escape = hurt && goal is { IsWayOut: true };
+        bool escape = hurt && goal is { IsRefuge: true };
         if (escape) inSight = false;
 
         // Aim and fire: at the target, else at a thing to shoot (a hint board) once it is in sight.

@@ -6,8 +6,8 @@ namespace Breachline.Bot;
 /// <summary>
 /// The bot in the menus, with the keys a person would use (arrows, Enter, Escape): Play on the main menu,
 /// the character it was given on the selection (Right until it shows, then Select), the story intro watched
-/// a picture at a time (Enter moves on), any settings or pause panel closed, and on a won run's end screen
-/// Main Menu. Presses are spaced out so each lands on its own frame and on an open panel.
+/// a picture at a time (Enter moves on), a reward between levels (ally, weapon and gold in turn), any
+/// settings or pause panel closed, and on a won run's end screen Main Menu. Presses are spaced out so each lands on its own frame and on an open panel.
 /// </summary>
 public sealed class MenuPilot
 {
@@ -21,6 +21,7 @@ public sealed class MenuPilot
     float sincePress;
     string lastScreen = "";
     float onScreen;
+    int rewardsTaken;
 
     public MenuPilot(BotInput input, string character)
     {
@@ -36,6 +37,7 @@ public sealed class MenuPilot
     {
         if (screen != lastScreen)
         {
+            if (lastScreen == "reward") rewardsTaken++; // the choice closed the screen
             lastScreen = screen;
             onScreen = 0f;
             sincePress = 0f;
@@ -58,6 +60,14 @@ public sealed class MenuPilot
             case "cutscene":
                 if (onScreen > PictureSeconds && sincePress > PictureSeconds) Press(Key.Enter, "next picture");
                 return true;
+            case "reward":
+                // Each reward in turn over the run (ally, weapon, gold), once the doors are in.
+                var reward = world.FindObjectOfType<RewardSelection>();
+                if (!reward.Exists() || !reward.navigator.Exists() || (!reward.EntranceDone && onScreen < 3f)) return true;
+                int want = rewardsTaken % Math.Max(1, reward.navigator.items.Count);
+                if (reward.navigator.Focus != want) Press(Key.Right, "next reward");
+                else Press(Key.Enter, "take reward " + want);
+                return true;
             case "settings":
             case "pause":
                 Press(Key.Escape, "close " + screen);
@@ -73,11 +83,12 @@ public sealed class MenuPilot
         }
     }
 
-    void Press(Key key, string what)
+    bool Press(Key key, string what)
     {
-        if (sincePress < PressEvery || input.Tapping(key)) return;
+        if (sincePress < PressEvery || input.Tapping(key)) return false;
         input.Tap(key);
         sincePress = 0f;
         Doing = what;
+        return true;
     }
 }

@@ -13,8 +13,8 @@ namespace Breachline.Bot;
 /// <param name="Interact">Press the use button (the pad's north) once there.</param>
 public readonly record struct Goal(string What, Vector3 Walk, float Arrive, Vector3? Shoot = null, bool Interact = false)
 {
-    /// <summary>The goal leaves the level (an exit, a boss exit, an exit pad).</summary>
-    public bool IsWayOut => What is "exit" or "boss exit" or "exit pad";
+    /// <summary>A badly hurt bot runs for it rather than fight on: a way out of the level, or a pickup (it may heal).</summary>
+    public bool IsRefuge => What is "exit" or "boss exit" or "exit pad" or "pickup";
 }
 
 /// <summary>

@@ -145,6 +145,16 @@ public sealed class GameManager : Behaviour
         Invoke(nameof(DisableEnemy), 8f);
     }
 
+    /// <summary>
+    /// Ends a death sequence that is under way without its lose screen (the run is left for the main menu
+    /// during the slow motion): the slow motion is given back and the lose screen no longer opens.
+    /// </summary>
+    public void EndDeathSequence()
+    {
+        CancelInvoke(nameof(lostScreen));
+        Time.ReleaseScale(this);
+    }
+
     public void playloseBGM()
     {
         if (loseBGM.Exists()) loseBGM.Play();
