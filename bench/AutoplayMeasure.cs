@@ -11,7 +11,8 @@ namespace Breachline.Bench;
 /// Whole runs played by the autoplay bot, headless, one per character and seed, as the executable runs
 /// them (`dotnet run -c Release --project bench -- autoplay [--seconds N] [--seeds 1,2,3] [--characters A,B]
 /// [--scene NAME] [--short]`, from the game's start scene unless a scene is named):
-/// game time to the run's end, wall time, exceptions and errors logged, managed memory after the first
+/// game time to the run's end (scaled: the reward choice's pause and the death's slow motion count less;
+/// and unscaled, the state file's "time"), wall time, exceptions and errors logged, managed memory after the first
 /// level loaded and at the end (a full collection before each reading), the slowest frame, and how the run
 /// ended. Fails (exit 1) on an exception or error, or memory at the end above 1.3 x that after the first level.
 /// </summary>
@@ -19,7 +20,7 @@ public static class AutoplayMeasure
 {
     public const double MemoryBudget = 1.3;
 
-    public sealed record Figures(string Character, int Seed, string Result, int LevelsCleared, double GameTime, double WallSeconds,
+    public sealed record Figures(string Character, int Seed, string Result, int LevelsCleared, double GameTime, double RunTime, double WallSeconds,
         int Exceptions, int Errors, long MemoryFirstLevel, long MemoryEnd, double SlowestFrameMs, double MeanFrameMs, string Scene, string SlowestAt)
     {
         public bool Ok => Exceptions == 0 && Errors == 0 && (MemoryFirstLevel == 0 || MemoryEnd <= MemoryBudget * MemoryFirstLevel);
@@ -27,7 +28,7 @@ public static class AutoplayMeasure
         public override string ToString()
         {
             var ci = CultureInfo.InvariantCulture;
-            return string.Create(ci, $"{Character,-8} seed {Seed,-3} {Result,-7} levels {LevelsCleared,2}  game {GameTime,7:0.0} s  wall {WallSeconds,6:0.0} s  "
+            return string.Create(ci, $"{Character,-8} seed {Seed,-3} {Result,-7} levels {LevelsCleared,2}  game {GameTime,6:0.0} s (unscaled {RunTime,6:0.0} s)  wall {WallSeconds,6:0.0} s  "
                 + $"exceptions {Exceptions}  errors {Errors}  memory {MemoryFirstLevel / 1048576.0:0.0} -> {MemoryEnd / 1048576.0:0.0} MB  "
                 + $"slowest frame {SlowestFrameMs:0.0} ms ({SlowestAt}; mean {MeanFrameMs:0.00})  ended in {Scene}{(Ok ? "" : "  FAULT")}");
         }
@@ -80,9 +81,10 @@ public static class AutoplayMeasure
         var world = new World(seed);
         world.Log.Capture = false;
         world.Log.ToConsole = false;
+        // In the executable's order: the content first, then the settings (fresh, in memory), the clock, the start.
+        GameContent.Register(world);
         world.UseSettings(new Settings(world.Log));
         world.Time.MaximumDeltaTime = 0f;
-        GameContent.Register(world);
         GameStart.Configure(world, options);
         var bot = new Autoplay(seed, stopAtEnd: true, character);
         var watch = new MemoryWatch(bot);
@@ -97,7 +99,7 @@ public static class AutoplayMeasure
         var state = Runner.StateJson(world, runner.Elapsed);
         var run = state["run"];
         return new Figures(character, seed, (string?)run?["result"] ?? (bot.Finished ? "ended" : "timeout"), (int?)run?["levelsCleared"] ?? 0,
-            world.Time.Now, clock.Elapsed.TotalSeconds, world.Log.Exceptions, world.Log.Errors, watch.FirstLevel, end,
+            world.Time.Now, runner.Elapsed, clock.Elapsed.TotalSeconds, world.Log.Exceptions, world.Log.Errors, watch.FirstLevel, end,
             runner.FrameTimes.MaxMs, runner.FrameTimes.MeanMs, world.Scenes.ActiveScene.Name, watch.SlowestAt);
     }
 
