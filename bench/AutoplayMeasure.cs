@@ -21,7 +21,7 @@ public static class AutoplayMeasure
     public const double MemoryBudget = 1.3;
 
     public sealed record Figures(string Character, int Seed, string Result, int LevelsCleared, double GameTime, double RunTime, double WallSeconds,
-        int Exceptions, int Errors, long MemoryFirstLevel, long MemoryEnd, double SlowestFrameMs, double MeanFrameMs, string Scene, string SlowestAt)
+        int Exceptions, int Errors, long MemoryFirstLevel, long MemoryEnd, double SlowestFrameMs, double MeanFrameMs, string Scene, string SlowestAt, double BotBytesPerFrame)
     {
         public bool Ok => Exceptions == 0 && Errors == 0 && (MemoryFirstLevel == 0 || MemoryEnd <= MemoryBudget * MemoryFirstLevel);
 
@@ -30,7 +30,7 @@ public static class AutoplayMeasure
             var ci = CultureInfo.InvariantCulture;
             return string.Create(ci, $"{Character,-8} seed {Seed,-3} {Result,-7} levels {LevelsCleared,2}  game {GameTime,6:0.0} s (unscaled {RunTime,6:0.0} s)  wall {WallSeconds,6:0.0} s  "
                 + $"exceptions {Exceptions}  errors {Errors}  memory {MemoryFirstLevel / 1048576.0:0.0} -> {MemoryEnd / 1048576.0:0.0} MB  "
-                + $"slowest frame {SlowestFrameMs:0.0} ms ({SlowestAt}; mean {MeanFrameMs:0.00})  ended in {Scene}{(Ok ? "" : "  FAULT")}");
+                + $"slowest frame {SlowestFrameMs:0.0} ms ({SlowestAt}; mean {MeanFrameMs:0.00})  ended in {Scene}  bot {BotBytesPerFrame:0} B/frame{(Ok ? "" : "  FAULT")}");
         }
     }
 
@@ -100,7 +100,8 @@ public static class AutoplayMeasure
         var run = state["run"];
         return new Figures(character, seed, (string?)run?["result"] ?? (bot.Finished ? "ended" : "timeout"), (int?)run?["levelsCleared"] ?? 0,
             world.Time.Now, runner.Elapsed, clock.Elapsed.TotalSeconds, world.Log.Exceptions, world.Log.Errors, watch.FirstLevel, end,
-            runner.FrameTimes.MaxMs, runner.FrameTimes.MeanMs, world.Scenes.ActiveScene.Name, watch.SlowestAt);
+            runner.FrameTimes.MaxMs, runner.FrameTimes.MeanMs, world.Scenes.ActiveScene.Name, watch.SlowestAt,
+            watch.BotFrames > 0 ? watch.BotBytes / (double)watch.BotFrames : 0);
     }
 
     /// <summary>Passes the bot's input on, and reads the managed memory once, the first time a live player stands in a level.</summary>
@@ -109,6 +110,9 @@ public static class AutoplayMeasure
         readonly Stopwatch clock = new();
         double slowest;
         public long FirstLevel { get; private set; }
+        /// <summary>What the bot itself allocated, over how many frames.</summary>
+        public long BotBytes { get; private set; }
+        public long BotFrames { get; private set; }
         /// <summary>Where the slowest frame went: the scene before it and after it (a load switches at the frame's end).</summary>
         public string SlowestAt { get; private set; } = "";
         public bool Finished => bot.Finished;
@@ -126,7 +130,10 @@ public static class AutoplayMeasure
             }
             sceneBefore = scene;
             clock.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             bot.Feed(world, unscaledNow);
+            BotBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            BotFrames++;
             if (FirstLevel == 0 && bot.Senses.PlayerAlive && bot.Senses.FramesInScene == 60)
                 FirstLevel = GC.GetTotalMemory(forceFullCollection: true);
         }

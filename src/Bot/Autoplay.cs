@@ -24,7 +24,7 @@ public sealed class Autoplay : IInputSource
     readonly bool stopAtEnd;
     double last = double.NaN;
     double endedAt = double.NaN;
-    string lastDoing = "";
+    string lastDoing = "", lastScreen = "";
     float lastHp = float.NaN;
 
     /// <param name="seed">Seeds the bot's own choices (never the world's random source).</param>
@@ -76,7 +76,7 @@ public sealed class Autoplay : IInputSource
         {
             if (wasPlaying) input.ReleaseAll();
             wasPlaying = false;
-            doing = screen + ": " + menus.Doing;
+            doing = menus.Doing;
         }
         else if (senses.PlayerAlive && !senses.Player!.disable)
         {
@@ -89,10 +89,12 @@ public sealed class Autoplay : IInputSource
             input.ReleaseAll();
             doing = "wait";
         }
-        if (doing != lastDoing)
+        // Each change of what it does goes to the log (the strings are constants: comparing them allocates nothing).
+        if (!ReferenceEquals(doing, lastDoing) || !ReferenceEquals(screen, lastScreen))
         {
-            world.Log.Info($"Autoplay: {doing} at {unscaledNow.ToString("0.00", CultureInfo.InvariantCulture)} s");
+            world.Log.Info($"Autoplay: {doing} ({screen}) at {unscaledNow.ToString("0.00", CultureInfo.InvariantCulture)} s");
             lastDoing = doing;
+            lastScreen = screen;
         }
 
         if (stopAtEnd && done && unscaledNow - endedAt >= EndLinger) Finished = true;

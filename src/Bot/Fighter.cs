@@ -109,7 +109,7 @@ public sealed class Fighter
         else if (goal is { } g)
         {
             move = walker.Toward(s, g.Walk, dt, g.Arrive);
-            Doing = escape ? "escape to " + g.What : g.What;
+            Doing = escape ? "escape" : g.What;
             if (g.Interact && Flat2(g.Walk - me).Length() < g.Arrive + 0.8f && now - lastUse > 0.5f)
             {
                 input.Tap(PadButton.North);

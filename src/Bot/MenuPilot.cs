@@ -55,7 +55,7 @@ public sealed class MenuPilot
                 var select = world.FindObjectOfType<CharSelection>();
                 if (!select.Exists() || select.isChanging) return true;
                 if (!string.Equals(select.namachar, character, StringComparison.OrdinalIgnoreCase)) Press(Key.Right, "next character");
-                else Press(Key.Enter, "Select " + character);
+                else Press(Key.Enter, "Select");
                 return true;
             case "cutscene":
                 if (onScreen > PictureSeconds && sincePress > PictureSeconds) Press(Key.Enter, "next picture");
@@ -66,11 +66,11 @@ public sealed class MenuPilot
                 if (!reward.Exists() || !reward.navigator.Exists() || (!reward.EntranceDone && onScreen < 3f)) return true;
                 int want = rewardsTaken % Math.Max(1, reward.navigator.items.Count);
                 if (reward.navigator.Focus != want) Press(Key.Right, "next reward");
-                else Press(Key.Enter, "take reward " + want);
+                else Press(Key.Enter, "take reward");
                 return true;
             case "settings":
             case "pause":
-                Press(Key.Escape, "close " + screen);
+                Press(Key.Escape, "close");
                 return true;
             case "end":
                 if (onScreen > 2f) Press(Key.Enter, "Main Menu");

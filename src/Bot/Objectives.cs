@@ -160,10 +160,21 @@ public sealed class Objectives
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    /// <summary>The list in order of distance from the player (sorted in place; small lists).</summary>
+    /// <summary>The list in order of distance from the player (an insertion sort in place: small lists, nothing allocated).</summary>
     static List<T> Nearest<T>(List<T> list, Vector3 me) where T : Component
     {
-        list.Sort((a, b) => Flat(a.Transform.Position - me).LengthSquared().CompareTo(Flat(b.Transform.Position - me).LengthSquared()));
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float d = Flat(item.Transform.Position - me).LengthSquared();
+            int j = i - 1;
+            while (j >= 0 && Flat(list[j].Transform.Position - me).LengthSquared() > d)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
         return list;
     }
 }

@@ -55,3 +55,24 @@ public class BotInputTests
         Assert.Equal(0f, q.Host.World.Input.GetAxis("Vertical"));
     }
 }
+
+/// <summary>The bot looks and chooses every frame: once its walkable area is baked, that allocates nothing.</summary>
+public class BotAllocationTests
+{
+    [Fact]
+    public void Looking_at_the_level_and_choosing_its_business_allocate_nothing_once_warm()
+    {
+        var rig = new BotRig("Level_Play_01", "Lucas", seed: 2);
+        rig.Run(5f);
+        var senses = new Senses();
+        var goals = new Objectives();
+        for (int i = 0; i < 30; i++) { senses.Look(rig.World); goals.Choose(rig.World, senses, 1f); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            senses.Look(rig.World);
+            goals.Choose(rig.World, senses, 1f); // a new choice every call
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
