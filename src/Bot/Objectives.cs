@@ -40,8 +40,6 @@ public sealed class Objectives
     readonly List<LevelExitPad> pads = new();
     readonly List<bukabox> chests = new();
     readonly List<WeaponOfferPickup> offers = new();
-    NavPathfinder? finder;
-    NavGrid? finderGrid;
     float sinceChoice = Every;
     Goal? current;
 
@@ -150,8 +148,7 @@ public sealed class Objectives
     {
         var grid = s.Grid;
         if (grid is null) return true;
-        if (!ReferenceEquals(finderGrid, grid)) { finder = new NavPathfinder(grid); finderGrid = grid; }
-        bool complete = finder!.FindPath(s.PlayerPosition, to, scratch);
+        bool complete = s.Finder.FindPath(s.PlayerPosition, to, scratch);
         if (scratch.Count == 0 || s.ThroughShutDoor(scratch)) return false;
         if (complete) return true;
         if (!partial) return false;

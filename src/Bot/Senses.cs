@@ -128,7 +128,15 @@ public sealed class Senses
     /// <summary>The player's body radius the bot's walkable area is baked for (the enemies' is wider).</summary>
     public const float BodyRadius = 0.3f;
 
-    readonly NavGrid ownGrid = new();
+    readonly NavGrid ownGrid;
+    /// <summary>The bot's path search over its own walkable area (one for all its walks: its buffers are sized once a level).</summary>
+    public NavPathfinder Finder { get; }
+
+    public Senses()
+    {
+        ownGrid = new NavGrid();
+        Finder = new NavPathfinder(ownGrid);
+    }
     readonly NavBakeSettings ownSettings = new();
     readonly List<NavFloor> floors = new();
     readonly List<NavBox> obstacles = new();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Breachline.Bot;
 
 /// <summary>
-/// Walks the bot toward a goal over the walkable area: a path of its own (its own search over the baked
+/// Walks the bot toward a goal over the walkable area: a path of its own (the bot's own search over its own
 /// grid, so the enemies' searches are not touched), corners taken in turn, straight ahead when the grid is
 /// not ready. The path is searched again when the goal moves or now and then.
 /// </summary>
@@ -12,8 +12,6 @@ public sealed class Walker
     const float CornerReach = 0.45f, RepathSeconds = 0.75f, GoalMoved = 1.0f;
 
     readonly NavPath path = new();
-    NavPathfinder? finder;
-    NavGrid? finderGrid;
     Vector3 pathGoal = new(float.NaN);
     int corner;
     float sinceSearch;
@@ -28,8 +26,7 @@ public sealed class Walker
     {
         var grid = senses.Grid;
         if (grid is null) return true;
-        if (!ReferenceEquals(finderGrid, grid)) { finder = new NavPathfinder(grid); finderGrid = grid; }
-        bool complete = finder!.FindPath(senses.PlayerPosition, goal, scratch);
+        bool complete = senses.Finder.FindPath(senses.PlayerPosition, goal, scratch);
         if (scratch.Count == 0 || senses.ThroughShutDoor(scratch)) return false;
         return complete || Senses.Flat(scratch[scratch.Count - 1] - goal).Length() <= near;
     }
@@ -53,8 +50,7 @@ public sealed class Walker
         sinceSearch += dt;
         if (float.IsNaN(pathGoal.X) || Vector3.Distance(goal, pathGoal) > GoalMoved || sinceSearch > RepathSeconds || corner >= path.Count)
         {
-            if (!ReferenceEquals(finderGrid, grid)) { finder = new NavPathfinder(grid); finderGrid = grid; }
-            Reachable = finder!.FindPath(me, goal, path);
+            Reachable = senses.Finder.FindPath(me, goal, path);
             pathGoal = goal;
             corner = 1;
             sinceSearch = 0f;
