@@ -42,6 +42,7 @@ public static class GameContent
         ArenaContent.Register(world);
         LootContent.Register(world);
         RoomContent.Register(world);
+        ShopContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
     }
 
