@@ -52,6 +52,7 @@ public static class FrameBenchmarks
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
         ("elements30", ElementBenchmark.Run),
+        ("shop", ShopBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

@@ -451,6 +451,7 @@ public static class ShopContent
         img.Color = CardBack;
         var button = root.AddComponent<Button>();
         button.TargetGraphic = img;
+        root.AddComponent<CanvasGroup>();
         var card = root.AddComponent<ShopList>();
         card.status = spec.Status;
         card.harga = spec.Price;

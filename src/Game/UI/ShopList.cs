@@ -94,6 +94,9 @@ public sealed class ShopList : Behaviour
         if (rectTransform.Exists())
             slide = Tweens.AnchorY(rectTransform, rectTransform.AnchoredY - SlideDistance, duration).SetEase(Ease.OutQuad).OnComplete(FinishPurchase);
         else FinishPurchase();
+        // A card with a fade group fades out as it slides, clear of what lies below it.
+        var group = GetComponent<CanvasGroup>();
+        if (group.Exists() && !given) Tweens.Fade(group, 0f, duration).SetEase(Ease.OutQuad);
     }
 
     /// <summary>The guarded purchase: buys only while the run can take the effect (see <see cref="ShopEffects.GuardAllows"/>).</summary>
