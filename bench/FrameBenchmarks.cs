@@ -41,6 +41,7 @@ public static class FrameBenchmarks
         ("arena", ArenaBenchmark.Run),
         ("popups", PopupBenchmark.Run),
         ("camerahud", CameraHudBenchmark.Run),
+        ("hithud", HitHudBenchmark.Run),
         ("health", HealthBenchmark.Run),
         ("attack", AttackBenchmark.Run),
         ("attack-armed", AttackBenchmark.Armed),
@@ -51,6 +52,7 @@ public static class FrameBenchmarks
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
+        ("loot", LootBenchmark.Run),
         ("elements30", ElementBenchmark.Run),
         ("shop", ShopBenchmark.Run),
     };

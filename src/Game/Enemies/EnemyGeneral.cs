@@ -175,7 +175,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     IEnumerator StartRoutine()
     {
         while (!(gun = PlayerGunStat.FindPlayerWeapon(World)).Exists()) yield return Wait.NextFrame;
-        maxhp *= MathF.Pow(1.1f, gun!.lvlWeapon - 1);
+        maxhp *= MathF.Pow(1.1f, gun.lvlWeapon - 1);
         currentShield = maxShield;
         currenthp = maxhp;
         if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, currenthp);

@@ -34,7 +34,7 @@ public sealed class AudioManager : Behaviour
 
     public static AudioManager? Instance => World.Current?.Singletons.Get<AudioManager>();
 
-    public bool IsOpen => Option.Exists() && Option!.GameObject.ActiveSelf;
+    public bool IsOpen => Option.Exists() && Option.GameObject.ActiveSelf;
 
     AudioMixer Mixer => World.GetSystem<AudioSystem>().Mixer;
 
@@ -70,13 +70,13 @@ public sealed class AudioManager : Behaviour
 
     void Restore(Slider? slider, string key)
     {
-        if (slider.Exists()) slider!.SetValueWithoutNotify(Settings.GetFloat(key, 1f));
+        if (slider.Exists()) slider.SetValueWithoutNotify(Settings.GetFloat(key, 1f));
     }
 
     static void Apply(Slider? slider, Action<float> setter)
     {
         if (!slider.Exists()) return;
-        setter(slider!.Value);
+        setter(slider.Value);
         slider.OnValueChanged.AddListener(setter);
     }
 
@@ -111,7 +111,7 @@ public sealed class AudioManager : Behaviour
 
     public void UpdateSettingsButtonVisibility()
     {
-        if (ButtonExit.Exists()) ButtonExit!.SetActive(Scenes.ActiveScene.Name != MainMenuScene);
+        if (ButtonExit.Exists()) ButtonExit.SetActive(Scenes.ActiveScene.Name != MainMenuScene);
     }
 
     /// <summary>Opens the panel.</summary>
@@ -168,19 +168,19 @@ public sealed class AudioManager : Behaviour
         if (!loader.Exists()) return;
         overPause = false;
         var pause = GetComponent<PausePanel>();
-        if (pause.Exists()) pause!.Hide();
-        loader!.LoadMainMenu();
+        if (pause.Exists()) pause.Hide();
+        loader.LoadMainMenu();
         Hide();
     }
 
     void Show()
     {
-        if (Option.Exists()) Option!.GameObject.SetActive(true);
+        if (Option.Exists()) Option.GameObject.SetActive(true);
     }
 
     void Hide()
     {
-        if (Option.Exists()) Option!.GameObject.SetActive(false);
+        if (Option.Exists()) Option.GameObject.SetActive(false);
     }
 
     // ---------------------------------------------------------------- building

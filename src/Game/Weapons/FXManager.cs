@@ -137,7 +137,7 @@ public sealed class FXManager : Behaviour
     public void Give(GameObject? copy)
     {
         if (!copy.Exists()) return;
-        var tag = copy!.GetComponent<FxCopy>();
+        var tag = copy.GetComponent<FxCopy>();
         if (!tag.Exists() || tag.owner != this || !tag.template.Exists())
         {
             Destroy(copy);
@@ -155,7 +155,7 @@ public sealed class FXManager : Behaviour
     public static void Remove(GameObject go)
     {
         var tag = go.GetComponent<FxCopy>();
-        if (tag.Exists() && tag.owner.Exists()) tag.owner!.Give(go);
+        if (tag.Exists() && tag.owner.Exists()) tag.owner.Give(go);
         else go.World.Destroy(go);
     }
 

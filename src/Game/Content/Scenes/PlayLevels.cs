@@ -39,9 +39,9 @@ public static class PlayLevels
         SceneKit.Sun(world);
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
-        var character = gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
+        var character = gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
         // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
-        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>().endScene = RunEnd.SceneName;
         AudioManager.Build(world); // the settings and pause panels
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
