@@ -439,6 +439,26 @@ public class ShopVendorTests
     }
 
     [Fact]
+    public void While_the_shop_is_open_E_presses_no_use_button_behind_it()
+    {
+        var s = new ShopRig(level: ShopRig.Level.Replace("Shop/Vendor 0 1.5 0", "Shop/Vendor 0 1.5 0\n  Loot/Chest 1.5 -0.9 0"));
+        s.Open();
+        var chest = s.W.FindObjectOfType<bukabox>()!;
+        Assert.True(chest.btnboxx!.ActiveSelf, "the chest's button shows beside the counter");
+        s.Rig.Tap(InteractKey.PressKey);
+        s.Rig.PadTap(InteractKey.Pad);
+        s.Host.Step();
+        Assert.False(chest.IsOpen);
+        s.Shop.closekonten();
+        // Beside the chest only (the vendor's button would take the press too, and open the shop first).
+        s.Player.Transform.Position = new Vector3(2.8f, 0f, -1.9f);
+        s.Host.Step(3);
+        Assert.False(s.Vendor.btnboxx!.ActiveSelf);
+        s.Rig.Tap(InteractKey.PressKey);
+        Assert.True(chest.IsOpen);
+    }
+
+    [Fact]
     public void Keys_move_over_the_slots_buy_the_focused_card_and_escape_closes_without_pausing()
     {
         var s = new ShopRig();
