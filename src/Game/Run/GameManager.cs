@@ -129,7 +129,7 @@ public sealed class GameManager : Behaviour
     public void PlayerDied()
     {
         Log.Info("died called");
-        RunSave.Of(World).Clear("the run is lost");
+        RunRecord.Of(World).Lose();
         Time.RequestScale(this, DeathTimeScale);
         FindBGMSource();
         StartCoroutine(FadeBGM(0f, 1f, false));

@@ -46,10 +46,12 @@ public sealed class LevelLoader : Behaviour, IEndsWithRun
         {
             levelQueue.Clear();
             foreach (var name in resumeQueue) levelQueue.Enqueue(name);
+            RunRecord.Of(World).Begin();
             Log.Info("Resumed Levels: " + string.Join(", ", levelQueue));
             return;
         }
         InitializeLevelQueue();
+        RunRecord.Of(World).Begin();
         Log.Info("Enqueued Levels: " + string.Join(", ", levelQueue));
         if (startedAt.Length > 0) StartAt(startedAt);
     }
@@ -86,13 +88,22 @@ public sealed class LevelLoader : Behaviour, IEndsWithRun
         }
     }
 
-    /// <summary>Loads the next queued level at once; with none left, logs "All levels completed!" and stays.</summary>
+    /// <summary>
+    /// After the run's last level, this scene shows how the run ended (empty: the game stays where it is).
+    /// </summary>
+    public string endScene = "";
+
+    /// <summary>
+    /// Loads the next queued level at once; with none left, logs "All levels completed!", the run is won and
+    /// <see cref="endScene"/> loads (when set).
+    /// </summary>
     public void LoadNextLevel()
     {
         if (levelQueue.Count == 0)
         {
             Log.Info("All levels completed!");
-            RunSave.Of(World).Clear("the run is finished");
+            RunRecord.Of(World).Win();
+            if (endScene.Length > 0) Scenes.LoadScene(endScene);
             return;
         }
         Scenes.LoadScene(levelQueue.Dequeue());
