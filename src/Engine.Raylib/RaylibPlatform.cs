@@ -207,6 +207,7 @@ public sealed class RaylibPlatform : IPlatform
             saved = renderer.LastCaptureSaved == screenshotPath;
         }
         w.Log.Info(WholeFrameStats());
+        w.Log.Info(renderer.DescribeParts());
         RunHooks(hooks.Closing);
         renderer.Dispose();
         w.Renderer = null;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -274,12 +275,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int MeasuredFrames { get; private set; }
     int renderedFrames;
 
+    public long LastDrawTicks { get; private set; }
+    public long LastPresentTicks { get; private set; }
+
     public void Render(World w)
     {
         if (!ready) return;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        RenderFrame(w);
+        long start = Stopwatch.GetTimestamp();
         if (renderedFrames % EvictAfterFrames == 0) EvictUnused();
+        RenderFrame(w, start);
         if (++renderedFrames > 120)
         {
             AllocatedAfterWarmup += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -287,9 +292,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void RenderFrame(World w)
+    void RenderFrame(World w, long start)
     {
         BeginDrawing();
+        long presentStart = 0;
         try
         {
             DrawFrame(w);
@@ -301,8 +307,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Rlgl.DrawRenderBatchActive(); // the 2D layers are still in the batch until the swap
                 Capture();
             }
+            presentStart = Stopwatch.GetTimestamp();
             EndDrawing();
+            long end = Stopwatch.GetTimestamp();
+            LastDrawTicks = presentStart - start;
+            LastPresentTicks = end - presentStart;
         }
+    }
+
+    // The drawing's parts (meshes, effects, the 2D layers), summed for the stats line at quit. With
+    // BREACHLINE_DRAW_SYNC=1 the device finishes each part before the next is timed, so the rasteriser's
+    // work lands in the part that asked for it instead of in the present.
+    static readonly bool SyncParts = Environment.GetEnvironmentVariable("BREACHLINE_DRAW_SYNC") == "1";
+    long meshTicks, effectTicks, layerTicks, partFrames;
+
+    long PartEnd(ref long sum, long since)
+    {
+        if (SyncParts) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
+        long now = Stopwatch.GetTimestamp();
+        sum += now - since;
+        return now;
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void GlFinish();
+
+    /// <summary>Mean milliseconds of the drawing's parts per frame (see BREACHLINE_DRAW_SYNC).</summary>
+    public string DescribeParts()
+    {
+        double n = Math.Max(1, partFrames), toMs = 1000.0 / Stopwatch.Frequency / n;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"drawing parts per frame{(SyncParts ? " (device finished after each)" : "")}: meshes {meshTicks * toMs:0.00} ms, effects {effectTicks * toMs:0.00} ms, 2D layers {layerTicks * toMs:0.00} ms");
     }
 
     // For finding what a heavy scene's frame time goes to: BREACHLINE_DRAW_SKIP=meshes,effects leaves those out.
@@ -325,10 +360,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawnMeshes = 0;
         MeshDrawCalls = 0;
         screenHeight = GetRenderHeight();
+        partFrames++;
         if (cam is not null) DrawView(w, list, cam, true);
         DrawViewportCameras(w, list, cam);
+        long t = Stopwatch.GetTimestamp();
         RunHooks(hooks.Draw2D, w);
         if (ShowOverlay) DrawOverlay(w);
+        PartEnd(ref layerTicks, t);
     }
 
     /// <summary>One camera's 3D pass with the current viewport; the 3D hooks (debug shapes) join the main view only.</summary>
@@ -345,8 +383,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         viewportPixels = main ? new Vector2(GetRenderWidth(), GetRenderHeight()) : new Vector2(rect.width, rect.height);
         try
         {
+            long t = Stopwatch.GetTimestamp();
             if (!SkipMeshes) DrawMeshes(w, list);
+            t = PartEnd(ref meshTicks, t);
             if (!SkipEffects) DrawEffects(list);
+            PartEnd(ref effectTicks, t);
             if (main) RunHooks(hooks.Draw3D, w);
         }
         finally
