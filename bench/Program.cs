@@ -4,7 +4,8 @@ namespace Breachline.Bench;
 
 /// <summary>
 /// Benchmarks. `dotnet run -c Release --project bench -- NAME [--short]` runs one frame-loop benchmark
-/// (or "all"); `-- bdn ...` hands the rest to BenchmarkDotNet's switcher for the micro benchmarks.
+/// (or "all"); `-- window SCENE|all [--short]` draws scenes in a window (see <see cref="WindowBenchmarks"/>);
+/// `-- bdn ...` hands the rest to BenchmarkDotNet's switcher for the micro benchmarks.
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,7 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "window") return WindowBenchmarks.Command(args[1..]);
         if (args.Length > 0 && args[0] == "sandbox-attribute")
         {
             SandboxBenchmark.Attribute(args.Length > 1 ? args[1] : "sandbox");

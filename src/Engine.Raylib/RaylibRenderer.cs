@@ -64,7 +64,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         void main()
         {
             fragTexCoord = vec2(0.0);   // instanced renderers are untextured (the white default texture)
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // the normal matrix up to scale (the fragment normalises): the cofactors of the instance's
+            // 3x3, three cross products instead of an inverse for every vertex
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = (dot(m[0], cof[0]) < 0.0 ? -cof : cof) * vertexNormal;
             fragColor = instColor[gl_InstanceID] * vertexColor;
             fragEmission = instEmission[gl_InstanceID].rgb;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
@@ -331,6 +335,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     static extern void GlFinish();
+
+    /// <summary>Starts the parts' sums afresh (a benchmark after its warm-up).</summary>
+    public void ResetParts() => meshTicks = effectTicks = layerTicks = partFrames = 0;
 
     /// <summary>Mean milliseconds of the drawing's parts per frame (see BREACHLINE_DRAW_SYNC).</summary>
     public string DescribeParts()
