@@ -53,6 +53,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 instColor[64];
@@ -63,7 +64,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         out vec2 fragTexCoord;
         void main()
         {
-            fragTexCoord = vec2(0.0);   // instanced renderers are untextured (the white default texture)
+            fragTexCoord = vertexTexCoord;   // the batch's texture (the white default when untextured), unscaled
             // the normal matrix up to scale (the fragment normalises): the cofactors of the instance's
             // 3x3, three cross products instead of an inverse for every vertex
             mat3 m = mat3(instanceTransform);
@@ -129,10 +130,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         void main() { finalColor = outlineColor; }
         """;
 
-    /// <summary>The opaque renderers of one mesh this frame (arrays kept between frames).</summary>
+    /// <summary>What renderers share to be drawn in one instanced call: the mesh and the texture.</summary>
+    readonly record struct BatchKey(Engine.Mesh Mesh, Engine.Texture? Texture);
+
+    /// <summary>The renderers of one mesh and texture this frame (arrays kept between frames).</summary>
     sealed class Batch
     {
         public Engine.Mesh Mesh = null!;
+        public Engine.Texture? Texture;
         // Small at first (many meshes are drawn a few times: one damage number of an amount), doubled as needed.
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public Vector4[] Colors = new Vector4[8];
@@ -166,13 +171,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly Dictionary<Engine.Mesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
     // The same meshes with normals smoothed over shared corners, for the outline's hull (uploaded on first outline).
     readonly Dictionary<Engine.Mesh, Uploaded> hulls = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Engine.Mesh, Batch> batches = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<BatchKey, Batch> batches = new();
     readonly List<Batch> frameBatches = new();
     // See-through and unlit renderers (fading numbers, glows) batch the same way, drawn after the opaque
     // ones without writing depth: lit ones first, then unlit ones.
-    readonly Dictionary<Engine.Mesh, Batch> fadedBatches = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<BatchKey, Batch> fadedBatches = new();
     readonly List<Batch> fadedFrame = new();
-    readonly Dictionary<Engine.Mesh, Batch> unlitBatches = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<BatchKey, Batch> unlitBatches = new();
+    readonly List<BatchKey> evictKeys = new();
     readonly List<Batch> unlitFrame = new();
     readonly List<MeshRenderer> transparent = new();
     readonly List<MeshRenderer> outlined = new();
@@ -496,16 +502,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var r = meshesList[i];
             if (r.Mesh is null || r.Mesh.TriangleCount == 0 || Culled(r)) continue;
             var color = r.EffectiveColor;
-            bool unlit = r.Material?.Unlit ?? false;
-            bool textured = r.Material?.MainTexture is not null;
+            var mat = r.Material;
+            bool unlit = mat?.Unlit ?? false;
+            // a texture at its own scale and offset is sampled as it is: such renderers share a batch
+            bool batchable = useInstancing && (mat?.MainTexture is null || (mat.TextureScale == Vector2.One && mat.TextureOffset == Vector2.Zero));
             if (color.A < 0.999f || unlit)
             {
-                if (useInstancing && !textured) AddToBatch(r, color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
+                if (batchable) AddToBatch(r, color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
                 else transparent.Add(r);
                 continue;
             }
             if (SkipOpaque) continue;
-            if (useInstancing && !textured) { AddToBatch(r, color, batches, frameBatches); continue; }
+            if (batchable) { AddToBatch(r, color, batches, frameBatches); continue; }
             if (DrawOne(r, color)) { drawn++; calls++; }
         }
         if (SkipOpaque) { for (int i = 0; i < frameBatches.Count; i++) frameBatches[i].Listed = false; frameBatches.Clear(); }
@@ -573,13 +581,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(1);
     }
 
-    static void AddToBatch(MeshRenderer r, EColor color, Dictionary<Engine.Mesh, Batch> batches, List<Batch> frameBatches)
+    static void AddToBatch(MeshRenderer r, EColor color, Dictionary<BatchKey, Batch> batches, List<Batch> frameBatches)
     {
-        var mesh = r.Mesh!;
-        if (!batches.TryGetValue(mesh, out var b))
+        var key = new BatchKey(r.Mesh!, r.Material?.MainTexture);
+        if (!batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Mesh = mesh };
-            batches[mesh] = b;
+            b = new Batch { Mesh = key.Mesh, Texture = key.Texture };
+            batches[key] = b;
         }
         if (!b.Listed) { b.Listed = true; b.Count = 0; frameBatches.Add(b); }
         if (b.Count == b.Transforms.Length)
@@ -602,6 +610,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var b = frameBatches[i];
             b.Listed = false;
             if (!TryGetMesh(b.Mesh, out var rm)) continue;
+            instanced.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibTextures.Get(b.Texture);
             for (int start = 0; start < b.Count; start += InstanceChunk)
             {
                 int n = Math.Min(InstanceChunk, b.Count - start);
@@ -656,10 +665,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var up = meshes[evict[i]];
             if (up.Valid) UnloadMesh(up.Mesh);
             meshes.Remove(evict[i]);
-            batches.Remove(evict[i]);
-            fadedBatches.Remove(evict[i]);
-            unlitBatches.Remove(evict[i]);
         }
+        RemoveBatchesOf(batches, meshes);
+        RemoveBatchesOf(fadedBatches, meshes);
+        RemoveBatchesOf(unlitBatches, meshes);
         evict.Clear();
         foreach (var pair in hulls)
             if (renderedFrames - pair.Value.LastUsed > EvictAfterFrames) evict.Add(pair.Key);
@@ -670,6 +679,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             hulls.Remove(evict[i]);
         }
         evict.Clear();
+    }
+
+    /// <summary>Forgets the batches of meshes no longer on the device.</summary>
+    void RemoveBatchesOf(Dictionary<BatchKey, Batch> from, Dictionary<Engine.Mesh, Uploaded> kept)
+    {
+        evictKeys.Clear();
+        foreach (var key in from.Keys)
+            if (!kept.ContainsKey(key.Mesh)) evictKeys.Add(key);
+        for (int i = 0; i < evictKeys.Count; i++) from.Remove(evictKeys[i]);
+        evictKeys.Clear();
     }
 
     bool TryGetMesh(Engine.Mesh mesh, out RMesh result) => TryGetUploaded(meshes, mesh, false, out result);
