@@ -253,21 +253,57 @@ public sealed partial class PlayerController
     }
 
     /// <summary>The slide of a knockback or shock: 0.5 s away from the source at twice the force, facing away from it.</summary>
-    IEnumerator GetMental()
+    IEnumerator GetMental() => Slide.Take(this);
+
+    /// <summary>
+    /// <see cref="GetMental"/> as a routine object the player keeps: every hit that knocks the player starts
+    /// one, so they are reused instead of made per hit (two can run at once: a knock during a shock's slide).
+    /// </summary>
+    sealed class Slide : IEnumerator
     {
-        float timer = 0f;
-        var flat = Unit(new Vector3(knockDirection.X, 0f, knockDirection.Z));
-        if (flat != Vector3.Zero) Turn(MathUtil.LookRotation(flat, Vector3.UnitY, Transform.Rotation));
-        while (timer < KnockDuration)
+        PlayerController p = null!;
+        float timer;
+        Vector3 flat;
+        bool started;
+
+        public static Slide Take(PlayerController p)
         {
-            var next = Transform.Position + flat * knockForce * 2f * Time.DeltaTime;
-            if (rb.Exists()) rb!.MovePosition(next);
-            else Transform.Position = next;
-            timer += Time.DeltaTime;
-            yield return null;
+            var s = p.freeSlides.Count > 0 ? p.freeSlides.Pop() : new Slide();
+            s.p = p;
+            s.timer = 0f;
+            s.started = false;
+            return s;
         }
-        EndKnock();
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                flat = Unit(new Vector3(p.knockDirection.X, 0f, p.knockDirection.Z));
+                if (flat != Vector3.Zero) p.Turn(MathUtil.LookRotation(flat, Vector3.UnitY, p.Transform.Rotation));
+            }
+            if (timer < KnockDuration)
+            {
+                float dt = p.Time.DeltaTime;
+                var next = p.Transform.Position + flat * p.knockForce * 2f * dt;
+                if (p.rb.Exists()) p.rb!.MovePosition(next);
+                else p.Transform.Position = next;
+                timer += dt;
+                return true;
+            }
+            p.EndKnock();
+            p.freeSlides.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
+
+    readonly Stack<Slide> freeSlides = new();
+    readonly Stack<ControlBack> freeControlBacks = new();
 
     void EndKnock()
     {
@@ -301,16 +337,60 @@ public sealed partial class PlayerController
     }
 
     /// <summary>Gives control back in steps, after the character's <see cref="Character.ControlBack"/>; also started by the attack actions.</summary>
-    public IEnumerator canMove()
+    public IEnumerator canMove() => ControlBack.Take(this);
+
+    /// <summary>
+    /// <see cref="canMove"/> as a routine object the player keeps (it follows every knock and attack):
+    /// control comes back after the character's own time (an unknown character keeps it off), and the
+    /// damage collider 2 s after that.
+    /// </summary>
+    sealed class ControlBack : IEnumerator
     {
-        // Control comes back after the character's own time (an unknown character keeps it off).
-        if (Characters.Find(character) is { } me)
+        PlayerController p = null!;
+        int step;
+
+        public static ControlBack Take(PlayerController p)
         {
-            if (me.ControlBack > 0f) yield return Wait.Seconds(me.ControlBack);
-            disable = false;
+            var c = p.freeControlBacks.Count > 0 ? p.freeControlBacks.Pop() : new ControlBack();
+            c.p = p;
+            c.step = 0;
+            return c;
         }
-        yield return Wait.Seconds(2f);
-        if (damageCollider.Exists()) damageCollider!.Enabled = true;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (Characters.Find(p.character) is { } me)
+                    {
+                        if (me.ControlBack > 0f)
+                        {
+                            step = 1;
+                            Current = Wait.Seconds(me.ControlBack);
+                            return true;
+                        }
+                        p.disable = false;
+                    }
+                    goto case 2;
+                case 1:
+                    p.disable = false;
+                    goto case 2;
+                case 2:
+                    step = 3;
+                    Current = Wait.Seconds(2f);
+                    return true;
+                default:
+                    if (p.damageCollider.Exists()) p.damageCollider!.Enabled = true;
+                    Current = null;
+                    p.freeControlBacks.Push(this);
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---------------------------------------------------------------- trap

@@ -1,0 +1,46 @@
+using Breachline.Engine;
+using Breachline.Game.Content;
+using Breachline.Game.Run;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// Every scene the game registers, stepped headless: once warmed up (pools grown to what the scene needs),
+/// a frame allocates no managed memory, so long play never stops for a collection.
+/// </summary>
+public class FrameCostTests
+{
+    public static TheoryData<string> Scenes()
+    {
+        var world = new World(1);
+        world.Log.Capture = false;
+        GameContent.Register(world);
+        var data = new TheoryData<string>();
+        foreach (var name in world.Scenes.Names) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_warmed_up_frame_allocates_nothing(string scene)
+    {
+        var host = new HeadlessHost(seed: 5);
+        GameContent.Register(host.World);
+        RunSetup.Of(host.World).Character = Characters.Default.Name;
+        Assert.True(host.Load(scene));
+        host.Step(WarmupFrames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(MeasuredFrames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, host.World.Log.Exceptions);
+        Assert.True(bytes == 0, $"{scene}: {bytes} bytes over {MeasuredFrames} frames ({bytes / (double)MeasuredFrames:0.#} a frame)");
+    }
+
+    /// <summary>
+    /// 40 s of play: by then the busiest scenes' pools have grown to what their fights need, every kind of
+    /// enemy has come out and fired its animation events once (their receivers are looked up on first use)
+    /// and the physics' contact sets have reached their size.
+    /// </summary>
+    const int WarmupFrames = 2400;
+    const int MeasuredFrames = 600;
+}
