@@ -26,15 +26,18 @@ public static class AllocationFrames
         long total = 0;
         for (int f = 0; f < frames; f++)
         {
-            int bullets = BulletPool.Instance?.MadeCount ?? 0, effects = ExplosionPool.Instance?.MadeCount ?? 0;
+            int bullets = BulletsMade(), effects = EffectsMade();
             int numbers = DamagePopups.Of(world).Created, objects = world.ObjectCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Frame(1f / 60f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             if (bytes == 0) continue;
-            Console.WriteLine($"frame {warmup + f}: {bytes} B; bullets made {(BulletPool.Instance?.MadeCount ?? 0) - bullets}, effects {(ExplosionPool.Instance?.MadeCount ?? 0) - effects}, numbers {DamagePopups.Of(world).Created - numbers}, objects {world.ObjectCount - objects}");
+            Console.WriteLine($"frame {warmup + f}: {bytes} B; bullets made {BulletsMade() - bullets}, effects {EffectsMade() - effects}, numbers {DamagePopups.Of(world).Created - numbers}, objects {world.ObjectCount - objects}");
         }
         Console.WriteLine($"{scene}: {total / (double)frames:0.##} B/frame over {frames} frames after {warmup}");
     }
+
+    static int BulletsMade() => BulletPool.Instance is { } p && p.Exists() ? p.MadeCount : 0;
+    static int EffectsMade() => ExplosionPool.Instance is { } p && p.Exists() ? p.MadeCount : 0;
 }

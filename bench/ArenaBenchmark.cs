@@ -33,7 +33,7 @@ public static class ArenaBenchmark
         world.Scenes.LoadNow(SandboxStorm.SceneName);
         world.Time.MaximumDeltaTime = 0f;
         if (Environment.GetEnvironmentVariable("ARENA_OWN_KINDS") == "1")
-            EnemyPoolManager.Of(world)!.enemyPools.RemoveAll(r => r.prefab is null || !r.prefab.Name.StartsWith("Arena ", StringComparison.Ordinal));
+            EnemyPoolManager.Of(world)!.enemyPools.RemoveAll(r => !r.prefab.Exists() || !r.prefab.Name.StartsWith("Arena ", StringComparison.Ordinal));
         var storm = world.FindObjectOfType<BulletStorm>()!;
         storm.holdFire = Environment.GetEnvironmentVariable("ARENA_NO_BULLETS") == "1";
         storm.atWalls = Environment.GetEnvironmentVariable("ARENA_WALLS") == "1";
@@ -41,7 +41,7 @@ public static class ArenaBenchmark
         foreach (var e in world.FindObjectsOfType<EnemyGeneral>())
         {
             if (Environment.GetEnvironmentVariable("ARENA_NO_TEXT") == "1") e.GetComponent<textdamage>()!.Enabled = false;
-            if (Environment.GetEnvironmentVariable("ARENA_NO_TEXT") == "2") { var t = e.GetComponent<textdamage>(); if (t is not null) world.Destroy(t); }
+            if (Environment.GetEnvironmentVariable("ARENA_NO_TEXT") == "2") { var t = e.GetComponent<textdamage>(); if (t.Exists()) world.Destroy(t); }
         }
         if (Environment.GetEnvironmentVariable("ARENA_SHOWER") == "1") world.CreateObject("Shower").AddComponent<PopupBenchmark.Shower>();
         if (Environment.GetEnvironmentVariable("ARENA_TRACE") is "1" or "2")
@@ -142,7 +142,7 @@ public static class PopupBenchmark
         int n;
         protected override void Update()
         {
-            cam ??= Camera.Main(World);
+            if (!cam.Exists()) cam = Camera.Main(World);
             var popups = DamagePopups.Of(World);
             for (int i = 0; i < 12; i++, n++)
                 popups.Show(n % 3 == 0 ? 12.5f : 25f, new Vector3((n % 20) - 10, 1.5f, (n / 20 % 20) - 10), cam);

@@ -54,7 +54,7 @@ public static class CameraHudBenchmark
         protected override void Update()
         {
             var shake = ScreenShake.Of(World);
-            if (shake is null) return;
+            if (!shake.Exists()) return;
             frame++;
             if (frame % 20 == 0) shake.Shake(0.3f, 0.1f);
             if (frame % 90 == 0) { shake.StopShake(); shake.StartShakeContinuous(0.2f); }

@@ -95,13 +95,17 @@ public static class DogBenchmark
 
         protected override void Update()
         {
-            gun ??= PlayerGunStat.FindPlayerWeapon(World);
-            player ??= World.FindWithTag("Player")?.GetComponent<PlayerController>();
-            player?.SetHealth(1e9f, 1e9f, 50f, 50f);
+            if (!gun.Exists()) gun = PlayerGunStat.FindPlayerWeapon(World);
+            if (!player.Exists())
+            {
+                var playerObject = World.FindWithTag("Player");
+                player = playerObject.Exists() ? playerObject.GetComponent<PlayerController>() : null;
+            }
+            if (player.Exists()) player.SetHealth(1e9f, 1e9f, 50f, 50f);
             for (int i = 0; i < dogs.Count; i++)
                 if (dogs[i].currenthp < 1e8f) { dogs[i].maxhp = 1e9f; dogs[i].currenthp = 1e9f; }
             var pool = BulletPool.Instance;
-            if (pool is null || gun is null || player is null) return;
+            if (!pool.Exists() || !gun.Exists() || !player.Exists()) return;
             var from = new Vector3(player.Transform.Position.X, 1.1f, player.Transform.Position.Z);
             int fired = 0;
             for (int i = 0; i < flying.Length && fired < 6; i++)
@@ -111,7 +115,7 @@ public static class DogBenchmark
                 var dir = MathUtil.SafeNormalize(MathUtil.Flat(target - from));
                 if (dir == Vector3.Zero) dir = Vector3.UnitZ;
                 var go = pool.GetBullet("yellow", from + dir * 0.5f, MathUtil.LookRotation(dir));
-                if (go is null) continue;
+                if (!go.Exists()) continue;
                 go.GetComponent<Bullet>()!.Launch(gun);
                 go.GetComponent<Rigidbody>()!.Velocity = dir * 14f;
                 flying[i] = go;

@@ -57,7 +57,7 @@ public static class EnemyAiBenchmark
                 float x = -12f + (i % 6) * 4.8f + 1f, z = 3f + (i / 6) * 2.2f;
                 if (MathF.Abs(x) < 0.8f) x += 1.5f;
                 var ai = EnemyAiContent.Spawn(w, new Vector3(x, 0, z), 180f);
-                if (ai is null) continue;
+                if (!ai.Exists()) continue;
                 // Everyone knows of the player and follows it anywhere in the room.
                 ai.detectionRadius = 60f;
                 ai.maxDistance = 60f;

@@ -21,6 +21,10 @@ public static class FrameBenchmarks
         ("routines", RoutineBenchmark.Run),
         ("sandbox", SandboxBenchmark.Run),
         ("scenebuild", SceneBenchmarks.LevelBuild),
+        ("scenebuild-play01", SceneBenchmarks.FirstLevelBuild),
+        ("lockedroom", SceneBenchmarks.LockedRoom),
+        ("scenechain", MenuBenchmarks.SceneChain),
+        ("menustart", MenuBenchmarks.StartToMenu),
         ("effects", RenderingBenchmarks.Effects),
         ("render2", RenderingBenchmarks.Render2),
         ("navpath", NavBenchmarks.PathQuery),
@@ -37,6 +41,7 @@ public static class FrameBenchmarks
         ("arena", ArenaBenchmark.Run),
         ("popups", PopupBenchmark.Run),
         ("camerahud", CameraHudBenchmark.Run),
+        ("hithud", HitHudBenchmark.Run),
         ("health", HealthBenchmark.Run),
         ("attack", AttackBenchmark.Run),
         ("attack-armed", AttackBenchmark.Armed),
@@ -47,6 +52,7 @@ public static class FrameBenchmarks
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
+        ("elements30", ElementBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

@@ -57,7 +57,7 @@ public static class HealthBenchmark
         protected internal override void EndOfFrame()
         {
             frame++;
-            if (player is null) return;
+            if (!player.Exists()) return;
             player.TakeDamage(3f);
             count++;
             for (int i = 0; i < bars.Count; i++) bars[i].UpdateHealthbar(100f, (frame + i * 7) % 100);

@@ -145,8 +145,8 @@ public static class NavBenchmarks
 
         protected override void Update()
         {
-            if (agent is null) return;
-            anim?.SetFloat("speed", agent.Velocity.Length(), 0.1f, Time.DeltaTime);
+            if (!agent.Exists()) return;
+            if (anim.Exists()) anim.SetFloat("speed", agent.Velocity.Length(), 0.1f, Time.DeltaTime);
             if (Time.Now < due) return;
             due += 0.5f;
             agent.SetDestination(Targets[next]);

@@ -32,7 +32,8 @@ public static class PlayerBenchmark
         });
         world.Scenes.LoadNow("bench");
         var square = world.GetSystem<Square>();
-        square.player = world.FindWithTag("Player")?.Transform;
+        var playerObject = world.FindWithTag("Player");
+        square.player = playerObject.Exists() ? playerObject.Transform : null;
         var r = FrameBenchmarks.Measure("player (Lucas running a square, walls, animation)", world, quick ? 240 : 600, quick ? 1200 : 6000);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  the player ran {square.distance:0.0} m in all"));
         return r;

@@ -60,7 +60,7 @@ public static class RangedBenchmark
                 float a = i / 20f * MathF.Tau;
                 var at = new Vector3(12f * MathF.Sin(a), 0, 12f * MathF.Cos(a));
                 var ai = RangedContent.Spawn(w, i % 2 == 0 ? RangedContent.GunnerTemplate : RangedContent.ShotgunnerTemplate, at, a * MathUtil.Rad2Deg + 180f);
-                if (ai is null) continue;
+                if (!ai.Exists()) continue;
                 ai.detectionRadius = 40f;
                 ai.maxDistance = 40f;
             }

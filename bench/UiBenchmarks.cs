@@ -82,7 +82,7 @@ public static class UiBenchmarks
 
         protected override void Update()
         {
-            if (Left is null || Right is null) return;
+            if (!Left.Exists() || !Right.Exists()) return;
             var lc = Centre(Left.GetComponent<RectTransform>()!);
             var rc = Centre(Right.GetComponent<RectTransform>()!);
             float w = Input.ScreenWidth, h = Input.ScreenHeight;

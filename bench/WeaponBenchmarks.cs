@@ -99,7 +99,7 @@ public static class WeaponBenchmarks
                 var dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
                 string key = WeaponCatalogue.Elements[Fired % 5];
                 var go = pool.GetBullet(key, Transform.Position + dir * 0.5f, MathUtil.LookRotation(dir));
-                if (go is null) continue;
+                if (!go.Exists()) continue;
                 go.GetComponent<Bullet>()!.Launch(gun!);
                 go.GetComponent<Rigidbody>()!.Velocity = dir * 12f;
                 Fired++;

@@ -88,7 +88,7 @@ public static class AiDebugDraw
     {
         if (!visible || source is null) return;
         var cam = Camera.Main(world);
-        if (cam is null) return;
+        if (!cam.Exists()) return;
         for (int i = 0; source(world, i, out var pos, out _, out _, out _, out _, out bool alerted, out var state); i++)
         {
             var s = cam.WorldToScreenPoint(pos + new Vector3(0, 2.3f, 0));

@@ -32,7 +32,7 @@ public static class PhysicsDebugDraw
         for (int i = 0; i < sys.ColliderCount; i++)
         {
             var c = sys.GetCollider(i);
-            var color = c.IsTrigger ? new RColor(255, 220, 40, 255) : c.AttachedRigidbody is not null ? new RColor(60, 255, 90, 255) : new RColor(170, 170, 170, 255);
+            var color = c.IsTrigger ? new RColor(255, 220, 40, 255) : c.AttachedRigidbody.Exists() ? new RColor(60, 255, 90, 255) : new RColor(170, 170, 170, 255);
             DrawCollider(sys, c, color);
         }
         var contacts = sys.DebugContacts;

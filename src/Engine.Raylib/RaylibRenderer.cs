@@ -365,7 +365,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void DrawFrame(World w)
     {
         var cam = Camera.Main(w);
-        ClearBackground(ToRl(cam?.Background ?? EColor.Black));
+        ClearBackground(ToRl(cam.Exists() ? cam.Background : EColor.Black));
         var list = w.GetSystem<RenderList>();
         effectQuads.BeginFrame();
         texturedQuads.BeginFrame();
@@ -374,7 +374,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         MeshDrawCalls = 0;
         screenHeight = GetRenderHeight();
         partFrames++;
-        if (cam is not null) DrawView(w, list, cam, true);
+        if (cam.Exists()) DrawView(w, list, cam, true);
         DrawViewportCameras(w, list, cam);
         long t = Stopwatch.GetTimestamp();
         RunHooks(hooks.Draw2D, w);
@@ -482,9 +482,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void DrawMeshes(World w, RenderList list)
     {
         var light = w.FindObjectOfType<Light>();
-        Vector3 dir = light is not null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-        var lc = light is not null ? light.Color * light.Intensity : EColor.White;
-        var amb = light?.Ambient ?? new EColor(0.4f, 0.4f, 0.45f);
+        Vector3 dir = light.Exists() ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lc = light.Exists() ? light.Color * light.Intensity : EColor.White;
+        var amb = light.Exists() ? light.Ambient : new EColor(0.4f, 0.4f, 0.45f);
         SetLight(ref single, dir, lc, amb);
         bool useInstancing = Instancing && instanced.Valid;
         if (useInstancing) SetLight(ref instanced, dir, lc, amb);

@@ -103,7 +103,7 @@ public static class UiDraw
             var g = item.Graphic;
             var color = g.Color;
             var sel = g.GetComponent<Selectable>();
-            if (sel is not null && ReferenceEquals(sel.TargetGraphic, g)) color *= sel.CurrentTint;
+            if (sel.Exists() && ReferenceEquals(sel.TargetGraphic, g)) color *= sel.CurrentTint;
             color = color.WithAlpha(color.A * item.Alpha);
             var full = item.Matrix * ToScreen;
             if (g is Image img) DrawImage(img, full, item.Size, item.Pivot, color);

@@ -250,8 +250,8 @@ public class LifecycleTests
         public Behaviour? behaviourToWake;
         protected override void Update()
         {
-            objectToWake?.SetActive(true);
-            if (behaviourToWake is not null) behaviourToWake.Enabled = true;
+            if (objectToWake.Exists()) objectToWake.SetActive(true);
+            if (behaviourToWake.Exists()) behaviourToWake.Enabled = true;
             objectToWake = null;
             behaviourToWake = null;
         }

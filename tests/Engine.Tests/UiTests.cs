@@ -543,4 +543,30 @@ public class UiWidgetTests
         Assert.NotSame(button.OnClick, copy.OnClick);
         Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
     }
+
+    /// <summary>Counts the presses it was bound to; lives beside the button it listens to.</summary>
+    public sealed class PressCounter : Behaviour
+    {
+        public int presses;
+        public void Pressed() => presses++;
+    }
+
+    [Fact]
+    public void A_cloned_button_bound_to_a_component_of_its_own_tree_calls_the_copy_and_one_bound_outside_keeps_its_target()
+    {
+        var rig = new UiRig();
+        var panel = Ui.Rect(rig.Root, "Panel", new Vector2(0.5f), Vector2.Zero, new Vector2(400));
+        var inside = panel.GameObject.AddComponent<PressCounter>();
+        var outside = rig.World.CreateObject("Elsewhere").AddComponent<PressCounter>();
+        var button = Ui.Button(panel.Transform, "B", "", new Vector2(0.5f), Vector2.Zero, new Vector2(200), Color.Gray);
+        button.OnClick.AddPersistentListener(inside.Pressed);
+        button.OnClick.AddPersistentListener(outside.Pressed);
+
+        var copy = rig.World.Instantiate(panel.GameObject, rig.Root);
+        copy.GetComponentInChildren<Button>()!.Press();
+
+        Assert.Equal(0, inside.presses);
+        Assert.Equal(1, copy.GetComponent<PressCounter>()!.presses);
+        Assert.Equal(1, outside.presses);
+    }
 }

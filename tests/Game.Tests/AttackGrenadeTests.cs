@@ -41,7 +41,7 @@ public class AttackGrenadeTests
         a.StepSeconds(PlayerController.ThrowWindUp + 0.05f);
         var grenade = a.P.LastThrown;
         Assert.NotNull(grenade);
-        Assert.NotNull(grenade!.GetComponent<Rigidbody>());
+        Assert.NotNull(grenade.GetComponent<Rigidbody>());
         Assert.NotNull(grenade.GetComponent<SphereCollider>());
         // The character faces the target, and the grenade comes down on it a second after leaving the hand.
         Assert.True(a.AngleTo(target - a.P.Transform.Position) < 1f);
@@ -140,7 +140,7 @@ public class AttackGrenadeTests
         var grenade = a.P.LastThrown;
         Assert.NotNull(grenade);
         a.StepSeconds(1.2f);
-        Assert.True(new Vector2(grenade!.Transform.Position.X - marker.X, grenade.Transform.Position.Z - marker.Z).Length() < 0.5f);
+        Assert.True(new Vector2(grenade.Transform.Position.X - marker.X, grenade.Transform.Position.Z - marker.Z).Length() < 0.5f);
 
         // The control's own cooldown of 5 s: a second drag meanwhile throws nothing.
         a.Drag(centre, new Vector2(60f, 0f));
@@ -163,7 +163,7 @@ public class AttackGrenadeTests
         var centre = HeadlessHost.Centre(a.Granat);
         switch (state)
         {
-            case "disabled": a.P.disable = true; break;
+            case "disabled": a.P.Lock(ControlLock.Dialogue); break;
             case "rolling": a.P.CastRoll(Vector3.UnitX); break;
             case "mid-throw": Assert.True(a.P.TryCastGrenade()); break;
         }

@@ -181,11 +181,11 @@ public class AttackShootingTests
     {
         var a = new AttackArena(new AttackArena.Setup { Touch = true });
         var stick = a.A.Controls!.GetShootingJoystick()!;
-        a.P.disable = true;
+        a.P.Lock(ControlLock.Cutscene);
         stick.SetExternal(new Vector2(1f, 0f));
         a.A.StepFixed(20);
         Assert.Equal(0, a.P.ShotsRequested);
-        a.P.disable = false;
+        a.P.Unlock(ControlLock.Cutscene);
         a.P.isDead = true;
         a.A.StepFixed(20);
         Assert.Equal(0, a.P.ShotsRequested);

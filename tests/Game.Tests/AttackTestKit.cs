@@ -71,7 +71,7 @@ internal sealed class AttackArena
         for (int i = 0; i < w.ObjectCount; i++)
         {
             var c = w.GetObjectAt(i).GetComponent<T>();
-            if (c is not null) return c;
+            if (c.Exists()) return c;
         }
         return null;
     }

@@ -301,7 +301,7 @@ public class CameraTests
         });
         host.Step(5);
         Assert.True(cam.Exists());
-        Near(Vector3.Zero, cam!.Transform.Position); // no player yet: still
+        Near(Vector3.Zero, cam.Transform.Position); // no player yet: still
 
         var player = host.World.CreateObject("Hero", new Vector3(4f, 0f, 4f));
         player.Tag = "Player";
@@ -332,7 +332,7 @@ public class CameraTests
         host.Step();
         var cam = Camera.Main(host.World);
         Assert.NotNull(cam);
-        Assert.Same(controller!.GameObject, cam!.GameObject);
+        Assert.Same(controller!.GameObject, cam.GameObject);
         var toTarget = Vector3.Normalize(-CameraRig.DefaultOffset);
         Assert.True(Vector3.Dot(cam.Transform.Forward, toTarget) > 0.9999f);
 

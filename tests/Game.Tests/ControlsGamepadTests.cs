@@ -100,7 +100,7 @@ public class ControlsGamepadTests
 
         int rolls = 0;
         rig.Roll.OnClick.AddListener(() => rolls++);
-        rig.Player!.disable = true; // a door walks the player in
+        rig.Player!.Lock(ControlLock.Cutscene); // a door walks the player in
         for (int i = 0; i < 30; i++)
         {
             rig.Host.TouchMove(1, centre + new Vector2(i % 2 == 0 ? 150f : 160f, 0f));
@@ -112,7 +112,7 @@ public class ControlsGamepadTests
         Assert.False(rig.Controls.GetComponent<GraphicRaycaster>()!.Enabled);
         Assert.Equal(0, rolls);
 
-        rig.Player.disable = false;
+        rig.Player.Unlock(ControlLock.Cutscene);
         rig.PadUp(PadButton.South);
         rig.Host.TouchUp(1);
         rig.Host.Step(2);

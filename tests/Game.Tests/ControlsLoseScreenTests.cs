@@ -7,12 +7,8 @@ namespace Breachline.Game.Tests;
 
 public class ControlsLoseScreenTests
 {
-    /// <summary>The player's death as the player's own code runs it: the run state's sequence, then time scale 0.1.</summary>
-    static void Die(ControlsRig rig)
-    {
-        rig.Gm.PlayerDied();
-        rig.W.Time.TimeScale = 0.1f;
-    }
+    /// <summary>The player's death as the player's own code runs it: the run state's sequence with its slow motion.</summary>
+    static void Die(ControlsRig rig) => rig.Gm.PlayerDied();
 
     [Fact]
     public void The_factory_builds_a_run_state_for_the_character_with_its_lose_screen_and_sounds_under_it()
@@ -40,7 +36,9 @@ public class ControlsLoseScreenTests
     {
         var rig = new ControlsRig(withPlayer: true);
         rig.Gm.gold = 42;
-        rig.Player!.killCount = 7;
+        // Seven kills in the run; a room door has since reset its count: the run's seven show.
+        for (int i = 0; i < 7; i++) rig.Player!.CountKill();
+        rig.Player!.killCount = 0;
         Assert.True(rig.Music.IsPlaying);
         Die(rig);
         rig.Host.RunSeconds(7.8f); // 0.78 s of game time
@@ -135,26 +133,58 @@ public class ControlsLoseScreenTests
         Assert.Single(rig.W.FindGameObjectsWithTag("Enemy"));
     }
 
+    [Fact]
+    public void Escape_during_the_deaths_slow_motion_pauses_and_resumes_into_it_and_the_lose_screen_still_comes()
+    {
+        var rig = new ControlsRig(withPlayer: true);
+        var pause = rig.W.FindObjectOfType<PauseButton>()!;
+        Die(rig);
+        rig.Host.RunSeconds(2f); // 0.2 s of game time
+        Assert.Equal(GameManager.DeathTimeScale, rig.W.Time.TimeScale);
+
+        rig.Host.Tap(Key.Escape);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, rig.W.Time.TimeScale);
+        rig.Host.RunSeconds(10f); // paused: the lose screen's wait does not move
+        Assert.False(rig.Gm.loseScreen!.ActiveSelf);
+
+        rig.Host.Tap(Key.Escape);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(GameManager.DeathTimeScale, rig.W.Time.TimeScale); // back to the slow motion, not to 1
+        rig.Host.Tap(Key.Escape);
+        rig.Host.Tap(Key.Escape); // pausing and resuming again leaves it too
+        Assert.Equal(GameManager.DeathTimeScale, rig.W.Time.TimeScale);
+
+        rig.Host.RunSeconds(5f); // about 0.7 s of game time since the death
+        Assert.False(rig.Gm.loseScreen.ActiveSelf);
+        rig.Host.RunSeconds(1.5f);
+        Assert.True(rig.Gm.loseScreen.ActiveInHierarchy);
+        Assert.Equal(1f, rig.W.Time.TimeScale);
+        Assert.Equal(0, rig.W.Time.ScaleRequestCount);
+    }
+
     [Theory]
     [InlineData(true, "mainmenu")]
-    [InlineData(false, "sandbox")]
+    [InlineData(false, "fallback")]
     public void Main_menu_loads_the_main_menu_or_without_one_the_start_scene(bool hasMainMenu, string expected)
     {
         var host = new HeadlessHost();
         host.World.Input.ScreenWidth = 1920;
         host.World.Input.ScreenHeight = 1080;
-        Content.GameContent.Register(host.World);
-        if (hasMainMenu) host.World.Scenes.Register("mainmenu", _ => { });
+        if (hasMainMenu) Content.GameContent.Register(host.World); // the game's content opens with "mainmenu"
+        else host.World.Scenes.Register("fallback", w => GameManagerFactory.Create(w, "Lucas"));
         host.World.Scenes.Register("level", w =>
         {
-            GameManagerFactory.Create(w, "Vincent");
+            var made = GameManagerFactory.Create(w, "Vincent");
+            if (!hasMainMenu) made.loseScreen!.GetComponent<LoseScreen>()!.fallbackScene = "fallback";
             ControlSet.Build(w);
+            w.CreateObject("LevelLoader").AddComponent<LevelLoader>();
         });
         Assert.True(host.Load("level"));
         host.Step();
         var gm = GameManager.Instance!;
         gm.PlayerDied();
-        host.RunSeconds(1f);
+        host.RunSeconds(8.2f); // 0.8 s of game time at the death's slow motion
         var screen = gm.loseScreen!.GetComponent<LoseScreen>()!;
         Assert.True(screen.GameObject.ActiveInHierarchy);
         screen.mainMenuButton!.Press();
@@ -162,12 +192,10 @@ public class ControlsLoseScreenTests
         Assert.Equal(expected, host.World.Scenes.ActiveScene.Name);
         Assert.False(gm.loseScreen.ActiveSelf);
         Assert.Equal(0, host.World.Log.Exceptions);
-        if (!hasMainMenu)
-        {
-            // The start scene's own run state took over and the old one is gone with its lose screen.
-            Assert.NotSame(gm, GameManager.Instance);
-            Assert.False(gm.Exists());
-        }
+        Assert.False(LevelLoader.Instance.Exists()); // the run is over: the next one draws a new queue
+        // The scene's own run state took over and the old one is gone with its lose screen.
+        Assert.NotSame(gm, GameManager.Instance);
+        Assert.False(gm.Exists());
     }
 
     [Fact]

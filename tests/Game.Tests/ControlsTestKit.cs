@@ -61,7 +61,7 @@ internal sealed class ControlsRig
     public Button Skill => Mc.GetSkillButton()!;
     public LoseScreen Lose => Gm.loseScreen!.GetComponent<LoseScreen>()!;
 
-    public GameObject Child(string name) => Find(Controls.Transform, name) ?? throw new InvalidOperationException("no " + name);
+    public GameObject Child(string name) => Live.OrFail(Find(Controls.Transform, name), "no " + name);
 
     public static GameObject? Find(Transform t, string name)
     {
@@ -69,7 +69,7 @@ internal sealed class ControlsRig
         for (int i = 0; i < t.ChildCount; i++)
         {
             var found = Find(t.GetChild(i), name);
-            if (found is not null) return found;
+            if (found.Exists()) return found;
         }
         return null;
     }

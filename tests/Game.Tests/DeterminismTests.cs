@@ -35,7 +35,7 @@ public class DeterminismTests
         {
             float a = i / 16f * MathF.Tau;
             var go = pool.GetFromPool(new Vector3(MathF.Cos(a) * (4f + i % 3), 0f, 1f + MathF.Sin(a) * (4f + i % 3)), availableOnly: true);
-            if (go is not null) enemies.Add(go);
+            if (go.Exists()) enemies.Add(go);
         }
         Assert.True(enemies.Count >= 12, $"only {enemies.Count} enemies came out of the pool");
         var start = new Vector3[enemies.Count];

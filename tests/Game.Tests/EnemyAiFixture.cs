@@ -50,7 +50,7 @@ internal sealed class EnemyAiArena
 
     /// <summary>The game's patroller at a position and yaw, with a route (or none).</summary>
     public PatrolEnemyAI Patroller(Vector3 at, float yaw = 0f, params Vector3[] route) =>
-        EnemyAiContent.Spawn(W, at, yaw, route) ?? throw new InvalidOperationException("no template");
+        Live.OrFail(EnemyAiContent.Spawn(W, at, yaw, route), "no template");
 
     /// <summary>A recording enemy: static capsule on the "enemy" layer, an agent that moves the transform.</summary>
     public RecordingEnemyAI Recorder(Vector3 at, float yaw = 0f, string name = "Recorder")
@@ -86,7 +86,7 @@ public sealed class RecordingEnemyAI : EnemyAI
     public override void ChasePlayer()
     {
         ChasePlayerCalls++;
-        if (player is not null) agent?.SetDestination(player.Transform.Position);
+        if (player.Exists() && agent.Exists()) agent.SetDestination(player.Transform.Position);
     }
     public override void HandleAttacking(float distanceToPlayer)
     {

@@ -300,6 +300,7 @@ public class EnemyDeathTests
         Assert.Equal(-60f, e.currenthp, 3);
         Assert.Equal(2, e.hitcount);
         Assert.Equal(1, y.Player.killCount);
+        Assert.Equal(1, y.Player.TotalKills); // the run's count too, which no door resets
         y.Host.Step(5);
         Assert.StartsWith("Dead", e.Anim!.GetCurrentStateName());
         y.Seconds(5.8f);

@@ -21,7 +21,7 @@ public class EnemyTemplateTests
         foreach (var path in host.World.Templates.Paths.OrderBy(p => p, StringComparer.Ordinal))
         {
             var t = host.World.Templates.Get(path)!;
-            if (t.GetComponent<EnemyGeneral>() is null) continue;
+            if (!t.GetComponent<EnemyGeneral>().Exists()) continue;
             // The walking kinds' bodies fall under gravity; the standing kinds' are held still.
             if (walkersOnly && t.GetComponent<Rigidbody>() is not { IsKinematic: false }) continue;
             list.Add(path);
@@ -58,7 +58,7 @@ public class EnemyTemplateTests
         Assert.True(eg.maxhp > 0f);
         var body = t.GetComponent<Collider>();
         Assert.True(body is { IsTrigger: false }, "the first collider is the body's");
-        Assert.NotNull(t.GetComponent<Animator>()?.Controller);
+        Assert.NotNull(t.GetComponent<Animator>()!.Controller);
         Assert.True(t.GetComponent<Animator>()!.HasParameter("dead"));
         Assert.NotNull(eg.audioSource);
 
@@ -82,7 +82,7 @@ public class EnemyTemplateTests
         }
 
         // The hit feedback: a flash and the damage numbers.
-        Assert.True(t.GetComponent<flashingdamage>() is not null || t.GetComponent<EnemyFlash>() is not null, "no flash");
+        Assert.True(t.GetComponent<flashingdamage>().Exists() || t.GetComponent<EnemyFlash>().Exists(), "no flash");
         Assert.NotNull(t.GetComponent<textdamage>());
     }
 
@@ -180,7 +180,7 @@ sealed class KindsYard
             w.CreateObject("GameManager").AddComponent<GameManager>().ChooseCharacter("Lucas");
             Player = PlayerTemplates.Spawn(w, "Lucas", new Vector3(0, 0, -15))!;
             // The enemies' health starts once it finds the player's weapon.
-            if (Player.GetComponentInChildren<PlayerGunStat>() is null) w.CreateObject("Gun", default, Player.Transform).AddComponent<PlayerGunStat>();
+            if (!Player.GetComponentInChildren<PlayerGunStat>().Exists()) w.CreateObject("Gun", default, Player.Transform).AddComponent<PlayerGunStat>();
         });
         Assert.True(Host.Load("kinds"));
         Host.Step();

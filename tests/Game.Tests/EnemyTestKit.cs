@@ -39,7 +39,7 @@ sealed class EnemyYard
         });
         Assert.True(Host.Load("yard"));
         Host.Step();
-        if (Gun is not null) Gun.lvlWeapon = weaponLevel; // the weapon's own start takes the run's level
+        if (Gun.Exists()) Gun.lvlWeapon = weaponLevel; // the weapon's own start takes the run's level
     }
 
     /// <summary>An enemy from a template at a position, started (two frames stepped).</summary>

@@ -298,13 +298,13 @@ public class FeedbackTests
         b.damage = 12.5f;
         rb.Velocity = new Vector3(0, 0, 20);
         damagepopup? popup = null;
-        for (int i = 0; i < 20 && popup is null; i++)
+        for (int i = 0; i < 20 && !popup.Exists(); i++)
         {
             y.Host.Step();
             popup = y.World.FindObjectOfType<damagepopup>();
         }
         Assert.NotNull(popup);
-        Assert.Equal("12.5", popup!.Text);
+        Assert.Equal("12.5", popup.Text);
         Assert.InRange(popup.Transform.Position.Y, 1.5f, 1.7f);
         Assert.Equal(1, flash.Tint.Running);
         Assert.Equal(0, y.World.Log.Exceptions);
@@ -380,9 +380,9 @@ public class FeedbackTests
             // Aim at the nearest living enemy, as a player would.
             EnemyGeneral? nearest = null;
             foreach (var e in host.World.FindObjectsOfType<EnemyGeneral>())
-                if (!e.isDead && (nearest is null || Vector3.Distance(e.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
+                if (!e.isDead && (!nearest.Exists() || Vector3.Distance(e.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
                     nearest = e;
-            if (nearest is not null)
+            if (nearest.Exists())
             {
                 var sp = cam.WorldToScreenPoint(nearest.Transform.Position + new Vector3(0, 1f, 0));
                 host.Send(InputEvent.MouseMove(sp.X / host.World.Input.ScreenWidth, sp.Y / host.World.Input.ScreenHeight));

@@ -128,7 +128,7 @@ public class GameManagerTests
         var rig = Make();
         var w = rig.W;
         rig.Gm.PlayerDied();
-        w.Time.TimeScale = 0.1f; // as the player's death does
+        Assert.Equal(GameManager.DeathTimeScale, w.Time.TimeScale);
         Assert.True(w.Log.Contains("died called"));
 
         rig.Host.RunSeconds(7.9f); // 0.79 s of game time

@@ -6,3 +6,6 @@ global using Breachline.Game.Weapons;
 global using Breachline.Game.Enemies;
 global using Breachline.Game.UI;
 global using Breachline.Game.Economy;
+global using Breachline.Game.Stage;
+// "Key" is the keyboard key; the room key pickup is Stage.Key.
+global using Key = Breachline.Engine.Key;

@@ -67,7 +67,7 @@ public class GrenadeTests
         y.Seconds(0.15f);
         Assert.False(g.Exists());
         Assert.NotNull(g.Explosion);
-        Assert.Equal("Grenade", g.Explosion!.Tag);
+        Assert.Equal("Grenade", g.Explosion.Tag);
         y.Host.Step(2);
         Assert.True(e.isDead); // 100 from the blast
         Assert.Equal(0, y.Exceptions);

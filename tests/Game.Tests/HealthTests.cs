@@ -188,7 +188,7 @@ public class HealthDeathTests
     }
 
     [Fact]
-    public void The_state_file_follows_hp_shield_and_death()
+    public void The_state_file_follows_hp_shield_death_and_the_control_locks()
     {
         var h = HealthArena.Make(shield: 10f);
         h.P.TakeDamage(30f);
@@ -196,10 +196,13 @@ public class HealthDeathTests
         Assert.Equal(60f, json["player"]!["hp"]!.GetValue<float>());
         Assert.Equal(0f, json["player"]!["shield"]!.GetValue<float>());
         Assert.False((bool)json["player"]!["dead"]!);
+        Assert.Empty(json["player"]!["locks"]!.AsArray());
 
+        h.P.Lock(ControlLock.Shop);
         h.P.TakeDamage(100f);
         json = Runner.StateJson(h.W, h.Host.Elapsed);
         Assert.True((bool)json["player"]!["dead"]!);
+        Assert.Equal(["Shop", "Dead"], json["player"]!["locks"]!.AsArray().Select(n => (string)n!));
         Assert.Equal(-40f, json["player"]!["hp"]!.GetValue<float>());
     }
 
@@ -281,7 +284,7 @@ public class HealthStatusTests
         var h = HealthArena.Make();
         h.P.character = character;
         var capsule = h.P.DamageCollider!;
-        h.P.disable = true;       // as an attack action leaves it
+        h.P.Lock(ControlLock.Throw); // as an attack action leaves it
         capsule.Enabled = false;
 
         h.P.StartCoroutine(h.P.canMove());
@@ -345,7 +348,7 @@ public class HealthStatusTests
         Assert.False(h.P.shocked);
 
         h.A.StepFixed(40);
-        h.P.disable = true;
+        h.P.Lock(ControlLock.Shop);
         h.P.Shock(Vector3.UnitX, 2f);
         Assert.False(h.P.shocked);
     }
@@ -404,7 +407,7 @@ public class HealthTrapTests
     public void A_rolling_or_disabled_character_is_not_caught()
     {
         var h = HealthArena.Make();
-        h.P.disable = true;
+        h.P.Lock(ControlLock.Dialogue);
         Trap(h.W, new Vector3(0, 0.1f, 0.5f));
         h.A.StepFixed(3);
         Assert.False(h.P.isTrapped);

@@ -41,7 +41,7 @@ internal sealed class MeleeArena
             gm.ChooseCharacter("Lucas");
             a.P = PlayerTemplates.Spawn(w, "Lucas", new Vector3(0, 0, -15))!;
             // The enemies' health starts once it finds the player's weapon.
-            if (a.P.GetComponentInChildren<PlayerGunStat>() is null) w.CreateObject("Gun", default, a.P.Transform).AddComponent<PlayerGunStat>();
+            if (!a.P.GetComponentInChildren<PlayerGunStat>().Exists()) w.CreateObject("Gun", default, a.P.Transform).AddComponent<PlayerGunStat>();
         });
         Assert.True(a.Host.Load("melee"));
         a.Host.Step();
@@ -50,7 +50,7 @@ internal sealed class MeleeArena
 
     /// <summary>An enemy of a template at a position facing yaw, with no patrol.</summary>
     public T Spawn<T>(string template, Vector3 at, float yaw = 0f) where T : EnemyAI =>
-        (T)(MeleeContent.Spawn(W, template, at, yaw) ?? throw new InvalidOperationException("no template " + template));
+        (T)Live.OrFail(MeleeContent.Spawn(W, template, at, yaw), "no template " + template);
 
     public void PlacePlayer(Vector3 at) => P.Transform.Position = at;
 

@@ -128,12 +128,12 @@ public sealed class MeleeStrikeTests
         // A blade or club switches its hit box off after a hit; the dog's bite (an enemy shot) stays armed
         // until the clip's off event, and hurts once per entry of the player.
         var hitBox = box.GameObject.GetComponent<MeleeHitBox>();
-        if (hitBox is not null) Assert.False(box.GameObject.ActiveSelf);
+        if (hitBox.Exists()) Assert.False(box.GameObject.ActiveSelf);
         // The dog's lunge may push it past the player: put the player back in front for the next bite.
         a.Seconds(0.6f);
         a.PlacePlayer(ai.Transform.Position + ai.Transform.Forward * 1.1f);
         Assert.True(a.Until(() => a.P.HitCounter == hits + 2, 5f), "second swing did not hit");
-        int dealt = hitBox is not null ? hitBox.Hits : box.GameObject.GetComponent<EnemyBullet>()!.Hits;
+        int dealt = hitBox.Exists() ? hitBox.Hits : box.GameObject.GetComponent<EnemyBullet>()!.Hits;
         Assert.Equal(2, dealt);
     }
 

@@ -70,23 +70,39 @@ public class NotificationTests
 
         e.TakeDamage(20_000f);
         Assert.Equal(1, boss.Deaths);
-        Assert.Equal(exitInScene ? 1 : 0, exit?.Opened ?? 0);
+        Assert.Equal(exitInScene ? 1 : 0, exit.Exists() ? exit.Opened : 0);
         Assert.Equal(!exitInScene, y.World.Log.Entries.Any(l => l.Level == LogLevel.Warning && l.Text == "BossLevelDoor not found"));
     }
 
     [Fact]
-    public void An_ordinary_enemy_s_death_opens_no_exit_and_a_loot_dropper_drops_once_per_death()
+    public void An_ordinary_enemy_s_death_opens_no_exit_and_its_drop_table_drops_once_per_death()
     {
         Exit? exit = null;
-        var y = new EnemyYard(extra: w => exit = w.CreateObject("Boss Door").AddComponent<Exit>());
+        LootPool? pool = null;
+        var y = new EnemyYard(extra: w =>
+        {
+            exit = w.CreateObject("Boss Door").AddComponent<Exit>();
+            PickupContent.Register(w);
+            LootContent.Register(w);
+            pool = LootContent.AddPool(w, coins: 2, supplies: 1, weapons: 1);
+        });
+        var e = y.Spawn();
         Dropper? dropper = null;
-        var e = y.Spawn(before: g => dropper = g.GameObject.AddComponent<Dropper>());
-        var plain = y.Spawn(at: new Vector3(3, 0, 0));
+        var other = y.Spawn(at: new Vector3(-3, 0, 0), before: g =>
+        {
+            y.World.Destroy(g.GetComponent<dropspawn>());
+            dropper = g.GameObject.AddComponent<Dropper>();
+        });
+        var plain = y.Spawn(at: new Vector3(3, 0, 0), before: g => y.World.Destroy(g.GetComponent<dropspawn>()));
 
         e.TakeDamage(1_000f);
         e.TakeDamage(1_000f);
+        Assert.Equal(1, pool!.dropped);
+        other.TakeDamage(1_000f);
+        other.TakeDamage(1_000f);
         Assert.Equal(1, dropper!.Coins);
         Assert.Equal(0, exit!.Opened);
+        // Only the enemy left without any dropper says so.
         var missing = y.World.Log.Entries.Where(l => l.Level == LogLevel.Warning && l.Text.StartsWith("dropspawn component not found on ", StringComparison.Ordinal)).ToList();
         Assert.Single(missing);
         Assert.Equal("dropspawn component not found on " + plain.GameObject.Name, missing[0].Text);

@@ -49,6 +49,34 @@ public class PickupTests
         Assert.False(kit.Exists());
     }
 
+    /// <summary>
+    /// The kit removes itself on its own touch; whichever of the two hears of the touch first, the
+    /// character still takes the kit (a kit placed before the character, as a level's are, hears first).
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_health_kit_heals_whether_the_kit_or_the_character_hears_of_the_touch_first(bool kitFirst)
+    {
+        GameObject? kit = null;
+        var h = HealthArena.Make(extra: w =>
+        {
+            PickupContent.Register(w);
+            if (kitFirst) kit = PickupContent.Spawn(w, "Medickit", new Vector3(0, 0, 3));
+        });
+        h.P.TakeDamage(50f);
+        if (!kitFirst) kit = PickupContent.Spawn(h.W, "Medickit", new Vector3(0, 0, 3));
+        var items = h.P.GetComponent<itemPlayer>()!;
+
+        kit!.Transform.Position = h.Position;
+        h.A.StepFixed(2);
+        h.Host.Step();
+
+        Assert.False(kit.Exists());
+        Assert.Equal(80f, h.P.CurrentHp);
+        Assert.Equal("item_heal", items.ItemAudio!.LastOneShot?.Name);
+    }
+
     [Fact]
     public void A_shield_kit_fills_the_shield_shows_its_effect_and_sounds_the_health_kits_sound_object()
     {

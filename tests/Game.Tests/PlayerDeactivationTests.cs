@@ -55,7 +55,7 @@ public class PlayerDeactivationTests
     public void A_control_lock_set_from_outside_stays_over_a_deactivation()
     {
         var a = new AttackArena();
-        a.P.disable = true; // a room door's walk, a dialogue
+        a.P.Lock(ControlLock.Dialogue);
         a.P.GameObject.SetActive(false);
         a.P.GameObject.SetActive(true);
         a.Host.Step(2);

@@ -36,7 +36,7 @@ public class PlayerStartAndTemplateTests
         a.Host.Step(2);
         Assert.Equal("elsewhere", a.W.Scenes.ActiveScene.Name);
         Assert.True(a.P.Exists());
-        Assert.True(a.W.FindWithTag("Player") is not null);
+        Assert.True((a.W.FindWithTag("Player")).Exists());
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class PlayerStartAndTemplateTests
         Assert.Equal(3, widths.Distinct().Count());
         Assert.NotNull(host.World.Templates.Get("Prefabs/Lucas")!.Transform.Find("root/hips/spine/Backpack"));
         Assert.NotNull(host.World.Templates.Get("Prefabs/Victoria")!.Transform.Find("root/hips/spine/head/Ponytail"));
-        Assert.NotNull(host.World.Templates.Get("Prefabs/Vincent")!.Transform.Find("root/hips/spine/armR/WeaponSocket/Minigun"));
+        Assert.NotNull(host.World.Templates.Get("Prefabs/Vincent")!.Transform.Find("root/hips/spine/armR/WeaponSocket/Gun/Minigun"));
     }
 
     [Fact]
@@ -183,5 +183,44 @@ public class PlayerStartAndTemplateTests
         Assert.Single(host.World.FindGameObjectsWithTag("Player"));
         Assert.True(Vector3.Distance(SandboxPlayer.SpawnPoint, player.Transform.Position) < 0.1f);
         Assert.Equal(0, host.World.Log.Exceptions);
+    }
+}
+
+public class PlayerHealthTests
+{
+    [Fact]
+    public void A_characters_clone_carries_its_own_health_with_its_own_bar()
+    {
+        var host = new HeadlessHost();
+        PlayerTemplates.Register(host.World);
+        var template = host.World.Templates.Get("Prefabs/Lucas")!;
+        var clone = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+        var health = clone.GetComponent<PlayerController>()!.Health;
+
+        Assert.Same(clone, health.GameObject);
+        Assert.Single(clone.GetComponents<PlayerHealth>());
+        Assert.True(health.Healthbar!.Transform.IsChildOf(clone.Transform));
+        Assert.NotSame(template.GetComponent<PlayerHealth>(), health);
+    }
+
+    /// <summary>Shield first, then health; the run state's copy follows.</summary>
+    [Theory]
+    [InlineData(10f, 25f, 0f, 85f, 15f)]
+    [InlineData(10f, 10f, 0f, 100f, 0f)]
+    [InlineData(10f, 4f, 6f, 100f, 0f)]
+    [InlineData(0f, 30f, 0f, 70f, 30f)]
+    public void A_hit_is_taken_by_the_shield_first_and_then_by_health(float shield, float hit, float shieldAfter, float hpAfter, float toHealth)
+    {
+        var host = new HeadlessHost();
+        var run = host.World.CreateObject("Run").AddComponent<GameManager>();
+        var health = host.World.CreateObject("Player").AddComponent<PlayerHealth>();
+        health.Set(100f, 100f, 50f, shield);
+
+        float reached = health.Take(hit, run, out bool shieldWasEmpty);
+
+        Assert.Equal((shieldAfter, hpAfter, toHealth, shield <= 0f), (health.CurrentShield, health.CurrentHp, reached, shieldWasEmpty));
+        // The run state's copy follows what changed (a fresh run state holds 0 of what did not).
+        Assert.Equal((toHealth > 0f ? hpAfter : 0f, shield > 0f ? shieldAfter : 0f), (run.currenthp, run.currentshield));
     }
 }

@@ -27,10 +27,10 @@ public class PoolEnemyTests
         Assert.Equal(1, y.Count("Total animators: 0, Enabled: 0"));
 
         var patroller = pool.GetFromPool(new Vector3(3, 0, 3), availableOnly: true);
-        for (int tries = 0; patroller is not null && patroller.Name != "Patroller(Clone)" && tries < 20; tries++)
+        for (int tries = 0; patroller.Exists() && patroller.Name != "Patroller(Clone)" && tries < 20; tries++)
             patroller = pool.GetFromPool(new Vector3(3, 0, 3));
         Assert.NotNull(patroller);
-        Assert.True(patroller!.GetComponent<Animator>()!.Enabled);
+        Assert.True(patroller.GetComponent<Animator>()!.Enabled);
         Assert.True(patroller.GetComponent<NavAgent>()!.Enabled);
         Assert.True(patroller.GetComponent<EnemyAI>()!.isPatrolling || patroller.GetComponent<EnemyAI>()!.IsPatrolPausing);
     }

@@ -54,7 +54,7 @@ internal sealed class RangedArena
     }
 
     public RangedEnemyBase Spawn(string template, Vector3 at, float yaw = 180f) =>
-        RangedContent.Spawn(W, template, at, yaw) ?? throw new InvalidOperationException("no template");
+        Live.OrFail(RangedContent.Spawn(W, template, at, yaw), "no template");
 
     /// <summary>
     /// An enemy that stands where it is put with its gun up: its behaviour is switched off (so it neither

@@ -404,7 +404,7 @@ public class WeaponSandboxTests
 /// <summary>A weapon panel stand-in that records what the weapon writes.</summary>
 sealed class FakePanel : Behaviour, IWeaponPanel
 {
-    Text T(ref Text? t) => t ??= World.CreateObject("text", default, Transform).AddComponent<Text>();
+    Text T(ref Text? t) => t.Exists() ? t : t = World.CreateObject("text", default, Transform).AddComponent<Text>();
     Text? a, b, c, d, e, f, g, h, i, j, k, l, m;
     public Text NameWeapon => T(ref a);
     public Text Typeweapon => T(ref b);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Breachline.Engine;
 
 /// <summary>
@@ -23,6 +25,6 @@ public abstract class EngineObject
 
 public static class EngineObjectExtensions
 {
-    /// <summary>The one existence test: false for null and for destroyed objects.</summary>
-    public static bool Exists(this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    /// <summary>The one existence test: false for null and for destroyed objects. After a true answer the compiler knows the reference is not null.</summary>
+    public static bool Exists([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 }

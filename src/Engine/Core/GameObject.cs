@@ -66,6 +66,9 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>The live component of type <typeparamref name="T"/> on this object, added when there is none.</summary>
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() is { IsDestroyed: false } c ? c : AddComponent<T>();
+
     public Component AddComponent(Type type) => AddComponent((Component)(Activator.CreateInstance(type)
         ?? throw new ArgumentException($"Cannot create {type}")));
 

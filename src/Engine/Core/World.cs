@@ -151,6 +151,7 @@ public sealed class World
         if (t.MaximumDeltaTime > 0f && dt > t.MaximumDeltaTime) dt = t.MaximumDeltaTime;
         t.FrameCount++;
         t.UnscaledDeltaTime = dt;
+        t.DropRequestsOfDestroyed();
         t.FrameDeltaTime = dt * t.TimeScale;
         t.now += t.FrameDeltaTime;
         t.unscaledNow += dt;

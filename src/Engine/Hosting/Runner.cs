@@ -131,6 +131,7 @@ public sealed class Runner
                 if (frames >= 120) { allocatedAfterWarmup += bytes; measuredFrames++; }
                 frameTimes.Add((end - start) * 1000.0 / Stopwatch.Frequency);
                 if (simulationTimes is not null && world.Renderer is { } renderer) SplitFrame(end - start, renderer);
+                if (frames == 0) FirstFrameAfterStartMs = SinceProcessStartMs();
                 frames++;
                 // Headless time is the frame count / 60 exactly, so replay times meet the same frames.
                 elapsed = options.Headless ? frames / 60.0 : elapsed + dt;
@@ -208,11 +209,20 @@ public sealed class Runner
     public (FrameTimes Simulation, FrameTimes Drawing, FrameTimes Present)? FrameSplit =>
         simulationTimes is { Count: > 0 } ? (simulationTimes, drawingTimes!, presentTimes!) : null;
 
+    /// <summary>Milliseconds from the process's start to the end of the first frame (drawn, with a window); 0 before it.</summary>
+    public double FirstFrameAfterStartMs { get; private set; }
+
+    static double SinceProcessStartMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
+    }
+
     public string StatsLine()
     {
         var ci = CultureInfo.InvariantCulture;
         double perFrame = measuredFrames > 0 ? allocatedAfterWarmup / (double)measuredFrames : 0;
-        string line = string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames)");
+        string line = string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames), first frame done {FirstFrameAfterStartMs:0} ms after the process started");
         if (FrameSplit is not { } split) return line;
         return line + string.Create(ci,
             $"; simulation mean {split.Simulation.MeanMs:0.000} ms, p99 {split.Simulation.Percentile(0.99):0.000} ms; drawing mean {split.Drawing.MeanMs:0.000} ms, p99 {split.Drawing.Percentile(0.99):0.000} ms; present mean {split.Present.MeanMs:0.000} ms, p99 {split.Present.Percentile(0.99):0.000} ms");

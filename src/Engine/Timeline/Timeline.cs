@@ -25,7 +25,7 @@ public abstract class TimelineTrack
     /// <summary>The time of this track's last clip end or marker.</summary>
     public abstract double End { get; }
 
-    /// <summary>Brings the bound object to the state at <paramref name="time"/>; during playback (from, to] is the time just played.</summary>
+    /// <summary>Brings the bound object to the state at <paramref name="to"/>; during playback (<paramref name="from"/>, <paramref name="to"/>] is the time just played.</summary>
     internal abstract void Evaluate(PlayableDirector director, EngineObject? binding, double from, double to, bool playing);
     internal virtual void OnStop(PlayableDirector director, EngineObject? binding) { }
 

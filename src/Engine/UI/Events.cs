@@ -74,10 +74,10 @@ public sealed class UiEvent
     }
 
     /// <summary>A copy for a cloned widget: the scene-bound listeners come along, the code-added ones do not.</summary>
-    internal void CopyPersistentFrom(UiEvent other)
+    internal void CopyPersistentFrom(UiEvent other, CloneMap map)
     {
         persistent.Clear();
-        persistent.AddRange(other.persistent);
+        foreach (var l in other.persistent) persistent.Add(ListenerCopy.Remap(l, map));
     }
 }
 
@@ -108,9 +108,25 @@ public sealed class UiEvent<T>
         catch (Exception e) { UiEvent.LogListener(e); }
     }
 
-    internal void CopyPersistentFrom(UiEvent<T> other)
+    internal void CopyPersistentFrom(UiEvent<T> other, CloneMap map)
     {
         persistent.Clear();
-        persistent.AddRange(other.persistent);
+        foreach (var l in other.persistent) persistent.Add(ListenerCopy.Remap(l, map));
+    }
+}
+
+/// <summary>
+/// A cloned widget's scene-bound listeners: one bound to a component or object inside the cloned tree
+/// (a template's button calling its own fuse box) is bound to the copy instead; any other (outside the
+/// tree, a lambda) is kept as it is.
+/// </summary>
+internal static class ListenerCopy
+{
+    public static TDelegate Remap<TDelegate>(TDelegate listener, CloneMap map) where TDelegate : Delegate
+    {
+        if (listener.Target is not EngineObject target || listener.GetInvocationList().Length != 1) return listener;
+        var copy = map.Remap(target);
+        if (ReferenceEquals(copy, target)) return listener;
+        return (TDelegate)Delegate.CreateDelegate(typeof(TDelegate), copy, listener.Method);
     }
 }

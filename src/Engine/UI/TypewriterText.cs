@@ -21,7 +21,7 @@ public sealed class TypewriterText : Behaviour
     public bool IsTyping { get; private set; }
     double elapsed;
 
-    protected internal override void OnCloned(Component source, CloneMap map) => Finished.CopyPersistentFrom(((TypewriterText)source).Finished);
+    protected internal override void OnCloned(Component source, CloneMap map) => Finished.CopyPersistentFrom(((TypewriterText)source).Finished, map);
 
     Text? Resolve()
     {

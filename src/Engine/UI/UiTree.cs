@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Breachline.Engine;
 
-/// <summary>A graphic met by <see cref="UiTree.Walk{T}"/>, with where it lies on its canvas.</summary>
+/// <summary>A graphic met by <see cref="UiTree.Walk{T}(Canvas, ref T)"/>, with where it lies on its canvas.</summary>
 public readonly struct UiTreeItem
 {
     public readonly Graphic Graphic;
@@ -36,7 +36,7 @@ public readonly struct UiTreeItem
     }
 }
 
-/// <summary>What <see cref="UiTree.Walk{T}"/> calls for each graphic (a struct, so the walk allocates nothing).</summary>
+/// <summary>What <see cref="UiTree.Walk{T}(Canvas, ref T)"/> calls for each graphic (a struct, so the walk allocates nothing).</summary>
 public interface IUiTreeVisitor
 {
     void Visit(in UiTreeItem item);

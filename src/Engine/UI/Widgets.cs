@@ -46,7 +46,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         OnClick.Invoke();
     }
 
-    protected internal override void OnCloned(Component source, CloneMap map) => OnClick.CopyPersistentFrom(((Button)source).OnClick);
+    protected internal override void OnCloned(Component source, CloneMap map) => OnClick.CopyPersistentFrom(((Button)source).OnClick, map);
 }
 
 /// <summary>
@@ -78,7 +78,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     void ShowCheck()
     {
-        if (Checkmark.Exists()) Checkmark!.Enabled = isOn;
+        if (Checkmark.Exists()) Checkmark.Enabled = isOn;
     }
 
     protected override void Awake() => ShowCheck();
@@ -89,7 +89,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !isOn;
     }
 
-    protected internal override void OnCloned(Component source, CloneMap map) => OnValueChanged.CopyPersistentFrom(((Toggle)source).OnValueChanged);
+    protected internal override void OnCloned(Component source, CloneMap map) => OnValueChanged.CopyPersistentFrom(((Toggle)source).OnValueChanged, map);
 }
 
 /// <summary>
@@ -147,12 +147,12 @@ public sealed class Slider : Selectable, IDragHandler
         float n = MathUtil.Clamp01(NormalizedValue);
         if (FillRect.Exists())
         {
-            FillRect!.AnchorMin = Vector2.Zero;
+            FillRect.AnchorMin = Vector2.Zero;
             FillRect.AnchorMax = new Vector2(n, 1f);
         }
         if (HandleRect.Exists())
         {
-            HandleRect!.AnchorMin = new Vector2(n, 0f);
+            HandleRect.AnchorMin = new Vector2(n, 0f);
             HandleRect.AnchorMax = new Vector2(n, 1f);
         }
     }
@@ -179,7 +179,7 @@ public sealed class Slider : Selectable, IDragHandler
         NormalizedValue = (local.X - min.X) / w;
     }
 
-    protected internal override void OnCloned(Component source, CloneMap map) => OnValueChanged.CopyPersistentFrom(((Slider)source).OnValueChanged);
+    protected internal override void OnCloned(Component source, CloneMap map) => OnValueChanged.CopyPersistentFrom(((Slider)source).OnValueChanged, map);
 }
 
 /// <summary>
@@ -233,7 +233,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         pointer = None;
         input = Vector2.Zero;
         external = Vector2.Zero;
-        if (Knob.Exists()) Knob!.AnchoredPosition = Vector2.Zero;
+        if (Knob.Exists()) Knob.AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>
@@ -250,7 +250,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var rect = GetComponent<RectTransform>();
         if (rect is null) return;
         rect.GetLocalRect(out var min, out var max);
-        Knob!.AnchoredPosition = external * (max - min) * 0.5f * KnobRange;
+        Knob.AnchoredPosition = external * (max - min) * 0.5f * KnobRange;
     }
 
     protected override void OnDisable() => Reset();
@@ -267,6 +267,6 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         float len = v.Length();
         if (len > 1f) v /= len;
         input = len < DeadZone ? Vector2.Zero : v;
-        if (Knob.Exists()) Knob!.AnchoredPosition = v * radius * KnobRange;
+        if (Knob.Exists()) Knob.AnchoredPosition = v * radius * KnobRange;
     }
 }

@@ -6,7 +6,7 @@ namespace Breachline.Game.Content;
 
 /// <summary>
 /// The player's attack poses on the base layer: "WalkShot" while "walkshot" is set (the legs keep a short
-/// stride, both arms up to aim), "Throw" on the trigger "throw" (the right arm swings over the head and
+/// stride, the gun arm held still to aim, the other hand at the gun or, with two guns, aiming too), "Throw" on the trigger "throw" (the right arm swings over the head and
 /// forward) and "Skill" on the trigger "skill" (both arms push forward). The throw and the skill return to
 /// "Idle" when their clip ends.
 /// </summary>
@@ -18,10 +18,26 @@ public static class AttackAnimations
     static (string, System.Numerics.Vector3) J(string joint, float pitch, float yaw = 0f, float roll = 0f) =>
         (joint, new System.Numerics.Vector3(pitch, yaw, roll));
 
-    public static readonly PoseClip WalkShot = new PoseClip("walkshot", Humanoid.Joints)
-        .Key(0f, J(Humanoid.LegL, -16), J(Humanoid.LegR, 16), J(Humanoid.ArmR, -88), J(Humanoid.ArmL, -75, 0, 20), J(Humanoid.Spine, 3))
-        .Key(0.5f, J(Humanoid.LegL, 16), J(Humanoid.LegR, -16), J(Humanoid.ArmR, -92), J(Humanoid.ArmL, -78, 0, 20), J(Humanoid.Spine, 3))
-        .Key(1f, J(Humanoid.LegL, -16), J(Humanoid.LegR, 16), J(Humanoid.ArmR, -88), J(Humanoid.ArmL, -75, 0, 20), J(Humanoid.Spine, 3));
+    /// <summary>
+    /// The shooting arm's pitch while aiming (degrees from hanging): held still, a little below the
+    /// shoulder, so the gun in the hand (turned to match, see the player's figure) lies level at chest height.
+    /// </summary>
+    public const float AimPitch = -70f;
+
+    /// <summary>Walking and aiming with one gun in the right hand, the left hand at its fore-end.</summary>
+    public static readonly PoseClip WalkShot = WalkShotClip("walkshot", leftAims: false);
+
+    /// <summary>The same with a second gun in the left hand, aimed alongside the first (Victoria).</summary>
+    public static readonly PoseClip WalkShotDual = WalkShotClip("walkshot_dual", leftAims: true);
+
+    static PoseClip WalkShotClip(string name, bool leftAims)
+    {
+        var left = leftAims ? J(Humanoid.ArmL, AimPitch) : J(Humanoid.ArmL, AimPitch - 5f, 0, 20);
+        return new PoseClip(name, Humanoid.Joints)
+            .Key(0f, J(Humanoid.LegL, -16), J(Humanoid.LegR, 16), J(Humanoid.ArmR, AimPitch), left, J(Humanoid.Spine, 3))
+            .Key(0.5f, J(Humanoid.LegL, 16), J(Humanoid.LegR, -16), J(Humanoid.ArmR, AimPitch), left, J(Humanoid.Spine, 3))
+            .Key(1f, J(Humanoid.LegL, -16), J(Humanoid.LegR, 16), J(Humanoid.ArmR, AimPitch), left, J(Humanoid.Spine, 3));
+    }
 
     public static readonly PoseClip Throw = new PoseClip("throw", Humanoid.Joints)
         .Key(0f)
@@ -35,10 +51,10 @@ public static class AttackAnimations
         .Key(0.7f, J(Humanoid.ArmR, -100), J(Humanoid.ArmL, -100), J(Humanoid.Spine, 12), J(Humanoid.LegL, -20), J(Humanoid.LegR, 10))
         .Key(1f);
 
-    /// <summary>Adds the attack states and their transitions to the player's base layer.</summary>
-    public static void Add(AnimatorLayer baseLayer)
+    /// <summary>Adds the attack states and their transitions to the player's base layer (two guns aimed for <paramref name="dualGuns"/>).</summary>
+    public static void Add(AnimatorLayer baseLayer, bool dualGuns = false)
     {
-        baseLayer.AddState(new AnimatorState("WalkShot", 0.8f, loop: true) { Clip = WalkShot });
+        baseLayer.AddState(new AnimatorState("WalkShot", 0.8f, loop: true) { Clip = dualGuns ? WalkShotDual : WalkShot });
         baseLayer.AddState(new AnimatorState("Throw", ThrowLength) { Clip = Throw });
         baseLayer.AddState(new AnimatorState("Skill", SkillLength) { Clip = Skill });
 

@@ -4,6 +4,7 @@ using Breachline.Engine.Animation;
 using Breachline.Engine.Rigs;
 using Breachline.Game.Enemies;
 using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content;
 
@@ -101,7 +102,7 @@ public static class EnemyKit
     // ---------------------------------------------------------------- health and hits
 
     /// <summary>
-    /// The enemy's health ("mele" or "range", health, shield) with the voice and, unless told otherwise, the
+    /// The enemy's health ("mele" or "range", health, shield) with its drop table, the voice and, unless told otherwise, the
     /// sounds of electric and burning hits. The hit-effect markers' point (<paramref name="fx"/>) becomes the
     /// effect position.
     /// </summary>
@@ -109,8 +110,9 @@ public static class EnemyKit
         EnemyFx? fx = null, Hpbar? bar = null, bool hazardSounds = true)
     {
         var eg = parts.Root.AddComponent<EnemyGeneral>();
-        eg.Setup(type, health, shield, fx, bar, bar?.GameObject);
-        if (fx is not null) eg.fxPos = fx.Transform;
+        eg.Setup(type, health, shield, fx, bar, bar.Exists() ? bar.GameObject : null);
+        LootContent.AddEnemyDrops(parts.Root);
+        if (fx.Exists()) eg.fxPos = fx.Transform;
         eg.audioSource = parts.Audio;
         if (hazardSounds)
         {
@@ -137,10 +139,13 @@ public static class EnemyKit
         return fx;
     }
 
-    public static readonly Color FreezeColor = Color.FromHex(0xD8F4FF);
-    public static readonly Color FireColor = Color.FromHex(0xFF7A1F);
-    public static readonly Color CriticalColor = Color.FromHex(0xFFE14A);
-    public static readonly Color ElectColor = Color.FromHex(0x4FA3FF);
+    // The markers wear their elements' colours (white freeze, red fire, yellow critical, blue electricity).
+    public static readonly Color FreezeColor = WeaponCatalogue.ElementColors[4];
+    public static readonly Color FireColor = WeaponCatalogue.ElementColors[3];
+    public static readonly Color CriticalColor = WeaponCatalogue.ElementColors[0];
+    public static readonly Color ElectColor = WeaponCatalogue.ElementColors[2];
+    /// <summary>The grenade's blast: the orange of an explosion, no element's.</summary>
+    public static readonly Color BlastColor = Color.FromHex(0xFF9A2E);
 
     static GameObject Marker(string name, Transform parent, Vector3 local, Vector3 size, Color color, Mesh mesh, Quaternion rotation)
     {
@@ -214,9 +219,10 @@ public static class EnemyKit
     /// </summary>
     public static void Feedback(GameObject enemy, bool wholeModel = true)
     {
-        if (enemy.GetComponent<textdamage>() is not null) return;
-        var skip = enemy.GetComponent<EnemyGeneral>()?.fxPos;
-        if (enemy.GetComponent<flashingdamage>() is null && enemy.GetComponent<EnemyFlash>() is null)
+        if (enemy.GetComponent<textdamage>().Exists()) return;
+        var general = enemy.GetComponent<EnemyGeneral>();
+        var skip = general.Exists() ? general.fxPos : null;
+        if (!enemy.GetComponent<flashingdamage>().Exists() && !enemy.GetComponent<EnemyFlash>().Exists())
         {
             if (wholeModel) enemy.AddComponent<flashingdamage>().skipUnder = skip;
             else enemy.AddComponent<EnemyFlash>().skipUnder = skip;
@@ -252,14 +258,14 @@ public static class EnemyKit
     public static T? Spawn<T>(World world, string template, Vector3 position, float yaw, Vector3[] route) where T : EnemyAI
     {
         var t = world.Templates.Get(template);
-        if (t is null)
+        if (!t.Exists())
         {
             world.Log.Error("No enemy template \"" + template + "\"");
             return null;
         }
         var go = world.Instantiate(t, position, MathUtil.Yaw(yaw));
         var ai = go.GetComponent<T>();
-        if (ai is not null) ai.patrolPoints = new List<Vector3>(route);
+        if (ai.Exists()) ai.patrolPoints = new List<Vector3>(route);
         return ai;
     }
 

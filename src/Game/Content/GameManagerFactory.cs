@@ -8,13 +8,14 @@ namespace Breachline.Game.Content;
 /// Builds a run state for a scene entered without the character selection (the sandbox, a level started
 /// from the command line): the manager on its own root object with the character's start values, and under
 /// it, so they survive scene loads with it, the lose screen, the lose music (looped, "BGM" group) and the
-/// lose sound.
+/// lose sound. With no character (the main menu's run state) the character is chosen later by the
+/// character selection.
 /// </summary>
 public static class GameManagerFactory
 {
-    public static GameManager Create(World world, string character)
+    public static GameManager Create(World world, string character = "")
     {
-        if (Characters.Find(character) is null)
+        if (character.Length > 0 && Characters.Find(character) is null)
         {
             string fallback = Characters.Default.Name;
             world.Log.Warning("Unknown character \"" + character + "\"; the run starts as " + fallback + ".");
@@ -25,7 +26,7 @@ public static class GameManagerFactory
         // Built inactive so the manager wakes up with its lose screen and sounds already linked.
         go.SetActive(false);
         var gm = go.AddComponent<GameManager>();
-        gm.ChooseCharacter(character);
+        if (character.Length > 0) gm.ChooseCharacter(character);
 
         var music = world.CreateObject("LoseMusic", default, go.Transform).AddComponent<AudioSource>();
         music.Clip = StockSounds.Get(StockSounds.MusicLose);

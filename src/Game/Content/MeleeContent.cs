@@ -75,7 +75,7 @@ public static class MeleeContent
             Tune(ai, chase: 1.9f, chaseSpeed: 3.6f, normal: 1.4f);
             ai.atkDelay = 0.8f;
             ai.woodColl = hitBox;
-            if (eg.MeleeWeapon is not null) ai.swingFx = SwingDust(eg.MeleeWeapon);
+            if (eg.MeleeWeapon.Exists()) ai.swingFx = SwingDust(eg.MeleeWeapon);
         }
         else
         {

@@ -39,7 +39,7 @@ public static class PickupContent
     public static GameObject? Spawn(World world, string tag, Vector3 position)
     {
         var template = world.Templates.Get(Prefix + tag);
-        if (template is null)
+        if (!template.Exists())
         {
             world.Log.Error("No pickup template \"" + tag + "\"");
             return null;
@@ -161,7 +161,7 @@ public static class PickupContent
         trap.Transform.SetParent(root.Transform, false);
         pc.trapPos = trap;
 
-        if (pc.HealEffect is { } heal && heal.GetComponent<AudioSource>() is null)
+        if (pc.HealEffect is { } heal && !heal.GetComponent<AudioSource>().Exists())
         {
             var s = heal.AddComponent<AudioSource>();
             s.PlayOnAwake = false;

@@ -51,12 +51,13 @@ public static class PlayerTemplates
         StateReport.Of(world).Add(WritePlayerState);
     }
 
-    /// <summary>"player": character, position, hp, shield, dead, killCount; only while a player exists.</summary>
+    /// <summary>"player": character, position, hp, shield, dead, killCount, the control locks holding it; only while a player exists.</summary>
     public static void WritePlayerState(World world, JsonObject state)
     {
-        var go = world.FindWithTag("Player") ?? world.FindWithTag("Dead"); // a dead player is retagged "Dead" until removed
-        var pc = go?.GetComponent<PlayerController>();
-        if (pc is null || !pc.Exists()) return;
+        var go = world.FindWithTag("Player");
+        if (!go.Exists()) go = world.FindWithTag("Dead"); // a dead player is retagged "Dead" until removed
+        var pc = go.Exists() ? go.GetComponent<PlayerController>() : null;
+        if (!pc.Exists()) return;
         var p = pc.Transform.Position;
         state["player"] = new JsonObject
         {
@@ -66,7 +67,17 @@ public static class PlayerTemplates
             ["shield"] = pc.CurrentShield,
             ["dead"] = pc.isDead,
             ["killCount"] = pc.killCount,
+            ["locks"] = Locks(pc.Locks),
         };
+    }
+
+    /// <summary>The reasons holding the character, by name in declaration order (an empty list when none does).</summary>
+    static JsonArray Locks(ControlLock locks)
+    {
+        var names = new JsonArray();
+        foreach (var reason in Enum.GetValues<ControlLock>())
+            if (reason != ControlLock.None && (locks & reason) != 0) names.Add(reason.ToString());
+        return names;
     }
 
     /// <summary>
@@ -76,14 +87,14 @@ public static class PlayerTemplates
     public static PlayerController? Spawn(World world, string character, Vector3 position)
     {
         var template = world.Templates.Get(Prefix + character);
-        if (template is null)
+        if (!template.Exists())
         {
             world.Log.Error("No player template for character \"" + character + "\"");
             return null;
         }
         var go = world.Instantiate(template, position, Quaternion.Identity);
         var pc = go.GetComponent<PlayerController>();
-        if (pc is not null) pc.UsesKeyboardAndMouse = UsesKeyboardAndMouse(world);
+        if (pc.Exists()) pc.UsesKeyboardAndMouse = UsesKeyboardAndMouse(world);
         return pc;
     }
 
@@ -117,7 +128,7 @@ public static class PlayerTemplates
         BuildFigure(root, s);
         var anim = root.AddComponent<Animator>();
         anim.applyRootMotion = false;
-        anim.Controller = Controller(s.RollDuration);
+        anim.Controller = Controller(s.RollDuration, dualGuns: s.Name == "Victoria");
 
         var audio = root.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
@@ -134,6 +145,7 @@ public static class PlayerTemplates
             Effect(root, "SpeedEffect", Color.FromHex(0xF0E050), 0.3f),
             Effect(root, "PickGrenadeEffect", Color.FromHex(0xF28C28), 0.8f));
         PickupContent.AttachToPlayer(pc, h);
+        root.AddComponent<PlayerHitFeedback>().skipUnder = pc.Healthbar.Exists() ? pc.Healthbar.Transform : null;
         var grenadePoint = new GameObject("GrenadePoint");
         grenadePoint.Transform.SetParent(root.Transform, false);
         grenadePoint.Transform.LocalPosition = new Vector3(0.3f, h * 0.75f, 0.4f);
@@ -145,7 +157,8 @@ public static class PlayerTemplates
         if (World.Current is { } w)
         {
             pc.SetGrenadePrefab(GrenadeContent.Template(w));
-            pc.skillprefab = GrenadeContent.SkillStandInTemplate(w, s.Name);
+            var skill = SkillContent.For(w, s.Name);
+            pc.skillprefab = skill.Exists() ? skill : GrenadeContent.SkillStandInTemplate(w, s.Name);
         }
         return root;
     }
@@ -182,6 +195,21 @@ public static class PlayerTemplates
         return new AudioClip("dash", buf);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// A character's figure alone, for showing it off (the character selection): the same build, colours
+    /// and animation controller as the player, idling, with no body, colliders or behaviour.
+    /// </summary>
+    public static GameObject BuildPreview(World world, string character, Vector3 position)
+    {
+        var style = StyleOf(character) ?? Lucas;
+        var root = world.CreateObject(character + "Preview", position);
+        BuildFigure(root, style);
+        var anim = root.AddComponent<Animator>();
+        anim.applyRootMotion = false;
+        anim.Controller = Controller(style.RollDuration);
+        return root;
+    }
+
     // ---------------------------------------------------------------- the figure
 
     /// <summary>
@@ -216,6 +244,10 @@ public static class PlayerTemplates
         Part("BootL", legL, new Vector3(0, -0.9f * s, 0.04f * s), new Vector3(0.19f * b, 0.1f, 0.27f) * s, c.Gear);
         Part("BootR", legR, new Vector3(0, -0.9f * s, 0.04f * s), new Vector3(0.19f * b, 0.1f, 0.27f) * s, c.Gear);
         var socket = Joint(Humanoid.WeaponSocket, armR, new Vector3(0, -0.6f * s, 0.05f * s));
+        // The gun lies along the hand's "gun" frame: turned against the aiming arm's pitch, so that it points
+        // ahead, level, while the character aims (and hangs toward the floor at rest). Its muzzle marker at
+        // the barrel's tip is where the shots leave.
+        var gun = GunFrame("Gun", socket);
 
         switch (c.Name)
         {
@@ -223,29 +255,59 @@ public static class PlayerTemplates
                 Part("Cap", head, new Vector3(0, 0.27f * s, 0), new Vector3(0.3f, 0.09f, 0.3f) * s, c.Accent);
                 Part("CapBrim", head, new Vector3(0, 0.24f * s, 0.17f * s), new Vector3(0.26f, 0.03f, 0.12f) * s, c.Accent);
                 Part("Backpack", spine, new Vector3(0, 0.38f * s, -0.2f * s), new Vector3(0.34f, 0.4f, 0.14f) * s, c.Gear);
-                Part("Rifle", socket, new Vector3(0, -0.02f * s, 0.22f * s), new Vector3(0.07f, 0.12f, 0.62f) * s, c.Gear);
-                Part("RifleTip", socket, new Vector3(0, 0.01f * s, 0.52f * s), new Vector3(0.04f, 0.04f, 0.1f) * s, c.Accent);
+                Part("Rifle", gun, new Vector3(0, 0.02f * s, 0.2f * s), new Vector3(0.07f, 0.12f, 0.62f) * s, c.Gear);
+                Part("RifleTip", gun, new Vector3(0, 0.05f * s, 0.53f * s), new Vector3(0.04f, 0.04f, 0.1f) * s, c.Accent);
+                Joint(MuzzleName, gun, new Vector3(0, 0.05f * s, 0.6f * s));
                 break;
             case "Victoria":
                 Part("Hair", head, new Vector3(0, 0.22f * s, -0.03f * s), new Vector3(0.31f, 0.14f, 0.31f) * s, c.Accent, Primitives.Sphere);
                 Part("Ponytail", head, new Vector3(0, 0.05f * s, -0.2f * s), new Vector3(0.09f, 0.3f, 0.09f) * s, c.Accent);
                 Part("Sash", spine, new Vector3(0, 0.36f * s, 0.01f), new Vector3(0.46f * b, 0.07f, 0.28f * b) * s, c.Accent);
-                Part("PistolR", socket, new Vector3(0, 0f, 0.1f * s), new Vector3(0.06f, 0.12f, 0.24f) * s, c.Gear);
+                Part("PistolR", gun, new Vector3(0, 0.02f * s, 0.1f * s), new Vector3(0.06f, 0.12f, 0.24f) * s, c.Gear);
+                Joint(MuzzleName, gun, new Vector3(0, 0.04f * s, 0.24f * s));
                 var socketL = Joint("WeaponSocketL", armL, new Vector3(0, -0.6f * s, 0.05f * s));
-                Part("PistolL", socketL, new Vector3(0, 0f, 0.1f * s), new Vector3(0.06f, 0.12f, 0.24f) * s, c.Gear);
+                var gunL = GunFrame("GunL", socketL);
+                Part("PistolL", gunL, new Vector3(0, 0.02f * s, 0.1f * s), new Vector3(0.06f, 0.12f, 0.24f) * s, c.Gear);
+                Joint(SecondMuzzleName, gunL, new Vector3(0, 0.04f * s, 0.24f * s));
                 break;
             case "Vincent":
                 Part("Helmet", head, new Vector3(0, 0.2f * s, -0.01f * s), new Vector3(0.34f, 0.2f, 0.34f) * s, c.Legs, Primitives.Sphere);
                 Part("PadL", armL, new Vector3(-0.03f * s, 0.02f * s, 0), new Vector3(0.24f, 0.12f, 0.26f) * s, c.Accent);
                 Part("PadR", armR, new Vector3(0.03f * s, 0.02f * s, 0), new Vector3(0.24f, 0.12f, 0.26f) * s, c.Accent);
-                Part("Minigun", socket, new Vector3(0, -0.02f * s, 0.3f * s), new Vector3(0.16f, 0.16f, 0.7f) * s, c.Accent);
-                Part("Barrels", socket, new Vector3(0, -0.02f * s, 0.7f * s), new Vector3(0.1f, 0.1f, 0.14f) * s, c.Gear);
+                Part("Minigun", gun, new Vector3(0, 0f, 0.3f * s), new Vector3(0.16f, 0.16f, 0.7f) * s, c.Accent);
+                Part("Barrels", gun, new Vector3(0, 0f, 0.7f * s), new Vector3(0.1f, 0.1f, 0.14f) * s, c.Gear);
+                Joint(MuzzleName, gun, new Vector3(0, 0f, 0.78f * s));
                 Part("AmmoBox", spine, new Vector3(0, 0.3f * s, -0.22f * s), new Vector3(0.4f, 0.42f, 0.18f) * s, c.Gear);
                 break;
         }
 
         var rig = owner.AddComponent<Rig>();
         rig.Setup(Humanoid.Joints, [root, hips, spine, head, armL, armR, legL, legR]);
+    }
+
+    /// <summary>The marker at the tip of the gun in the right hand (and, for Victoria, the one in the left) where shots leave.</summary>
+    public const string MuzzleName = "Muzzle", SecondMuzzleName = "MuzzleL";
+
+    /// <summary>The frame a gun is built in (+Z along the barrel, +Y its top): level and ahead in the aiming pose.</summary>
+    static Transform GunFrame(string name, Transform socket)
+    {
+        var frame = Joint(name, socket, Vector3.Zero);
+        frame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -AttackAnimations.AimPitch * MathUtil.Deg2Rad);
+        return frame;
+    }
+
+    /// <summary>A character's muzzle marker (<see cref="MuzzleName"/> or <see cref="SecondMuzzleName"/>), or null.</summary>
+    public static Transform? FindMuzzle(GameObject player, string name)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(player.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.GameObject.Name == name) return t;
+            for (int i = 0; i < t.ChildCount; i++) stack.Push(t.GetChild(i));
+        }
+        return null;
     }
 
     static Transform Joint(string name, Transform parent, Vector3 local)
@@ -275,7 +337,7 @@ public static class PlayerTemplates
     /// while the "sprint" trigger keeps coming; "Roll" on "isroll" or "rolldepan"; "Hit", "Dead" for later.
     /// Layer 1 "Actions" (empty for now) is where the shot, throw and skill clips go.
     /// </summary>
-    public static AnimatorController Controller(float rollDuration)
+    public static AnimatorController Controller(float rollDuration, bool dualGuns = false)
     {
         var c = new AnimatorController("player");
         c.AddParameter("sprint", AnimatorParameterType.Trigger)
@@ -343,7 +405,7 @@ public static class PlayerTemplates
         l.AddTransition(new AnimatorTransition("Hit", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.15f });
         l.AddTransition(new AnimatorTransition("Trapped", "Idle") { HasExitTime = true, ExitTime = 1f, Duration = 0.1f });
 
-        AttackAnimations.Add(l);
+        AttackAnimations.Add(l, dualGuns);
 
         var actions = c.AddLayer("Actions");
         actions.AddState(new AnimatorState("Empty", 1f, loop: true));

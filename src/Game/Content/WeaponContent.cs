@@ -19,7 +19,17 @@ public static class WeaponContent
     public const string CrateBreak = "CrateBreak";
     public const string GoldBling = "GoldBling";
 
-    static readonly Color EnemyShot = new(1f, 0.45f, 0.1f);
+    /// <summary>
+    /// The enemies' shots: a violet-magenta orb with a white-hot core, round and about half as wide again as a
+    /// player's tracer, whose colour is none of the five elements'; the player's bullets are short tracers
+    /// stretched along their flight. Told apart at a glance by shape, size and colour.
+    /// </summary>
+    public static readonly Color EnemyShot = new(0.9f, 0.15f, 1f);
+    static readonly Color EnemyCore = new(0.97f, 0.85f, 1f);
+    /// <summary>The player's tracer: width and length of its glow (metres).</summary>
+    public const float TracerWidth = 0.12f, TracerLength = 0.46f;
+    /// <summary>An enemy orb's glow diameter for a shot of collider size s: s × this.</summary>
+    public const float OrbScale = 1.45f;
     static readonly Color Gold = new(1f, 0.8f, 0.2f);
     static readonly Color Wood = new(0.75f, 0.5f, 0.25f);
 
@@ -39,20 +49,22 @@ public static class WeaponContent
             world.Templates.Register(BulletTemplate(element), () => PlayerBullet(world, element, color, impact));
         }
         world.Templates.Register(EffectTemplate(EnemyImpact), () => Impact(EnemyImpact, EnemyShot, 12));
-        world.Templates.Register(EffectTemplate(CrateBreak), () => Impact(CrateBreak, Wood, 24));
-        world.Templates.Register(EffectTemplate(GoldBling), () => Impact(GoldBling, Gold, 20));
+        world.Templates.Register(EffectTemplate(CrateBreak), () => Sounding(Impact(CrateBreak, Wood, 24), LootSounds.CrateBreak.Value, 0.7f));
+        world.Templates.Register(EffectTemplate(GoldBling), () => Sounding(Impact(GoldBling, Gold, 20), LootSounds.Coin.Value, 0.6f));
         foreach (var key in EnemyBulletKeys)
         {
             string k = key;
             world.Templates.Register(BulletTemplate(k), () => EnemyBullet(world, k, k == "shotgunBoss" ? 0.3f : 0.22f));
         }
+        world.Templates.Register(BulletTemplate(SkillContent.DroneBulletKey), () => SkillContent.Template(world, SkillContent.DroneBullet));
         RegisterStateWriter(world);
     }
 
     static GameObject PlayerBullet(World world, string element, Color color, string impact)
     {
         var go = new GameObject("Bullet_" + element) { Tag = "Bullet", Layer = GameLayers.Bullet };
-        Glow(go, color, 0.24f, 0.9f);
+        // A tracer along the bullet's forward (the weapon turns the bullet to its flight).
+        Glow(go, color, new Vector3(TracerWidth, TracerWidth, TracerLength), 0.9f);
         go.AddComponent<SphereCollider>().Radius = 0.1f;
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
@@ -62,7 +74,7 @@ public static class WeaponContent
         rb.FreezeRotation = true;
         var trail = go.AddComponent<TrailRenderer>();
         trail.Time = 0.16f;
-        trail.Width = 0.13f;
+        trail.Width = 0.08f;
         trail.MinVertexDistance = 0.05f;
         trail.Color = color.WithAlpha(0.85f);
         var b = go.AddComponent<Bullet>();
@@ -75,7 +87,10 @@ public static class WeaponContent
     static GameObject EnemyBullet(World world, string key, float size)
     {
         var go = new GameObject("EnemyBullet_" + key) { Tag = "Untagged", Layer = Enemies.EnemyBullet.ShotLayer };
-        Glow(go, EnemyShot, size, 2f);
+        Glow(go, EnemyShot, new Vector3(size * OrbScale), 1.6f);
+        var core = new GameObject("Core");
+        core.Transform.SetParent(go.Transform, false);
+        Glow(core, EnemyCore, new Vector3(size * 0.7f), 2.4f);
         go.AddComponent<SphereCollider>().Radius = size * 0.5f;
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
@@ -84,9 +99,9 @@ public static class WeaponContent
         rb.Mass = 0.05f;
         rb.FreezeRotation = true;
         var trail = go.AddComponent<TrailRenderer>();
-        trail.Time = 0.12f;
-        trail.Width = size * 0.5f;
-        trail.Color = EnemyShot.WithAlpha(0.8f);
+        trail.Time = 0.2f;
+        trail.Width = size * 0.9f;
+        trail.Color = EnemyShot.WithAlpha(0.6f);
         go.AddComponent<Enemies.EnemyBullet>().Setup("range", 10f, EnemyImpact, world.Templates.Get(EffectTemplate(EnemyImpact)));
         go.SetActive(false);
         return go;
@@ -124,6 +139,18 @@ public static class WeaponContent
         return go;
     }
 
+    /// <summary>An effect that sounds its own clip when shown (the crate's crack, the coin's ding).</summary>
+    static GameObject Sounding(GameObject effect, AudioClip clip, float volume)
+    {
+        var audio = effect.GetComponent<AudioSource>();
+        if (audio.Exists())
+        {
+            audio.Clip = clip;
+            audio.Volume = volume;
+        }
+        return effect;
+    }
+
     /// <summary>The muzzle flash of one element: a puff of sparks, restarted by the weapon at each shot.</summary>
     public static GameObject MuzzleFlash(World world, string element, Transform parent)
     {
@@ -146,18 +173,21 @@ public static class WeaponContent
         return go;
     }
 
-    static void Glow(GameObject go, Color color, float size, float intensity)
+    static void Glow(GameObject go, Color color, float size, float intensity) => Glow(go, color, new Vector3(size), intensity);
+
+    static void Glow(GameObject go, Color color, Vector3 size, float intensity)
     {
         var visual = new GameObject(go.Name + " glow");
         visual.Transform.SetParent(go.Transform, false);
-        visual.Transform.LocalScale = new Vector3(size);
+        visual.Transform.LocalScale = size;
         var r = MeshRenderer.Add(visual, Primitives.SmallSphere, color, "glow");
         r.Material!.EmissionColor = color;
         r.Material.EmissionIntensity = intensity;
     }
 
     /// <summary>
-    /// A bullet pool with every key (40 player bullets per element, 20 per enemy shot) and an explosion
+    /// A bullet pool with every key (40 player bullets per element, 20 per enemy shot and 20 drone bullets), the
+    /// effect manager (<see cref="ElementContent.AddManager"/>) and an explosion
     /// pool with every impact key (48 of each player impact: two seconds of the fastest minigun with room to spare), on one object of the scene being built. Player bullets pass through
     /// the player and each other.
     /// </summary>
@@ -173,6 +203,8 @@ public static class WeaponContent
         }
         foreach (var key in EnemyBulletKeys)
             bullets.bulletTypes.Add(new BulletType { name = key, prefab = world.Templates.Get(BulletTemplate(key)), poolSize = 20, expandSize = 10, lifetime = 5f });
+        if (world.Templates.Get(BulletTemplate(SkillContent.DroneBulletKey)) is { } droneShot)
+            bullets.bulletTypes.Add(new BulletType { name = SkillContent.DroneBulletKey, prefab = droneShot, poolSize = 20, expandSize = 10, lifetime = 5f });
         foreach (var key in (string[])[EnemyImpact, CrateBreak, GoldBling])
             fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = 8, expandSize = 4 });
         var physics = world.GetSystem<PhysicsSystem>();
@@ -180,6 +212,8 @@ public static class WeaponContent
         physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Player);
         physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Enemies.EnemyBullet.ShotLayer);
         physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, GameLayers.Bullet);
+        // The hit effects and the chain lightning's bolts belong with the pools.
+        ElementContent.AddManager(world, go);
         return (bullets, fx);
     }
 
@@ -195,7 +229,7 @@ public static class WeaponContent
     public static void WriteWeaponState(World world, JsonObject state)
     {
         var gun = PlayerGunStat.FindPlayerWeapon(world);
-        if (gun is null) return;
+        if (!gun.Exists()) return;
         if (state["player"] is not JsonObject player)
         {
             player = new JsonObject();
@@ -231,7 +265,7 @@ public sealed class FlashFade : Behaviour
     {
         age = 0f;
         Transform.LocalScale = size;
-        if (glow is not null) glow.Enabled = true;
+        if (glow.Exists()) glow.Enabled = true;
     }
 
     protected override void Update()
@@ -241,6 +275,6 @@ public sealed class FlashFade : Behaviour
         float k = 1f - MathUtil.Clamp01(age / seconds);
         Transform.LocalScale = size * MathF.Max(k, 0.0001f);
         // Faded out: nothing left to draw while the effect waits to go back to its pool.
-        if (age >= seconds && glow is not null) glow.Enabled = false;
+        if (age >= seconds && glow.Exists()) glow.Enabled = false;
     }
 }

@@ -4,9 +4,9 @@ using Breachline.Engine;
 namespace Breachline.Game.Economy;
 
 /// <summary>
-/// A pickup lying in a level: spins and bobs its model, and removes itself when the player touches its
-/// trigger (the player's own handlers see the same touch first, whatever the order: the removal waits
-/// for the end of the frame). A dead player ("Dead") picks nothing up.
+/// A pickup lying in a level: spins and bobs its model, and goes when the player touches its trigger:
+/// back to the loot pool that handed it out, or, placed by the level, removed at the end of the frame.
+/// The player's own handlers see the same touch either way. A dead player ("Dead") picks nothing up.
 /// </summary>
 public sealed class PickupItem : Behaviour
 {
@@ -20,6 +20,8 @@ public sealed class PickupItem : Behaviour
     bool taken;
 
     public bool Taken => taken;
+
+    protected override void OnEnable() => taken = false;
 
     protected override void Start()
     {
@@ -38,8 +40,8 @@ public sealed class PickupItem : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (taken || other is null || !other.GameObject.CompareTag("Player")) return;
+        if (taken || !other.GameObject.CompareTag("Player")) return;
         taken = true;
-        Destroy(GameObject);
+        LootPool.Taken(GameObject);
     }
 }

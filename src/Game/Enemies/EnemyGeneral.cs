@@ -25,6 +25,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
 
     public static readonly Color FreezeGlow = new(2f, 2f, 2f, 2f);
     public static readonly Color BurnGlow = new(1.8980392f, 0.7058824f, 0.1882353f, 2f);
+    /// <summary>The short over-bright blue of a chain-lightning hit (the blue element's colour, doubled).</summary>
+    public static readonly Color ShockGlow = WeaponCatalogue.ElementColors[2] * 2f;
 
     // Values set on the template.
     [CloneField] string typeEnemy = "mele";
@@ -47,8 +49,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     Collider? myCollider;
     int currFreezeStack;
     int currBurnStack;
-    Coroutine? burnCoroutine;
-    float burnUntil;
+    float burnUntil, burnDps;
     PlayerGunStat? gun;
     public AudioSource? audioSource;
     public AudioClip? elecSFX;
@@ -63,7 +64,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     // A dead body's physics body is held still (kinematic) from the removal of its collider until its next life.
     Rigidbody? heldBody;
     bool bodyWasKinematic;
-    bool freezeTint, burnTint;
+    bool freezeTint, burnTint, shockTint;
     bool started;
     int kills;
 
@@ -81,7 +82,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     public Hpbar? HealthBar => healthbar;
     public EnemyAI? AI => ai;
     /// <summary>True while something keeps the behaviour still: death, a freeze or a stun.</summary>
-    public bool IsHeld => isDead || isFreezing || (ai is not null && ai.IsStunned);
+    public bool IsHeld => isDead || isFreezing || (ai.Exists() && ai.IsStunned);
     public bool IsDead => isDead;
     public bool IsDamaged { get => isdamage; set => isdamage = value; }
 
@@ -91,17 +92,17 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         typeEnemy = type;
         maxhp = health;
         maxShield = shield;
-        effects = fx ?? effects;
-        healthbar = hpBar ?? healthbar;
-        canvashp = barCanvas ?? canvashp;
+        if (fx.Exists()) effects = fx;
+        if (hpBar.Exists()) healthbar = hpBar;
+        if (barCanvas.Exists()) canvashp = barCanvas;
     }
 
     /// <summary>The body's renderers (the effect markers excluded): what the freeze and burn glow lights.</summary>
     protected override void Awake()
     {
-        if (shotBox is not null) EnemyShotBox.KeepApart(World);
+        if (shotBox.Exists()) EnemyShotBox.KeepApart(World);
         GameObject.GetComponentsInChildren(renderers, includeInactive: true);
-        if (effects is null) return;
+        if (!effects.Exists()) return;
         for (int i = renderers.Count - 1; i >= 0; i--)
             for (var p = renderers[i].Transform; p is not null; p = p.Parent)
                 if (p == effects.Transform) { renderers.RemoveAt(i); break; }
@@ -115,19 +116,19 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isDead = false;
         currentShield = maxShield;
         currenthp = maxhp;
-        if (healthbar is not null)
+        if (healthbar.Exists())
         {
             healthbar.Enabled = true;
             healthbar.UpdateShieldbar(maxShield, currentShield);
             healthbar.UpdateHealthbar(maxhp, currenthp);
         }
-        if (canvashp is not null) canvashp.SetActive(true);
+        if (canvashp.Exists()) canvashp.SetActive(true);
         myCollider = GameObject.GetComponent<Collider>();
-        if (myCollider is not null) myCollider.Enabled = true;
-        if (shotBox is not null) shotBox.Enabled = true;
+        if (myCollider.Exists()) myCollider.Enabled = true;
+        if (shotBox.Exists()) shotBox.Enabled = true;
         ReleaseBody();
         // A melee enemy back from the pool carries its weapon again.
-        if (MeleeWeapon is not null) MeleeWeapon.SetActive(true);
+        if (MeleeWeapon.Exists()) MeleeWeapon.SetActive(true);
         ClearStatus();
         if (behaviour is not null) behaviour.Revived();
     }
@@ -147,6 +148,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         CancelInvoke(nameof(ReturnToPool));
         CancelInvoke(nameof(EndFreezeGlow));
         CancelInvoke(nameof(EndBurnGlow));
+        CancelInvoke(nameof(EndShockGlow));
+        CancelInvoke(nameof(BurnTick));
     }
 
     /// <summary>Freeze, burn, stacks and glow of an earlier life end here (pending thaws too).</summary>
@@ -155,15 +158,14 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         CancelInvoke("StopFreezing");
         CancelInvoke("StopBurn");
         CancelTimedEnds();
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
-        burnCoroutine = null;
+        CancelInvoke(nameof(BurnTick));
         isBurning = false;
         isFreezing = false;
         currFreezeStack = 0;
         currBurnStack = 0;
         isdamage = false;
-        if (anim is not null) anim.speed = 1f;
-        freezeTint = burnTint = false;
+        if (anim.Exists()) anim.speed = 1f;
+        freezeTint = burnTint = shockTint = false;
         ApplyGlow();
     }
 
@@ -173,15 +175,15 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     IEnumerator StartRoutine()
     {
         while (!(gun = PlayerGunStat.FindPlayerWeapon(World)).Exists()) yield return Wait.NextFrame;
-        maxhp *= MathF.Pow(1.1f, gun!.lvlWeapon - 1);
+        maxhp *= MathF.Pow(1.1f, gun.lvlWeapon - 1);
         currentShield = maxShield;
         currenthp = maxhp;
-        healthbar?.UpdateHealthbar(maxhp, currenthp);
-        healthbar?.UpdateShieldbar(maxShield, currentShield);
+        if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, currenthp);
+        if (healthbar.Exists()) healthbar.UpdateShieldbar(maxShield, currentShield);
         behaviour ??= GameObject.GetComponent<IEnemyBehaviour>();
-        ai ??= behaviour as EnemyAI ?? GameObject.GetComponent<EnemyAI>();
-        anim ??= GameObject.GetComponent<Animator>();
-        if (anim is not null) anim.speed = isFreezing ? 0f : 1f;
+        if (!ai.Exists()) ai = behaviour is EnemyAI own && own.Exists() ? own : GameObject.GetComponent<EnemyAI>();
+        if (!anim.Exists()) anim = GameObject.GetComponent<Animator>();
+        if (anim.Exists()) anim.speed = isFreezing ? 0f : 1f;
         // Loot drops arrive with the loot pool; until then every enemy says so once.
         if (GameObject.GetComponent<ILootDropper>() is null) Log.Warning("dropspawn component not found on " + GameObject.Name);
         started = true;
@@ -203,7 +205,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         {
             float old = currentShield;
             currentShield = damage > old ? 0f : old - damage;
-            healthbar?.UpdateShieldbar(maxShield, currentShield);
+            if (healthbar.Exists()) healthbar.UpdateShieldbar(maxShield, currentShield);
             if (damage <= old)
             {
                 Notify.Damaged(GameObject, dealt);
@@ -212,7 +214,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
             damage -= old;
         }
         currenthp -= damage;
-        healthbar?.UpdateHealthbar(maxhp, currenthp);
+        if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, currenthp);
         Notify.Damaged(GameObject, dealt);
         if (currenthp <= 0f && !isDead) Die();
     }
@@ -228,14 +230,47 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     }
 
     /// <summary>
-    /// The electric strike of a blue weapon: the "elect" marker and the weapon's electric damage on this
-    /// enemy (the bolt that jumps on to the enemies around comes with the element effects).
+    /// The chain lightning of a blue weapon: a bolt from the scene's effect manager at this enemy's effect
+    /// point (at the bullet's height) hits this enemy first and then jumps on by itself. Without an effect
+    /// manager or bolt template the strike stays on this enemy: the "elect" effect and the electric damage.
     /// </summary>
-    void ElectStrike(PlayerGunStat weapon)
+    void ElectStrike(PlayerGunStat weapon, float height) => StartChain(weapon.electDmg, weapon.electChain, height);
+
+    /// <summary>
+    /// Starts chain lightning on this enemy: <paramref name="damage"/> per hit, <paramref name="chain"/>
+    /// jumps, the bolt at <paramref name="height"/> over this enemy's effect point. Returns the bolt, or
+    /// null when the strike stayed on this enemy (no effect manager or bolt template).
+    /// </summary>
+    public ElectBolt? StartChain(float damage, int chain, float height)
     {
-        Fx("elect", 0.5f);
-        TakeDamage(weapon.electDmg);
+        var fx = FXManager.Of(World);
+        if (!fx.Exists() || !fx.boltPrefab.Exists())
+        {
+            Fx("elect", ElectBolt.ElectSeconds);
+            Shocked(ElectBolt.ElectSeconds * 0.5f);
+            TakeDamage(damage);
+            return null;
+        }
+        var at = fxPos is not null ? fxPos.Position : Transform.Position;
+        var go = fx.Take(fx.boltPrefab, new Vector3(at.X, height, at.Z), Quaternion.Identity);
+        var bolt = go.GetComponent<ElectBolt>();
+        if (!bolt.Exists())
+        {
+            Log.Warning("The bolt template carries no ElectBolt");
+            FXManager.Remove(go);
+            TakeDamage(damage);
+            return null;
+        }
+        bolt.dmg = damage;
+        bolt.chain = chain;
+        bolt.StartTarget = Transform;
+        LastBolt = bolt;
+        bolt.HitElect(Transform);
+        return bolt;
     }
+
+    /// <summary>The last chain-lightning bolt this enemy started.</summary>
+    public ElectBolt? LastBolt { get; private set; }
 
     /// <summary>A player bullet: the weapon's element values, then the bullet's damage.</summary>
     public void HitByBullet(Bullet bullet)
@@ -243,8 +278,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         var weapon = bullet.gun;
         if (weapon.Exists())
         {
-            if (weapon!.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
-            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon);
+            if (weapon.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
+            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon, bullet.Transform.Position.Y);
             if (!isFreezing)
             {
                 currFreezeStack += weapon.freezeStack;
@@ -277,20 +312,20 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     public void HazardHit(bool fire, float damage, float force, Vector3 hazardForward)
     {
-        if (ai is null) return;
+        if (!ai.Exists()) return;
         ai.isActive = false;
         TakeDamage(damage);
         if (fire) Shock(-hazardForward, knockForce);
         else Shock(-Transform.Forward, force);
         var clip = fire ? burnSFX : elecSFX;
-        if (audioSource is not null && clip is not null) audioSource.PlayOneShot(clip);
+        if (audioSource.Exists() && clip is not null) audioSource.PlayOneShot(clip);
         Stun();
     }
 
     /// <summary>A blast's or hazard's stun: the behaviour's own reaction (it stands up 3 s later).</summary>
     void Stun()
     {
-        if (ai is not null) ai.KenaSlam();
+        if (ai.Exists()) ai.KenaSlam();
     }
 
     /// <summary>
@@ -299,7 +334,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     protected override void LateUpdate()
     {
-        if (isFreezing && ai is not null && ai.isActive) ai.Halt();
+        if (isFreezing && ai.Exists() && ai.isActive) ai.Halt();
     }
 
     // ---------------------------------------------------------------- freeze and burn
@@ -312,7 +347,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isFreezing = true;
         currFreezeStack = 0;
         Fx("freeze", 1f);
-        if (anim is not null) anim.speed = 0f;
+        if (anim.Exists()) anim.speed = 0f;
         if (behaviour is not null) behaviour.Halt();
         Invoke("StopFreezing", _duration);
     }
@@ -321,9 +356,9 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     {
         Fx("freeze", 1f);
         isFreezing = false;
-        if (anim is not null) anim.speed = 1f;
+        if (anim.Exists()) anim.speed = 1f;
         // A thaw does not end a stun that is still running: the stand-up will let the behaviour go.
-        if (!isDead && behaviour is not null && !(ai is not null && ai.IsStunned)) behaviour.Resume();
+        if (!isDead && behaviour is not null && !(ai.Exists() && ai.IsStunned)) behaviour.Resume();
     }
 
     public void Burning(float _duration, float _dps)
@@ -334,17 +369,17 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isBurning = true;
         currBurnStack = 0;
         Fx("fire", _duration);
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
+        CancelInvoke(nameof(BurnTick));
         burnUntil = Time.Now + _duration;
-        burnCoroutine = StartCoroutine(BurnInterval(_dps));
+        burnDps = _dps;
+        BurnTick();
         Invoke("StopBurn", _duration);
     }
 
     public void StopBurn()
     {
         isBurning = false;
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
-        burnCoroutine = null;
+        CancelInvoke(nameof(BurnTick));
     }
 
     /// <summary>
@@ -352,14 +387,13 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// burn's end (a duration of whole seconds) is not dealt, whichever of the two the frame runs first:
     /// a burn of d seconds deals ⌈d⌉ ticks.
     /// </summary>
-    IEnumerator BurnInterval(float _dps)
+    void BurnTick()
     {
-        while (true)
-        {
-            if (Time.Now >= burnUntil - 1e-3f) yield break;
-            TakeDamage(_dps);
-            yield return Wait.Seconds(1f);
-        }
+        if (Time.Now >= burnUntil - 1e-3f) return;
+        TakeDamage(burnDps);
+        // The next tick as a delayed call: it falls due in the pass a routine's one-second wait would end
+        // in, and a burn allocates nothing.
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(BurnTick), 1f);
     }
 
     /// <summary>
@@ -384,6 +418,23 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         ApplyGlow();
     }
 
+    /// <summary>A chain-lightning hit: the body glows blue for a moment (over a burn's or a freeze's glow).</summary>
+    public void Shocked(float seconds)
+    {
+        shockTint = true;
+        ApplyGlow();
+        CancelInvoke(nameof(EndShockGlow));
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(EndShockGlow), seconds);
+    }
+
+    void EndShockGlow()
+    {
+        shockTint = false;
+        ApplyGlow();
+    }
+
+    public bool IsShocked => shockTint;
+
     /// <summary>
     /// The body glows orange while burning, else over-bright white while frozen, with the intensity set on
     /// every change (so each effect shows, not only the first). Per-renderer overrides: the shared
@@ -391,8 +442,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     void ApplyGlow()
     {
-        bool on = burnTint || freezeTint;
-        var glow = burnTint ? BurnGlow : FreezeGlow;
+        bool on = burnTint || freezeTint || shockTint;
+        var glow = shockTint ? ShockGlow : burnTint ? BurnGlow : FreezeGlow;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -410,23 +461,27 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         }
     }
 
-    /// <summary>True while the body shows the burn (orange) or freeze (white) glow.</summary>
+    /// <summary>True while the body shows the shock (blue), burn (orange) or freeze (white) glow; <paramref name="burnColour"/> when the burn's shows.</summary>
     public bool IsGlowing(out bool burnColour)
     {
-        burnColour = burnTint;
-        return burnTint || freezeTint;
+        burnColour = burnTint && !shockTint;
+        return burnTint || freezeTint || shockTint;
     }
+
+    /// <summary>Shows a hit effect at the effect point for some seconds (the scene's effect manager shows it when there is one).</summary>
+    public void ShowEffect(string name, float seconds) => Fx(name, seconds);
 
     void Fx(string name, float seconds)
     {
-        if (effects is not null) effects.Show(name, seconds);
+        if (effects.Exists()) effects.Show(name, seconds);
+        else if (FXManager.Of(World) is { } fx && fx.Has(name)) fx.SpawnFx(name, fxPos ?? Transform, seconds);
     }
 
     // ---------------------------------------------------------------- knock-back
 
     public void Shock(Vector3 direction, float force)
     {
-        if (anim is not null && anim.HasParameter("run")) anim.SetBool("run", false);
+        if (anim.Exists() && anim.HasParameter("run")) anim.SetBool("run", false);
         float len = direction.Length();
         knockDirection = len > 1e-5f ? direction / len : Vector3.Zero;
         knockForce = force;
@@ -463,7 +518,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (dropper is not null) dropper.SpawnCoin();
         if (behaviour is not null) behaviour.Died();
         Notify.Killed(GameObject);
-        if (typeEnemy == "mele" && MeleeWeapon is not null) MeleeWeapon.SetActive(false);
+        if (typeEnemy == "mele" && MeleeWeapon.Exists()) MeleeWeapon.SetActive(false);
         if (behaviour is { IsBoss: true })
         {
             var exit = World.FindObjectOfType<IBossExit>();
@@ -485,15 +540,15 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     {
         kills++;
         var player = World.FindWithTag("Player");
-        var pc = player is not null ? player.GetComponent<PlayerController>() : null;
-        if (pc.Exists()) pc!.killCount++;
+        var pc = player.Exists() ? player.GetComponent<PlayerController>() : null;
+        if (pc.Exists()) pc.CountKill();
     }
 
     public void animasimati()
     {
         int r = Random.Range(0, 3);
         Log.Info("anim Dead Called");
-        if (anim is null) return;
+        if (!anim.Exists()) return;
         ResetAttackTriggers();
         if (HasParameter("dead2")) anim.SetTrigger(r switch { 0 => "dead", 1 => "dead2", _ => "dead3" });
         else anim.SetTrigger("dead");
@@ -519,7 +574,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
 
     public bool HasParameter(string paramName)
     {
-        if (anim is null) return false;
+        if (!anim.Exists()) return false;
         for (int i = 0; i < anim.ParameterCount; i++)
             if (anim.GetParameter(i).Name == paramName) return true;
         return false;
@@ -531,10 +586,10 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     void Hapusmayat()
     {
-        if (myCollider is not null) myCollider.Enabled = false;
+        if (myCollider.Exists()) myCollider.Enabled = false;
         HoldBody();
-        if (shotBox is not null) shotBox.Enabled = false;
-        if (canvashp is not null) canvashp.SetActive(false);
+        if (shotBox.Exists()) shotBox.Enabled = false;
+        if (canvashp.Exists()) canvashp.SetActive(false);
         // An object already switched off could not have run the wait: its body stays where the pool keeps it.
         if (GameObject.ActiveInHierarchy) Invoke(nameof(ReturnToPool), BodyRemovalSeconds);
     }
@@ -546,7 +601,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     public void ReturnToPool()
     {
         var pool = EnemyPoolManager.Of(World);
-        if (pool is not null) pool.ReturnToPool(GameObject);
+        if (pool.Exists()) pool.ReturnToPool(GameObject);
         else GameObject.SetActive(false);
     }
 
@@ -556,9 +611,9 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     void HoldBody()
     {
-        if (heldBody is not null) return;
+        if (heldBody.Exists()) return;
         var body = GameObject.GetComponent<Rigidbody>();
-        if (body is null) return;
+        if (!body.Exists()) return;
         heldBody = body;
         bodyWasKinematic = body.IsKinematic;
         body.Velocity = Vector3.Zero;
@@ -569,7 +624,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// <summary>The next life starts at rest, with the body as the template made it.</summary>
     void ReleaseBody()
     {
-        if (heldBody is null) return;
+        if (!heldBody.Exists()) return;
         var body = heldBody;
         heldBody = null;
         if (!body.Exists()) return;

@@ -10,8 +10,8 @@ namespace Breachline.Game.Enemies;
 /// </summary>
 public static class EnemyShotBox
 {
-    /// <summary>The shot boxes' layer (unnamed; the enemies' bullets use 8).</summary>
-    public const int Layer = 9;
+    /// <summary>The shot boxes' layer ("ShotBox"; the enemies' bullets use 8).</summary>
+    public const int Layer = GameLayers.ShotBox;
 
     /// <summary>Sets the world's collision matrix so that the shot-box layer meets the player's bullets only (changes only what differs).</summary>
     public static void KeepApart(World world)

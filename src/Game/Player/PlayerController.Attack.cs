@@ -43,6 +43,18 @@ public sealed partial class PlayerController
     Vector3 grenadeTarget;
     bool grenadeTargetSet;
 
+    // The world point the pointer aims at (mouse aiming): the guns, held off the body's middle, aim their
+    // shots at it so that they pass where the player points.
+    Vector3 aimPoint;
+    bool aimPointSet;
+
+    /// <summary>The point the character aims at with the pointer; false while it aims a way (a stick) or has not aimed.</summary>
+    public bool TryGetAimPoint(out Vector3 point)
+    {
+        point = aimPoint;
+        return aimPointSet;
+    }
+
     // ---------------------------------------------------------------- read-outs for tests and the HUD
 
     /// <summary>How many times the weapon was asked to shoot.</summary>
@@ -112,10 +124,11 @@ public sealed partial class PlayerController
         float h = 0f, v = 0f;
         if (shootingJoystick.Exists())
         {
-            h = shootingJoystick!.Horizontal;
+            h = shootingJoystick.Horizontal;
             v = shootingJoystick.Vertical;
         }
         if (!(MathF.Sqrt(h * h + v * v) > AimDeadZone)) return false;
+        aimPointSet = false; // a stick aims a way, not at a point
         currentSpeed = basespeed;
         isSprinting = false;
         targetRotation = MathUtil.LookRotation(new Vector3(h, 0f, v), Vector3.UnitY, Transform.Rotation);
@@ -123,7 +136,7 @@ public sealed partial class PlayerController
         aimTurning = true;
         aimRotation = targetRotation;
         if (!isShooting) BeginShot();
-        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        if (anim.Exists()) anim.SetFloat("currentSpeed", basespeed);
         return true;
     }
 
@@ -153,7 +166,7 @@ public sealed partial class PlayerController
             currentSpeed = basespeed;
             AimAtPointer();
             if (!isShooting) BeginShot();
-            if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+            if (anim.Exists()) anim.SetFloat("currentSpeed", basespeed);
         }
         else if (grenadePress || skillPress)
         {
@@ -164,7 +177,7 @@ public sealed partial class PlayerController
             EndAimTurn();
             if (anim.Exists())
             {
-                anim!.ResetTrigger("shot");
+                anim.ResetTrigger("shot");
                 anim.SetBool("walkshot", false);
             }
             laginembak = false;
@@ -181,7 +194,7 @@ public sealed partial class PlayerController
         if (!ThrowFromStock(target)) return false;
         nungguseleseigranat = true;
         AimAtPointer();
-        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        if (anim.Exists()) anim.SetFloat("currentSpeed", basespeed);
         return true;
     }
 
@@ -192,7 +205,7 @@ public sealed partial class PlayerController
         // The key aims at the pointer; the skill button (clicked, or pressed from a pad) casts ahead. The
         // overlays follow the character's own cooldown, whichever started it.
         BeginSkill(aim: !skillButtonPressed);
-        if (anim.Exists()) anim!.SetFloat("currentSpeed", basespeed);
+        if (anim.Exists()) anim.SetFloat("currentSpeed", basespeed);
         return true;
     }
 
@@ -211,14 +224,14 @@ public sealed partial class PlayerController
     {
         var ui = World.GetSystem<UiSystem>();
         if (ui.IsPointerOverUi(UiSystem.MousePointerId)) return true;
-        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition) is not null;
+        return Input.GetMouseButtonDown((int)MouseButton.Left) && ui.Raycast(Input.MousePosition).Exists();
     }
 
     void StopAiming()
     {
         if (anim.Exists())
         {
-            anim!.ResetTrigger("shot");
+            anim.ResetTrigger("shot");
             anim.SetBool("walkshot", false);
         }
         laginembak = false;
@@ -250,7 +263,7 @@ public sealed partial class PlayerController
             if (shootHoldTimer >= shakeThreshold && !shakeStarted)
             {
                 var shake = ScreenShake.Of(World);
-                if (shake.Exists()) shake!.StartShakeContinuous(1f);
+                if (shake.Exists()) shake.StartShakeContinuous(1f);
                 shakeStarted = true;
             }
             return;
@@ -259,7 +272,7 @@ public sealed partial class PlayerController
         if (shakeStarted)
         {
             var shake = ScreenShake.Of(World);
-            if (shake.Exists()) shake!.StopShake();
+            if (shake.Exists()) shake.StopShake();
             shakeStarted = false;
         }
     }
@@ -278,11 +291,17 @@ public sealed partial class PlayerController
         if (!PointerGround(out var p)) return;
         var d = new Vector3(p.X - Transform.Position.X, 0f, p.Z - Transform.Position.Z);
         if (!(d.LengthSquared() > 1e-8f)) return;
+        aimPoint = p;
+        aimPointSet = true;
         targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation);
         shouldRotate = true;
         aimTurning = true;
         aimRotation = targetRotation;
     }
+
+    // What the pointer aims at: everything but the enemies' invisible shot boxes (the ray meets the body the
+    // player sees, not a volume standing over a dog, which lies nearer the camera than the dog itself).
+    const int AimLayers = Physics.AllLayers & ~(1 << GameLayers.ShotBox);
 
     bool PointerGround(out Vector3 point)
     {
@@ -290,13 +309,13 @@ public sealed partial class PlayerController
         var cam = Camera.Main(World);
         if (!cam.Exists()) return false;
         var screen = PointerPosition;
-        var (o, d) = cam!.ScreenPointToRay(screen);
-        int n = World.GetSystem<PhysicsSystem>().RaycastAll(o, d, aimHits, float.PositiveInfinity, Physics.AllLayers, QueryTriggers.Ignore);
+        var (o, d) = cam.ScreenPointToRay(screen);
+        int n = World.GetSystem<PhysicsSystem>().RaycastAll(o, d, aimHits, float.PositiveInfinity, AimLayers, QueryTriggers.Ignore);
         float best = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
             var c = aimHits[i].Collider;
-            if (c is null || IsOwn(c) || aimHits[i].Distance >= best) continue;
+            if (!c.Exists() || IsOwn(c) || aimHits[i].Distance >= best) continue;
             best = aimHits[i].Distance;
             point = aimHits[i].Point;
         }
@@ -307,7 +326,7 @@ public sealed partial class PlayerController
     float GrenadeRange()
     {
         var control = GrenadeControl();
-        return control is not null ? control.rangeLimit : DefaultGrenadeRange;
+        return control.Exists() ? control.rangeLimit : DefaultGrenadeRange;
     }
 
     Vector3 ClampToRange(Vector3 point)
@@ -376,10 +395,10 @@ public sealed partial class PlayerController
     void FireWeapon()
     {
         var weapon = Gun;
-        fireCooldown = weapon is not null && weapon.fireRate > 0f ? weapon.fireRate : DefaultFireRate;
+        fireCooldown = weapon.Exists() && weapon.fireRate > 0f ? weapon.fireRate : DefaultFireRate;
         ShotsRequested++;
-        if (weapon is not null) weapon.Shoot();
-        else if (anim.Exists()) anim!.SetBool("walkshot", true);
+        if (weapon.Exists()) weapon.Shoot();
+        else if (anim.Exists()) anim.SetBool("walkshot", true);
     }
 
     protected override void Update()
@@ -418,36 +437,36 @@ public sealed partial class PlayerController
         if (Paused) return false;
         var control = GrenadeControl();
         var gm = GameManager.Instance;
-        if (control is not null)
+        if (control.Exists())
         {
             if (!control.ReadyToThrow()) return false;
         }
-        else if (!gm.Exists() || gm!.grenadetotal <= 0) return false;
+        else if (!gm.Exists() || gm.grenadetotal <= 0) return false;
 
-        if (control is not null) control.PlaceMarker(target);
+        if (control.Exists()) control.PlaceMarker(target);
         grenadeTarget = target;
         grenadeTargetSet = true;
         if (!TryCastGrenade()) return false;
-        if (control is not null) control.SpendGrenade();
+        if (control.Exists()) control.SpendGrenade();
         else gm!.grenadetotal -= 1;
         return true;
     }
 
     IEnumerator RotateAndThrow()
     {
-        if (audioSource.Exists() && grenadeskill is not null) audioSource!.PlayOneShot(grenadeskill);
+        if (audioSource.Exists() && grenadeskill is not null) audioSource.PlayOneShot(grenadeskill);
         isCoroutineRunning = true;
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         if (hasThrown)
         {
             isCoroutineRunning = false;
             yield break;
         }
         hasThrown = true;
-        disable = true;
+        Lock(ControlLock.Throw);
         yield return null;
         StartCoroutine(ThrowGrenade());
-        StartRecovery();
+        StartRecovery(ControlLock.Throw);
         WaitNextgrenade();
         isCoroutineRunning = false;
     }
@@ -458,22 +477,22 @@ public sealed partial class PlayerController
         var from = Alive(grenadepoint) ? grenadepoint!.Position : Transform.Position;
         var start = from + Vector3.UnitY * 1.5f;
         Vector3 target;
-        if (control is not null) target = control.GetCurrentTarget();
+        if (control.Exists()) target = control.GetCurrentTarget();
         else if (grenadeTargetSet) target = grenadeTarget;
         else target = Transform.Position + Flat(Transform.Forward) * DefaultGrenadeRange;
         grenadeTargetSet = false;
 
         var d = new Vector3(target.X - Transform.Position.X, 0f, target.Z - Transform.Position.Z);
         if (d.LengthSquared() > 1e-8f) Turn(targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation));
-        if (anim.Exists()) anim!.SetTrigger("throw");
-        if (control is not null) control.ShowFlight(start, target, GrenadeFlightTime, ThrowWindUp + GrenadeFlightTime);
+        if (anim.Exists()) anim.SetTrigger("throw");
+        if (control.Exists()) control.ShowFlight(start, target, GrenadeFlightTime, ThrowWindUp + GrenadeFlightTime);
         yield return Wait.Seconds(ThrowWindUp);
 
         if (!grenadePrefab.Exists()) yield break;
-        var grenade = Instantiate(grenadePrefab!, start, Quaternion.Identity);
+        var grenade = Instantiate(grenadePrefab, start, Quaternion.Identity);
         LastThrown = grenade;
         var body = grenade.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = CalculateArcVelocity(start, target, GrenadeFlightTime);
+        if (body.Exists()) body.Velocity = CalculateArcVelocity(start, target, GrenadeFlightTime);
     }
 
     /// <summary>The launch velocity that lands on <paramref name="end"/> after <paramref name="timeToTarget"/> seconds under the scene's gravity.</summary>
@@ -491,7 +510,7 @@ public sealed partial class PlayerController
 
     void GrenadeCooldownOver()
     {
-        if (anim.Exists()) anim!.ResetTrigger("throw");
+        if (anim.Exists()) anim.ResetTrigger("throw");
         hasThrown = false;
         isCoroutineRunning = false;
         canThrow = true;
@@ -516,9 +535,9 @@ public sealed partial class PlayerController
 
     IEnumerator RotateAndskill()
     {
-        if (audioSource.Exists() && sfxskill is not null) audioSource!.PlayOneShot(sfxskill);
+        if (audioSource.Exists() && sfxskill is not null) audioSource.PlayOneShot(sfxskill);
         isCoroutineRunning = true;
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         while (shouldRotate)
         {
             var next = MathUtil.Slerp(Transform.Rotation, targetRotation, 30f * Time.DeltaTime);
@@ -527,42 +546,42 @@ public sealed partial class PlayerController
             yield return null;
         }
         Turn(targetRotation);
-        if (anim.Exists()) anim!.SetTrigger("skill");
+        if (anim.Exists()) anim.SetTrigger("skill");
         if (haskill)
         {
             isCoroutineRunning = false;
             yield break;
         }
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         haskill = true;
 
         float wait = Characters.Find(character) is { } me ? me.SkillWait : 0f;
         switch (character)
         {
             case "Lucas":
-                disable = true;
+                Lock(ControlLock.Skill);
                 yield return Wait.Seconds(wait);
                 PlaceSkill();
-                StartRecovery();
+                StartRecovery(ControlLock.Skill);
                 break;
             case "Victoria":
-                disable = true;
-                if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
+                Lock(ControlLock.Skill);
+                if (anim.Exists()) anim.SetFloat("currentSpeed", 0f);
                 yield return Wait.Seconds(wait);
                 var thrown = PlaceSkill();
-                var body = thrown.Exists() ? thrown!.GetComponent<Rigidbody>() : null;
-                if (body is not null) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
-                StartRecovery();
+                var body = thrown.Exists() ? thrown.GetComponent<Rigidbody>() : null;
+                if (body.Exists()) body.Velocity += (Transform.Forward + Transform.Up) * throwForce * 0.25f;
+                StartRecovery(ControlLock.Skill);
                 break;
             case "Vincent":
-                disable = true;
+                Lock(ControlLock.Skill);
                 currentSpeed = basespeed;
                 yield return Wait.Seconds(wait);
-                if (anim.Exists()) anim!.SetFloat("currentSpeed", 0f);
+                if (anim.Exists()) anim.SetFloat("currentSpeed", 0f);
                 var shake = ScreenShake.Of(World);
-                if (shake.Exists()) shake!.Shake(1f, 3f);
+                if (shake.Exists()) shake.Shake(1f, 3f);
                 PlaceSkill();
-                StartRecovery();
+                StartRecovery(ControlLock.Skill);
                 break;
         }
         WaitNextAbility();
@@ -575,7 +594,7 @@ public sealed partial class PlayerController
         var at = Alive(skillspawn) ? skillspawn!.Position : Transform.Position + Flat(Transform.Forward);
         var rot = Alive(skillspawn) ? skillspawn!.Rotation : Transform.Rotation;
         if (!skillprefab.Exists()) Log.Info("No skill object on " + Name + "; the skill places nothing.");
-        GameObject? placed = skillprefab.Exists() ? Instantiate(skillprefab!, at, rot) : null;
+        GameObject? placed = skillprefab.Exists() ? Instantiate(skillprefab, at, rot) : null;
         LastSkillObject = placed;
         return placed;
     }
@@ -584,7 +603,7 @@ public sealed partial class PlayerController
 
     void AbilityCooldownOver()
     {
-        if (anim.Exists()) anim!.ResetTrigger("skill");
+        if (anim.Exists()) anim.ResetTrigger("skill");
         haskill = false;
         isCoroutineRunning = false;
         nungguseleseigranat = false;
@@ -641,5 +660,5 @@ public sealed partial class PlayerController
 
     // ---------------------------------------------------------------- control recovery after a throw or skill
 
-    void StartRecovery() => StartCoroutine(canMove());
+    void StartRecovery(ControlLock action) => StartCoroutine(Recover(action));
 }

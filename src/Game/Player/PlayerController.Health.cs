@@ -11,7 +11,7 @@ namespace Breachline.Game.Player;
 public sealed partial class PlayerController
 {
     /// <summary>Time scale while the player lies dead, until the lose screen puts it back.</summary>
-    public const float DeathTimeScale = 0.1f;
+    public const float DeathTimeScale = GameManager.DeathTimeScale;
     /// <summary>Game seconds after death before the character's object is removed.</summary>
     public const float DeathRemoveDelay = 3f;
     /// <summary>Length of a knockback or shock slide.</summary>
@@ -30,16 +30,25 @@ public sealed partial class PlayerController
     /// </summary>
     public float trapHoldTime = 2f;
 
-    [CloneField] Hpbar? healthbar;
+    PlayerHealth? health;
     PlayerGunStat? weaponForDamage;
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
-    /// <summary>A knockback's slide is under way (its end gives control back).</summary>
-    bool knockRunning;
     int boostsRunning;
     readonly StepTouches pickupTouches = new();
 
-    public Hpbar? Healthbar { get => healthbar; set => healthbar = value; }
+    /// <summary>The character's health and shield (its own component on the character's object, added when missing).</summary>
+    public PlayerHealth Health
+    {
+        get
+        {
+            if (health.Exists()) return health;
+            health = GameObject.GetOrAddComponent<PlayerHealth>();
+            return health;
+        }
+    }
+
+    public Hpbar? Healthbar { get => Health.Healthbar; set => Health.Healthbar = value; }
     public bool HasDied => hasDied;
     public bool IsShockWait => isShockWait;
     public int HitCounter => hitCounter;
@@ -51,20 +60,10 @@ public sealed partial class PlayerController
     public GameObject? PickGrenadeEffect => pickgrdeffect;
 
     /// <summary>Sets health and shield (and their maxima) directly, for a character without a run state.</summary>
-    public void SetHealth(float maxHp, float hp, float maxShieldValue, float shield)
-    {
-        maxhp = maxHp;
-        currenthp = hp;
-        maxShield = maxShieldValue;
-        currentShield = shield;
-        if (healthbar.Exists()) healthbar!.Snap(maxhp > 0f ? currenthp / maxhp : 0f, maxShield > 0f ? currentShield / maxShield : 0f);
-    }
+    public void SetHealth(float maxHp, float hp, float maxShieldValue, float shield) => Health.Set(maxHp, hp, maxShieldValue, shield);
 
     /// <summary>Shows the bars at the values copied at start (the start step calls this once it has them).</summary>
-    public void ShowHealthAtStart()
-    {
-        if (healthbar.Exists()) healthbar!.Snap(maxhp > 0f ? currenthp / maxhp : 0f, maxShield > 0f ? currentShield / maxShield : 0f);
-    }
+    public void ShowHealthAtStart() => Health.ShowAtOnce();
 
     // ---------------------------------------------------------------- damage
 
@@ -86,36 +85,19 @@ public sealed partial class PlayerController
         if (isRolling) return;
         float dealt = d;
 
-        if (currentShield > 0f)
+        var health = Health;
+        float toHealth = health.Take(d, RunState(), out bool shieldWasEmpty);
+        if (shieldWasEmpty)
         {
-            if (d > currentShield)
-            {
-                d -= currentShield;
-                currentShield = 0f;
-            }
-            else
-            {
-                currentShield -= d;
-                d = 0f;
-            }
-            if (RunState() is { } gm) gm.currentshield = currentShield;
-            if (healthbar.Exists()) healthbar!.UpdateShieldbar(maxShield, currentShield);
-        }
-        else
-        {
-            if (shieldeffect.Exists()) shieldeffect!.SetActive(false);
+            if (shieldeffect.Exists()) shieldeffect.SetActive(false);
             StopParticleEffect(shieldeffect);
         }
 
-        if (d <= 0f)
+        if (toHealth <= 0f)
         {
             if (dealt > 0f) Notify.Damaged(GameObject, dealt);
             return;
         }
-
-        currenthp -= d;
-        if (RunState() is { } run) run.currenthp = currenthp;
-        if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, currenthp);
 
         hitCounter++;
         if (hitCounter >= SfxTrigger)
@@ -125,7 +107,7 @@ public sealed partial class PlayerController
         }
 
         Notify.Damaged(GameObject, dealt);
-        if (currenthp <= 0f) Die();
+        if (health.CurrentHp <= 0f) Die();
     }
 
     /// <summary>The weapon level damage is scaled by: the character's own weapon, else the scene's player weapon; 1 without one.</summary>
@@ -136,7 +118,7 @@ public sealed partial class PlayerController
             weaponForDamage = GetComponentInChildren<PlayerGunStat>(true);
             if (!weaponForDamage.Exists()) weaponForDamage = PlayerGunStat.FindPlayerWeapon(World);
         }
-        int level = weaponForDamage.Exists() ? weaponForDamage!.lvlWeapon : 1;
+        int level = weaponForDamage.Exists() ? weaponForDamage.lvlWeapon : 1;
         return level < 1 ? 1 : level;
     }
 
@@ -154,7 +136,7 @@ public sealed partial class PlayerController
             return;
         }
         var clip = randomvoice[Random.Range(0, randomvoice.Count)];
-        if (audioSource.Exists()) audioSource!.PlayOneShot(clip);
+        if (audioSource.Exists()) audioSource.PlayOneShot(clip);
     }
 
     /// <summary>
@@ -166,12 +148,15 @@ public sealed partial class PlayerController
     {
         if (hasDied) return;
         hasDied = true;
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
+        // The run's death sequence holds the slow motion until its lose screen; without a run state the
+        // character holds it itself until its object is removed.
         if (RunState() is { } gm) gm.PlayerDied();
+        else Time.RequestScale(this, DeathTimeScale);
         isDead = true;
-        if (anim.Exists()) anim!.SetTrigger("die");
+        Lock(ControlLock.Dead);
+        if (anim.Exists()) anim.SetTrigger("die");
         GameObject.Tag = "Dead";
-        Time.TimeScale = DeathTimeScale;
         StopAllCoroutines();
         // The shot routine is stepped in fields, not a routine: it ends here too, and so does any turn.
         EndShotRoutine();
@@ -181,7 +166,7 @@ public sealed partial class PlayerController
         boostsRunning = 0;
         CancelInvoke(nameof(endTrapHit));
         // Only our own handler: the control set's own listeners (its cooldown overlay) stay.
-        if (rollButton.Exists() && rollClicked is not null) rollButton!.OnClick.RemoveListener(rollClicked);
+        if (rollButton.Exists() && rollClicked is not null) rollButton.OnClick.RemoveListener(rollClicked);
         Notify.Killed(GameObject);
         Destroy(GameObject, DeathRemoveDelay);
     }
@@ -194,18 +179,17 @@ public sealed partial class PlayerController
         if (disable || hasDied) return;
         isSprinting = false;
         isActive = false;
-        disable = true;
-        knockRunning = true;
+        Lock(ControlLock.Knock);
         StopBody();
         knockDirection = Unit(direction);
         knockForce = float.IsFinite(force) ? force : 0f;
         ResetAnimatorParameters();
         if (anim.Exists())
         {
-            anim!.SetLayerWeight(1, 0f);
+            anim.SetLayerWeight(1, 0f);
             anim.SetTrigger("mental");
         }
-        StartCoroutine(GetMental());
+        StartCoroutine(GetMental(ControlLock.Knock));
     }
 
     /// <summary>A short stagger: the 0.5 s slide without taking control away. Ignored while shocked, disabled or rolling.</summary>
@@ -214,18 +198,19 @@ public sealed partial class PlayerController
         if (shocked || disable || isRolling || hasDied) return;
         isSprinting = false;
         shocked = true;
+        Lock(ControlLock.Shock);
         StopBody();
         knockDirection = Unit(direction);
         knockForce = float.IsFinite(force) ? force : 0f;
         ResetAnimatorParameters();
-        if (anim.Exists()) anim!.SetTrigger("shocked");
-        StartCoroutine(GetMental());
+        if (anim.Exists()) anim.SetTrigger("shocked");
+        StartCoroutine(GetMental(ControlLock.Shock));
         ShockCooldown();
     }
 
     void StopBody()
     {
-        if (rb.Exists()) rb!.Velocity = Vector3.Zero;
+        if (rb.Exists()) rb.Velocity = Vector3.Zero;
     }
 
     static Vector3 Unit(Vector3 v)
@@ -239,7 +224,7 @@ public sealed partial class PlayerController
     void ResetAnimatorParameters()
     {
         if (!anim.Exists()) return;
-        var a = anim!;
+        var a = anim;
         for (int i = 0; i < a.ParameterCount; i++)
         {
             var p = a.GetParameter(i);
@@ -252,8 +237,8 @@ public sealed partial class PlayerController
         }
     }
 
-    /// <summary>The slide of a knockback or shock: 0.5 s away from the source at twice the force, facing away from it.</summary>
-    IEnumerator GetMental() => Slide.Take(this);
+    /// <summary>The slide of a knockback or shock: 0.5 s away from the source at twice the force, facing away from it; its end gives back the slide's own lock.</summary>
+    IEnumerator GetMental(ControlLock slide) => Slide.Take(this, slide);
 
     /// <summary>
     /// <see cref="GetMental"/> as a routine object the player keeps: every hit that knocks the player starts
@@ -262,14 +247,16 @@ public sealed partial class PlayerController
     sealed class Slide : IEnumerator
     {
         PlayerController p = null!;
+        ControlLock slide;
         float timer;
         Vector3 flat;
         bool started;
 
-        public static Slide Take(PlayerController p)
+        public static Slide Take(PlayerController p, ControlLock slide)
         {
             var s = p.freeSlides.Count > 0 ? p.freeSlides.Pop() : new Slide();
             s.p = p;
+            s.slide = slide;
             s.timer = 0f;
             s.started = false;
             return s;
@@ -289,12 +276,12 @@ public sealed partial class PlayerController
             {
                 float dt = p.Time.DeltaTime;
                 var next = p.Transform.Position + flat * p.knockForce * 2f * dt;
-                if (p.rb.Exists()) p.rb!.MovePosition(next);
+                if (p.rb.Exists()) p.rb.MovePosition(next);
                 else p.Transform.Position = next;
                 timer += dt;
                 return true;
             }
-            p.EndKnock();
+            p.EndKnock(slide);
             p.freeSlides.Push(this);
             return false;
         }
@@ -303,22 +290,23 @@ public sealed partial class PlayerController
     }
 
     readonly Stack<Slide> freeSlides = new();
-    readonly Stack<ControlBack> freeControlBacks = new();
+    readonly Stack<Recovery> freeRecoveries = new();
 
-    void EndKnock()
+    void EndKnock(ControlLock slide)
     {
-        knockRunning = false;
-        disable = false;
+        Unlock(slide);
         shocked = false;
+        // A knockback that came during the shock's slide is still sliding: its own end gives control back.
+        if (slide == ControlLock.Shock && IsLocked(ControlLock.Knock)) return;
         isActive = true;
         canRoll = true;
         if (anim.Exists())
         {
-            anim!.SetLayerWeight(1, 1f);
+            anim.SetLayerWeight(1, 1f);
             anim.ResetTrigger("shocked");
             anim.ResetTrigger("mental");
         }
-        StartCoroutine(canMove());
+        StartCoroutine(Recover(ControlLock.None));
     }
 
     /// <summary>Keeps a shock's stagger from repeating for 2 s, unless an earlier cooldown already runs.</summary>
@@ -336,25 +324,30 @@ public sealed partial class PlayerController
         isShockWait = false;
     }
 
-    /// <summary>Gives control back in steps, after the character's <see cref="Character.ControlBack"/>; also started by the attack actions.</summary>
-    public IEnumerator canMove() => ControlBack.Take(this);
+    /// <summary>The attack actions' recovery: gives back the throw's and the skill's locks in the character's own steps (<see cref="Recover"/>).</summary>
+    public IEnumerator canMove() => Recover(ControlLock.Throw | ControlLock.Skill);
 
     /// <summary>
-    /// <see cref="canMove"/> as a routine object the player keeps (it follows every knock and attack):
-    /// control comes back after the character's own time (an unknown character keeps it off), and the
-    /// damage collider 2 s after that.
+    /// Gives <paramref name="release"/> back after the character's <see cref="Character.ControlBack"/> (an
+    /// unknown character keeps it), then switches the damage capsule on 2 s later. The knockback's end
+    /// runs it with nothing to release: its lock is already given back, and a throw taken meanwhile keeps its own.
     /// </summary>
-    sealed class ControlBack : IEnumerator
+    IEnumerator Recover(ControlLock release) => Recovery.Take(this, release);
+
+    /// <summary><see cref="Recover"/> as a routine object the player keeps (it follows every knock and attack).</summary>
+    sealed class Recovery : IEnumerator
     {
         PlayerController p = null!;
+        ControlLock release;
         int step;
 
-        public static ControlBack Take(PlayerController p)
+        public static Recovery Take(PlayerController p, ControlLock release)
         {
-            var c = p.freeControlBacks.Count > 0 ? p.freeControlBacks.Pop() : new ControlBack();
-            c.p = p;
-            c.step = 0;
-            return c;
+            var r = p.freeRecoveries.Count > 0 ? p.freeRecoveries.Pop() : new Recovery();
+            r.p = p;
+            r.release = release;
+            r.step = 0;
+            return r;
         }
 
         public object? Current { get; private set; }
@@ -372,20 +365,20 @@ public sealed partial class PlayerController
                             Current = Wait.Seconds(me.ControlBack);
                             return true;
                         }
-                        p.disable = false;
+                        p.Unlock(release);
                     }
                     goto case 2;
                 case 1:
-                    p.disable = false;
+                    p.Unlock(release);
                     goto case 2;
                 case 2:
                     step = 3;
                     Current = Wait.Seconds(2f);
                     return true;
                 default:
-                    if (p.damageCollider.Exists()) p.damageCollider!.Enabled = true;
+                    if (p.damageCollider.Exists()) p.damageCollider.Enabled = true;
                     Current = null;
-                    p.freeControlBacks.Push(this);
+                    p.freeRecoveries.Push(this);
                     return false;
             }
         }
@@ -399,18 +392,18 @@ public sealed partial class PlayerController
     {
         var other = collision.GameObject;
         if (other.Tag != "Trap" || isRolling || isDead || disable || isTrapped) return;
-        if (trapPos.Exists()) other.Transform.Position = trapPos!.Transform.Position;
-        isTrapped = true;
+        if (trapPos.Exists()) other.Transform.Position = trapPos.Transform.Position;
+        Lock(ControlLock.Trap);
         currentSpeed = 0f;
         if (anim.Exists())
         {
-            anim!.ResetTrigger("sprint");
+            anim.ResetTrigger("sprint");
             anim.SetFloat("currentSpeed", 0f);
             anim.SetTrigger("trap");
         }
         if (rb.Exists())
         {
-            var v = rb!.Velocity;
+            var v = rb.Velocity;
             rb.Velocity = new Vector3(0f, v.Y, 0f);
         }
         CancelInvoke(nameof(endTrapHit));
@@ -420,7 +413,7 @@ public sealed partial class PlayerController
     /// <summary>Frees the character from a trap (the trap clip's end event, or the fallback).</summary>
     public void endTrapHit()
     {
-        isTrapped = false;
+        Unlock(ControlLock.Trap);
         CancelInvoke(nameof(endTrapHit));
     }
 
@@ -428,23 +421,21 @@ public sealed partial class PlayerController
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other is null || hasDied) return;
+        // The touch happened: the other side counts even when another handler destroyed it in this dispatch
+        // (a kit removes itself on its own touch), so no existence test here; the engine never passes null.
+        if (hasDied) return;
         var go = other.GameObject;
         // The character has two capsules, so one kit can come in twice in a step: it counts once.
         if (!pickupTouches.First(go, Time.FixedStepCount)) return;
         if (go.CompareTag("Medickit"))
         {
-            currenthp = maxhp;
-            if (RunState() is { } gm) gm.currenthp = maxhp;
-            if (healthbar.Exists()) healthbar!.UpdateHealthbar(maxhp, maxhp);
+            Health.FillHealth(RunState());
             // Playing the effect sounds its audio source already: a second play would sound it twice at once.
             ShowEffect(healeffect);
         }
         if (go.CompareTag("Shieldkit"))
         {
-            currentShield = maxShield;
-            if (RunState() is { } gm) gm.currentshield = maxShield;
-            if (healthbar.Exists()) healthbar!.UpdateShieldbar(maxShield, maxShield);
+            Health.FillShield(RunState());
             ShowEffect(shieldeffect);
             // The shield kit sounds the health kit's effect, as the health kit does.
             PlayEffectSound(healeffect);
@@ -457,7 +448,7 @@ public sealed partial class PlayerController
         if (go.CompareTag("lootgrenade"))
         {
             if (RunState() is { } gm) gm.AddGrenade(1);
-            if (audioSource.Exists() && grenadelooting is not null) audioSource!.PlayOneShot(grenadelooting);
+            if (audioSource.Exists() && grenadelooting is not null) audioSource.PlayOneShot(grenadelooting);
             ShowEffect(pickgrdeffect);
         }
     }
@@ -465,16 +456,16 @@ public sealed partial class PlayerController
     /// <summary>Shows an effect object (they wait hidden on the character) and plays it.</summary>
     void ShowEffect(GameObject? effect)
     {
-        if (effect.Exists() && !effect!.ActiveSelf) effect.SetActive(true);
+        if (effect.Exists() && !effect.ActiveSelf) effect.SetActive(true);
         PlayParticleEffect(effect);
     }
 
     void PlayEffectSound(GameObject? effect)
     {
         if (!effect.Exists()) return;
-        if (!effect!.ActiveSelf) effect.SetActive(true); // a hidden effect object cannot sound
+        if (!effect.ActiveSelf) effect.SetActive(true); // a hidden effect object cannot sound
         var source = effect.GetComponent<AudioSource>();
-        if (source is not null && source.Clip is not null) source.PlayOneShot(source.Clip);
+        if (source.Exists() && source.Clip is not null) source.PlayOneShot(source.Clip);
     }
 
     /// <summary>Adds to the running speed for the duration; boosts stack. At the end: effect stopped, the shop's boost flag cleared.</summary>
@@ -493,21 +484,15 @@ public sealed partial class PlayerController
     public void HabisBlanja()
     {
         var gm = RunState();
-        if (gm is null) return;
-        currenthp = gm.currenthp;
-        maxhp = gm.maxhp;
-        maxShield = gm.maxShield;
-        currentShield = gm.currentshield;
+        if (!gm.Exists()) return;
+        var health = Health;
+        health.CopyFrom(gm);
         cooldownTime = gm.skillcoldown;
         RollCooldown = gm.rollcoldown;
         boostduration = gm.boostduration;
-        if (healthbar.Exists())
-        {
-            healthbar!.UpdateHealthbar(maxhp, currenthp);
-            healthbar.UpdateShieldbar(maxShield, currentShield);
-        }
-        if (shieldeffect.Exists()) shieldeffect!.SetActive(true);
-        if (currentShield > 0f) PlayParticleEffect(shieldeffect);
+        health.Redraw();
+        if (shieldeffect.Exists()) shieldeffect.SetActive(true);
+        if (health.CurrentShield > 0f) PlayParticleEffect(shieldeffect);
         if (gm.haste)
         {
             StartCoroutine(SpeedBoost(ShopBoost, boostduration));

@@ -43,10 +43,10 @@ public sealed partial class PlayerController
     public float SprintMultiplierValue => SprintMultiplier;
     public float AccelerationRate => accelerationRate;
     public float TurnRateValue => TurnRate;
-    public float CurrentHp => currenthp;
-    public float CurrentShield => currentShield;
-    public float MaxHp => maxhp;
-    public float MaxShield => maxShield;
+    public float CurrentHp => Health.CurrentHp;
+    public float CurrentShield => Health.CurrentShield;
+    public float MaxHp => Health.MaxHp;
+    public float MaxShield => Health.MaxShield;
     public CapsuleCollider? DamageCollider => damageCollider;
     public Joystick? MoveJoystick => Joystick;
     public bool RollButtonPressed => rollButtonPressed;
@@ -81,11 +81,8 @@ public sealed partial class PlayerController
 
         if (gameManager.Exists())
         {
-            var gm = gameManager!;
-            maxhp = gm.maxhp;
-            maxShield = gm.maxShield;
-            currentShield = gm.currentshield;
-            currenthp = gm.currenthp;
+            var gm = gameManager;
+            Health.CopyFrom(gm);
             gm.character = character;
             cooldownTime = gm.skillcoldown;
             RollCooldown = gm.rollcoldown;
@@ -112,22 +109,22 @@ public sealed partial class PlayerController
         if (rollButton.Exists())
         {
             rollClicked ??= OnRollButtonClicked;
-            rollButton!.OnClick.AddListener(rollClicked);
+            rollButton.OnClick.AddListener(rollClicked);
         }
         if (skillButton.Exists())
         {
             skillClicked ??= OnSkillButtonClicked;
-            skillButton!.OnClick.AddListener(skillClicked);
+            skillButton.OnClick.AddListener(skillClicked);
         }
 
-        if (gameManager.Exists()) gameManager!.currentshield = currentShield;
-        if (currentShield > 0f && shieldeffect.Exists())
+        if (gameManager.Exists()) gameManager.currentshield = Health.CurrentShield;
+        if (Health.CurrentShield > 0f && shieldeffect.Exists())
         {
-            shieldeffect!.SetActive(true);
+            shieldeffect.SetActive(true);
             PlayParticleEffect(shieldeffect);
         }
 
-        if (gameManager.Exists() && gameManager!.awalgame) World.DontDestroyOnLoad(GameObject);
+        if (gameManager.Exists() && gameManager.awalgame) World.DontDestroyOnLoad(GameObject);
 
         ownColliders.Clear();
         GetComponents(ownColliders);
@@ -177,7 +174,8 @@ public sealed partial class PlayerController
     /// </summary>
     void EndActionsCutShort()
     {
-        bool ownLock = hasThrown || haskill || knockRunning;
+        const ControlLock own = ControlLock.Knock | ControlLock.Throw | ControlLock.Skill | ControlLock.Shock;
+        bool ownLock = hasThrown || haskill || IsLocked(ControlLock.Knock);
         hasThrown = false;
         haskill = false;
         isCoroutineRunning = false;
@@ -189,19 +187,15 @@ public sealed partial class PlayerController
         rollTimer = 0f;
         shocked = false;
         isShockWait = false;
-        knockRunning = false;
         EndShotRoutine();
         shouldRotate = false;
         aimTurning = false;
-        if (ownLock)
-        {
-            disable = false;
-            isActive = true;
-        }
-        if (!hasDied && damageCollider.Exists()) damageCollider!.Enabled = true;
+        Unlock(own);
+        if (ownLock) isActive = true;
+        if (!hasDied && damageCollider.Exists()) damageCollider.Enabled = true;
         if (anim.Exists())
         {
-            anim!.ResetTrigger("throw");
+            anim.ResetTrigger("throw");
             anim.ResetTrigger("skill");
             anim.SetBool("isroll", false);
         }
@@ -210,8 +204,8 @@ public sealed partial class PlayerController
     protected override void OnDestroy()
     {
         EndZoom();
-        if (rollButton.Exists() && rollClicked is not null) rollButton!.OnClick.RemoveListener(rollClicked);
-        if (skillButton.Exists() && skillClicked is not null) skillButton!.OnClick.RemoveListener(skillClicked);
+        if (rollButton.Exists() && rollClicked is not null) rollButton.OnClick.RemoveListener(rollClicked);
+        if (skillButton.Exists() && skillClicked is not null) skillButton.OnClick.RemoveListener(skillClicked);
     }
 
     // ---------------------------------------------------------------- physics step
@@ -248,7 +242,7 @@ public sealed partial class PlayerController
         }
         else if (Joystick.Exists())
         {
-            h = Joystick!.Horizontal;
+            h = Joystick.Horizontal;
             v = Joystick.Vertical;
         }
         else
@@ -265,7 +259,7 @@ public sealed partial class PlayerController
 
         if (rb.Exists())
         {
-            var vel = rb!.Velocity;
+            var vel = rb.Velocity;
             rb.Velocity = new Vector3(d.X * currentSpeed, vel.Y, d.Z * currentSpeed);
         }
 
@@ -273,7 +267,7 @@ public sealed partial class PlayerController
         {
             if (anim.Exists())
             {
-                anim!.ResetTrigger("sprint");
+                anim.ResetTrigger("sprint");
                 anim.SetFloat("currentSpeed", d.Length() * currentSpeed);
                 var local = Transform.InverseTransformDirection(d);
                 anim.SetFloat("moveX", local.X);
@@ -282,7 +276,7 @@ public sealed partial class PlayerController
         }
         else
         {
-            if (anim.Exists()) anim!.SetTrigger("sprint");
+            if (anim.Exists()) anim.SetTrigger("sprint");
             targetRotation = MathUtil.LookRotation(d, Vector3.UnitY, Transform.Rotation);
             Turn(MathUtil.RotateTowards(Transform.Rotation, targetRotation, TurnRate * dt));
         }
@@ -314,7 +308,7 @@ public sealed partial class PlayerController
 
     void Turn(Quaternion rotation)
     {
-        if (rb.Exists()) rb!.MoveRotation(rotation);
+        if (rb.Exists()) rb.MoveRotation(rotation);
         else Transform.Rotation = rotation;
     }
 
@@ -326,14 +320,14 @@ public sealed partial class PlayerController
             if (rollTimer <= 0f)
             {
                 isRolling = false;
-                if (anim.Exists()) anim!.ResetTrigger("rolldepan");
+                if (anim.Exists()) anim.ResetTrigger("rolldepan");
             }
             return;
         }
         if (!KeyPressed(Key.Space) && !rollButtonPressed) return;
 
-        if (anim.Exists()) anim!.SetBool("isroll", true);
-        if (audioSource.Exists() && dashskill is not null) audioSource!.PlayOneShot(dashskill);
+        if (anim.Exists()) anim.SetBool("isroll", true);
+        if (audioSource.Exists() && dashskill is not null) audioSource.PlayOneShot(dashskill);
         canRoll = false;
         isRolling = true;
         isSprinting = false;
@@ -351,12 +345,12 @@ public sealed partial class PlayerController
         if (!canRoll || hasThrown || disable || isDead || haskill || Paused) return;
         var dir = Flat(direction);
         if (!(dir.LengthSquared() > 1e-10f) || !float.IsFinite(dir.X + dir.Z)) dir = Flat(Transform.Forward);
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         canRoll = false;
         isRolling = true;
         rollTimer = RollDuration;
         Turn(MathUtil.LookRotation(dir, Vector3.UnitY, Transform.Rotation));
-        if (anim.Exists()) anim!.SetTrigger("rolldepan");
+        if (anim.Exists()) anim.SetTrigger("rolldepan");
         BeginRoll(dir);
     }
 
@@ -365,7 +359,7 @@ public sealed partial class PlayerController
         // The body would otherwise slide on with the run's last velocity: the roll alone moves it.
         if (rb.Exists())
         {
-            var vel = rb!.Velocity;
+            var vel = rb.Velocity;
             rb.Velocity = new Vector3(0f, vel.Y, 0f);
         }
         StartCoroutine(Roll(dir));
@@ -394,12 +388,12 @@ public sealed partial class PlayerController
         yield return null;
         if (anim.Exists())
         {
-            anim!.SetBool("sprint", false);
+            anim.SetBool("sprint", false);
             anim.SetBool("walkshot", false);
         }
         float elapsed = 0f;
         RollZoom();
-        if (damageCollider.Exists()) damageCollider!.Enabled = false;
+        if (damageCollider.Exists()) damageCollider.Enabled = false;
         var r = Vector3.Normalize(direction);
         float fixedDt = Time.FixedDeltaTime;
         while (elapsed < RollDuration)
@@ -407,14 +401,14 @@ public sealed partial class PlayerController
             float step = RollSpeed * fixedDt;
             if (RollBlocked(r, BodyRadius + step + RollProbeMargin)) break;
             var next = Transform.Position + r * step;
-            if (rb.Exists()) rb!.MovePosition(next);
+            if (rb.Exists()) rb.MovePosition(next);
             else Transform.Position = next;
             elapsed += fixedDt;
             yield return Wait.FixedStep;
         }
-        if (damageCollider.Exists()) damageCollider!.Enabled = true;
+        if (damageCollider.Exists()) damageCollider.Enabled = true;
         isRolling = false;
-        if (anim.Exists()) anim!.SetBool("isroll", false);
+        if (anim.Exists()) anim.SetBool("isroll", false);
     }
 
     /// <summary>
@@ -441,19 +435,19 @@ public sealed partial class PlayerController
         for (int i = 0; i < n; i++)
         {
             var c = rollHits[i].Collider;
-            if (c is null || IsOwn(c)) continue;
+            if (!c.Exists() || IsOwn(c)) continue;
             return true;
         }
         return false;
     }
 
-    float RollProbeHeight => damageCollider.Exists() ? damageCollider!.Center.Y : 0.9f;
+    float RollProbeHeight => damageCollider.Exists() ? damageCollider.Center.Y : 0.9f;
 
     bool IsOwn(Collider c)
     {
         for (int i = 0; i < ownColliders.Count; i++)
             if (ReferenceEquals(ownColliders[i], c)) return true;
-        return c.AttachedRigidbody is not null && rb is not null && ReferenceEquals(c.AttachedRigidbody, rb);
+        return c.AttachedRigidbody.Exists() && rb.Exists() && ReferenceEquals(c.AttachedRigidbody, rb);
     }
 
     void DoRollColdown()
@@ -473,14 +467,14 @@ public sealed partial class PlayerController
         if (!cam.Exists()) return;
         if (!zoomActive || !ReferenceEquals(cam, zoomCamera) || !zoomCamera.Exists())
         {
-            if (zoomActive && zoomCamera.Exists()) zoomCamera!.FieldOfView = zoomBaseFov;
+            if (zoomActive && zoomCamera.Exists()) zoomCamera.FieldOfView = zoomBaseFov;
             zoomCamera = cam;
-            zoomBaseFov = cam!.FieldOfView;
+            zoomBaseFov = cam.FieldOfView;
         }
         zoomActive = true;
         StopCoroutine(zoomRoutine);
         StopCoroutine(zoomReturnRoutine);
-        zoomRoutine = StartCoroutine(RollZoomRoutine(cam!.FieldOfView));
+        zoomRoutine = StartCoroutine(RollZoomRoutine(cam.FieldOfView));
     }
 
     IEnumerator RollZoomRoutine(float from)
@@ -490,11 +484,11 @@ public sealed partial class PlayerController
         {
             if (!zoomCamera.Exists()) { zoomActive = false; yield break; }
             float t = elapsed / RollDuration;
-            zoomCamera!.FieldOfView = from + t * (RollZoomFov - from);
+            zoomCamera.FieldOfView = from + t * (RollZoomFov - from);
             elapsed += Time.DeltaTime;
             yield return null;
         }
-        if (zoomCamera.Exists()) zoomCamera!.FieldOfView = RollZoomFov;
+        if (zoomCamera.Exists()) zoomCamera.FieldOfView = RollZoomFov;
         zoomReturnRoutine = StartCoroutine(ZoomReturn(zoomBaseFov, RollZoomFov));
     }
 
@@ -505,11 +499,11 @@ public sealed partial class PlayerController
         while (elapsed < 1f)
         {
             if (!zoomCamera.Exists()) { zoomActive = false; yield break; }
-            zoomCamera!.FieldOfView = currentFOV + elapsed * (defaultFOV - currentFOV);
+            zoomCamera.FieldOfView = currentFOV + elapsed * (defaultFOV - currentFOV);
             elapsed += Time.DeltaTime;
             yield return null;
         }
-        if (zoomCamera.Exists()) zoomCamera!.FieldOfView = defaultFOV;
+        if (zoomCamera.Exists()) zoomCamera.FieldOfView = defaultFOV;
         zoomActive = false;
     }
 
@@ -520,7 +514,7 @@ public sealed partial class PlayerController
         zoomActive = false;
         StopCoroutine(zoomRoutine);
         StopCoroutine(zoomReturnRoutine);
-        if (zoomCamera.Exists()) zoomCamera!.FieldOfView = zoomBaseFov;
+        if (zoomCamera.Exists()) zoomCamera.FieldOfView = zoomBaseFov;
     }
 
     /// <summary>True while a roll zoom or its return is under way.</summary>
@@ -535,15 +529,15 @@ public sealed partial class PlayerController
             Log.Error("Effect GameObject is null.");
             return;
         }
-        var ps = effectObject!.GetComponent<ParticleSystem>();
-        if (ps is null)
+        var ps = effectObject.GetComponent<ParticleSystem>();
+        if (!ps.Exists())
         {
             Log.Error("Particle System component not found on " + effectObject.Name);
             return;
         }
         ps.Play();
         var sound = effectObject.GetComponent<AudioSource>();
-        if (sound is not null) sound.Play();
+        if (sound.Exists()) sound.Play();
     }
 
     public void StopParticleEffect(GameObject? effectObject)
@@ -553,8 +547,8 @@ public sealed partial class PlayerController
             Log.Error("Effect GameObject is null.");
             return;
         }
-        var ps = effectObject!.GetComponentInChildren<ParticleSystem>(true);
-        if (ps is null)
+        var ps = effectObject.GetComponentInChildren<ParticleSystem>(true);
+        if (!ps.Exists())
         {
             Log.Error("Particle System component not found on " + effectObject.Name);
             return;
@@ -565,14 +559,15 @@ public sealed partial class PlayerController
     void SlowMotionKey()
     {
         if (!KeyPressed(Key.K)) return;
+        // The key's own slow motion: a pause or the death's slow motion is not the key's to end.
         if (Time.TimeScale == 1f)
         {
-            Time.TimeScale = SlowMotionScale;
+            Time.RequestScale(this, SlowMotionScale);
             Log.Info("Time slowed to 0.5x");
         }
         else
         {
-            Time.TimeScale = 1f;
+            Time.ReleaseScale(this);
             Log.Info("Time reset to normal");
         }
     }

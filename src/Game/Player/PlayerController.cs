@@ -26,9 +26,17 @@ public sealed partial class PlayerController : Behaviour, IWeaponHolder
     [CloneField] float SprintMultiplier = 2f;
     [CloneField] float accelerationRate = 2f;
     bool isRolling;
-    public bool disable;
     float rollTimer;
     public int killCount;
+    /// <summary>Enemies killed since this character came into the run (the room doors reset <see cref="killCount"/>, never this).</summary>
+    public int TotalKills { get; private set; }
+
+    /// <summary>One more enemy killed: the room's count and the run's total.</summary>
+    public void CountKill()
+    {
+        killCount++;
+        TotalKills++;
+    }
     public bool isActive = true;
     Quaternion targetRotation = Quaternion.Identity;
     bool shouldRotate;
@@ -39,7 +47,6 @@ public sealed partial class PlayerController : Behaviour, IWeaponHolder
     public float knockForce;
     public bool shocked;
     bool isShockWait;
-    public bool isTrapped;
     [CloneField] GameObject? grenadePrefab;
     public Transform? grenadepoint;
     [CloneField] float throwForce = 20f;
@@ -56,10 +63,6 @@ public sealed partial class PlayerController : Behaviour, IWeaponHolder
     bool skillButtonPressed;
     Joystick? Joystick;
     public Joystick? shootingJoystick;
-    float maxhp;
-    float maxShield;
-    float currentShield;
-    float currenthp;
     float currentSpeed;
     public Rigidbody? rb;
     [CloneField] CapsuleCollider? damageCollider;
@@ -91,6 +94,34 @@ public sealed partial class PlayerController : Behaviour, IWeaponHolder
     float shootHoldTimer;
     bool shakeStarted;
     public float shakeThreshold = 2f;
+
+    ControlLock locks;
+
+    /// <summary>Reasons that take control away; <see cref="ControlLock.Trap"/>, <see cref="ControlLock.Shock"/> and <see cref="ControlLock.Dead"/> hold the character in other ways.</summary>
+    public const ControlLock TakesControl = ControlLock.Knock | ControlLock.Throw | ControlLock.Skill
+        | ControlLock.Dialogue | ControlLock.Cutscene | ControlLock.Shop;
+
+    /// <summary>
+    /// Control is taken away: some reason in <see cref="TakesControl"/> holds the character. A read-out of
+    /// the locks; whoever takes control away calls <see cref="Lock"/> with its own reason and gives it back
+    /// with <see cref="Unlock"/>.
+    /// </summary>
+    public bool disable => (locks & TakesControl) != 0;
+
+    /// <summary>Caught in a trap (the trap's lock holds).</summary>
+    public bool isTrapped => (locks & ControlLock.Trap) != 0;
+
+    /// <summary>Every reason holding the character now.</summary>
+    public ControlLock Locks => locks;
+
+    /// <summary>Takes the reason's lock (again taking one already held changes nothing).</summary>
+    public void Lock(ControlLock reason) => locks |= reason;
+
+    /// <summary>Gives back the reason's lock; the other reasons keep theirs.</summary>
+    public void Unlock(ControlLock reason) => locks &= ~reason;
+
+    /// <summary>Any of the given reasons holds.</summary>
+    public bool IsLocked(ControlLock reason) => (locks & reason) != 0;
 
     /// <summary>Keyboard and mouse (true) or the on-screen controls (false).</summary>
     public bool UsesKeyboardAndMouse { get => PC; set => PC = value; }

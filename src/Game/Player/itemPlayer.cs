@@ -42,7 +42,7 @@ public sealed class itemPlayer : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other is null) return;
+        // The kit may have removed itself on this same touch: it still counts (the engine never passes null).
         // One sound per kit and step, though the kit touches both of the character's capsules.
         if (!touches.First(other.GameObject, Time.FixedStepCount)) return;
         switch (other.GameObject.Tag)
@@ -57,7 +57,7 @@ public sealed class itemPlayer : Behaviour
     {
         if (itemName is not null && itemSFXMap.TryGetValue(itemName, out var clip) && clip is not null && ItemAudio.Exists())
         {
-            ItemAudio!.PlayOneShot(clip);
+            ItemAudio.PlayOneShot(clip);
             return;
         }
         Log.Warning("No item sound found for: " + itemName);

@@ -33,7 +33,7 @@ public sealed class CameraController : Behaviour
             if (t is null) return null;
             var goal = t.Position + targetOffset;
             var shake = World.Singletons.Get<ScreenShake>();
-            if (shake is not null) goal += shake.shakeOffset;
+            if (shake.Exists()) goal += shake.shakeOffset;
             return goal;
         }
     }
@@ -57,7 +57,7 @@ public sealed class CameraFollow : Behaviour
     protected override void Start()
     {
         var go = World.FindWithTag("Player");
-        if (go is null) return;
+        if (!go.Exists()) return;
         player = go.Transform;
         Transform.Position = player.Position + offset;
     }

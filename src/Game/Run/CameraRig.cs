@@ -35,13 +35,13 @@ public static class CameraRig
             world.Log.Warning("CameraRig: no camera object to attach to.");
             return null;
         }
-        var cam = cameraObject!;
-        var controller = cam.GetComponent<CameraController>() ?? cam.AddComponent<CameraController>();
+        var cam = cameraObject;
+        var controller = cam.GetOrAddComponent<CameraController>();
         controller.TargetOffset = targetOffset ?? DefaultOffset;
         controller.movementSpeed = movementSpeed;
-        if (cam.GetComponent<CameraPlayerTarget>() is null) cam.AddComponent<CameraPlayerTarget>();
+        if (!cam.GetComponent<CameraPlayerTarget>().Exists()) cam.AddComponent<CameraPlayerTarget>();
         // The shake lives on its own object: a duplicate shake removes its object, which must never be the camera.
-        if (world.Singletons.Get<ScreenShake>() is null) world.CreateObject("ScreenShake").AddComponent<ScreenShake>();
+        if (!world.Singletons.Get<ScreenShake>().Exists()) world.CreateObject("ScreenShake").AddComponent<ScreenShake>();
         return controller;
     }
 }
@@ -61,9 +61,9 @@ public sealed class CameraPlayerTarget : Behaviour
 
     protected override void Update()
     {
-        if (controller is null || !controller.Exists() || controller.CurrentTarget is not null) return;
+        if (!controller.Exists() || !controller.Exists() || controller.CurrentTarget is not null) return;
         var player = World.FindWithTag("Player");
-        if (player is null) return;
+        if (!player.Exists()) return;
         controller.SetTarget(player.Transform);
         if (snapOnFirstTarget && !hadTarget) Transform.Position = player.Transform.Position + controller.TargetOffset;
         hadTarget = true;

@@ -4,6 +4,9 @@ namespace Breachline.Game.Run;
 /// One playable character: its place in the character selection, its template, its start values in a
 /// run and its own timings.
 /// </summary>
+/// <param name="Index">Place in the character selection, from 0.</param>
+/// <param name="Name">The character's name, as the command line and the run state spell it.</param>
+/// <param name="Start">The character's start values in a run.</param>
 /// <param name="SkillWait">Seconds from the cast to the skill object.</param>
 /// <param name="ControlBack">Seconds after a throw or skill until the character is controllable again (the damage capsule comes back 2 s later).</param>
 public sealed record Character(int Index, string Name, CharacterStart Start, float SkillWait, float ControlBack)

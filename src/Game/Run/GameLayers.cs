@@ -12,6 +12,11 @@ public static class GameLayers
     public const int Wall = 5;
     public const int Trigger = 6;
     public const int Pickup = 7;
+    /// <summary>
+    /// The enemies' shot boxes: invisible standing volumes over low bodies that only the player's
+    /// bullets meet. Aiming looks through them, at the body the player sees.
+    /// </summary>
+    public const int ShotBox = 9;
 
     public static void Register()
     {
@@ -21,5 +26,6 @@ public static class GameLayers
         Layers.Define(Wall, "Wall");
         Layers.Define(Trigger, "Trigger");
         Layers.Define(Pickup, "Pickup");
+        Layers.Define(ShotBox, "ShotBox");
     }
 }

@@ -20,6 +20,9 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public const float StartBoostDuration = 5f;
 
+    /// <summary>Time scale from the player's death until the lose screen opens.</summary>
+    public const float DeathTimeScale = 0.1f;
+
     public string character = "";
     public int weaponLvl = 1;
     public int gold;
@@ -72,7 +75,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        loseScreen?.SetActive(false);
+        if (loseScreen.Exists()) loseScreen.SetActive(false);
         FindBGMSource();
         World.Singletons.Claim(this, DuplicateRule.NewestReplaces);
         World.DontDestroyOnLoad(GameObject);
@@ -80,7 +83,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
-        if (loseScreen.Exists()) loseScreen!.SetActive(false);
+        if (loseScreen.Exists()) loseScreen.SetActive(false);
         if (!awalgame)
         {
             awalgame = true;
@@ -116,32 +119,35 @@ public sealed class GameManager : Behaviour
     {
         if (bgmSource.Exists()) return;
         var go = FindWithTag("BGM");
-        if (go is not null) bgmSource = go.GetComponent<AudioSource>();
+        if (go.Exists()) bgmSource = go.GetComponent<AudioSource>();
     }
 
     /// <summary>The level music source in use (for the settings and tests).</summary>
     public AudioSource? BgmSource => bgmSource.Exists() ? bgmSource : null;
 
+    /// <summary>The death sequence: the death's slow motion (held until the lose screen opens), the music fade, the lose screen 0.8 s of game time later.</summary>
     public void PlayerDied()
     {
         Log.Info("died called");
+        Time.RequestScale(this, DeathTimeScale);
         FindBGMSource();
         StartCoroutine(FadeBGM(0f, 1f, false));
         Invoke(nameof(lostScreen), 0.8f);
     }
 
+    /// <summary>Ends the death's slow motion (a pause or any other request stays its owner's) and shows the lose screen.</summary>
     public void lostScreen()
     {
-        Time.TimeScale = 1f;
-        if (loseScreen.Exists()) loseScreen!.SetActive(true);
+        Time.ReleaseScale(this);
+        if (loseScreen.Exists()) loseScreen.SetActive(true);
         playloseBGM();
         Invoke(nameof(DisableEnemy), 8f);
     }
 
     public void playloseBGM()
     {
-        if (loseBGM.Exists()) loseBGM!.Play();
-        if (loseSFX.Exists()) loseSFX!.Play();
+        if (loseBGM.Exists()) loseBGM.Play();
+        if (loseSFX.Exists()) loseSFX.Play();
         StartCoroutine(FadeBGM(5f, 1f, false));
     }
 
@@ -159,7 +165,7 @@ public sealed class GameManager : Behaviour
     {
         FindBGMSource();
         if (!bgmSource.Exists()) yield break;
-        var source = bgmSource!;
+        var source = bgmSource;
         float start = source.Volume;
         float elapsed = 0f;
         while (elapsed < duration)

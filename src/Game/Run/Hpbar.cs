@@ -91,7 +91,7 @@ public sealed class Hpbar : Behaviour
 
     void Show(Image? image, Transform? fill, float value)
     {
-        if (image.Exists()) image!.FillAmount = value;
+        if (image.Exists()) image.FillAmount = value;
         if (fill is not null && fill.GameObject.Exists())
         {
             var s = fill.LocalScale;
@@ -105,7 +105,7 @@ public sealed class Hpbar : Behaviour
     {
         cam = Camera.Main(World);
         if (!cam.Exists()) return;
-        var t = cam!.Transform;
+        var t = cam.Transform;
         Transform.Rotation = MathUtil.LookRotation(t.Forward, t.Up, Transform.Rotation);
     }
 

@@ -8,7 +8,7 @@ namespace Breachline.Game.Run;
 /// level. The first loader stays and survives scene loads; a later one removes its own object. Returning to
 /// the main menu destroys it, so the next run draws a new queue.
 /// </summary>
-public sealed class LevelLoader : Behaviour
+public sealed class LevelLoader : Behaviour, IEndsWithRun
 {
     public const string Boss1 = "Level_Play_Boss_01";
     public const string Boss2 = "Level_Play_Boss_02";

@@ -16,6 +16,6 @@ public sealed class SceneChanger : Behaviour
             Log.Warning("LevelLoader instance is missing!");
             return;
         }
-        loader!.LoadNextLevel();
+        loader.LoadNextLevel();
     }
 }

@@ -30,7 +30,7 @@ public sealed class SceneLoader : Behaviour
 
     protected override void Awake()
     {
-        if (loadingScreen.Exists()) loadingScreen!.SetActive(false);
+        if (loadingScreen.Exists()) loadingScreen.SetActive(false);
     }
 
     protected override void Start() => player = FindWithTag("Player");
@@ -51,7 +51,7 @@ public sealed class SceneLoader : Behaviour
         DisableAllParticles();
         StartCoroutine(DelayedSceneLoad());
         var levels = LevelLoader.Instance;
-        if (levels.Exists()) Destroy(levels!.GameObject);
+        if (levels.Exists()) Destroy(levels.GameObject);
         World.FindObjectsOfType(runScoped);
         for (int i = 0; i < runScoped.Count; i++)
             if (runScoped[i] is Component c && c.Exists()) Destroy(c.GameObject);
@@ -118,11 +118,11 @@ public sealed class SceneLoader : Behaviour
 
     void Show(bool shown)
     {
-        if (loadingScreen.Exists()) loadingScreen!.SetActive(shown);
+        if (loadingScreen.Exists()) loadingScreen.SetActive(shown);
     }
 
     void SetBar(float value)
     {
-        if (progressBar.Exists()) progressBar!.Value = value;
+        if (progressBar.Exists()) progressBar.Value = value;
     }
 }

@@ -27,8 +27,8 @@ public sealed class ToggleConditionChecker : Behaviour
     {
         int value = Settings.GetInt(playerPrefKey, 0);
         Log.Info("Player Pref Value: " + value);
-        if (toggleObject.Exists()) toggleObject!.SetActive(value != 0);
-        if (inverseObject.Exists()) inverseObject!.SetActive(value == 0);
+        if (toggleObject.Exists()) toggleObject.SetActive(value != 0);
+        if (inverseObject.Exists()) inverseObject.SetActive(value == 0);
         bool skip = Settings.GetInt(IntroSkipKey, 0) == 1;
         if (!skipToggle.Exists())
         {
@@ -36,7 +36,7 @@ public sealed class ToggleConditionChecker : Behaviour
             UpdateSceneToLoad(skip);
             return;
         }
-        skipToggle!.SetIsOnWithoutNotify(skip);
+        skipToggle.SetIsOnWithoutNotify(skip);
         UpdateSceneToLoad(skip);
         onChanged ??= UpdateSceneToLoad;
         skipToggle.OnValueChanged.AddListener(onChanged);
@@ -48,7 +48,7 @@ public sealed class ToggleConditionChecker : Behaviour
         Settings.Save();
         if (!sceneLoaderTarget.Exists()) return;
         string scene = isSkip ? SkipScene : IntroScene;
-        sceneLoaderTarget!.sceneToLoad = scene;
+        sceneLoaderTarget.sceneToLoad = scene;
         Log.Info("Scene set to: " + scene);
     }
 
@@ -58,9 +58,9 @@ public sealed class ToggleConditionChecker : Behaviour
         Settings.SetInt(IntroSkipKey, 1);
         Settings.Save();
         // Set without notifying: the call below is the one update (the switch's handler would repeat it).
-        if (skipToggle.Exists()) skipToggle!.SetIsOnWithoutNotify(true);
-        if (toggleObject.Exists()) toggleObject!.SetActive(true);
-        if (inverseObject.Exists()) inverseObject!.SetActive(false);
+        if (skipToggle.Exists()) skipToggle.SetIsOnWithoutNotify(true);
+        if (toggleObject.Exists()) toggleObject.SetActive(true);
+        if (inverseObject.Exists()) inverseObject.SetActive(false);
         UpdateSceneToLoad(true);
     }
 }

@@ -48,10 +48,10 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     /// <summary>Makes a control-set slot a drag button of the given kind, with a cooldown overlay over it.</summary>
     public static AbilityDrag Attach(GameObject slot, string kind, Sprite? overlay = null)
     {
-        var drag = slot.GetComponent<AbilityDrag>() ?? slot.AddComponent<AbilityDrag>();
+        var drag = slot.GetOrAddComponent<AbilityDrag>();
         drag.tipeButton = kind;
         var rect = slot.GetComponent<RectTransform>();
-        var size = rect is not null ? rect.SizeDelta : new Vector2(150f);
+        var size = rect.Exists() ? rect.SizeDelta : new Vector2(150f);
         var cd = Ui.Image(slot.Transform, "Cooldown", new Vector2(0.5f), Vector2.Zero, size * 0.94f, new Color(0f, 0f, 0f, 0.62f), overlay ?? Sprite.Circle("drag_cd", 128));
         cd.RaycastTarget = false;
         cd.Type = ImageType.Filled;
@@ -68,18 +68,18 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         StopCoroutine(findPlayer);
         findPlayer = StartCoroutine(FindPlayer());
         buttonTransform = GetComponent<RectTransform>();
-        if (buttonTransform is null) return;
+        if (!buttonTransform.Exists()) return;
         originalButtonPosition = buttonTransform.AnchoredPosition;
         if (!joystickArea.Exists()) joystickArea = buttonTransform.ParentRect;
         if (!aimLine.Exists())
         {
-            aimLine = GetComponent<LineRenderer>() ?? GameObject.AddComponent<LineRenderer>();
+            aimLine = GameObject.GetOrAddComponent<LineRenderer>();
             aimLine.PositionCount = 2;
             aimLine.Width = 0.05f;
             aimLine.StartColor = new Color(0f, 1f, 1f, 1f);
             aimLine.EndColor = new Color(0f, 0f, 0f, 0f);
         }
-        aimLine!.Enabled = false;
+        aimLine.Enabled = false;
     }
 
     protected override void OnDisable()
@@ -87,9 +87,9 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         // Hiding the button (a conversation, a layout change) ends its routines: leave it ready, not locked.
         isAiming = false;
         isJoyCD = false;
-        if (cdJoy.Exists()) cdJoy!.FillAmount = 0f;
-        if (aimLine.Exists()) aimLine!.Enabled = false;
-        if (buttonTransform is not null) buttonTransform.AnchoredPosition = originalButtonPosition;
+        if (cdJoy.Exists()) cdJoy.FillAmount = 0f;
+        if (aimLine.Exists()) aimLine.Enabled = false;
+        if (buttonTransform.Exists()) buttonTransform.AnchoredPosition = originalButtonPosition;
     }
 
     IEnumerator FindPlayer()
@@ -97,10 +97,10 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         while (!player.Exists())
         {
             var go = FindWithTag("Player");
-            if (go is not null)
+            if (go.Exists())
             {
                 player = go.GetComponent<PlayerController>();
-                if (player is not null)
+                if (player.Exists())
                 {
                     UpdateButtonSprite();
                     yield break;
@@ -113,11 +113,11 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     /// <summary>The skill button shows the character's skill picture, the roll button its roll picture.</summary>
     public void UpdateButtonSprite()
     {
-        if (buttonImage is null || !player.Exists()) return;
+        if (!buttonImage.Exists() || !player.Exists()) return;
         var sprite = tipeButton switch
         {
-            "ab" => player!.skillButtonSprite,
-            "roll" => player!.rollButtonSprite,
+            "ab" => player.skillButtonSprite,
+            "roll" => player.rollButtonSprite,
             _ => null,
         };
         if (sprite is not null) buttonImage.Sprite = sprite;
@@ -132,11 +132,11 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         aimDirection = Vector3.Zero;
         isAiming = true;
         startAimPosition = e.Position;
-        if (buttonTransform is not null) buttonTransform.AnchoredPosition = originalButtonPosition;
+        if (buttonTransform.Exists()) buttonTransform.AnchoredPosition = originalButtonPosition;
         if (aimLine.Exists())
         {
             DrawLine();
-            aimLine!.Enabled = true;
+            aimLine.Enabled = true;
         }
     }
 
@@ -147,7 +147,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         float length = delta.Length();
         var dir = length > 0.00001f ? delta / length : Vector2.Zero;
         var point = startAimPosition + dir * MathF.Min(length, maxDragDistance);
-        if (buttonTransform is not null && joystickArea.Exists() && joystickArea!.ScreenToLocal(point, out var local))
+        if (buttonTransform.Exists() && joystickArea.Exists() && joystickArea.ScreenToLocal(point, out var local))
             buttonTransform.LocalPosition = local;
         aimDirection = GroundDirection(delta);
     }
@@ -156,13 +156,13 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     {
         if (!isAiming || isJoyCD || !player.Exists()) return;
         isAiming = false;
-        if (aimLine.Exists()) aimLine!.Enabled = false;
-        if (buttonTransform is not null) buttonTransform.AnchoredPosition = originalButtonPosition;
+        if (aimLine.Exists()) aimLine.Enabled = false;
+        if (buttonTransform.Exists()) buttonTransform.AnchoredPosition = originalButtonPosition;
         var delta = e.Position - startAimPosition;
         var direction = GroundDirection(delta);
         if (delta.Length() <= TapDistance) return;
 
-        var p = player!;
+        var p = player;
         p.SetTargetRotation(direction);
         switch (tipeButton)
         {
@@ -193,7 +193,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     static Vector3 GrenadeTarget(PlayerController p, Vector3 direction)
     {
         var control = p.World.FindObjectOfType<testgranat>();
-        float range = control is not null ? control.rangeLimit : PlayerController.DefaultGrenadeRange;
+        float range = control.Exists() ? control.rangeLimit : PlayerController.DefaultGrenadeRange;
         return p.Transform.Position + direction * range;
     }
 
@@ -223,11 +223,11 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         if (tipeButton == "ab")
         {
             manager = GameManager.Instance;
-            if (manager.Exists()) joyCD = manager!.skillcoldown;
+            if (manager.Exists()) joyCD = manager.skillcoldown;
         }
         if (isJoyCD) return;
         isJoyCD = true;
-        if (cdJoy.Exists()) cdJoy!.FillAmount = 1f;
+        if (cdJoy.Exists()) cdJoy.FillAmount = 1f;
         joyCountdown.Restart();
         JoyCounterStep();
     }
@@ -242,9 +242,9 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
         // started); the grenade button counts its own.
         if (tipeButton is "ab" or "roll" && player.Exists())
         {
-            var p = player!;
+            var p = player;
             float fill = tipeButton == "ab" ? p.SkillCooldownFill : p.RollCooldownFill;
-            if (cdJoy.Exists()) cdJoy!.FillAmount = fill;
+            if (cdJoy.Exists()) cdJoy.FillAmount = fill;
             isJoyCD = fill > 0f;
             return;
         }
@@ -255,7 +255,7 @@ public sealed class AbilityDrag : Behaviour, IPointerDownHandler, IDragHandler, 
     void JoyCounterStep()
     {
         bool running = joyCountdown.Step(Time.DeltaTime, Time.FrameCount, joyCD, out float fill);
-        if (cdJoy.Exists()) cdJoy!.FillAmount = fill;
+        if (cdJoy.Exists()) cdJoy.FillAmount = fill;
         if (!running) isJoyCD = false;
     }
 }

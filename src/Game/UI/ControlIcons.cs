@@ -89,4 +89,35 @@ public static class ControlIcons
         float v = MathF.Min(Segment(p, new(0f, -0.85f), new(0f, -0.25f)), Segment(p, new(0f, 0.25f), new(0f, 0.85f)));
         return MathF.Min(ring, MathF.Min(h, v) - 0.05f);
     });
+
+    /// <summary>A drone seen from above: a round body with four rotors on its arms (Lucas's skill).</summary>
+    public static Sprite Drone(int size = 128) => FromDistance("icon_drone", size, p =>
+    {
+        float body = p.Length() - 0.22f;
+        float arms = MathF.Min(Segment(p, new(-0.5f, -0.5f), new(0.5f, 0.5f)), Segment(p, new(-0.5f, 0.5f), new(0.5f, -0.5f))) - 0.05f;
+        float rotors = float.MaxValue;
+        foreach (var c in (ReadOnlySpan<Vector2>)[new(-0.52f, -0.52f), new(0.52f, 0.52f), new(-0.52f, 0.52f), new(0.52f, -0.52f)])
+            rotors = MathF.Min(rotors, MathF.Abs(Vector2.Distance(p, c) - 0.2f) - 0.05f);
+        return MathF.Min(body, MathF.Min(arms, rotors));
+    });
+
+    /// <summary>A round bomb with its fuse and spark (Victoria's skill).</summary>
+    public static Sprite Bomb(int size = 128) => FromDistance("icon_bomb", size, p =>
+    {
+        float body = Vector2.Distance(p, new(-0.1f, -0.15f)) - 0.5f;
+        float fuse = Segment(p, new(0.22f, 0.25f), new(0.45f, 0.55f)) - 0.06f;
+        float spark = Vector2.Distance(p, new(0.55f, 0.68f)) - 0.12f;
+        return MathF.Min(body, MathF.Min(fuse, spark));
+    });
+
+    /// <summary>A fist striking down onto the ground with shock lines (Vincent's skill).</summary>
+    public static Sprite Slam(int size = 128) => FromDistance("icon_slam", size, p =>
+    {
+        float fist = Box(p, new(0f, 0.25f), new(0.28f, 0.22f)) - 0.06f;
+        float arm = Box(p, new(0f, 0.7f), new(0.14f, 0.25f));
+        float ground = Box(p, new(0f, -0.55f), new(0.8f, 0.05f));
+        float lines = MathF.Min(Segment(p, new(-0.45f, -0.35f), new(-0.75f, -0.05f)), Segment(p, new(0.45f, -0.35f), new(0.75f, -0.05f))) - 0.05f;
+        float mid = Segment(p, new(0f, -0.12f), new(0f, -0.35f)) - 0.05f;
+        return MathF.Min(MathF.Min(fist, arm), MathF.Min(ground, MathF.Min(lines, mid)));
+    });
 }

@@ -49,11 +49,11 @@ public static class ControlScheme
         bool keyboard = UsesKeyboardAndMouse(world);
         world.GetSystem<UiSystem>().MouseAsTouch = !keyboard;
         var controls = MobileControl.Instance;
-        var view = controls.Exists() ? controls!.GetComponent<ControlSchemeView>() : null;
-        if (view is not null) view.Show(keyboard);
+        var view = controls.Exists() ? controls.GetComponent<ControlSchemeView>() : null;
+        if (view.Exists()) view.Show(keyboard);
         var playerObject = world.FindWithTag("Player");
-        var player = playerObject.Exists() ? playerObject!.GetComponent<PlayerController>() : null;
-        if (player is not null) player.UsesKeyboardAndMouse = keyboard;
+        var player = playerObject.Exists() ? playerObject.GetComponent<PlayerController>() : null;
+        if (player.Exists()) player.UsesKeyboardAndMouse = keyboard;
     }
 }
 

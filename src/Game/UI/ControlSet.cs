@@ -8,7 +8,7 @@ namespace Breachline.Game.UI;
 /// Builds the on-screen control set a level needs, laid out on the 1920x1080 reference: the movement
 /// joystick bottom left; bottom right the shooting joystick with the roll button, the skill button and the
 /// grenade control around it (each with its cooldown overlay); the drag-to-aim placeholders in the slots of
-/// the roll and skill buttons; the pause button top right; the key hints of the keyboard scheme; and the
+/// the roll and skill buttons; the pause button top right; the heads-up display (<see cref="PlayerHud"/>) top left; the key hints of the keyboard scheme; and the
 /// grenade target marker tagged "indicator". Build it in the scene build, before the player starts. The
 /// first control set survives scene loads; a later one removes itself.
 /// </summary>
@@ -103,6 +103,9 @@ public static class ControlSet
         pauseIcon.RaycastTarget = false;
         var pauser = pause.GameObject.AddComponent<PauseButton>();
         pause.OnClick.AddPersistentListener(pauser.PauseGame);
+
+        // The heads-up display in the top-left corner, the help under it.
+        PlayerHud.Build(root);
 
         view.keyboardOnly.Add(HelpPanel(root, pics,
             "WASD  move     MOUSE  aim\nLMB  shoot     Q / RMB  grenade\nSPACE  roll     G  skill\nF2  touch controls", new Vector2(560f, 200f)));
@@ -209,10 +212,10 @@ public static class ControlSet
         return t.GameObject;
     }
 
-    /// <summary>A small dark panel of help text in the top-left corner.</summary>
+    /// <summary>A small dark panel of help text on the left, under the heads-up display.</summary>
     static GameObject HelpPanel(Transform parent, Pictures pics, string text, Vector2 size)
     {
-        var panel = Ui.Image(parent, "ControlsHelp", TopLeft, new Vector2(28f, -28f), size, Shade, pics.Panel);
+        var panel = Ui.Image(parent, "ControlsHelp", TopLeft, new Vector2(28f, -28f - PlayerHud.PanelSize.Y - 14f), size, Shade, pics.Panel);
         panel.RaycastTarget = false;
         var t = Ui.Text(panel.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, size - new Vector2(36f, 20f), 28f, TextAnchor.MiddleLeft, Hint);
         t.Rect.Stretch();

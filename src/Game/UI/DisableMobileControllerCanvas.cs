@@ -19,8 +19,8 @@ public sealed class DisableMobileControllerCanvas : Behaviour
     void SetCanvas(bool enabled, string message)
     {
         if (!mobileControl.Exists()) return;
-        var canvas = mobileControl!.GetComponentInChildren<Canvas>(true);
-        if (canvas is null) return;
+        var canvas = mobileControl.GetComponentInChildren<Canvas>(true);
+        if (!canvas.Exists()) return;
         canvas.Enabled = enabled;
         Log.Info(message + mobileControl.GameObject.Name);
     }

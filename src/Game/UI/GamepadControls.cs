@@ -22,11 +22,11 @@ public sealed class GamepadControls : Behaviour
     {
         var controls = MobileControl.Instance;
         if (!controls.Exists()) return;
-        var move = controls!.GetJoystick();
+        var move = controls.GetJoystick();
         var shoot = controls.GetShootingJoystick();
 
         var player = controls.Player;
-        if (!Input.PadConnected || (player is not null && player.disable))
+        if (!Input.PadConnected || (player.Exists() && player.disable))
         {
             // Leave the sticks centred once, then keep out of the way of touches and of the door's resets.
             if (feeding)
@@ -47,7 +47,7 @@ public sealed class GamepadControls : Behaviour
             Press(controls.GetRollButton());
         if (Input.GetPadButtonDown(PadButton.East) || Input.GetPadButtonDown(PadButton.LeftShoulder))
             Press(controls.GetSkillButton());
-        if (Input.GetPadButtonDown(PadButton.West) && player is not null) player.ThrowAhead();
+        if (Input.GetPadButtonDown(PadButton.West) && player.Exists()) player.ThrowAhead();
     }
 
     Vector2 Stick(PadAxis x, PadAxis y)
@@ -58,11 +58,11 @@ public sealed class GamepadControls : Behaviour
 
     static void Feed(Joystick? stick, Vector2 v)
     {
-        if (stick.Exists()) stick!.SetExternal(v);
+        if (stick.Exists()) stick.SetExternal(v);
     }
 
     static void Press(Button? button)
     {
-        if (button.Exists()) button!.Press();
+        if (button.Exists()) button.Press();
     }
 }

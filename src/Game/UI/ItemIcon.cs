@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Stage;
 
 namespace Breachline.Game.UI;
 
@@ -9,7 +10,7 @@ namespace Breachline.Game.UI;
 /// a row growing to the left, 130 units apart, in the order the items were picked up; hiding one closes
 /// the gap (the icons after it move one place to the right).
 /// </summary>
-public sealed class ItemIcon : Behaviour
+public sealed class ItemIcon : Behaviour, IItemBar
 {
     public const float Spacing = 130f;
 
@@ -34,7 +35,7 @@ public sealed class ItemIcon : Behaviour
         int index = IndexOf(icon);
         if (index < 0)
         {
-            Log.Warning("ItemIcon: " + (icon.Exists() ? icon!.Name : "(none)") + " is not an icon of the bar.");
+            Log.Warning("ItemIcon: " + (icon.Exists() ? icon.Name : "(none)") + " is not an icon of the bar.");
             return;
         }
         Prune();
@@ -50,7 +51,7 @@ public sealed class ItemIcon : Behaviour
         int index = IndexOf(icon);
         if (index < 0)
         {
-            Log.Warning("ItemIcon: " + (icon.Exists() ? icon!.Name : "(none)") + " is not an icon of the bar.");
+            Log.Warning("ItemIcon: " + (icon.Exists() ? icon.Name : "(none)") + " is not an icon of the bar.");
             return;
         }
         icon!.SetActive(false);
@@ -82,7 +83,7 @@ public sealed class ItemIcon : Behaviour
     {
         var p = new Vector2(-Spacing * slot, 0f);
         var rect = icon.GetComponent<RectTransform>();
-        if (rect is not null) rect.AnchoredPosition = p;
+        if (rect.Exists()) rect.AnchoredPosition = p;
         else icon.Transform.LocalPosition = new Vector3(p, 0f);
     }
 }

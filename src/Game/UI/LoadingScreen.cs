@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.UI;
 
@@ -12,6 +13,24 @@ public sealed class LoadingScreen : Behaviour
     public const int SortOrder = 500;
 
     public Slider? bar;
+
+    /// <summary>True while a loading screen is shown: it covers the menus, and no key or pad press reaches them.</summary>
+    public static bool IsUp(World world) => world.FindObjectOfType<LoadingScreen>().Exists();
+
+    /// <summary>
+    /// An object carrying a <see cref="SceneLoader"/> of <paramref name="scene"/> with its own loading screen
+    /// and bar (under <paramref name="parent"/>, or at the root of the scene being built).
+    /// </summary>
+    public static SceneLoader Loader(World world, string name, string scene, Transform? parent = null)
+    {
+        var go = world.CreateObject(name, default, parent);
+        var loader = go.AddComponent<SceneLoader>();
+        loader.sceneToLoad = scene;
+        var screen = Build(world, go.Transform);
+        loader.loadingScreen = screen.GameObject;
+        loader.progressBar = screen.bar;
+        return loader;
+    }
 
     /// <summary>Builds the screen under <paramref name="parent"/> (null: at the root of the scene being built).</summary>
     public static LoadingScreen Build(World world, Transform? parent = null)

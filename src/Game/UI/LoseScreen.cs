@@ -46,7 +46,7 @@ public sealed class LoseScreen : Behaviour
 
     static void Press(Button? b)
     {
-        if (b.Exists()) b!.Press();
+        if (b.Exists()) b.Press();
     }
 
     /// <summary>Writes the run's numbers and the scheme into the texts (when the screen opens).</summary>
@@ -56,13 +56,13 @@ public sealed class LoseScreen : Behaviour
         var player = FindObjectOfType<PlayerController>();
         if (statsText.Exists())
         {
-            string gold = (gm.Exists() ? gm!.gold : 0).ToString(CultureInfo.InvariantCulture);
-            statsText!.Value = player is null
+            string gold = (gm.Exists() ? gm.gold : 0).ToString(CultureInfo.InvariantCulture);
+            statsText.Value = !player.Exists()
                 ? "GOLD  " + gold
-                : "GOLD  " + gold + "        KILLS  " + player.killCount.ToString(CultureInfo.InvariantCulture);
+                : "GOLD  " + gold + "        KILLS  " + player.TotalKills.ToString(CultureInfo.InvariantCulture);
         }
         if (schemeLabel.Exists())
-            schemeLabel!.Value = ControlScheme.UsesKeyboardAndMouse(World) ? "Controls: keyboard and mouse" : "Controls: touch";
+            schemeLabel.Value = ControlScheme.UsesKeyboardAndMouse(World) ? "Controls: keyboard and mouse" : "Controls: touch";
     }
 
     /// <summary>Loads the current level again.</summary>
@@ -77,6 +77,9 @@ public sealed class LoseScreen : Behaviour
     public void MainMenu()
     {
         Leave(restoreHealth: false);
+        // The run is over: the next one draws a new level queue.
+        var levels = LevelLoader.Instance;
+        if (levels.Exists()) Destroy(levels.GameObject);
         Scenes.LoadScene(Scenes.Exists(MainMenuScene) ? MainMenuScene : fallbackScene);
     }
 
@@ -93,11 +96,12 @@ public sealed class LoseScreen : Behaviour
         var gm = GameManager.Instance;
         if (gm.Exists())
         {
-            gm!.CancelInvoke(nameof(GameManager.DisableEnemy));
-            if (gm.loseBGM.Exists()) gm.loseBGM!.Stop();
+            gm.CancelInvoke(nameof(GameManager.DisableEnemy));
+            if (gm.loseBGM.Exists()) gm.loseBGM.Stop();
             if (restoreHealth) gm.currenthp = gm.maxhp;
         }
-        Time.TimeScale = 1f;
+        // Nothing to put back in the time scale: the death's slow motion ended when this screen opened, and
+        // what the old scene's objects asked for goes with them.
         // Every player, alive or dead: a dead one is retagged "Dead" and waits 3 s of game time for its
         // removal, and it survives loads, so a Retry inside that wait would carry it into the next scene,
         // where the level's build takes it for its player (the weapon goes onto the body, not the new player).
@@ -105,7 +109,7 @@ public sealed class LoseScreen : Behaviour
         for (int i = 0; i < players.Count; i++) Destroy(players[i].GameObject);
         players.Clear();
         var controls = MobileControl.Instance;
-        if (controls.Exists()) Destroy(controls!.GameObject);
+        if (controls.Exists()) Destroy(controls.GameObject);
         GameObject.SetActive(false);
     }
 

@@ -9,7 +9,8 @@ namespace Breachline.Game.UI;
 /// toggle, Left/Right move the focused slider (or, on anything else, raise <see cref="OnLeft"/> and
 /// <see cref="OnRight"/>, for paging), and Escape (or the pad's east or start button) raises
 /// <see cref="OnBack"/>. Only the topmost open panel listens: the highest <see cref="priority"/>, then the
-/// one opened last. The focused widget shows its "Focus" ring after a key or pad press, until the mouse or
+/// one opened last, and none while a loading screen is up (it covers them, as it takes the pointer's
+/// presses). The focused widget shows its "Focus" ring after a key or pad press, until the mouse or
 /// a finger is used. Presses of the frame in which the panel opened are left to whatever opened it.
 /// </summary>
 public sealed class MenuNavigator : Behaviour
@@ -34,7 +35,7 @@ public sealed class MenuNavigator : Behaviour
     static long openCounter;
 
     [ThreadStatic] static List<MenuNavigator>? scratch;
-    static readonly ConditionalWeakTable<World, StrongBox<int>> backFrames = new();
+    static readonly ConditionalWeakTable<World, StrongBox<int>> takenFrames = new();
 
     public int Focus => focus;
     public Selectable? Focused => focus >= 0 && focus < items.Count ? items[focus] : null;
@@ -61,7 +62,7 @@ public sealed class MenuNavigator : Behaviour
 
     protected override void Update()
     {
-        if (!IsTopmost())
+        if (!IsTopmost() || LoadingScreen.IsUp(World))
         {
             ShowRing(false);
             return;
@@ -74,6 +75,8 @@ public sealed class MenuNavigator : Behaviour
 
     void Navigate()
     {
+        // One panel takes a frame's presses: a panel that closes on a press must not pass it on to the one below.
+        if (TakenThisFrame(World)) return;
         var stick = StickNow();
         bool up = Input.GetKeyDown(Key.Up) || (stick.Y < 0 && lastStick.Y >= 0);
         bool down = Input.GetKeyDown(Key.Down) || (stick.Y > 0 && lastStick.Y <= 0);
@@ -83,6 +86,7 @@ public sealed class MenuNavigator : Behaviour
         bool press = Input.GetKeyDown(Key.Enter) || Input.GetPadButtonDown(PadButton.South);
         bool back = Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.East) || Input.GetPadButtonDown(PadButton.Start);
         if (up || down || left || right || press) ringShown = true;
+        if (up || down || left || right || press || back) MarkTaken(World);
 
         if (up) focus = NextUsable(focus, -1);
         if (down) focus = NextUsable(focus, 1);
@@ -99,11 +103,7 @@ public sealed class MenuNavigator : Behaviour
                 case Toggle t: t.IsOn = !t.IsOn; break;
             }
         }
-        if (back)
-        {
-            MarkBack(World);
-            OnBack.Invoke();
-        }
+        if (back) OnBack.Invoke();
     }
 
     /// <summary>The left stick as −1, 0 or 1 per axis (pad y points down: +1 is down).</summary>
@@ -126,13 +126,24 @@ public sealed class MenuNavigator : Behaviour
         return from >= 0 && from < n ? from : 0;
     }
 
+    readonly List<GameObject?> rings = new();
+
     void ShowRing(bool shown)
     {
-        for (int i = 0; i < items.Count; i++)
+        if (rings.Count != items.Count)
         {
-            if (!items[i].Exists()) continue;
-            var ring = items[i].Transform.Find("Focus");
-            if (ring is not null) ring.GameObject.SetActive(shown && i == focus);
+            rings.Clear();
+            for (int i = 0; i < items.Count; i++)
+            {
+                var ring = items[i].Exists() ? items[i].Transform.Find("Focus") : null;
+                rings.Add(ring is null ? null : ring.GameObject);
+            }
+        }
+        for (int i = 0; i < rings.Count; i++)
+        {
+            var ring = rings[i];
+            bool on = shown && i == focus;
+            if (ring.Exists() && ring.ActiveSelf != on) ring.SetActive(on);
         }
     }
 
@@ -151,15 +162,18 @@ public sealed class MenuNavigator : Behaviour
         return top;
     }
 
-    static void MarkBack(World world) => backFrames.GetOrCreateValue(world).Value = world.Time.FrameCount;
+    static void MarkTaken(World world) => takenFrames.GetOrCreateValue(world).Value = world.Time.FrameCount;
+
+    static bool TakenThisFrame(World world) =>
+        takenFrames.TryGetValue(world, out var box) && box.Value == world.Time.FrameCount && world.Time.FrameCount > 0;
 
     /// <summary>
-    /// True while a menu panel is open in the world, or when one took the back press of this frame
-    /// (so the pause key does not reopen what Escape just closed).
+    /// True while a menu panel or a loading screen is open in the world, or when a panel took the presses
+    /// of this frame (so the pause key does not reopen what Escape just closed).
     /// </summary>
     public static bool Open(World world)
     {
-        if (backFrames.TryGetValue(world, out var box) && box.Value == world.Time.FrameCount && world.Time.FrameCount > 0) return true;
+        if (TakenThisFrame(world) || LoadingScreen.IsUp(world)) return true;
         var list = scratch ??= new List<MenuNavigator>();
         world.FindObjectsOfType(list);
         bool any = false;

@@ -93,7 +93,7 @@ public static class MenuStyle
         s.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
         var handle = s.HandleRect!.GetComponent<Image>()!;
         handle.Sprite = Disc;
-        s.HandleRect.SizeDelta = new Vector2(44f, 44f);
+        s.HandleRect.SizeDelta = new Vector2(44f, 18f); // the handle spans the bar's height plus this: a 44-unit disc
         AddFocusRing(s.Transform, new Vector2(bar + 30f, 56f));
         return s;
     }

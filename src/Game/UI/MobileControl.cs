@@ -59,9 +59,9 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     static void SetSprite(Button? b, Sprite? sprite)
     {
         if (!b.Exists()) return;
-        var img = b!.GetComponent<Image>();
+        var img = b.GetComponent<Image>();
         // A character without a sprite of its own keeps the control set's picture.
-        if (img is not null && sprite is not null) img.Sprite = sprite;
+        if (img.Exists() && sprite is not null) img.Sprite = sprite;
     }
 
     protected override void Awake()
@@ -76,10 +76,10 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
             Log.Warning("game manager still null");
             return;
         }
-        cdskill = gamemanager!.skillcoldown;
+        cdskill = gamemanager.skillcoldown;
         cdroll = gamemanager.rollcoldown;
-        if (abilitycd.Exists()) abilitycd!.FillAmount = 0f;
-        if (rollcd.Exists()) rollcd!.FillAmount = 0f;
+        if (abilitycd.Exists()) abilitycd.FillAmount = 0f;
+        if (rollcd.Exists()) rollcd.FillAmount = 0f;
     }
 
     protected override void OnEnable()
@@ -105,7 +105,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
             Log.Error("GameManager is STILL NULL in Start! Make sure GameManager is in the scene.");
             return;
         }
-        charName = gamemanager!.character;
+        charName = gamemanager.character;
         characterName();
     }
 
@@ -114,7 +114,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         while (!playerController.Exists())
         {
             var go = FindWithTag("Player");
-            if (go is not null) playerController = go.GetComponent<PlayerController>();
+            if (go.Exists()) playerController = go.GetComponent<PlayerController>();
             yield return Wait.Seconds(0.5f);
         }
     }
@@ -138,7 +138,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
 
     static void SetShown(GameObject? go, bool shown)
     {
-        if (go.Exists()) go!.SetActive(shown);
+        if (go.Exists()) go.SetActive(shown);
     }
 
     void OnSceneLoaded(Scene scene)
@@ -149,7 +149,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         // A scene without a run state keeps the layout it has.
         if (gamemanager.Exists())
         {
-            charName = gamemanager!.character;
+            charName = gamemanager.character;
             characterName();
         }
         RestartTimeline();
@@ -158,7 +158,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     public void RestartTimeline()
     {
         if (!CanvasTime.Exists()) return;
-        CanvasTime!.Stop();
+        CanvasTime.Stop();
         CanvasTime.CurrentTime = 0;
         CanvasTime.Play();
     }
@@ -167,13 +167,13 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     {
         if (!playerController.Exists()) return;
         var caster = GetComponent<GraphicRaycaster>();
-        if (playerController!.disable)
+        if (playerController.disable)
         {
-            if (caster is not null) caster.Enabled = false;
-            if (Joystick.Exists()) Joystick!.Reset();
-            if (shootingJoystick.Exists()) shootingJoystick!.Reset();
+            if (caster.Exists()) caster.Enabled = false;
+            if (Joystick.Exists()) Joystick.Reset();
+            if (shootingJoystick.Exists()) shootingJoystick.Reset();
         }
-        else if (caster is not null) caster.Enabled = true;
+        else if (caster.Exists()) caster.Enabled = true;
     }
 
     /// <summary>
@@ -183,7 +183,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     /// </summary>
     public void UseSkill()
     {
-        if (gamemanager.Exists()) cdskill = gamemanager!.skillcoldown;
+        if (gamemanager.Exists()) cdskill = gamemanager.skillcoldown;
         if (Player is { } p)
         {
             FollowPlayer(p);
@@ -191,14 +191,14 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         }
         if (iscdskill) return;
         iscdskill = true;
-        if (abilitycd.Exists()) abilitycd!.FillAmount = 1f;
+        if (abilitycd.Exists()) abilitycd.FillAmount = 1f;
         skillCountdown.Restart();
         CountdownStep(skill: true);
     }
 
     public void useroll()
     {
-        if (gamemanager.Exists()) cdroll = gamemanager!.rollcoldown;
+        if (gamemanager.Exists()) cdroll = gamemanager.rollcoldown;
         if (Player is { } p)
         {
             FollowPlayer(p);
@@ -206,7 +206,7 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         }
         if (iscdroll) return;
         iscdroll = true;
-        if (rollcd.Exists()) rollcd!.FillAmount = 1f;
+        if (rollcd.Exists()) rollcd.FillAmount = 1f;
         rollCountdown.Restart();
         CountdownStep(skill: false);
     }
@@ -255,14 +255,14 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     void SetFill(bool skill, float fill)
     {
         var img = skill ? abilitycd : rollcd;
-        if (img.Exists()) img!.FillAmount = fill;
+        if (img.Exists()) img.FillAmount = fill;
     }
 
     void ResetCooldowns()
     {
         iscdskill = false;
         iscdroll = false;
-        if (abilitycd.Exists()) abilitycd!.FillAmount = 0f;
-        if (rollcd.Exists()) rollcd!.FillAmount = 0f;
+        if (abilitycd.Exists()) abilitycd.FillAmount = 0f;
+        if (rollcd.Exists()) rollcd.FillAmount = 0f;
     }
 }

@@ -36,7 +36,7 @@ public sealed class ParallaxUILoop : Behaviour
         {
             var e = elements[i];
             if (e is null) continue;
-            if (e.uiElement.Exists()) e.startPos = e.uiElement!.AnchoredPosition;
+            if (e.uiElement.Exists()) e.startPos = e.uiElement.AnchoredPosition;
             e.speed = Random.Range(e.speedMin, e.speedMax);
             SetRandomDirection(e);
             e.returning = false;
@@ -61,7 +61,7 @@ public sealed class ParallaxUILoop : Behaviour
         {
             var e = elements[i];
             if (e is null || !e.uiElement.Exists()) continue;
-            var pos = e.uiElement!.AnchoredPosition;
+            var pos = e.uiElement.AnchoredPosition;
             var step = e.moveDirection * e.speed * dt;
             // On the way back, a long frame must not carry the layer past its start (it would then drift
             // off in the return direction for good, since a returning layer never turns again).

@@ -9,24 +9,27 @@ public interface ISettingsPanel
 }
 
 /// <summary>
-/// The pause button: opens the settings panel and freezes the game (time scale 0). Until a settings panel
-/// exists in the scene it only freezes; a second press resumes (time scale 1). Escape and the pad's start
-/// button press it too. Closing the settings panel itself also resumes, through the panel.
+/// The pause button: opens the settings panel and freezes the game (a time-scale request of 0). Until a
+/// settings panel exists in the scene it only freezes; a second press resumes by taking its own request
+/// back, so a slow motion held by someone else (the death's) goes on. Escape and the pad's start button
+/// press it too, unless a menu panel is open (the panel handles them). Closing the settings or pause panel
+/// also resumes, through the panel (<see cref="ResumeAll"/>).
 /// </summary>
 public sealed class PauseButton : Behaviour
 {
     ISettingsPanel? m_AudioManager;
     bool paused;
 
-    /// <summary>True between a pause from this button and its resume (or the time scale going back up elsewhere).</summary>
-    public bool IsPaused => paused && Time.TimeScale == 0f;
+    /// <summary>True between a pause from this button and its resume.</summary>
+    public bool IsPaused => paused && Time.RequestedScale(this) is not null;
 
     protected override void Start() => m_AudioManager = FindObjectOfType<ISettingsPanel>();
 
     protected override void Update()
     {
-        // Escape and the pad's start button work as the button does: pause, or resume when paused.
-        if (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) PauseGame();
+        // Escape and the pad's start button work as the button does: pause, or resume when paused. While a
+        // menu panel is open (the pause panel itself, the settings) the panel takes them as its back press.
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
     }
 
     public void PauseGame()
@@ -38,13 +41,24 @@ public sealed class PauseButton : Behaviour
         }
         if (m_AudioManager is not Component { IsDestroyed: false }) m_AudioManager = FindObjectOfType<ISettingsPanel>();
         m_AudioManager?.bukaoption();
-        Time.TimeScale = 0f;
+        Time.RequestScale(this, 0f);
         paused = true;
     }
 
     public void Resume()
     {
         paused = false;
-        Time.TimeScale = 1f;
+        Time.ReleaseScale(this);
+    }
+
+    [ThreadStatic] static List<PauseButton>? scratch;
+
+    /// <summary>Takes back the pause of every pause button in the world (the panels' resume and close).</summary>
+    public static void ResumeAll(World world)
+    {
+        var list = scratch ??= new List<PauseButton>();
+        world.FindObjectsOfType(list);
+        for (int i = 0; i < list.Count; i++) list[i].Resume();
+        list.Clear();
     }
 }

@@ -39,7 +39,7 @@ public sealed class Reloadbar : Behaviour, IReloadBar
             Log.Error("PlayerGunStat is not assigned!");
             return;
         }
-        maxammo = playergunstat!.maxAmmo;
+        maxammo = playergunstat.maxAmmo;
         reloadTime = playergunstat.reloadTime;
         currentAmmo = playergunstat.ammo;
         UpdateReloadBar();
@@ -90,7 +90,7 @@ public sealed class Reloadbar : Behaviour, IReloadBar
     protected override void LateUpdate()
     {
         cam = Camera.Main(World);
-        if (cam is null) return;
+        if (!cam.Exists()) return;
         var t = cam.Transform;
         Transform.Rotation = MathUtil.LookRotation(t.Forward, t.Up, Transform.Rotation);
     }
@@ -98,7 +98,7 @@ public sealed class Reloadbar : Behaviour, IReloadBar
     void SetFill(float f)
     {
         fill = MathUtil.Clamp01(f);
-        if (reloadBar is not null) reloadBar.FillAmount = fill;
+        if (reloadBar.Exists()) reloadBar.FillAmount = fill;
         if (fillBar is not null)
         {
             var s = fillBar.LocalScale;

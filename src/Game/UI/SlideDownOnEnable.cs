@@ -24,7 +24,7 @@ public sealed class SlideDownOnEnable : Behaviour
     protected override void Awake()
     {
         if (!uiTextTransform.Exists()) uiTextTransform = GetComponent<RectTransform>();
-        if (uiTextTransform is null)
+        if (!uiTextTransform.Exists())
         {
             Log.Warning("SlideDownOnEnable: " + Name + " has no screen rectangle.");
             return;
@@ -36,7 +36,7 @@ public sealed class SlideDownOnEnable : Behaviour
 
     protected override void OnEnable()
     {
-        if (uiTextTransform is null || !uiTextTransform.Exists()) return;
+        if (!uiTextTransform.Exists() || !uiTextTransform.Exists()) return;
         // Shown again before the last slide ended: restart from the top rather than run two tweens at once.
         tween.Kill();
         uiTextTransform.AnchoredPosition = hiddenPos;

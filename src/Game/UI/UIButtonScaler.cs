@@ -24,12 +24,12 @@ public sealed class UIButtonScaler : Behaviour
         scaleBack = ScaleBack;
         pop = PopUpEffect;
         button = GetComponent<Button>();
-        button?.OnClick.AddListener(pop);
+        if (button.Exists()) button.OnClick.AddListener(pop);
     }
 
     protected override void OnDestroy()
     {
-        if (button is not null && pop is not null) button.OnClick.RemoveListener(pop);
+        if (button.Exists() && pop is not null) button.OnClick.RemoveListener(pop);
     }
 
     public void PopUpEffect()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Stage;
 
 namespace Breachline.Game.UI;
 
@@ -10,7 +11,7 @@ namespace Breachline.Game.UI;
 /// One notice runs at a time. The text shows <see cref="Message"/> every frame. When the panel carries a
 /// fade group, it fades in and out with the slide.
 /// </summary>
-public sealed class UINotif : Behaviour
+public sealed class UINotif : Behaviour, INotice
 {
     public Canvas? canvas;
     public GameObject? Notif;
@@ -27,6 +28,8 @@ public sealed class UINotif : Behaviour
     CanvasGroup? fade;
 
     public bool IsSliding => isSliding;
+    string INotice.Message { get => Message; set => Message = value; }
+    GameObject? INotice.CanvasObject => canvas.Exists() ? canvas.GameObject : null;
     public float SlideDistance { get => slideDistance; set => slideDistance = value; }
     public float SlideDuration { get => slideDuration; set => slideDuration = value; }
     public float WaitTime { get => waitTime; set => waitTime = value; }
@@ -35,8 +38,8 @@ public sealed class UINotif : Behaviour
 
     void TakeRect()
     {
-        rectTransform = Notif.Exists() ? Notif!.GetComponent<RectTransform>() : null;
-        fade = Notif.Exists() ? Notif!.GetComponent<CanvasGroup>() : null;
+        rectTransform = Notif.Exists() ? Notif.GetComponent<RectTransform>() : null;
+        fade = Notif.Exists() ? Notif.GetComponent<CanvasGroup>() : null;
     }
 
     protected override void Start() => ShowMessage();
@@ -44,7 +47,7 @@ public sealed class UINotif : Behaviour
 
     void ShowMessage()
     {
-        if (NotifText.Exists()) NotifText!.Value = Message ?? "";
+        if (NotifText.Exists()) NotifText.Value = Message ?? "";
     }
 
     public void ShowNotif()
@@ -57,15 +60,15 @@ public sealed class UINotif : Behaviour
     public IEnumerator SlideDownAndUp()
     {
         isSliding = true;
-        if (rectTransform is null || !rectTransform.Exists()) TakeRect(); // the panel may have been set after creation
-        if (!Notif.Exists() || rectTransform is null || !rectTransform.Exists())
+        if (!rectTransform.Exists() || !rectTransform.Exists()) TakeRect(); // the panel may have been set after creation
+        if (!Notif.Exists() || !rectTransform.Exists() || !rectTransform.Exists())
         {
-            if (Notif.Exists()) Notif!.SetActive(false);
+            if (Notif.Exists()) Notif.SetActive(false);
             isSliding = false;
             yield break;
         }
-        Notif!.SetActive(true);
-        if (isLockedDoor && audioSource.Exists()) audioSource!.Play();
+        Notif.SetActive(true);
+        if (isLockedDoor && audioSource.Exists()) audioSource.Play();
 
         var rect = rectTransform;
         var start = rect.AnchoredPosition;
@@ -109,7 +112,7 @@ public sealed class UINotif : Behaviour
 
     void SetAlpha(float a)
     {
-        if (fade is not null && fade.Exists()) fade.Alpha = a;
+        if (fade.Exists() && fade.Exists()) fade.Alpha = a;
     }
 
     // Deactivating this object ends the notice's routine for good. Without this the notice would stay
@@ -118,8 +121,8 @@ public sealed class UINotif : Behaviour
     {
         if (!isSliding || (GameObject.ActiveInHierarchy && !IsDestroyed)) return;
         isSliding = false;
-        if (rectTransform is not null && rectTransform.Exists()) rectTransform.AnchoredPosition = restPosition;
+        if (rectTransform.Exists() && rectTransform.Exists()) rectTransform.AnchoredPosition = restPosition;
         SetAlpha(0f);
-        if (Notif.Exists() && !ReferenceEquals(Notif, GameObject)) Notif!.SetActive(false);
+        if (Notif.Exists() && !ReferenceEquals(Notif, GameObject)) Notif.SetActive(false);
     }
 }

@@ -22,17 +22,17 @@ public sealed class VerticalSwipeButton : Behaviour, IPointerDownHandler, IDragH
     protected override void Start()
     {
         buttonTransform = GetComponent<RectTransform>();
-        if (buttonTransform is not null) startPosition = buttonTransform.AnchoredPosition;
-        audioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-        if (particleEffect.Exists()) particleEffect!.GameObject.SetActive(false);
+        if (buttonTransform.Exists()) startPosition = buttonTransform.AnchoredPosition;
+        audioSource = GameObject.GetOrAddComponent<AudioSource>();
+        if (particleEffect.Exists()) particleEffect.GameObject.SetActive(false);
     }
 
     public void OnPointerDown(PointerEventData e) => hasPlayedSoundOrEffect = false;
 
     public void OnDrag(PointerEventData e)
     {
-        if (!swipeArea.Exists() || buttonTransform is null) return;
-        if (!swipeArea!.ScreenToLocal(e.Position, out var local)) return;
+        if (!swipeArea.Exists() || !buttonTransform.Exists()) return;
+        if (!swipeArea.ScreenToLocal(e.Position, out var local)) return;
         float offset = Math.Clamp(local.Y - startPosition.Y, -maxSwipeDistance, maxSwipeDistance);
         buttonTransform.AnchoredPosition = new Vector2(startPosition.X, startPosition.Y + offset);
         if (MathF.Abs(offset) >= maxSwipeDistance && !hasPlayedSoundOrEffect)
@@ -44,16 +44,16 @@ public sealed class VerticalSwipeButton : Behaviour, IPointerDownHandler, IDragH
 
     public void PlayReachedLimitEffects()
     {
-        if (audioSource.Exists() && reachedLimitSound is not null) audioSource!.PlayOneShot(reachedLimitSound);
+        if (audioSource.Exists() && reachedLimitSound is not null) audioSource.PlayOneShot(reachedLimitSound);
         if (particleEffect.Exists())
         {
-            particleEffect!.GameObject.SetActive(true);
+            particleEffect.GameObject.SetActive(true);
             particleEffect.Play();
         }
     }
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (buttonTransform is not null) buttonTransform.AnchoredPosition = startPosition;
+        if (buttonTransform.Exists()) buttonTransform.AnchoredPosition = startPosition;
     }
 }

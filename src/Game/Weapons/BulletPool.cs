@@ -35,6 +35,13 @@ public sealed class BulletPool : Behaviour
     readonly List<PoolTimer> timers = new(512);
     bool built;
 
+    /// <summary>True when the pool hands out bullets under that key.</summary>
+    public bool Has(string key)
+    {
+        Build();
+        return bulletPools.ContainsKey(key) && bulletPrefabMap.ContainsKey(key);
+    }
+
     /// <summary>Idle bullets of a key (0 for an unknown key).</summary>
     public int IdleCount(string key) => bulletPools.TryGetValue(key, out var q) ? q.Count : 0;
     /// <summary>Every bullet this pool has made, idle or issued.</summary>
@@ -65,7 +72,7 @@ public sealed class BulletPool : Behaviour
         {
             if (type is null || string.IsNullOrEmpty(type.name)) continue;
             bulletPools[type.name] = new Queue<GameObject>(Math.Max(type.poolSize, 4));
-            if (type.prefab is not null) bulletPrefabMap[type.name] = type.prefab;
+            if (type.prefab.Exists()) bulletPrefabMap[type.name] = type.prefab;
             else bulletPrefabMap.Remove(type.name);
             bulletExpandSizeMap[type.name] = Math.Max(0, type.expandSize);
             bulletLifetimeMap[type.name] = type.lifetime;
@@ -124,7 +131,7 @@ public sealed class BulletPool : Behaviour
             issued[entry.key] = issued.GetValueOrDefault(entry.key) + 1;
 
             var trail = bullet.GetComponentInChildren<TrailRenderer>(true);
-            if (trail is not null)
+            if (trail.Exists())
             {
                 trail.Enabled = true;
                 trail.Clear();
@@ -146,14 +153,14 @@ public sealed class BulletPool : Behaviour
     public void ReturnBullet(GameObject? bullet)
     {
         if (!bullet.Exists()) return;
-        if (!bulletLookup.TryGetValue(bullet!, out var entry))
+        if (!bulletLookup.TryGetValue(bullet, out var entry))
         {
             Destroy(bullet);
             return;
         }
         if (entry.idle) return;
         timers.Clear();
-        Park(bullet!, entry);
+        Park(bullet, entry);
     }
 
     void Park(GameObject bullet, PoolEntry entry)
@@ -162,7 +169,7 @@ public sealed class BulletPool : Behaviour
         entry.idle = true;
         bullet.SetActive(false);
         var trail = bullet.GetComponentInChildren<TrailRenderer>(true);
-        if (trail is not null)
+        if (trail.Exists())
         {
             trail.Emitting = false;
             trail.Clear();

@@ -52,7 +52,7 @@ public sealed class ExplosionPool : Behaviour
         {
             if (type is null || string.IsNullOrEmpty(type.name)) continue;
             explosionPools[type.name] = new Queue<GameObject>(Math.Max(type.poolSize, 4));
-            if (type.prefab is not null) explosionPrefabMap[type.name] = type.prefab;
+            if (type.prefab.Exists()) explosionPrefabMap[type.name] = type.prefab;
             else explosionPrefabMap.Remove(type.name);
             explosionExpandSizeMap[type.name] = Math.Max(0, type.expandSize);
             Grow(type.name, type.poolSize);
@@ -109,7 +109,7 @@ public sealed class ExplosionPool : Behaviour
     public void ReturnExplosion(string explosionType, GameObject? explosion)
     {
         if (!explosion.Exists() || explosionType is null || !explosionPools.TryGetValue(explosionType, out var queue)) return;
-        if (lookup.TryGetValue(explosion!, out var entry))
+        if (lookup.TryGetValue(explosion, out var entry))
         {
             if (entry.idle) return;
             entry.idle = true;
@@ -117,9 +117,9 @@ public sealed class ExplosionPool : Behaviour
         else
         {
             // Not made here: track it from now on so a second return cannot queue it twice.
-            lookup[explosion!] = new PoolEntry(explosionType) { idle = true };
+            lookup[explosion] = new PoolEntry(explosionType) { idle = true };
         }
-        explosion!.SetActive(false);
+        explosion.SetActive(false);
         queue.Enqueue(explosion);
     }
 

@@ -57,13 +57,14 @@ public sealed class Grenade : Behaviour
     {
         yield return Wait.Seconds(FuseSeconds);
         // No camera shake in the scene is no reason to keep the grenade from going off.
-        ScreenShake.Of(World)?.Shake(0.5f, 0.1f);
-        if (explosion is not null)
+        var shake = ScreenShake.Of(World);
+        if (shake.Exists()) shake.Shake(0.5f, 0.1f);
+        if (explosion.Exists())
         {
             var fx = World.Instantiate(explosion, Transform.Position, Quaternion.Identity);
             Explosion = fx;
             var ps = fx.GetComponentInChildren<ParticleSystem>();
-            Destroy(fx, ps is not null ? ps.Duration + ps.StartLifetimeMax : 1f);
+            Destroy(fx, ps.Exists() ? ps.Duration + ps.StartLifetimeMax : 1f);
         }
         Destroy(GameObject);
     }
@@ -85,9 +86,10 @@ public sealed class granattest : Behaviour
         if (done) return;
         done = true;
         var at = Transform.Position;
-        if (explosionEffectPrefab is not null) World.Instantiate(explosionEffectPrefab, at, Quaternion.Identity);
+        if (explosionEffectPrefab.Exists()) World.Instantiate(explosionEffectPrefab, at, Quaternion.Identity);
         GrenadeBlast.Push(at, explosionRadius, explosionForce, GameObject);
-        ScreenShake.Of(World)?.Shake(0.5f, 2f);
+        var shake = ScreenShake.Of(World);
+        if (shake.Exists()) shake.Shake(0.5f, 2f);
         Destroy(GameObject);
     }
 }
@@ -113,7 +115,7 @@ public sealed class GrenadeBlast : Behaviour
         for (int i = 0; i < n; i++)
         {
             var rb = buffer[i].AttachedRigidbody;
-            if (rb is null || rb.GameObject == self || rb.IsKinematic) continue;
+            if (!rb.Exists() || rb.GameObject == self || rb.IsKinematic) continue;
             // Several colliders of one body: push it once.
             bool seen = false;
             for (int j = 0; j < i && !seen; j++) seen = buffer[j].AttachedRigidbody == rb;

@@ -16,4 +16,6 @@ public interface IWeaponHolder
     Transform? ThrowHand { get; }
     /// <summary>Throws a grenade at the grenade control's marker; false when the character cannot throw now.</summary>
     bool TryCastGrenade();
+    /// <summary>The point the character aims at with the pointer; false while it aims a way (a stick) or has not aimed.</summary>
+    bool TryGetAimPoint(out System.Numerics.Vector3 point);
 }

@@ -95,8 +95,8 @@ public sealed class PlayerGunStat : Behaviour
     public static PlayerGunStat? FindPlayerWeapon(World world)
     {
         var p = world.FindWithTag("Player");
-        var gun = p is not null ? p.GetComponentInChildren<PlayerGunStat>() : null;
-        return gun ?? world.FindObjectOfType<PlayerGunStat>();
+        var gun = p.Exists() ? p.GetComponentInChildren<PlayerGunStat>() : null;
+        return gun.Exists() ? gun : world.FindObjectOfType<PlayerGunStat>();
     }
 
     protected override void Start()
@@ -124,7 +124,7 @@ public sealed class PlayerGunStat : Behaviour
             swap.peluru = ammo;
         }
         var p = World.FindWithTag("Player");
-        player = p is not null ? p.GetComponent<IWeaponHolder>() : null;
+        player = p.Exists() ? p.GetComponent<IWeaponHolder>() : null;
         realfirerate = fireRate;
         shotClips[0] = StockSounds.Get(StockSounds.ShotAuto);
         shotClips[1] = StockSounds.Get(StockSounds.ShotBurst);
@@ -163,7 +163,7 @@ public sealed class PlayerGunStat : Behaviour
 
         if (laser.Count > 0)
         {
-            bool show = anim is not null && (anim.IsInState("Idle") || anim.IsInState("ShotWalk"));
+            bool show = anim.Exists() && (anim.IsInState("Idle") || anim.IsInState("ShotWalk"));
             for (int i = 0; i < laser.Count; i++)
                 if (laser[i].Exists() && laser[i]!.ActiveSelf != show) laser[i]!.SetActive(show);
         }
@@ -209,14 +209,18 @@ public sealed class PlayerGunStat : Behaviour
         if (Holder?.ShotAnimator is { } a) a.SetBool("walkshot", true);
     }
 
+    /// <summary>How far the reload in progress is (0 at its start, 1 done); 1 while none runs.</summary>
+    public float ReloadProgress => !reloadRunning ? 1f
+        : reloadTime > 0f ? MathUtil.Clamp01(1f - (reloadDue - Time.Now) / reloadTime) : 1f;
+
     public void StartReload()
     {
         if (Holder?.ShotAnimator is { } a) a.ResetTrigger("shot");
         if (onReload) return;
         var shake = ScreenShake.Of(World);
-        if (shake.Exists()) shake!.StopShake();
+        if (shake.Exists()) shake.StopShake();
         onReload = true;
-        if (reloadAudio.Exists()) reloadAudio!.Play();
+        if (reloadAudio.Exists()) reloadAudio.Play();
         if (!reloadRunning)
         {
             reloadRunning = true;
@@ -263,30 +267,31 @@ public sealed class PlayerGunStat : Behaviour
     {
         if (Holder?.ShotAnimator is { } a) a.SetTrigger("shot");
         var muzzle = Muzzle();
+        var aim = Level(muzzle);
         switch (character)
         {
             case "Victoria":
-                LaunchVictoria(Take(muzzle.Position, muzzle.Rotation), muzzle);
+                LaunchVictoria(Take(aim.Position, aim.Rotation), aim);
                 Queue(PendingKind.VictoriaSecond, Time.Now + VictoriaSecondDelay);
                 break;
             case "Vincent":
             {
-                var pos = muzzle.Position + muzzle.Right * Random.Range(-0.15f, 0.15f) + muzzle.Up * Random.Range(-0.15f, 0.15f);
-                var bullet = Take(pos, muzzle.Rotation);
+                var pos = aim.Position + aim.Right * Random.Range(-0.15f, 0.15f) + aim.Up * Random.Range(-0.15f, 0.15f);
+                var bullet = Take(pos, aim.Rotation);
                 if (TimeHeld < SpinUpSeconds)
                 {
-                    LaunchSpread(bullet, muzzle, 0f);
+                    LaunchSpread(bullet, aim, 0f);
                     fireRate = SpinUpFireRate;
                 }
                 else
                 {
-                    LaunchStraight(bullet, muzzle);
+                    LaunchStraight(bullet, aim);
                     fireRate = realfirerate;
                 }
                 break;
             }
             default:
-                LaunchStraight(Take(muzzle.Position, muzzle.Rotation), muzzle);
+                LaunchStraight(Take(aim.Position, aim.Rotation), aim);
                 break;
         }
         MuzzleFlash(muzzle);
@@ -294,8 +299,81 @@ public sealed class PlayerGunStat : Behaviour
 
     void FireVictoriaSecond()
     {
-        var muzzle = SecondMuzzle();
-        LaunchVictoria(Take(muzzle.Position, muzzle.Rotation), muzzle);
+        var aim = Level(SecondMuzzle());
+        LaunchVictoria(Take(aim.Position, aim.Rotation), aim);
+    }
+
+    /// <summary>
+    /// Where and which way a shot leaves: at the muzzle, level, along the way the character faces (the
+    /// guns in its hands point there in the aiming pose; a throw, a hit or the first frames of raising the
+    /// gun swing the arm, never the shot). A gun not in the character's hands fires along its muzzle.
+    /// </summary>
+    MuzzleAim Level(Transform muzzle)
+    {
+        // Only a gun in the character's hands (under its object) follows its facing and aim; a range's
+        // stand-in gun elsewhere fires along its own muzzle.
+        var holder = Holder;
+        var body = holder is Component c && Transform.IsChildOf(c.Transform) ? c.Transform : null;
+        var f = body is not null ? body.Forward : muzzle.Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f)
+        {
+            f = Transform.Forward;
+            f.Y = 0f;
+        }
+        if (f.LengthSquared() < 1e-6f) f = Vector3.UnitZ;
+        f = Vector3.Normalize(f);
+        var at = muzzle.Position;
+        if (body is not null)
+        {
+            f = TowardAimPoint(holder!, at, f);
+            at = Breech(body, at);
+        }
+        return new MuzzleAim(at, MathUtil.LookRotation(f));
+    }
+
+    /// <summary>Largest turn of a shot off the gun's heading toward the point the player aims at.</summary>
+    public const float AimConvergeDegrees = 20f;
+
+    /// <summary>
+    /// The guns sit off the body's middle (the right hand, Victoria's left too): aimed with the pointer, a
+    /// shot heads for the pointed point (by at most <see cref="AimConvergeDegrees"/>) instead of passing beside it.
+    /// </summary>
+    static Vector3 TowardAimPoint(IWeaponHolder owner, Vector3 muzzle, Vector3 heading)
+    {
+        if (!owner.TryGetAimPoint(out var p)) return heading;
+        var d = new Vector3(p.X - muzzle.X, 0f, p.Z - muzzle.Z);
+        if (Vector3.Dot(d, heading) < 1f) return heading; // at or behind the barrel: keep the heading
+        d = Vector3.Normalize(d);
+        return Vector3.Dot(d, heading) >= MathF.Cos(AimConvergeDegrees * MathUtil.Deg2Rad) ? d : heading;
+    }
+
+    /// <summary>
+    /// Where a shot can start: at the muzzle, unless something a bullet hits (an enemy up close, a wall)
+    /// stands between the body and the muzzle; then just in front of it, so the shot hits it instead of
+    /// starting beyond it (inside or behind what it should have hit).
+    /// </summary>
+    Vector3 Breech(Transform owner, Vector3 muzzle)
+    {
+        var from = new Vector3(owner.Position.X, muzzle.Y, owner.Position.Z);
+        var d = muzzle - from;
+        float len = d.Length();
+        if (len < 1e-3f) return muzzle;
+        d /= len;
+        // What a player bullet meets, as the layer matrix says now (a dog's shot box sets its layer up when made).
+        var physics = World.GetSystem<PhysicsSystem>();
+        int mask = 0;
+        for (int l = 0; l < 32; l++)
+            if (!physics.GetIgnoreLayerCollision(GameLayers.Bullet, l)) mask |= 1 << l;
+        if (!Physics.Raycast(from, d, out var hit, len, mask, QueryTriggers.Ignore)) return muzzle;
+        return from + d * MathF.Max(0f, hit.Distance - 0.05f);
+    }
+
+    readonly record struct MuzzleAim(Vector3 Position, Quaternion Rotation)
+    {
+        public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+        public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+        public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     }
 
     void MuzzleFlash(Transform muzzle)
@@ -305,7 +383,7 @@ public sealed class PlayerGunStat : Behaviour
         flash.Transform.SetPositionAndRotation(muzzle.Position, muzzle.Rotation);
         if (!flash.ActiveSelf) flash.SetActive(true);
         var ps = flash.GetComponent<ParticleSystem>();
-        if (ps is null) return;
+        if (!ps.Exists()) return;
         ps.Stop();
         ps.Play();
     }
@@ -322,42 +400,42 @@ public sealed class PlayerGunStat : Behaviour
     Bullet? Take(Vector3 position, Quaternion rotation)
     {
         var pool = BulletPool.Instance;
-        if (pool is null) return null;
+        if (!pool.Exists()) return null;
         var go = pool.GetBullet(ElemenWeapon, position, rotation);
-        if (go is null) return null;
+        if (!go.Exists()) return null;
         BulletsFired++;
         int t = WeaponCatalogue.TypeIndex(TypeWeapon);
-        if (shotAudio.Exists() && t >= 0) shotAudio!.PlayOneShot(shotClips[t], 0.6f);
+        if (shotAudio.Exists() && t >= 0) shotAudio.PlayOneShot(shotClips[t], 0.6f);
         var bullet = go.GetComponent<Bullet>();
-        bullet?.Launch(this);
+        if (bullet.Exists()) bullet.Launch(this);
         return bullet;
     }
 
-    void LaunchStraight(Bullet? bullet, Transform muzzle)
+    void LaunchStraight(Bullet? bullet, in MuzzleAim aim)
     {
-        if (bullet is null) return;
+        if (!bullet.Exists()) return;
         var rb = bullet.GetComponent<Rigidbody>();
-        if (rb is not null) rb.Velocity = muzzle.Forward * bulletVel;
+        if (rb.Exists()) rb.Velocity = aim.Forward * bulletVel;
     }
 
-    void LaunchVictoria(Bullet? bullet, Transform muzzle) =>
-        LaunchAlong(bullet, muzzle, new Vector3(Random.Range(-0.075f, 0.075f), Random.Range(-0.001f, 0.001f), 1f));
+    void LaunchVictoria(Bullet? bullet, in MuzzleAim aim) =>
+        LaunchAlong(bullet, aim, new Vector3(Random.Range(-0.075f, 0.075f), Random.Range(-0.001f, 0.001f), 1f));
 
     /// <summary>Sideways spread s = 0.05 + 0.25·f (f limited to 0..1), a little vertical spread.</summary>
-    void LaunchSpread(Bullet? bullet, Transform muzzle, float factor)
+    void LaunchSpread(Bullet? bullet, in MuzzleAim aim, float factor)
     {
         float s = 0.05f + 0.25f * MathUtil.Clamp01(factor);
-        LaunchAlong(bullet, muzzle, new Vector3(Random.Range(-s, s), Random.Range(-0.02f, 0.02f), 1f));
+        LaunchAlong(bullet, aim, new Vector3(Random.Range(-s, s), Random.Range(-0.02f, 0.02f), 1f));
     }
 
-    void LaunchAlong(Bullet? bullet, Transform muzzle, Vector3 local)
+    void LaunchAlong(Bullet? bullet, in MuzzleAim aim, Vector3 local)
     {
-        if (bullet is null) return;
-        var dir = Vector3.Normalize(muzzle.TransformDirection(local));
+        if (!bullet.Exists()) return;
+        var dir = Vector3.Normalize(Vector3.Transform(local, aim.Rotation));
         var rot = MathUtil.LookRotation(dir);
         bullet.Transform.Rotation = rot;
         var rb = bullet.GetComponent<Rigidbody>();
-        if (rb is null) return;
+        if (!rb.Exists()) return;
         rb.Velocity = dir * bulletVel;
         rb.Rotation = rot;
     }
@@ -489,8 +567,8 @@ public sealed class PlayerGunStat : Behaviour
         SetText(p.Opsi1, o1); SetText(p.opsi1value, v1);
         SetText(p.Opsi2, o2); SetText(p.opsi2value, v2);
         SetText(p.Opsi3, o3); SetText(p.opsi3value, v3);
-        if (p.NameWeapon is not null) p.NameWeapon.Color = nameColor;
-        if (p.Typeweapon is not null) p.Typeweapon.Color = nameColor;
+        if (p.NameWeapon.Exists()) p.NameWeapon.Color = nameColor;
+        if (p.Typeweapon.Exists()) p.Typeweapon.Color = nameColor;
     }
 
     static int ElementNumber(string element, int fallback)
@@ -501,7 +579,7 @@ public sealed class PlayerGunStat : Behaviour
 
     static void SetText(Text? t, string value)
     {
-        if (t is not null) t.Value = value;
+        if (t.Exists()) t.Value = value;
     }
 
     public static string Plain(float v) => v.ToString(CultureInfo.InvariantCulture);

@@ -46,9 +46,9 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     public float CooldownTimer => cooldownTimer;
     public Vector2 InputVector => inputVector;
     public Transform? Marker => grenadeIndicator;
-    public bool MarkerShown => markerRenderer is not null && markerRenderer.Enabled && Alive(grenadeIndicator);
+    public bool MarkerShown => markerRenderer.Exists() && markerRenderer.Enabled && Alive(grenadeIndicator);
     public LineRenderer? Arc => arc;
-    public bool ArcShown => arc.Exists() && arc!.GameObject.ActiveSelf;
+    public bool ArcShown => arc.Exists() && arc.GameObject.ActiveSelf;
 
     protected override void Start()
     {
@@ -68,13 +68,13 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     {
         while (!GameManager.Instance.Exists()) yield return null;
         manager = GameManager.Instance;
-        grenadeCount = manager!.grenadetotal;
+        grenadeCount = manager.grenadetotal;
         ShowCount();
-        if (grenadeCount == 0 && cooldownImage.Exists()) cooldownImage!.FillAmount = 1f;
+        if (grenadeCount == 0 && cooldownImage.Exists()) cooldownImage.FillAmount = 1f;
         while (!Alive(grenadeIndicator))
         {
             var marker = FindWithTag("indicator");
-            if (marker is not null)
+            if (marker.Exists())
             {
                 grenadeIndicator = marker.Transform;
                 markerRenderer = marker.GetComponent<MeshRenderer>();
@@ -100,7 +100,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     {
         if (Holder is not null && Alive(player)) return true;
         var go = FindWithTag("Player");
-        if (go is null) return false;
+        if (!go.Exists()) return false;
         player = go.Transform;
         playerController = go.GetComponent<IWeaponHolder>();
         return playerController is not null;
@@ -117,19 +117,19 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     public void OnDrag(PointerEventData e)
     {
         var bg = joystickBg.Exists() ? joystickBg : GetComponent<RectTransform>();
-        if (bg is null || !bg.ScreenToLocal(e.Position, out var local)) return;
+        if (!bg.Exists() || !bg.ScreenToLocal(e.Position, out var local)) return;
         bg.GetLocalRect(out var min, out var max);
         var point = local - (min + max) * 0.5f;
         if (!(maxDistance > 0f)) return;
         point = MathUtil.ClampMagnitude(point, maxDistance);
-        if (joystickHandle.Exists()) joystickHandle!.AnchoredPosition = point;
+        if (joystickHandle.Exists()) joystickHandle.AnchoredPosition = point;
         inputVector = point / maxDistance;
         UpdateMarker(inputVector, point.Length() / maxDistance);
     }
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (joystickHandle.Exists()) joystickHandle!.AnchoredPosition = Vector2.Zero;
+        if (joystickHandle.Exists()) joystickHandle.AnchoredPosition = Vector2.Zero;
         RefreshCount();
         if (inputVector != Vector2.Zero && !isCooldown && grenadeCount > 0 && FoundCharacter())
         {
@@ -158,7 +158,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
         for (int i = 0; i < n; i++)
         {
             var c = markerHits[i].Collider;
-            if (c is null || IsCharacters(c) || markerHits[i].Distance >= best) continue;
+            if (!c.Exists() || IsCharacters(c) || markerHits[i].Distance >= best) continue;
             best = markerHits[i].Distance;
             target = markerHits[i].Point;
         }
@@ -188,13 +188,13 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     void HideMarker()
     {
         ShowMarker(false);
-        if (arc.Exists() && arcHideAt < 0f) arc!.GameObject.SetActive(false);
+        if (arc.Exists() && arcHideAt < 0f) arc.GameObject.SetActive(false);
     }
 
     // The marker is hidden by switching off its picture, not its object: look-ups by its tag still find it.
     void ShowMarker(bool shown)
     {
-        if (markerRenderer is not null && Alive(grenadeIndicator)) markerRenderer.Enabled = shown;
+        if (markerRenderer.Exists() && Alive(grenadeIndicator)) markerRenderer.Enabled = shown;
     }
 
     /// <summary>Keeps the marker and the arc up while a thrown grenade is on its way.</summary>
@@ -215,7 +215,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
             float t = flightTime * i / (ArcPoints - 1);
             arcPoints[i] = start + v * t + new Vector3(0f, 0.5f * g * t * t, 0f);
         }
-        arc!.SetPositions(arcPoints);
+        arc.SetPositions(arcPoints);
         arc.GameObject.SetActive(true);
     }
 
@@ -244,7 +244,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     void RefreshCount()
     {
         if (!manager.Exists()) manager = GameManager.Instance;
-        if (manager.Exists()) grenadeCount = manager!.grenadetotal;
+        if (manager.Exists()) grenadeCount = manager.grenadetotal;
         ShowCount();
     }
 
@@ -257,7 +257,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     {
         coolingDown = false;
         grenadeCount -= 1;
-        if (manager.Exists()) manager!.grenadetotal = grenadeCount;
+        if (manager.Exists()) manager.grenadetotal = grenadeCount;
         ShowCount();
         isCooldown = true;
         cooldownTimer = cooldownDuration;
@@ -293,7 +293,7 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
 
     void SetFill(float fill)
     {
-        if (cooldownImage.Exists()) cooldownImage!.FillAmount = fill;
+        if (cooldownImage.Exists()) cooldownImage.FillAmount = fill;
     }
 
     /// <summary>The run's grenade stock changed (a pickup): the count is shown again.</summary>
@@ -306,16 +306,16 @@ public sealed class testgranat : Behaviour, IPointerDownHandler, IDragHandler, I
     public void AddGrenade()
     {
         manager = GameManager.Instance;
-        int total = manager.Exists() ? manager!.grenadetotal : 0;
+        int total = manager.Exists() ? manager.grenadetotal : 0;
         Log.Info("Grenade total: " + total.ToString(CultureInfo.InvariantCulture));
         grenadeCount = total;
         ShowCount();
-        if (grenadeCount < 2 && cooldownImage.Exists()) cooldownImage!.FillAmount = 0f;
+        if (grenadeCount < 2 && cooldownImage.Exists()) cooldownImage.FillAmount = 0f;
     }
 
     void ShowCount()
     {
-        if (grenadeText.Exists()) grenadeText!.Value = grenadeCount.ToString(CultureInfo.InvariantCulture);
+        if (grenadeText.Exists()) grenadeText.Value = grenadeCount.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnDisable()

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Breachline.Engine;
 using Breachline.Game.Run;
+using Breachline.Game.Stage;
 
 namespace Breachline.Game.Content.Levels;
 
@@ -96,7 +97,13 @@ public static class LevelBuilder
                     Place(world, map, new Placement(template, map.TileCenter(x, z).X, map.TileCenter(x, z).Z, 0f, [], 0));
             }
 
-        foreach (var p in map.Placements) Place(world, map, p);
+        var placed = new List<(Placement Line, GameObject Object)>();
+        foreach (var p in map.Placements)
+        {
+            var go = Place(world, map, p);
+            if (go.Exists()) placed.Add((p, go));
+        }
+        LevelLinks.Wire(world, map, root, placed);
         return root;
     }
 
@@ -138,21 +145,24 @@ public static class LevelBuilder
         }
     }
 
-    static void Place(World world, LevelMap map, Placement p)
+    static GameObject? Place(World world, LevelMap map, Placement p)
     {
         var where = p.Line > 0 ? $"line {p.Line}" : "a tile";
         var template = world.Templates.Get(p.Template);
-        if (template is null)
+        if (!template.Exists())
         {
             world.Log.Warning($"Level \"{map.Name}\", {where}: no template \"{p.Template}\"");
-            return;
+            return null;
         }
         var go = world.Instantiate(template, new Vector3(p.X, template.Transform.LocalPosition.Y, p.Z), MathUtil.Yaw(p.Yaw));
         foreach (var (key, value) in p.Settings)
         {
+            // Object settings and links to other objects are applied once everything is placed.
+            if (Placement.IsObjectSetting(key) || LevelLinks.IsReference(value)) continue;
             var error = Apply(go, key, value);
             if (error is not null) world.Log.Warning($"Level \"{map.Name}\", {where}: {key}={value}: {error}");
         }
+        return go;
     }
 
     /// <summary>Sets "Component.field" on the first such component of the object or its children.</summary>
@@ -164,21 +174,48 @@ public static class LevelBuilder
         var list = new List<Component>();
         go.GetComponentsInChildren(list, includeInactive: true);
         var comp = list.FirstOrDefault(c => c.GetType().Name == typeName);
-        if (comp is null) return $"no component {typeName}";
+        if (!comp.Exists()) return $"no component {typeName}";
         var field = comp.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.Public);
         if (field is null) return $"{typeName} has no public field {fieldName}";
-        var ci = CultureInfo.InvariantCulture;
-        object? parsed = field.FieldType switch
-        {
-            var t when t == typeof(string) => value,
-            var t when t == typeof(int) => int.TryParse(value, NumberStyles.Integer, ci, out var i) ? i : null,
-            var t when t == typeof(float) => float.TryParse(value, NumberStyles.Float, ci, out var f) ? f : null,
-            var t when t == typeof(bool) => bool.TryParse(value, out var b) ? b : null,
-            var t when t.IsEnum => Enum.TryParse(t, value, out var en) ? en : null,
-            _ => null,
-        };
+        object? parsed = Read(go.World, field.FieldType, value);
         if (parsed is null) return $"cannot read \"{value}\" as {field.FieldType.Name}";
         field.SetValue(comp, parsed);
         return null;
+    }
+
+    /// <summary>
+    /// A setting's value as the field's type: text, whole numbers, numbers, true/false, enum names, a
+    /// template by name (a GameObject field), a type with its own TryParse ("GoldSmall:5"), or an array or
+    /// list of those written with commas ("a:1,b:2"). Null when it cannot be read.
+    /// </summary>
+    static object? Read(World world, Type t, string value)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        if (t == typeof(string)) return value;
+        if (t == typeof(int)) return int.TryParse(value, NumberStyles.Integer, ci, out var i) ? i : null;
+        if (t == typeof(float)) return float.TryParse(value, NumberStyles.Float, ci, out var f) && float.IsFinite(f) ? f : null;
+        if (t == typeof(bool)) return bool.TryParse(value, out var b) ? b : null;
+        if (t.IsEnum) return Enum.TryParse(t, value, out var en) ? en : null;
+        if (t == typeof(GameObject)) return world.Templates.Get(value);
+        var element = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+        if (element is not null)
+        {
+            var parts = value.Length == 0 ? [] : value.Split(',', StringSplitOptions.TrimEntries);
+            var items = Array.CreateInstance(element, parts.Length);
+            for (int k = 0; k < parts.Length; k++)
+            {
+                var item = element.IsArray || element.IsGenericType ? null : Read(world, element, parts[k]);
+                if (item is null) return null;
+                items.SetValue(item, k);
+            }
+            if (t.IsArray) return items;
+            var list = (System.Collections.IList)Activator.CreateInstance(t)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+        var tryParse = t.GetMethod("TryParse", BindingFlags.Public | BindingFlags.Static, [typeof(string), t.MakeByRefType()]);
+        if (tryParse is null || tryParse.ReturnType != typeof(bool)) return null;
+        var args = new object?[] { value, null };
+        return (bool)tryParse.Invoke(null, args)! ? args[1] : null;
     }
 }

@@ -4,7 +4,22 @@ using System.Numerics;
 namespace Breachline.Game.Content.Levels;
 
 /// <summary>One object placed by a level file: a template name, a floor position, a turn and field settings.</summary>
-public sealed record Placement(string Template, float X, float Z, float Yaw, IReadOnlyList<(string Key, string Value)> Settings, int Line);
+public sealed record Placement(string Template, float X, float Z, float Yaw, IReadOnlyList<(string Key, string Value)> Settings, int Line)
+{
+    /// <summary>A setting without a component ("id=", "room=", "scale=", "active="): about the placed object itself.</summary>
+    public static bool IsObjectSetting(string key) => key.IndexOf('.') < 0;
+
+    /// <summary>The value of an object setting, or null.</summary>
+    public string? Get(string key)
+    {
+        for (int i = 0; i < Settings.Count; i++)
+            if (Settings[i].Key == key) return Settings[i].Value;
+        return null;
+    }
+}
+
+/// <summary>One kind of enemy of the level's pool ("pool: TEMPLATE AMOUNT [once [COOLDOWN]]").</summary>
+public sealed record PoolLine(string Template, int Amount, bool Once, float Cooldown, int Line);
 
 /// <summary>
 /// A level as readable text: a tile map (walls, floor, doors, markers) and a list of placed objects.
@@ -24,6 +39,8 @@ public sealed class LevelMap
     public Dictionary<char, string> Marks { get; } = new();
     /// <summary>Tile letters that place a template on each such tile ("tile: C Props/Crate").</summary>
     public Dictionary<char, string> TileTemplates { get; } = new();
+    /// <summary>The kinds of the level's enemy pool, in file order (the order the random draw indexes).</summary>
+    public List<PoolLine> Pools { get; } = new();
     public List<string> Problems { get; } = new();
     char[,] tiles = new char[0, 0];
 
@@ -79,6 +96,7 @@ public sealed class LevelMap
                     (key == "mark" ? map.Marks : map.TileTemplates)[kv[0][0]] = kv[1];
                     break;
                 }
+                case "pool": map.ParsePool(value, lineNo); break;
                 case "cell": map.Cell = map.Number(value, lineNo, map.Cell, 0.1f, 10f); break;
                 case "height": map.WallHeight = map.Number(value, lineNo, map.WallHeight, 0.1f, 20f); break;
                 default: map.Problems.Add($"line {lineNo}: unknown key \"{key}\""); break;
@@ -99,6 +117,23 @@ public sealed class LevelMap
         if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
         Problems.Add($"line {line}: \"{s}\" is not a number in {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
         return fallback;
+    }
+
+    // "pool: TEMPLATE AMOUNT [once [COOLDOWN]]"
+    void ParsePool(string value, int lineNo)
+    {
+        var parts = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var ci = CultureInfo.InvariantCulture;
+        bool once = parts.Length >= 3 && parts[2] == "once";
+        float cooldown = 10f;
+        if (parts.Length < 2 || parts.Length > 4 || !int.TryParse(parts[1], NumberStyles.Integer, ci, out var amount) || amount < 0
+            || (parts.Length >= 3 && !once)
+            || (parts.Length == 4 && (!float.TryParse(parts[3], NumberStyles.Float, ci, out cooldown) || cooldown < 0f)))
+        {
+            Problems.Add($"line {lineNo}: expected \"pool: TEMPLATE AMOUNT [once [COOLDOWN]]\"");
+            return;
+        }
+        Pools.Add(new PoolLine(parts[0], amount, once, cooldown, lineNo));
     }
 
     // "template x z [yaw] [Component.field=value ...]"; x and z in metres from the map's centre.

@@ -242,7 +242,7 @@ public sealed class DoorCycler : Behaviour
         bool open = true;
         while (true)
         {
-            if (anim.Exists()) anim!.SetBool("isOpen", open);
+            if (anim.Exists()) anim.SetBool("isOpen", open);
             open = !open;
             yield return Wait.Seconds(period);
         }
@@ -260,7 +260,7 @@ public sealed class ChestShow : Behaviour
     {
         var anim = GetComponent<Animator>();
         if (!anim.Exists() || clip is null) return;
-        player = new ClipPlayer(anim!, clip);
+        player = new ClipPlayer(anim, clip);
         StartCoroutine(Replay());
     }
 
@@ -301,7 +301,7 @@ public sealed class SparkCounter : Behaviour
         int rate = (int)MathF.Round((hits - windowStart) / windowTime);
         windowStart = hits;
         windowTime = 0f;
-        if (label.Exists()) label!.Value = RateText(rate);
+        if (label.Exists()) label.Value = RateText(rate);
     }
 
     // Made once per value (the usual ones at the start), so the label changes without allocating.
@@ -324,7 +324,7 @@ public sealed class WallGlow : Behaviour
     protected override void Update()
     {
         heat = MathF.Max(0f, heat - Time.DeltaTime * 0.6f);
-        if (body.Exists()) body!.ColorOverride = Color.Lerp(wallColor, hotColor, heat * 0.45f);
+        if (body.Exists()) body.ColorOverride = Color.Lerp(wallColor, hotColor, heat * 0.45f);
     }
 }
 
@@ -339,7 +339,7 @@ public sealed class FigureShow : Behaviour
     {
         figure = GetComponent<SkeletonFigure>();
         if (!figure.Exists()) return;
-        figure!.TimeScale = 1f;
+        figure.TimeScale = 1f;
         StartCoroutine(Show());
     }
 

@@ -22,7 +22,6 @@ public static class SandboxArena
     static readonly Color FloorColor = Color.FromHex(0x3A3340);
     static readonly Color WallColor = Color.FromHex(0x9A8CA8);
     static readonly Color PillarColor = Color.FromHex(0x6E6280);
-    static readonly Color PadColor = Color.FromHex(0xB83A3A);
 
     public static readonly Vector3[] Pillars = [new(-5, 1, -1), new(5, 1, -1), new(-5, 1, 5), new(5, 1, 5)];
 
@@ -54,6 +53,7 @@ public static class SandboxArena
         if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, PlayerSpawn);
         SandboxAttack.Add(world); // the character's weapon
         CameraRig.CreateMainCamera(world, PlayerSpawn);
@@ -78,9 +78,7 @@ public static class SandboxArena
             var (at, yaw) = Spawners[i];
             var go = world.CreateObject("Spawner " + (i + 1), at);
             go.Transform.Rotation = MathUtil.Yaw(yaw);
-            var pad = world.CreateObject("Pad", new Vector3(0, 0.01f, 0), go.Transform);   // under its spawner
-            pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
-            MeshRenderer.Add(pad, Primitives.Cylinder, PadColor, "spawnpad");
+            SpawnPads.Add(go.Transform);   // under its spawner
             var spawner = go.AddComponent<SpawnerEnemy>();
             // A short beat in front of the pad, for kinds that patrol.
             var ahead = at + Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(yaw)) * 2f;

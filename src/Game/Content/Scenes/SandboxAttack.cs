@@ -6,8 +6,8 @@ using Breachline.Game.Weapons;
 namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
-/// The sandbox's player attack: the character gets its catalogue weapon ("auto", yellow) held at the
-/// shoulder, its muzzle flashes and shot sounds, so aiming, shooting, grenades and the skill can be tried
+/// The sandbox's player attack: the character gets its catalogue weapon ("auto", yellow) firing from the
+/// muzzles of the guns in its hands, its muzzle flashes and shot sounds, so aiming, shooting, grenades and the skill can be tried
 /// in the player's corner. Build it after the player and the weapon pools.
 /// </summary>
 public static class SandboxAttack
@@ -15,7 +15,7 @@ public static class SandboxAttack
     public static void Add(World world)
     {
         var player = Built<PlayerController>(world);
-        if (player is null || player.GetComponentInChildren<PlayerGunStat>() is not null) return;
+        if (!player.Exists() || player.GetComponentInChildren<PlayerGunStat>().Exists()) return;
         var style = PlayerTemplates.StyleOf(player.character);
         float h = style?.Height ?? 1.8f;
 
@@ -25,9 +25,13 @@ public static class SandboxAttack
         gun.character = player.character;
         gun.TypeWeapon = "auto";
         gun.ElemenWeapon = "yellow";
-        gun.firePoint.Add(world.CreateObject("Muzzle", new Vector3(0, 0, 0.45f), gunGo.Transform).Transform);
-        if (player.character == "Victoria")
-            gun.dualfirepoint.Add(world.CreateObject("Second Muzzle", new Vector3(-0.5f, 0, 0.45f), gunGo.Transform).Transform);
+        // The shots leave at the muzzle of the gun in the character's hand (every muzzle index the catalogue
+        // picks is that one barrel), Victoria's second shot at her left pistol's.
+        var muzzle = PlayerTemplates.FindMuzzle(player.GameObject, PlayerTemplates.MuzzleName)
+            ?? world.CreateObject("Muzzle", new Vector3(0, 0, 0.45f), gunGo.Transform).Transform;
+        for (int i = 0; i < WeaponCatalogue.Types.Length; i++) gun.firePoint.Add(muzzle);
+        if (player.character == "Victoria" && PlayerTemplates.FindMuzzle(player.GameObject, PlayerTemplates.SecondMuzzleName) is { } second)
+            for (int i = 0; i < WeaponCatalogue.Types.Length; i++) gun.dualfirepoint.Add(second);
         // The flashes wait switched off until the first shot wakes one (nothing of them drawn before).
         foreach (var element in WeaponCatalogue.Elements)
         {
@@ -50,7 +54,7 @@ public static class SandboxAttack
             var go = world.GetObjectAt(i);
             if (go.IsDestroyed) continue;
             var c = go.GetComponent<T>();
-            if (c is not null) return c;
+            if (c.Exists()) return c;
         }
         return null;
     }

@@ -13,14 +13,7 @@ public static class SandboxControls
 {
     public static void Add(World world)
     {
-        var music = world.CreateObject("LevelMusic");
-        music.Tag = "BGM";
-        var source = music.AddComponent<AudioSource>();
-        source.Clip = StockSounds.Get(StockSounds.MusicLevel);
-        source.Loop = true;
-        source.OutputGroup = "BGM";
-        source.Volume = 0.7f;
-        source.PlayOnAwake = true; // the scene's objects wake up when the build is done
+        SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.7f);
 
         world.CreateObject("DeathKey").AddComponent<SandboxDeathKey>();
     }
@@ -36,8 +29,7 @@ public sealed class SandboxDeathKey : Behaviour
         if (!Input.GetKeyDown(key)) return;
         var gm = GameManager.Instance;
         // Once per death: not again while the lose screen is on its way or shown.
-        if (!gm.Exists() || gm!.IsInvoking(nameof(GameManager.lostScreen)) || (gm.loseScreen.Exists() && gm.loseScreen!.ActiveSelf)) return;
+        if (!gm.Exists() || gm.IsInvoking(nameof(GameManager.lostScreen)) || (gm.loseScreen.Exists() && gm.loseScreen.ActiveSelf)) return;
         gm.PlayerDied();
-        Time.TimeScale = 0.1f;
     }
 }

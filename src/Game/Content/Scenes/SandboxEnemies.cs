@@ -19,18 +19,17 @@ public static class SandboxEnemies
     public static readonly float[] Xs = [-9.15f, -7.05f, -4.95f, -2.85f, -1.3f];
     public const float Z = -6.0f;
     static readonly string[] Elements = ["yellow", "green", "blue", "red", "white"];
-    static readonly Color[] ElementColors =
-        [Color.FromHex(0xF2D03B), Color.FromHex(0x59C35A), Color.FromHex(0x4FA3FF), Color.FromHex(0xE5482E), Color.FromHex(0xF2F4F8)];
+    static Color[] ElementColors => WeaponCatalogue.ElementColors;
 
     public static void Add(World world)
     {
-        if (world.Templates.Get(EnemyContent.Target) is null) EnemyContent.Register(world);
+        if (!world.Templates.Get(EnemyContent.Target).Exists()) EnemyContent.Register(world);
         var keeper = world.CreateObject("Sandbox Enemies").AddComponent<SandboxEnemyRow>();
         for (int i = 0; i < Xs.Length; i++)
         {
             var at = new Vector3(Xs[i], 0, Z);
             var template = world.Templates.Get(Elements[i] == "green" ? EnemyContent.TargetShielded : EnemyContent.Target);
-            if (template is null) continue;
+            if (!template.Exists()) continue;
             var go = world.Instantiate(template, at, Quaternion.Identity);
             go.Name = "Enemy " + Elements[i];
             var e = go.GetComponent<EnemyGeneral>()!;
@@ -48,7 +47,8 @@ public static class SandboxEnemies
         keeper.explosion = world.Templates.Get(EnemyContent.GrenadeExplosion);
     }
 
-    static void Plate(World world, Vector3 at, Color color)
+    /// <summary>A glowing floor plate of an element's colour under a showcase enemy.</summary>
+    public static void Plate(World world, Vector3 at, Color color)
     {
         var plate = world.CreateObject("Element Plate", at + new Vector3(0, 0.02f, 0));
         plate.Transform.LocalScale = new Vector3(1.1f, 0.02f, 1.1f);
@@ -77,8 +77,8 @@ public sealed class SandboxEnemyRow : Behaviour
         get
         {
             var p = World.FindWithTag("Player");
-            var pc = p is not null ? p.GetComponent<PlayerController>() : null;
-            if (pc.Exists()) return pc!.killCount;
+            var pc = p.Exists() ? p.GetComponent<PlayerController>() : null;
+            if (pc.Exists()) return pc.killCount;
             int n = 0;
             for (int i = 0; i < enemies.Count; i++) n += enemies[i].DeathsCounted;
             return n;
@@ -96,7 +96,7 @@ public sealed class SandboxEnemyRow : Behaviour
         }
         if (Input.GetKeyDown(Key.B)) ThrowGrenade();
         int kills = Kills;
-        if (kills != shownKills && killText is not null)
+        if (kills != shownKills && killText.Exists())
         {
             shownKills = kills;
             killText.Value = "KILLS " + kills.ToString(CultureInfo.InvariantCulture);

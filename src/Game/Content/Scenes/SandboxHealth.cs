@@ -29,9 +29,9 @@ public static class SandboxHealth
 
     public static void Add(World world)
     {
-        if (world.Templates.Get(PickupContent.Prefix + PickupContent.Tags[0]) is null) PickupContent.Register(world);
+        if (!(world.Templates.Get(PickupContent.Prefix + PickupContent.Tags[0])).Exists()) PickupContent.Register(world);
         var gm = Built<GameManager>(world);
-        if (gm is not null && gm.boostduration <= 0f) gm.boostduration = SandboxBoostDuration;
+        if (gm.Exists() && gm.boostduration <= 0f) gm.boostduration = SandboxBoostDuration;
 
         for (int i = 0; i < PickupContent.Tags.Length; i++)
         {
@@ -91,7 +91,7 @@ public static class SandboxHealth
             var go = world.GetObjectAt(i);
             if (go.IsDestroyed) continue;
             var c = go.GetComponent<T>();
-            if (c is not null) return c;
+            if (c.Exists()) return c;
         }
         return null;
     }
@@ -100,8 +100,8 @@ public static class SandboxHealth
     internal static PlayerController? Player(World world)
     {
         var go = world.FindWithTag("Player");
-        var pc = go?.GetComponent<PlayerController>();
-        return pc is not null && pc.Exists() ? pc : null;
+        var pc = go.Exists() ? go.GetComponent<PlayerController>() : null;
+        return pc.Exists() ? pc : null;
     }
 
     internal static bool Inside(Vector3 p, Vector3 center, Vector2 size) =>
@@ -141,7 +141,7 @@ public sealed class DamageZone : Behaviour
     protected override void Update()
     {
         var pc = SandboxHealth.Player(World);
-        if (pc is null || !SandboxHealth.Inside(pc.Transform.Position, Transform.Position, size))
+        if (!pc.Exists() || !SandboxHealth.Inside(pc.Transform.Position, Transform.Position, size))
         {
             timer = 0f; // the first hit lands as the player steps on
             return;
@@ -164,7 +164,7 @@ public sealed class StatusPad : Behaviour
     protected override void Update()
     {
         var pc = SandboxHealth.Player(World);
-        bool inside = pc is not null && SandboxHealth.Inside(pc.Transform.Position, Transform.Position, size);
+        bool inside = pc.Exists() && SandboxHealth.Inside(pc.Transform.Position, Transform.Position, size);
         if (inside && !wasInside)
         {
             var away = pc!.Transform.Position - Transform.Position;
@@ -196,13 +196,13 @@ public sealed class SandboxTrap : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.GameObject.CompareTag("Player") || IsInvoking(nameof(Rearm))) return;
-        if (box is not null) box.Enabled = false;
+        if (box.Exists()) box.Enabled = false;
         Invoke(nameof(Rearm), rearmDelay);
     }
 
     void Rearm()
     {
         Transform.Position = home;
-        if (box is not null) box.Enabled = true;
+        if (box.Exists()) box.Enabled = true;
     }
 }

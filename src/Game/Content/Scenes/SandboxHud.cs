@@ -123,7 +123,7 @@ public sealed class SandboxHudKeys : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.N) && notif.Exists() && !notif!.IsSliding)
+        if (Input.GetKeyDown(Key.N) && notif.Exists() && !notif.IsSliding)
         {
             notif.Message = Messages[nextMessage];
             nextMessage = (nextMessage + 1) % Messages.Length;
@@ -132,29 +132,29 @@ public sealed class SandboxHudKeys : Behaviour
         if (Input.GetKeyDown(Key.I) && itemBar.Exists())
         {
             for (int i = 0; i < icons.Length; i++)
-                if (icons[i].Exists() && !icons[i].ActiveSelf) { itemBar!.Show(icons[i]); break; }
+                if (icons[i].Exists() && !icons[i].ActiveSelf) { itemBar.Show(icons[i]); break; }
         }
         if (Input.GetKeyDown(Key.O) && itemBar.Exists())
         {
             // Removes the first icon shown, so the others visibly close the gap.
             for (int i = 0; i < icons.Length; i++)
-                if (icons[i].Exists() && icons[i].ActiveSelf && SlotOf(icons[i]) == 0) { itemBar!.Hide(icons[i]); break; }
+                if (icons[i].Exists() && icons[i].ActiveSelf && SlotOf(icons[i]) == 0) { itemBar.Hide(icons[i]); break; }
         }
         var shake = ScreenShake.Of(World);
-        if (Input.GetKeyDown(Key.H)) shake?.Shake(0.6f, 0.4f);
-        if (Input.GetKeyDown(Key.J) && shake is not null)
+        if (Input.GetKeyDown(Key.H) && shake.Exists()) shake.Shake(0.6f, 0.4f);
+        if (Input.GetKeyDown(Key.J) && shake.Exists())
         {
             if (shake.IsShakingContinuously) shake.StopShake();
             else shake.StartShakeContinuous(0.15f);
         }
-        if (Input.GetKeyDown(Key.U) && popButton.Exists()) popButton!.PopUpEffect();
-        if (Input.GetKeyDown(Key.T) && slidingText.Exists()) slidingText!.SetActive(!slidingText.ActiveSelf);
+        if (Input.GetKeyDown(Key.U) && popButton.Exists()) popButton.PopUpEffect();
+        if (Input.GetKeyDown(Key.T) && slidingText.Exists()) slidingText.SetActive(!slidingText.ActiveSelf);
     }
 
     static int SlotOf(GameObject icon)
     {
         var r = icon.GetComponent<RectTransform>();
-        return r is null ? -1 : (int)MathF.Round(-r.AnchoredPosition.X / ItemIcon.Spacing);
+        return !r.Exists() ? -1 : (int)MathF.Round(-r.AnchoredPosition.X / ItemIcon.Spacing);
     }
 }
 

@@ -17,46 +17,47 @@ public static class SandboxLevel
 {
     public const string SceneName = "sandbox_level";
     public const string FileName = "sandbox_level.level";
+    /// <summary>The loot sandbox: the same parts round a level of crates, a chest behind a breakable wall and a target wall.</summary>
+    public const string LootSceneName = "sandbox_loot";
+    public const string LootFileName = "sandbox_loot.level";
     public const string SpawnerTemplate = "Level/EnemySpawner";
     public const string PlayerSpawnMark = "PlayerSpawn";
 
-    static readonly Color PadColor = Color.FromHex(0xB83A3A);
-
     public static void RegisterTemplates(World world)
     {
-        // An enemy spawner on a red pad; the level's waves ask it for enemies.
+        // An enemy spawner on its floor mark; the level's waves ask it for enemies.
         world.Templates.Register(SpawnerTemplate, () =>
         {
             var go = new GameObject("Enemy Spawner");
             go.AddComponent<SpawnerEnemy>();
-            var pad = new GameObject("Pad");
-            pad.Transform.SetParent(go.Transform, false);
-            pad.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
-            pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
-            MeshRenderer.Add(pad, Primitives.Cylinder, PadColor, "spawnpad");
+            SpawnPads.Add(go.Transform);
             return go;
         });
     }
 
-    public static void Build(World world)
+    public static void Build(World world) => BuildFrom(world, FileName);
+
+    /// <summary>Builds a level file with the sandbox level's parts: the player at its "P", the pools, the waves of its spawners.</summary>
+    public static void BuildFrom(World world, string fileName)
     {
         SceneKit.Sun(world);
 
-        var map = LevelBuilder.Load(world, FileName);
+        var map = LevelBuilder.Load(world, fileName);
         var level = map is null ? null : LevelBuilder.Build(world, map);
 
         var marks = new List<Transform>();
-        if (level is not null) LevelBuilder.Markers(level, PlayerSpawnMark, marks);
-        if (level is not null && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
+        if (level.Exists()) LevelBuilder.Markers(level, PlayerSpawnMark, marks);
+        if (level.Exists() && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
         var spawn = marks.Count > 0 ? marks[0].Position : Vector3.Zero;
 
         if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
-        if (level is null) return;
+        if (!level.Exists()) return;
 
         var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
         foreach (var path in (string[])[ArenaContent.Grunt, ArenaContent.Hunter, MeleeContent.FighterTemplate, MeleeContent.DogTemplate, RangedContent.GunnerTemplate])
@@ -74,7 +75,7 @@ public static class SandboxLevel
         for (int i = 0; i < world.ObjectCount; i++)
         {
             var spawner = world.GetObjectAt(i).GetComponent<SpawnerEnemy>();
-            if (spawner is not null && !spawner.IsDestroyed) waves.spawners.Add(spawner);
+            if (spawner.Exists()) waves.spawners.Add(spawner);
         }
     }
 }

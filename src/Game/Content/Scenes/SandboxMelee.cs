@@ -29,7 +29,7 @@ public static class SandboxMelee
 
     public static void Add(World world)
     {
-        if (world.Templates.Get(MeleeContent.FighterTemplate) is null) MeleeContent.Register(world);
+        if (!world.Templates.Get(MeleeContent.FighterTemplate).Exists()) MeleeContent.Register(world);
 
         float x0 = 18f, x1 = RoomCenter.X + RoomSize.X / 2f;
         float z0 = RoomCenter.Z - RoomSize.Z / 2f, z1 = RoomCenter.Z + RoomSize.Z / 2f;

@@ -75,7 +75,7 @@ public sealed class SpeedToAnimator : Behaviour
 
     protected override void Update()
     {
-        if (agent is null || anim is null) return;
+        if (!agent.Exists() || !anim.Exists()) return;
         anim.SetFloat("speed", agent.Velocity.Length(), 0.1f, Time.DeltaTime);
     }
 }
@@ -107,7 +107,7 @@ public sealed class NavClickDirector : Behaviour
         if (Input.GetMouseButtonDown((int)MouseButton.Left))
         {
             var cam = Camera.Main(World);
-            if (cam is not null && cam.ScreenToGround(Input.MousePosition, 0f, out var p))
+            if (cam.Exists() && cam.ScreenToGround(Input.MousePosition, 0f, out var p))
             {
                 lastClick = Time.Now;
                 SendAll(p);

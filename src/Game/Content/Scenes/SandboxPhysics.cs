@@ -87,7 +87,7 @@ public sealed class CrateBlaster : Behaviour
         for (int i = 0; i < n; i++)
         {
             var rb = hits[i].AttachedRigidbody;
-            if (rb is not null) rb.AddExplosionForce(force, Transform.Position, radius, upwards);
+            if (rb.Exists()) rb.AddExplosionForce(force, Transform.Position, radius, upwards);
         }
         Log.Info($"Blast: {n} colliders in reach");
     }
@@ -109,7 +109,7 @@ public sealed class TriggerLight : Behaviour
 
     protected override void Update()
     {
-        if (r is null) return;
+        if (!r.Exists()) return;
         bool lit = Lit;
         r.ColorOverride = lit ? on : off;
         r.EmissionOverride = lit ? on : null;
@@ -136,6 +136,6 @@ public sealed class Patroller : Behaviour
         if (t >= 1f) { t = 1f; dir = -1; }
         else if (t <= 0f) { t = 0f; dir = 1; }
         var p = Vector3.Lerp(from, to, t);
-        if (rb is not null) rb.MovePosition(p); else Transform.Position = p;
+        if (rb.Exists()) rb.MovePosition(p); else Transform.Position = p;
     }
 }

@@ -8,7 +8,7 @@ namespace Breachline.Game.Content.Scenes;
 
 /// <summary>
 /// The player of the sandbox scenes: a fresh run state for the command line's character (with its lose
-/// screen), the on-screen control set, the weapon pools, the character standing in the south-east quarter
+/// screen), the on-screen control set, the weapon pools, the loot pool, the character standing in the south-east quarter
 /// (x 1..11, z -11..-1) with its catalogue weapon, and the room's camera following it through the camera
 /// rig. Build it after <see cref="SandboxRoom"/>.
 /// </summary>
@@ -21,17 +21,18 @@ public static class SandboxPlayer
         GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         ControlSet.Build(world);
         WeaponContent.AddPools(world);
+        LootContent.AddPool(world);
 
         // A player that survived a reload of the scene is moved back to the spawn point instead.
         var existing = world.FindWithTag("Player");
-        PlayerController? player = existing?.GetComponent<PlayerController>();
-        if (player is not null && player.Exists())
+        PlayerController? player = existing.Exists() ? existing.GetComponent<PlayerController>() : null;
+        if (player.Exists())
         {
             var rb = player.GetComponent<Rigidbody>();
-            if (rb is not null) { rb.MovePosition(SpawnPoint); rb.Velocity = Vector3.Zero; }
+            if (rb.Exists()) { rb.MovePosition(SpawnPoint); rb.Velocity = Vector3.Zero; }
             else player.Transform.Position = SpawnPoint;
         }
-        else if (PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, SpawnPoint) is null) return;
+        else if (!(PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, SpawnPoint)).Exists()) return;
         SandboxAttack.Add(world);
         CameraRig.Attach(world, MainCameraObject(world));
     }
@@ -42,7 +43,7 @@ public static class SandboxPlayer
         for (int i = 0; i < world.ObjectCount; i++)
         {
             var go = world.GetObjectAt(i);
-            if (!go.IsDestroyed && go.Tag == "MainCamera" && go.GetComponent<Camera>() is not null) return go;
+            if (!go.IsDestroyed && go.Tag == "MainCamera" && go.GetComponent<Camera>().Exists()) return go;
         }
         return null;
     }

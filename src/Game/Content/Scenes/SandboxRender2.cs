@@ -363,7 +363,7 @@ public sealed class OutlineBlink : Behaviour
         t += Time.DeltaTime;
         if (t < period) return;
         t -= period;
-        outline!.Enabled = !outline.Enabled;
+        outline.Enabled = !outline.Enabled;
     }
 }
 
@@ -397,7 +397,7 @@ public sealed class TypedLines : Behaviour
     protected override void Start()
     {
         if (!typer.Exists()) return;
-        typer!.Finished.AddListener(() => wait = pause);
+        typer.Finished.AddListener(() => wait = pause);
         PlayNext();
     }
 
@@ -411,7 +411,7 @@ public sealed class TypedLines : Behaviour
     void PlayNext()
     {
         if (!typer.Exists() || lines.Length == 0) return;
-        typer!.Play(lines[next]);
+        typer.Play(lines[next]);
         next = (next + 1) % lines.Length;
     }
 }

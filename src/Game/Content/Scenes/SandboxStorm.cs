@@ -46,7 +46,7 @@ public sealed class BulletStorm : Behaviour
         get
         {
             var pool = BulletPool.Instance;
-            if (pool is null) return 0;
+            if (!pool.Exists()) return 0;
             int n = 0;
             for (int i = 0; i < WeaponCatalogue.Elements.Length; i++) n += pool.IssuedCount(WeaponCatalogue.Elements[i]);
             return n;
@@ -56,44 +56,48 @@ public sealed class BulletStorm : Behaviour
     protected override void Start()
     {
         var waves = World.FindObjectOfType<ArenaWaves>();
-        if (waves is not null) waves.Enabled = false;
+        if (waves.Exists()) waves.Enabled = false;
         // About 60 bullets of each element are out at once, with peaks near 100; each hit shows an impact
         // for 2 s (about 4,300 on show); the enemies' shots and impacts come on top.
         var bullets = BulletPool.Instance;
         var effects = ExplosionPool.Instance;
-        if (bullets is not null && effects is not null)
+        if (bullets.Exists() && effects.Exists())
         {
             foreach (var t in bullets.bulletTypes) bullets.Reserve(t.name, 80);
             foreach (var t in effects.explosionTypes) effects.Reserve(t.name, 300);
             foreach (var element in WeaponCatalogue.Elements)
             {
                 bullets.Reserve(element, 140);
-                var impact = World.Templates.Get(WeaponContent.BulletTemplate(element))?.GetComponent<Bullet>()?.tipeledakan;
+                var template = World.Templates.Get(WeaponContent.BulletTemplate(element));
+                var bullet = template.Exists() ? template.GetComponent<Bullet>() : null;
+                var impact = bullet.Exists() ? bullet.tipeledakan : null;
                 if (!string.IsNullOrEmpty(impact)) effects.Reserve(impact, 1300);
             }
         }
         DamagePopups.Of(World).Prewarm(1500);
         var pool = EnemyPoolManager.Of(World);
-        for (int i = 0; pool is not null && i < SandboxStorm.Enemies; i++)
+        for (int i = 0; pool.Exists() && i < SandboxStorm.Enemies; i++)
         {
             float a = i / (float)SandboxStorm.Enemies * MathF.Tau;
             var at = new Vector3(MathF.Cos(a) * (5f + (i % 3)), 0f, 2f + MathF.Sin(a) * (5f + (i % 3)));
             var go = pool.GetFromPool(at, availableOnly: true);
-            if (go is null) continue;
+            if (!go.Exists()) continue;
             targets.Add(go.Transform);
             if (go.GetComponent<EnemyGeneral>() is { } eg) enemies.Add(eg);
         }
         // The player holds out for the whole fight (the enemies shoot and slash at it).
-        World.FindWithTag("Player")?.GetComponent<PlayerController>()?.SetHealth(1e9f, 1e9f, 50f, 50f);
+        var player = World.FindWithTag("Player");
+        var pc = player.Exists() ? player.GetComponent<PlayerController>() : null;
+        if (pc.Exists()) pc.SetHealth(1e9f, 1e9f, 50f, 50f);
     }
 
     protected override void Update()
     {
-        gun ??= PlayerGunStat.FindPlayerWeapon(World);
+        if (!gun.Exists()) gun = PlayerGunStat.FindPlayerWeapon(World);
         for (int i = 0; i < enemies.Count; i++)
             if (enemies[i].currenthp < 1e8f) { enemies[i].maxhp = 1e9f; enemies[i].currenthp = 1e9f; }
         var pool = BulletPool.Instance;
-        if (pool is null || gun is null || targets.Count == 0 || holdFire) return;
+        if (!pool.Exists() || !gun.Exists() || targets.Count == 0 || holdFire) return;
         int room = Math.Min(40, SandboxStorm.InFlight - InFlight);
         for (int fired = 0; fired < room; fired++)
         {
@@ -104,7 +108,7 @@ public sealed class BulletStorm : Behaviour
             if (dir == Vector3.Zero) dir = Vector3.UnitZ;
             string key = WeaponCatalogue.Elements[Fired % WeaponCatalogue.Elements.Length];
             var go = pool.GetBullet(key, from + dir * 0.6f, MathUtil.LookRotation(dir));
-            if (go is null) continue;
+            if (!go.Exists()) continue;
             go.GetComponent<Bullet>()!.Launch(gun);
             go.GetComponent<Rigidbody>()!.Velocity = dir * 14f;
             Fired++;

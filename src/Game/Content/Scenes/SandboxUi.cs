@@ -117,7 +117,7 @@ public sealed class SandboxUiPanel : Behaviour
     {
         if (!Input.GetKeyDown(Key.Tab)) return;
         var canvas = GetComponent<Canvas>();
-        if (canvas is not null) canvas.Enabled = !canvas.Enabled;
+        if (canvas.Exists()) canvas.Enabled = !canvas.Enabled;
     }
 
     protected override void Start()
@@ -131,8 +131,8 @@ public sealed class SandboxUiPanel : Behaviour
         var audio = World.GetSystem<AudioSystem>();
 
         // The banner drops in and fades up, then sways for as long as the sandbox runs.
-        var group = banner!.GetComponent<CanvasGroup>();
-        if (group is not null)
+        var group = banner.GetComponent<CanvasGroup>();
+        if (group.Exists())
         {
             group.Alpha = 0f;
             Tweens.Fade(group, 1f, 0.6f).SetEase(Ease.Linear).SetUnscaled();
@@ -142,30 +142,30 @@ public sealed class SandboxUiPanel : Behaviour
         Tweens.AnchorY(banner, y, 0.8f).SetEase(Ease.OutBack).SetUnscaled()
             .OnComplete(() => Tweens.AnchorX(banner, 24f, 1.2f).From(-24f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled());
 
-        slider!.OnValueChanged.AddListener(v =>
+        slider.OnValueChanged.AddListener(v =>
         {
             audio.Mixer.SetFloat("MasterVolume", AudioMixer.LinearToDecibel(v));
             volumeLabel!.Value = "Master volume " + MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
         });
 
-        toggle!.OnValueChanged.AddListener(on =>
+        toggle.OnValueChanged.AddListener(on =>
         {
             if (on)
             {
-                music!.Clip = audio.GetClip(StockSounds.MusicLevel);
+                music.Clip = audio.GetClip(StockSounds.MusicLevel);
                 music.Play();
             }
-            else music!.Stop();
+            else music.Stop();
         });
 
-        bounce!.OnClick.AddListener(() =>
+        bounce.OnClick.AddListener(() =>
         {
             if (bounceTween.IsActive) return;
             PlayClick(audio);
             bounceTween = Tweens.Scale(banner.Transform, 1.2f, 0.25f).From(1f).SetEase(Ease.InOutBack).SetLoops(2, LoopType.Yoyo).SetUnscaled();
         });
 
-        cooldown!.OnClick.AddListener(() =>
+        cooldown.OnClick.AddListener(() =>
         {
             PlayClick(audio);
             cooldownTween.Kill();
@@ -174,7 +174,7 @@ public sealed class SandboxUiPanel : Behaviour
                 .OnComplete(() => cooldown.Interactable = true);
         });
 
-        sound!.OnClick.AddListener(() =>
+        sound.OnClick.AddListener(() =>
         {
             var name = StockSounds.Names[nextSound];
             nextSound = (nextSound + 1) % StockSounds.Names.Length;
@@ -183,11 +183,11 @@ public sealed class SandboxUiPanel : Behaviour
             // Music loops play once through the music source so the toggle can take over again.
             if (name.StartsWith("music_", StringComparison.Ordinal))
             {
-                music!.Clip = clip;
+                music.Clip = clip;
                 music.Play();
                 toggle.SetIsOnWithoutNotify(false);
             }
-            else sfx!.PlayOneShot(clip);
+            else sfx.PlayOneShot(clip);
             Played.Add(name);
             int index = Array.IndexOf(StockSounds.Names, name) + 1;
             soundLabel!.Value = "played " + name + " (" + index.ToString(CultureInfo.InvariantCulture) + "/"
@@ -198,8 +198,8 @@ public sealed class SandboxUiPanel : Behaviour
     void SetFill(float v)
     {
         if (!radial.Exists()) return;
-        radial!.FillAmount = v;
-        if (radialLabel.Exists()) radialLabel!.Value = ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        radial.FillAmount = v;
+        if (radialLabel.Exists()) radialLabel.Value = ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     void PlayClick(AudioSystem audio)

@@ -267,15 +267,15 @@ public sealed class TargetDummy : Behaviour
         if (!collision.GameObject.CompareTag("Bullet")) return;
         hits++;
         flash = 0.08f;
-        if (body is not null) body.EmissionOverride = Color.White;
-        if (body is not null) body.EmissionIntensityOverride = 0.8f;
+        if (body.Exists()) body.EmissionOverride = Color.White;
+        if (body.Exists()) body.EmissionIntensityOverride = 0.8f;
     }
 
     protected override void Update()
     {
         if (flash <= 0f) return;
         flash -= Time.DeltaTime;
-        if (flash <= 0f && body is not null)
+        if (flash <= 0f && body.Exists())
         {
             body.EmissionOverride = null;
             body.EmissionIntensityOverride = null;

@@ -1,23 +1,38 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Content.Scenes;
 
-/// <summary>Parts the development scenes build alike.</summary>
+/// <summary>Parts the scenes build alike.</summary>
 public static class SceneKit
 {
     public static readonly Color DefaultAmbient = new(0.30f, 0.33f, 0.40f);
 
     /// <summary>The main camera (tagged "MainCamera") at a position, looking at a point, over a dark background.</summary>
-    public static GameObject MainCamera(World world, Vector3 position, Vector3 lookAt)
+    public static GameObject MainCamera(World world, Vector3 position, Vector3 lookAt, float fieldOfView = 50f, Color? background = null)
     {
         var cam = world.CreateObject("Main Camera", position);
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.Background = Color.FromHex(0x161A22);
+        camera.FieldOfView = fieldOfView;
+        camera.Background = background ?? Color.FromHex(0x161A22);
         cam.Transform.LookAt(lookAt);
         return cam;
+    }
+
+    /// <summary>A looping music track on the mixer's "BGM" group (tagged "BGM"), playing once the scene's objects wake up.</summary>
+    public static AudioSource Music(World world, string name, string clip, float volume)
+    {
+        var go = world.CreateObject(name);
+        go.Tag = "BGM";
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = StockSounds.Get(clip);
+        source.Loop = true;
+        source.OutputGroup = "BGM";
+        source.Volume = volume;
+        source.PlayOnAwake = true;
+        return source;
     }
 
     /// <summary>

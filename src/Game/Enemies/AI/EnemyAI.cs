@@ -139,7 +139,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         anim = GetComponent<Animator>();
         agent = GetComponent<NavAgent>();
         cekstatus = GetComponent<EnemyGeneral>();
-        if (agent is not null) agent.speed = normalSpeed;
+        if (agent.Exists()) agent.speed = normalSpeed;
         StartCoroutine(WaitForPlayer());
         if (isActive && patrolPoints.Count > 0)
         {
@@ -155,7 +155,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         while (!hasTarget)
         {
             var go = FindWithTag("Player");
-            if (go is not null)
+            if (go.Exists())
             {
                 player = go;
                 hasTarget = true;
@@ -171,7 +171,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     /// </summary>
     bool PlayerPresent()
     {
-        if (player.Exists() && player!.ActiveInHierarchy) return true;
+        if (player.Exists() && player.ActiveInHierarchy) return true;
         player = null;
         hasTarget = false;
         if (isChasing || isEvading) ReturnToRest();
@@ -195,9 +195,9 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     {
         if (!hasTarget || isEvading) return;
         if (!PlayerPresent()) return;
-        if (!isActive || cekstatus is null)
+        if (!isActive || !cekstatus.Exists())
         {
-            if (agent is not null) agent.IsStopped = true;
+            if (agent.Exists()) agent.IsStopped = true;
             return;
         }
         if (isShocked)
@@ -221,7 +221,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
             GoToNextPatrolPoint();
         }
 
-        if (!stopPatrol && isPatrolling && agent is not null && agent.RemainingDistance < 0.5f)
+        if (!stopPatrol && isPatrolling && agent.Exists() && agent.RemainingDistance < 0.5f)
             GoToNextPatrolPoint();
 
         if (isChasing && !isWaitingToChase && Vector3.Distance(playerPos, lastTargetPosition) > updateThreshold)
@@ -234,12 +234,12 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         deteksiRadius = siaga ? 360f : 90f;
 
         RotateIfAlert();
-        anim?.SetBool("run", isChasing && (!isAttacking || !isWaitingToShoot));
+        if (anim.Exists()) anim.SetBool("run", isChasing && (!isAttacking || !isWaitingToShoot));
     }
 
     public virtual void HandleMovementWrapper()
     {
-        if (player is null || !isActive || cekstatus is null || cekstatus.isDead) return;
+        if (!player.Exists() || !isActive || !cekstatus.Exists() || cekstatus.isDead) return;
         float d = Vector3.Distance(Transform.Position, player.Transform.Position);
         if (cekstatus.isdamage && !siaga)
         {
@@ -262,11 +262,11 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
             return;
         }
 
-        if (agent is not null) agent.updateRotation = !isEvading;
+        if (agent.Exists()) agent.updateRotation = !isEvading;
         if (!stopPatrol)
         {
             stopPatrol = true;
-            if (agent is not null)
+            if (agent.Exists())
             {
                 agent.ResetPath();
                 agent.speed = 0f;
@@ -310,7 +310,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
             var c = nearbyEnemies[i];
             nearbyEnemies[i] = null!;
             var other = c.GameObject.GetComponent<EnemyAI>();
-            if (other is null || other.siaga) continue;
+            if (!other.Exists() || other.siaga) continue;
             other.siaga = true;
             StartChaseImmediately();
         }
@@ -334,7 +334,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 
     public void UpdateChaseDestination()
     {
-        if (player is null || agent is null) return;
+        if (!player.Exists() || !agent.Exists()) return;
         var target = player.Transform.Position;
         agent.SetDestination(target);
         lastTargetPosition = target;
@@ -345,7 +345,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 
     public void RotateIfAlert()
     {
-        if (!siaga || player is null || isAttacking) return;
+        if (!siaga || !player.Exists() || isAttacking) return;
         var dir = MathUtil.Flat(player.Transform.Position - Transform.Position);
         if (dir.LengthSquared() < 1e-10f) return;
         var want = MathUtil.LookRotation(dir, Vector3.UnitY, Transform.Rotation);
@@ -355,7 +355,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     /// <summary>True when the player lies within <paramref name="angleLimit"/> degrees of the enemy's forward, on the ground plane.</summary>
     public bool IsPlayerInDetectionCone(float angleLimit)
     {
-        if (player is null || !player.Exists()) return false;
+        if (!player.Exists()) return false;
         var dir = MathUtil.Flat(player.Transform.Position - Transform.Position);
         float angle = MathUtil.Angle(dir, Transform.Forward);
         return angle < angleLimit;
@@ -364,7 +364,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     /// <summary>Nothing on the blocking layers lies between the enemy's eyes (1.5 m) and the player's chest (1 m).</summary>
     public bool HasLineOfSight()
     {
-        if (player is null || !player.Exists()) return false;
+        if (!player.Exists()) return false;
         var eye = Transform.Position + new Vector3(0f, 1.5f, 0f);
         var to = player.Transform.Position + new Vector3(0f, 1f, 0f) - eye;
         float len = to.Length();
@@ -377,7 +377,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     {
         isPatrolling = false;
         isChasing = true;
-        if (agent is null || player is null) return;
+        if (!agent.Exists() || !player.Exists()) return;
         agent.speed = chaseSpeed;
         agent.SetDestination(player.Transform.Position);
     }
@@ -390,7 +390,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     {
         isChasing = true;
         isAttacking = false;
-        if (agent is not null) agent.speed = chaseSpeed;
+        if (agent.Exists()) agent.speed = chaseSpeed;
         evadeDistance = 1f;
         ChasePlayer();
     }
@@ -398,21 +398,21 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     /// <summary>Sets the agent's destination to where the player is now.</summary>
     protected void HeadForPlayer()
     {
-        if (!player.Exists() || agent is null) return;
-        lastTargetPosition = player!.Transform.Position;
+        if (!player.Exists() || !agent.Exists()) return;
+        lastTargetPosition = player.Transform.Position;
         agent.SetDestination(lastTargetPosition);
     }
 
     public virtual void StopChasing()
     {
         isChasing = false;
-        if (agent is not null)
+        if (agent.Exists())
         {
             agent.ResetPath();
             agent.speed = 0f;
         }
-        if (cekstatus is not null) cekstatus.isdamage = false;
-        anim?.SetBool("run", false);
+        if (cekstatus.Exists()) cekstatus.isdamage = false;
+        if (anim.Exists()) anim.SetBool("run", false);
     }
 
     /// <summary>
@@ -427,7 +427,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         isEvading = false;
         stopPatrol = false;
         lastAlarmCount = -1;
-        if (agent is not null)
+        if (agent.Exists())
         {
             agent.speed = normalSpeed;
             agent.ResetPath();
@@ -447,8 +447,8 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 
     public void GoToNextPatrolPoint()
     {
-        agent ??= GetComponent<NavAgent>();
-        if (agent is not null) agent.speed = normalSpeed;
+        if (!agent.Exists()) agent = GetComponent<NavAgent>();
+        if (agent.Exists()) agent.speed = normalSpeed;
         // An inactive object does not pause; the pool hands the enemy its route again when it comes out.
         if (!patrolPausing && GameObject.ActiveInHierarchy) BeginPatrolPause(1f);
     }
@@ -474,7 +474,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         {
             if (currentPatrolIndex >= patrolPoints.Count || currentPatrolIndex < 0) currentPatrolIndex = 0;
             var p = patrolPoints[currentPatrolIndex];
-            agent?.SetDestination(new Vector3(p.X, Transform.Position.Y, p.Z));
+            if (agent.Exists()) agent.SetDestination(new Vector3(p.X, Transform.Position.Y, p.Z));
             currentPatrolIndex = (currentPatrolIndex + 1) % patrolPoints.Count;
             isPatrolling = true;
         }
@@ -512,7 +512,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     /// </summary>
     public virtual void FindPathAroundObstacle()
     {
-        if (player is null || agent is null || !GameObject.ActiveInHierarchy) return;
+        if (!player.Exists() || !agent.Exists() || !GameObject.ActiveInHierarchy) return;
         var mesh = NavMesh.Of(World);
         var playerPos = player.Transform.Position;
         var self = Transform.Position;
@@ -553,12 +553,12 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     void CheckDetourArrival()
     {
         // An unreachable detour point would keep this waiting for ever: give up after the timeout.
-        if (agent is not null && (agent.PathPending || agent.RemainingDistance > agent.stoppingDistance) && detourWaited < detourTimeout)
+        if (agent.Exists() && (agent.PathPending || agent.RemainingDistance > agent.stoppingDistance) && detourWaited < detourTimeout)
             return;
         detouring = false;
-        if (!isActive || player is null) return;
+        if (!isActive || !player.Exists()) return;
         isChasing = true;
-        if (agent is not null) agent.speed = chaseSpeed;
+        if (agent.Exists()) agent.speed = chaseSpeed;
         ChasePlayer();
     }
 
@@ -574,10 +574,10 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 
     public void Resume()
     {
-        var nav = agent ?? GetComponent<NavAgent>();
-        if (nav is not null) nav.IsStopped = false;
+        var nav = agent.Exists() ? agent : GetComponent<NavAgent>();
+        if (nav.Exists()) nav.IsStopped = false;
         isActive = true;
-        nav?.ResetPath();
+        if (nav.Exists()) nav.ResetPath();
     }
 
     public void Slammed() => KenaSlam();
@@ -596,8 +596,8 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     public void Revived()
     {
         isActive = true;
-        var nav = agent ?? GetComponent<NavAgent>();
-        if (nav is not null) nav.IsStopped = false;
+        var nav = agent.Exists() ? agent : GetComponent<NavAgent>();
+        if (nav.Exists()) nav.IsStopped = false;
         if (patrolPoints.Count > 0)
         {
             isPatrolling = true;
@@ -608,8 +608,8 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 
     void StopAgent()
     {
-        var nav = agent ?? GetComponent<NavAgent>();
-        if (nav is null) return;
+        var nav = agent.Exists() ? agent : GetComponent<NavAgent>();
+        if (!nav.Exists()) return;
         nav.IsStopped = true;
         nav.Velocity = default;
     }
@@ -621,13 +621,13 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     {
         siaga = false;
         Log.Info("stun");
-        if (cekstatus is not null && cekstatus.isDead) return;
+        if (cekstatus.Exists() && cekstatus.isDead) return;
         // A switched-off (pooled) enemy cannot run the stand-up routine: it takes no stun.
         if (!GameObject.ActiveInHierarchy) return;
         isActive = false;
         // A stun cuts any swing short; its end event will not come.
         isAttacking = false;
-        anim?.SetTrigger("Knocked");
+        if (anim.Exists()) anim.SetTrigger("Knocked");
         // A second slam during a stun starts the count again instead of letting the first one end it early.
         StopCoroutine(stunRoutine);
         stunRoutine = StartCoroutine(Setuntbentar());
@@ -644,9 +644,9 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         yield return Wait.Seconds(1f);
         stunRoutine = null;
         // A stunned enemy that died meanwhile stays down.
-        if (cekstatus is not null && cekstatus.isDead) yield break;
+        if (cekstatus.Exists() && cekstatus.isDead) yield break;
         isActive = true;
-        if (agent is not null)
+        if (agent.Exists())
         {
             agent.ResetPath();
             agent.speed = normalSpeed;
@@ -658,11 +658,11 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 
     public virtual void HandleAINav()
     {
-        if (agent is null) return;
+        if (!agent.Exists()) return;
         float dt = Time.DeltaTime;
         if (!agent.HasPath)
         {
-            if (anim is not null)
+            if (anim.Exists())
             {
                 anim.SetFloat("Horizontal", 0f, NavDamping, dt);
                 anim.SetFloat("Vertical", 0f, NavDamping, dt);
@@ -671,7 +671,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         }
         var dir = MathUtil.SafeNormalize(agent.SteeringTarget - Transform.Position);
         var local = Transform.InverseTransformDirection(dir);
-        if (anim is not null)
+        if (anim.Exists())
         {
             anim.SetFloat("Horizontal", local.X, NavDamping, dt);
             anim.SetFloat("Vertical", local.Z, NavDamping, dt);

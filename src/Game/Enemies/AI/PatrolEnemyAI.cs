@@ -51,7 +51,7 @@ public sealed class PatrolEnemyAI : EnemyAI
         if (isEvading)
         {
             evadeTimer -= dt;
-            if (agent is null || !agent.HasPath || evadeTimer <= 0f) EndEvade();
+            if (!agent.Exists() || !agent.HasPath || evadeTimer <= 0f) EndEvade();
         }
         base.Update();
     }
@@ -59,7 +59,7 @@ public sealed class PatrolEnemyAI : EnemyAI
     void EndEvade()
     {
         isEvading = false;
-        if (agent is not null) agent.updateRotation = true;
+        if (agent.Exists()) agent.updateRotation = true;
     }
 
     public override void WaitForChase()
@@ -71,7 +71,7 @@ public sealed class PatrolEnemyAI : EnemyAI
     {
         isChasing = true;
         isPatrolling = false;
-        if (agent is not null) agent.speed = chaseSpeed;
+        if (agent.Exists()) agent.speed = chaseSpeed;
         ChasePlayer();
     }
 
@@ -80,20 +80,20 @@ public sealed class PatrolEnemyAI : EnemyAI
     public override void HandleAttacking(float distanceToPlayer)
     {
         // Only an enemy that knows of the player shoots, and only from attack range.
-        if (!siaga || distanceToPlayer > chaseDistance || cooldown > 0f || isEvading || isWaitingToChase || player is null) return;
+        if (!siaga || distanceToPlayer > chaseDistance || cooldown > 0f || isEvading || isWaitingToChase || !player.Exists()) return;
         isAttacking = true;
         attackTimer = attackDuration;
         cooldown = attackInterval;
         ShotsAimed++;
         var dir = MathUtil.Flat(player.Transform.Position - Transform.Position);
         if (dir.LengthSquared() > 1e-10f) Transform.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY, Transform.Rotation);
-        anim?.SetTrigger("shoot");
+        if (anim.Exists()) anim.SetTrigger("shoot");
     }
 
     /// <summary>Backs straight away from the player, facing it, to the walkable point nearest that spot.</summary>
     public override void StartEvading()
     {
-        if (isEvading || player is null || agent is null) return;
+        if (isEvading || !player.Exists() || !agent.Exists()) return;
         var away = MathUtil.SafeNormalize(MathUtil.Flat(Transform.Position - player.Transform.Position));
         if (away == Vector3.Zero) away = -Transform.Forward;
         var target = Transform.Position + away * evadeStep;

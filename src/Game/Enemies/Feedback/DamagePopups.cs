@@ -45,15 +45,15 @@ public sealed class DamagePopups : WorldSystem
             var c = free.Pop();
             if (c.Exists()) { p = c; break; }
         }
-        p ??= Make();
-        var side = camera.Exists() ? camera!.Transform.Right : Vector3.UnitX;
+        if (!p.Exists()) p = Make();
+        var side = camera.Exists() ? camera.Transform.Right : Vector3.UnitX;
         p.Transform.Position = position + side * Stagger[shownCount++ % Stagger.Length];
         p.Transform.Rotation = Quaternion.Identity;
         p.SetAmount(amount);
         p.GameObject.SetActive(true);
         p.Begin();
         var facing = p.GameObject.GetComponent<DamagePopup>();
-        if (facing is not null)
+        if (facing.Exists())
         {
             facing.SetCamera(camera);
             facing.Face();
@@ -231,7 +231,7 @@ public sealed class DamagePopup : Behaviour
     public void Face()
     {
         if (!mainCamera.Exists()) return;
-        var r = mainCamera!.Transform.Rotation;
+        var r = mainCamera.Transform.Rotation;
         if (Transform.Rotation != r) Transform.Rotation = r; // the camera rig seldom turns: no needless re-posing
 
     }
@@ -267,7 +267,7 @@ public sealed class textdamage : Behaviour
     public void CreateDamagePopup(float damageAmount, Vector3 position)
     {
         if (!mainCamera.Exists()) mainCamera = Camera.Main(World);
-        if (current is not null && current.IsShowing(currentSerial) && Time.Now - currentSince <= MergeWindow)
+        if (current.Exists() && current.IsShowing(currentSerial) && Time.Now - currentSince <= MergeWindow)
         {
             current.AddAmount(damageAmount);
             return;
@@ -285,5 +285,5 @@ public sealed class textdamage : Behaviour
     float currentSince;
 
     /// <summary>The number this enemy shows now (null once it has faded).</summary>
-    public damagepopup? Current => current is not null && current.IsShowing(currentSerial) ? current : null;
+    public damagepopup? Current => current.Exists() && current.IsShowing(currentSerial) ? current : null;
 }

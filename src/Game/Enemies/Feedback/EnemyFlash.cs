@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Enemies;
 
@@ -25,7 +26,7 @@ public sealed class EnemyFlash : Behaviour
     {
         if (collected) return;
         collected = true;
-        tint.Collect(model ?? GameObject, skipUnder);
+        tint.Collect(model.Exists() ? model : GameObject, skipUnder);
     }
 
     protected override void OnCollisionEnter(Collision collision)

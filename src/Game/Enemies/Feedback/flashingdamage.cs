@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.Enemies;
 
@@ -35,7 +36,7 @@ public sealed class flashingdamage : Behaviour
     {
         if (collected) return;
         collected = true;
-        tint.Collect(meshrender ?? GameObject, skipUnder);
+        tint.Collect(meshrender.Exists() ? meshrender : GameObject, skipUnder);
     }
 
     public void redflash() => Flash(BleedColor, flashtime);
@@ -79,12 +80,12 @@ public sealed class flashingdamage : Behaviour
     void Fire()
     {
         orangeflash();
-        if (Burn.Exists()) Burn!.Play();
+        if (Burn.Exists()) Burn.Play();
     }
 
     void Shock()
     {
         cyanflash();
-        if (Electrocute.Exists()) Electrocute!.Play();
+        if (Electrocute.Exists()) Electrocute.Play();
     }
 }

@@ -61,10 +61,10 @@ public sealed class knockdown : Behaviour
         dazeLeft = knockdownDuration;
         if (player.Exists())
         {
-            playerWasDead = player!.isDead;
+            playerWasDead = player.isDead;
             player.isDead = true;
         }
-        if (animator.Exists() && animator!.HasParameter("mental")) animator.SetTrigger("mental");
+        if (animator.Exists() && animator.HasParameter("mental")) animator.SetTrigger("mental");
     }
 
     protected override void Update()
@@ -93,8 +93,8 @@ public sealed class knockdown : Behaviour
     void EndDaze()
     {
         dazed = false;
-        if (animator.Exists() && animator!.HasParameter("mental")) animator.ResetTrigger("mental");
+        if (animator.Exists() && animator.HasParameter("mental")) animator.ResetTrigger("mental");
         isKnockedDown = moving;
-        if (player.Exists()) player!.isDead = playerWasDead || player.HasDied;
+        if (player.Exists()) player.isDead = playerWasDead || player.HasDied;
     }
 }

@@ -53,7 +53,7 @@ public sealed class DogEnemyAI : EnemyAI
         isAttacking = false;
         isWaitingToChase = false;
         resetLeft = 0f;
-        if (meleeCollider is not null) meleeCollider.Enabled = false;
+        if (meleeCollider.Exists()) meleeCollider.Enabled = false;
         if (!GameObject.ActiveInHierarchy) isChasing = false;
     }
 
@@ -68,7 +68,7 @@ public sealed class DogEnemyAI : EnemyAI
     public override void StopChasing()
     {
         base.StopChasing();
-        anim?.SetBool("walk", false);
+        if (anim.Exists()) anim.SetBool("walk", false);
     }
 
     public override void StartEvading() { }
@@ -85,14 +85,14 @@ public sealed class DogEnemyAI : EnemyAI
         isAttacking = true;
         swingOpen = true;
         Bites++;
-        anim?.SetTrigger("slash");
-        anim?.SetBool("run", false);
+        if (anim.Exists()) anim.SetTrigger("slash");
+        if (anim.Exists()) anim.SetBool("run", false);
     }
 
     /// <summary>The bite's lunge: while attacking the animation's motion carries the dog; otherwise it is ignored.</summary>
     void OnAnimatorMove()
     {
-        if (!isAttacking || anim is null) return;
+        if (!isAttacking || !anim.Exists()) return;
         Transform.Position += anim.DeltaPosition;
         Transform.Rotation = Transform.Rotation * anim.DeltaRotation;
     }
@@ -113,21 +113,21 @@ public sealed class DogEnemyAI : EnemyAI
 
     public void HitboxOn()
     {
-        if (meleeCollider is null || !swingOpen) return;
+        if (!meleeCollider.Exists() || !swingOpen) return;
         if (!meleeCollider.GameObject.ActiveSelf) meleeCollider.GameObject.SetActive(true);
         meleeCollider.Enabled = true;
     }
 
     public void HitboxOff()
     {
-        if (meleeCollider is not null) meleeCollider.Enabled = false;
+        if (meleeCollider.Exists()) meleeCollider.Enabled = false;
     }
 
     // ------------------------------------------------------------ steering
 
     public override void HandleAINav()
     {
-        if (agent is null || anim is null) return;
+        if (!agent.Exists() || !anim.Exists()) return;
         if (agent.HasPath && isPatrolling)
         {
             anim.SetBool("walk", true);

@@ -86,7 +86,7 @@ public class MeleeEnemyAI : EnemyAI
         chaseDelayLeft = 0f;
         turnLeft = 0f;
         resetLeft = 0f;
-        anim?.SetInt("Slash", 0);
+        if (anim.Exists()) anim.SetInt("Slash", 0);
         DisableHitBoxes();
         CancelInvoke("ReturnToRest");
         if (!GameObject.ActiveInHierarchy) isChasing = false;
@@ -94,7 +94,7 @@ public class MeleeEnemyAI : EnemyAI
 
     protected virtual void DisableHitBoxes()
     {
-        if (meleeCollider is not null) meleeCollider.Enabled = false;
+        if (meleeCollider.Exists()) meleeCollider.Enabled = false;
     }
 
     /// <summary>Switches a hit box on for a swing: its object too, which switches itself off after a hit.</summary>
@@ -121,7 +121,7 @@ public class MeleeEnemyAI : EnemyAI
 
     void DelayedStartChaseDone()
     {
-        if (player is not null && Vector3.Distance(Transform.Position, player.Transform.Position) < maxDistance
+        if (player.Exists() && Vector3.Distance(Transform.Position, player.Transform.Position) < maxDistance
             && !isEvading && !(cekstatus is { IsDead: true }))
         {
             StartChasing();
@@ -146,7 +146,7 @@ public class MeleeEnemyAI : EnemyAI
     public override void StopChasing()
     {
         base.StopChasing();
-        anim?.SetBool("run", false);
+        if (anim.Exists()) anim.SetBool("run", false);
     }
 
     public override void StartEvading() { }
@@ -167,9 +167,9 @@ public class MeleeEnemyAI : EnemyAI
         isAttacking = true;
         swingOpen = true;
         Swings++;
-        anim?.SetInt("Slash", Random.Range(1, 4));
-        anim?.SetBool("run", false);
-        if (agent is not null) agent.IsStopped = true;
+        if (anim.Exists()) anim.SetInt("Slash", Random.Range(1, 4));
+        if (anim.Exists()) anim.SetBool("run", false);
+        if (agent.Exists()) agent.IsStopped = true;
         isChasing = false;
     }
 
@@ -182,7 +182,7 @@ public class MeleeEnemyAI : EnemyAI
 
     void TurnTowardsPlayer()
     {
-        if (player is null) return;
+        if (!player.Exists()) return;
         var dir = MathUtil.Flat(MathUtil.SafeNormalize(player.Transform.Position - Transform.Position));
         if (dir.LengthSquared() < 1e-10f) return;
         var want = MathUtil.LookRotation(dir, Vector3.UnitY, Transform.Rotation);
@@ -195,7 +195,7 @@ public class MeleeEnemyAI : EnemyAI
         // A clip that plays on after its swing was cancelled ends nothing.
         if (!swingOpen) return;
         swingOpen = false;
-        anim?.SetInt("Slash", 0);
+        if (anim.Exists()) anim.SetInt("Slash", 0);
         isWaitingToChase = true;
         ResetAfterMelee();
     }
@@ -207,7 +207,7 @@ public class MeleeEnemyAI : EnemyAI
     {
         isWaitingToChase = false;
         isAttacking = false;
-        if (agent is not null) agent.IsStopped = false;
+        if (agent.Exists()) agent.IsStopped = false;
     }
 
     // ------------------------------------------------------------ animation events
@@ -215,13 +215,13 @@ public class MeleeEnemyAI : EnemyAI
     public void HitboxOn()
     {
         // Only a swing in progress arms the weapon.
-        if (meleeCollider is null || !swingOpen) return;
+        if (!meleeCollider.Exists() || !swingOpen) return;
         ArmHitBox(meleeCollider);
     }
 
     public void HitboxOff()
     {
-        if (meleeCollider is null) return;
+        if (!meleeCollider.Exists()) return;
         meleeCollider.Enabled = false;
         Log.Info("Hitbox Off");
     }

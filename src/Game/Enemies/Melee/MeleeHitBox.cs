@@ -16,11 +16,12 @@ public sealed class MeleeHitBox : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other is null || !other.Exists() || other.GameObject.Tag != "Player") return;
-        var pc = other.GameObject.GetComponent<PlayerController>() ?? other.GameObject.GetComponentInParent<PlayerController>();
+        if (other.GameObject.Tag != "Player") return;
+        var pc = other.GameObject.GetComponent<PlayerController>();
+        if (!pc.Exists()) pc = other.GameObject.GetComponentInParent<PlayerController>();
         // A "Player"-tagged part without a controller takes no hit, and the swing may still land on the body.
         if (!pc.Exists()) return;
-        pc!.TakeDamage(damage);
+        pc.TakeDamage(damage);
         Hits++;
         GameObject.SetActive(false);
     }

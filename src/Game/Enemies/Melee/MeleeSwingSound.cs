@@ -17,7 +17,7 @@ public sealed class MeleeSwingSound : Behaviour
 
     void Play()
     {
-        if (source is null || clip is null) return;
+        if (!source.Exists() || clip is null) return;
         source.PlayOneShot(clip);
         Played++;
     }

@@ -35,7 +35,7 @@ public sealed class WoodenEnemyAI : MeleeEnemyAI
     protected override void DisableHitBoxes()
     {
         base.DisableHitBoxes();
-        if (woodColl is not null) woodColl.Enabled = false;
+        if (woodColl.Exists()) woodColl.Enabled = false;
     }
 
     public override void PerformMeleeAttack()
@@ -44,22 +44,22 @@ public sealed class WoodenEnemyAI : MeleeEnemyAI
         isAttacking = true;
         swingOpen = true;
         Swings++;
-        anim?.SetInt("Slash", Random.Range(2, 5));
-        anim?.SetBool("run", false);
-        if (agent is not null) agent.IsStopped = true;
+        if (anim.Exists()) anim.SetInt("Slash", Random.Range(2, 5));
+        if (anim.Exists()) anim.SetBool("run", false);
+        if (agent.Exists()) agent.IsStopped = true;
         isChasing = false;
     }
 
     public override void ResetAfterMelee()
     {
         isWaitingToChase = true;
-        anim?.SetInt("Slash", 0);
+        if (anim.Exists()) anim.SetInt("Slash", 0);
         base.ResetAfterMelee();
     }
 
     protected override void EndResetAfterMelee()
     {
-        if (agent is not null) agent.IsStopped = false;
+        if (agent.Exists()) agent.IsStopped = false;
         isAttacking = false;
         StopWaiting();
     }
@@ -81,19 +81,19 @@ public sealed class WoodenEnemyAI : MeleeEnemyAI
 
     public void WoodCollOn()
     {
-        if (woodColl is null || !swingOpen) return;
+        if (!woodColl.Exists() || !swingOpen) return;
         ArmHitBox(woodColl);
     }
 
     public void WoodCollOff()
     {
-        if (woodColl is not null) woodColl.Enabled = false;
+        if (woodColl.Exists()) woodColl.Enabled = false;
     }
 
     /// <summary>The club hits the ground: one second of camera shake at magnitude 3.</summary>
     public void groundShake()
     {
-        if (shake.Exists()) shake!.Shake(1f, 3f);
+        if (shake.Exists()) shake.Shake(1f, 3f);
         else Log.Warning("ScreenShake instance is null. Make sure ScreenShake is initialized.");
     }
 

@@ -55,14 +55,14 @@ public sealed class ArenaWaves : Behaviour
     {
         if (onSpawned is null) return;
         for (int i = 0; i < spawners.Count; i++)
-            if (spawners[i] is not null) spawners[i].Spawned -= onSpawned;
+            if (spawners[i].Exists()) spawners[i].Spawned -= onSpawned;
     }
 
     void OnSpawned(SpawnerEnemy spawner, GameObject enemy)
     {
         if (firstOut is not null && seen.Add(enemy)) firstOut(enemy);
         var eg = enemy.GetComponent<EnemyGeneral>();
-        if (eg is not null && !alive.Contains(eg)) alive.Add(eg);
+        if (eg.Exists() && !alive.Contains(eg)) alive.Add(eg);
     }
 
     protected override void Update()

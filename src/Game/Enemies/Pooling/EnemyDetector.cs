@@ -26,7 +26,7 @@ public sealed class EnemyDetector : Behaviour
                 if (spawners[i].Exists()) spawners[i]!.SpawnEnemy();
         DisableOtherDetectors();
         var own = GetComponent<Collider>();
-        if (own is not null) own.Enabled = false;
+        if (own.Exists()) own.Enabled = false;
     }
 
     public void DisableOtherDetectors()
@@ -36,7 +36,7 @@ public sealed class EnemyDetector : Behaviour
         for (int i = 0; i < SpawnCollider.Count; i++)
         {
             var c = SpawnCollider[i];
-            if (c.Exists() && !ReferenceEquals(c, own)) c!.Enabled = false;
+            if (c.Exists() && !ReferenceEquals(c, own)) c.Enabled = false;
         }
     }
 }

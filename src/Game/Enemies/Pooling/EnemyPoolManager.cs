@@ -6,7 +6,7 @@ namespace Breachline.Game.Enemies;
 /// <summary>
 /// The level's enemies, made up front: every kind of <see cref="enemyPools"/> is created <c>amount</c>
 /// times when the level starts and kept switched off in a queue keyed by the kind's template name. A
-/// spawner asks for one (<see cref="GetFromPool"/>); a dead enemy comes back 6 s after its death
+/// spawner asks for one (<see cref="GetFromPool(Vector3)"/>); a dead enemy comes back 6 s after its death
 /// (<see cref="ReturnToPool"/>, called from the enemy's body removal). An enemy is created during play
 /// only when its kind's queue has run dry.
 /// </summary>
@@ -76,7 +76,7 @@ public sealed class EnemyPoolManager : Behaviour
         for (int i = 0; i < enemyPools.Count; i++)
         {
             var record = enemyPools[i];
-            if (record?.prefab is null)
+            if (!(record?.prefab).Exists())
             {
                 Log.Warning("EnemyPoolManager: pool record " + i + " has no enemy template; skipped.");
                 continue;
@@ -135,7 +135,7 @@ public sealed class EnemyPoolManager : Behaviour
             for (int i = 0; i < enemyPools.Count; i++)
                 if (IsAvailable(enemyPools[i]) && pick-- == 0) { record = enemyPools[i]; break; }
         }
-        if (record?.prefab is null || !record.prefab.Exists()) return null;
+        if (!(record?.prefab).Exists() || !record.prefab.Exists()) return null;
         string key = record.prefab.Name;
         var config = poolConfigs.TryGetValue(key, out var first) ? first : record;
 
@@ -161,7 +161,7 @@ public sealed class EnemyPoolManager : Behaviour
                 SetAnimator(enemy, true);
                 SetAgent(enemy, true);
                 var ai = enemy.GetComponent<EnemyAI>();
-                if (ai is not null)
+                if (ai.Exists())
                 {
                     ai.isPatrolling = true;
                     ai.GoToNextPatrolPoint();
@@ -178,7 +178,7 @@ public sealed class EnemyPoolManager : Behaviour
 
     bool IsAvailable(EnemyPool? record)
     {
-        if (record?.prefab is null || !record.prefab.Exists()) return false;
+        if (!(record?.prefab).Exists() || !record.prefab.Exists()) return false;
         string key = record.prefab.Name;
         var config = poolConfigs.TryGetValue(key, out var first) ? first : record;
         return !config.spawnOnce || !lastSpawnTime.TryGetValue(key, out float last) || Time.Now - last >= config.cooldownTime;
@@ -206,15 +206,15 @@ public sealed class EnemyPoolManager : Behaviour
     public void ReturnToPool(GameObject? enemy)
     {
         if (!enemy.Exists()) return;
-        if (idle.Contains(enemy!)) return; // already back
-        string key = KeyOf(enemy!);
+        if (idle.Contains(enemy)) return; // already back
+        string key = KeyOf(enemy);
         if (!pools.TryGetValue(key, out var queue))
         {
             World.Destroy(enemy);
             return;
         }
-        var ai = enemy!.GetComponent<EnemyAI>();
-        if (ai is not null) ai.isActive = true;
+        var ai = enemy.GetComponent<EnemyAI>();
+        if (ai.Exists()) ai.isActive = true;
         SetAnimator(enemy, false);
         enemy.SetActive(false);
         SetAgent(enemy, false);
@@ -225,13 +225,13 @@ public sealed class EnemyPoolManager : Behaviour
     static void SetAnimator(GameObject enemy, bool on)
     {
         var anim = enemy.GetComponent<Animator>();
-        if (anim is not null) anim.Enabled = on;
+        if (anim.Exists()) anim.Enabled = on;
     }
 
     static void SetAgent(GameObject enemy, bool on)
     {
         var agent = enemy.GetComponent<NavAgent>();
-        if (agent is not null) agent.Enabled = on;
+        if (agent.Exists()) agent.Enabled = on;
     }
 
     protected override void OnDestroy() => World.Singletons.Release(this);

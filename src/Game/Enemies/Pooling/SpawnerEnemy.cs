@@ -68,9 +68,9 @@ public sealed class SpawnerEnemy : Behaviour
     {
         bool lastResort = r.Tries >= r.Attempts;
         var pool = EnemyPoolManager.Of(World);
-        var enemy = pool is null ? null : pool.GetFromPool(Transform.Position, availableOnly: lastResort);
+        var enemy = !pool.Exists() ? null : pool.GetFromPool(Transform.Position, availableOnly: lastResort);
         r.Tries++;
-        if (enemy is not null)
+        if (enemy.Exists())
         {
             Place(enemy);
             return true;
@@ -83,7 +83,7 @@ public sealed class SpawnerEnemy : Behaviour
     {
         enemy.Transform.Rotation = Transform.Rotation;
         var ai = enemy.GetComponent<EnemyAI>();
-        if (ai is not null && patrolPoints.Count > 0) ai.SetPatrolPoints(patrolPoints);
+        if (ai.Exists() && patrolPoints.Count > 0) ai.SetPatrolPoints(patrolPoints);
         Placed++;
         LastSpawned = enemy;
         Spawned?.Invoke(this, enemy);
@@ -103,7 +103,7 @@ public sealed class SpawnerEnemy : Behaviour
                 // The last plain try failed and its wait is over: give up only when nothing can ever be
                 // placed, and say which of the two it does.
                 var pool = EnemyPoolManager.Of(World);
-                if (pool is null || !pool.CanEverSpawn())
+                if (!pool.Exists() || !pool.CanEverSpawn())
                 {
                     Log.Warning(string.Format(CultureInfo.InvariantCulture, GaveUpText, GameObject.Name, r.Attempts));
                     requests.RemoveAt(i--);
@@ -117,7 +117,7 @@ public sealed class SpawnerEnemy : Behaviour
             if (r.Tries > r.Attempts)
             {
                 var pool = EnemyPoolManager.Of(World);
-                if (pool is null || !pool.CanEverSpawn())
+                if (!pool.Exists() || !pool.CanEverSpawn())
                 {
                     requests.RemoveAt(i--);
                     Shortfall++;

@@ -31,7 +31,7 @@ public sealed class EnemyBullet : Behaviour
 
     public float Damage => damage;
     public string Mode => tipeserangan;
-    public bool HasImpact => bulletExplosionPrefab is not null;
+    public bool HasImpact => bulletExplosionPrefab.Exists();
     /// <summary>Hits dealt to the player in this object's life (tests and the overlay).</summary>
     public int Hits { get; private set; }
 
@@ -57,7 +57,7 @@ public sealed class EnemyBullet : Behaviour
     {
         if (player.Exists()) return player;
         var go = FindWithTag("Player");
-        player = go is null ? null : go.GetComponent<PlayerController>();
+        player = !go.Exists() ? null : go.GetComponent<PlayerController>();
         return player;
     }
 
@@ -76,10 +76,11 @@ public sealed class EnemyBullet : Behaviour
         var other = collision.GameObject;
         if (other.CompareTag("Player"))
         {
-            var pc = other.GetComponent<PlayerController>() ?? FindPlayer();
+            var pc = other.GetComponent<PlayerController>();
+        if (!pc.Exists()) pc = FindPlayer();
             if (pc.Exists())
             {
-                pc!.TakeDamage(damage);
+                pc.TakeDamage(damage);
                 Hits++;
             }
         }
@@ -92,14 +93,14 @@ public sealed class EnemyBullet : Behaviour
         var go = other.GameObject;
         if (!go.CompareTag("Player")) return;
         var pc = go.GetComponent<PlayerController>();
-        if (pc is null) return;
+        if (!pc.Exists()) return;
         hitOnce = true;
         hitFrame = World.Time.FrameCount;
         pc.Shock(ShoveDirection(go.Transform.Position), 2f);
         pc.TakeDamage(damage);
         Hits++;
         // The pool takes the effect back by itself after its 2 s; handing it back here too would queue it twice.
-        if (bulletExplosionPrefab is not null) ExplosionPool.Instance?.GetExplosion(tipeledakanmusuh, go.Transform.Position);
+        if (bulletExplosionPrefab.Exists() && ExplosionPool.Instance.Exists()) ExplosionPool.Instance.GetExplosion(tipeledakanmusuh, go.Transform.Position);
     }
 
     /// <summary>
@@ -127,9 +128,9 @@ public sealed class EnemyBullet : Behaviour
     public void ActivateExplosion(string explosionType, Vector3 position)
     {
         if (!GameObject.ActiveSelf) return; // already ended in this step
-        if (bulletExplosionPrefab is not null) ExplosionPool.Instance?.GetExplosion(explosionType, position);
+        if (bulletExplosionPrefab.Exists() && ExplosionPool.Instance.Exists()) ExplosionPool.Instance.GetExplosion(explosionType, position);
         var pool = BulletPool.Instance;
-        if (pool is not null && pool.Made(GameObject)) pool.ReturnBullet(GameObject);
+        if (pool.Exists() && pool.Made(GameObject)) pool.ReturnBullet(GameObject);
         else GameObject.SetActive(false); // not a pooled shot: park it rather than leave it flying or destroy it
     }
 }

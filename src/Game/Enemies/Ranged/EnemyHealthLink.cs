@@ -15,7 +15,7 @@ public sealed class EnemyHealthLink : Behaviour, IEnemyHealth
         set
         {
             var h = Health;
-            if (h is not null) h.isdamage = value;
+            if (h.Exists()) h.isdamage = value;
         }
     }
 }

@@ -98,7 +98,7 @@ public sealed class LineBeam : Behaviour
         lineRenderer = GetComponent<LineRenderer>();
         if (sourceGradient is not null) gradient.CopyFrom(sourceGradient);
         else gradient.SetKeys([(Color.White, 0f), (Color.White, 1f)], [(1f, 0f), (1f, 1f)]);
-        if (lineRenderer is not null)
+        if (lineRenderer.Exists())
         {
             lineRenderer.UseWorldSpace = false;
             if (points.Length == 0)
@@ -129,12 +129,12 @@ public sealed class LineBeam : Behaviour
 
     protected override void OnEnable()
     {
-        if (requireEnabled && lineRenderer is not null) lineRenderer.Enabled = true;
+        if (requireEnabled && lineRenderer.Exists()) lineRenderer.Enabled = true;
     }
 
     protected override void OnDisable()
     {
-        if (requireEnabled && lineRenderer is not null) lineRenderer.Enabled = false;
+        if (requireEnabled && lineRenderer.Exists()) lineRenderer.Enabled = false;
     }
 
     /// <summary>Ends a finished reload or shot lock.</summary>
@@ -153,7 +153,7 @@ public sealed class LineBeam : Behaviour
     {
         if (!started) return;
         Settle();
-        if (enemyAI is null) return;
+        if (!enemyAI.Exists()) return;
 
         // Sight: the nearest obstruction ahead, or the full length.
         float previous = closestPoint;
@@ -208,7 +208,7 @@ public sealed class LineBeam : Behaviour
 
     void RestoreLine()
     {
-        if (lineRenderer is null) return;
+        if (!lineRenderer.Exists()) return;
         lineRenderer.SetPositions(points);
         cutGradient.CopyFrom(gradient);
         ApplyColors();
@@ -216,7 +216,7 @@ public sealed class LineBeam : Behaviour
 
     void CutLine(float c)
     {
-        if (lineRenderer is null || points.Length < 2) return;
+        if (!lineRenderer.Exists() || points.Length < 2) return;
         // An obstruction touching the muzzle gives c = 0: cut at a sliver instead of dividing by zero.
         c = Math.Clamp(float.IsFinite(c) ? c : 1f, LineGradient.MinCut, 1f);
         gradient.CutInto(c, cutGradient);
@@ -233,7 +233,7 @@ public sealed class LineBeam : Behaviour
 
     void ApplyColors()
     {
-        if (lineRenderer is null) return;
+        if (!lineRenderer.Exists()) return;
         float k = isReloading ? ReloadDim : 1f;
         var a = cutGradient.Evaluate(0f);
         var b = cutGradient.Evaluate(1f);
@@ -248,12 +248,12 @@ public sealed class LineBeam : Behaviour
     {
         isReloading = true;
         reloadDoneAt = World.Time.Now + reloadTime;
-        if (audioSource is not null && reloadSFX is not null) audioSource.PlayOneShot(reloadSFX);
+        if (audioSource.Exists() && reloadSFX is not null) audioSource.PlayOneShot(reloadSFX);
     }
 
     public void PlayShotAnimation()
     {
-        if (anim is not null && canshoot)
+        if (anim.Exists() && canshoot)
         {
             laginembak = true;
             tipetembakan(typeweapon);
@@ -275,7 +275,7 @@ public sealed class LineBeam : Behaviour
     {
         shotPending = false;
         canshoot = true;
-        anim?.ResetTrigger("shotx");
+        if (anim.Exists()) anim.ResetTrigger("shotx");
         laginembak = false;
     }
 
@@ -295,10 +295,10 @@ public sealed class LineBeam : Behaviour
 
     public void FireProjectile()
     {
-        if (projectilePrefab is null || projectileSpawnPoint is null) return;
+        if (!projectilePrefab.Exists() || projectileSpawnPoint is null) return;
         var at = projectileSpawnPoint.Position;
         var rot = projectileSpawnPoint.Rotation;
-        if (muzzleEnemy is not null)
+        if (muzzleEnemy.Exists())
         {
             muzzleEnemy.Transform.Position = at;
             muzzleEnemy.Transform.Rotation = rot;
@@ -308,19 +308,19 @@ public sealed class LineBeam : Behaviour
         PlayShotSound();
         var pool = BulletPool.Instance;
         // A missing pool or key gives no shot: nothing to aim.
-        var shot = pool?.GetBullet(typeweapon, at, rot);
-        if (shot is null) return;
+        var shot = pool.Exists() ? pool.GetBullet(typeweapon, at, rot) : null;
+        if (!shot.Exists()) return;
         shot.Transform.Rotation = rot;
         var body = shot.GetComponent<Rigidbody>();
-        if (body is not null) body.Velocity = projectileSpawnPoint.Forward * projectileSpeed;
+        if (body.Exists()) body.Velocity = projectileSpawnPoint.Forward * projectileSpeed;
         ProjectilesLaunched++;
     }
 
     public void ShotgunBlast()
     {
-        if (projectilePrefab is null || projectileSpawnPoint is null) return;
+        if (!projectilePrefab.Exists() || projectileSpawnPoint is null) return;
         var at = projectileSpawnPoint.Position;
-        if (muzzleEnemy is not null)
+        if (muzzleEnemy.Exists())
         {
             muzzleEnemy.Transform.Position = at;
             RestartFlash();
@@ -331,15 +331,15 @@ public sealed class LineBeam : Behaviour
         var forward = projectileSpawnPoint.Forward;
         for (int i = 0; i < ShotgunPellets; i++)
         {
-            var pellet = pool?.GetBullet(typeweapon, at, projectileSpawnPoint.Rotation);
+            var pellet = pool.Exists() ? pool.GetBullet(typeweapon, at, projectileSpawnPoint.Rotation) : null;
             float a = Random.Range(-ShotgunSpread, ShotgunSpread);
             float b = Random.Range(-ShotgunSpread, ShotgunSpread);
-            if (pellet is null) continue; // the pool has none to give: skip this pellet
+            if (!pellet.Exists()) continue; // the pool has none to give: skip this pellet
             var dir = Vector3.Transform(forward, MathUtil.FromEuler(0f, a, b));
             dir = MathUtil.SafeNormalize(MathUtil.Flat(dir));
             if (dir != Vector3.Zero) pellet.Transform.Rotation = MathUtil.LookRotation(dir);
             var body = pellet.GetComponent<Rigidbody>();
-            if (body is not null) body.Velocity = dir * projectileSpeed;
+            if (body.Exists()) body.Velocity = dir * projectileSpeed;
             ProjectilesLaunched++;
         }
     }
@@ -347,12 +347,12 @@ public sealed class LineBeam : Behaviour
     void RestartFlash()
     {
         var ps = muzzleEnemy!.GetComponent<ParticleSystem>();
-        ps?.Restart();
+        if (ps.Exists()) ps.Restart();
     }
 
     void PlayShotSound()
     {
-        if (audioSource is not null && shotSFX is not null) audioSource.PlayOneShot(shotSFX);
+        if (audioSource.Exists() && shotSFX is not null) audioSource.PlayOneShot(shotSFX);
     }
 
     // ------------------------------------------------------------ mini-boss guns

@@ -13,7 +13,7 @@ public sealed class RangedEnemyAI : RangedEnemyBase
 
     public override void StartChasing()
     {
-        if (rangedWeapon is not null && rangedWeapon.Laginembak)
+        if (rangedWeapon.Exists() && rangedWeapon.Laginembak)
         {
             isChasing = false;
             StopChasing();
@@ -21,15 +21,15 @@ public sealed class RangedEnemyAI : RangedEnemyBase
         }
         isChasing = true;
         isPatrolling = false;
-        if (agent is not null) agent.speed = chaseSpeed;
+        if (agent.Exists()) agent.speed = chaseSpeed;
         ChasePlayer();
     }
 
     public override void StopChasing()
     {
-        agent?.ResetPath();
+        if (agent.Exists()) agent.ResetPath();
         isChasing = false;
         SetGun(false);
-        if (cekstatus is not null) cekstatus.IsDamaged = false;
+        if (cekstatus.Exists()) cekstatus.IsDamaged = false;
     }
 }

@@ -31,11 +31,11 @@ public abstract class RangedEnemyBase : EnemyAI
 
     public bool IsWaitingToShoot => isWaitingToShoot;
     public bool ChaseDelayInProgress => chaseDelayInProgress;
-    public bool GunOn => rangedWeapon is not null && rangedWeapon.Enabled;
+    public bool GunOn => rangedWeapon.Exists() && rangedWeapon.Enabled;
 
     protected void SetGun(bool on)
     {
-        if (rangedWeapon is not null) rangedWeapon.Enabled = on;
+        if (rangedWeapon.Exists()) rangedWeapon.Enabled = on;
     }
 
     protected override void OnEnable()
@@ -49,7 +49,7 @@ public abstract class RangedEnemyBase : EnemyAI
         isEvading = false;
         isChasing = false;
         evadePending = false;
-        anim?.SetBool("Evade", false);
+        if (anim.Exists()) anim.SetBool("Evade", false);
         SetGun(false);
     }
 
@@ -62,7 +62,7 @@ public abstract class RangedEnemyBase : EnemyAI
     protected override void Update()
     {
         // A dead enemy lowers its gun: no sight line on the body, none when it comes back from the pool.
-        if (cekstatus is not null && cekstatus.IsDead && GunOn) SetGun(false);
+        if (cekstatus.Exists() && cekstatus.IsDead && GunOn) SetGun(false);
         base.Update();
     }
 
@@ -88,8 +88,8 @@ public abstract class RangedEnemyBase : EnemyAI
 
     void FinishDelayedStartChase()
     {
-        bool near = player.Exists() && Vector3.Distance(Transform.Position, player!.Transform.Position) < maxDistance;
-        bool dead = cekstatus is not null && cekstatus.IsDead;
+        bool near = player.Exists() && Vector3.Distance(Transform.Position, player.Transform.Position) < maxDistance;
+        bool dead = cekstatus.Exists() && cekstatus.IsDead;
         if (near && !isEvading && !dead && !isWaitingToChase)
         {
             StartChasing();
@@ -104,9 +104,9 @@ public abstract class RangedEnemyBase : EnemyAI
 
     public override void ChasePlayer()
     {
-        if (player.Exists() && isChasing && agent is not null)
+        if (player.Exists() && isChasing && agent.Exists())
         {
-            lastTargetPosition = player!.Transform.Position;
+            lastTargetPosition = player.Transform.Position;
             agent.SetDestination(lastTargetPosition);
         }
     }
@@ -115,9 +115,9 @@ public abstract class RangedEnemyBase : EnemyAI
 
     public override void HandleAttacking(float distanceToPlayer)
     {
-        if (rangedWeapon is null || !player.Exists()) return;
+        if (!rangedWeapon.Exists() || !player.Exists()) return;
         bool ready = !isChasing && !isEvading && distanceToPlayer <= chaseDistance;
-        bool arrived = agent is not null && (!NeedsOnMesh || agent.IsOnNavMesh) && !agent.PathPending
+        bool arrived = agent.Exists() && (!NeedsOnMesh || agent.IsOnNavMesh) && !agent.PathPending
             && agent.RemainingDistance <= agent.stoppingDistance;
         if (ready && arrived)
         {
@@ -138,8 +138,8 @@ public abstract class RangedEnemyBase : EnemyAI
     void DelayedEnableShooting()
     {
         isWaitingToShoot = false;
-        bool still = agent is null || agent.Velocity.Length() < RestSpeed;
-        bool dead = cekstatus is not null && cekstatus.IsDead;
+        bool still = !agent.Exists() || agent.Velocity.Length() < RestSpeed;
+        bool dead = cekstatus.Exists() && cekstatus.IsDead;
         if (!isChasing && !isEvading && still && !dead) SetGun(true);
     }
 
@@ -147,7 +147,7 @@ public abstract class RangedEnemyBase : EnemyAI
     {
         base.FindPathAroundObstacle();
         // A halted enemy stands with its speed at 0: the detour must walk, or it waits out its timeout on the spot.
-        if (agent is not null && agent.speed <= 0f) agent.speed = chaseSpeed;
+        if (agent.Exists() && agent.speed <= 0f) agent.speed = chaseSpeed;
         SetGun(false);
     }
 
@@ -159,8 +159,8 @@ public abstract class RangedEnemyBase : EnemyAI
         isChasing = false;
         isEvading = true;
         OnEvadeStart();
-        if (agent is not null) agent.speed = evadeSpeed;
-        anim?.SetBool("Evade", true);
+        if (agent.Exists()) agent.speed = evadeSpeed;
+        if (anim.Exists()) anim.SetBool("Evade", true);
         OnEvadeSpeedSet();
         if (!player.Exists())
         {
@@ -168,9 +168,9 @@ public abstract class RangedEnemyBase : EnemyAI
             EndEvade();
             return;
         }
-        var away = MathUtil.SafeNormalize(Transform.Position - player!.Transform.Position);
+        var away = MathUtil.SafeNormalize(Transform.Position - player.Transform.Position);
         var target = Transform.Position + away * EvadeStep;
-        if (agent is not null && NavMesh.Of(World).SamplePosition(target, 3f, out var onMesh))
+        if (agent.Exists() && NavMesh.Of(World).SamplePosition(target, 3f, out var onMesh))
         {
             agent.updateRotation = false;
             agent.SetDestination(onMesh);
@@ -187,7 +187,7 @@ public abstract class RangedEnemyBase : EnemyAI
     void WaitAndChaseAgain()
     {
         evadePending = false;
-        agent?.ResetPath();
+        if (agent.Exists()) agent.ResetPath();
         EndEvade();
         SetGun(true);
         isWaitingToChase = false;
@@ -195,8 +195,8 @@ public abstract class RangedEnemyBase : EnemyAI
 
     void EndEvade()
     {
-        if (agent is not null) agent.updateRotation = true;
+        if (agent.Exists()) agent.updateRotation = true;
         isEvading = false;
-        anim?.SetBool("Evade", false);
+        if (anim.Exists()) anim.SetBool("Evade", false);
     }
 }

@@ -15,29 +15,29 @@ public sealed class ShotgunEnemyAI : RangedEnemyBase
     {
         isChasing = true;
         isPatrolling = false;
-        if (agent is not null) agent.speed = chaseSpeed;
+        if (agent.Exists()) agent.speed = chaseSpeed;
         ChasePlayer();
     }
 
     public override void ChasePlayer()
     {
         base.ChasePlayer();
-        if (player.Exists() && isChasing) anim?.SetBool("run", true);
+        if (player.Exists() && isChasing && anim.Exists()) anim.SetBool("run", true);
     }
 
     public override void StopChasing()
     {
-        agent?.ResetPath();
+        if (agent.Exists()) agent.ResetPath();
         isChasing = false;
-        anim?.SetBool("run", false);
+        if (anim.Exists()) anim.SetBool("run", false);
     }
 
     protected override void OnEvadeStart() => Log.Info("evad");
 
     protected override void OnEvadeSpeedSet()
     {
-        if (agent is null) return;
-        Log.Info(agent.speed.ToString(CultureInfo.InvariantCulture) + " " + (player.Exists() ? player!.ToString() : "null")
+        if (!agent.Exists()) return;
+        Log.Info(agent.speed.ToString(CultureInfo.InvariantCulture) + " " + (player.Exists() ? player.ToString() : "null")
             + (agent.IsStopped ? "True" : "False"));
     }
 }

@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game.Enemies;
+namespace Breachline.Game.Run;
 
 /// <summary>
 /// The tint of one model for hit flashes: the model's renderers (effect markers left out), each one's own

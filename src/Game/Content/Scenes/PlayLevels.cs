@@ -1,0 +1,85 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Content.Levels;
+using Breachline.Game.Enemies;
+using Breachline.Game.Player;
+using Breachline.Game.Run;
+using Breachline.Game.Stage;
+using Breachline.Game.UI;
+
+namespace Breachline.Game.Content.Scenes;
+
+/// <summary>
+/// The level scenes of rooms and doors built from level files: the sun, the run state and the run's queue
+/// (for a level entered directly), the settings and pause panels, the control set, the weapon pools, the
+/// level with its rooms, the player at the level's "PlayerSpawn" mark (the one who came from the last
+/// level, or a new one), the camera rig and the level music.
+/// </summary>
+public static class PlayLevels
+{
+    public const string First = "Level_Play_01";
+    public const string PlayerSpawnMark = "PlayerSpawn";
+    /// <summary>Every room part in one small level, to try by hand.</summary>
+    public const string Sandbox = "sandbox_rooms";
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(First, w => Build(w, First + ".level"));
+        world.Scenes.Register(Sandbox, w => Build(w, Sandbox + ".level"));
+    }
+
+    public static void Build(World world, string file)
+    {
+        SceneKit.Sun(world);
+        var gm = GameManager.Instance;
+        if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
+        var character = gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
+        // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
+        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+        AudioManager.Build(world); // the settings and pause panels
+        ControlSet.Build(world);
+        WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
+        LootContent.AddPool(world);
+        DamagePopups.Of(world).Prewarm(12);
+
+        var spawn = Vector3.Zero;
+        var map = LevelBuilder.Load(world, file);
+        if (map is not null)
+        {
+            var root = LevelBuilder.Build(world, map);
+            var marks = new List<Transform>();
+            LevelBuilder.Markers(root, PlayerSpawnMark, marks);
+            if (marks.Count > 0) spawn = marks[0].Position;
+            else world.Log.Warning($"Level \"{map.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
+        }
+        else
+        {
+            // No level file: a bare floor, so the scene still runs.
+            var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+            floor.Transform.LocalScale = new Vector3(20, 1, 20);
+            floor.AddComponent<BoxCollider>();
+            floor.AddComponent<NavSurface>();
+        }
+
+        PlacePlayer(world, character, spawn);
+        SandboxAttack.Add(world);
+        CameraRig.CreateMainCamera(world, spawn);
+
+        SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.5f);
+    }
+
+    /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>
+    internal static void PlacePlayer(World world, string character, Vector3 spawn)
+    {
+        var player = world.FindWithTag("Player");
+        if (!player.Exists())
+        {
+            PlayerTemplates.Spawn(world, character, spawn);
+            return;
+        }
+        var body = player.GetComponent<Rigidbody>();
+        if (body.Exists()) body.Velocity = Vector3.Zero;
+        player.Transform.Position = spawn;
+        player.Transform.Rotation = Quaternion.Identity;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using Breachline.Engine;
+using Breachline.Game.Run;
+
+namespace Breachline.Game.UI;
+
+/// <summary>
+/// The main menu's buttons: Play opens the next scene through the menu's loader 1.5 s after the press,
+/// Settings opens the settings panel (the object tagged "Option") after 0.3 s, Credits shows the credits
+/// after 0.3 s, Quit ends the game.
+/// </summary>
+public sealed class MainMenuUI : Behaviour
+{
+    public const float PlayDelay = 1.5f;
+    public const float PanelDelay = 0.3f;
+
+    GameObject? Option;
+    public Canvas? Credit;
+    /// <summary>The object carrying the loader of the next scene.</summary>
+    public GameObject? SceneLoader;
+    bool starting;
+
+    /// <summary>True from the Play press on (a second press does nothing).</summary>
+    public bool Starting => starting;
+    public bool CreditsOpen => Credit.Exists() && Credit.GameObject.ActiveSelf;
+
+    protected override void Start()
+    {
+        Option = FindWithTag("Option");
+        if (Credit.Exists()) Credit.GameObject.SetActive(false);
+    }
+
+    public void StartGame()
+    {
+        if (starting) return;
+        starting = true;
+        StartCoroutine(StartPlay());
+    }
+
+    IEnumerator StartPlay()
+    {
+        if (!SceneLoader.Exists()) yield break;
+        yield return Wait.Seconds(PlayDelay);
+        var loader = SceneLoader.GetComponent<SceneLoader>();
+        if (loader.Exists()) loader.LoadScene();
+    }
+
+    public void OptionUI() => StartCoroutine(OpenOption());
+
+    IEnumerator OpenOption()
+    {
+        if (!Option.Exists()) Option = FindWithTag("Option");
+        if (!Option.Exists()) yield break;
+        yield return Wait.Seconds(PanelDelay);
+        var panel = Option.GetComponent<AudioManager>();
+        if (panel.Exists()) panel.bukaoption();
+    }
+
+    public void CreditUI() => StartCoroutine(OpenCredit());
+
+    IEnumerator OpenCredit()
+    {
+        if (!Credit.Exists()) yield break;
+        yield return Wait.Seconds(PanelDelay);
+        Credit.GameObject.SetActive(true);
+    }
+
+    public void CloseCredit()
+    {
+        if (Credit.Exists()) Credit.GameObject.SetActive(false);
+    }
+
+    public void Quit()
+    {
+        Log.Info("Game is quitting...");
+        Settings.SaveIfChanged();
+        World.Quit();
+    }
+}

@@ -1,0 +1,27 @@
+using Breachline.Engine;
+using Breachline.Game.Run;
+
+namespace Breachline.Game.UI;
+
+/// <summary>Which screen is on top: the state file's <c>ui.screen</c>.</summary>
+public static class Screens
+{
+    /// <summary>
+    /// "loading", "lose", "settings", "pause", "cutscene" (the story slideshow), "characterSelect",
+    /// "mainmenu" (its credits included), in that order of precedence, or "none" during play.
+    /// </summary>
+    public static string Topmost(World world)
+    {
+        if (world.FindObjectOfType<LoadingScreen>().Exists()) return "loading";
+        var gm = world.Singletons.Get<GameManager>();
+        if (gm.Exists() && gm.loseScreen.Exists() && gm.loseScreen.ActiveInHierarchy) return "lose";
+        var settings = world.Singletons.Get<AudioManager>();
+        if (settings.Exists() && settings.IsOpen) return "settings";
+        var pause = settings.Exists() ? settings.GetComponent<PausePanel>() : null;
+        if (pause.Exists() && pause.IsOpen) return "pause";
+        if (world.FindObjectOfType<CharacterImageDisplay>().Exists()) return "cutscene";
+        if (world.FindObjectOfType<CharSelection>().Exists()) return "characterSelect";
+        if (world.FindObjectOfType<MainMenuUI>().Exists()) return "mainmenu";
+        return "none";
+    }
+}
