@@ -23,6 +23,7 @@ public static class AllocationFrames
         for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
         // A pause before the measured frames, so a trace of the run (dotnet-trace) can tell them apart.
         if (Environment.GetEnvironmentVariable("BENCH_PAUSE") == "1") Thread.Sleep(2500);
+        bool quiet = Environment.GetEnvironmentVariable("BENCH_QUIET") == "1";
         long total = 0;
         for (int f = 0; f < frames; f++)
         {
@@ -32,7 +33,7 @@ public static class AllocationFrames
             world.Frame(1f / 60f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
-            if (bytes == 0) continue;
+            if (bytes == 0 || quiet) continue;
             Console.WriteLine($"frame {warmup + f}: {bytes} B; bullets made {BulletsMade() - bullets}, effects {EffectsMade() - effects}, numbers {DamagePopups.Of(world).Created - numbers}, objects {world.ObjectCount - objects}");
         }
         Console.WriteLine($"{scene}: {total / (double)frames:0.##} B/frame over {frames} frames after {warmup}");

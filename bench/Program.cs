@@ -16,6 +16,7 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "window-raw") return RawDrawBenchmark.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "sandbox_storm", args.Contains("--short"));
         if (args.Length > 0 && args[0] == "window") return WindowBenchmarks.Command(args[1..]);
         if (args.Length > 0 && args[0] == "alloc-frames")
         {

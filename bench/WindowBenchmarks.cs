@@ -96,7 +96,7 @@ public static class WindowBenchmarks
         $"{r}\n  {1000.0 / r.MeanMs:0.0} fps; simulation {s.SimulationMs:0.00} ms (p99 {s.SimulationP99:0.00}), drawing {s.DrawingMs:0.00} ms (p99 {s.DrawingP99:0.00}), present {s.PresentMs:0.00} ms (p99 {s.PresentP99:0.00})\n  cpu per frame: game thread {s.ThreadCpuMs:0.00} ms, whole process {s.ProcessCpuMs:0.00} ms (the rasteriser's threads included); {s.Parts}");
 
     /// <summary>CPU time of the calling thread (less disturbed by a busy machine than wall time).</summary>
-    static double ThreadCpuMs()
+    internal static double ThreadCpuMs()
     {
         if (!OperatingSystem.IsLinux() || clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts) != 0) return 0;
         return ts.Seconds * 1000.0 + ts.Nanoseconds / 1e6;

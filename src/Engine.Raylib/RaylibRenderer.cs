@@ -18,7 +18,7 @@ namespace Breachline.Engine.Raylib;
 /// the 3D hooks; then each viewport camera (a minimap) into its rect; then the 2D hooks and the F1
 /// overlay. Meshes are uploaded once per <see cref="Engine.Mesh.Version"/> and cached.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
 
     const string VertexShader = """

@@ -25,6 +25,8 @@ public class FrameCostTests
     public void A_warmed_up_frame_allocates_nothing(string scene)
     {
         var host = new HeadlessHost(seed: 5);
+        // as in the game: log lines go out, none is kept in memory (a test's capture list grows with them)
+        host.World.Log.Capture = false;
         GameContent.Register(host.World);
         RunSetup.Of(host.World).Character = Characters.Default.Name;
         Assert.True(host.Load(scene));
