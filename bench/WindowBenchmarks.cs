@@ -15,8 +15,11 @@ namespace Breachline.Bench;
 /// </summary>
 public static class WindowBenchmarks
 {
-    /// <summary>A scene's warm-up before measuring: long enough for its pools to reach what the scene needs.</summary>
-    public const int WarmupFrames = 900;
+    /// <summary>
+    /// A scene's warm-up before measuring (40 s of play, as the scenes' allocation test): long enough for its
+    /// pools to reach what the scene needs and every kind of enemy to have come out.
+    /// </summary>
+    public const int WarmupFrames = 2400;
 
     public readonly record struct Split(double SimulationMs, double DrawingMs, double PresentMs, double SimulationP99, double DrawingP99, double PresentP99, string Parts,
         double ThreadCpuMs, double ProcessCpuMs);
@@ -27,7 +30,7 @@ public static class WindowBenchmarks
         var world = NewWorld(scene, out var platform);
         try
         {
-            return Measure(world, platform, scene, quick ? 300 : WarmupFrames, quick ? 600 : 1800);
+            return Measure(world, platform, scene, WarmupFrames, quick ? 600 : 1800);
         }
         finally
         {
