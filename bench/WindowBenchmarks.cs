@@ -30,7 +30,7 @@ public static class WindowBenchmarks
         var world = NewWorld(scene, out var platform);
         try
         {
-            return Measure(world, platform, scene, WarmupFrames, quick ? 600 : 1800);
+            return Measure(world, platform, scene, int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARMUP"), out int w) ? w : WarmupFrames, quick ? 600 : 1800);
         }
         finally
         {
