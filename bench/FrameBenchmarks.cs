@@ -52,7 +52,9 @@ public static class FrameBenchmarks
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
+        ("loot", LootBenchmark.Run),
         ("elements30", ElementBenchmark.Run),
+        ("shop", ShopBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

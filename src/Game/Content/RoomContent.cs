@@ -612,7 +612,7 @@ public static class RoomContent
     /// A use button on its own screen canvas (the canvas object is what is shown and hidden), bottom centre,
     /// pressed by a tap, a click, E or the pad's north button.
     /// </summary>
-    static (GameObject Canvas, Button Button) UseButton(GameObject root, string name, string label)
+    internal static (GameObject Canvas, Button Button) UseButton(GameObject root, string name, string label)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);

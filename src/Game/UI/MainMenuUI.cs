@@ -7,7 +7,7 @@ namespace Breachline.Game.UI;
 /// <summary>
 /// The main menu's buttons: Play opens the next scene through the menu's loader 1.5 s after the press,
 /// Settings opens the settings panel (the object tagged "Option") after 0.3 s, Credits shows the credits
-/// after 0.3 s, Quit ends the game.
+/// after 0.3 s (neither once Play was pressed, nor when Play is pressed during that wait), Quit ends the game.
 /// </summary>
 public sealed class MainMenuUI : Behaviour
 {
@@ -45,23 +45,33 @@ public sealed class MainMenuUI : Behaviour
         if (loader.Exists()) loader.LoadScene();
     }
 
-    public void OptionUI() => StartCoroutine(OpenOption());
+    /// <summary>Opens the settings 0.3 s later (not once Play was pressed: the selection is on its way).</summary>
+    public void OptionUI()
+    {
+        if (!starting) StartCoroutine(OpenOption());
+    }
 
     IEnumerator OpenOption()
     {
         if (!Option.Exists()) Option = FindWithTag("Option");
         if (!Option.Exists()) yield break;
         yield return Wait.Seconds(PanelDelay);
+        if (starting) yield break;
         var panel = Option.GetComponent<AudioManager>();
         if (panel.Exists()) panel.bukaoption();
     }
 
-    public void CreditUI() => StartCoroutine(OpenCredit());
+    /// <summary>Shows the credits 0.3 s later (not once Play was pressed).</summary>
+    public void CreditUI()
+    {
+        if (!starting) StartCoroutine(OpenCredit());
+    }
 
     IEnumerator OpenCredit()
     {
         if (!Credit.Exists()) yield break;
         yield return Wait.Seconds(PanelDelay);
+        if (starting) yield break;
         Credit.GameObject.SetActive(true);
     }
 
