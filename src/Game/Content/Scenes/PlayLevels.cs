@@ -21,14 +21,20 @@ public static class PlayLevels
     public const string PlayerSpawnMark = "PlayerSpawn";
     /// <summary>Every room part in one small level, to try by hand.</summary>
     public const string Sandbox = "sandbox_rooms";
+    /// <summary>The vendor's shop room, with gold lying about to spend.</summary>
+    public const string ShopSandbox = "sandbox_shop";
 
     public static void Register(World world)
     {
         world.Scenes.Register(First, w => Build(w, First + ".level"));
         world.Scenes.Register(Sandbox, w => Build(w, Sandbox + ".level"));
+        world.Scenes.Register(ShopSandbox, w => Build(w, ShopSandbox + ".level"));
     }
 
-    public static void Build(World world, string file)
+    public static void Build(World world, string file) => Build(world, LevelBuilder.Load(world, file));
+
+    /// <summary>The level scene from a map already read (null: the bare floor, as for a missing file).</summary>
+    public static void Build(World world, LevelMap? map)
     {
         SceneKit.Sun(world);
         var gm = GameManager.Instance;
@@ -43,7 +49,6 @@ public static class PlayLevels
         DamagePopups.Of(world).Prewarm(12);
 
         var spawn = Vector3.Zero;
-        var map = LevelBuilder.Load(world, file);
         if (map is not null)
         {
             var root = LevelBuilder.Build(world, map);
