@@ -29,7 +29,7 @@ public sealed class Autoplay : IInputSource
     readonly bool stopAtEnd;
     double last = double.NaN;
     double endedAt = double.NaN;
-    string lastDoing = "", lastScreen = "";
+    string lastDoing = "", lastScreen = "", previousScreen = "";
     float lastHp = float.NaN;
 
     /// <param name="seed">Seeds the bot's own choices (never the world's random source).</param>
@@ -56,6 +56,8 @@ public sealed class Autoplay : IInputSource
         float dt = realDt * world.Time.TimeScale;
         senses.Look(world);
         string screen = Screens.Topmost(world);
+        if (ReferenceEquals(previousScreen, "shop") && !ReferenceEquals(screen, "shop")) objectives.ShopClosed(world);
+        previousScreen = screen;
 
         if (senses.Player.Exists() && senses.Player.CurrentHp < lastHp) LogHit(world, unscaledNow, senses.Player.CurrentHp);
         lastHp = senses.Player.Exists() ? senses.Player.CurrentHp : float.NaN;
