@@ -271,6 +271,7 @@ public sealed class RaylibPlatform : IPlatform, IDisplay
             saved = renderer.LastCaptureSaved == screenshotPath;
         }
         w.Log.Info(WholeFrameStats());
+        w.Log.Info(renderer.DescribeParts());
         RunHooks(hooks.Closing);
         renderer.Dispose();
         w.Renderer = null;
