@@ -42,6 +42,7 @@ public static class GameContent
         ArenaContent.Register(world);
         LootContent.Register(world);
         RoomContent.Register(world);
+        BossContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
     }
 

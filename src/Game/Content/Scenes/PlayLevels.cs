@@ -26,16 +26,26 @@ public static class PlayLevels
     {
         world.Scenes.Register(First, w => Build(w, First + ".level"));
         world.Scenes.Register(Sandbox, w => Build(w, Sandbox + ".level"));
+        world.Scenes.Register(LevelLoader.Boss1, w => Build(w, LevelLoader.Boss1 + ".level", StockSounds.MusicBoss));
     }
 
-    public static void Build(World world, string file)
+    /// <summary>The queued levels built here rather than as placeholder levels (<see cref="LevelScenes"/>).</summary>
+    public static readonly string[] QueuedHere = [LevelLoader.Boss1];
+
+    public static void Build(World world, string file, string? music = null)
     {
         SceneKit.Sun(world);
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         var character = gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
         // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
-        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+        if (!LevelLoader.Instance.Exists())
+        {
+            // A queued level started on its own keeps only what follows it.
+            var loader = world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+            var scene = Path.GetFileNameWithoutExtension(file);
+            if (Array.IndexOf(LevelLoader.QueuedLevels, scene) >= 0) loader.startedAt = scene;
+        }
         AudioManager.Build(world); // the settings and pause panels
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
@@ -65,7 +75,7 @@ public static class PlayLevels
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
 
-        SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.5f);
+        SceneKit.Music(world, "LevelMusic", music ?? StockSounds.MusicLevel, 0.5f);
     }
 
     /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>
