@@ -403,7 +403,11 @@ public abstract class EnemyAIBoss : Behaviour, IEnemyBehaviour, ICrateBreaker
         canRotate = false;
         isKnocked = true;
         // A boss lying on the floor does not walk on: the agent holds until it stands.
-        if (agent.Exists()) agent.IsStopped = true;
+        if (agent.Exists())
+        {
+            agent.IsStopped = true;
+            agent.Velocity = Vector3.Zero;
+        }
         // A second hit while down starts the count again.
         knockPhase = 1;
         knockPhaseEnds = Time.Now + 2f;

@@ -171,6 +171,7 @@ public class MiniBoss : EnemyAIBoss
         if (isKnocked || IsDead || !isDown) return;
         isCharging = true;
         chargeStarted = Time.Now;
+        if (chargeCollider.Exists()) chargeCollider.Enabled = true;
         if (anim.Exists()) anim.SetTrigger("isCharging");
         StepTowardTarget();
         if (FlatDistance(Transform.Position, chargeTarget) < 1f) StopCharge();
@@ -303,6 +304,7 @@ public class MiniBoss : EnemyAIBoss
         if (traps.Count < MaxTraps)
         {
             var go = World.Instantiate(trapPref!, at, rotation);
+            if (!go.ActiveSelf) go.SetActive(true);
             var made = go.GetComponent<Trap>();
             if (!made.Exists())
             {

@@ -233,7 +233,6 @@ public static class BossContent
         m.states = ["Open"];
         m.pulseRate = 2f;
         m.pulseAmount = 0.15f;
-        root.SetActive(false);
         return root;
     }
 
