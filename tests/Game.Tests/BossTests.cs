@@ -205,6 +205,27 @@ public class BossTests
         Assert.Equal(chasing, a.Boss.IsChasing);
     }
 
+    [Fact]
+    public void A_chase_left_pending_by_an_earlier_action_wakes_the_boss_neither_in_the_next_action_nor_on_the_floor()
+    {
+        var a = BossArena.Make(sight: false);
+        a.Settle();
+        a.Boss.endShot(); // "StartChasing" in 2 s
+        a.Boss.stop();
+        a.Boss.TrapSkill();
+        a.Seconds(2.1f);
+        Assert.False(a.Boss.isActive, "the skill is still running");
+
+        var b = BossArena.Make(sight: false);
+        b.Settle();
+        b.Boss.endShot();
+        b.Boss.kenaslam();
+        b.Seconds(2.5f);
+        Assert.True(b.Boss.IsKnocked);
+        Assert.False(b.Boss.isActive);
+        Assert.Equal("Knocked", b.Boss.anim!.GetCurrentStateName());
+    }
+
     // ------------------------------------------------------------ cooldowns
 
     [Fact]

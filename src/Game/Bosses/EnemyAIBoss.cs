@@ -222,6 +222,12 @@ public abstract class EnemyAIBoss : Behaviour, IEnemyBehaviour, ICrateBreaker
     public virtual void StartChasing()
     {
         if (IsDead) return;
+        if (isKnocked)
+        {
+            // Lying down: it chases once it is up.
+            isChasing = true;
+            return;
+        }
         if (anim.Exists()) anim.SetFloat("speed", 0f);
         moveAgain();
         if (agent.Exists()) agent.speed = chaseSpeed;
@@ -282,7 +288,7 @@ public abstract class EnemyAIBoss : Behaviour, IEnemyBehaviour, ICrateBreaker
 
     public virtual void ExecuteAction()
     {
-        if (IsDead) return;
+        if (IsDead || isKnocked) return;
         PlayShotAnimationBoss();
     }
 
@@ -318,6 +324,8 @@ public abstract class EnemyAIBoss : Behaviour, IEnemyBehaviour, ICrateBreaker
 
     public void stop()
     {
+        // A chase an earlier action's end still has pending would wake the boss in the middle of this one.
+        CancelInvoke(nameof(StartChasing));
         isActive = false;
         isChasing = false;
         if (anim.Exists()) anim.SetFloat("speed", 0f);
@@ -402,6 +410,7 @@ public abstract class EnemyAIBoss : Behaviour, IEnemyBehaviour, ICrateBreaker
         if (anim.Exists()) anim.SetTrigger("knock");
         canRotate = false;
         isKnocked = true;
+        CancelInvoke(nameof(StartChasing));
         // A boss lying on the floor does not walk on: the agent holds until it stands.
         if (agent.Exists())
         {

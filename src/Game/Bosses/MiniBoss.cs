@@ -63,7 +63,7 @@ public class MiniBoss : EnemyAIBoss
 
     public override void ExecuteAction()
     {
-        if (IsDead) return;
+        if (IsDead || isKnocked) return;
         float r = Random.Value;
         stop();
         float d = BossKit.Has(player) ? Vector3.Distance(Transform.Position, player.Position) : float.PositiveInfinity;
@@ -157,6 +157,7 @@ public class MiniBoss : EnemyAIBoss
         chargeTarget = Transform.Position + chargeDirection * chargeDistance;
         if (!NavMesh.Of(World).SamplePosition(chargeTarget, 1f, out var p))
         {
+            if (anim.Exists()) anim.ResetTrigger("charge"); // no wind-up for a charge that does not happen
             EndCharge();
             return;
         }

@@ -21,11 +21,14 @@ public static class PlayLevels
     public const string PlayerSpawnMark = "PlayerSpawn";
     /// <summary>Every room part in one small level, to try by hand.</summary>
     public const string Sandbox = "sandbox_rooms";
+    /// <summary>The trapper's arena on its own, to try the boss fight by hand.</summary>
+    public const string BossSandbox = "sandbox_boss";
 
     public static void Register(World world)
     {
         world.Scenes.Register(First, w => Build(w, First + ".level"));
         world.Scenes.Register(Sandbox, w => Build(w, Sandbox + ".level"));
+        world.Scenes.Register(BossSandbox, w => Build(w, BossSandbox + ".level", StockSounds.MusicBoss));
         world.Scenes.Register(LevelLoader.Boss1, w => Build(w, LevelLoader.Boss1 + ".level", StockSounds.MusicBoss));
     }
 
