@@ -28,8 +28,8 @@ public static class BossContent
     /// <summary>The gun's muzzle and sight (local): chest height of the troopers, so the blast meets the player.</summary>
     public static readonly Vector3 SightMount = new(0f, 1.25f, 0.75f);
 
-    static readonly RigColors Colors = new(Color.FromHex(0x8A3B1E), Color.FromHex(0xB08060), Color.FromHex(0x1E1A1C), Color.FromHex(0xFF6A1A));
-    static readonly Color Armour = Color.FromHex(0x2B2629);
+    static readonly RigColors Colors = new(Color.FromHex(0xC8582A), Color.FromHex(0xB08060), Color.FromHex(0x3A3236), Color.FromHex(0xFF8A1A));
+    static readonly Color Armour = Color.FromHex(0x55494E);
     static readonly Color Brass = Color.FromHex(0xD9A13A);
     static readonly Color Danger = Color.FromHex(0xFF2A1A);
     static readonly Color Warn = Color.FromHex(0xFFD12A);
@@ -115,12 +115,13 @@ public static class BossContent
         // The wind-ups: each attack shows before it lands.
         var lane = Glow(root, "ChargeLane", new Vector3(0f, 0.03f, 0.5f + boss.chargeDistance / 2f), new Vector3(1.3f, 0.02f, boss.chargeDistance), Danger, Primitives.Box);
         Marker(root, parts.Animator, lane, growFrom: 0.2f, "ChargeWindup");
-        var flare = Glow(sight, "ShotFlare", new Vector3(0f, 0f, 0.2f), new Vector3(0.45f), Danger, Primitives.Sphere);
+        var flare = Glow(sight, "ShotFlare", new Vector3(0f, 0f, 0.25f), new Vector3(0.7f), Danger, Primitives.Sphere);
         Marker(root, parts.Animator, flare, growFrom: 0.3f, "ShotWindup");
         var ring = Glow(root, "TrapRing", new Vector3(0f, 0.04f, 0f), new Vector3(3.2f, 0.02f, 3.2f), Warn, Primitives.Cylinder);
         Marker(root, parts.Animator, ring, growFrom: 0.6f, "Skill");
 
-        EnemyKit.Feedback(root);
+        // The lighter flash: a whole model flashing red would hide the wind-up poses under a stream of hits.
+        EnemyKit.Feedback(root, wholeModel: false);
         return root;
     }
 

@@ -5,7 +5,7 @@ using Breachline.Game.Bosses;
 namespace Breachline.Game.UI;
 
 /// <summary>
-/// The boss's bar across the top of the screen: its name over a long health bar that drains as it is hit,
+/// The boss's bar at the bottom of the screen: its name over a long health bar that drains as it is hit,
 /// shown while a boss that has noticed the player (or been hit) is alive. When it dies the bar reads
 /// "DEFEATED" for a few seconds and goes. It looks for a boss twice a second while there is none, and
 /// writes nothing while nothing changes, so a steady frame allocates nothing.
@@ -83,20 +83,23 @@ public sealed class BossHud : Behaviour
     static readonly Color BarColor = Color.FromHex(0xE8432A);
     static readonly Color NameColor = Color.FromHex(0xFFD9A0);
 
-    public static readonly Vector2 PanelSize = new(900f, 92f);
+    public static readonly Vector2 PanelSize = new(580f, 92f);
 
-    /// <summary>Builds the bar under a screen canvas, at the top centre (hidden until a boss is engaged).</summary>
+    /// <summary>
+    /// Builds the bar under a screen canvas, at the bottom centre between the joysticks and clear of the
+    /// buttons (the boss stands ahead of the player, at the top of the view), hidden until a boss is engaged.
+    /// </summary>
     public static BossHud Build(Transform canvas)
     {
-        var top = new Vector2(0.5f, 1f);
-        var back = Ui.Image(canvas, "BossHud", top, new Vector2(0f, -24f - PanelSize.Y / 2f), PanelSize, Panel);
+        var bottom = new Vector2(0.5f, 0f);
+        var back = Ui.Image(canvas, "BossHud", bottom, new Vector2(-80f, 28f + PanelSize.Y / 2f), PanelSize, Panel);
         back.RaycastTarget = false;
         var p = back.Transform;
         var hud = canvas.GameObject.AddComponent<BossHud>();
         hud.panel = back.GameObject;
-        hud.nameText = Ui.Text(p, "BossName", "", new Vector2(0.5f), new Vector2(-120f, 22f), new Vector2(600f, 40f), 32f, TextAnchor.MiddleLeft, NameColor);
-        hud.stateText = Ui.Text(p, "BossState", "", new Vector2(0.5f), new Vector2(300f, 22f), new Vector2(260f, 40f), 28f, TextAnchor.MiddleRight, Color.White);
-        var barBack = Ui.Image(p, "BossBar", new Vector2(0.5f), new Vector2(0f, -16f), new Vector2(860f, 26f), BarBack);
+        hud.nameText = Ui.Text(p, "BossName", "", new Vector2(0.5f), new Vector2(-70f, 22f), new Vector2(400f, 40f), 32f, TextAnchor.MiddleLeft, NameColor);
+        hud.stateText = Ui.Text(p, "BossState", "", new Vector2(0.5f), new Vector2(170f, 22f), new Vector2(200f, 40f), 28f, TextAnchor.MiddleRight, Color.White);
+        var barBack = Ui.Image(p, "BossBar", new Vector2(0.5f), new Vector2(0f, -16f), new Vector2(540f, 26f), BarBack);
         barBack.RaycastTarget = false;
         var fill = Ui.Image(barBack.Transform, "Fill", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, BarColor);
         fill.Rect.Stretch();
