@@ -388,7 +388,17 @@ public class MiniBoss : EnemyAIBoss
     internal void TrapCaught()
     {
         currentTrap--;
-        Log.Info(currentTrap);
+        Log.Info(CountText(currentTrap));
         Laugh();
+    }
+
+    // The count's line, built once per count: a catch in a fight builds no string.
+    static readonly string?[] countTexts = new string?[2 * MaxTraps + 1];
+
+    static string CountText(int n)
+    {
+        int i = n + MaxTraps;
+        if ((uint)i >= (uint)countTexts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return countTexts[i] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
