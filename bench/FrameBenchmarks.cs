@@ -41,6 +41,7 @@ public static class FrameBenchmarks
         ("arena", ArenaBenchmark.Run),
         ("popups", PopupBenchmark.Run),
         ("camerahud", CameraHudBenchmark.Run),
+        ("hithud", HitHudBenchmark.Run),
         ("health", HealthBenchmark.Run),
         ("attack", AttackBenchmark.Run),
         ("attack-armed", AttackBenchmark.Armed),
@@ -53,6 +54,9 @@ public static class FrameBenchmarks
         ("ranged", RangedBenchmark.Run),
         ("boss", BossBenchmark.Run),
         ("boss-alone", BossBenchmark.Alone),
+        ("loot", LootBenchmark.Run),
+        ("elements30", ElementBenchmark.Run),
+        ("shop", ShopBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

@@ -8,10 +8,10 @@ namespace Breachline.Game.Tests;
 public class AttackSkillTests
 {
     [Theory]
-    [InlineData("Lucas", 0.5f)]
-    [InlineData("Victoria", 0.2f)]
-    [InlineData("Vincent", 1f)]
-    public void The_skill_key_places_the_skill_after_the_character_s_wait_and_is_back_a_cooldown_later(string character, float wait)
+    [InlineData("Lucas", 0.5f, "Slam")]
+    [InlineData("Victoria", 0.2f, "ViperBomb")]
+    [InlineData("Vincent", 1f, "Drone")]
+    public void The_skill_key_places_the_skill_after_the_character_s_wait_and_is_back_a_cooldown_later(string character, float wait, string skillObject)
     {
         const float cooldown = 3f;
         var a = new AttackArena(new AttackArena.Setup { Character = character, SkillCooldown = cooldown });
@@ -33,9 +33,9 @@ public class AttackSkillTests
         Assert.True(placed.Exists());
         float placedAt = a.Seconds;
 
-        // Without a skill object of its own the character places a short-lived stand-in.
+        // Each character places its own skill object.
+        Assert.Equal(skillObject + "(Clone)", placed.Name);
         a.StepSeconds(1.2f);
-        Assert.False(placed.Exists());
 
         a.StepSeconds(cooldown - 1.2f - 0.15f);
         Assert.False(a.P.CanSkill);
@@ -43,7 +43,7 @@ public class AttackSkillTests
         Assert.True(a.P.CanSkill, $"cast {cast}, placed {placedAt}, now {a.Seconds}");
         Assert.False(a.P.disable);
         Assert.Equal(0, a.W.Log.Errors);
-        Assert.Equal(0, a.W.Log.Warnings);
+        Assert.True(a.W.Log.Warnings == 0, string.Join("\n", a.W.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text)));
     }
 
     [Fact]

@@ -96,6 +96,31 @@ public class DogHitTests
         Assert.Equal(0, r.W.Log.Exceptions);
     }
 
+    [Theory]
+    [InlineData(0f, 1.3f)]   // ahead, up close
+    [InlineData(1.2f, 0.6f)] // ahead and to the side
+    [InlineData(0f, 4f)]
+    public void The_pointer_on_a_dog_up_close_aims_at_the_dog_not_at_its_invisible_shot_box(float x, float z)
+    {
+        // The shot box stands 1.5 m over the dog's low back: the pointer's ray meets its camera side first,
+        // a point nearer the camera than the dog, for a dog up close even behind the player.
+        var r = new DogRange("Lucas", new Vector3(x, 0, z));
+        r.Dog.Enabled = false;
+        var cam = Camera.Main(r.W)!;
+        r.Host.Send(InputEvent.MouseDown(MouseButton.Left));
+        for (int i = 0; i < 30; i++)
+        {
+            var sp = cam.WorldToScreenPoint(r.Dog.Transform.Position + new Vector3(0, 0.4f, 0));
+            r.Host.MouseTo(new Vector2(sp.X, sp.Y));
+            r.Host.Step();
+        }
+        Assert.True(r.Player.TryGetAimPoint(out var aim));
+        var toDog = MathUtil.Flat(r.Dog.Transform.Position - r.Player.Transform.Position);
+        var toAim = MathUtil.Flat(aim - r.Player.Transform.Position);
+        Assert.True(MathUtil.Angle(toAim, toDog) < 20f, $"aimed at {aim}, the dog at {r.Dog.Transform.Position}");
+        Assert.True(MathUtil.Angle(MathUtil.Flat(r.Player.Transform.Forward), toDog) < 20f, $"facing {r.Player.Transform.Forward}");
+    }
+
     [Fact]
     public void A_dog_still_runs_under_a_beam_at_0_8_m_to_reach_the_player()
     {

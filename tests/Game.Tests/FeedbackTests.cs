@@ -282,7 +282,7 @@ public class FeedbackTests
             popup = y.World.FindObjectOfType<damagepopup>();
         }
         Assert.NotNull(popup);
-        Assert.Equal("12.5", popup!.Text);
+        Assert.Equal("12.5", popup.Text);
         Assert.InRange(popup.Transform.Position.Y, 1.5f, 1.7f);
         Assert.Equal(1, flash.Tint.Running);
         Assert.Equal(0, y.World.Log.Exceptions);

@@ -188,7 +188,7 @@ public class HealthDeathTests
     }
 
     [Fact]
-    public void The_state_file_follows_hp_shield_and_death()
+    public void The_state_file_follows_hp_shield_death_and_the_control_locks()
     {
         var h = HealthArena.Make(shield: 10f);
         h.P.TakeDamage(30f);
@@ -196,10 +196,13 @@ public class HealthDeathTests
         Assert.Equal(60f, json["player"]!["hp"]!.GetValue<float>());
         Assert.Equal(0f, json["player"]!["shield"]!.GetValue<float>());
         Assert.False((bool)json["player"]!["dead"]!);
+        Assert.Empty(json["player"]!["locks"]!.AsArray());
 
+        h.P.Lock(ControlLock.Shop);
         h.P.TakeDamage(100f);
         json = Runner.StateJson(h.W, h.Host.Elapsed);
         Assert.True((bool)json["player"]!["dead"]!);
+        Assert.Equal(["Shop", "Dead"], json["player"]!["locks"]!.AsArray().Select(n => (string)n!));
         Assert.Equal(-40f, json["player"]!["hp"]!.GetValue<float>());
     }
 

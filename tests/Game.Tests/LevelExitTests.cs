@@ -22,7 +22,7 @@ public class LevelExitTests
         return (y, y.Exits[0]);
     }
 
-    static bool Shown(GameObject? go) => go.Exists() && go!.ActiveSelf;
+    static bool Shown(GameObject? go) => go.Exists() && go.ActiveSelf;
 
     [Fact]
     public void The_exit_counts_down_opens_at_zero_slides_its_banner_in_after_3_s_and_plays_its_effect_at_4_5_s()

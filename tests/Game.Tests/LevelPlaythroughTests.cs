@@ -38,7 +38,7 @@ public class LevelPlaythroughTests
             {
                 var go = W.FindWithTag("Player");
                 Assert.True(go.Exists(), "the player is alive at " + W.Time.Now + " s:\n" + string.Join("\n", Trace.TakeLast(40)));
-                return go!.GetComponent<PlayerController>()!;
+                return go.GetComponent<PlayerController>()!;
             }
         }
         public Vector3 At => Player.Transform.Position;

@@ -11,7 +11,7 @@ public class MainMenuTests
         var gm = GameManager.Instance!;
         Assert.Equal("", gm.character);
         Assert.True(AudioManager.Instance.Exists());
-        Assert.False(AudioManager.Instance!.IsOpen);
+        Assert.False(AudioManager.Instance.IsOpen);
         Assert.False(AudioManager.Instance.ButtonExit!.ActiveSelf); // no way back to a menu you are in
         Assert.True(m.W.FindWithTag("BGM")!.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Equal(0, m.W.Log.Errors);
@@ -31,6 +31,21 @@ public class MainMenuTests
         Assert.Equal("characterSelect", m.Screen);
         Assert.False(LevelLoader.Instance.Exists()); // the queue is drawn by the first level, not here
         Assert.Equal(["mainmenu", "charselect"], SceneHistory.Of(m.W).Visited);
+    }
+
+    [Theory]
+    [InlineData("Settings")]
+    [InlineData("Credits")]
+    public void After_Play_the_other_buttons_open_nothing_over_the_coming_selection(string button)
+    {
+        var m = new MenuRig();
+        m.Click("Play");
+        m.Host.RunSeconds(0.5f);
+        m.Click(button);
+        m.Until(() => m.Scene == "charselect", 6f, "the character selection");
+        m.Host.Step();
+        Assert.Equal("characterSelect", m.Screen);
+        Assert.False(AudioManager.Instance!.IsOpen);
     }
 
     [Theory]

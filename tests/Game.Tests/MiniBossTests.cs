@@ -87,6 +87,30 @@ public class MiniBossTests
         Assert.Equal(hp - a.Boss.chargeDamage, a.P.CurrentHp, 2);
     }
 
+    [Theory]
+    [InlineData(9f)]
+    [InlineData(40f)]
+    public void A_charge_pins_neither_itself_nor_the_player_through_the_wall_behind_them(float accel)
+    {
+        // The player stands with a wall at its back; the boss charges straight at it.
+        var a = BossArena.Make(new Vector3(0, 0, 6f), sight: false, walls: (new Vector3(0, 1.5f, -1.2f), new Vector3(30, 3, 1f)));
+        a.Boss.chargeAccel = accel;
+        a.Boss.chargeDistance = 9f;
+        a.Settle();
+        a.PlayerTo(Vector3.Zero);
+        a.Boss.Charge();
+        a.Seconds(4f);
+        var p = a.P.Transform.Position;
+        Assert.True(p.Z > -0.75f && p.Y > -0.2f, "the player is still in the room: " + p);
+        Assert.True(a.Boss.Transform.Position.Z > -0.75f, "the boss is still in the room: " + a.Boss.Transform.Position);
+        // And a hard push straight at the wall stops at it.
+        a.PlayerTo(new Vector3(3, 0, 0));
+        a.Host.Step(5);
+        a.P.KnockBack(-Vector3.UnitZ, 4f);
+        a.Seconds(1f);
+        Assert.True(a.P.Transform.Position.Z > -0.75f, "the push stops at the wall: " + a.P.Transform.Position);
+    }
+
     [Fact]
     public void A_charge_that_has_nowhere_to_go_ends_at_once()
     {

@@ -116,4 +116,37 @@ public class PlayerGunMuzzleTests
         // The two pistols are a body's width apart.
         Assert.True(Vector3.Distance(s.Shots[0].muzzle, s.Shots[0].second!.Value) > 0.25f);
     }
+
+    [Fact]
+    public void A_gun_out_of_the_character_s_hands_fires_from_its_own_muzzle_along_it_whatever_the_character_aims_at()
+    {
+        var s = new Shooting("Lucas");
+        // The character 4 m west of a stand-in gun that points north, a wall between the two; the character aims east.
+        var gunAt = s.P.Transform.Position + new Vector3(4f, 1.2f, 0f);
+        var wall = s.Host.World.CreateObject("Wall Between", s.P.Transform.Position + new Vector3(2f, 1f, 0f));
+        wall.Transform.LocalScale = new Vector3(0.4f, 2f, 3f);
+        wall.AddComponent<BoxCollider>();
+        var go = s.Host.World.CreateObject("Stand-in Gun", gunAt);
+        var gun = go.AddComponent<PlayerGunStat>();
+        gun.character = "Lucas";
+        gun.TypeWeapon = "auto";
+        var muzzle = s.Host.World.CreateObject("Muzzle", new Vector3(0, 0, 0.4f), go.Transform).Transform;
+        for (int i = 0; i < WeaponCatalogue.Types.Length; i++) gun.firePoint.Add(muzzle); // whichever muzzle index the catalogue picks
+        s.Host.Step();
+        s.FireAt(s.P.Transform.Position + new Vector3(8f, 0f, 0f), 0.3f); // the character shoots east meanwhile
+        var seen = new HashSet<Bullet>();
+        foreach (var b in s.Host.World.FindObjectsOfType<Bullet>()) seen.Add(b);
+        gun.Shoot();
+        Bullet? shot = null;
+        for (int i = 0; i < 10 && !shot.Exists(); i++)
+        {
+            s.Host.Step();
+            foreach (var b in s.Host.World.FindObjectsOfType<Bullet>())
+                if (!seen.Contains(b) && b.gun == gun) shot = b;
+        }
+        Assert.True(shot.Exists());
+        Assert.True(Vector3.Distance(shot.StartPosition, muzzle.Position) < 0.01f, $"started at {shot.StartPosition}, muzzle {muzzle.Position}");
+        var v = Flat(shot.GetComponent<Rigidbody>()!.Velocity);
+        Assert.True(MathUtil.Angle(v, Vector3.UnitZ) < 1f, $"flew {v}");
+    }
 }

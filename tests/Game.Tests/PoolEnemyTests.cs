@@ -30,7 +30,7 @@ public class PoolEnemyTests
         for (int tries = 0; patroller.Exists() && patroller.Name != "Patroller(Clone)" && tries < 20; tries++)
             patroller = pool.GetFromPool(new Vector3(3, 0, 3));
         Assert.NotNull(patroller);
-        Assert.True(patroller!.GetComponent<Animator>()!.Enabled);
+        Assert.True(patroller.GetComponent<Animator>()!.Enabled);
         Assert.True(patroller.GetComponent<NavAgent>()!.Enabled);
         Assert.True(patroller.GetComponent<EnemyAI>()!.isPatrolling || patroller.GetComponent<EnemyAI>()!.IsPatrolPausing);
     }

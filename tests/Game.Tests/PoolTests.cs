@@ -34,7 +34,7 @@ public class BulletPoolTests
         Assert.Equal(0, pool.MadeCount);
         var b = pool.GetBullet("dot", new Vector3(1, 2, 3), MathUtil.Yaw(90));
         Assert.NotNull(b);
-        Assert.True(b!.ActiveSelf);
+        Assert.True(b.ActiveSelf);
         Assert.Equal(new Vector3(1, 2, 3), b.Transform.Position);
         Assert.Equal((3, 2), (pool.MadeCount, pool.IdleCount("dot")));
         Assert.True(b.GetComponent<TrailRenderer>()!.Emitting);

@@ -26,7 +26,7 @@ public class RetryAfterDeathTests
         Assert.Equal("Player", players[0].GameObject.Tag);
         var gun = PlayerGunStat.FindPlayerWeapon(world);
         Assert.NotNull(gun);
-        Assert.True(gun!.Transform.IsChildOf(players[0].Transform));
+        Assert.True(gun.Transform.IsChildOf(players[0].Transform));
         Assert.Equal(0, world.Log.Exceptions);
     }
 

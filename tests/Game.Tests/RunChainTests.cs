@@ -46,6 +46,24 @@ public class RunChainTests
         m.Until(() => m.Scene != scene, 3f, "leaving " + scene);
     }
 
+    static readonly string[] Rewards = ["npc", "weapon", "gold"];
+
+    /// <summary>
+    /// A level between levels opens with the reward choice: the level waits until a choice is clicked,
+    /// then the run keeps it. Returns the type chosen, or null in a level without the choice.
+    /// </summary>
+    static string? ChooseReward(MenuRig m, int pick)
+    {
+        m.Host.Step();
+        if (m.Screen != "reward") return null;
+        Assert.Equal(0f, m.W.Time.TimeScale);
+        m.Host.RunSeconds(1f);
+        m.Click("Select" + (pick % 3 + 1));
+        Assert.Equal(("none", 1f), (m.Screen, m.W.Time.TimeScale));
+        Assert.Equal(Rewards[pick % 3], GameManager.Instance!.tipe);
+        return Rewards[pick % 3];
+    }
+
     /// <summary>The level has what a placeholder level needs: the chosen character, an exit, pooled enemies, the controls.</summary>
     static void CheckLevel(MenuRig m, string character)
     {
@@ -56,6 +74,7 @@ public class RunChainTests
         Assert.True(MobileControl.Instance.Exists());
         Assert.True(LevelLoader.Instance.Exists());
         Assert.True(m.W.FindObjectOfType<LevelExitPad>().Exists() || m.W.FindObjectOfType<BossLevelDoor>().Exists(), "an exit");
+        Assert.True(LootPool.Of(m.W).Exists()); // what the enemies drop
         if (m.Scene != LevelScenes.IntroUpper) Assert.NotNull(m.W.FindObjectOfType<EnemyPoolManager>());
     }
 
@@ -88,9 +107,11 @@ public class RunChainTests
         Assert.Equal(6, queue.Length);
 
         string[] levels = [LevelScenes.IntroUpper, LevelScenes.IntroLower, .. queue];
+        int rewards = 0;
         foreach (var level in levels)
         {
             Assert.Equal(level, m.Scene);
+            if (ChooseReward(m, rewards) is not null) rewards++;
             CheckLevel(m, character);
             if (level == queue[2])
             {
@@ -103,8 +124,17 @@ public class RunChainTests
             LeaveBy(m, level);
         }
 
-        m.Until(() => m.Scene == MainMenu.SceneName && m.Screen == "mainmenu", 2f, "the main menu after the last level");
-        string[] walked = [MainMenu.SceneName, CharacterSelect.SceneName, .. skipIntro ? Array.Empty<string>() : [StoryIntro.SceneName], .. levels, MainMenu.SceneName];
+        // The levels between the first boss and the second each offer the choice: one of 06/07, two of 08-10.
+        Assert.Equal(3, rewards);
+        // The last exit wins the run: the end screen, and its Main Menu (Enter) back to the menu.
+        m.Until(() => m.Scene == RunEnd.SceneName && m.Screen == "end", 2f, "the end screen after the last level");
+        Assert.Equal((RunRecord.Won, levels.Length), (RunRecord.Of(m.W).Result, RunRecord.Of(m.W).LevelsCleared));
+        Assert.Equal(1, m.W.Log.Count("All levels completed!"));
+        m.Host.Step();
+        m.Tap(Key.Enter);
+        m.Until(() => m.Scene == MainMenu.SceneName && m.Screen == "mainmenu", 2f, "the main menu after the end screen");
+        Assert.Equal(RunRecord.Won, RunRecord.Of(m.W).Result); // the menu still tells how the run ended
+        string[] walked = [MainMenu.SceneName, CharacterSelect.SceneName, .. skipIntro ? Array.Empty<string>() : [StoryIntro.SceneName], .. levels, RunEnd.SceneName, MainMenu.SceneName];
         Assert.Equal(walked, SceneHistory.Of(m.W).Visited);
         Assert.False(LevelLoader.Instance.Exists());
         Assert.False(MobileControl.Instance.Exists());
@@ -124,7 +154,7 @@ public class RunChainTests
             m.Until(() => m.Scene == LevelScenes.IntroUpper, 8f, "the first intro level after skipping");
         }
         Assert.Equal(2, m.W.Log.Entries.Count(e => e.Text.StartsWith("Enqueued Levels: ", StringComparison.Ordinal)));
-        Assert.Equal(6, LevelLoader.Instance!.Count);
+        Assert.Equal(6, LevelLoader.Instance.Count);
         Assert.Equal((0, 0), (m.W.Log.Exceptions, m.W.Log.Errors));
     }
 
@@ -135,6 +165,7 @@ public class RunChainTests
     public void A_level_started_on_its_own_plays_on_as_if_the_run_had_reached_it(string scene, string character)
     {
         var m = new MenuRig(scene, seed: 5, character: character);
+        ChooseReward(m, 0);
         CheckLevel(m, character);
         Assert.Equal(character, GameManager.Instance!.character);
         var rest = LevelLoader.Instance!.Queue.ToArray();
@@ -147,6 +178,7 @@ public class RunChainTests
         }
         LeaveBy(m, scene);
         Assert.Equal(rest[0], m.Scene);
+        ChooseReward(m, 1);
         CheckLevel(m, character);
     }
 

@@ -187,6 +187,36 @@ public class SpawnerTests
         Assert.Equal(1, m.EnemyCount);
     }
 
+    [Theory]
+    [InlineData("sandbox_arena")]
+    [InlineData("sandbox_level")]
+    [InlineData("Level_Play_01")]
+    [InlineData(LevelScenes.IntroLower)]
+    public void Every_spawner_is_marked_on_the_floor_the_way_its_enemy_comes_out(string scene)
+    {
+        var host = new HeadlessHost(3);
+        GameContent.Register(host.World);
+        if (!host.World.Scenes.Exists(LevelLoader.Boss1)) host.World.Scenes.Register(LevelLoader.Boss1, _ => { });
+        Assert.True(host.Load(scene));
+        host.Step();
+        var spawners = host.World.FindObjectsOfType<SpawnerEnemy>();
+        Assert.NotEmpty(spawners);
+        foreach (var spawner in spawners)
+        {
+            var pad = spawner.Transform.Find(SpawnPads.Name);
+            Assert.NotNull(pad);
+            // A mark painted on the floor (its chevron along the spawner's facing), never on who stands on it,
+            // and no red disc standing on the floor.
+            var mark = pad!.GameObject.GetComponent<Decal>();
+            Assert.True(mark.Exists(), $"{scene}: {spawner.Name}'s pad is no floor mark");
+            Assert.True(Vector3.Dot(pad.Forward, Vector3.UnitY) > 0.99f);
+            Assert.True(Vector3.Dot(pad.Up, spawner.Transform.Forward) > 0.99f);
+            Assert.Equal(0, mark.LayerMask.Value & ((1 << GameLayers.Enemy) | (1 << GameLayers.Player)));
+            Assert.False(pad.GameObject.GetComponent<MeshRenderer>().Exists());
+        }
+        Assert.Equal(0, host.World.Log.Exceptions);
+    }
+
     [Fact]
     public void Each_arena_spawner_stands_on_its_own_pad_inside_the_walls()
     {
@@ -202,12 +232,6 @@ public class SpawnerTests
             Assert.True(Vector3.Distance(new Vector3(at.X, 0, at.Z), spawner.Transform.Position) < 0.01f, $"{spawner.Name}'s pad at {at}");
             Assert.InRange(MathF.Abs(at.X), 0f, SandboxArena.Half);
             Assert.InRange(MathF.Abs(at.Z), 0f, SandboxArena.Half);
-            // A mark painted on the floor (its chevron along the spawner's facing), never on who stands on it.
-            var mark = pad.GameObject.GetComponent<Decal>()!;
-            Assert.True(Vector3.Dot(pad.Forward, Vector3.UnitY) > 0.99f);
-            Assert.True(Vector3.Dot(pad.Up, spawner.Transform.Forward) > 0.99f);
-            Assert.Equal(0, mark.LayerMask.Value & ((1 << GameLayers.Enemy) | (1 << GameLayers.Player)));
-            Assert.Null(pad.GameObject.GetComponent<MeshRenderer>());
             pads++;
         }
         Assert.Equal(SandboxArena.Spawners.Length, pads);

@@ -147,7 +147,7 @@ public sealed class Settings
                 log.Warning("No settings file at " + FilePath + "; using defaults.");
                 return;
             }
-            ReadEntries(ReadText(FilePath!));
+            ReadEntries(ReadText(FilePath));
         }
         catch (Exception ex)
         {

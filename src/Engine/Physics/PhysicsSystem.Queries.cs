@@ -118,7 +118,7 @@ public sealed partial class PhysicsSystem
             var h = RayHit(c, origin, direction, t, n);
             // Insert by distance (equal ones in list order); when full, the farthest falls off.
             int at = count;
-            while (at > 0 && (results[at - 1].Distance > h.Distance || (results[at - 1].Distance == h.Distance && results[at - 1].Collider!.index > c.index))) at--;
+            while (at > 0 && (results[at - 1].Distance > h.Distance || (results[at - 1].Distance == h.Distance && results[at - 1].Collider.index > c.index))) at--;
             if (at >= results.Length) continue;
             int last = Math.Min(count, results.Length - 1);
             for (int k = last; k > at; k--) results[k] = results[k - 1];

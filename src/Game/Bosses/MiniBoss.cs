@@ -130,11 +130,34 @@ public class MiniBoss : EnemyAIBoss
         if (FlatDistance(Transform.Position, chargeTarget) < 1f || Time.Now - chargeStarted > MaxChargeSeconds) StopCharge();
     }
 
+    /// <summary>
+    /// One step toward the charge's end at the charge speed, never past it. A boss with a moving body runs
+    /// by the body's velocity (its agent let go for the run), so walls and bodies stop it as they stop
+    /// anyone: set onto the spot, it could be pushed through a wall or push the player through one.
+    /// </summary>
     void StepTowardTarget()
     {
         var pos = Transform.Position;
         var target = new Vector3(chargeTarget.X, pos.Y, chargeTarget.Z);
-        Transform.Position = MathUtil.MoveTowards(pos, target, currentChargeVel * Time.DeltaTime);
+        float dt = Time.DeltaTime;
+        if (rb.Exists() && !rb.IsKinematic && dt > 0f)
+        {
+            if (agent.Exists() && agent.Enabled) agent.Enabled = false;
+            var to = MathUtil.Flat(target - pos);
+            float len = to.Length();
+            float speed = MathF.Min(currentChargeVel, len / dt);
+            var v = len > 1e-5f ? to / len * speed : Vector3.Zero;
+            rb.Velocity = new Vector3(v.X, rb.Velocity.Y, v.Z);
+            return;
+        }
+        Transform.Position = MathUtil.MoveTowards(pos, target, currentChargeVel * dt);
+    }
+
+    /// <summary>The run is over: the body stops and the agent walks it again.</summary>
+    void EndRun()
+    {
+        if (rb.Exists() && !rb.IsKinematic) rb.Velocity = new Vector3(0f, rb.Velocity.Y, 0f);
+        if (agent.Exists() && !agent.Enabled) agent.Enabled = true;
     }
 
     static float FlatDistance(Vector3 a, Vector3 b) => MathUtil.Flat(a - b).Length();
@@ -204,6 +227,7 @@ public class MiniBoss : EnemyAIBoss
         Log.Info("stop charge");
         if (anim.Exists()) anim.ResetTrigger("isCharging");
         isCharging = false;
+        EndRun();
         var shake = ScreenShake.Instance;
         if (shake.Exists()) shake.Shake(1f, 2f);
         if (anim.Exists()) anim.SetTrigger("stopCharging");
@@ -377,6 +401,7 @@ public class MiniBoss : EnemyAIBoss
 
     protected override void OnDied()
     {
+        EndRun();
         isDown = false;
         isFiring = false;
         laughing = false;

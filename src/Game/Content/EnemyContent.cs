@@ -23,6 +23,7 @@ public static class EnemyContent
 
     public static readonly Color FreezeColor = EnemyKit.FreezeColor;
     public static readonly Color FireColor = EnemyKit.FireColor;
+    static readonly Color BlastColor = EnemyKit.BlastColor;
     public static readonly Color CriticalColor = EnemyKit.CriticalColor;
     public static readonly Color ElectColor = EnemyKit.ElectColor;
     static readonly Color Blade = Color.FromHex(0xB8C2CC);
@@ -125,15 +126,15 @@ public static class EnemyContent
         ps.StartSpeedMin = 3f;
         ps.StartSpeedMax = 8f;
         ps.StartSize = 0.14f;
-        ps.StartColor = FireColor;
+        ps.StartColor = BlastColor;
         ps.ShapeAngle = 180f;
         ps.GravityModifier = 0.5f;
         ps.MaxParticles = 40;
         var flash = EnemyKit.Child("Flash", go.Transform, Vector3.Zero);
         flash.Transform.LocalScale = new Vector3(3.5f);
-        var r = MeshRenderer.Add(flash, Primitives.Sphere, FireColor, "blast");
+        var r = MeshRenderer.Add(flash, Primitives.Sphere, BlastColor, "blast");
         r.Material!.Unlit = true;
-        r.Material.EmissionColor = FireColor;
+        r.Material.EmissionColor = BlastColor;
         r.Material.EmissionIntensity = 1.5f;
         flash.AddComponent<FlashFade>().seconds = 0.35f;
         var audio = go.AddComponent<AudioSource>();

@@ -4,6 +4,7 @@ using Breachline.Engine.Animation;
 using Breachline.Engine.Rigs;
 using Breachline.Game.Enemies;
 using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content;
 
@@ -138,10 +139,13 @@ public static class EnemyKit
         return fx;
     }
 
-    public static readonly Color FreezeColor = Color.FromHex(0xD8F4FF);
-    public static readonly Color FireColor = Color.FromHex(0xFF7A1F);
-    public static readonly Color CriticalColor = Color.FromHex(0xFFE14A);
-    public static readonly Color ElectColor = Color.FromHex(0x4FA3FF);
+    // The markers wear their elements' colours (white freeze, red fire, yellow critical, blue electricity).
+    public static readonly Color FreezeColor = WeaponCatalogue.ElementColors[4];
+    public static readonly Color FireColor = WeaponCatalogue.ElementColors[3];
+    public static readonly Color CriticalColor = WeaponCatalogue.ElementColors[0];
+    public static readonly Color ElectColor = WeaponCatalogue.ElementColors[2];
+    /// <summary>The grenade's blast: the orange of an explosion, no element's.</summary>
+    public static readonly Color BlastColor = Color.FromHex(0xFF9A2E);
 
     static GameObject Marker(string name, Transform parent, Vector3 local, Vector3 size, Color color, Mesh mesh, Quaternion rotation)
     {

@@ -20,6 +20,7 @@ public static class GameContent
         world.Scenes.Register(MainMenu.SceneName, MainMenu.Build);
         world.Scenes.Register(CharacterSelect.SceneName, CharacterSelect.Build);
         world.Scenes.Register(StoryIntro.SceneName, StoryIntro.Build);
+        world.Scenes.Register(RunEnd.SceneName, RunEnd.Build);
         LevelScenes.Register(world);
         Sandbox.Register(world);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
@@ -27,6 +28,7 @@ public static class GameContent
         world.Scenes.Register(SandboxStorm.SceneName, SandboxStorm.Build);
         world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
         world.Scenes.Register(SandboxLevel.LootSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.LootFileName));
+        world.Scenes.Register(SandboxLevel.RewardSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.RewardFileName));
         world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         SandboxLevel.RegisterTemplates(world);
@@ -41,14 +43,18 @@ public static class GameContent
         RangedContent.Register(world);
         ArenaContent.Register(world);
         LootContent.Register(world);
+        RewardContent.Register(world);
         RoomContent.Register(world);
         BossContent.Register(world);
+        ShopContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
+        StateReport.Of(world).Add(RunRecord.Write);
     }
 
     /// <summary>
     /// "ui" {"screen"}; "run" {"queue" (the level scenes still queued), "visited" (every scene loaded, in
-    /// order)}; "gold" and "grenades" of the run state, when one exists.
+    /// order), "rewardType" (the reward chosen between levels, "" before one)}; "gold" and "grenades" of the
+    /// run state, when one exists.
     /// </summary>
     public static void WriteRunState(World world, JsonObject state)
     {
@@ -58,8 +64,8 @@ public static class GameContent
         if (levels.Exists()) foreach (var name in levels.Queue) queue.Add(name);
         var visited = new JsonArray();
         foreach (var name in SceneHistory.Of(world).Visited) visited.Add(name);
-        state["run"] = new JsonObject { ["queue"] = queue, ["visited"] = visited };
         var gm = world.Singletons.Get<GameManager>();
+        state["run"] = new JsonObject { ["queue"] = queue, ["visited"] = visited, ["rewardType"] = gm.Exists() ? gm.tipe ?? "" : "" };
         if (!gm.Exists()) return;
         state["gold"] = gm.gold;
         state["grenades"] = gm.grenadetotal;

@@ -3,7 +3,6 @@ using Breachline.Engine;
 using Breachline.Engine.Animation;
 using Breachline.Game.Economy;
 using Breachline.Game.Run;
-using Breachline.Game.UI;
 
 namespace Breachline.Game.Content;
 
@@ -40,7 +39,6 @@ public static class LootContent
     static readonly Color StoneDark = Color.FromHex(0x6C717E);
     static readonly Color Crack = Color.FromHex(0x3A3E48);
     static readonly Color Case = Color.FromHex(0x2E3440);
-    static readonly Color Panel = new(0.08f, 0.09f, 0.12f, 0.9f);
 
     /// <summary>What an ordinary enemy drops when it dies: mostly small gold, now and then a supply.</summary>
     public static LootEntry[] EnemyTable() =>
@@ -292,7 +290,7 @@ public static class LootContent
         chest.diambil = burst;
         chest.drop = drop;
         chest.gold = gold;
-        var (canvas, button) = UseButton(root, "OpenButton", "OPEN");
+        var (canvas, button) = RoomContent.UseButton(root, "OpenButton", "OPEN");
         chest.btnboxx = canvas;
         chest.btnbox = button;
         return root;
@@ -336,32 +334,6 @@ public static class LootContent
         ps.MaxParticles = loop ? 16 : 40;
         return ps;
     }
-
-    /// <summary>
-    /// A use button on its own screen canvas (the canvas object is what is shown and hidden), bottom
-    /// centre, pressed by a tap or a click.
-    /// </summary>
-    static (GameObject Canvas, Button Button) UseButton(GameObject root, string name, string label)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(root.Transform, false);
-        go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().SortOrder = 30;
-        go.AddComponent<GraphicRaycaster>();
-        var button = Ui.Button(go.Transform, "Button", label, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(420f, 110f), Panel, RoundSprite.Value);
-        button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f);
-        var labelText = button.GetComponentInChildren<Text>();
-        if (labelText.Exists())
-        {
-            labelText!.Color = Gold;
-            labelText.FontSize = 44f;
-        }
-        button.GameObject.AddComponent<InteractKey>().button = button;
-        go.SetActive(false);
-        return (go, button);
-    }
-
-    static readonly Lazy<Sprite> RoundSprite = new(() => Sprite.RoundedRect("loot-button", 48, 48, 14f), LazyThreadSafetyMode.ExecutionAndPublication);
 
     // ---------------------------------------------------------------- breakable walls
 

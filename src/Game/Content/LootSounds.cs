@@ -5,14 +5,7 @@ namespace Breachline.Game.Content;
 /// <summary>The loot's sounds, synthesised: the coin's ding, the crate's crack, the chest's creak and chime, the wall's collapse, the weapon offer's clack.</summary>
 public static class LootSounds
 {
-    static Lazy<AudioClip> Clip(string name, Func<float[]> make) =>
-        new(() =>
-        {
-            var b = make();
-            Synth.Normalize(b, 0.7f);
-            Synth.Declick(b);
-            return new AudioClip(name, b);
-        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    static Lazy<AudioClip> Clip(string name, Func<float[]> make) => PickupContent.Clip(name, make);
 
     /// <summary>Two bright bell notes, a fifth apart.</summary>
     public static readonly Lazy<AudioClip> Coin = Clip("loot_coin", () =>

@@ -171,7 +171,8 @@ public static class PickupContent
         }
     }
 
-    static Lazy<AudioClip> Clip(string name, Func<float[]> make) =>
+    /// <summary>A synthesised clip, made once on first use: normalised and declicked.</summary>
+    internal static Lazy<AudioClip> Clip(string name, Func<float[]> make) =>
         new(() =>
         {
             var b = make();

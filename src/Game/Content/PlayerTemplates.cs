@@ -51,7 +51,7 @@ public static class PlayerTemplates
         StateReport.Of(world).Add(WritePlayerState);
     }
 
-    /// <summary>"player": character, position, hp, shield, dead, killCount; only while a player exists.</summary>
+    /// <summary>"player": character, position, hp, shield, dead, killCount, the control locks holding it; only while a player exists.</summary>
     public static void WritePlayerState(World world, JsonObject state)
     {
         var go = world.FindWithTag("Player");
@@ -67,7 +67,17 @@ public static class PlayerTemplates
             ["shield"] = pc.CurrentShield,
             ["dead"] = pc.isDead,
             ["killCount"] = pc.killCount,
+            ["locks"] = Locks(pc.Locks),
         };
+    }
+
+    /// <summary>The reasons holding the character, by name in declaration order (an empty list when none does).</summary>
+    static JsonArray Locks(ControlLock locks)
+    {
+        var names = new JsonArray();
+        foreach (var reason in Enum.GetValues<ControlLock>())
+            if (reason != ControlLock.None && (locks & reason) != 0) names.Add(reason.ToString());
+        return names;
     }
 
     /// <summary>
@@ -147,7 +157,8 @@ public static class PlayerTemplates
         if (World.Current is { } w)
         {
             pc.SetGrenadePrefab(GrenadeContent.Template(w));
-            pc.skillprefab = GrenadeContent.SkillStandInTemplate(w, s.Name);
+            var skill = SkillContent.For(w, s.Name);
+            pc.skillprefab = skill.Exists() ? skill : GrenadeContent.SkillStandInTemplate(w, s.Name);
         }
         return root;
     }

@@ -612,7 +612,7 @@ public static class RoomContent
     /// A use button on its own screen canvas (the canvas object is what is shown and hidden), bottom centre,
     /// pressed by a tap, a click, E or the pad's north button.
     /// </summary>
-    static (GameObject Canvas, Button Button) UseButton(GameObject root, string name, string label)
+    internal static (GameObject Canvas, Button Button) UseButton(GameObject root, string name, string label)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);
@@ -624,7 +624,7 @@ public static class RoomContent
         var labelText = button.GetComponentInChildren<Text>();
         if (labelText.Exists())
         {
-            labelText!.Color = Hazard;
+            labelText.Color = Hazard;
             labelText.FontSize = 44f;
         }
         var hintText = Ui.Text(button.Transform, "KeyHint", "E", new Vector2(1f, 0.5f), new Vector2(-34f, 0f), new Vector2(50f, 50f), 30f, TextAnchor.MiddleCenter, Light);
@@ -726,7 +726,7 @@ public sealed class ItemLook : Behaviour
         var model = Transform.Find("Model");
         var r = model is not null && model.GameObject.Exists() ? model.GameObject.GetComponent<MeshRenderer>() : null;
         if (!r.Exists()) return;
-        r!.SetColor("_Color", Tint);
+        r.SetColor("_Color", Tint);
         r.SetColor("_EmissionColor", Tint);
         r.SetFloat("_EmissionIntensity", 0.45f);
         var ring = Transform.Find("Ring");

@@ -56,6 +56,7 @@ public static class WeaponContent
             string k = key;
             world.Templates.Register(BulletTemplate(k), () => EnemyBullet(world, k, k == "shotgunBoss" ? 0.3f : 0.22f));
         }
+        world.Templates.Register(BulletTemplate(SkillContent.DroneBulletKey), () => SkillContent.Template(world, SkillContent.DroneBullet));
         RegisterStateWriter(world);
     }
 
@@ -188,7 +189,8 @@ public static class WeaponContent
     }
 
     /// <summary>
-    /// A bullet pool with every key (40 player bullets per element, 20 per enemy shot) and an explosion
+    /// A bullet pool with every key (40 player bullets per element, 20 per enemy shot and 20 drone bullets), the
+    /// effect manager (<see cref="ElementContent.AddManager"/>) and an explosion
     /// pool with every impact key (48 of each player impact: two seconds of the fastest minigun with room to spare), on one object of the scene being built. Player bullets pass through
     /// the player and each other.
     /// </summary>
@@ -204,6 +206,8 @@ public static class WeaponContent
         }
         foreach (var key in EnemyBulletKeys)
             bullets.bulletTypes.Add(new BulletType { name = key, prefab = world.Templates.Get(BulletTemplate(key)), poolSize = 20, expandSize = 10, lifetime = 5f });
+        if (world.Templates.Get(BulletTemplate(SkillContent.DroneBulletKey)) is { } droneShot)
+            bullets.bulletTypes.Add(new BulletType { name = SkillContent.DroneBulletKey, prefab = droneShot, poolSize = 20, expandSize = 10, lifetime = 5f });
         foreach (var key in (string[])[EnemyImpact, CrateBreak, GoldBling])
             fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = 8, expandSize = 4 });
         var physics = world.GetSystem<PhysicsSystem>();
@@ -211,6 +215,8 @@ public static class WeaponContent
         physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Player);
         physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, Enemies.EnemyBullet.ShotLayer);
         physics.IgnoreLayerCollision(Enemies.EnemyBullet.ShotLayer, GameLayers.Bullet);
+        // The hit effects and the chain lightning's bolts belong with the pools.
+        ElementContent.AddManager(world, go);
         return (bullets, fx);
     }
 

@@ -73,7 +73,7 @@ public sealed class CrateDestroy : Behaviour
         {
             var own = other.GetComponent<PlayerController>();
             var pc = own.Exists() ? own : player;
-            if (pc.Exists() && pc!.disable) Break();
+            if (pc.Exists() && pc.disable) Break();
         }
         else if (other.CompareTag("Enemy"))
         {

@@ -31,7 +31,7 @@ public class DestructibleObject : Behaviour
         if (health > 0) return;
         Breaks++;
         StartCoroutine(DestroyWall());
-        if (objectCollider.Exists()) objectCollider!.Enabled = false;
+        if (objectCollider.Exists()) objectCollider.Enabled = false;
         // A fallen wall no longer blocks the walkable area.
         var obstacle = GetComponent<NavObstacle>();
         if (obstacle.Exists()) obstacle.Enabled = false;
@@ -47,7 +47,7 @@ public class DestructibleObject : Behaviour
             }
             Destroy(fx, life);
         }
-        if (wallDestroySFX.Exists()) wallDestroySFX!.Play();
+        if (wallDestroySFX.Exists()) wallDestroySFX.Play();
     }
 
     IEnumerator DestroyWall()

@@ -125,7 +125,7 @@ public sealed class LootPool : Behaviour
     public void ReturnLoot(GameObject? obj)
     {
         if (!obj.Exists()) return;
-        obj!.SetActive(false);
+        obj.SetActive(false);
         obj.Transform.SetParent(Transform, true);
     }
 

@@ -35,10 +35,10 @@ public sealed class bukabox : Behaviour
     protected override void Start()
     {
         animator = GetComponent<Animator>();
-        if (btnboxx.Exists()) btnboxx!.SetActive(false);
+        if (btnboxx.Exists()) btnboxx.SetActive(false);
         gameManager = GameManager.Instance;
-        name = gameManager.Exists() ? gameManager!.character : "";
-        if (btnbox.Exists()) btnbox!.OnClick.AddListener(OnButtonPress);
+        name = gameManager.Exists() ? gameManager.character : "";
+        if (btnbox.Exists()) btnbox.OnClick.AddListener(OnButtonPress);
     }
 
     protected override void OnTriggerEnter(Collider other) => Near(other.GameObject);
@@ -50,14 +50,14 @@ public sealed class bukabox : Behaviour
     {
         if (!other.Exists() || !other.CompareTag("Player")) return;
         gameManager = GameManager.Instance;
-        if (gameManager.Exists()) name = gameManager!.character;
-        if (!isOpen && btnboxx.Exists()) btnboxx!.SetActive(true);
+        if (gameManager.Exists()) name = gameManager.character;
+        if (!isOpen && btnboxx.Exists()) btnboxx.SetActive(true);
     }
 
     void Away(GameObject other)
     {
         if (!other.Exists() || !other.CompareTag("Player")) return;
-        if (btnboxx.Exists()) btnboxx!.SetActive(false);
+        if (btnboxx.Exists()) btnboxx.SetActive(false);
     }
 
     public void OnButtonPress() => Togglebox();
@@ -66,13 +66,13 @@ public sealed class bukabox : Behaviour
     {
         Log.Info("tooggle called");
         isOpen = true;
-        if (audioSource.Exists() && clip is not null) audioSource!.PlayOneShot(clip);
+        if (audioSource.Exists() && clip is not null) audioSource.PlayOneShot(clip);
         var own = GetComponent<Collider>();
         if (own.Exists()) own.Enabled = false;
         if (animator.Exists()) animator.SetBool("isOpen", true);
-        if (btnboxx.Exists()) btnboxx!.SetActive(false);
-        if (diambil.Exists()) diambil!.Play();
-        if (spark.Exists()) spark!.Stop();
+        if (btnboxx.Exists()) btnboxx.SetActive(false);
+        if (diambil.Exists()) diambil.Play();
+        if (spark.Exists()) spark.Stop();
         StartCoroutine(WaitOneSecond());
     }
 
@@ -81,7 +81,7 @@ public sealed class bukabox : Behaviour
         yield return Wait.Seconds(GiveDelay);
         if (kebuka) yield break;
         kebuka = true;
-        if (drop.Exists()) drop!.tipeweapon(name);
-        if (gold.Exists()) gold!.SpawnCoin();
+        if (drop.Exists()) drop.tipeweapon(name);
+        if (gold.Exists()) gold.SpawnCoin();
     }
 }

@@ -80,7 +80,7 @@ public sealed class goldcoin : Behaviour
             Transform.Position = p;
             return;
         }
-        if (!player.Exists() || !player!.ActiveInHierarchy || !player.CompareTag("Player")) player = World.FindWithTag("Player");
+        if (!player.Exists() || !player.ActiveInHierarchy || !player.CompareTag("Player")) player = World.FindWithTag("Player");
         if (!player.Exists()) return;
         var target = player.Transform.Position + new Vector3(0f, 0.6f, 0f);
         var to = target - Transform.Position;
@@ -102,7 +102,7 @@ public sealed class goldcoin : Behaviour
         var effects = ExplosionPool.Instance;
         if (effects.Exists()) effects.GetExplosion(BlingEffect, Transform.Position);
         if (!gameManager.Exists()) gameManager = GameManager.Instance;
-        if (gameManager.Exists()) gameManager!.AddGold(jumlahgold);
+        if (gameManager.Exists()) gameManager.AddGold(jumlahgold);
         LootPool.Taken(GameObject);
     }
 }

@@ -1,11 +1,12 @@
 using Breachline.Engine;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Enemies;
 
 /// <summary>
-/// The hit effects shown at an enemy's effect point ("critical", "freeze", "fire", "elect"): one marker
-/// object per effect under the point, shown for the asked seconds. MERGE: once the shared effect pool
-/// (FXManager) lands, <see cref="Show"/> hands the name to its SpawnFx instead.
+/// The hit effects shown at an enemy's effect point ("critical", "freeze", "fire", "elect"). With an
+/// effect manager in the scene (<see cref="FXManager"/>) its pooled copy shows on the point; without one,
+/// the enemy's own marker object for that effect under the point is shown for the asked seconds.
 /// </summary>
 public sealed class EnemyFx : Behaviour
 {
@@ -35,6 +36,11 @@ public sealed class EnemyFx : Behaviour
         int i = Array.IndexOf(Names, name);
         if (i < 0) return;
         shown[i]++;
+        if (FXManager.Of(World) is { } fx && fx.Has(name))
+        {
+            fx.SpawnFx(name, Transform, seconds);
+            return;
+        }
         left[i] = MathF.Max(left[i], seconds);
         if (markers[i] is { } m) m.SetActive(true);
     }

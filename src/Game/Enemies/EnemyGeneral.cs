@@ -25,6 +25,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
 
     public static readonly Color FreezeGlow = new(2f, 2f, 2f, 2f);
     public static readonly Color BurnGlow = new(1.8980392f, 0.7058824f, 0.1882353f, 2f);
+    /// <summary>The short over-bright blue of a chain-lightning hit (the blue element's colour, doubled).</summary>
+    public static readonly Color ShockGlow = WeaponCatalogue.ElementColors[2] * 2f;
 
     // Values set on the template.
     [CloneField] string typeEnemy = "mele";
@@ -47,8 +49,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     Collider? myCollider;
     int currFreezeStack;
     int currBurnStack;
-    Coroutine? burnCoroutine;
-    float burnUntil;
+    float burnUntil, burnDps;
     PlayerGunStat? gun;
     public AudioSource? audioSource;
     public AudioClip? elecSFX;
@@ -63,7 +64,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     // A dead body's physics body is held still (kinematic) from the removal of its collider until its next life.
     Rigidbody? heldBody;
     bool bodyWasKinematic;
-    bool freezeTint, burnTint;
+    bool freezeTint, burnTint, shockTint;
     bool started;
     int kills;
 
@@ -147,6 +148,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         CancelInvoke(nameof(ReturnToPool));
         CancelInvoke(nameof(EndFreezeGlow));
         CancelInvoke(nameof(EndBurnGlow));
+        CancelInvoke(nameof(EndShockGlow));
+        CancelInvoke(nameof(BurnTick));
     }
 
     /// <summary>Freeze, burn, stacks and glow of an earlier life end here (pending thaws too).</summary>
@@ -155,15 +158,14 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         CancelInvoke("StopFreezing");
         CancelInvoke("StopBurn");
         CancelTimedEnds();
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
-        burnCoroutine = null;
+        CancelInvoke(nameof(BurnTick));
         isBurning = false;
         isFreezing = false;
         currFreezeStack = 0;
         currBurnStack = 0;
         isdamage = false;
         if (anim.Exists()) anim.speed = 1f;
-        freezeTint = burnTint = false;
+        freezeTint = burnTint = shockTint = false;
         ApplyGlow();
     }
 
@@ -173,7 +175,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     IEnumerator StartRoutine()
     {
         while (!(gun = PlayerGunStat.FindPlayerWeapon(World)).Exists()) yield return Wait.NextFrame;
-        maxhp *= MathF.Pow(1.1f, gun!.lvlWeapon - 1);
+        maxhp *= MathF.Pow(1.1f, gun.lvlWeapon - 1);
         currentShield = maxShield;
         currenthp = maxhp;
         if (healthbar.Exists()) healthbar.UpdateHealthbar(maxhp, currenthp);
@@ -228,14 +230,47 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     }
 
     /// <summary>
-    /// The electric strike of a blue weapon: the "elect" marker and the weapon's electric damage on this
-    /// enemy (the bolt that jumps on to the enemies around comes with the element effects).
+    /// The chain lightning of a blue weapon: a bolt from the scene's effect manager at this enemy's effect
+    /// point (at the bullet's height) hits this enemy first and then jumps on by itself. Without an effect
+    /// manager or bolt template the strike stays on this enemy: the "elect" effect and the electric damage.
     /// </summary>
-    void ElectStrike(PlayerGunStat weapon)
+    void ElectStrike(PlayerGunStat weapon, float height) => StartChain(weapon.electDmg, weapon.electChain, height);
+
+    /// <summary>
+    /// Starts chain lightning on this enemy: <paramref name="damage"/> per hit, <paramref name="chain"/>
+    /// jumps, the bolt at <paramref name="height"/> over this enemy's effect point. Returns the bolt, or
+    /// null when the strike stayed on this enemy (no effect manager or bolt template).
+    /// </summary>
+    public ElectBolt? StartChain(float damage, int chain, float height)
     {
-        Fx("elect", 0.5f);
-        TakeDamage(weapon.electDmg);
+        var fx = FXManager.Of(World);
+        if (!fx.Exists() || !fx.boltPrefab.Exists())
+        {
+            Fx("elect", ElectBolt.ElectSeconds);
+            Shocked(ElectBolt.ElectSeconds * 0.5f);
+            TakeDamage(damage);
+            return null;
+        }
+        var at = fxPos is not null ? fxPos.Position : Transform.Position;
+        var go = fx.Take(fx.boltPrefab, new Vector3(at.X, height, at.Z), Quaternion.Identity);
+        var bolt = go.GetComponent<ElectBolt>();
+        if (!bolt.Exists())
+        {
+            Log.Warning("The bolt template carries no ElectBolt");
+            FXManager.Remove(go);
+            TakeDamage(damage);
+            return null;
+        }
+        bolt.dmg = damage;
+        bolt.chain = chain;
+        bolt.StartTarget = Transform;
+        LastBolt = bolt;
+        bolt.HitElect(Transform);
+        return bolt;
     }
+
+    /// <summary>The last chain-lightning bolt this enemy started.</summary>
+    public ElectBolt? LastBolt { get; private set; }
 
     /// <summary>A player bullet: the weapon's element values, then the bullet's damage.</summary>
     public void HitByBullet(Bullet bullet)
@@ -244,7 +279,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         if (weapon.Exists())
         {
             if (weapon.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
-            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon);
+            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon, bullet.Transform.Position.Y);
             if (!isFreezing)
             {
                 currFreezeStack += weapon.freezeStack;
@@ -334,17 +369,17 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         isBurning = true;
         currBurnStack = 0;
         Fx("fire", _duration);
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
+        CancelInvoke(nameof(BurnTick));
         burnUntil = Time.Now + _duration;
-        burnCoroutine = StartCoroutine(BurnInterval(_dps));
+        burnDps = _dps;
+        BurnTick();
         Invoke("StopBurn", _duration);
     }
 
     public void StopBurn()
     {
         isBurning = false;
-        if (burnCoroutine is not null) StopCoroutine(burnCoroutine);
-        burnCoroutine = null;
+        CancelInvoke(nameof(BurnTick));
     }
 
     /// <summary>
@@ -352,14 +387,13 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// burn's end (a duration of whole seconds) is not dealt, whichever of the two the frame runs first:
     /// a burn of d seconds deals ⌈d⌉ ticks.
     /// </summary>
-    IEnumerator BurnInterval(float _dps)
+    void BurnTick()
     {
-        while (true)
-        {
-            if (Time.Now >= burnUntil - 1e-3f) yield break;
-            TakeDamage(_dps);
-            yield return Wait.Seconds(1f);
-        }
+        if (Time.Now >= burnUntil - 1e-3f) return;
+        TakeDamage(burnDps);
+        // The next tick as a delayed call: it falls due in the pass a routine's one-second wait would end
+        // in, and a burn allocates nothing.
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(BurnTick), 1f);
     }
 
     /// <summary>
@@ -384,6 +418,23 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         ApplyGlow();
     }
 
+    /// <summary>A chain-lightning hit: the body glows blue for a moment (over a burn's or a freeze's glow).</summary>
+    public void Shocked(float seconds)
+    {
+        shockTint = true;
+        ApplyGlow();
+        CancelInvoke(nameof(EndShockGlow));
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(EndShockGlow), seconds);
+    }
+
+    void EndShockGlow()
+    {
+        shockTint = false;
+        ApplyGlow();
+    }
+
+    public bool IsShocked => shockTint;
+
     /// <summary>
     /// The body glows orange while burning, else over-bright white while frozen, with the intensity set on
     /// every change (so each effect shows, not only the first). Per-renderer overrides: the shared
@@ -391,8 +442,8 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// </summary>
     void ApplyGlow()
     {
-        bool on = burnTint || freezeTint;
-        var glow = burnTint ? BurnGlow : FreezeGlow;
+        bool on = burnTint || freezeTint || shockTint;
+        var glow = shockTint ? ShockGlow : burnTint ? BurnGlow : FreezeGlow;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -410,16 +461,20 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         }
     }
 
-    /// <summary>True while the body shows the burn (orange) or freeze (white) glow.</summary>
+    /// <summary>True while the body shows the shock (blue), burn (orange) or freeze (white) glow; <paramref name="burnColour"/> when the burn's shows.</summary>
     public bool IsGlowing(out bool burnColour)
     {
-        burnColour = burnTint;
-        return burnTint || freezeTint;
+        burnColour = burnTint && !shockTint;
+        return burnTint || freezeTint || shockTint;
     }
+
+    /// <summary>Shows a hit effect at the effect point for some seconds (the scene's effect manager shows it when there is one).</summary>
+    public void ShowEffect(string name, float seconds) => Fx(name, seconds);
 
     void Fx(string name, float seconds)
     {
         if (effects.Exists()) effects.Show(name, seconds);
+        else if (FXManager.Of(World) is { } fx && fx.Has(name)) fx.SpawnFx(name, fxPos ?? Transform, seconds);
     }
 
     // ---------------------------------------------------------------- knock-back

@@ -26,4 +26,6 @@ public enum ControlLock
     Shop = 1 << 7,
     /// <summary>The character died (the character's own; never released).</summary>
     Dead = 1 << 8,
+    /// <summary>The reward choice between levels is on screen.</summary>
+    Reward = 1 << 9,
 }

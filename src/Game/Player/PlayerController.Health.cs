@@ -35,6 +35,7 @@ public sealed partial class PlayerController
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
     int boostsRunning;
+    bool shopBoostRunning;
     readonly StepTouches pickupTouches = new();
 
     /// <summary>The character's health and shield (its own component on the character's object, added when missing).</summary>
@@ -164,6 +165,7 @@ public sealed partial class PlayerController
         aimTurning = false;
         EndZoom(); // a roll zoom stopped halfway would leave the camera zoomed in
         boostsRunning = 0;
+        shopBoostRunning = false;
         CancelInvoke(nameof(endTrapHit));
         // Only our own handler: the control set's own listeners (its cooldown overlay) stay.
         if (rollButton.Exists() && rollClicked is not null) rollButton.OnClick.RemoveListener(rollClicked);
@@ -237,6 +239,11 @@ public sealed partial class PlayerController
         }
     }
 
+    static readonly Vector3 SlideProbeHeight = new(0f, 0.9f, 0f);
+    /// <summary>How far ahead of the character's middle the slide looks for a wall (its capsule's radius and a margin).</summary>
+    const float SlideProbeReach = 0.5f;
+    const int SlideBlockers = (1 << Layers.Default) | (1 << GameLayers.Wall);
+
     /// <summary>The slide of a knockback or shock: 0.5 s away from the source at twice the force, facing away from it; its end gives back the slide's own lock.</summary>
     IEnumerator GetMental(ControlLock slide)
     {
@@ -245,7 +252,13 @@ public sealed partial class PlayerController
         if (flat != Vector3.Zero) Turn(MathUtil.LookRotation(flat, Vector3.UnitY, Transform.Rotation));
         while (timer < KnockDuration)
         {
-            var next = Transform.Position + flat * knockForce * 2f * Time.DeltaTime;
+            float step = knockForce * 2f * Time.DeltaTime;
+            var next = Transform.Position + flat * step;
+            // The slide stops at a wall: set onto the spot, a hard push would carry the character into it
+            // and out of the level on its far side.
+            if (step > 0f && flat != Vector3.Zero
+                && Physics.Raycast(Transform.Position + SlideProbeHeight, flat, step + SlideProbeReach, SlideBlockers))
+                next = Transform.Position;
             if (rb.Exists()) rb.MovePosition(next);
             else Transform.Position = next;
             timer += Time.DeltaTime;
@@ -399,8 +412,30 @@ public sealed partial class PlayerController
         if (RunState() is { } gm) gm.haste = false;
     }
 
-    /// <summary>Takes over the run state after shopping: health, shield, cooldowns and the boost; redraws the bars.</summary>
+    /// <summary>
+    /// Takes over the run state after shopping: health, shield, cooldowns and the boost; redraws the bars.
+    /// A boost bought in the shop starts now, unless the one bought before is still running (closing the
+    /// shop again while it runs would otherwise stack a second one for free).
+    /// </summary>
     public void HabisBlanja()
+    {
+        var gm = RunState();
+        if (!gm.Exists()) return;
+        TakeOverRunValues();
+        if (shieldeffect.Exists()) shieldeffect.SetActive(true);
+        if (Health.CurrentShield > 0f) PlayParticleEffect(shieldeffect);
+        if (gm.haste && !shopBoostRunning)
+        {
+            StartCoroutine(ShopSpeedBoost(boostduration));
+            ShowEffect(speedeffect);
+        }
+    }
+
+    /// <summary>
+    /// The run state's health, shield, cooldowns and boost length, bars redrawn; no boost is started. The
+    /// shop calls this after each bought effect, so a hit taken while shopping writes the new values back.
+    /// </summary>
+    public void TakeOverRunValues()
     {
         var gm = RunState();
         if (!gm.Exists()) return;
@@ -410,12 +445,16 @@ public sealed partial class PlayerController
         RollCooldown = gm.rollcoldown;
         boostduration = gm.boostduration;
         health.Redraw();
-        if (shieldeffect.Exists()) shieldeffect.SetActive(true);
-        if (health.CurrentShield > 0f) PlayParticleEffect(shieldeffect);
-        if (gm.haste)
-        {
-            StartCoroutine(SpeedBoost(ShopBoost, boostduration));
-            ShowEffect(speedeffect);
-        }
+    }
+
+    /// <summary>True while the boost bought in the shop runs.</summary>
+    public bool ShopBoostRunning => shopBoostRunning;
+
+    IEnumerator ShopSpeedBoost(float duration)
+    {
+        shopBoostRunning = true;
+        var boost = SpeedBoost(ShopBoost, duration);
+        while (boost.MoveNext()) yield return boost.Current;
+        shopBoostRunning = false;
     }
 }

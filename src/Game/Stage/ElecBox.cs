@@ -49,7 +49,7 @@ public sealed class ElecBox : Behaviour
         uiNotif = GetComponent<INotice>();
         if (itemButtonUI.Exists())
         {
-            itemButtonUI!.OnClick.AddListener(OnButtonPressed);
+            itemButtonUI.OnClick.AddListener(OnButtonPressed);
             if (itemButton.Exists()) itemButton.SetActive(false);
         }
         doorController = World.FindObjectsOfType<PintuPindahLevel>();
@@ -73,7 +73,7 @@ public sealed class ElecBox : Behaviour
         if (!itemButton.Exists()) return;
         if (isReusable || !powered)
         {
-            var canvas = itemButton!.GetComponent<Canvas>();
+            var canvas = itemButton.GetComponent<Canvas>();
             if (canvas.Exists()) canvas.Enabled = false;
             if (itemCollider.Exists()) itemCollider.Enabled = false;
             if (isReusable && itemObject.Exists()) itemObject.SetActive(false);
@@ -81,7 +81,7 @@ public sealed class ElecBox : Behaviour
         }
         else
         {
-            itemButton!.SetActive(false);
+            itemButton.SetActive(false);
             if (itemCollider.Exists()) itemCollider.Enabled = false;
         }
     }
@@ -90,7 +90,7 @@ public sealed class ElecBox : Behaviour
     {
         yield return Wait.Seconds(ResetDelay);
         if (!itemButton.Exists()) yield break;
-        var canvas = itemButton!.GetComponent<Canvas>();
+        var canvas = itemButton.GetComponent<Canvas>();
         if (canvas.Exists()) canvas.Enabled = true;
         if (itemCollider.Exists()) itemCollider.Enabled = true;
         itemButton.SetActive(false); // it shows again on the next trigger entry
@@ -106,7 +106,7 @@ public sealed class ElecBox : Behaviour
             var fuse = fuseList[i];
             if (!fuse.Exists()) continue; // a fuse gone from the level cannot be brought
             listed++;
-            if (!fuse!.IsCarried) continue;
+            if (!fuse.IsCarried) continue;
             collected.Add(fuse);
             Log.Info(i.ToString(CultureInfo.InvariantCulture));
         }

@@ -75,7 +75,7 @@ public sealed class PintuPindahLevel : Behaviour
     public void OnButtonPress()
     {
         if (!btnPintuUI.Exists()) return;
-        btnPintuUI!.Interactable = false;
+        btnPintuUI.Interactable = false;
         btnPintuUI.TargetGraphic = null;
         ClickPintu();
     }
@@ -98,11 +98,11 @@ public static class TitleSlide
         yield return Wait.Seconds(Delay);
         if (titleInfo.Exists())
         {
-            titleInfo!.SetActive(true);
+            titleInfo.SetActive(true);
             var rect = titleInfo.GetComponent<RectTransform>();
             if (rect.Exists())
             {
-                var end = rect!.AnchoredPosition;
+                var end = rect.AnchoredPosition;
                 var start = end + new Vector2(0f, slideDistance);
                 rect.AnchoredPosition = start;
                 float elapsed = 0f;

@@ -54,7 +54,7 @@ public sealed class StatusLamp : Behaviour
         if (state == shown) return;
         shown = state;
         var c = state switch { 1 => Locked, 2 => Open, _ => Waiting };
-        lamp!.SetColor("_Color", c);
+        lamp.SetColor("_Color", c);
         lamp.SetColor("_EmissionColor", c);
         lamp.SetFloat("_EmissionIntensity", 0.9f);
     }

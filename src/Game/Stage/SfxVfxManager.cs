@@ -94,7 +94,7 @@ public sealed class SfxVfxManager : Behaviour
         var clone = World.Instantiate(e.particlePrefab!, at, turn);
         var ps = clone.GetComponent<ParticleSystem>();
         if (!ps.Exists()) return; // kept as it is: nothing says when it would be done
-        ps!.Play();
+        ps.Play();
         Destroy(clone, ps.Duration + ps.StartLifetimeMax);
     }
 

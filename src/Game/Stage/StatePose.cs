@@ -49,7 +49,7 @@ public sealed class StatePose : Behaviour
     protected override void LateUpdate()
     {
         if (!animator.Exists() || !ready) return;
-        bool posed = animator!.IsInState(state);
+        bool posed = animator.IsInState(state);
         float target = posed ? 1f : 0f;
         if (weight == target) return;
         weight = blendTime > 0f ? MathUtil.MoveTowards(weight, target, Time.DeltaTime / blendTime) : target;
@@ -66,7 +66,7 @@ public sealed class StatePose : Behaviour
         if (meshRenderer.Exists() && alpha != 1f)
         {
             float a = MathUtil.LerpUnclamped(restAlpha, restAlpha * alpha, w);
-            meshRenderer!.SetColor("_Color", (meshRenderer.Material?.Color ?? Color.White).WithAlpha(a));
+            meshRenderer.SetColor("_Color", (meshRenderer.Material?.Color ?? Color.White).WithAlpha(a));
             meshRenderer.Enabled = a > 0.005f;
         }
     }
@@ -76,7 +76,7 @@ public sealed class StatePose : Behaviour
     {
         if (!animator.Exists()) return;
         TakeRest();
-        weight = animator!.IsInState(state) ? 1f : 0f;
+        weight = animator.IsInState(state) ? 1f : 0f;
         Apply();
     }
 }

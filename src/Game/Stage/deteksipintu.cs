@@ -129,7 +129,7 @@ public sealed class deteksipintu : Behaviour
         keyList.Clear();
         if (btnPintuUI.Exists())
         {
-            btnPintuUI!.Interactable = false;
+            btnPintuUI.Interactable = false;
             btnPintuUI.TargetGraphic = null;
         }
         if (pakaikunci)
@@ -152,7 +152,7 @@ public sealed class deteksipintu : Behaviour
         var pc = Player();
         if (pc.Exists())
         {
-            if (pc!.anim.Exists()) pc.anim.SetBool("sprint", true);
+            if (pc.anim.Exists()) pc.anim.SetBool("sprint", true);
             pc.killCount = 0;
         }
         Invoke(nameof(DelayMove), WalkDelay);
@@ -174,8 +174,8 @@ public sealed class deteksipintu : Behaviour
             var s = spawners[i];
             if (!s.Exists()) continue;
             Log.Info("spawn");
-            asked.Add(s!);
-            shortfallAtAsk.Add(s!.Shortfall);
+            asked.Add(s);
+            shortfallAtAsk.Add(s.Shortfall);
             s.SpawnEnemy();
         }
     }
@@ -196,7 +196,7 @@ public sealed class deteksipintu : Behaviour
         {
             int n = asked.Count;
             for (int i = 0; i < asked.Count; i++)
-                if (asked[i].Exists() && asked[i]!.Shortfall > shortfallAtAsk[i]) n -= Math.Min(1, asked[i].Shortfall - shortfallAtAsk[i]);
+                if (asked[i].Exists() && asked[i].Shortfall > shortfallAtAsk[i]) n -= Math.Min(1, asked[i].Shortfall - shortfallAtAsk[i]);
             return n;
         }
     }
@@ -233,7 +233,7 @@ public sealed class deteksipintu : Behaviour
         }
         // On the floor plane: a walk target above or below the player's pivot is still reached, and the
         // body never tilts toward it.
-        var target = movePos!.Transform.Position;
+        var target = movePos.Transform.Position;
         var to = MathUtil.Flat(target - pc.Transform.Position);
         float length = to.Length();
         var direction = length <= 0.00001f ? Vector3.Zero : to / length;

@@ -34,7 +34,7 @@ public sealed class AudioManager : Behaviour
 
     public static AudioManager? Instance => World.Current?.Singletons.Get<AudioManager>();
 
-    public bool IsOpen => Option.Exists() && Option!.GameObject.ActiveSelf;
+    public bool IsOpen => Option.Exists() && Option.GameObject.ActiveSelf;
 
     AudioMixer Mixer => World.GetSystem<AudioSystem>().Mixer;
 
@@ -70,13 +70,13 @@ public sealed class AudioManager : Behaviour
 
     void Restore(Slider? slider, string key)
     {
-        if (slider.Exists()) slider!.SetValueWithoutNotify(Settings.GetFloat(key, 1f));
+        if (slider.Exists()) slider.SetValueWithoutNotify(Settings.GetFloat(key, 1f));
     }
 
     static void Apply(Slider? slider, Action<float> setter)
     {
         if (!slider.Exists()) return;
-        setter(slider!.Value);
+        setter(slider.Value);
         slider.OnValueChanged.AddListener(setter);
     }
 
@@ -84,6 +84,22 @@ public sealed class AudioManager : Behaviour
     public void SetSFXVolume(float v) => SetVolume(SFXVolume, v);
     public void SetMasterVolume(float v) => SetVolume(MasterVolume, v);
     public void SetVoiceVolume(float v) => SetVolume(VoiceVolume, v);
+
+    /// <summary>
+    /// Sets the music's level in the mixer for a while (the shop's dip) without touching the stored
+    /// setting: leaving by any path leaves the player's own music volume as it was.
+    /// </summary>
+    public void SetBGMVolumeUnsaved(float v) => SetMixerVolume(World, BGMVolume, v);
+
+    /// <summary>Puts the music back at the stored setting (1 when absent), storing nothing.</summary>
+    public void RestoreBGMVolume() => SetMixerVolume(World, BGMVolume, Settings.GetFloat(BGMVolume, 1f));
+
+    /// <summary>Sets an exposed mixer volume (linear, 0.0001..1) of a world, storing nothing.</summary>
+    public static void SetMixerVolume(World world, string key, float v)
+    {
+        v = float.IsNaN(v) ? MinVolume : Math.Clamp(v, MinVolume, 1f);
+        world.GetSystem<AudioSystem>().Mixer.SetFloat(key, AudioMixer.LinearToDecibel(v));
+    }
 
     void SetVolume(string key, float v)
     {
@@ -95,7 +111,7 @@ public sealed class AudioManager : Behaviour
 
     public void UpdateSettingsButtonVisibility()
     {
-        if (ButtonExit.Exists()) ButtonExit!.SetActive(Scenes.ActiveScene.Name != MainMenuScene);
+        if (ButtonExit.Exists()) ButtonExit.SetActive(Scenes.ActiveScene.Name != MainMenuScene);
     }
 
     /// <summary>Opens the panel.</summary>
@@ -152,19 +168,19 @@ public sealed class AudioManager : Behaviour
         if (!loader.Exists()) return;
         overPause = false;
         var pause = GetComponent<PausePanel>();
-        if (pause.Exists()) pause!.Hide();
-        loader!.LoadMainMenu();
+        if (pause.Exists()) pause.Hide();
+        loader.LoadMainMenu();
         Hide();
     }
 
     void Show()
     {
-        if (Option.Exists()) Option!.GameObject.SetActive(true);
+        if (Option.Exists()) Option.GameObject.SetActive(true);
     }
 
     void Hide()
     {
-        if (Option.Exists()) Option!.GameObject.SetActive(false);
+        if (Option.Exists()) Option.GameObject.SetActive(false);
     }
 
     // ---------------------------------------------------------------- building

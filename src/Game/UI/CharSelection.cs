@@ -88,7 +88,7 @@ public sealed class CharSelection : Behaviour
     {
         if (urut >= 0 && urut < 3)
         {
-            if (name.Exists() && urut < newname.Length) name!.Value = newname[urut];
+            if (name.Exists() && urut < newname.Length) name.Value = newname[urut];
             SetSprite(skill1, newskill1, urut);
             SetSprite(skill2, newskill2, urut);
             SetSprite(skill3, newskill3, urut);
@@ -98,14 +98,14 @@ public sealed class CharSelection : Behaviour
 
     static void SetSprite(Image? image, Sprite?[] pictures, int index)
     {
-        if (image.Exists() && index < pictures.Length) image!.Sprite = pictures[index];
+        if (image.Exists() && index < pictures.Length) image.Sprite = pictures[index];
     }
 
     public void gantitext(int urut)
     {
         if (urut < 0 || urut >= Table.Length) return;
         var row = Table[urut];
-        if (Weapon.Exists()) Weapon!.Value = row.Weapon;
+        if (Weapon.Exists()) Weapon.Value = row.Weapon;
         Show(video1, urut == 0);
         Show(video2, urut == 1);
         Show(video3, urut == 2);
@@ -114,7 +114,7 @@ public sealed class CharSelection : Behaviour
         Show(char3, urut == 2);
         namachar = row.Name;
         if (!gameManager.Exists()) gameManager = GameManager.Instance;
-        if (gameManager.Exists()) gameManager!.ShowCharacter(urut);
+        if (gameManager.Exists()) gameManager.ShowCharacter(urut);
         CharHealth = row.Health;
         CharSpeed = row.Speed;
         ChangeHealth();
@@ -123,24 +123,24 @@ public sealed class CharSelection : Behaviour
 
     static void Show(GameObject? go, bool shown)
     {
-        if (go.Exists()) go!.SetActive(shown);
+        if (go.Exists()) go.SetActive(shown);
     }
 
     public void ChangeHealth()
     {
-        if (CharH.Exists()) CharH!.FillAmount = CharHealth / 100f;
+        if (CharH.Exists()) CharH.FillAmount = CharHealth / 100f;
     }
 
     public void ChangeSpeed()
     {
-        if (CharS.Exists()) CharS!.FillAmount = CharSpeed / 5f;
+        if (CharS.Exists()) CharS.FillAmount = CharSpeed / 5f;
     }
 
     public void select()
     {
         if (!gameManager.Exists()) gameManager = GameManager.Instance;
-        if (gameManager.Exists()) gameManager!.character = namachar;
+        if (gameManager.Exists()) gameManager.character = namachar;
         RunSetup.Of(World).Character = namachar;
-        if (sceneLoader.Exists()) sceneLoader!.LoadScene();
+        if (sceneLoader.Exists()) sceneLoader.LoadScene();
     }
 }

@@ -43,7 +43,7 @@ public sealed class CharacterImageDisplay : Behaviour
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        characterName = gm.Exists() ? gm!.character : "";
+        characterName = gm.Exists() ? gm.character : "";
         activeImages = characterName switch
         {
             "Lucas" => char1Images,
@@ -58,7 +58,7 @@ public sealed class CharacterImageDisplay : Behaviour
             if (skipButton.Exists())
             {
                 skip ??= SkipAll;
-                skipButton!.OnClick.AddListener(skip);
+                skipButton.OnClick.AddListener(skip);
                 skipButton.GameObject.SetActive(true);
             }
             activeImages = null;
@@ -68,10 +68,10 @@ public sealed class CharacterImageDisplay : Behaviour
         imageCoroutine = StartCoroutine(ShowImages());
         next ??= SkipToNextImage;
         skip ??= SkipAll;
-        if (nextButton.Exists()) nextButton!.OnClick.AddListener(next);
+        if (nextButton.Exists()) nextButton.OnClick.AddListener(next);
         if (skipButton.Exists())
         {
-            skipButton!.OnClick.AddListener(skip);
+            skipButton.OnClick.AddListener(skip);
             skipButton.GameObject.SetActive(false);
         }
         StartCoroutine(EnableSkipButton());
@@ -84,7 +84,7 @@ public sealed class CharacterImageDisplay : Behaviour
             || Input.GetPadButtonDown(PadButton.South)))
             SkipToNextImage();
         else if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.East) || Input.GetPadButtonDown(PadButton.Start))
-            && skipButton.Exists() && skipButton!.GameObject.ActiveInHierarchy)
+            && skipButton.Exists() && skipButton.GameObject.ActiveInHierarchy)
             skipButton.Press();
     }
 
@@ -131,7 +131,7 @@ public sealed class CharacterImageDisplay : Behaviour
     IEnumerator EnableSkipButton()
     {
         yield return Wait.Seconds(skipButtonDelay);
-        if (skipButton.Exists()) skipButton!.GameObject.SetActive(true);
+        if (skipButton.Exists()) skipButton.GameObject.SetActive(true);
     }
 
     public void SkipToNextImage()
@@ -160,6 +160,6 @@ public sealed class CharacterImageDisplay : Behaviour
 
     public void LoadNextScene()
     {
-        if (loader.Exists()) loader!.LoadScene();
+        if (loader.Exists()) loader.LoadScene();
     }
 }

@@ -70,6 +70,7 @@ public sealed class LoseScreen : Behaviour
     {
         string scene = Scenes.ActiveScene.Name;
         Leave(restoreHealth: true);
+        RunRecord.Of(World).Resume();
         Scenes.LoadScene(scene);
     }
 
@@ -79,7 +80,7 @@ public sealed class LoseScreen : Behaviour
         Leave(restoreHealth: false);
         // The run is over: the next one draws a new level queue.
         var levels = LevelLoader.Instance;
-        if (levels.Exists()) Destroy(levels!.GameObject);
+        if (levels.Exists()) Destroy(levels.GameObject);
         Scenes.LoadScene(Scenes.Exists(MainMenuScene) ? MainMenuScene : fallbackScene);
     }
 

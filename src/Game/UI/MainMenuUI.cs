@@ -7,7 +7,7 @@ namespace Breachline.Game.UI;
 /// <summary>
 /// The main menu's buttons: Play opens the next scene through the menu's loader 1.5 s after the press,
 /// Settings opens the settings panel (the object tagged "Option") after 0.3 s, Credits shows the credits
-/// after 0.3 s, Quit ends the game.
+/// after 0.3 s (neither once Play was pressed, nor when Play is pressed during that wait), Quit ends the game.
 /// </summary>
 public sealed class MainMenuUI : Behaviour
 {
@@ -22,12 +22,12 @@ public sealed class MainMenuUI : Behaviour
 
     /// <summary>True from the Play press on (a second press does nothing).</summary>
     public bool Starting => starting;
-    public bool CreditsOpen => Credit.Exists() && Credit!.GameObject.ActiveSelf;
+    public bool CreditsOpen => Credit.Exists() && Credit.GameObject.ActiveSelf;
 
     protected override void Start()
     {
         Option = FindWithTag("Option");
-        if (Credit.Exists()) Credit!.GameObject.SetActive(false);
+        if (Credit.Exists()) Credit.GameObject.SetActive(false);
     }
 
     public void StartGame()
@@ -41,33 +41,43 @@ public sealed class MainMenuUI : Behaviour
     {
         if (!SceneLoader.Exists()) yield break;
         yield return Wait.Seconds(PlayDelay);
-        var loader = SceneLoader!.GetComponent<SceneLoader>();
+        var loader = SceneLoader.GetComponent<SceneLoader>();
         if (loader.Exists()) loader.LoadScene();
     }
 
-    public void OptionUI() => StartCoroutine(OpenOption());
+    /// <summary>Opens the settings 0.3 s later (not once Play was pressed: the selection is on its way).</summary>
+    public void OptionUI()
+    {
+        if (!starting) StartCoroutine(OpenOption());
+    }
 
     IEnumerator OpenOption()
     {
         if (!Option.Exists()) Option = FindWithTag("Option");
         if (!Option.Exists()) yield break;
         yield return Wait.Seconds(PanelDelay);
-        var panel = Option!.GetComponent<AudioManager>();
-        if (panel.Exists()) panel!.bukaoption();
+        if (starting) yield break;
+        var panel = Option.GetComponent<AudioManager>();
+        if (panel.Exists()) panel.bukaoption();
     }
 
-    public void CreditUI() => StartCoroutine(OpenCredit());
+    /// <summary>Shows the credits 0.3 s later (not once Play was pressed).</summary>
+    public void CreditUI()
+    {
+        if (!starting) StartCoroutine(OpenCredit());
+    }
 
     IEnumerator OpenCredit()
     {
         if (!Credit.Exists()) yield break;
         yield return Wait.Seconds(PanelDelay);
-        Credit!.GameObject.SetActive(true);
+        if (starting) yield break;
+        Credit.GameObject.SetActive(true);
     }
 
     public void CloseCredit()
     {
-        if (Credit.Exists()) Credit!.GameObject.SetActive(false);
+        if (Credit.Exists()) Credit.GameObject.SetActive(false);
     }
 
     public void Quit()

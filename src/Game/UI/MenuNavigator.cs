@@ -143,7 +143,7 @@ public sealed class MenuNavigator : Behaviour
         {
             var ring = rings[i];
             bool on = shown && i == focus;
-            if (ring.Exists() && ring!.ActiveSelf != on) ring.SetActive(on);
+            if (ring.Exists() && ring.ActiveSelf != on) ring.SetActive(on);
         }
     }
 

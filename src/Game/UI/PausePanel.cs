@@ -17,37 +17,37 @@ public sealed class PausePanel : Behaviour, ISettingsPanel
     public Canvas? panel;
     public AudioManager? settings;
 
-    public bool IsOpen => panel.Exists() && panel!.GameObject.ActiveSelf;
+    public bool IsOpen => panel.Exists() && panel.GameObject.ActiveSelf;
 
     protected override void Awake() => Hide();
 
     /// <summary>Opens the panel (the pause button freezes the game as it calls this).</summary>
     public void bukaoption()
     {
-        if (panel.Exists()) panel!.GameObject.SetActive(true);
+        if (panel.Exists()) panel.GameObject.SetActive(true);
     }
 
     public void Resume()
     {
-        if (settings.Exists() && settings!.IsOpen) settings.tutupoption();
+        if (settings.Exists() && settings.IsOpen) settings.tutupoption();
         Hide();
         PauseButton.ResumeAll(World);
     }
 
     public void OpenSettings()
     {
-        if (settings.Exists()) settings!.OpenOverPause();
+        if (settings.Exists()) settings.OpenOverPause();
     }
 
     public void MainMenu()
     {
-        if (settings.Exists()) settings!.BackToMainMenu();
+        if (settings.Exists()) settings.BackToMainMenu();
         Hide();
     }
 
     public void Hide()
     {
-        if (panel.Exists()) panel!.GameObject.SetActive(false);
+        if (panel.Exists()) panel.GameObject.SetActive(false);
     }
 
     protected override void LateUpdate()

@@ -13,7 +13,8 @@ namespace Breachline.Game.UI;
 /// kills and gold; and over the whole screen a red tint at its edges that flares for
 /// <see cref="TintSeconds"/> after each hit on the player. It reads the player, its weapon and the run
 /// state every frame (a new player or weapon is picked up when it appears) and rewrites a text only when
-/// its number changed, so a steady frame allocates nothing.
+/// its number changed, from texts it keeps by number, so a steady frame allocates nothing and neither does a
+/// shot or a hit once their numbers have been shown.
 /// </summary>
 public sealed class PlayerHud : Behaviour
 {
@@ -51,12 +52,12 @@ public sealed class PlayerHud : Behaviour
 
         if (player.Exists())
         {
-            ShowBar(healthFill, healthText, player!.CurrentHp, player.MaxHp, ref shownHp, ref shownMaxHp);
+            ShowBar(healthFill, healthText, player.CurrentHp, player.MaxHp, ref shownHp, ref shownMaxHp);
             ShowBar(shieldFill, shieldText, player.CurrentShield, player.MaxShield, ref shownShield, ref shownMaxShield);
             if (player.TotalKills != shownKills && killsText.Exists())
             {
                 shownKills = player.TotalKills;
-                killsText!.Value = "KILLS  " + shownKills.ToString(CultureInfo.InvariantCulture);
+                killsText.Value = Cached(TextKind.Kills, shownKills, 0);
             }
         }
         ShowAmmo();
@@ -64,7 +65,7 @@ public sealed class PlayerHud : Behaviour
         if (gold != shownGold && goldText.Exists())
         {
             shownGold = gold;
-            goldText!.Value = "GOLD  " + gold.ToString(CultureInfo.InvariantCulture);
+            goldText.Value = Cached(TextKind.Gold, gold, 0);
         }
 
         if (hits.Exists() && hits.Hits != seenHits)
@@ -76,23 +77,56 @@ public sealed class PlayerHud : Behaviour
         if (edgeTint.Exists())
         {
             float a = TintPeak * tintLeft / TintSeconds;
-            var c = edgeTint!.Color;
+            var c = edgeTint.Color;
             if (c.A != a) edgeTint.Color = c.WithAlpha(a);
             bool on = a > 0f;
             if (edgeTint.Enabled != on) edgeTint.Enabled = on;
         }
     }
 
-    static void ShowBar(Image? fill, Text? text, float value, float max, ref float shownValue, ref float shownMax)
+    void ShowBar(Image? fill, Text? text, float value, float max, ref float shownValue, ref float shownMax)
     {
         if (fill.Exists()) fill.FillAmount = max > 0f ? value / max : 0f;
         if (value == shownValue && max == shownMax || !text.Exists()) return;
+        if (max != shownMax) Prewarm(TextKind.Bar, Whole(max));
         shownValue = value;
         shownMax = max;
-        text!.Value = Whole(value) + " / " + Whole(max);
+        text.Value = Cached(TextKind.Bar, Whole(value), Whole(max));
     }
 
-    static string Whole(float v) => MathF.Ceiling(MathF.Max(0f, v)).ToString(CultureInfo.InvariantCulture);
+    static int Whole(float v) => float.IsFinite(v) ? (int)MathF.Min(MathF.Ceiling(MathF.Max(0f, v)), 9_999_999f) : 0;
+
+    enum TextKind { Bar, Ammo, Kills, Gold }
+
+    // The texts made so far, by what they show: a number seen once (a magazine's count, a health value) is
+    // not made again, so firing and getting hit rewrite the texts without allocating.
+    readonly Dictionary<long, string> texts = new();
+
+    /// <summary>Makes the texts of every value from 0 to a new maximum at once (up to 2,000), so no hit or shot makes one later.</summary>
+    void Prewarm(TextKind kind, int max)
+    {
+        if (max > 2000) return;
+        for (int v = 0; v <= max; v++) Cached(kind, v, max);
+    }
+
+    string Cached(TextKind kind, int a, int b)
+    {
+        a = Math.Clamp(a, 0, 9_999_999);
+        b = Math.Clamp(b, 0, 9_999_999);
+        long key = ((long)kind << 48) | ((long)a << 24) | (uint)b;
+        if (texts.TryGetValue(key, out var s)) return s;
+        if (texts.Count >= 8192) texts.Clear();
+        string x = a.ToString(CultureInfo.InvariantCulture), y = b.ToString(CultureInfo.InvariantCulture);
+        s = kind switch
+        {
+            TextKind.Bar => x + " / " + y,
+            TextKind.Ammo => "AMMO  " + x + " / " + y,
+            TextKind.Kills => "KILLS  " + x,
+            _ => "GOLD  " + x,
+        };
+        texts[key] = s;
+        return s;
+    }
 
     void ShowAmmo()
     {
@@ -100,14 +134,14 @@ public sealed class PlayerHud : Behaviour
         int ammo = gun.Exists() ? gun.ammo : 0, max = gun.Exists() ? gun.maxAmmo : 0;
         if (reloadFill.Exists())
         {
-            reloadFill!.FillAmount = reloading ? gun!.ReloadProgress : (max > 0 ? ammo / (float)max : 0f);
+            reloadFill.FillAmount = reloading && gun.Exists() ? gun.ReloadProgress : (max > 0 ? ammo / (float)max : 0f);
         }
         if (!ammoText.Exists() || (ammo == shownAmmo && max == shownMaxAmmo && reloading == shownReloading)) return;
+        if (max != shownMaxAmmo) Prewarm(TextKind.Ammo, max);
         shownAmmo = ammo;
         shownMaxAmmo = max;
         shownReloading = reloading;
-        ammoText!.Value = reloading ? "RELOADING"
-            : "AMMO  " + ammo.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
+        ammoText.Value = reloading ? "RELOADING" : Cached(TextKind.Ammo, ammo, max);
     }
 
     // ---------------------------------------------------------------- building

@@ -29,7 +29,7 @@ public sealed class UINotif : Behaviour, INotice
 
     public bool IsSliding => isSliding;
     string INotice.Message { get => Message; set => Message = value; }
-    GameObject? INotice.CanvasObject => canvas.Exists() ? canvas!.GameObject : null;
+    GameObject? INotice.CanvasObject => canvas.Exists() ? canvas.GameObject : null;
     public float SlideDistance { get => slideDistance; set => slideDistance = value; }
     public float SlideDuration { get => slideDuration; set => slideDuration = value; }
     public float WaitTime { get => waitTime; set => waitTime = value; }

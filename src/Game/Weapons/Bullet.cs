@@ -85,9 +85,10 @@ public sealed class Bullet : Behaviour
 }
 
 /// <summary>
-/// The drone's bullet (tag "Drone_Bullet"): made by the drone, not pooled, so the pool destroys it when it
-/// is handed back. It also goes after <see cref="lifetime"/> seconds if it hits nothing, and without a
-/// pool it destroys itself.
+/// The drone's bullet (tag "Drone_Bullet"). On any contact but the player and other bullets it goes: back
+/// to the bullet pool when the pool made it, destroyed when it is a clone (the pool destroys a clone
+/// handed to it) or when the scene has no pool. A bullet that hits nothing goes the same way after
+/// <see cref="lifetime"/> seconds, counted from each showing.
 /// </summary>
 public sealed class BulletDrone : Behaviour
 {
@@ -95,20 +96,33 @@ public sealed class BulletDrone : Behaviour
     public string tipeledakan = "";
     [CloneField] GameObject? bulletExplosionPrefab;
     public float lifetime = 5f;
+    float age;
 
     public void SetImpactTemplate(GameObject? template) => bulletExplosionPrefab = template;
 
-    protected override void Start() => Destroy(GameObject, lifetime);
+    protected override void OnEnable() => age = 0f;
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        if (age >= lifetime) Spend();
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
         if (other.CompareTag("Player") || other.CompareTag("Bullet")) return;
         var at = Transform.Position;
+        Spend();
+        if (bulletExplosionPrefab.Exists()) ActivateExplosion(tipeledakan, at);
+    }
+
+    void Spend()
+    {
+        if (!GameObject.ActiveSelf || IsDestroyed) return; // already gone in this step
         var pool = BulletPool.Instance;
         if (pool.Exists()) pool.ReturnBullet(GameObject);
         else Destroy(GameObject);
-        if (bulletExplosionPrefab.Exists()) ActivateExplosion(tipeledakan, at);
     }
 
     public void ActivateExplosion(string explosionType, Vector3 position)

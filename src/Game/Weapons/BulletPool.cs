@@ -35,6 +35,13 @@ public sealed class BulletPool : Behaviour
     readonly List<PoolTimer> timers = new(512);
     bool built;
 
+    /// <summary>True when the pool hands out bullets under that key.</summary>
+    public bool Has(string key)
+    {
+        Build();
+        return bulletPools.ContainsKey(key) && bulletPrefabMap.ContainsKey(key);
+    }
+
     /// <summary>Idle bullets of a key (0 for an unknown key).</summary>
     public int IdleCount(string key) => bulletPools.TryGetValue(key, out var q) ? q.Count : 0;
     /// <summary>Every bullet this pool has made, idle or issued.</summary>

@@ -304,26 +304,30 @@ public sealed class PlayerGunStat : Behaviour
     }
 
     /// <summary>
-    /// Where and which way a shot leaves: at the muzzle, along its heading on the floor. The muzzles sit on
-    /// the barrels of the guns in the character's hands, which the animation tilts a little; the shots fly
-    /// level all the same (a top-down fight is fought at chest height).
+    /// Where and which way a shot leaves: at the muzzle, level, along the way the character faces (the
+    /// guns in its hands point there in the aiming pose; a throw, a hit or the first frames of raising the
+    /// gun swing the arm, never the shot). A gun not in the character's hands fires along its muzzle.
     /// </summary>
     MuzzleAim Level(Transform muzzle)
     {
-        var f = muzzle.Forward;
+        // Only a gun in the character's hands (under its object) follows its facing and aim; a range's
+        // stand-in gun elsewhere fires along its own muzzle.
+        var holder = Holder;
+        var body = holder is Component c && Transform.IsChildOf(c.Transform) ? c.Transform : null;
+        var f = body is not null ? body.Forward : muzzle.Forward;
         f.Y = 0f;
         if (f.LengthSquared() < 1e-6f)
         {
-            f = (Holder is Component h ? h.Transform : Transform).Forward;
+            f = Transform.Forward;
             f.Y = 0f;
         }
         if (f.LengthSquared() < 1e-6f) f = Vector3.UnitZ;
         f = Vector3.Normalize(f);
         var at = muzzle.Position;
-        if (Holder is { } holder && holder is Component body)
+        if (body is not null)
         {
-            f = TowardAimPoint(holder, at, f);
-            at = Breech(body.Transform, at);
+            f = TowardAimPoint(holder!, at, f);
+            at = Breech(body, at);
         }
         return new MuzzleAim(at, MathUtil.LookRotation(f));
     }

@@ -17,13 +17,17 @@ public static class WeaponCatalogue
     public static readonly string[] Characters = Run.Characters.Names;
     public static readonly string[] Elements = ["yellow", "green", "blue", "red", "white"];
 
-    /// <summary>Bright element colours for bullets, trails, flashes and impacts (index = element index).</summary>
+    /// <summary>
+    /// Bright element colours (index = element index), the one table for everything an element shows:
+    /// bullets, trails, muzzle flashes, impacts, hit effects, the enemies' status glow and the sandbox's
+    /// plates. None is the enemies' shots' violet-magenta or the drone's aqua.
+    /// </summary>
     public static readonly Color[] ElementColors =
     [
         new(1.00f, 0.86f, 0.18f), // yellow
         new(0.30f, 1.00f, 0.38f), // green
         new(0.28f, 0.62f, 1.00f), // blue
-        new(1.00f, 0.30f, 0.20f), // red
+        new(1.00f, 0.37f, 0.10f), // red: the fire of the burn's glow
         new(0.92f, 0.96f, 1.00f), // white
     ];
 

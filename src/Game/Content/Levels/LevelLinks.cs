@@ -100,7 +100,7 @@ public static class LevelLinks
         go.GetComponentsInChildren(comps, includeInactive: true);
         var comp = comps.FirstOrDefault(c => c.GetType().Name == typeName);
         if (!comp.Exists()) return $"no component {typeName}";
-        var field = comp!.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.Public);
+        var field = comp.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.Public);
         if (field is null) return $"{typeName} has no public field {fieldName}";
 
         var targets = new List<GameObject>();
@@ -219,7 +219,7 @@ public static class LevelLinks
                 look = go.AddComponent<ItemLook>();
                 look.color = ItemColor.White;
             }
-            key.icon = RoomContent.AddIcon(bar!, look!, look!.fuse ? "Fuse " + ++fuses : "Key " + ++keys);
+            key.icon = RoomContent.AddIcon(bar, look, look.fuse ? "Fuse " + ++fuses : "Key " + ++keys);
         }
     }
 

@@ -12,7 +12,7 @@ namespace Breachline.Game.Content.Scenes;
 /// The run's level scenes, each built from its level file (Content/Levels/NAME.level) and the parts every
 /// level has: the sun, the run state (one for the command line's character when the run did not start in
 /// the menu), the run's level queue (drawn here when the level is the first of the run), the settings and
-/// pause panels, the control set, the bullet and effect pools, the player (the surviving one moved to the
+/// pause panels, the control set, the bullet, effect and loot pools, the player (the surviving one moved to the
 /// level's "PlayerSpawn" mark, or a new one from its template), its weapon, the camera, the level music,
 /// an enemy pool with a spawner on each "EnemySpawn" mark, and a banner naming the level.
 /// </summary>
@@ -28,7 +28,6 @@ public static class LevelScenes
     public static readonly string[] Names = [IntroUpper, IntroLower, .. LevelLoader.QueuedLevels];
 
     static readonly Color ExitColor = Color.FromHex(0x3FD88A);
-    static readonly Color PadColor = Color.FromHex(0xB83A3A);
 
     public static void Register(World world)
     {
@@ -78,12 +77,14 @@ public static class LevelScenes
         {
             // The first level of a run holds the queue; a queued level started on its own keeps only what follows it.
             var loader = world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+            loader.endScene = RunEnd.SceneName;
             if (Array.IndexOf(LevelLoader.QueuedLevels, scene) >= 0) loader.startedAt = scene;
         }
         AudioManager.Build(world);
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
-        PlayLevels.PlacePlayer(world, gm!.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
+        LootContent.AddPool(world);
+        PlayLevels.PlacePlayer(world, gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
         SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);
@@ -103,7 +104,6 @@ public static class LevelScenes
         var template = world.Templates.Get(ExitTemplate);
         if (!template.Exists()) return;
         var exit = world.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
-        if (scene == LevelLoader.BossFinal) exit.GetComponent<LevelExitPad>()!.scene = MainMenu.SceneName;
     }
 
     static void Enemies(World world, GameObject? level, bool boss)
@@ -121,9 +121,7 @@ public static class LevelScenes
         foreach (var mark in Marks(level, EnemySpawnMark))
         {
             var spawner = mark.GameObject.AddComponent<SpawnerEnemy>();
-            var pad = world.CreateObject("Pad", new Vector3(0f, 0.01f, 0f), mark);
-            pad.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
-            MeshRenderer.Add(pad, Primitives.Cylinder, PadColor, "spawnpad");
+            SpawnPads.Add(mark);
             release.spawners.Add(spawner);
         }
     }

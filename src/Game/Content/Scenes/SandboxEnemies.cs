@@ -19,8 +19,7 @@ public static class SandboxEnemies
     public static readonly float[] Xs = [-9.15f, -7.05f, -4.95f, -2.85f, -1.3f];
     public const float Z = -6.0f;
     static readonly string[] Elements = ["yellow", "green", "blue", "red", "white"];
-    static readonly Color[] ElementColors =
-        [Color.FromHex(0xF2D03B), Color.FromHex(0x59C35A), Color.FromHex(0x4FA3FF), Color.FromHex(0xE5482E), Color.FromHex(0xF2F4F8)];
+    static Color[] ElementColors => WeaponCatalogue.ElementColors;
 
     public static void Add(World world)
     {
@@ -48,7 +47,8 @@ public static class SandboxEnemies
         keeper.explosion = world.Templates.Get(EnemyContent.GrenadeExplosion);
     }
 
-    static void Plate(World world, Vector3 at, Color color)
+    /// <summary>A glowing floor plate of an element's colour under a showcase enemy.</summary>
+    public static void Plate(World world, Vector3 at, Color color)
     {
         var plate = world.CreateObject("Element Plate", at + new Vector3(0, 0.02f, 0));
         plate.Transform.LocalScale = new Vector3(1.1f, 0.02f, 1.1f);

@@ -20,6 +20,9 @@ public static class SandboxLevel
     /// <summary>The loot sandbox: the same parts round a level of crates, a chest behind a breakable wall and a target wall.</summary>
     public const string LootSceneName = "sandbox_loot";
     public const string LootFileName = "sandbox_loot.level";
+    /// <summary>The reward sandbox: the reward choice as the level starts and the room that shows it.</summary>
+    public const string RewardSceneName = "sandbox_reward";
+    public const string RewardFileName = "sandbox_reward.level";
     public const string SpawnerTemplate = "Level/EnemySpawner";
     public const string PlayerSpawnMark = "PlayerSpawn";
 

@@ -5,7 +5,7 @@ using Microsoft.CodeAnalysis.Diagnostics;
 
 namespace Breachline.Analyzers.Tests;
 
-public class EngineObjectNullCheckTests
+public class AnalyzerTests
 {
     // A stand-in for the engine: its own assembly, as the real one is.
     const string Engine = """
@@ -92,5 +92,40 @@ public class EngineObjectNullCheckTests
     public void The_engine_itself_is_left_out()
     {
         Assert.Empty(Flags("if (o is null) return o?.Name ?? \"\";", insideEngine: true));
+    }
+
+    [Theory]
+    [InlineData("time.TimeScale = 0f;", 1)]
+    [InlineData("time.TimeScale *= 0.5f;", 1)]
+    [InlineData("time.RequestScale(owner, 0f); time.ReleaseScale(owner);", 0)]
+    [InlineData("float s = time.TimeScale;", 0)]
+    [InlineData("figure.TimeScale = 0.25f;", 0)]                  // another type's own scale
+    public async Task Setting_the_clocks_scale_outside_the_engine_is_flagged(string body, int expected)
+    {
+        const string engine = """
+            namespace Breachline.Engine;
+            public sealed class GameTime
+            {
+                public float TimeScale { get; set; } = 1f;
+                public void RequestScale(object owner, float scale) { }
+                public bool ReleaseScale(object owner) => true;
+            }
+            public sealed class Figure { public float TimeScale = 1f; }
+            """;
+        var engineCompilation = Compile("Engine", engine);
+        using var stream = new MemoryStream();
+        Assert.True(engineCompilation.Emit(stream).Success);
+        var game = Compile("Game", $$"""
+            using Breachline.Engine;
+            public static class Game
+            {
+                public static void Run(GameTime time, Figure figure, object owner) { {{body}} }
+            }
+            """, MetadataReference.CreateFromImage(stream.ToArray()));
+        Assert.Empty(game.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+        var diagnostics = await game.WithAnalyzers(ImmutableArray.Create<DiagnosticAnalyzer>(new TimeScaleWriteAnalyzer()))
+            .GetAnalyzerDiagnosticsAsync();
+        int found = diagnostics.Count(d => d.Id == TimeScaleWriteAnalyzer.Id);
+        Assert.Equal(expected, found);
     }
 }
