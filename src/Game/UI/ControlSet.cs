@@ -106,6 +106,7 @@ public static class ControlSet
 
         // The heads-up display in the top-left corner, the help under it.
         PlayerHud.Build(root);
+        BossHud.Build(root);
 
         view.keyboardOnly.Add(HelpPanel(root, pics,
             "WASD  move     MOUSE  aim\nLMB  shoot     Q / RMB  grenade\nSPACE  roll     G  skill\nF2  touch controls", new Vector2(560f, 200f)));
