@@ -49,7 +49,14 @@ public sealed class MenuPilot
             case "mainmenu":
                 var menu = world.FindObjectOfType<MainMenuUI>();
                 if (menu.Exists() && menu.CreditsOpen) Press(Key.Escape, "close the credits");
-                else if (!menu.Exists() || !menu.Starting) Press(Key.Enter, "Play");
+                else if (!menu.Exists() || !menu.Starting)
+                {
+                    // A saved run puts Continue first: the bot plays a new run, one press further down.
+                    var nav = menu.Exists() ? menu.GetComponent<MenuNavigator>() : null;
+                    var focused = nav.Exists() ? nav.Focused : null;
+                    if (focused.Exists() && focused.GameObject.Name == "Continue") Press(Key.Down, "past Continue to a new run");
+                    else Press(Key.Enter, "Play");
+                }
                 return true;
             case "characterSelect":
                 var select = world.FindObjectOfType<CharSelection>();
