@@ -107,6 +107,7 @@ public static class ControlSet
 
         // The heads-up display in the top-left corner, the help under it.
         PlayerHud.Build(root);
+        BossHud.Build(root);
 
         var help = HelpPanel(root, pics, ControlsHelp.Describe(KeyBindings.Of(world)), new Vector2(580f, 200f));
         var helpText = help.GetComponentInChildren<Text>(includeInactive: true);

@@ -31,7 +31,8 @@ public static class LevelScenes
 
     public static void Register(World world)
     {
-        foreach (var name in Names) world.Scenes.Register(name, w => Build(w, name));
+        foreach (var name in Names)
+            if (Array.IndexOf(PlayLevels.QueuedHere, name) < 0) world.Scenes.Register(name, w => Build(w, name));
         world.Templates.Register(ExitTemplate, BuildExit);
     }
 
