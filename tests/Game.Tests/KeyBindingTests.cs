@@ -216,4 +216,23 @@ public sealed class KeyBindingTests : IDisposable
         a.Host.KeyUp(Key.R);
         Assert.True(a.P.IsRolling);
     }
+
+    [Fact]
+    public void A_rebound_pause_key_pauses_and_resumes_and_Escape_then_only_closes_menus()
+    {
+        var rig = new MenuRig("Level_Play_Boss_01");
+        rig.Host.Step(5);
+        Assert.True(KeyBindings.Of(rig.W).TryBind(GameAction.Pause, 0, InputBinding.Of(Key.P), out _));
+        rig.Tap(Key.Escape);
+        rig.Host.Step();
+        Assert.Equal("none", rig.Screen);
+        rig.Tap(Key.P);
+        rig.Host.Step();
+        Assert.Equal("pause", rig.Screen);
+        Assert.Equal(0f, rig.W.Time.TimeScale);
+        rig.Tap(Key.P);
+        rig.Host.Step();
+        Assert.Equal("none", rig.Screen);
+        Assert.Equal(1f, rig.W.Time.TimeScale);
+    }
 }

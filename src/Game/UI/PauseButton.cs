@@ -42,7 +42,17 @@ public sealed class PauseButton : Behaviour
             PauseGame();
             return;
         }
-        if ((KeyBindings.Of(World).Pressed(GameAction.Pause) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
+        if (!KeyBindings.Of(World).Pressed(GameAction.Pause) && !Input.GetPadButtonDown(PadButton.Start)) return;
+        // A pause key rebound away from Escape also closes the pause panel it opened (Escape and Start are
+        // the panel's own back presses); over the settings it does nothing.
+        if (IsPaused && !Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start))
+        {
+            var panel = FindObjectOfType<PausePanel>();
+            var settings = AudioManager.Instance;
+            if (panel.Exists() && panel.IsOpen && !(settings.Exists() && settings.IsOpen)) panel.Resume();
+            return;
+        }
+        if (!MenuNavigator.Open(World)) PauseGame();
     }
 
     public void PauseGame()
