@@ -132,15 +132,17 @@ public class DisplayOptionsTests
     }
 
     [Theory]
-    [InlineData(1f, 1920f, 1080f)]     // the reference fitted to the 1280x720 window
-    [InlineData(1.5f, 1280f, 720f)]    // everything half as big again: fewer canvas units fit
-    [InlineData(0.75f, 2560f, 1440f)]
-    public void The_UI_scale_scales_every_screen_canvas(float scale, float unitsWide, float unitsHigh)
+    [InlineData(1f, 1920f, 1080f, 1920f, 1080f)]     // the reference fitted to the 1280x720 window
+    [InlineData(1.5f, 1280f, 720f, 1920f, 1080f)]    // the display half as big again; a menu still fits the window
+    [InlineData(0.75f, 2560f, 1440f, 2560f, 1440f)]  // both smaller
+    public void The_UI_scale_scales_the_display_canvases_and_shrinks_but_never_grows_menus(float scale, float hudWide, float hudHigh, float menuWide, float menuHigh)
     {
         var host = new HeadlessHost();
-        var canvas = Ui.Canvas(host.World, "C");
+        var hud = Ui.Canvas(host.World, "Hud");
+        hud.MaxPlayerScale = DisplayOptions.MaxUiScale;
+        var menu = Ui.Canvas(host.World, "Menu");
         DisplayOptions.Of(host.World).UiScale = scale;
-        Assert.Equal(unitsWide, canvas.CanvasSize.X, 2);
-        Assert.Equal(unitsHigh, canvas.CanvasSize.Y, 2);
+        Assert.Equal((hudWide, hudHigh), (MathF.Round(hud.CanvasSize.X), MathF.Round(hud.CanvasSize.Y)));
+        Assert.Equal((menuWide, menuHigh), (MathF.Round(menu.CanvasSize.X), MathF.Round(menu.CanvasSize.Y)));
     }
 }

@@ -8,7 +8,7 @@ public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
 /// The top of a UI tree. A screen-space canvas covers the window: its size in canvas units is the window
 /// size divided by <see cref="ScaleFactor"/>, which scales the 1920x1080 reference to the window (matching
 /// width and height by <see cref="MatchWidthOrHeight"/>, 0 = width, 1 = height, in log space), times the
-/// player's UI scale (<see cref="UiSystem.Scale"/>).
+/// player's UI scale (<see cref="UiSystem.Scale"/>, up to <see cref="MaxPlayerScale"/>).
 /// Switching <see cref="Behaviour.Enabled"/> off hides the canvas and stops its pointer events without
 /// deactivating its objects. Canvases draw in ascending <see cref="SortOrder"/> (later ones on top).
 /// A canvas under another canvas's rect is part of that canvas (its enabled switch still hides its subtree).
@@ -23,6 +23,13 @@ public sealed class Canvas : Behaviour
     public int SortOrder;
     public Vector2 ReferenceResolution = DefaultReference;
     public float MatchWidthOrHeight = 0.5f;
+    /// <summary>
+    /// How far the player's UI scale may enlarge this canvas (<see cref="UiSystem.Scale"/>; a smaller scale
+    /// always shrinks it). 1 by default: a menu laid out on the 1920×1080 reference never grows past the
+    /// window. The heads-up display and the controls set it higher and grow up to the full scale.
+    /// </summary>
+    public float MaxPlayerScale = 1f;
+
     /// <summary>The camera of a world-space canvas (events and billboards); null for overlay canvases.</summary>
     public Camera? WorldCamera;
 
@@ -40,7 +47,7 @@ public sealed class Canvas : Behaviour
             float w = World.Input.ScreenWidth, h = World.Input.ScreenHeight;
             if (w <= 0f || h <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return 1f;
             float lw = MathF.Log2(w / ReferenceResolution.X), lh = MathF.Log2(h / ReferenceResolution.Y);
-            float playerScale = World.FindSystem<UiSystem>() is { } ui ? ui.Scale : 1f;
+            float playerScale = World.FindSystem<UiSystem>() is { } ui ? MathF.Min(ui.Scale, MaxPlayerScale) : 1f;
             return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f)) * playerScale;
         }
     }

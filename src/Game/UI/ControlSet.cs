@@ -58,6 +58,7 @@ public static class ControlSet
     public static GameObject Build(World world)
     {
         var canvas = Ui.Canvas(world, ObjectName, sortOrder: 5);
+        canvas.MaxPlayerScale = DisplayOptions.MaxUiScale; // the controls and the heads-up display grow with the player's UI scale
         var go = canvas.GameObject;
         // Built inactive so every link is in place before the components wake up.
         go.SetActive(false);
