@@ -88,9 +88,13 @@ public class InputAndReplayTests
             4.10 pad-up south
             4.20 key-down 7
             4.30 key-down F12
+            4.40 focus-out
+            4.50 focus-in
             """;
         var events = Replay.Parse(text);
-        Assert.Equal(13, events.Count);
+        Assert.Equal(15, events.Count);
+        Assert.Equal(InputEvent.Focus(false), events[13].Event);
+        Assert.Equal(InputEvent.Focus(true), events[14].Event);
         Assert.Equal(InputEvent.KeyDown(Key.D), events[0].Event);
         Assert.Equal(InputEvent.KeyDown(Key.D7), events[11].Event);
         var again = Replay.Parse(string.Join("\n", events.Select(e => Replay.Format(e))));
@@ -119,6 +123,7 @@ public class InputAndReplayTests
     [InlineData("1.0 pad-axis leftx", 1, "takes 2")]
     [InlineData("1.0", 1, "missing event")]
     [InlineData("-1 key-down D", 1, "bad time")]
+    [InlineData("1.0 focus-out now", 1, "takes 0")]
     public void A_malformed_replay_line_is_an_error_naming_its_line(string text, int line, string what)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(text));
