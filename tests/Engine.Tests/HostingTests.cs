@@ -93,7 +93,9 @@ public class RunnerTests
     sealed class ScriptedPlatform(Action<int>? atFrame = null, bool screenshotSaved = true) : IPlatform
     {
         int frame;
-        public bool QuitRequested => false;
+        /// <summary>The window's close button was pressed.</summary>
+        public bool Closed { get; set; }
+        public bool QuitRequested => Closed;
         public float BeginFrame(World world)
         {
             atFrame?.Invoke(frame++);
@@ -228,6 +230,25 @@ public class RunnerTests
         var runner = new Runner(world, new ScriptedPlatform(screenshotSaved: which != "screenshot"), options, null);
         Assert.Equal(1, runner.Run());
         if (which != "screenshot") Assert.True(world.Log.Errors > 0);
+    }
+
+    [Fact]
+    public void Closing_the_window_ends_after_the_frame_saves_pending_settings_and_exits_0()
+    {
+        using var dir = new TempFolder();
+        var world = NewWorld();
+        world.UseSettings(new Settings(world.Log, dir["settings.json"]));
+        ScriptedPlatform? platform = null;
+        platform = new ScriptedPlatform(frame =>
+        {
+            if (frame == 20) world.Settings.SetFloat("MasterVolume", 0.25f);
+            if (frame == 40) platform!.Closed = true;
+        });
+        var runner = new Runner(world, platform, new Options { Seconds = 1000, State = dir["s.json"] }, null);
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(41, runner.Frames);
+        Assert.Equal(0.25f, new Settings(new Logger(), dir["settings.json"]).GetFloat("MasterVolume"));
+        Assert.True(File.Exists(dir["s.json"]));
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public static class GameContent
         LootContent.Register(world);
         RewardContent.Register(world);
         RoomContent.Register(world);
+        BossContent.Register(world);
         ShopContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
         StateReport.Of(world).Add(RunRecord.Write);
