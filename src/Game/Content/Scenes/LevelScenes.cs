@@ -90,6 +90,7 @@ public static class LevelScenes
         SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);
         Enemies(world, level, scene.Contains("Boss", StringComparison.Ordinal));
         Banner(world, scene);
+        world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 
     /// <summary>Without its level file: a bare floor and, ahead of the player, the exit (the final level's back to the main menu).</summary>
