@@ -7,7 +7,7 @@ namespace Breachline.Game.UI;
 public static class Screens
 {
     /// <summary>
-    /// "loading", "lose", "settings", "pause", "reward" (the reward choice between levels), "cutscene" (the story slideshow), "characterSelect",
+    /// "loading", "lose", "settings", "pause", "weaponOffer" (the weapon panel), "reward" (the reward choice between levels), "cutscene" (the story slideshow), "characterSelect",
     /// "mainmenu" (its credits included), in that order of precedence, or "none" during play.
     /// </summary>
     public static string Topmost(World world)
@@ -19,6 +19,8 @@ public static class Screens
         if (settings.Exists() && settings.IsOpen) return "settings";
         var pause = settings.Exists() ? settings.GetComponent<PausePanel>() : null;
         if (pause.Exists() && pause.IsOpen) return "pause";
+        var offer = world.FindObjectOfType<Weaponswap>();
+        if (offer.Exists() && offer.IsOpen) return "weaponOffer";
         var reward = world.FindObjectOfType<RewardSelection>();
         if (reward.Exists() && reward.IsOpen) return "reward";
         if (world.FindObjectOfType<CharacterImageDisplay>().Exists()) return "cutscene";

@@ -35,7 +35,7 @@ public static class WeaponPanelBuilder
         var top = new Vector2(0.5f, 1f);
         MenuStyle.Label(c, "Title", "WEAPON FOUND", top, new Vector2(0f, -56f), new Vector2(900f, 70f), 54f, MenuStyle.Gold);
         swap.LevelText = MenuStyle.Label(c, "LevelText", "WEAPON LEVEL 1", top, new Vector2(-250f, -112f), new Vector2(420f, 40f), 28f, MenuStyle.Dim, TextAnchor.MiddleRight);
-        var bar = Ui.Slider(c, "WeaponLevel", top, new Vector2(150f, -112f), new Vector2(360f, 18f), MenuStyle.Steel, MenuStyle.Teal, MenuStyle.Light, 0f, Weaponswap.MaxLevel, 1f);
+        var bar = Ui.Slider(c, "WeaponLevel", top, new Vector2(150f, -112f), new Vector2(360f, 18f), MenuStyle.Dim.WithAlpha(0.35f), MenuStyle.Teal, MenuStyle.Light, 0f, Weaponswap.MaxLevel, 1f);
         bar.GetComponent<RectTransform>()!.Pivot = Centre;
         bar.Interactable = false;
         bar.GetComponent<Image>()!.RaycastTarget = false;
@@ -60,7 +60,7 @@ public static class WeaponPanelBuilder
         swap.boxP1 = left.Flash;
         swap.boxP2 = right.Flash;
 
-        MenuStyle.Label(c, "Help", "Tap or click a box    \u2190 \u2192 and Enter    Esc keeps your weapon", new Vector2(0.5f, 0f),
+        MenuStyle.Label(c, "Help", "Tap or click a box    Left / Right and Enter    Esc keeps your weapon", new Vector2(0.5f, 0f),
             new Vector2(0f, 44f), new Vector2(1500f, 40f), 28f, MenuStyle.Dim);
 
         swap.boxlist = WeaponPictures.Boxes();
