@@ -52,8 +52,11 @@ public static class FrameBenchmarks
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
+        ("boss", BossBenchmark.Run),
+        ("boss-alone", BossBenchmark.Alone),
         ("loot", LootBenchmark.Run),
         ("elements30", ElementBenchmark.Run),
+        ("shop", ShopBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

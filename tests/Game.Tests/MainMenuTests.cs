@@ -34,6 +34,21 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData("Settings")]
+    [InlineData("Credits")]
+    public void After_Play_the_other_buttons_open_nothing_over_the_coming_selection(string button)
+    {
+        var m = new MenuRig();
+        m.Click("Play");
+        m.Host.RunSeconds(0.5f);
+        m.Click(button);
+        m.Until(() => m.Scene == "charselect", 6f, "the character selection");
+        m.Host.Step();
+        Assert.Equal("characterSelect", m.Screen);
+        Assert.False(AudioManager.Instance!.IsOpen);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Settings_open_after_a_short_wait_and_close_by_button_or_back_press(bool byKeys)

@@ -174,6 +174,21 @@ public class SettingsAndPauseTests
     }
 
     [Fact]
+    public void Back_to_the_main_menu_during_the_deaths_slow_motion_loads_at_full_speed_and_opens_no_lose_screen()
+    {
+        var m = Room();
+        GameManager.Instance!.PlayerDied();
+        m.Host.Step();
+        Assert.Equal(GameManager.DeathTimeScale, m.W.Time.TimeScale);
+        m.Tap(Key.Escape);
+        m.Click("MainMenu");
+        Assert.Equal(1f, m.W.Time.TimeScale);
+        m.Until(() => m.Scene == "mainmenu" && m.Screen == "mainmenu", 4f, "the main menu");
+        Assert.Equal(1f, m.W.Time.TimeScale);
+        Assert.Equal(0, m.W.Log.Errors);
+    }
+
+    [Fact]
     public void Quit_from_the_settings_logs_and_asks_the_game_to_end()
     {
         var m = Room();

@@ -37,24 +37,42 @@ public sealed class Runner
     readonly Options options;
     readonly Replay.Player? replay;
     readonly Replay.Recorder? recorder;
+    readonly IInputSource? driver;
     double elapsed;
     int frames;
     readonly FrameTimes frameTimes = new();
+    // With a window: each frame split into simulation (the world's frame without the drawing), drawing and present.
+    readonly FrameTimes? simulationTimes, drawingTimes, presentTimes;
     long allocatedAfterWarmup;
     int measuredFrames;
     string? stopReason;
     int finished;
 
-    public Runner(World world, IPlatform platform, Options options, IReadOnlyList<TimedInput>? replayEvents)
+    /// <param name="world">The world the run plays.</param>
+    /// <param name="platform">What runs the frames: the window backend or the headless clock.</param>
+    /// <param name="options">The command line's options.</param>
+    /// <param name="replayEvents">Recorded input to feed (<c>--replay</c>), or null.</param>
+    /// <param name="driver">
+    /// Input fed before each frame besides the platform's and the replay's (the autoplay bot); the run ends
+    /// once it reports itself finished.
+    /// </param>
+    public Runner(World world, IPlatform platform, Options options, IReadOnlyList<TimedInput>? replayEvents, IInputSource? driver = null)
     {
         this.world = world;
         this.platform = platform;
         this.options = options;
+        this.driver = driver;
         if (replayEvents is not null) replay = new Replay.Player(replayEvents);
         if (options.Record is not null)
         {
             recorder = new Replay.Recorder();
             world.Input.Applied += e => recorder.Add(e);
+        }
+        if (!options.Headless)
+        {
+            simulationTimes = new FrameTimes();
+            drawingTimes = new FrameTimes();
+            presentTimes = new FrameTimes();
         }
     }
 
@@ -109,11 +127,12 @@ public sealed class Runner
         int exit = 0;
         try
         {
-            while (!platform.QuitRequested && !world.QuitRequested && !StopRequested)
+            while (!platform.QuitRequested && !world.QuitRequested && !StopRequested && driver?.Finished != true)
             {
                 if (options.Seconds is { } limit && (options.Headless ? frames >= Math.Round(limit * 60.0) : elapsed >= limit)) break;
                 recorder?.BeginFrame(elapsed);
                 replay?.Feed(world.Input, elapsed);
+                FeedDriver();
                 float dt = platform.BeginFrame(world);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
@@ -122,6 +141,7 @@ public sealed class Runner
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (frames >= 120) { allocatedAfterWarmup += bytes; measuredFrames++; }
                 frameTimes.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+                if (simulationTimes is not null && world.Renderer is { } renderer) SplitFrame(end - start, renderer);
                 if (frames == 0) FirstFrameAfterStartMs = SinceProcessStartMs();
                 frames++;
                 // Headless time is the frame count / 60 exactly, so replay times meet the same frames.
@@ -140,6 +160,14 @@ public sealed class Runner
         }
         if (!Finish(shutDown: true)) exit = 1;
         return exit;
+    }
+
+    /// <summary>A driver that throws is logged and the frame goes on without its input.</summary>
+    void FeedDriver()
+    {
+        if (driver is null) return;
+        try { driver.Feed(world, elapsed); }
+        catch (Exception e) { world.Log.Exception(e, "the input driver"); }
     }
 
     /// <summary>
@@ -187,6 +215,19 @@ public sealed class Runner
         }
     }
 
+    void SplitFrame(long ticks, IRenderer renderer)
+    {
+        long draw = renderer.LastDrawTicks, present = renderer.LastPresentTicks;
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        simulationTimes!.Add(Math.Max(0, ticks - draw - present) * toMs);
+        drawingTimes!.Add(draw * toMs);
+        presentTimes!.Add(present * toMs);
+    }
+
+    /// <summary>Of a window run: where the frames went (simulation, drawing, present); null headless or before a drawn frame.</summary>
+    public (FrameTimes Simulation, FrameTimes Drawing, FrameTimes Present)? FrameSplit =>
+        simulationTimes is { Count: > 0 } ? (simulationTimes, drawingTimes!, presentTimes!) : null;
+
     /// <summary>Milliseconds from the process's start to the end of the first frame (drawn, with a window); 0 before it.</summary>
     public double FirstFrameAfterStartMs { get; private set; }
 
@@ -200,7 +241,10 @@ public sealed class Runner
     {
         var ci = CultureInfo.InvariantCulture;
         double perFrame = measuredFrames > 0 ? allocatedAfterWarmup / (double)measuredFrames : 0;
-        return string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames), first frame done {FirstFrameAfterStartMs:0} ms after the process started");
+        string line = string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames), first frame done {FirstFrameAfterStartMs:0} ms after the process started");
+        if (FrameSplit is not { } split) return line;
+        return line + string.Create(ci,
+            $"; simulation mean {split.Simulation.MeanMs:0.000} ms, p99 {split.Simulation.Percentile(0.99):0.000} ms; drawing mean {split.Drawing.MeanMs:0.000} ms, p99 {split.Drawing.Percentile(0.99):0.000} ms; present mean {split.Present.MeanMs:0.000} ms, p99 {split.Present.Percentile(0.99):0.000} ms");
     }
 
     /// <summary>The state file: scene, clocks, logged exceptions and errors, and what game code adds (<see cref="StateReport"/>).</summary>

@@ -69,35 +69,42 @@ public sealed class RandomWeapon : Behaviour
     public bool CanCollide => canCollide;
     /// <summary>The weapon level the numbers were computed for.</summary>
     public int Level => getLvl;
-    /// <summary>How many times this offer has been handed out and drawn.</summary>
+    /// <summary>How many times this offer has been placed in the level.</summary>
     public int Draws { get; private set; }
 
     protected override void Start()
     {
         started = true;
-        Place();
+        Arm();
     }
 
-    // An offer handed out again by its pool draws anew (the first showing is drawn in Start, when the scene
-    // has its player).
+    // Every showing draws anew; an offer handed out again by its pool is placed again at once (the first
+    // showing is placed in Start, when the scene has its player).
     protected override void OnEnable()
     {
-        if (started) Place();
+        Draw();
+        if (started) Arm();
     }
 
     protected override void OnDisable() => touching = false;
 
-    void Place()
+    void Draw()
+    {
+        TypeWeapon = jenisweapon[World.Random.Range(0, jenisweapon.Length)];
+        int e = World.Random.Range(0, elemenlist.Length);
+        ElemenWeapon = isTutor ? "green" : elemenlist[e];
+        DeactivateObjects();
+        ShowModels();
+    }
+
+    /// <summary>Placed in the level: the numbers for the player's weapon level now, and a touch counts a second later.</summary>
+    void Arm()
     {
         canCollide = false;
         taken = false;
         CancelInvoke("DelayStart");
-        stat = PlayerGunStat.FindPlayerWeapon(World);
-        TypeWeapon = jenisweapon[World.Random.Range(0, jenisweapon.Length)];
-        ElemenWeapon = isTutor ? "green" : elemenlist[World.Random.Range(0, elemenlist.Length)];
         Draws++;
-        DeactivateObjects();
-        ShowModels();
+        stat = PlayerGunStat.FindPlayerWeapon(World);
         if (!stat.Exists()) Log.Error("PlayerGunStat not found in the scene.");
         else if (string.IsNullOrEmpty(stat.character)) Log.Error("Character not set in PlayerGunStat.");
         else

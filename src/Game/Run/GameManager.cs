@@ -129,6 +129,7 @@ public sealed class GameManager : Behaviour
     public void PlayerDied()
     {
         Log.Info("died called");
+        RunRecord.Of(World).Lose();
         Time.RequestScale(this, DeathTimeScale);
         FindBGMSource();
         StartCoroutine(FadeBGM(0f, 1f, false));
@@ -142,6 +143,16 @@ public sealed class GameManager : Behaviour
         if (loseScreen.Exists()) loseScreen.SetActive(true);
         playloseBGM();
         Invoke(nameof(DisableEnemy), 8f);
+    }
+
+    /// <summary>
+    /// Ends a death sequence that is under way without its lose screen (the run is left for the main menu
+    /// during the slow motion): the slow motion is given back and the lose screen no longer opens.
+    /// </summary>
+    public void EndDeathSequence()
+    {
+        CancelInvoke(nameof(lostScreen));
+        Time.ReleaseScale(this);
     }
 
     public void playloseBGM()

@@ -46,6 +46,9 @@ public sealed class SceneLoader : Behaviour
     public void LoadMainMenu()
     {
         if (!Begin()) return;
+        // Left during the death's slow motion: the loading screen runs at full speed and no lose screen follows.
+        var run = GameManager.Instance;
+        if (run.Exists()) run.EndDeathSequence();
         if (player.Exists()) Destroy(player);
         Show(true);
         DisableAllParticles();

@@ -7,7 +7,8 @@ namespace Breachline.Game.Stage;
 /// A level's way out until the level has real exits: stepping onto the pad (the player's collider in its
 /// trigger) leaves the level once. With <see cref="scene"/> empty it calls <c>ChangeScene()</c> of the
 /// <see cref="SceneChanger"/> on its object (the run's next level); otherwise <c>PindahLevel</c> of its
-/// <see cref="pindah"/> opens that scene. The pad works <see cref="armDelay"/> seconds after it starts,
+/// <see cref="pindah"/> opens that scene (on the run's last level, after the changer has told the loader
+/// that the queue is done). The pad works <see cref="armDelay"/> seconds after it starts,
 /// so a player put down on it does not leave at once.
 /// </summary>
 public sealed class LevelExitPad : Behaviour
@@ -44,8 +45,18 @@ public sealed class LevelExitPad : Behaviour
             else Log.Warning("The level exit has no SceneChanger.");
             return;
         }
+        // The run's last level (nothing left in the queue): the loader hears that the queue is done
+        // ("All levels completed!": the run is won, the level counted) before the exit opens its own scene.
+        var loader = LevelLoader.Instance;
+        var last = GetComponent<SceneChanger>();
+        bool done = loader.Exists() && loader.Count == 0 && last.Exists();
+        if (done && last.Exists()) last.ChangeScene();
         var move = GetComponent<pindah>();
-        if (move.Exists()) move.PindahLevel(scene);
+        if (move.Exists())
+        {
+            if (!done) RunRecord.Of(World).LevelCleared(Scenes.ActiveScene.Name);
+            move.PindahLevel(scene);
+        }
         else Log.Warning("The level exit has no pindah for " + scene + ".");
     }
 }

@@ -12,7 +12,7 @@ namespace Breachline.Game.Content.Scenes;
 /// The run's level scenes, each built from its level file (Content/Levels/NAME.level) and the parts every
 /// level has: the sun, the run state (one for the command line's character when the run did not start in
 /// the menu), the run's level queue (drawn here when the level is the first of the run), the settings and
-/// pause panels, the control set, the bullet and effect pools, the player (the surviving one moved to the
+/// pause panels, the control set, the bullet, effect and loot pools, the player (the surviving one moved to the
 /// level's "PlayerSpawn" mark, or a new one from its template), its weapon, the camera, the level music,
 /// an enemy pool with a spawner on each "EnemySpawn" mark, and a banner naming the level.
 /// </summary>
@@ -31,7 +31,8 @@ public static class LevelScenes
 
     public static void Register(World world)
     {
-        foreach (var name in Names) world.Scenes.Register(name, w => Build(w, name));
+        foreach (var name in Names)
+            if (Array.IndexOf(PlayLevels.QueuedHere, name) < 0) world.Scenes.Register(name, w => Build(w, name));
         world.Templates.Register(ExitTemplate, BuildExit);
     }
 
@@ -76,6 +77,7 @@ public static class LevelScenes
         {
             // The first level of a run holds the queue; a queued level started on its own keeps only what follows it.
             var loader = world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+            loader.endScene = RunEnd.SceneName;
             if (Array.IndexOf(LevelLoader.QueuedLevels, scene) >= 0) loader.startedAt = scene;
         }
         AudioManager.Build(world);
@@ -88,6 +90,7 @@ public static class LevelScenes
         SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);
         Enemies(world, level, scene.Contains("Boss", StringComparison.Ordinal));
         Banner(world, scene);
+        world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 
     /// <summary>Without its level file: a bare floor and, ahead of the player, the exit (the final level's back to the main menu).</summary>
@@ -102,7 +105,6 @@ public static class LevelScenes
         var template = world.Templates.Get(ExitTemplate);
         if (!template.Exists()) return;
         var exit = world.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
-        if (scene == LevelLoader.BossFinal) exit.GetComponent<LevelExitPad>()!.scene = MainMenu.SceneName;
     }
 
     static void Enemies(World world, GameObject? level, bool boss)

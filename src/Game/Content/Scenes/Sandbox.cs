@@ -34,7 +34,7 @@ public static class Sandbox
 
     /// <summary>The other development scenes, for the index.</summary>
     static readonly string[] OtherScenes =
-        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxLevel.LootSceneName, SandboxLevel.RewardSceneName, SandboxAnim.SceneName, SandboxRender2.SceneName, PlayLevels.Sandbox];
+        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxLevel.LootSceneName, SandboxLevel.RewardSceneName, SandboxAnim.SceneName, SandboxRender2.SceneName, PlayLevels.Sandbox, PlayLevels.ShopSandbox];
 
     public static void Register(World world)
     {
@@ -77,12 +77,16 @@ public static class Sandbox
         var canvas = Ui.Canvas(world, "Index Canvas", sortOrder: 5);
         var lines = "Feature scenes (--scene NAME):";
         foreach (var (name, shows, _) in Features) lines += "\n" + name + "  " + shows;
-        lines += "\nrooms: " + string.Join(", ", OtherScenes[..3]) + ",\n    " + string.Join(", ", OtherScenes[3..]);
-        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -452f), new Vector2(700f, 322f), PanelColor,
+        // The other scenes three to a line, so the list stays inside its panel as it grows.
+        lines += "\nrooms:";
+        for (int i = 0; i < OtherScenes.Length; i += 3)
+            lines += (i == 0 ? " " : ",\n    ") + string.Join(", ", OtherScenes[i..Math.Min(OtherScenes.Length, i + 3)]);
+        int rows = (OtherScenes.Length + 2) / 3;
+        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -452f), new Vector2(700f, 290f + 16f * rows), PanelColor,
             Sprite.RoundedRect("index-panel", 64, 64, 14f));
         back.Rect.Pivot = new Vector2(0f, 1f);
         back.RaycastTarget = false;
-        var text = Ui.Text(back.Transform, "Scenes", lines, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(660f, 292f), 24f, TextAnchor.UpperLeft, Color.FromHex(0xE6E9EF));
+        var text = Ui.Text(back.Transform, "Scenes", lines, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(660f, 260f + 16f * rows), 24f, TextAnchor.UpperLeft, Color.FromHex(0xE6E9EF));
         text.Rect.Pivot = new Vector2(0f, 1f);
     }
 }
@@ -108,23 +112,46 @@ public sealed class Spinner : Behaviour
     }
 }
 
-/// <summary>Clones the orb template every second through a repeating delayed call; each orb leaves after 4 s.</summary>
+/// <summary>
+/// Sends out an orb every second through a repeating delayed call; each orb leaves after 4 s. Orbs that left
+/// wait switched off and come out again, so the emitter clones the orb template only until the first one
+/// leaves (about five), then nothing more.
+/// </summary>
 public sealed class OrbEmitter : Behaviour
 {
     public float interval = 1f;
     public float orbLifetime = 4f;
     int count;
+    readonly List<GameObject> orbs = new();
+    readonly List<float> leaveAt = new();
+
+    /// <summary>Orbs cloned so far (out or waiting).</summary>
+    public int Made => orbs.Count;
 
     protected override void Start() => InvokeRepeating(nameof(Emit), 0.5f, interval);
 
+    protected override void Update()
+    {
+        for (int i = 0; i < orbs.Count; i++)
+            if (orbs[i].Exists() && orbs[i].ActiveSelf && Time.Now >= leaveAt[i]) orbs[i].SetActive(false);
+    }
+
     void Emit()
     {
-        var template = World.Templates.Get(Sandbox.OrbTemplate);
-        if (!template.Exists()) return;
         float angle = count++ * 0.9f;
         var pos = Transform.Position + new Vector3(MathF.Cos(angle) * 1.5f, 0.6f, MathF.Sin(angle) * 1.5f);
-        var orb = Instantiate(template, pos, Quaternion.Identity);
-        Destroy(orb, orbLifetime);
+        for (int i = 0; i < orbs.Count; i++)
+        {
+            if (!orbs[i].Exists() || orbs[i].ActiveSelf) continue;
+            orbs[i].Transform.Position = pos;
+            orbs[i].SetActive(true);
+            leaveAt[i] = Time.Now + orbLifetime;
+            return;
+        }
+        var template = World.Templates.Get(Sandbox.OrbTemplate);
+        if (!template.Exists()) return;
+        orbs.Add(Instantiate(template, pos, Quaternion.Identity));
+        leaveAt.Add(Time.Now + orbLifetime);
     }
 }
 
