@@ -85,15 +85,6 @@ public sealed class AudioManager : Behaviour
     public void SetMasterVolume(float v) => SetVolume(MasterVolume, v);
     public void SetVoiceVolume(float v) => SetVolume(VoiceVolume, v);
 
-    /// <summary>
-    /// Sets the music's level in the mixer for a while (the shop's dip) without touching the stored
-    /// setting: leaving by any path leaves the player's own music volume as it was.
-    /// </summary>
-    public void SetBGMVolumeUnsaved(float v) => SetMixerVolume(World, BGMVolume, v);
-
-    /// <summary>Puts the music back at the stored setting (1 when absent), storing nothing.</summary>
-    public void RestoreBGMVolume() => SetMixerVolume(World, BGMVolume, Settings.GetFloat(BGMVolume, 1f));
-
     /// <summary>Sets an exposed mixer volume (linear, 0.0001..1) of a world, storing nothing.</summary>
     public static void SetMixerVolume(World world, string key, float v)
     {
@@ -120,7 +111,8 @@ public sealed class AudioManager : Behaviour
     public float MusicSetting => bgmSlider.Exists() ? bgmSlider.Value : Settings.GetFloat(BGMVolume, 1f);
 
     /// <summary>
-    /// Turns the music down to at most <paramref name="level"/> (never up) for as long as a panel is open. Only
+    /// Turns the music down to at most <paramref name="level"/> (never up) for as long as a panel is open (the
+    /// shop, the weapon panel). Only
     /// the mixer changes: the slider and the stored music volume stay the player's, so a game that quits or
     /// a scene that changes while the music is down keeps the player's setting.
     /// </summary>
