@@ -265,6 +265,9 @@ public static class WeaponContent
             ["element"] = gun.ElemenWeapon,
             ["level"] = gun.lvlWeapon,
             ["ammo"] = gun.ammo,
+            ["damage"] = gun.baseDmg,
+            ["fireRate"] = gun.fireRate,
+            ["maxAmmo"] = gun.maxAmmo,
         };
     }
 }

@@ -54,12 +54,14 @@ public static class SandboxLevel
         var spawn = marks.Count > 0 ? marks[0].Position : Vector3.Zero;
 
         if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
+        AudioManager.Build(world); // the settings and pause panels (the weapon panel turns their music down)
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
         LootContent.AddPool(world);
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
+        SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.5f);
         if (!level.Exists()) return;
 
         var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
