@@ -30,6 +30,8 @@ public static class AllyContent
     public const string BulletKey = "Ally_Bullet";
     public const string AllySpawnMark = "AllySpawn";
     public const string InjuredSpotMark = "InjuredSpot";
+    /// <summary>A mark where a character waits to be recruited, with no fight first.</summary>
+    public const string RecruitSpotMark = "RecruitSpot";
     /// <summary>Where the ally starts in a level without an "AllySpawn" mark: beside the player's spawn.</summary>
     public static readonly Vector3 BesidePlayer = new(1.5f, 0f, -1f);
 
@@ -84,6 +86,8 @@ public static class AllyContent
 
         var injured = FirstMark(level, InjuredSpotMark);
         if (injured is not null) AddRescue(world, injured);
+        var recruit = FirstMark(level, RecruitSpotMark);
+        if (recruit is not null) AddRescue(world, recruit, needsBoss: false);
         return spawner;
     }
 

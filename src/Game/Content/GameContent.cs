@@ -28,6 +28,7 @@ public static class GameContent
         world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
         world.Scenes.Register(SandboxLevel.LootSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.LootFileName));
         world.Scenes.Register(SandboxLevel.RewardSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.RewardFileName));
+        world.Scenes.Register(SandboxLevel.AlliesSceneName, SandboxLevel.BuildAllies);
         world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         SandboxLevel.RegisterTemplates(world);
