@@ -54,6 +54,7 @@ public static class FrameBenchmarks
         ("ranged", RangedBenchmark.Run),
         ("loot", LootBenchmark.Run),
         ("elements30", ElementBenchmark.Run),
+        ("shop", ShopBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

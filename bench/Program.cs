@@ -15,6 +15,7 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "autoplay") return AutoplayMeasure.Measure(args[1..]);
         if (args.Length > 0 && args[0] == "sandbox-attribute")
         {
             SandboxBenchmark.Attribute(args.Length > 1 ? args[1] : "sandbox");

@@ -35,7 +35,8 @@ public static class Program
         }
         if (CommandLine.CheckOutputs(options) is { } badOutput) return Refuse(badOutput);
 
-        var world = new World(options.Seed ?? Environment.TickCount);
+        int seed = options.Seed ?? Environment.TickCount;
+        var world = new World(seed);
         // The console shows warnings and errors; info texts go to the log file (and, with --debug, the console).
         world.Log.ConsoleLevel = options.Debug ? LogLevel.Info : LogLevel.Warning;
         world.Log.Capture = false;
@@ -70,7 +71,9 @@ public static class Program
             window = new RaylibPlatform(world, hooks) { DeveloperKeys = options.Debug };
         }
         IPlatform platform = window ?? (IPlatform)new HeadlessPlatform();
-        var runner = new Runner(world, platform, options, replay);
+        // The bot plays through the input queue; headless it ends the run once the run is over.
+        var bot = options.Autoplay ? new Breachline.Bot.Autoplay(seed, stopAtEnd: options.Headless, options.Character) : null;
+        var runner = new Runner(world, platform, options, replay, bot);
         if (window is not null) window.DisplayLost = () => runner.FinishNow("The connection to the X server was lost");
         int code;
         // Signals are taken before the first scene builds, so a stop during the build still writes what was asked.

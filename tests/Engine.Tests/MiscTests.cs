@@ -105,6 +105,9 @@ public class CommandLineTests
         }, o);
         Assert.False(CommandLine.Parse([], out _)!.Debug); // developer views and keys only when asked for
         Assert.Contains("--debug", CommandLine.Usage);
+        Assert.True(CommandLine.Parse(["--autoplay", "--record", "w.txt"], out _)!.Autoplay);
+        Assert.False(CommandLine.Parse([], out _)!.Autoplay);
+        Assert.Contains("--autoplay", CommandLine.Usage);
     }
 
     [Theory]

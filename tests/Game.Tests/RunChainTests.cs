@@ -104,9 +104,15 @@ public class RunChainTests
 
         // The levels between the first boss and the second each offer the choice: one of 06/07, two of 08-10.
         Assert.Equal(3, rewards);
-        m.Until(() => m.Scene == MainMenu.SceneName && m.Screen == "mainmenu", 2f, "the main menu after the last level");
+        // The last exit wins the run: the end screen, and its Main Menu (Enter) back to the menu.
+        m.Until(() => m.Scene == RunEnd.SceneName && m.Screen == "end", 2f, "the end screen after the last level");
+        Assert.Equal((RunRecord.Won, levels.Length), (RunRecord.Of(m.W).Result, RunRecord.Of(m.W).LevelsCleared));
         Assert.Equal(1, m.W.Log.Count("All levels completed!"));
-        string[] walked = [MainMenu.SceneName, CharacterSelect.SceneName, .. skipIntro ? Array.Empty<string>() : [StoryIntro.SceneName], .. levels, MainMenu.SceneName];
+        m.Host.Step();
+        m.Tap(Key.Enter);
+        m.Until(() => m.Scene == MainMenu.SceneName && m.Screen == "mainmenu", 2f, "the main menu after the end screen");
+        Assert.Equal(RunRecord.Won, RunRecord.Of(m.W).Result); // the menu still tells how the run ended
+        string[] walked = [MainMenu.SceneName, CharacterSelect.SceneName, .. skipIntro ? Array.Empty<string>() : [StoryIntro.SceneName], .. levels, RunEnd.SceneName, MainMenu.SceneName];
         Assert.Equal(walked, SceneHistory.Of(m.W).Visited);
         Assert.False(LevelLoader.Instance.Exists());
         Assert.False(MobileControl.Instance.Exists());

@@ -15,6 +15,8 @@ public sealed record Options
     public string? State { get; init; }
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
+    /// <summary>A bot plays through the input queue (<see cref="IInputSource"/>) until the run ends.</summary>
+    public bool Autoplay { get; init; }
     /// <summary>Developer views and keys, and info lines on the console.</summary>
     public bool Debug { get; init; }
     public bool Help { get; init; }
@@ -24,7 +26,8 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: breachline [--scene NAME] [--character NAME] [--seed N] [--headless] [--seconds S]\n" +
-        "                  [--replay FILE] [--record FILE] [--state FILE] [--screenshot FILE] [--stats] [--debug]";
+        "                  [--replay FILE] [--record FILE] [--state FILE] [--screenshot FILE] [--stats] [--debug]\n" +
+        "                  [--autoplay]";
 
     /// <summary>
     /// Parses the arguments; on failure returns null and a one-line message. The game checks the
@@ -47,6 +50,7 @@ public static class CommandLine
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--debug": o = o with { Debug = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene" or "--character" or "--seed" or "--seconds" or "--replay" or "--record" or "--state" or "--screenshot":
@@ -82,6 +86,7 @@ public static class CommandLine
             }
         }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        if (o.Autoplay && o.Replay is not null) { error = "--autoplay and --replay both drive the input: use one"; return null; }
         return o;
     }
 

@@ -37,6 +37,7 @@ public sealed class Runner
     readonly Options options;
     readonly Replay.Player? replay;
     readonly Replay.Recorder? recorder;
+    readonly IInputSource? driver;
     double elapsed;
     int frames;
     readonly FrameTimes frameTimes = new();
@@ -45,11 +46,20 @@ public sealed class Runner
     string? stopReason;
     int finished;
 
-    public Runner(World world, IPlatform platform, Options options, IReadOnlyList<TimedInput>? replayEvents)
+    /// <param name="world">The world the run plays.</param>
+    /// <param name="platform">What runs the frames: the window backend or the headless clock.</param>
+    /// <param name="options">The command line's options.</param>
+    /// <param name="replayEvents">Recorded input to feed (<c>--replay</c>), or null.</param>
+    /// <param name="driver">
+    /// Input fed before each frame besides the platform's and the replay's (the autoplay bot); the run ends
+    /// once it reports itself finished.
+    /// </param>
+    public Runner(World world, IPlatform platform, Options options, IReadOnlyList<TimedInput>? replayEvents, IInputSource? driver = null)
     {
         this.world = world;
         this.platform = platform;
         this.options = options;
+        this.driver = driver;
         if (replayEvents is not null) replay = new Replay.Player(replayEvents);
         if (options.Record is not null)
         {
@@ -109,11 +119,12 @@ public sealed class Runner
         int exit = 0;
         try
         {
-            while (!platform.QuitRequested && !world.QuitRequested && !StopRequested)
+            while (!platform.QuitRequested && !world.QuitRequested && !StopRequested && driver?.Finished != true)
             {
                 if (options.Seconds is { } limit && (options.Headless ? frames >= Math.Round(limit * 60.0) : elapsed >= limit)) break;
                 recorder?.BeginFrame(elapsed);
                 replay?.Feed(world.Input, elapsed);
+                FeedDriver();
                 float dt = platform.BeginFrame(world);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
@@ -140,6 +151,14 @@ public sealed class Runner
         }
         if (!Finish(shutDown: true)) exit = 1;
         return exit;
+    }
+
+    /// <summary>A driver that throws is logged and the frame goes on without its input.</summary>
+    void FeedDriver()
+    {
+        if (driver is null) return;
+        try { driver.Feed(world, elapsed); }
+        catch (Exception e) { world.Log.Exception(e, "the input driver"); }
     }
 
     /// <summary>

@@ -104,6 +104,13 @@ public sealed class NavMesh : WorldSystem
 
     public void MarkDirty() => dirty = true;
 
+    /// <summary>
+    /// True while the baked grid matches its inputs. A reader that must not change the world (a bot deciding
+    /// from it) uses the grid only then: reading <see cref="Grid"/> while dirty bakes it, earlier than the
+    /// game itself would have.
+    /// </summary>
+    public bool IsBaked => !dirty;
+
     public void Bake()
     {
         dirty = false;

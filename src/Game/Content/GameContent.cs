@@ -20,6 +20,7 @@ public static class GameContent
         world.Scenes.Register(MainMenu.SceneName, MainMenu.Build);
         world.Scenes.Register(CharacterSelect.SceneName, CharacterSelect.Build);
         world.Scenes.Register(StoryIntro.SceneName, StoryIntro.Build);
+        world.Scenes.Register(RunEnd.SceneName, RunEnd.Build);
         LevelScenes.Register(world);
         Sandbox.Register(world);
         world.Scenes.Register(SandboxAi.SceneName, SandboxAi.Build);
@@ -46,7 +47,9 @@ public static class GameContent
         RewardContent.Register(world);
         AllyContent.Register(world);
         RoomContent.Register(world);
+        ShopContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
+        StateReport.Of(world).Add(RunRecord.Write);
     }
 
     /// <summary>

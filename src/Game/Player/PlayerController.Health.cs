@@ -35,6 +35,7 @@ public sealed partial class PlayerController
     /// <summary>Set once by the death steps; unlike <see cref="isDead"/> nothing clears it (a knockdown stun also uses isDead).</summary>
     bool hasDied;
     int boostsRunning;
+    bool shopBoostRunning;
     readonly StepTouches pickupTouches = new();
 
     /// <summary>The character's health and shield (its own component on the character's object, added when missing).</summary>
@@ -164,6 +165,7 @@ public sealed partial class PlayerController
         aimTurning = false;
         EndZoom(); // a roll zoom stopped halfway would leave the camera zoomed in
         boostsRunning = 0;
+        shopBoostRunning = false;
         CancelInvoke(nameof(endTrapHit));
         // Only our own handler: the control set's own listeners (its cooldown overlay) stay.
         if (rollButton.Exists() && rollClicked is not null) rollButton.OnClick.RemoveListener(rollClicked);
@@ -399,8 +401,30 @@ public sealed partial class PlayerController
         if (RunState() is { } gm) gm.haste = false;
     }
 
-    /// <summary>Takes over the run state after shopping: health, shield, cooldowns and the boost; redraws the bars.</summary>
+    /// <summary>
+    /// Takes over the run state after shopping: health, shield, cooldowns and the boost; redraws the bars.
+    /// A boost bought in the shop starts now, unless the one bought before is still running (closing the
+    /// shop again while it runs would otherwise stack a second one for free).
+    /// </summary>
     public void HabisBlanja()
+    {
+        var gm = RunState();
+        if (!gm.Exists()) return;
+        TakeOverRunValues();
+        if (shieldeffect.Exists()) shieldeffect.SetActive(true);
+        if (Health.CurrentShield > 0f) PlayParticleEffect(shieldeffect);
+        if (gm.haste && !shopBoostRunning)
+        {
+            StartCoroutine(ShopSpeedBoost(boostduration));
+            ShowEffect(speedeffect);
+        }
+    }
+
+    /// <summary>
+    /// The run state's health, shield, cooldowns and boost length, bars redrawn; no boost is started. The
+    /// shop calls this after each bought effect, so a hit taken while shopping writes the new values back.
+    /// </summary>
+    public void TakeOverRunValues()
     {
         var gm = RunState();
         if (!gm.Exists()) return;
@@ -410,12 +434,16 @@ public sealed partial class PlayerController
         RollCooldown = gm.rollcoldown;
         boostduration = gm.boostduration;
         health.Redraw();
-        if (shieldeffect.Exists()) shieldeffect.SetActive(true);
-        if (health.CurrentShield > 0f) PlayParticleEffect(shieldeffect);
-        if (gm.haste)
-        {
-            StartCoroutine(SpeedBoost(ShopBoost, boostduration));
-            ShowEffect(speedeffect);
-        }
+    }
+
+    /// <summary>True while the boost bought in the shop runs.</summary>
+    public bool ShopBoostRunning => shopBoostRunning;
+
+    IEnumerator ShopSpeedBoost(float duration)
+    {
+        shopBoostRunning = true;
+        var boost = SpeedBoost(ShopBoost, duration);
+        while (boost.MoveNext()) yield return boost.Current;
+        shopBoostRunning = false;
     }
 }

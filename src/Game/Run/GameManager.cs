@@ -131,6 +131,7 @@ public sealed class GameManager : Behaviour
     public void PlayerDied()
     {
         Log.Info("died called");
+        RunRecord.Of(World).Lose();
         Time.RequestScale(this, DeathTimeScale);
         FindBGMSource();
         StartCoroutine(FadeBGM(0f, 1f, false));

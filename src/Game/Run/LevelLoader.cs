@@ -40,6 +40,7 @@ public sealed class LevelLoader : Behaviour, IEndsWithRun
         if (!World.Singletons.Claim(this, DuplicateRule.FirstStays)) return;
         World.DontDestroyOnLoad(GameObject);
         InitializeLevelQueue();
+        RunRecord.Of(World).Begin();
         Log.Info("Enqueued Levels: " + string.Join(", ", levelQueue));
         if (startedAt.Length > 0) StartAt(startedAt);
     }
@@ -76,12 +77,22 @@ public sealed class LevelLoader : Behaviour, IEndsWithRun
         }
     }
 
-    /// <summary>Loads the next queued level at once; with none left, logs "All levels completed!" and stays.</summary>
+    /// <summary>
+    /// After the run's last level, this scene shows how the run ended (empty: the game stays where it is).
+    /// </summary>
+    public string endScene = "";
+
+    /// <summary>
+    /// Loads the next queued level at once; with none left, logs "All levels completed!", the run is won and
+    /// <see cref="endScene"/> loads (when set).
+    /// </summary>
     public void LoadNextLevel()
     {
         if (levelQueue.Count == 0)
         {
             Log.Info("All levels completed!");
+            RunRecord.Of(World).Win();
+            if (endScene.Length > 0) Scenes.LoadScene(endScene);
             return;
         }
         Scenes.LoadScene(levelQueue.Dequeue());

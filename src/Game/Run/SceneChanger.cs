@@ -16,6 +16,7 @@ public sealed class SceneChanger : Behaviour
             Log.Warning("LevelLoader instance is missing!");
             return;
         }
+        RunRecord.Of(World).LevelCleared(Scenes.ActiveScene.Name);
         loader.LoadNextLevel();
     }
 }

@@ -46,12 +46,17 @@ public sealed class LevelExitPad : Behaviour
             return;
         }
         // The run's last level (nothing left in the queue): the loader hears that the queue is done
-        // ("All levels completed!") before the exit opens its own scene.
+        // ("All levels completed!": the run is won, the level counted) before the exit opens its own scene.
         var loader = LevelLoader.Instance;
         var last = GetComponent<SceneChanger>();
-        if (loader.Exists() && loader.Count == 0 && last.Exists()) last.ChangeScene();
+        bool done = loader.Exists() && loader.Count == 0 && last.Exists();
+        if (done && last.Exists()) last.ChangeScene();
         var move = GetComponent<pindah>();
-        if (move.Exists()) move.PindahLevel(scene);
+        if (move.Exists())
+        {
+            if (!done) RunRecord.Of(World).LevelCleared(Scenes.ActiveScene.Name);
+            move.PindahLevel(scene);
+        }
         else Log.Warning("The level exit has no pindah for " + scene + ".");
     }
 }

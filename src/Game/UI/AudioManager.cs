@@ -85,6 +85,22 @@ public sealed class AudioManager : Behaviour
     public void SetMasterVolume(float v) => SetVolume(MasterVolume, v);
     public void SetVoiceVolume(float v) => SetVolume(VoiceVolume, v);
 
+    /// <summary>
+    /// Sets the music's level in the mixer for a while (the shop's dip) without touching the stored
+    /// setting: leaving by any path leaves the player's own music volume as it was.
+    /// </summary>
+    public void SetBGMVolumeUnsaved(float v) => SetMixerVolume(World, BGMVolume, v);
+
+    /// <summary>Puts the music back at the stored setting (1 when absent), storing nothing.</summary>
+    public void RestoreBGMVolume() => SetMixerVolume(World, BGMVolume, Settings.GetFloat(BGMVolume, 1f));
+
+    /// <summary>Sets an exposed mixer volume (linear, 0.0001..1) of a world, storing nothing.</summary>
+    public static void SetMixerVolume(World world, string key, float v)
+    {
+        v = float.IsNaN(v) ? MinVolume : Math.Clamp(v, MinVolume, 1f);
+        world.GetSystem<AudioSystem>().Mixer.SetFloat(key, AudioMixer.LinearToDecibel(v));
+    }
+
     void SetVolume(string key, float v)
     {
         v = float.IsNaN(v) ? MinVolume : Math.Clamp(v, MinVolume, 1f);

@@ -5,7 +5,8 @@ namespace Breachline.Game.UI;
 /// <summary>
 /// Lets the keyboard and the pad press an on-screen use button (a door's, an exit's, a fuse box's): E or
 /// the pad's north button presses it while it is shown, can be used and its canvas draws it. One press
-/// presses every such button shown at that moment.
+/// presses every such button shown at that moment. While a menu panel is open (the pause, the settings,
+/// the shop) the key belongs to the panel: no button behind it is pressed.
 /// </summary>
 public sealed class InteractKey : Behaviour
 {
@@ -22,6 +23,7 @@ public sealed class InteractKey : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(PressKey) && !Input.GetPadButtonDown(Pad)) return;
+        if (MenuNavigator.Open(World)) return;
         if (!button.Exists() || !button.IsActiveAndEnabled || !button.IsInteractable() || !Drawn()) return;
         button.Press();
     }

@@ -70,6 +70,7 @@ public sealed class LoseScreen : Behaviour
     {
         string scene = Scenes.ActiveScene.Name;
         Leave(restoreHealth: true);
+        RunRecord.Of(World).Resume();
         Scenes.LoadScene(scene);
     }
 

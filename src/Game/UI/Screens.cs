@@ -7,7 +7,7 @@ namespace Breachline.Game.UI;
 public static class Screens
 {
     /// <summary>
-    /// "loading", "lose", "settings", "pause", "reward" (the reward choice between levels), "cutscene" (the story slideshow), "characterSelect",
+    /// "loading", "lose", "settings", "pause", "shop" (the vendor's shop screen), "reward" (the reward choice between levels), "cutscene" (the story slideshow), "end" (a won run's end screen), "characterSelect",
     /// "mainmenu" (its credits included), in that order of precedence, or "none" during play.
     /// </summary>
     public static string Topmost(World world)
@@ -19,11 +19,25 @@ public static class Screens
         if (settings.Exists() && settings.IsOpen) return "settings";
         var pause = settings.Exists() ? settings.GetComponent<PausePanel>() : null;
         if (pause.Exists() && pause.IsOpen) return "pause";
+        if (ShopOpen(world)) return "shop";
         var reward = world.FindObjectOfType<RewardSelection>();
         if (reward.Exists() && reward.IsOpen) return "reward";
         if (world.FindObjectOfType<CharacterImageDisplay>().Exists()) return "cutscene";
+        if (world.FindObjectOfType<EndScreen>().Exists()) return "end";
         if (world.FindObjectOfType<CharSelection>().Exists()) return "characterSelect";
         if (world.FindObjectOfType<MainMenuUI>().Exists()) return "mainmenu";
         return "none";
+    }
+
+    [ThreadStatic] static List<ShopKonten>? shops;
+
+    static bool ShopOpen(World world)
+    {
+        var list = shops ??= new List<ShopKonten>();
+        world.FindObjectsOfType(list);
+        bool open = false;
+        for (int i = 0; i < list.Count; i++) open |= list[i].IsOpen;
+        list.Clear();
+        return open;
     }
 }

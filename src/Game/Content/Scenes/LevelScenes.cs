@@ -76,6 +76,7 @@ public static class LevelScenes
         {
             // The first level of a run holds the queue; a queued level started on its own keeps only what follows it.
             var loader = world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+            loader.endScene = RunEnd.SceneName;
             if (Array.IndexOf(LevelLoader.QueuedLevels, scene) >= 0) loader.startedAt = scene;
         }
         AudioManager.Build(world);
@@ -100,7 +101,6 @@ public static class LevelScenes
         var template = world.Templates.Get(ExitTemplate);
         if (!template.Exists()) return;
         var exit = world.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
-        if (scene == LevelLoader.BossFinal) exit.GetComponent<LevelExitPad>()!.scene = MainMenu.SceneName;
     }
 
     static void Enemies(World world, GameObject? level, bool boss)

@@ -22,21 +22,26 @@ public static class PlayLevels
     public const string PlayerSpawnMark = "PlayerSpawn";
     /// <summary>Every room part in one small level, to try by hand.</summary>
     public const string Sandbox = "sandbox_rooms";
+    /// <summary>The vendor's shop room, with gold lying about to spend.</summary>
+    public const string ShopSandbox = "sandbox_shop";
 
     public static void Register(World world)
     {
         world.Scenes.Register(First, w => Build(w, First + ".level"));
         world.Scenes.Register(Sandbox, w => Build(w, Sandbox + ".level"));
+        world.Scenes.Register(ShopSandbox, w => Build(w, ShopSandbox + ".level"));
     }
 
-    public static void Build(World world, string file)
+    public static void Build(World world, string file) => Build(world, LevelBuilder.Load(world, file));
+
+    /// <summary>The level scene from a map already read (null: the bare floor, as for a missing file).</summary>
+    public static void Build(World world, LevelMap? map)
     {
         SceneKit.Sun(world);
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
-        var character = gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
         // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
-        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>().endScene = RunEnd.SceneName;
         AudioManager.Build(world); // the settings and pause panels
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
@@ -45,7 +50,6 @@ public static class PlayLevels
 
         var spawn = Vector3.Zero;
         GameObject? level = null;
-        var map = LevelBuilder.Load(world, file);
         if (map is not null)
         {
             var root = level = LevelBuilder.Build(world, map);
@@ -63,7 +67,7 @@ public static class PlayLevels
             floor.AddComponent<NavSurface>();
         }
 
-        PlacePlayer(world, level, spawn, Path.GetFileNameWithoutExtension(file));
+        PlacePlayer(world, level, spawn, map is not null ? map.Name : "");
 
         SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.5f);
     }

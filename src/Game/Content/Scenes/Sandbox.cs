@@ -34,7 +34,7 @@ public static class Sandbox
 
     /// <summary>The other development scenes, for the index.</summary>
     static readonly string[] OtherScenes =
-        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxLevel.LootSceneName, SandboxLevel.RewardSceneName, SandboxLevel.AlliesSceneName, SandboxAnim.SceneName, SandboxRender2.SceneName, PlayLevels.Sandbox];
+        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxLevel.LootSceneName, SandboxLevel.RewardSceneName, SandboxLevel.AlliesSceneName, SandboxAnim.SceneName, SandboxRender2.SceneName, PlayLevels.Sandbox, PlayLevels.ShopSandbox];
 
     public static void Register(World world)
     {
@@ -77,12 +77,16 @@ public static class Sandbox
         var canvas = Ui.Canvas(world, "Index Canvas", sortOrder: 5);
         var lines = "Feature scenes (--scene NAME):";
         foreach (var (name, shows, _) in Features) lines += "\n" + name + "  " + shows;
-        lines += "\nrooms: " + string.Join(", ", OtherScenes[..3]) + ",\n    " + string.Join(", ", OtherScenes[3..]);
-        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -452f), new Vector2(700f, 322f), PanelColor,
+        // The other scenes three to a line, so the list stays inside its panel as it grows.
+        lines += "\nrooms:";
+        for (int i = 0; i < OtherScenes.Length; i += 3)
+            lines += (i == 0 ? " " : ",\n    ") + string.Join(", ", OtherScenes[i..Math.Min(OtherScenes.Length, i + 3)]);
+        int rows = (OtherScenes.Length + 2) / 3;
+        var back = Ui.Image(canvas.Transform, "Index", new Vector2(0f, 1f), new Vector2(24f, -452f), new Vector2(700f, 290f + 16f * rows), PanelColor,
             Sprite.RoundedRect("index-panel", 64, 64, 14f));
         back.Rect.Pivot = new Vector2(0f, 1f);
         back.RaycastTarget = false;
-        var text = Ui.Text(back.Transform, "Scenes", lines, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(660f, 292f), 24f, TextAnchor.UpperLeft, Color.FromHex(0xE6E9EF));
+        var text = Ui.Text(back.Transform, "Scenes", lines, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(660f, 260f + 16f * rows), 24f, TextAnchor.UpperLeft, Color.FromHex(0xE6E9EF));
         text.Rect.Pivot = new Vector2(0f, 1f);
     }
 }

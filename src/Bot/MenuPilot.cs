@@ -1,0 +1,94 @@
+using Breachline.Game.Run;
+using Breachline.Game.UI;
+
+namespace Breachline.Bot;
+
+/// <summary>
+/// The bot in the menus, with the keys a person would use (arrows, Enter, Escape): Play on the main menu,
+/// the character it was given on the selection (Right until it shows, then Select), the story intro watched
+/// a picture at a time (Enter moves on), a reward between levels (ally, weapon and gold in turn), any
+/// settings or pause panel closed, and on a won run's end screen Main Menu. Presses are spaced out so each lands on its own frame and on an open panel.
+/// </summary>
+public sealed class MenuPilot
+{
+    /// <summary>Seconds between presses (a menu ignores presses of the frame it opened in).</summary>
+    public const float PressEvery = 0.5f;
+    /// <summary>Seconds each story picture is watched before Enter moves on.</summary>
+    public const float PictureSeconds = 1.2f;
+
+    readonly BotInput input;
+    readonly string character;
+    float sincePress;
+    string lastScreen = "";
+    float onScreen;
+    int rewardsTaken;
+
+    public MenuPilot(BotInput input, string character)
+    {
+        this.input = input;
+        this.character = Characters.Match(character)?.Name ?? Characters.Default.Name;
+    }
+
+    /// <summary>What it pressed last (for the log and tests).</summary>
+    public string Doing { get; private set; } = "";
+
+    /// <summary>One frame on <paramref name="screen"/> (the topmost screen's name, as the state file has it); false when it is no menu.</summary>
+    public bool Step(World world, string screen, float realDt)
+    {
+        if (screen != lastScreen)
+        {
+            if (lastScreen == "reward") rewardsTaken++; // the choice closed the screen
+            lastScreen = screen;
+            onScreen = 0f;
+            sincePress = 0f;
+        }
+        onScreen += realDt;
+        sincePress += realDt;
+        switch (screen)
+        {
+            case "mainmenu":
+                var menu = world.FindObjectOfType<MainMenuUI>();
+                if (menu.Exists() && menu.CreditsOpen) Press(Key.Escape, "close the credits");
+                else if (!menu.Exists() || !menu.Starting) Press(Key.Enter, "Play");
+                return true;
+            case "characterSelect":
+                var select = world.FindObjectOfType<CharSelection>();
+                if (!select.Exists() || select.isChanging) return true;
+                if (!string.Equals(select.namachar, character, StringComparison.OrdinalIgnoreCase)) Press(Key.Right, "next character");
+                else Press(Key.Enter, "Select");
+                return true;
+            case "cutscene":
+                if (onScreen > PictureSeconds && sincePress > PictureSeconds) Press(Key.Enter, "next picture");
+                return true;
+            case "reward":
+                // Each reward in turn over the run (ally, weapon, gold), once the doors are in.
+                var reward = world.FindObjectOfType<RewardSelection>();
+                if (!reward.Exists() || !reward.navigator.Exists() || (!reward.EntranceDone && onScreen < 3f)) return true;
+                int want = rewardsTaken % Math.Max(1, reward.navigator.items.Count);
+                if (reward.navigator.Focus != want) Press(Key.Right, "next reward");
+                else Press(Key.Enter, "take reward");
+                return true;
+            case "settings":
+            case "pause":
+                Press(Key.Escape, "close");
+                return true;
+            case "end":
+                if (onScreen > 2f) Press(Key.Enter, "Main Menu");
+                return true;
+            case "loading":
+            case "lose":
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    bool Press(Key key, string what)
+    {
+        if (sincePress < PressEvery || input.Tapping(key)) return false;
+        input.Tap(key);
+        sincePress = 0f;
+        Doing = what;
+        return true;
+    }
+}

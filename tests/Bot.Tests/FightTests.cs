@@ -1,0 +1,45 @@
+namespace Breachline.Bot.Tests;
+
+/// <summary>The bot in a fight, through the pad alone, in both control schemes.</summary>
+public class FightTests
+{
+    public static TheoryData<string, string, string> Fights() => new()
+    {
+        { "sandbox_arena", "Lucas", "keyboard" },
+        { "sandbox_arena", "Victoria", "touch" },
+        { "sandbox_arena", "Vincent", "keyboard" },
+        // Enemies come from the other rooms: the bot must walk around the walls to them.
+        { "sandbox_level", "Lucas", "touch" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fights))]
+    public void The_bot_walks_to_enemies_aims_and_kills_them(string scene, string character, string scheme)
+    {
+        var rig = new BotRig(scene, character, seed: 9, scheme: scheme);
+        Assert.True(rig.Run(60f, () => rig.Player is { killCount: >= 3 }), $"hp {rig.Hp}, doing {rig.Bot.Fighter.Doing}");
+        Assert.Equal(0, rig.World.Log.Exceptions);
+        Assert.Equal(0, rig.World.Log.Errors);
+    }
+
+    [Fact]
+    public void The_bot_rolls_and_casts_its_skill_in_a_fight()
+    {
+        var rig = new BotRig("sandbox_arena", "Lucas", seed: 4);
+        Assert.True(rig.Run(60f, () => rig.Bot.Fighter.Rolls > 0 && rig.Bot.Fighter.Skills > 0));
+    }
+
+    [Fact]
+    public void A_death_finishes_the_bot_a_little_later_and_it_lets_go_of_everything()
+    {
+        var rig = new BotRig("sandbox_arena", "Lucas", seed: 4);
+        Assert.True(rig.Run(5f, () => rig.Player.Exists() && rig.Player.HasStarted));
+        var player = rig.Player!;
+        player.TakeDamage(100000f);
+        Assert.True(rig.Run(Autoplay.EndLinger + 1f, () => rig.Bot.Finished));
+        var input = rig.World.Input;
+        Assert.Equal(0f, input.GetPadAxis(PadAxis.LeftX));
+        Assert.Equal(0f, input.GetPadAxis(PadAxis.RightX));
+        Assert.False(input.GetPadButton(PadButton.South));
+    }
+}
