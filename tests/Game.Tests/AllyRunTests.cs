@@ -60,8 +60,8 @@ sealed class RescueYard
     public GameObject? Injured => W.FindWithTag(spawnfriend.InjuredTag);
     public int Allies => W.FindObjectsOfType<NPCKarakter>().Count;
 
-    /// <summary>Walks the player to the figure and presses the prompt with E.</summary>
-    public void Tend()
+    /// <summary>Walks the player to the figure and presses the prompt with E (or the pad's north button).</summary>
+    public void Tend(bool pad = false)
     {
         var figure = Injured!;
         var body = Player.GetComponent<Rigidbody>()!;
@@ -69,7 +69,13 @@ sealed class RescueYard
         Player.Transform.Position = figure.Transform.Position + new Vector3(0.5f, 0, -1f);
         Host.Step(3);
         Assert.True(figure.GetComponent<ItemEvent>()!.itemButton!.ActiveSelf, "the prompt shows by the figure");
-        Host.Tap(Key.E);
+        if (pad)
+        {
+            Host.Send(InputEvent.PadDown(PadButton.North));
+            Host.Step();
+            Host.Send(InputEvent.PadUp(PadButton.North));
+        }
+        else Host.Tap(Key.E);
         Host.Step();
     }
 }
@@ -136,15 +142,17 @@ public class AllyRescueTests
         Assert.Equal(0, y.W.Log.Exceptions);
     }
 
-    [Fact]
-    public void Tended_after_the_boss_fell_the_figure_gets_up_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the pad's north button, as the autoplay bot presses it
+    public void Tended_after_the_boss_fell_the_figure_gets_up_at_once(bool pad)
     {
         var y = new RescueYard();
         y.Boss.Die();
         y.Host.RunSeconds(1f);
         Assert.True(y.Rescue.BossDead);
         Assert.True(y.Injured.Exists()); // still lying there, waiting for the player
-        y.Tend();
+        y.Tend(pad);
         Assert.True(y.Rescue.WokeUp);
         y.Host.RunSeconds(y.Rescue.joinDelay + 0.1f);
         Assert.Equal(1, y.Allies);
