@@ -53,6 +53,8 @@ public static class FrameBenchmarks
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
         ("loot", LootBenchmark.Run),
+        ("ally", AllyBenchmark.Fighting),
+        ("ally-follow", AllyBenchmark.Following),
         ("elements30", ElementBenchmark.Run),
         ("shop", ShopBenchmark.Run),
     };
