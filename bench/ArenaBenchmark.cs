@@ -69,7 +69,13 @@ public static class ArenaBenchmark
                 byName[k] = (cur.n + 1, cur.tris + (m?.TriangleCount ?? 0));
             }
             foreach (var kv in byName.OrderByDescending(k => k.Value.tris).Take(25)) Console.WriteLine($"  {kv.Value.n,5} x {kv.Key}: {kv.Value.tris} triangles");
-            for (int i = 0; i < meshes.Count; i++) if (meshes[i].Mesh?.Name == "Cylinder") Console.WriteLine($"  cylinder {meshes[i].Name} at {meshes[i].Transform.Position} root {meshes[i].Transform.Root.GameObject.Name}");
+            var owners = new Dictionary<string, int>();
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                string k = $"{meshes[i].Mesh?.Name}: {meshes[i].Transform.Root.GameObject.Name} / {meshes[i].GameObject.Name}";
+                owners[k] = owners.GetValueOrDefault(k) + 1;
+            }
+            foreach (var kv in owners.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"  {kv.Value,5} x {kv.Key}");
             var decals = world.GetSystem<RenderList>().Decals;
             for (int i = 0; i < decals.Count; i++) Console.WriteLine($"  decal {decals[i].Name} at {decals[i].Transform.Position} colour {decals[i].EffectiveColor}");
             return default;

@@ -63,7 +63,7 @@ public static class AttackBenchmark
         var playerObject = world.FindWithTag("Player");
         driver.player = playerObject.Exists() ? playerObject.GetComponent<PlayerController>() : null;
         var r = armed
-            ? FrameBenchmarks.Measure("attack-armed (Vincent firing the minigun at a circling pointer, pooled bullets)", world, quick ? 240 : 600, quick ? 1200 : 6000, double.MaxValue)
+            ? FrameBenchmarks.Measure("attack-armed (Vincent firing the minigun at a circling pointer, pooled bullets)", world, 600, quick ? 1200 : 6000)
             : FrameBenchmarks.Measure("attack (Vincent aiming and firing at a circling pointer, no weapon)", world, quick ? 240 : 600, quick ? 1200 : 6000);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  shots requested: {(driver.player.Exists() ? driver.player.ShotsRequested : 0)}"));
         return r;

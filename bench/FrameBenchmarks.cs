@@ -52,6 +52,8 @@ public static class FrameBenchmarks
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
+        ("boss", BossBenchmark.Run),
+        ("boss-alone", BossBenchmark.Alone),
         ("loot", LootBenchmark.Run),
         ("ally", AllyBenchmark.Fighting),
         ("ally-follow", AllyBenchmark.Following),

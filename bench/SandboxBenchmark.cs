@@ -15,7 +15,8 @@ public static class SandboxBenchmark
         world.Log.Capture = false;
         GameContent.Register(world);
         world.Scenes.LoadNow(GameContent.StartScene);
-        return FrameBenchmarks.Measure("sandbox (headless, the start scene)", world, quick ? 300 : 600, quick ? 600 : 3000, double.MaxValue);
+        // The orb emitter's first orbs are cloned in the first 5 s; after that they come out again.
+        return FrameBenchmarks.Measure("sandbox (headless, the start scene)", world, 600, quick ? 600 : 3000);
     }
 
     /// <summary>Bytes per frame of each object's subtree of a scene, found by switching objects off one by one.</summary>

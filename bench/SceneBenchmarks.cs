@@ -64,6 +64,7 @@ public static class SceneBenchmarks
         Console.WriteLine($"{file} alone (read, parse, meshes, colliders, walkable area): mean {levelOnly.Average():0.00} ms, slowest {levelOnly[^1]:0.00} ms");
         Console.WriteLine($"{scene}: first build {first:0.0} ms (cold, includes content and sound synthesis on first use); "
             + $"slowest warm build {times[^1]:0.0} ms, {(times[^1] <= BudgetMs ? "within" : "OVER")} the {BudgetMs:0} ms budget");
+        // No byte budget: a load makes the scene's objects, meshes and colliders (a load is not a frame of play).
         return new FrameResult($"scene build ({scene} from its file, warm, per load + 1 frame)", loads, times.Average(), times[^1], bytes / (double)loads, double.MaxValue, times[loads / 2]);
     }
 

@@ -21,10 +21,15 @@ public sealed class Autoplay : IInputSource
     readonly Objectives objectives = new();
     readonly MenuPilot menus;
     bool wasPlaying;
+    float heldFor;
+    double lastNudge = double.NegativeInfinity;
+
+    /// <summary>Seconds the player may be held before the bot presses Enter to move things on, and between presses.</summary>
+    public const float NudgeAfter = 4f, NudgeEvery = 1.5f;
     readonly bool stopAtEnd;
     double last = double.NaN;
     double endedAt = double.NaN;
-    string lastDoing = "", lastScreen = "";
+    string lastDoing = "", lastScreen = "", previousScreen = "";
     float lastHp = float.NaN;
 
     /// <param name="seed">Seeds the bot's own choices (never the world's random source).</param>
@@ -51,6 +56,8 @@ public sealed class Autoplay : IInputSource
         float dt = realDt * world.Time.TimeScale;
         senses.Look(world);
         string screen = Screens.Topmost(world);
+        if (ReferenceEquals(previousScreen, "shop") && !ReferenceEquals(screen, "shop")) objectives.ShopClosed(world);
+        previousScreen = screen;
 
         if (senses.Player.Exists() && senses.Player.CurrentHp < lastHp) LogHit(world, unscaledNow, senses.Player.CurrentHp);
         lastHp = senses.Player.Exists() ? senses.Player.CurrentHp : float.NaN;
@@ -86,9 +93,19 @@ public sealed class Autoplay : IInputSource
         }
         else
         {
+            // Held (a door's walk, a cutscene): wait. Held for long by something it does not know (a
+            // conversation, a screen of a kind it has not met), press Enter now and then: most go on with it.
             input.ReleaseAll();
             doing = "wait";
+            heldFor = senses.PlayerAlive ? heldFor + realDt : 0f;
+            if (heldFor > NudgeAfter && unscaledNow - lastNudge > NudgeEvery)
+            {
+                input.Tap(Key.Enter);
+                lastNudge = unscaledNow;
+                doing = "nudge";
+            }
         }
+        if (!ReferenceEquals(doing, "wait") && !ReferenceEquals(doing, "nudge")) heldFor = 0f;
         // Each change of what it does goes to the log (the strings are constants: comparing them allocates nothing).
         if (!ReferenceEquals(doing, lastDoing) || !ReferenceEquals(screen, lastScreen))
         {

@@ -28,6 +28,7 @@ public sealed class Fighter
     float now;
     float lastRoll = -99f, lastSkill = -99f, lastGrenade = -99f, lastUse = -99f, strafeUntil, unstickUntil;
     object? huntTarget, fighting;
+    float escapeStart, lastEscapeFrame = -99f, fightBackUntil = -99f;
     float huntCheckedAt;
     bool huntable;
     float strafeSign = 1f;
@@ -70,7 +71,7 @@ public sealed class Fighter
         // Badly hurt with a way out open or a pickup about: run for it (a shooter walks at half speed) rather
         // than fight it out.
         bool hurt = s.Player.Exists() && s.Player.CurrentHp < LeaveBelow * s.Player.MaxHp;
-        bool escape = hurt && goal is { IsRefuge: true };
+        bool escape = hurt && goal is { IsRefuge: true } && EscapeAllowed();
         if (escape) inSight = false;
 
         // Aim and fire: at the target, else at a thing to shoot (a hint board) once it is in sight.
@@ -169,6 +170,22 @@ public sealed class Fighter
             if (!s.Enemies[i].Ranged && s.Enemies[i].Distance < d) d = s.Enemies[i].Distance;
         return d;
     }
+
+    /// <summary>
+    /// A run for a refuge lasts at most <see cref="EscapeSeconds"/>; one that has not got there by then (the
+    /// way is blocked, the enemies keep up) gives way to fighting for <see cref="FightBackSeconds"/>.
+    /// </summary>
+    bool EscapeAllowed()
+    {
+        if (now - lastEscapeFrame > 0.5f) escapeStart = now; // a new run
+        lastEscapeFrame = now;
+        if (now < fightBackUntil) return false;
+        if (now - escapeStart <= EscapeSeconds) return true;
+        fightBackUntil = now + FightBackSeconds;
+        return false;
+    }
+
+    public const float EscapeSeconds = 6f, FightBackSeconds = 10f;
 
     /// <summary>A walk reaches the enemy (asked again twice a second, or when the target changes).</summary>
     bool Huntable(Senses s, SeenEnemy e)

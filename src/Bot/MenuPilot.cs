@@ -49,7 +49,14 @@ public sealed class MenuPilot
             case "mainmenu":
                 var menu = world.FindObjectOfType<MainMenuUI>();
                 if (menu.Exists() && menu.CreditsOpen) Press(Key.Escape, "close the credits");
-                else if (!menu.Exists() || !menu.Starting) Press(Key.Enter, "Play");
+                else if (!menu.Exists() || !menu.Starting)
+                {
+                    // A saved run puts Continue first: the bot plays a new run, one press further down.
+                    var nav = menu.Exists() ? menu.GetComponent<MenuNavigator>() : null;
+                    var focused = nav.Exists() ? nav.Focused : null;
+                    if (focused.Exists() && focused.GameObject.Name == "Continue") Press(Key.Down, "past Continue to a new run");
+                    else Press(Key.Enter, "Play");
+                }
                 return true;
             case "characterSelect":
                 var select = world.FindObjectOfType<CharSelection>();
@@ -68,6 +75,9 @@ public sealed class MenuPilot
                 if (reward.navigator.Focus != want) Press(Key.Right, "next reward");
                 else Press(Key.Enter, "take reward");
                 return true;
+            case "shop":
+                Shop(world);
+                return true;
             case "settings":
             case "pause":
                 Press(Key.Escape, "close");
@@ -81,6 +91,48 @@ public sealed class MenuPilot
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// At the vendor: the most useful card it can pay for (health or shield while short of them, then the
+    /// lasting ones), walked to with Down and bought with Enter, one at a time; with nothing left to buy,
+    /// Escape leaves.
+    /// </summary>
+    void Shop(World world)
+    {
+        var shop = world.FindObjectOfType<ShopKonten>();
+        var gm = world.Singletons.Get<GameManager>();
+        if (!shop.Exists() || !shop.navigator.Exists() || !gm.Exists() || onScreen < 0.5f) return;
+        int want = -1, best = int.MaxValue;
+        RectTransform?[] slots = [shop.ATpos1, shop.ATpos2, shop.SPpos1, shop.SPpos2, shop.SPpos3, shop.SPpos4];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var card = ShopKonten.CardIn(slots[i]);
+            if (!card.Exists() || card.IsBusy || card.harga > gm.gold) continue;
+            int rank = Worth(card.status, gm);
+            if (rank < best) { best = rank; want = i; }
+        }
+        if (want < 0) { Press(Key.Escape, "leave the shop"); return; }
+        if (shop.navigator.Focus != want) Press(Key.Down, "next card");
+        else Press(Key.Enter, "buy");
+    }
+
+    /// <summary>Lower is better; int.MaxValue: not worth buying now (a guarded card would do nothing).</summary>
+    static int Worth(string status, GameManager gm)
+    {
+        bool hurt = gm.currenthp < gm.maxhp, shieldDown = gm.currentshield < gm.maxShield;
+        if (status.StartsWith("heal", StringComparison.Ordinal)) return hurt ? 0 : int.MaxValue;
+        if (status.StartsWith("shield", StringComparison.Ordinal)) return shieldDown ? 1 : int.MaxValue;
+        return status switch
+        {
+            "maxhp" => 2,
+            "maxShield" => 3,
+            "rollcoldown" => 4,
+            "skillcoldown" => 5,
+            "boostduration" => 6,
+            "haste" => gm.haste ? int.MaxValue : 7,
+            _ => int.MaxValue,
+        };
     }
 
     bool Press(Key key, string what)

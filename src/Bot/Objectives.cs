@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Game.Economy;
 using Breachline.Game.Stage;
+using Breachline.Game.UI;
 using Key = Breachline.Game.Stage.Key;
 
 namespace Breachline.Bot;
@@ -36,10 +37,15 @@ public sealed class Objectives
     readonly List<deteksipintu> doors = new();
     readonly List<PintuPindahLevel> exits = new();
     readonly List<BossLevelDoor> bossExits = new();
-    readonly List<BoxCollider> boxesOnObject = new();
+    readonly List<Collider> collidersOnObject = new();
     readonly List<LevelExitPad> pads = new();
     readonly List<bukabox> chests = new();
     readonly List<WeaponOfferPickup> offers = new();
+    readonly List<goldcoin> coins = new();
+    readonly List<VendorScript> vendors = new();
+    /// <summary>Vendors the bot has shopped at in this scene (it goes to each once).</summary>
+    readonly List<VendorScript> shopped = new();
+    string scene = "";
     float sinceChoice = Every;
     Goal? current;
 
@@ -54,9 +60,21 @@ public sealed class Objectives
         return current;
     }
 
+    /// <summary>The shop screen closed: the vendor whose counter the bot stands at is done with.</summary>
+    public void ShopClosed(World world)
+    {
+        world.FindObjectsOfType(vendors);
+        foreach (var v in vendors)
+            if (v.PlayerNear && !shopped.Contains(v)) shopped.Add(v);
+    }
+
+    /// <summary>The least a card costs: the bot goes shopping with at least this much gold.</summary>
+    public const int ShoppingGold = 15;
+
     Goal? Pick(World world, Senses s)
     {
         var me = s.PlayerPosition;
+        if (s.Scene != scene) { scene = s.Scene; shopped.Clear(); }
         world.FindObjectsOfType(pickups);
         foreach (var p in Nearest(pickups, me))
             if (!p.Taken && Reach(s, p.Transform.Position)) return new Goal("pickup", p.Transform.Position, 0.2f);
@@ -65,6 +83,11 @@ public sealed class Objectives
         foreach (var k in Nearest(keys, me))
             if (!k.Taken && !k.IsCarried && Reach(s, k.Transform.Position)) return new Goal("key", k.Transform.Position, 0.2f);
 
+        // Coins lying about come to the player once it is near: walk near.
+        world.FindObjectsOfType(coins);
+        foreach (var c in Nearest(coins, me))
+            if (Reach(s, c.Transform.Position)) return new Goal("gold", c.Transform.Position, 1.5f);
+
         world.FindObjectsOfType(offers);
         foreach (var o in Nearest(offers, me))
             if (Reach(s, o.Transform.Position)) return new Goal("weapon offer", o.Transform.Position, 0.2f);
@@ -72,6 +95,18 @@ public sealed class Objectives
         world.FindObjectsOfType(chests);
         foreach (var c in Nearest(chests, me))
             if (!c.IsOpen && Reach(s, c.Transform.Position)) return new Goal("chest", c.Transform.Position, 1.0f, Interact: true);
+
+        // A vendor it has not shopped at, with gold to spend.
+        if (s.Run.Exists() && s.Run.gold >= ShoppingGold)
+        {
+            world.FindObjectsOfType(vendors);
+            foreach (var v in vendors)
+            {
+                if (shopped.Contains(v)) continue;
+                var at = TriggerPoint(v.GameObject);
+                if (Reach(s, at)) return new Goal("vendor", at, 0.6f, Interact: true);
+            }
+        }
 
         world.FindObjectsOfType(hints);
         foreach (var h in Nearest(hints, me))
@@ -134,11 +169,11 @@ public sealed class Objectives
         return true;
     }
 
-    /// <summary>Where an object's use trigger lies on the floor (its own first trigger box), else the object itself.</summary>
+    /// <summary>Where an object's use trigger lies on the floor (its own first trigger), else the object itself.</summary>
     Vector3 TriggerPoint(GameObject go)
     {
-        go.GetComponents(boxesOnObject);
-        foreach (var c in boxesOnObject)
+        go.GetComponents(collidersOnObject);
+        foreach (var c in collidersOnObject)
             if (c.IsTrigger) return go.Transform.TransformPoint(c.Center) with { Y = go.Transform.Position.Y };
         return go.Transform.Position;
     }

@@ -52,6 +52,8 @@ public static class Program
         if (logPath is null || settingsPath is null)
             world.Log.Warning(StoragePaths.NotStoredWarning(settingsPath is null, logPath is null));
         world.UseSettings(new Settings(world.Log, settingsPath));
+        // Headless the stored UI scale applies now; a window applies every display setting when it opens.
+        if (options.Headless) DisplayOptions.Of(world).ApplyAll();
         if (options.Headless) world.Time.MaximumDeltaTime = 0f;
         GameStart.Configure(world, options);
 

@@ -31,8 +31,12 @@ internal sealed unsafe class QuadBuffer : IDisposable
     /// <summary>Quads drawn by the last <see cref="Flush"/>.</summary>
     public int LastQuadCount { get; private set; }
 
+    /// <summary>When set, every quad added is also kept here (corners and colours), for the reference drawing.</summary>
+    public List<(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor ca, RColor cb, RColor cc, RColor cd)>? Record;
+
     public void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor ca, RColor cb, RColor cc, RColor cd)
     {
+        Record?.Add((a, b, c, d, ca, cb, cc, cd));
         int chunk = quads / ChunkQuads;
         if (chunk >= chunks.Count) chunks.Add(MakeChunk());
         var m = chunks[chunk];

@@ -32,6 +32,7 @@ public static class RaylibAudio
         if (world.GetSystem<AudioSystem>().Library is { } library) Task.Run(library.Preload);
         try
         {
+            NativeLog.SilenceAlsa(); // without a sound card ALSA would print dozens of lines; ours is one warning
             Raylib_cs.Raylib.InitAudioDevice();
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {

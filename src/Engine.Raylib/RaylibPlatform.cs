@@ -17,7 +17,7 @@ namespace Breachline.Engine.Raylib;
 /// the input's screen size equal to the window, and times whole frames (drawing included) for the
 /// report at quit. F1 toggles the corner overlay, F12 saves a screenshot in the working folder.
 /// </summary>
-public sealed class RaylibPlatform : IPlatform
+public sealed class RaylibPlatform : IPlatform, IDisplay
 {
     static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
 
@@ -55,6 +55,8 @@ public sealed class RaylibPlatform : IPlatform
     public bool DeveloperKeys { get; init; }
 
     readonly RaylibHooks hooks;
+    /// <summary>BREACHLINE_NOVSYNC=1: no VSync and no frame cap, whatever the settings say (measurements).</summary>
+    readonly bool novsync;
 
     /// <summary>Opens the window; <paramref name="hooks"/> are the parts installed on it (run from here on).</summary>
     public RaylibPlatform(World world, RaylibHooks hooks)
@@ -62,8 +64,8 @@ public sealed class RaylibPlatform : IPlatform
         this.world = world;
         this.hooks = hooks;
         renderer = new RaylibRenderer(world, hooks);
-        bool novsync = Environment.GetEnvironmentVariable("BREACHLINE_NOVSYNC") == "1";
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        novsync = Environment.GetEnvironmentVariable("BREACHLINE_NOVSYNC") == "1";
+        NativeLog.Install(world); // Raylib's own lines go to the log file, not the console
         SetConfigFlags(ConfigFlags.ResizableWindow | (novsync ? 0 : ConfigFlags.VSyncHint));
         InitWindow(1280, 720, "Breachline");
         if (!IsWindowReady())
@@ -82,10 +84,53 @@ public sealed class RaylibPlatform : IPlatform
         world.Input.ScreenWidth = GetScreenWidth();
         world.Input.ScreenHeight = GetScreenHeight();
         RunHooks(hooks.Opened);
+        DisplayOptions.Of(world).Attach(this); // the stored window size, full screen, VSync and frame cap
         clock.Start();
     }
 
     public RaylibRenderer Renderer => renderer;
+
+    // ---------------------------------------------------------------- the display settings
+
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            if (!open) return (0, 0);
+            int m = GetCurrentMonitor();
+            return (GetMonitorWidth(m), GetMonitorHeight(m));
+        }
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!open) return;
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        var (sw, sh) = ScreenSize;
+        if (sw > 0 && sh > 0) SetWindowPosition(Math.Max(0, (sw - width) / 2), Math.Max(0, (sh - height) / 2));
+        world.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window size {width}x{height}."));
+    }
+
+    /// <summary>Full screen as a borderless window over the whole screen (no change of the screen's mode).</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (!open || on == IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        ToggleBorderlessWindowed();
+        world.Log.Info(on ? "Full screen." : "Windowed.");
+    }
+
+    public void SetVSync(bool on)
+    {
+        if (!open) return;
+        if (on && !novsync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void SetFrameCap(int fps)
+    {
+        if (open) SetTargetFPS(novsync ? 0 : Math.Max(0, fps));
+    }
 
     /// <summary>
     /// Null when the window can be opened: on Linux the X display that DISPLAY names answers a connection
@@ -132,6 +177,8 @@ public sealed class RaylibPlatform : IPlatform
         PollKeys(input);
         PollMouse(input, width, height);
         PollPad(input);
+        PollFocus(input);
+        NativeLog.Drain();
         RunHooks(hooks.Frame);
         return dt;
     }
@@ -167,6 +214,23 @@ public sealed class RaylibPlatform : IPlatform
             mouseHeld[b] = down;
             input.Enqueue(down ? InputEvent.MouseDown((EMouse)b) : InputEvent.MouseUp((EMouse)b));
         }
+    }
+
+    bool hadFocus;
+    bool focused;
+
+    /// <summary>
+    /// Focus changes as input events. A window that never had the focus (an X server without a window
+    /// manager gives none) reports no loss, so the game does not pause at once there.
+    /// </summary>
+    void PollFocus(InputState input)
+    {
+        bool now = IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        if (now) hadFocus = true;
+        if (!hadFocus) return;
+        input.Enqueue(InputEvent.Focus(now));
     }
 
     void PollPad(InputState input)
@@ -207,6 +271,7 @@ public sealed class RaylibPlatform : IPlatform
             saved = renderer.LastCaptureSaved == screenshotPath;
         }
         w.Log.Info(WholeFrameStats());
+        w.Log.Info(renderer.DescribeParts());
         RunHooks(hooks.Closing);
         renderer.Dispose();
         w.Renderer = null;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -17,7 +18,7 @@ namespace Breachline.Engine.Raylib;
 /// the 3D hooks; then each viewport camera (a minimap) into its rect; then the 2D hooks and the F1
 /// overlay. Meshes are uploaded once per <see cref="Engine.Mesh.Version"/> and cached.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
 
     const string VertexShader = """
@@ -52,6 +53,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 instColor[64];
@@ -62,8 +64,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         out vec2 fragTexCoord;
         void main()
         {
-            fragTexCoord = vec2(0.0);   // instanced renderers are untextured (the white default texture)
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragTexCoord = vertexTexCoord;   // the batch's texture (the white default when untextured), unscaled
+            // the normal matrix up to scale (the fragment normalises): the cofactors of the instance's
+            // 3x3, three cross products instead of an inverse for every vertex
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = (dot(m[0], cof[0]) < 0.0 ? -cof : cof) * vertexNormal;
             fragColor = instColor[gl_InstanceID] * vertexColor;
             fragEmission = instEmission[gl_InstanceID].rgb;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
@@ -124,10 +130,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         void main() { finalColor = outlineColor; }
         """;
 
-    /// <summary>The opaque renderers of one mesh this frame (arrays kept between frames).</summary>
+    /// <summary>What renderers share to be drawn in one instanced call: the mesh and the texture.</summary>
+    readonly record struct BatchKey(Engine.Mesh Mesh, Engine.Texture? Texture);
+
+    /// <summary>The renderers of one mesh and texture this frame (arrays kept between frames).</summary>
     sealed class Batch
     {
         public Engine.Mesh Mesh = null!;
+        public Engine.Texture? Texture;
         // Small at first (many meshes are drawn a few times: one damage number of an amount), doubled as needed.
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public Vector4[] Colors = new Vector4[8];
@@ -161,13 +171,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly Dictionary<Engine.Mesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
     // The same meshes with normals smoothed over shared corners, for the outline's hull (uploaded on first outline).
     readonly Dictionary<Engine.Mesh, Uploaded> hulls = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Engine.Mesh, Batch> batches = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<BatchKey, Batch> batches = new();
     readonly List<Batch> frameBatches = new();
     // See-through and unlit renderers (fading numbers, glows) batch the same way, drawn after the opaque
     // ones without writing depth: lit ones first, then unlit ones.
-    readonly Dictionary<Engine.Mesh, Batch> fadedBatches = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<BatchKey, Batch> fadedBatches = new();
     readonly List<Batch> fadedFrame = new();
-    readonly Dictionary<Engine.Mesh, Batch> unlitBatches = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<BatchKey, Batch> unlitBatches = new();
+    readonly List<BatchKey> evictKeys = new();
     readonly List<Batch> unlitFrame = new();
     readonly List<MeshRenderer> transparent = new();
     readonly List<MeshRenderer> outlined = new();
@@ -274,12 +285,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int MeasuredFrames { get; private set; }
     int renderedFrames;
 
+    public long LastDrawTicks { get; private set; }
+    public long LastPresentTicks { get; private set; }
+
     public void Render(World w)
     {
         if (!ready) return;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        RenderFrame(w);
+        long start = Stopwatch.GetTimestamp();
         if (renderedFrames % EvictAfterFrames == 0) EvictUnused();
+        RenderFrame(w, start);
         if (++renderedFrames > 120)
         {
             AllocatedAfterWarmup += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -287,9 +302,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void RenderFrame(World w)
+    void RenderFrame(World w, long start)
     {
         BeginDrawing();
+        long presentStart = 0;
         try
         {
             DrawFrame(w);
@@ -301,8 +317,40 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Rlgl.DrawRenderBatchActive(); // the 2D layers are still in the batch until the swap
                 Capture();
             }
+            presentStart = Stopwatch.GetTimestamp();
             EndDrawing();
+            long end = Stopwatch.GetTimestamp();
+            LastDrawTicks = presentStart - start;
+            LastPresentTicks = end - presentStart;
         }
+    }
+
+    // The drawing's parts (meshes, effects, the 2D layers), summed for the stats line at quit. With
+    // BREACHLINE_DRAW_SYNC=1 the device finishes each part before the next is timed, so the rasteriser's
+    // work lands in the part that asked for it instead of in the present.
+    static readonly bool SyncParts = Environment.GetEnvironmentVariable("BREACHLINE_DRAW_SYNC") == "1";
+    long meshTicks, effectTicks, layerTicks, partFrames;
+
+    long PartEnd(ref long sum, long since)
+    {
+        if (SyncParts) { Rlgl.DrawRenderBatchActive(); GlFinish(); }
+        long now = Stopwatch.GetTimestamp();
+        sum += now - since;
+        return now;
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void GlFinish();
+
+    /// <summary>Starts the parts' sums afresh (a benchmark after its warm-up).</summary>
+    public void ResetParts() => meshTicks = effectTicks = layerTicks = partFrames = 0;
+
+    /// <summary>Mean milliseconds of the drawing's parts per frame (see BREACHLINE_DRAW_SYNC).</summary>
+    public string DescribeParts()
+    {
+        double n = Math.Max(1, partFrames), toMs = 1000.0 / Stopwatch.Frequency / n;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"drawing parts per frame{(SyncParts ? " (device finished after each)" : "")}: meshes {meshTicks * toMs:0.00} ms, effects {effectTicks * toMs:0.00} ms, 2D layers {layerTicks * toMs:0.00} ms");
     }
 
     // For finding what a heavy scene's frame time goes to: BREACHLINE_DRAW_SKIP=meshes,effects leaves those out.
@@ -325,10 +373,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawnMeshes = 0;
         MeshDrawCalls = 0;
         screenHeight = GetRenderHeight();
+        partFrames++;
         if (cam.Exists()) DrawView(w, list, cam, true);
         DrawViewportCameras(w, list, cam);
+        long t = Stopwatch.GetTimestamp();
         RunHooks(hooks.Draw2D, w);
         if (ShowOverlay) DrawOverlay(w);
+        PartEnd(ref layerTicks, t);
     }
 
     /// <summary>One camera's 3D pass with the current viewport; the 3D hooks (debug shapes) join the main view only.</summary>
@@ -345,8 +396,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         viewportPixels = main ? new Vector2(GetRenderWidth(), GetRenderHeight()) : new Vector2(rect.width, rect.height);
         try
         {
+            long t = Stopwatch.GetTimestamp();
             if (!SkipMeshes) DrawMeshes(w, list);
+            t = PartEnd(ref meshTicks, t);
             if (!SkipEffects) DrawEffects(list);
+            PartEnd(ref effectTicks, t);
             if (main) RunHooks(hooks.Draw3D, w);
         }
         finally
@@ -448,16 +502,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var r = meshesList[i];
             if (r.Mesh is null || r.Mesh.TriangleCount == 0 || Culled(r)) continue;
             var color = r.EffectiveColor;
-            bool unlit = r.Material?.Unlit ?? false;
-            bool textured = r.Material?.MainTexture is not null;
+            var mat = r.Material;
+            bool unlit = mat?.Unlit ?? false;
+            // a texture at its own scale and offset is sampled as it is: such renderers share a batch
+            bool batchable = useInstancing && (mat?.MainTexture is null || (mat.TextureScale == Vector2.One && mat.TextureOffset == Vector2.Zero));
             if (color.A < 0.999f || unlit)
             {
-                if (useInstancing && !textured) AddToBatch(r, color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
+                if (batchable) AddToBatch(r, color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
                 else transparent.Add(r);
                 continue;
             }
             if (SkipOpaque) continue;
-            if (useInstancing && !textured) { AddToBatch(r, color, batches, frameBatches); continue; }
+            if (batchable) { AddToBatch(r, color, batches, frameBatches); continue; }
             if (DrawOne(r, color)) { drawn++; calls++; }
         }
         if (SkipOpaque) { for (int i = 0; i < frameBatches.Count; i++) frameBatches[i].Listed = false; frameBatches.Clear(); }
@@ -525,13 +581,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(1);
     }
 
-    static void AddToBatch(MeshRenderer r, EColor color, Dictionary<Engine.Mesh, Batch> batches, List<Batch> frameBatches)
+    static void AddToBatch(MeshRenderer r, EColor color, Dictionary<BatchKey, Batch> batches, List<Batch> frameBatches)
     {
-        var mesh = r.Mesh!;
-        if (!batches.TryGetValue(mesh, out var b))
+        var key = new BatchKey(r.Mesh!, r.Material?.MainTexture);
+        if (!batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Mesh = mesh };
-            batches[mesh] = b;
+            b = new Batch { Mesh = key.Mesh, Texture = key.Texture };
+            batches[key] = b;
         }
         if (!b.Listed) { b.Listed = true; b.Count = 0; frameBatches.Add(b); }
         if (b.Count == b.Transforms.Length)
@@ -554,6 +610,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var b = frameBatches[i];
             b.Listed = false;
             if (!TryGetMesh(b.Mesh, out var rm)) continue;
+            instanced.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibTextures.Get(b.Texture);
             for (int start = 0; start < b.Count; start += InstanceChunk)
             {
                 int n = Math.Min(InstanceChunk, b.Count - start);
@@ -608,10 +665,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var up = meshes[evict[i]];
             if (up.Valid) UnloadMesh(up.Mesh);
             meshes.Remove(evict[i]);
-            batches.Remove(evict[i]);
-            fadedBatches.Remove(evict[i]);
-            unlitBatches.Remove(evict[i]);
         }
+        RemoveBatchesOf(batches, meshes);
+        RemoveBatchesOf(fadedBatches, meshes);
+        RemoveBatchesOf(unlitBatches, meshes);
         evict.Clear();
         foreach (var pair in hulls)
             if (renderedFrames - pair.Value.LastUsed > EvictAfterFrames) evict.Add(pair.Key);
@@ -622,6 +679,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             hulls.Remove(evict[i]);
         }
         evict.Clear();
+    }
+
+    /// <summary>Forgets the batches of meshes no longer on the device.</summary>
+    void RemoveBatchesOf(Dictionary<BatchKey, Batch> from, Dictionary<Engine.Mesh, Uploaded> kept)
+    {
+        evictKeys.Clear();
+        foreach (var key in from.Keys)
+            if (!kept.ContainsKey(key.Mesh)) evictKeys.Add(key);
+        for (int i = 0; i < evictKeys.Count; i++) from.Remove(evictKeys[i]);
+        evictKeys.Clear();
     }
 
     bool TryGetMesh(Engine.Mesh mesh, out RMesh result) => TryGetUploaded(meshes, mesh, false, out result);

@@ -11,8 +11,12 @@ public sealed class BotRig
     public World World => Host.World;
 
     public BotRig(string scene, string character = "Lucas", int seed = 5, string? scheme = null, params string[] standIns)
+        : this(null, scene, character, seed, scheme, standIns) { }
+
+    /// <summary>With the settings given (a settings file in a test's folder, with a saved run beside it).</summary>
+    public BotRig(Settings? settings, string scene, string character = "Lucas", int seed = 5, string? scheme = null, params string[] standIns)
     {
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, settings);
         if (scheme is not null) World.Settings.SetString(Breachline.Game.UI.ControlScheme.SettingKey, scheme);
         GameContent.Register(World);
         // Scenes a run leads to that the game does not have yet: empty stand-ins.

@@ -43,3 +43,24 @@ public class FightTests
         Assert.False(input.GetPadButton(PadButton.South));
     }
 }
+
+/// <summary>A player held by something the bot does not know: after a while it presses Enter, now and then.</summary>
+public class HeldTests
+{
+    [Fact]
+    public void A_short_hold_is_waited_out_and_a_long_one_gets_an_Enter_now_and_then()
+    {
+        var rig = new BotRig("sandbox_arena", "Lucas", seed: 4);
+        Assert.True(rig.Run(3f, () => rig.Player.Exists() && rig.Player.HasStarted));
+        var enters = new List<double>();
+        rig.World.Input.Applied += e => { if (e == InputEvent.KeyDown(Key.Enter)) enters.Add(rig.Host.Elapsed); };
+        double from = rig.Host.Elapsed;
+        rig.Player!.Lock(Breachline.Game.Player.ControlLock.Dialogue);
+        rig.Run(Autoplay.NudgeAfter - 0.5f);
+        Assert.Empty(enters); // a short hold (a door's walk) is waited out
+        rig.Run(4f);
+        Assert.InRange(enters.Count, 2, 4);
+        Assert.True(enters[0] - from >= Autoplay.NudgeAfter);
+        Assert.True(enters[1] - enters[0] >= Autoplay.NudgeEvery - 0.02);
+    }
+}

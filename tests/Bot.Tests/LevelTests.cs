@@ -30,3 +30,28 @@ public class LevelTests
         Assert.Equal(0, rig.World.Log.Errors);
     }
 }
+
+/// <summary>The bot at the vendor: gold picked up, the shop opened with the use button, cards bought with the keys, the shop left.</summary>
+public class ShopTests
+{
+    [Theory]
+    [InlineData("Lucas")]
+    [InlineData("Vincent")]
+    public void With_gold_the_bot_goes_to_the_vendor_buys_what_it_can_use_and_leaves(string character)
+    {
+        var rig = new BotRig("sandbox_shop", character, seed: 2);
+        var screens = new List<string>();
+        Assert.True(rig.Run(40f, () =>
+        {
+            var screen = Breachline.Game.UI.Screens.Topmost(rig.World);
+            if (screens.Count == 0 || screens[^1] != screen) screens.Add(screen);
+            return screens.Count >= 3 && screen == "none"; // none, shop, none
+        }), "screens: " + string.Join(", ", screens));
+        var shop = Runner.StateJson(rig.World, rig.Host.Elapsed)["shop"]!;
+        Assert.True((int)shop["bought"]! >= 1, shop.ToJsonString());
+        rig.Run(5f);
+        Assert.Equal("none", Breachline.Game.UI.Screens.Topmost(rig.World)); // it does not go back in
+        Assert.Equal(0, rig.World.Log.Exceptions);
+        Assert.Equal(0, rig.World.Log.Errors);
+    }
+}

@@ -93,7 +93,9 @@ public class RunnerTests
     sealed class ScriptedPlatform(Action<int>? atFrame = null, bool screenshotSaved = true) : IPlatform
     {
         int frame;
-        public bool QuitRequested => false;
+        /// <summary>The window's close button was pressed.</summary>
+        public bool Closed { get; set; }
+        public bool QuitRequested => Closed;
         public float BeginFrame(World world)
         {
             atFrame?.Invoke(frame++);
@@ -122,6 +124,54 @@ public class RunnerTests
         Assert.Contains("frames 70000,", runner.StatsLine());
         Assert.Contains("allocated 0 bytes/frame", runner.StatsLine());
         Assert.Equal(70_000 / 60.0, runner.Elapsed);
+    }
+
+    /// <summary>A stand-in for the window's renderer: reports a fixed drawing and present time for each frame.</summary>
+    sealed class TimedRenderer(double drawMs, double presentMs) : IRenderer
+    {
+        public int Frames;
+        public void Render(World world) => Frames++;
+        public long LastDrawTicks => (long)(drawMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        public long LastPresentTicks => (long)(presentMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_run_splits_its_frames_into_simulation_drawing_and_present(bool headless)
+    {
+        var world = NewWorld();
+        var renderer = new TimedRenderer(2.0, 3.0);
+        world.Renderer = renderer;
+        var runner = new Runner(world, new ScriptedPlatform(), new Options { Headless = headless, Seconds = headless ? 300 / 60.0 : null }, null);
+        if (!headless) world.Time.MaximumDeltaTime = 0f;
+        if (headless) Assert.Equal(0, runner.Run());
+        else
+        {
+            // the scripted platform never quits: stop after 300 frames
+            world.CreateObject("stopper").AddComponent<StopAfter>().Frames = 300;
+            Assert.Equal(0, runner.Run());
+        }
+        Assert.Equal(300, renderer.Frames);
+        if (headless)
+        {
+            Assert.Null(runner.FrameSplit);
+            Assert.DoesNotContain("drawing", runner.StatsLine());
+            return;
+        }
+        var split = runner.FrameSplit!.Value;
+        Assert.Equal(300, split.Drawing.Count);
+        Assert.Equal(2.0, split.Drawing.MeanMs, 3);
+        Assert.Equal(3.0, split.Present.MeanMs, 3);
+        Assert.Equal(0.0, split.Simulation.MeanMs); // the stand-in's frames take less than the times it reports
+        Assert.Contains("; simulation mean 0.000 ms, p99 0.000 ms; drawing mean 2.000 ms, p99 2.000 ms; present mean 3.000 ms, p99 3.000 ms", runner.StatsLine());
+    }
+
+    sealed class StopAfter : Behaviour
+    {
+        public int Frames;
+        int seen;
+        protected override void Update() { if (++seen == Frames) World.Quit(); }
     }
 
     [Fact]
@@ -180,6 +230,25 @@ public class RunnerTests
         var runner = new Runner(world, new ScriptedPlatform(screenshotSaved: which != "screenshot"), options, null);
         Assert.Equal(1, runner.Run());
         if (which != "screenshot") Assert.True(world.Log.Errors > 0);
+    }
+
+    [Fact]
+    public void Closing_the_window_ends_after_the_frame_saves_pending_settings_and_exits_0()
+    {
+        using var dir = new TempFolder();
+        var world = NewWorld();
+        world.UseSettings(new Settings(world.Log, dir["settings.json"]));
+        ScriptedPlatform? platform = null;
+        platform = new ScriptedPlatform(frame =>
+        {
+            if (frame == 20) world.Settings.SetFloat("MasterVolume", 0.25f);
+            if (frame == 40) platform!.Closed = true;
+        });
+        var runner = new Runner(world, platform, new Options { Seconds = 1000, State = dir["s.json"] }, null);
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(41, runner.Frames);
+        Assert.Equal(0.25f, new Settings(new Logger(), dir["settings.json"]).GetFloat("MasterVolume"));
+        Assert.True(File.Exists(dir["s.json"]));
     }
 
     [Fact]

@@ -331,3 +331,43 @@ public class LoggerConsoleTests
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 }
+
+public class TransformMatrixTests
+{
+    /// <summary>The world matrix from scratch: each parent's scale, rotation and translation, outermost last.</summary>
+    static System.Numerics.Matrix4x4 FromScratch(Transform t)
+    {
+        var m = System.Numerics.Matrix4x4.CreateScale(t.LocalScale) * System.Numerics.Matrix4x4.CreateFromQuaternion(t.LocalRotation) * System.Numerics.Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? m : m * FromScratch(t.Parent);
+    }
+
+    [Fact]
+    public void The_world_matrix_follows_every_write_to_the_object_or_a_parent_and_allocates_nothing()
+    {
+        var world = new World(1);
+        var root = world.CreateObject("root");
+        var mid = world.CreateObject("mid");
+        var leaf = world.CreateObject("leaf");
+        mid.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(mid.Transform, false);
+        leaf.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
+        var writes = new Action[]
+        {
+            () => root.Transform.Position = new System.Numerics.Vector3(3, 0, 0),
+            () => mid.Transform.LocalRotation = MathUtil.Yaw(90f),
+            () => root.Transform.LocalScale = new System.Numerics.Vector3(2f),
+            () => leaf.Transform.Rotation = MathUtil.Yaw(-30f),
+            () => mid.Transform.SetParent(null, true),
+            () => mid.Transform.SetParent(root.Transform, false),
+        };
+        foreach (var write in writes)
+        {
+            _ = leaf.Transform.LocalToWorld; // kept from here until a write
+            write();
+            Assert.Equal(FromScratch(leaf.Transform), leaf.Transform.LocalToWorld);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _ = leaf.Transform.LocalToWorld;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -51,11 +51,12 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_gives_defaults_and_a_warning_and_nothing_is_written_until_saved()
+    public void A_missing_file_gives_defaults_and_an_info_line_and_nothing_is_written_until_saved()
     {
         var log = new Logger();
         var s = new Settings(log, FilePath);
-        Assert.Equal(1, log.Warnings);
+        Assert.Equal(0, log.Warnings); // a first start is no fault: the console stays quiet
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Text.StartsWith("No settings file at ", StringComparison.Ordinal));
         s.SetInt("IntroSkip", 1);
         Assert.False(File.Exists(FilePath));
         s.SaveIfChanged();

@@ -27,8 +27,32 @@ public class StoragePathTests
     public void Folders_follow_the_XDG_rules_and_ignore_relative_values(string? home, string? config, string? state, string account, string settings, string log)
     {
         var env = Env(home, config, state);
-        Assert.Equal(settings, StoragePaths.SettingsFile(env, () => account) ?? "-");
-        Assert.Equal(log, StoragePaths.LogFile(env, () => account) ?? "-");
+        Assert.Equal(settings, StoragePaths.SettingsFile(env, () => account, StorageSystem.Xdg) ?? "-");
+        Assert.Equal(log, StoragePaths.LogFile(env, () => account, StorageSystem.Xdg) ?? "-");
+    }
+
+    [Theory]
+    // the system, APPDATA, LOCALAPPDATA, USERPROFILE (Windows) or HOME (macOS), the account's home; then the two files
+    [InlineData(StorageSystem.Windows, "/u/ann/AppData/Roaming", "/u/ann/AppData/Local", "/u/ann", "/u/p", "/u/ann/AppData/Roaming/Breachline/settings.json", "/u/ann/AppData/Local/Breachline/log.txt")]
+    [InlineData(StorageSystem.Windows, null, "rel", "/u/ann", "/u/p", "/u/ann/AppData/Roaming/Breachline/settings.json", "/u/ann/AppData/Local/Breachline/log.txt")]
+    [InlineData(StorageSystem.Windows, null, null, null, "/u/p", "/u/p/AppData/Roaming/Breachline/settings.json", "/u/p/AppData/Local/Breachline/log.txt")]
+    [InlineData(StorageSystem.Windows, null, null, null, "", "-", "-")]
+    [InlineData(StorageSystem.MacOS, null, null, "/Users/ann", "/Users/p", "/Users/ann/Library/Application Support/Breachline/settings.json", "/Users/ann/Library/Logs/Breachline/log.txt")]
+    [InlineData(StorageSystem.MacOS, null, null, null, "/Users/p", "/Users/p/Library/Application Support/Breachline/settings.json", "/Users/p/Library/Logs/Breachline/log.txt")]
+    [InlineData(StorageSystem.MacOS, null, null, "relative", "/Users/p", "-", "-")]
+    public void Windows_and_macOS_use_their_usual_folders(StorageSystem system, string? appData, string? localAppData, string? home, string account, string settings, string log)
+    {
+        Func<string, string?> env = name => name switch
+        {
+            "APPDATA" => appData,
+            "LOCALAPPDATA" => localAppData,
+            "USERPROFILE" => system == StorageSystem.Windows ? home : null,
+            "HOME" => system == StorageSystem.MacOS ? home : null,
+            "XDG_CONFIG_HOME" => "/never",
+            _ => null,
+        };
+        Assert.Equal(settings, StoragePaths.SettingsFile(env, () => account, system) ?? "-");
+        Assert.Equal(log, StoragePaths.LogFile(env, () => account, system) ?? "-");
     }
 
     [Theory]

@@ -125,6 +125,25 @@ public class CameraTests
         Assert.Equal(Vector3.Zero, shake.shakeOffset);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(7f)] // stored out of range: full, not more
+    public void The_shake_strength_setting_scales_what_the_camera_shows(float strength)
+    {
+        var full = ShakeHost(out var a);
+        var scaled = ShakeHost(out var b);
+        scaled.World.Settings.SetFloat(ScreenShake.StrengthKey, strength);
+        a.Shake(0.5f, 0.3f);
+        b.Shake(0.5f, 0.3f);
+        for (int i = 0; i < 20; i++)
+        {
+            Near(a.shakeOffset * Math.Clamp(strength, 0f, 1f), b.shakeOffset);
+            full.Step();
+            scaled.Step();
+        }
+    }
+
     [Fact]
     public void A_shake_of_zero_duration_leaves_the_offset_at_zero()
     {

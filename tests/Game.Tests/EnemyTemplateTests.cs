@@ -22,6 +22,8 @@ public class EnemyTemplateTests
         {
             var t = host.World.Templates.Get(path)!;
             if (!t.GetComponent<EnemyGeneral>().Exists()) continue;
+            // Bosses are not pooled and carry their bar on the HUD: their own tests hold them.
+            if (t.GetComponent<IEnemyBehaviour>() is { IsBoss: true }) continue;
             // The walking kinds' bodies fall under gravity; the standing kinds' are held still.
             if (walkersOnly && t.GetComponent<Rigidbody>() is not { IsKinematic: false }) continue;
             list.Add(path);

@@ -225,15 +225,37 @@ public class FeedbackTests
     }
 
     [Fact]
-    public void Every_glyph_has_its_fill_and_a_dark_outline_round_it()
+    public void Every_glyph_is_one_quad_showing_its_fill_and_a_dark_outline_round_it()
     {
+        var atlas = DamageDigits.Atlas;
+        var y = new PoolYard(null);
+        var shown = DamagePopups.Of(y.World).Show(25f, Vector3.Zero, y.Camera);
+        Assert.Same(atlas, shown.GlyphRenderers[0].Material!.MainTexture);
         foreach (char ch in "0123456789.-")
         {
             var g = DamageDigits.Glyph(ch)!;
-            var colors = g.Colors!;
-            int fill = colors.Count(c => c == Color.White), outline = colors.Count(c => c == DamageDigits.OutlineColor);
-            Assert.True(fill > 0 && outline > 0, $"'{ch}': {fill} fill and {outline} outline vertices");
-            Assert.Equal(colors.Length, fill + outline);
+            Assert.Equal(2, g.TriangleCount);
+            // the texels under the quad: fill and outline, and clear wherever neither is
+            var uv = g.UVs!;
+            int x0 = (int)MathF.Round(uv.Min(t => t.X) * atlas.Width), x1 = (int)MathF.Round(uv.Max(t => t.X) * atlas.Width);
+            int fill = 0, outline = 0, clear = 0, other = 0;
+            for (int py = 0; py < atlas.Height; py++)
+                for (int px = x0; px < x1; px++)
+                {
+                    var c = atlas.GetPixel(px, py);
+                    if (c == Color.White) fill++;
+                    else if (c == DamageDigits.OutlineColor) outline++;
+                    else if (c.A == 0f) clear++;
+                    else other++;
+                }
+            Assert.True(fill > 0 && outline > 0 && clear > 0, $"'{ch}': {fill} fill, {outline} outline, {clear} clear texels");
+            Assert.Equal(0, other);
+            // the outline surrounds the fill: no filled texel touches a clear one
+            for (int py = 0; py < atlas.Height; py++)
+                for (int px = x0; px < x1; px++)
+                    if (atlas.GetPixel(px, py) == Color.White)
+                        foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                            Assert.NotEqual(0f, px + dx >= x0 && px + dx < x1 ? atlas.GetPixel(px + dx, py + dy).A : 1f);
         }
     }
 

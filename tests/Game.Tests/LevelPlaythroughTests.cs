@@ -18,13 +18,13 @@ public class LevelPlaythroughTests
         readonly HashSet<Key> held = new();
         bool firing;
 
-        public Bot(int seed)
+        public Bot(int seed, string scene = PlayLevels.First)
         {
             Host = new HeadlessHost(seed);
             GameContent.Register(W);
             // Where the exit leads: the run's next level (an empty stand-in where the game has none yet).
             if (!W.Scenes.Exists(LevelLoader.Boss1)) W.Scenes.Register(LevelLoader.Boss1, _ => { });
-            Assert.True(Host.Load(PlayLevels.First));
+            Assert.True(Host.Load(scene));
             Host.Step();
             // What this checks is the level's flow (doors, keys, the fuse box, the exit), not how hard its
             // fights are: a sturdier player keeps a change in the fights' tuning from failing it. The enemies
@@ -99,7 +99,7 @@ public class LevelPlaythroughTests
                 var p = pc.Transform.Position;
                 Trace.Add($"{W.Time.Now:F1}s hp {pc.CurrentHp} at {p.X:F1},{p.Z:F1} locks {pc.Locks} active {pc.isActive}; enemies " +
                     string.Join("; ", W.FindObjectsOfType<EnemyGeneral>().Where(e => !e.isDead)
-                        .Select(e => $"{e.GameObject.Name} {e.Transform.Position.X:F1},{e.Transform.Position.Z:F1} hp {e.currenthp:F0}")));
+                        .Select(e => $"{e.GameObject.Name} {e.Transform.Position.X:F1},{e.Transform.Position.Z:F1} hp {e.currenthp:F0}{BossState(e)}")));
             }
             var enemy = fight ? Nearest() : null;
             if (enemy.Exists() && Vector3.Distance(enemy.Transform.Position, At) < 14f)
@@ -111,6 +111,11 @@ public class LevelPlaythroughTests
             Steer(to);
             Host.Step();
         }
+
+        static string BossState(EnemyGeneral e) =>
+            e.GetComponent<Breachline.Game.Bosses.MiniBoss>() is { } b && b.Exists()
+                ? $" {b.StateName} active {b.isActive} cd {b.ActionCooldown} sight {b.ceknembak!.SightLength:F1} anim {b.anim!.GetCurrentStateName()}"
+                : "";
 
         public void PressE()
         {
@@ -138,8 +143,9 @@ public class LevelPlaythroughTests
         static readonly Vector3 RoomHalfSize = new(6.5f, 0, 4.8f);
 
         /// <summary>Fights while keeping away from the enemies in the room (a fighter that stands still gets hit).</summary>
-        public bool FightUntil(Vector3 roomCentre, Func<bool> done, float seconds)
+        public bool FightUntil(Vector3 roomCentre, Func<bool> done, float seconds, Vector3? halfSize = null)
         {
+            var half = halfSize ?? RoomHalfSize;
             for (int i = 0; i < seconds * 60; i++)
             {
                 if (done()) return true;
@@ -161,7 +167,7 @@ public class LevelPlaythroughTests
                     Host.Step();
                     Host.KeyUp(Key.Space);
                 }
-                Frame(Kite(roomCentre, RoomHalfSize));
+                Frame(Kite(roomCentre, half));
             }
             return done();
         }
@@ -205,13 +211,13 @@ public class LevelPlaythroughTests
         public deteksipintu Door(float z) => W.FindObjectsOfType<deteksipintu>().Single(d => MathF.Abs(d.Transform.Position.Z - z) < 0.1f);
 
         /// <summary>Goes to the front of a door, presses E until it opens, and waits for the walk in.</summary>
-        public void Enter(deteksipintu door)
+        public void Enter(deteksipintu door, bool locks = true)
         {
             var front = door.Transform.Position + new Vector3(0, 0, -1.6f);
             Assert.True(WalkUntil(front, () => door.btnPintu!.ActiveSelf, 20f), $"at the door {door.Transform.Position}: the button shows");
             PressE();
             Assert.True(door.isOpen, "the door opens");
-            Assert.True(WalkUntil(At, () => !door.IsWalking && door.IsLocked, 3f), "walked in and locked");
+            Assert.True(WalkUntil(At, () => !door.IsWalking && door.IsLocked == locks, 3f), locks ? "walked in and locked" : "walked in");
         }
     }
 
@@ -280,5 +286,34 @@ public class LevelPlaythroughTests
         Assert.DoesNotContain(LevelLoader.Boss1, queue.Queue);
         Assert.Equal(0, w.Log.Exceptions);
         Assert.Equal(0, w.Log.Errors);
+    }
+
+    [Fact]
+    public void The_first_boss_level_is_played_through_the_guard_room_the_trapper_and_out_by_the_exit_its_death_opens()
+    {
+        var bot = new Bot(seed: 21, LevelLoader.Boss1);
+        var w = bot.W;
+        var boss = w.FindObjectOfType<Breachline.Game.Bosses.MiniBoss>()!;
+        var exit = w.FindObjectOfType<BossLevelDoor>()!;
+        Assert.False(exit.doorCollider!.Enabled);
+
+        var guardRoom = bot.Door(-11f);
+        bot.Enter(guardRoom);
+        Assert.True(bot.FightUntil(new Vector3(0, 0, -5.5f), () => !guardRoom.IsLocked, 60f), "the guard room is cleared");
+
+        var arena = bot.Door(0f);
+        bot.Enter(arena, locks: false);
+        Assert.True(bot.FightUntil(new Vector3(0, 0, 9f), () => boss.IsDead, 240f, new Vector3(8.5f, 0, 6.5f)),
+            "the trapper falls:\n" + string.Join("\n", bot.Trace.TakeLast(20)));
+        Assert.True(boss.ActionsChosen > 3, "it fought back");
+        Assert.True(exit.doorCollider.Enabled, "its death opens the exit");
+
+        string next = LevelLoader.Instance!.Queue.First();
+        var front = exit.Transform.Position + new Vector3(0, 0, -1.4f);
+        Assert.True(bot.WalkUntil(front, () => exit.doorButton!.ActiveSelf, 20f), "the exit's button shows");
+        bot.PressE();
+        for (int i = 0; i < 180 && w.Scenes.ActiveScene.Name == LevelLoader.Boss1; i++) bot.Host.Step();
+        Assert.Equal(next, w.Scenes.ActiveScene.Name);
+        Assert.Equal((0, 0), (w.Log.Exceptions, w.Log.Errors));
     }
 }

@@ -14,6 +14,11 @@ public class RunChainTests
     /// <summary>Steps onto the level's exit pad and waits for the next scene.</summary>
     static void LeaveBy(MenuRig m, string scene)
     {
+        if (m.W.FindObjectOfType<BossLevelDoor>() is { } bossExit)
+        {
+            LeaveByBossExit(m, scene, bossExit);
+            return;
+        }
         var exit = m.W.FindObjectOfType<LevelExitPad>();
         Assert.True(exit.Exists(), "no exit in " + scene);
         var player = m.W.FindWithTag("Player")!;
@@ -21,6 +26,23 @@ public class RunChainTests
         var body = player.GetComponent<Rigidbody>();
         if (body.Exists()) body.Velocity = Vector3.Zero;
         player.Transform.Position = exit.Transform.Position;
+        m.Until(() => m.Scene != scene, 3f, "leaving " + scene);
+    }
+
+    /// <summary>A boss level: the boss falls (shot dead at once), the exit opens, the player stands in it and presses E.</summary>
+    static void LeaveByBossExit(MenuRig m, string scene, BossLevelDoor exit)
+    {
+        var boss = m.W.FindObjectOfType<Breachline.Game.Bosses.EnemyAIBoss>();
+        Assert.True(boss.Exists(), "no boss in " + scene);
+        m.Host.RunSeconds(1.1f); // the boss's health starts with the player's weapon
+        boss.cekstatus!.TakeDamage(1e7f);
+        Assert.True(exit.doorCollider!.Enabled, "the boss's death opens the exit");
+        var player = m.W.FindWithTag("Player")!;
+        var body = player.GetComponent<Rigidbody>();
+        if (body.Exists()) body.Velocity = Vector3.Zero;
+        player.Transform.Position = exit.Transform.Position + new Vector3(0f, 0f, -1.3f);
+        m.Until(() => exit.doorButton!.ActiveSelf, 2f, "the exit's button in " + scene);
+        m.Tap(Key.E);
         m.Until(() => m.Scene != scene, 3f, "leaving " + scene);
     }
 
@@ -51,7 +73,7 @@ public class RunChainTests
         Assert.Equal(character, player!.GetComponent<PlayerController>()!.character);
         Assert.True(MobileControl.Instance.Exists());
         Assert.True(LevelLoader.Instance.Exists());
-        Assert.NotNull(m.W.FindObjectOfType<LevelExitPad>());
+        Assert.True(m.W.FindObjectOfType<LevelExitPad>().Exists() || m.W.FindObjectOfType<BossLevelDoor>().Exists(), "an exit");
         Assert.True(LootPool.Of(m.W).Exists()); // what the enemies drop
         if (m.Scene != LevelScenes.IntroUpper) Assert.NotNull(m.W.FindObjectOfType<EnemyPoolManager>());
     }

@@ -22,11 +22,14 @@ public class SandboxTests
         var w = host.World;
         Assert.Equal(0, w.Log.Exceptions);
         Assert.Equal(0, w.Log.Errors);
-        // One orb a second from 0.5 s, each removed 4 s later: about four alive at any time.
-        int orbs = 0;
+        // One orb a second from 0.5 s, each gone 4 s later: about four out at any time, and the ones that
+        // left come out again instead of new clones.
+        int orbs = 0, outNow = 0;
         for (int i = 0; i < w.ObjectCount; i++)
-            if (w.GetObjectAt(i).Name == "Orb(Clone)") orbs++;
-        Assert.InRange(orbs, 3, 5);
+            if (w.GetObjectAt(i).Name == "Orb(Clone)") { orbs++; if (w.GetObjectAt(i).ActiveSelf) outNow++; }
+        Assert.InRange(outNow, 3, 5);
+        Assert.InRange(orbs, outNow, 5);
+        Assert.Equal(orbs, w.FindObjectOfType<OrbEmitter>()!.Made);
         Assert.NotNull(Camera.Main(w));
     }
 

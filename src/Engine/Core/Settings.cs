@@ -144,7 +144,8 @@ public sealed class Settings
             }
             if (!File.Exists(FilePath))
             {
-                log.Warning("No settings file at " + FilePath + "; using defaults.");
+                // A first start has none: that is no fault, so it is an info line, not a warning on the console.
+                log.Info("No settings file at " + FilePath + "; using defaults.");
                 return;
             }
             ReadEntries(ReadText(FilePath));

@@ -75,14 +75,25 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>
+    /// This transform's matrix in world space. Kept from the last time it was asked until this transform or a
+    /// parent is written (<see cref="Version"/>), so drawing a still object, or the parts of one rig, does not
+    /// multiply out the whole chain of parents again for every renderer each frame.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            if (worldVersion == Version) return world;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? m : m * parent.LocalToWorld;
+            world = parent is null ? m : m * parent.LocalToWorld;
+            worldVersion = Version;
+            return world;
         }
     }
+
+    Matrix4x4 world;
+    int worldVersion = -1;
 
     public Vector3 TransformPoint(Vector3 local) =>
         Vector3.Transform(local * LossyScaleSafe(), Rotation) + Position;

@@ -7,6 +7,14 @@ namespace Breachline.Engine;
 public interface IRenderer
 {
     void Render(World world);
+
+    /// <summary>
+    /// Of the last <see cref="Render"/>, in <see cref="System.Diagnostics.Stopwatch"/> ticks: the time spent
+    /// handing the frame to the device (drawing) and the time the device took to show it (present: the
+    /// buffer swap, which waits for the rasteriser and, with vsync, for the display).
+    /// </summary>
+    long LastDrawTicks => 0;
+    long LastPresentTicks => 0;
 }
 
 /// <summary>

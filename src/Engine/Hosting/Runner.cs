@@ -41,6 +41,8 @@ public sealed class Runner
     double elapsed;
     int frames;
     readonly FrameTimes frameTimes = new();
+    // With a window: each frame split into simulation (the world's frame without the drawing), drawing and present.
+    readonly FrameTimes? simulationTimes, drawingTimes, presentTimes;
     long allocatedAfterWarmup;
     int measuredFrames;
     string? stopReason;
@@ -65,6 +67,12 @@ public sealed class Runner
         {
             recorder = new Replay.Recorder();
             world.Input.Applied += e => recorder.Add(e);
+        }
+        if (!options.Headless)
+        {
+            simulationTimes = new FrameTimes();
+            drawingTimes = new FrameTimes();
+            presentTimes = new FrameTimes();
         }
     }
 
@@ -133,6 +141,7 @@ public sealed class Runner
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (frames >= 120) { allocatedAfterWarmup += bytes; measuredFrames++; }
                 frameTimes.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+                if (simulationTimes is not null && world.Renderer is { } renderer) SplitFrame(end - start, renderer);
                 if (frames == 0) FirstFrameAfterStartMs = SinceProcessStartMs();
                 frames++;
                 // Headless time is the frame count / 60 exactly, so replay times meet the same frames.
@@ -206,6 +215,19 @@ public sealed class Runner
         }
     }
 
+    void SplitFrame(long ticks, IRenderer renderer)
+    {
+        long draw = renderer.LastDrawTicks, present = renderer.LastPresentTicks;
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        simulationTimes!.Add(Math.Max(0, ticks - draw - present) * toMs);
+        drawingTimes!.Add(draw * toMs);
+        presentTimes!.Add(present * toMs);
+    }
+
+    /// <summary>Of a window run: where the frames went (simulation, drawing, present); null headless or before a drawn frame.</summary>
+    public (FrameTimes Simulation, FrameTimes Drawing, FrameTimes Present)? FrameSplit =>
+        simulationTimes is { Count: > 0 } ? (simulationTimes, drawingTimes!, presentTimes!) : null;
+
     /// <summary>Milliseconds from the process's start to the end of the first frame (drawn, with a window); 0 before it.</summary>
     public double FirstFrameAfterStartMs { get; private set; }
 
@@ -219,7 +241,10 @@ public sealed class Runner
     {
         var ci = CultureInfo.InvariantCulture;
         double perFrame = measuredFrames > 0 ? allocatedAfterWarmup / (double)measuredFrames : 0;
-        return string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames), first frame done {FirstFrameAfterStartMs:0} ms after the process started");
+        string line = string.Create(ci, $"frames {frames}, mean {frameTimes.MeanMs:0.000} ms, p99 {frameTimes.Percentile(0.99):0.000} ms, allocated {perFrame:0.#} bytes/frame (after the first 120 frames), first frame done {FirstFrameAfterStartMs:0} ms after the process started");
+        if (FrameSplit is not { } split) return line;
+        return line + string.Create(ci,
+            $"; simulation mean {split.Simulation.MeanMs:0.000} ms, p99 {split.Simulation.Percentile(0.99):0.000} ms; drawing mean {split.Drawing.MeanMs:0.000} ms, p99 {split.Drawing.Percentile(0.99):0.000} ms; present mean {split.Present.MeanMs:0.000} ms, p99 {split.Present.Percentile(0.99):0.000} ms");
     }
 
     /// <summary>The state file: scene, clocks, logged exceptions and errors, and what game code adds (<see cref="StateReport"/>).</summary>

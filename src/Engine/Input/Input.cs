@@ -20,7 +20,7 @@ public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, C
 
 public enum PadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Back, Count }
 
-public enum InputEventKind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, TouchDown, TouchMove, TouchUp, PadAxis, PadDown, PadUp }
+public enum InputEventKind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, TouchDown, TouchMove, TouchUp, PadAxis, PadDown, PadUp, Focus }
 
 /// <summary>One input event. Positions are fractions of the window (0..1 inside it, top-left origin; a mouse may be outside).</summary>
 public readonly record struct InputEvent(InputEventKind Kind, int Code = 0, float X = 0f, float Y = 0f, int Id = 0)
@@ -36,6 +36,8 @@ public readonly record struct InputEvent(InputEventKind Kind, int Code = 0, floa
     public static InputEvent Pad(PadAxis a, float v) => new(InputEventKind.PadAxis, (int)a, v);
     public static InputEvent PadDown(PadButton b) => new(InputEventKind.PadDown, (int)b);
     public static InputEvent PadUp(PadButton b) => new(InputEventKind.PadUp, (int)b);
+    /// <summary>The window gained (true) or lost (false) the keyboard focus.</summary>
+    public static InputEvent Focus(bool focused) => new(InputEventKind.Focus, focused ? 1 : 0);
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended }
@@ -80,6 +82,10 @@ public sealed class InputState
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
     public bool PadConnected { get; set; }
+    /// <summary>The window has the keyboard focus (always, headless, until a focus event says otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+    /// <summary>The focus went away in this frame (a frame hook sees it once).</summary>
+    public bool FocusLost { get; private set; }
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
 
@@ -118,6 +124,7 @@ public sealed class InputState
         Array.Clear(downFrame); Array.Clear(upFrame);
         Array.Clear(mouseDownFrame); Array.Clear(mouseUpFrame);
         Array.Clear(padDownFrame);
+        FocusLost = false;
         MouseDelta = Vector2.Zero;
         for (int i = touches.Count - 1; i >= 0; i--)
         {
@@ -201,10 +208,25 @@ public sealed class InputState
             case InputEventKind.PadUp when (uint)e.Code < (uint)PadButton.Count:
                 padHeld[e.Code] = false;
                 break;
+            case InputEventKind.Focus:
+                bool focused = e.Code != 0;
+                if (HasFocus && !focused) FocusLost = true;
+                HasFocus = focused;
+                if (!focused) ReleaseAll();
+                break;
             default:
                 return;
         }
         Applied?.Invoke(e);
+    }
+
+    /// <summary>Keys and buttons held when the focus goes are let go: the window will not hear them come up.</summary>
+    void ReleaseAll()
+    {
+        for (int i = 0; i < KeyCount; i++)
+            if (held[i]) { held[i] = false; upFrame[i] = true; upFixed[i] = true; }
+        for (int i = 0; i < 3; i++)
+            if (mouseHeld[i]) { mouseHeld[i] = false; mouseUpFrame[i] = true; mouseUpFixed[i] = true; }
     }
 
     void RemoveTouch(int id)

@@ -177,6 +177,8 @@ public static class Replay
             case "pad-axis": Args(2); return InputEvent.Pad((PadAxis)Name(2, AxisNames, "pad axis"), Num(3, -1, 1));
             case "pad-down": Args(1); return InputEvent.PadDown((PadButton)Name(2, PadButtonNames, "pad button"));
             case "pad-up": Args(1); return InputEvent.PadUp((PadButton)Name(2, PadButtonNames, "pad button"));
+            case "focus-out": Args(0); return InputEvent.Focus(false);
+            case "focus-in": Args(0); return InputEvent.Focus(true);
             default: throw new ReplayFormatException(line, $"unknown event {Excerpt(p[1])}");
         }
     }
@@ -201,6 +203,7 @@ public static class Replay
             InputEventKind.PadAxis => $"pad-axis {AxisNames[e.Code]} {F(e.X)}",
             InputEventKind.PadDown => $"pad-down {PadButtonNames[e.Code]}",
             InputEventKind.PadUp => $"pad-up {PadButtonNames[e.Code]}",
+            InputEventKind.Focus => e.Code != 0 ? "focus-in" : "focus-out",
             _ => throw new ArgumentOutOfRangeException(nameof(e)),
         };
     }

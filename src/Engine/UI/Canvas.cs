@@ -7,7 +7,8 @@ public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
 /// <summary>
 /// The top of a UI tree. A screen-space canvas covers the window: its size in canvas units is the window
 /// size divided by <see cref="ScaleFactor"/>, which scales the 1920x1080 reference to the window (matching
-/// width and height by <see cref="MatchWidthOrHeight"/>, 0 = width, 1 = height, in log space).
+/// width and height by <see cref="MatchWidthOrHeight"/>, 0 = width, 1 = height, in log space), times the
+/// player's UI scale (<see cref="UiSystem.Scale"/>).
 /// Switching <see cref="Behaviour.Enabled"/> off hides the canvas and stops its pointer events without
 /// deactivating its objects. Canvases draw in ascending <see cref="SortOrder"/> (later ones on top).
 /// A canvas under another canvas's rect is part of that canvas (its enabled switch still hides its subtree).
@@ -39,7 +40,8 @@ public sealed class Canvas : Behaviour
             float w = World.Input.ScreenWidth, h = World.Input.ScreenHeight;
             if (w <= 0f || h <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return 1f;
             float lw = MathF.Log2(w / ReferenceResolution.X), lh = MathF.Log2(h / ReferenceResolution.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+            float playerScale = World.FindSystem<UiSystem>() is { } ui ? ui.Scale : 1f;
+            return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f)) * playerScale;
         }
     }
 

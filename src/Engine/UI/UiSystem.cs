@@ -28,6 +28,14 @@ public sealed class UiSystem : WorldSystem
 
     /// <summary>Treat the left mouse button as touch id 0 (the touch control scheme); otherwise the mouse is pointer -1.</summary>
     public bool MouseAsTouch { get; set; }
+
+    /// <summary>The player's UI scale: every screen canvas's scale factor is multiplied by it (0.75..1.5; 1 draws the 1920×1080 reference fitted to the window).</summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+    float scale = 1f;
     /// <summary>Pixels a press must move before its drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
     /// <summary>Off: no pointer events at all.</summary>

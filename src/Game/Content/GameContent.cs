@@ -47,6 +47,7 @@ public static class GameContent
         RewardContent.Register(world);
         AllyContent.Register(world);
         RoomContent.Register(world);
+        BossContent.Register(world);
         ShopContent.Register(world);
         StateReport.Of(world).Add(WriteRunState);
         StateReport.Of(world).Add(RunRecord.Write);

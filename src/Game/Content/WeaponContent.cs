@@ -84,6 +84,9 @@ public static class WeaponContent
         return go;
     }
 
+    /// <summary>A boss blast's pellet: eight fly at once, so each hurts less than a trooper's shot.</summary>
+    public const float BossPelletDamage = 5f;
+
     static GameObject EnemyBullet(World world, string key, float size)
     {
         var go = new GameObject("EnemyBullet_" + key) { Tag = "Untagged", Layer = Enemies.EnemyBullet.ShotLayer };
@@ -102,7 +105,7 @@ public static class WeaponContent
         trail.Time = 0.2f;
         trail.Width = size * 0.9f;
         trail.Color = EnemyShot.WithAlpha(0.6f);
-        go.AddComponent<Enemies.EnemyBullet>().Setup("range", 10f, EnemyImpact, world.Templates.Get(EffectTemplate(EnemyImpact)));
+        go.AddComponent<Enemies.EnemyBullet>().Setup("range", key == "shotgunBoss" ? BossPelletDamage : 10f, EnemyImpact, world.Templates.Get(EffectTemplate(EnemyImpact)));
         go.SetActive(false);
         return go;
     }

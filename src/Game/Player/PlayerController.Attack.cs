@@ -21,9 +21,9 @@ public sealed partial class PlayerController
     public const float GrenadeFlightTime = GrenadeArc.FlightTime;
     /// <summary>Wind-up of the throw before the grenade leaves the hand.</summary>
     public const float ThrowWindUp = 0.6f;
-    /// <summary>Keyboard key for the grenade (the right mouse button works too).</summary>
+    /// <summary>Default keyboard key for the grenade (the right mouse button works too; <see cref="KeyBindings"/>).</summary>
     public const Key GrenadeKey = Key.Q;
-    /// <summary>Keyboard key for the skill.</summary>
+    /// <summary>Default keyboard key for the skill.</summary>
     public const Key SkillKey = Key.G;
     /// <summary>How far a mouse-aimed grenade reaches when the scene has no grenade control to say.</summary>
     public const float DefaultGrenadeRange = 5f;
@@ -144,8 +144,9 @@ public sealed partial class PlayerController
     {
         // A grenade or skill press is honoured while fire is held (the left button or the pad's right
         // stick): it takes over this step, and the shot picks up again once the throw or cast is over.
-        bool grenadePress = Input.GetMouseButton((int)MouseButton.Right) || KeyPressed(GrenadeKey);
-        bool skillPress = KeyPressed(SkillKey) || skillButtonPressed;
+        // A mouse button bound to the grenade throws while held (one throw per cooldown), a key on its press.
+        bool grenadePress = Bindings.HeldMouse(GameAction.Grenade) || KeyPressed(GameAction.Grenade);
+        bool skillPress = KeyPressed(GameAction.Skill) || skillButtonPressed;
         if (grenadePress)
         {
             isSprinting = false;
@@ -160,7 +161,7 @@ public sealed partial class PlayerController
         }
         // A pad's right stick drives the (hidden) shooting joystick in this scheme too.
         if (JoystickAimStep()) return;
-        if (Input.GetMouseButton((int)MouseButton.Left) && !nungguseleseigranat && !MouseOnUi())
+        if (FireHeld() && !nungguseleseigranat)
         {
             isSprinting = false;
             currentSpeed = basespeed;
@@ -218,6 +219,9 @@ public sealed partial class PlayerController
         if (isCoroutineRunning) return false;
         return ThrowFromStock(Transform.Position + Flat(Transform.Forward) * GrenadeRange());
     }
+
+    /// <summary>Fire is held: a bound key, or a bound mouse button whose press did not land on an on-screen control.</summary>
+    bool FireHeld() => Bindings.HeldKey(GameAction.Fire) || (Bindings.HeldMouse(GameAction.Fire) && !MouseOnUi());
 
     /// <summary>The left button went down on an on-screen control (a press the UI has not seen yet counts by its position).</summary>
     bool MouseOnUi()

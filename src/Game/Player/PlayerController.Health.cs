@@ -239,22 +239,71 @@ public sealed partial class PlayerController
         }
     }
 
+    static readonly Vector3 SlideProbeHeight = new(0f, 0.9f, 0f);
+    /// <summary>How far ahead of the character's middle the slide looks for a wall (its capsule's radius and a margin).</summary>
+    const float SlideProbeReach = 0.5f;
+    const int SlideBlockers = (1 << Layers.Default) | (1 << GameLayers.Wall);
+
     /// <summary>The slide of a knockback or shock: 0.5 s away from the source at twice the force, facing away from it; its end gives back the slide's own lock.</summary>
-    IEnumerator GetMental(ControlLock slide)
+    IEnumerator GetMental(ControlLock slide) => Slide.Take(this, slide);
+
+    /// <summary>
+    /// <see cref="GetMental"/> as a routine object the player keeps: every hit that knocks the player starts
+    /// one, so they are reused instead of made per hit (two can run at once: a knock during a shock's slide).
+    /// </summary>
+    sealed class Slide : IEnumerator
     {
-        float timer = 0f;
-        var flat = Unit(new Vector3(knockDirection.X, 0f, knockDirection.Z));
-        if (flat != Vector3.Zero) Turn(MathUtil.LookRotation(flat, Vector3.UnitY, Transform.Rotation));
-        while (timer < KnockDuration)
+        PlayerController p = null!;
+        ControlLock slide;
+        float timer;
+        Vector3 flat;
+        bool started;
+
+        public static Slide Take(PlayerController p, ControlLock slide)
         {
-            var next = Transform.Position + flat * knockForce * 2f * Time.DeltaTime;
-            if (rb.Exists()) rb.MovePosition(next);
-            else Transform.Position = next;
-            timer += Time.DeltaTime;
-            yield return null;
+            var s = p.freeSlides.Count > 0 ? p.freeSlides.Pop() : new Slide();
+            s.p = p;
+            s.slide = slide;
+            s.timer = 0f;
+            s.started = false;
+            return s;
         }
-        EndKnock(slide);
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                flat = Unit(new Vector3(p.knockDirection.X, 0f, p.knockDirection.Z));
+                if (flat != Vector3.Zero) p.Turn(MathUtil.LookRotation(flat, Vector3.UnitY, p.Transform.Rotation));
+            }
+            if (timer < KnockDuration)
+            {
+                float dt = p.Time.DeltaTime;
+                float step = p.knockForce * 2f * dt;
+                var next = p.Transform.Position + flat * step;
+                // The slide stops at a wall: set onto the spot, a hard push would carry the character into it
+                // and out of the level on its far side.
+                if (step > 0f && flat != Vector3.Zero
+                    && Physics.Raycast(p.Transform.Position + SlideProbeHeight, flat, step + SlideProbeReach, SlideBlockers))
+                    next = p.Transform.Position;
+                if (p.rb.Exists()) p.rb.MovePosition(next);
+                else p.Transform.Position = next;
+                timer += dt;
+                return true;
+            }
+            p.EndKnock(slide);
+            p.freeSlides.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
+
+    readonly Stack<Slide> freeSlides = new();
+    readonly Stack<Recovery> freeRecoveries = new();
 
     void EndKnock(ControlLock slide)
     {
@@ -296,15 +345,58 @@ public sealed partial class PlayerController
     /// unknown character keeps it), then switches the damage capsule on 2 s later. The knockback's end
     /// runs it with nothing to release: its lock is already given back, and a throw taken meanwhile keeps its own.
     /// </summary>
-    IEnumerator Recover(ControlLock release)
+    IEnumerator Recover(ControlLock release) => Recovery.Take(this, release);
+
+    /// <summary><see cref="Recover"/> as a routine object the player keeps (it follows every knock and attack).</summary>
+    sealed class Recovery : IEnumerator
     {
-        if (Characters.Find(character) is { } me)
+        PlayerController p = null!;
+        ControlLock release;
+        int step;
+
+        public static Recovery Take(PlayerController p, ControlLock release)
         {
-            if (me.ControlBack > 0f) yield return Wait.Seconds(me.ControlBack);
-            Unlock(release);
+            var r = p.freeRecoveries.Count > 0 ? p.freeRecoveries.Pop() : new Recovery();
+            r.p = p;
+            r.release = release;
+            r.step = 0;
+            return r;
         }
-        yield return Wait.Seconds(2f);
-        if (damageCollider.Exists()) damageCollider.Enabled = true;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (Characters.Find(p.character) is { } me)
+                    {
+                        if (me.ControlBack > 0f)
+                        {
+                            step = 1;
+                            Current = Wait.Seconds(me.ControlBack);
+                            return true;
+                        }
+                        p.Unlock(release);
+                    }
+                    goto case 2;
+                case 1:
+                    p.Unlock(release);
+                    goto case 2;
+                case 2:
+                    step = 3;
+                    Current = Wait.Seconds(2f);
+                    return true;
+                default:
+                    if (p.damageCollider.Exists()) p.damageCollider.Enabled = true;
+                    Current = null;
+                    p.freeRecoveries.Push(this);
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---------------------------------------------------------------- trap

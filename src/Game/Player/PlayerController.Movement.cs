@@ -134,7 +134,11 @@ public sealed partial class PlayerController
     /// A key that went down since the last physics step. While the game is paused no physics step runs,
     /// so the first step after the pause would see every press made during it: those do nothing.
     /// </summary>
-    bool KeyPressed(Key key) => !inputStale && Input.GetKeyDown(key);
+    bool KeyPressed(GameAction action) => !inputStale && Bindings.Pressed(action);
+
+    KeyBindings? bindings;
+    /// <summary>The player's key and mouse bindings (the world's one table).</summary>
+    KeyBindings Bindings => bindings ??= KeyBindings.Of(World);
 
     /// <summary>The game is paused (time scale 0): input taken now does nothing in the game.</summary>
     bool Paused => Time.TimeScale == 0f;
@@ -223,7 +227,7 @@ public sealed partial class PlayerController
             RotationStep(dt);
             if (fireCooldown > 0f) fireCooldown -= dt;
             AttackStep();
-            if (rollButtonPressed && !KeyPressed(Key.Space)) rollButtonPressed = false;
+            if (rollButtonPressed && !KeyPressed(GameAction.Roll)) rollButtonPressed = false;
             skillButtonPressed = false;
         }
         HoldToShakeStep(dt);
@@ -237,8 +241,8 @@ public sealed partial class PlayerController
         float h, v;
         if (PC)
         {
-            h = Input.GetAxis("Horizontal");
-            v = Input.GetAxis("Vertical");
+            h = Bindings.Horizontal;
+            v = Bindings.Vertical;
         }
         else if (Joystick.Exists())
         {
@@ -324,7 +328,7 @@ public sealed partial class PlayerController
             }
             return;
         }
-        if (!KeyPressed(Key.Space) && !rollButtonPressed) return;
+        if (!KeyPressed(GameAction.Roll) && !rollButtonPressed) return;
 
         if (anim.Exists()) anim.SetBool("isroll", true);
         if (audioSource.Exists() && dashskill is not null) audioSource.PlayOneShot(dashskill);
@@ -333,7 +337,7 @@ public sealed partial class PlayerController
         isSprinting = false;
         rollTimer = RollDuration;
 
-        var dir = Direction(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        var dir = Direction(Bindings.Horizontal, Bindings.Vertical);
         if (dir == Vector3.Zero) dir = Flat(Transform.Forward);
         Turn(MathUtil.LookRotation(dir, Vector3.UnitY, Transform.Rotation));
         BeginRoll(dir);
@@ -558,7 +562,7 @@ public sealed partial class PlayerController
 
     void SlowMotionKey()
     {
-        if (!KeyPressed(Key.K)) return;
+        if (!KeyPressed(GameAction.SlowMotion)) return;
         // The key's own slow motion: a pause or the death's slow motion is not the key's to end.
         if (Time.TimeScale == 1f)
         {

@@ -25,6 +25,9 @@ public sealed class LevelLoader : Behaviour, IEndsWithRun
     /// </summary>
     public string startedAt = "";
 
+    /// <summary>A continued run's queue (what was left after the saved level): taken as it is instead of a new draw. Set before the loader wakes up.</summary>
+    public List<string>? resumeQueue;
+
     /// <summary>Every level scene a run can queue, in the order of the draw's slots.</summary>
     public static readonly string[] QueuedLevels =
         [Boss1, "Level_Play_07", "Level_Play_06", "Level_Play_08", "Level_Play_09", "Level_Play_10", Boss2, BossFinal];
@@ -39,6 +42,14 @@ public sealed class LevelLoader : Behaviour, IEndsWithRun
     {
         if (!World.Singletons.Claim(this, DuplicateRule.FirstStays)) return;
         World.DontDestroyOnLoad(GameObject);
+        if (resumeQueue is not null)
+        {
+            levelQueue.Clear();
+            foreach (var name in resumeQueue) levelQueue.Enqueue(name);
+            RunRecord.Of(World).Begin();
+            Log.Info("Resumed Levels: " + string.Join(", ", levelQueue));
+            return;
+        }
         InitializeLevelQueue();
         RunRecord.Of(World).Begin();
         Log.Info("Enqueued Levels: " + string.Join(", ", levelQueue));

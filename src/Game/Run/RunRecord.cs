@@ -42,6 +42,7 @@ public sealed class RunRecord : WorldSystem
         if (IsOver) return;
         Result = Won;
         World.Log.Info($"Run won after {LevelsCleared} levels");
+        RunSave.Of(World).Clear("the run is won");
     }
 
     /// <summary>The player died: the run is lost, unless it was already over.</summary>
@@ -50,6 +51,7 @@ public sealed class RunRecord : WorldSystem
         if (IsOver) return;
         Result = Lost;
         World.Log.Info($"Run lost after {LevelsCleared} levels");
+        RunSave.Of(World).Clear("the run is lost");
     }
 
     /// <summary>A retry after a death plays the run on from the level it was lost in.</summary>

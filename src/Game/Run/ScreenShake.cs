@@ -63,6 +63,16 @@ public sealed class ScreenShake : Behaviour
         if (driver is null || driver.IsDone) driver = StartCoroutine(Drive());
     }
 
+    /// <summary>Stored setting: how strongly shakes move the camera, 0 (off) to 1 (full, the default).</summary>
+    public const string StrengthKey = "ShakeStrength";
+
+    /// <summary>The stored shake strength, 0..1 (a value that is not a number reads as full).</summary>
+    public static float Strength(World world)
+    {
+        float v = world.Settings.GetFloat(StrengthKey, 1f);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    }
+
     /// <summary>Starts one timed shake of <paramref name="duration"/> seconds of game time.</summary>
     public void Shake(float duration, float magnitude) => Begin(float.IsNaN(duration) ? 0f : duration, magnitude, false);
 
@@ -130,7 +140,8 @@ public sealed class ScreenShake : Behaviour
         {
             float x = Random.Range(-1f, 1f) * e.Magnitude;
             float y = Random.Range(-1f, 1f) * e.Magnitude;
-            shakeOffset = new Vector3(x, y, 0f);
+            // The player's shake strength scales what the camera shows (the draws stay the same: a replay does not drift).
+            shakeOffset = new Vector3(x, y, 0f) * Strength(World);
             e.Elapsed += Time.DeltaTime;
             return;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.UI;
@@ -80,9 +81,9 @@ public static class ControlSet
         var abilityJoy = AimPlaceholder(root, "abilityJoy", BottomRight, SkillCentre, ButtonSize, Gold, pics);
         AbilityDrag.Attach(rollJoy, "roll", pics.Disc);
         AbilityDrag.Attach(abilityJoy, "ab", pics.Disc);
-        view.keyboardOnly.Add(KeyHint(rollBtn.Transform, "SPACE", ButtonSize));
-        view.keyboardOnly.Add(KeyHint(abilityBtn.Transform, "G", ButtonSize));
-        view.keyboardOnly.Add(KeyHint(abilityJoy.Transform, "G", ButtonSize));
+        view.keyboardOnly.Add(KeyHint(rollBtn.Transform, GameAction.Roll, ButtonSize));
+        view.keyboardOnly.Add(KeyHint(abilityBtn.Transform, GameAction.Skill, ButtonSize));
+        view.keyboardOnly.Add(KeyHint(abilityJoy.Transform, GameAction.Skill, ButtonSize));
 
         mc.Bind(move, shoot, roll, skill);
         mc.rollcd = rollcd;
@@ -95,7 +96,7 @@ public static class ControlSet
         skill.OnClick.AddPersistentListener(mc.UseSkill);
 
         var grenade = GrenadeControl(root, pics);
-        view.keyboardOnly.Add(KeyHint(grenade.Transform, "Q / RMB", GrenadeSize));
+        view.keyboardOnly.Add(KeyHint(grenade.Transform, GameAction.Grenade, GrenadeSize));
 
         var pause = Ui.Button(root, "PauseButton", "", TopRight, PauseCentre, new Vector2(PauseSize), Shade, pics.Disc);
         Centre(pause);
@@ -106,9 +107,12 @@ public static class ControlSet
 
         // The heads-up display in the top-left corner, the help under it.
         PlayerHud.Build(root);
+        BossHud.Build(root);
 
-        view.keyboardOnly.Add(HelpPanel(root, pics,
-            "WASD  move     MOUSE  aim\nLMB  shoot     Q / RMB  grenade\nSPACE  roll     G  skill\nF2  touch controls", new Vector2(560f, 200f)));
+        var help = HelpPanel(root, pics, ControlsHelp.Describe(KeyBindings.Of(world)), new Vector2(580f, 200f));
+        var helpText = help.GetComponentInChildren<Text>(includeInactive: true);
+        help.AddComponent<ControlsHelp>().text = helpText;
+        view.keyboardOnly.Add(help);
         view.touchOnly.Add(HelpPanel(root, pics, "F2  keyboard and mouse", new Vector2(360f, 56f)));
 
         // The grenade's target marker in the world: parked out of sight until the grenade control aims with it.
@@ -204,11 +208,14 @@ public static class ControlSet
         return granat;
     }
 
-    /// <summary>A key name under a button, shown with the keyboard scheme.</summary>
-    static GameObject KeyHint(Transform slot, string key, float slotSize)
+    /// <summary>The action's keys under a button, shown with the keyboard scheme (following the bindings and the device used last).</summary>
+    static GameObject KeyHint(Transform slot, GameAction action, float slotSize)
     {
-        var t = Ui.Text(slot, "KeyHint", key, new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(slotSize, 34f), 26f, TextAnchor.MiddleCenter, Hint);
+        var t = Ui.Text(slot, "KeyHint", KeyBindings.Of(slot.GameObject.World).Label(action), new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(slotSize * 1.6f, 34f), 26f, TextAnchor.MiddleCenter, Hint);
         t.Rect.Pivot = new Vector2(0.5f, 1f);
+        var hint = t.GameObject.AddComponent<BindingHint>();
+        hint.text = t;
+        hint.action = action;
         return t.GameObject;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.UI;
 
@@ -13,8 +14,8 @@ namespace Breachline.Game.UI;
 /// </summary>
 public sealed class GamepadControls : Behaviour
 {
-    /// <summary>Stick deflections below this count as centred (pads drift).</summary>
-    public float deadZone = 0.15f;
+    /// <summary>Stick deflections below this count as centred (pads drift): the stored "PadDeadZone" (<see cref="KeyBindings.PadDeadZone"/>).</summary>
+    public float DeadZone => KeyBindings.Of(World).PadDeadZone;
 
     bool feeding;
 
@@ -53,7 +54,8 @@ public sealed class GamepadControls : Behaviour
     Vector2 Stick(PadAxis x, PadAxis y)
     {
         var v = new Vector2(Input.GetPadAxis(x), -Input.GetPadAxis(y));
-        return v.LengthSquared() < deadZone * deadZone ? Vector2.Zero : v;
+        float dz = DeadZone;
+        return v.LengthSquared() < dz * dz ? Vector2.Zero : v;
     }
 
     static void Feed(Joystick? stick, Vector2 v)

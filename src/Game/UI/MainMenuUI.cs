@@ -18,6 +18,9 @@ public sealed class MainMenuUI : Behaviour
     public Canvas? Credit;
     /// <summary>The object carrying the loader of the next scene.</summary>
     public GameObject? SceneLoader;
+    /// <summary>Continue (shown while a run is saved) and the loader of the saved level.</summary>
+    public Button? ContinueButton;
+    public GameObject? ContinueLoader;
     bool starting;
 
     /// <summary>True from the Play press on (a second press does nothing).</summary>
@@ -46,6 +49,49 @@ public sealed class MainMenuUI : Behaviour
     }
 
     /// <summary>Opens the settings 0.3 s later (not once Play was pressed: the selection is on its way).</summary>
+    /// <summary>
+    /// Continues the saved run: the run state, the character and the level queue come from the save, and the
+    /// saved level loads (behind the loading screen, 1.5 s after the press as Play does); that level gives the
+    /// player the saved weapon when it starts. A save that no longer reads hides Continue (it was moved aside
+    /// with a warning) and nothing starts.
+    /// </summary>
+    public void ContinueRun()
+    {
+        if (starting) return;
+        var save = RunSave.Of(World);
+        var run = save.Load();
+        if (run is null)
+        {
+            if (ContinueButton.Exists()) ContinueButton.GameObject.SetActive(false);
+            return;
+        }
+        starting = true;
+        StartCoroutine(ContinuePlay(run));
+    }
+
+    IEnumerator ContinuePlay(SavedRun run)
+    {
+        yield return Wait.Seconds(PlayDelay);
+        var gm = GameManager.Instance;
+        if (!gm.Exists() || !ContinueLoader.Exists())
+        {
+            starting = false;
+            yield break;
+        }
+        run.ApplyTo(gm);
+        RunSetup.Of(World).Character = run.Character;
+        if (LevelLoader.Instance.Exists()) Destroy(LevelLoader.Instance.GameObject);
+        var go = World.CreateObject("LevelLoader");
+        go.SetActive(false);
+        go.AddComponent<LevelLoader>().resumeQueue = [.. run.Queue];
+        go.SetActive(true);
+        RunSave.Of(World).Resuming = run;
+        var loader = ContinueLoader.GetComponent<SceneLoader>();
+        if (!loader.Exists()) yield break;
+        loader.sceneToLoad = run.Level;
+        loader.LoadScene();
+    }
+
     public void OptionUI()
     {
         if (!starting) StartCoroutine(OpenOption());

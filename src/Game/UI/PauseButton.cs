@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.UI;
 
@@ -17,6 +18,11 @@ public interface ISettingsPanel
 /// </summary>
 public sealed class PauseButton : Behaviour
 {
+    /// <summary>Stored setting: 1 (the default) pauses the game when the window loses the focus, 0 plays on.</summary>
+    public const string FocusPauseKey = "PauseOnFocusLoss";
+
+    public static bool PausesOnFocusLoss(World world) => world.Settings.GetInt(FocusPauseKey, 1) != 0;
+
     ISettingsPanel? m_AudioManager;
     bool paused;
 
@@ -27,9 +33,16 @@ public sealed class PauseButton : Behaviour
 
     protected override void Update()
     {
-        // Escape and the pad's start button work as the button does: pause, or resume when paused. While a
+        // The pause key (Escape unless rebound) and the pad's start button work as the button does: pause, or resume when paused. While a
         // menu panel is open (the pause panel itself, the settings) the panel takes them as its back press.
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
+        // A window that loses the focus pauses (unless the player turned it off, or a menu is already up).
+        if (Input.FocusLost && PausesOnFocusLoss(World) && !IsPaused && !MenuNavigator.Open(World))
+        {
+            Log.Info("The window lost the focus: paused.");
+            PauseGame();
+            return;
+        }
+        if ((KeyBindings.Of(World).Pressed(GameAction.Pause) || Input.GetPadButtonDown(PadButton.Start)) && !MenuNavigator.Open(World)) PauseGame();
     }
 
     public void PauseGame()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 
 namespace Breachline.Game.UI;
 
@@ -24,7 +25,18 @@ public sealed class PausePanel : Behaviour, ISettingsPanel
     /// <summary>Opens the panel (the pause button freezes the game as it calls this).</summary>
     public void bukaoption()
     {
+        openedFrame = Time.FrameCount;
         if (panel.Exists()) panel.GameObject.SetActive(true);
+    }
+
+    int openedFrame = -1;
+
+    protected override void Update()
+    {
+        // A pause key rebound away from Escape closes the panel as it opened it (Escape is the panel's own back).
+        if (!IsOpen || Time.FrameCount == openedFrame || (settings.Exists() && settings.IsOpen)) return;
+        var keys = KeyBindings.Of(World);
+        if (keys.Pressed(GameAction.Pause) && !Input.GetKeyDown(Key.Escape)) Resume();
     }
 
     public void Resume()

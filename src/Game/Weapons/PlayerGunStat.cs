@@ -131,6 +131,44 @@ public sealed class PlayerGunStat : Behaviour
         shotClips[2] = StockSounds.Get(StockSounds.ShotRifle);
     }
 
+    /// <summary>The weapon as a saved run keeps it.</summary>
+    public SavedWeapon Capture() => new()
+    {
+        Type = TypeWeapon, Element = ElemenWeapon, Number = number, Level = lvlWeapon, Damage = baseDmg,
+        CritChance = critChance, CritScale = critScale, BurnStack = burnStack, BurnDps = burnDps, BurnDuration = burnDuration,
+        ElectChance = electChance, ElectDmg = electDmg, ElectChain = electChain, FreezeStack = freezeStack, FreezeDuration = freezeDuration,
+    };
+
+    /// <summary>Takes a saved weapon back (a continued run): its type's catalogue row, then the saved element, level, damage and element values.</summary>
+    public void Restore(SavedWeapon w)
+    {
+        if (WeaponCatalogue.TryGet(character, w.Type, out _)) TypeWeapon = w.Type;
+        HandleWeaponType();
+        if (Array.IndexOf(WeaponCatalogue.Elements, w.Element) >= 0)
+        {
+            ElemenWeapon = w.Element;
+            number = ElementNumber(w.Element, w.Number);
+        }
+        lvlWeapon = Math.Max(1, w.Level);
+        if (w.Damage > 0f) baseDmg = w.Damage;
+        critChance = w.CritChance;
+        critScale = w.CritScale;
+        burnStack = w.BurnStack;
+        burnDps = w.BurnDps;
+        burnDuration = w.BurnDuration;
+        electChance = w.ElectChance;
+        electDmg = w.ElectDmg;
+        electChain = w.ElectChain;
+        freezeStack = w.FreezeStack;
+        freezeDuration = w.FreezeDuration;
+        if (swap is not null)
+        {
+            swap.gantibox1(ElemenWeapon);
+            swap.gantisenjata1(TypeWeapon);
+            swap.damage = baseDmg;
+        }
+    }
+
     /// <summary>Shows the current type's model (and Victoria's second gun), writes the catalogue row and fills the magazine.</summary>
     public void HandleWeaponType()
     {

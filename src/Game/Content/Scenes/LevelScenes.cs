@@ -31,7 +31,8 @@ public static class LevelScenes
 
     public static void Register(World world)
     {
-        foreach (var name in Names) world.Scenes.Register(name, w => Build(w, name));
+        foreach (var name in Names)
+            if (Array.IndexOf(PlayLevels.QueuedHere, name) < 0) world.Scenes.Register(name, w => Build(w, name));
         world.Templates.Register(ExitTemplate, BuildExit);
     }
 
@@ -87,6 +88,7 @@ public static class LevelScenes
         SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);
         Enemies(world, level, scene.Contains("Boss", StringComparison.Ordinal));
         Banner(world, scene);
+        world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 
     /// <summary>Without its level file: a bare floor and, ahead of the player, the exit (the final level's back to the main menu).</summary>

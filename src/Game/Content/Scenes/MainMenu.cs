@@ -44,11 +44,23 @@ public static class MainMenu
         MenuStyle.Label(root, "Title", "BREACHLINE", left, new Vector2(560f, 300f), new Vector2(1000f, 170f), 150f, MenuStyle.Light);
         MenuStyle.Label(root, "Subtitle", "hold the line. break the breach.", left, new Vector2(560f, 190f), new Vector2(1000f, 60f), 44f, MenuStyle.Teal);
 
+        // A saved run adds Continue at the top (a save that does not read is moved aside here, with its warning).
+        var saved = RunSave.Of(world).Load();
         var size = new Vector2(480f, 100f);
-        var play = Button(root, "Play", "Play", new Vector2(560f, 40f), size, MenuStyle.Teal);
-        var settings = Button(root, "Settings", "Settings", new Vector2(560f, -90f), size, MenuStyle.Steel);
-        var credits = Button(root, "Credits", "Credits", new Vector2(560f, -220f), size, MenuStyle.Steel);
-        var quit = Button(root, "Quit", "Quit", new Vector2(560f, -350f), size, MenuStyle.Ember);
+        float y = saved is null ? 40f : 100f, step = saved is null ? 130f : 120f;
+        Button? resume = null;
+        if (saved is not null)
+        {
+            resume = Button(root, "Continue", "Continue", new Vector2(560f, y), size, MenuStyle.Gold);
+            resume.OnClick.AddPersistentListener(menu.ContinueRun);
+            menu.ContinueButton = resume;
+            menu.ContinueLoader = LoadingScreen.Loader(world, "ContinueLoader", saved.Level).GameObject;
+            y -= step;
+        }
+        var play = Button(root, "Play", saved is null ? "Play" : "New Run", new Vector2(560f, y), size, MenuStyle.Teal);
+        var settings = Button(root, "Settings", "Settings", new Vector2(560f, y - step), size, MenuStyle.Steel);
+        var credits = Button(root, "Credits", "Credits", new Vector2(560f, y - 2 * step), size, MenuStyle.Steel);
+        var quit = Button(root, "Quit", "Quit", new Vector2(560f, y - 3 * step), size, MenuStyle.Ember);
         play.OnClick.AddPersistentListener(menu.StartGame);
         settings.OnClick.AddPersistentListener(menu.OptionUI);
         credits.OnClick.AddPersistentListener(menu.CreditUI);
@@ -58,6 +70,7 @@ public static class MainMenu
 
         var nav = canvas.GameObject.AddComponent<MenuNavigator>();
         nav.priority = 10;
+        if (resume.Exists()) nav.items.Add(resume);
         nav.items.AddRange([play, settings, credits, quit]);
 
         menu.Credit = CreditsPanel(world, menu);

@@ -24,24 +24,37 @@ public static class PlayLevels
     public const string Sandbox = "sandbox_rooms";
     /// <summary>The vendor's shop room, with gold lying about to spend.</summary>
     public const string ShopSandbox = "sandbox_shop";
+    /// <summary>The trapper's arena on its own, to try the boss fight by hand.</summary>
+    public const string BossSandbox = "sandbox_boss";
+
+    /// <summary>The queued levels built here rather than as placeholder levels (<see cref="LevelScenes"/>).</summary>
+    public static readonly string[] QueuedHere = [LevelLoader.Boss1];
 
     public static void Register(World world)
     {
         world.Scenes.Register(First, w => Build(w, First + ".level"));
         world.Scenes.Register(Sandbox, w => Build(w, Sandbox + ".level"));
         world.Scenes.Register(ShopSandbox, w => Build(w, ShopSandbox + ".level"));
+        world.Scenes.Register(BossSandbox, w => Build(w, BossSandbox + ".level", StockSounds.MusicBoss));
+        world.Scenes.Register(LevelLoader.Boss1, w => Build(w, LevelLoader.Boss1 + ".level", StockSounds.MusicBoss));
     }
 
-    public static void Build(World world, string file) => Build(world, LevelBuilder.Load(world, file));
+    public static void Build(World world, string file, string? music = null) => Build(world, LevelBuilder.Load(world, file), music);
 
     /// <summary>The level scene from a map already read (null: the bare floor, as for a missing file).</summary>
-    public static void Build(World world, LevelMap? map)
+    public static void Build(World world, LevelMap? map, string? music = null)
     {
         SceneKit.Sun(world);
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
         // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
-        if (!LevelLoader.Instance.Exists()) world.CreateObject("LevelLoader").AddComponent<LevelLoader>().endScene = RunEnd.SceneName;
+        if (!LevelLoader.Instance.Exists())
+        {
+            var loader = world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
+            loader.endScene = RunEnd.SceneName;
+            // A queued level started on its own keeps only what follows it.
+            if (map is not null && Array.IndexOf(LevelLoader.QueuedLevels, map.Name) >= 0) loader.startedAt = map.Name;
+        }
         AudioManager.Build(world); // the settings and pause panels
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
@@ -69,7 +82,7 @@ public static class PlayLevels
 
         PlacePlayer(world, level, spawn, map is not null ? map.Name : "");
 
-        SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.5f);
+        SceneKit.Music(world, "LevelMusic", music ?? StockSounds.MusicLevel, 0.5f);
     }
 
     /// <summary>

@@ -112,23 +112,46 @@ public sealed class Spinner : Behaviour
     }
 }
 
-/// <summary>Clones the orb template every second through a repeating delayed call; each orb leaves after 4 s.</summary>
+/// <summary>
+/// Sends out an orb every second through a repeating delayed call; each orb leaves after 4 s. Orbs that left
+/// wait switched off and come out again, so the emitter clones the orb template only until the first one
+/// leaves (about five), then nothing more.
+/// </summary>
 public sealed class OrbEmitter : Behaviour
 {
     public float interval = 1f;
     public float orbLifetime = 4f;
     int count;
+    readonly List<GameObject> orbs = new();
+    readonly List<float> leaveAt = new();
+
+    /// <summary>Orbs cloned so far (out or waiting).</summary>
+    public int Made => orbs.Count;
 
     protected override void Start() => InvokeRepeating(nameof(Emit), 0.5f, interval);
 
+    protected override void Update()
+    {
+        for (int i = 0; i < orbs.Count; i++)
+            if (orbs[i].Exists() && orbs[i].ActiveSelf && Time.Now >= leaveAt[i]) orbs[i].SetActive(false);
+    }
+
     void Emit()
     {
-        var template = World.Templates.Get(Sandbox.OrbTemplate);
-        if (!template.Exists()) return;
         float angle = count++ * 0.9f;
         var pos = Transform.Position + new Vector3(MathF.Cos(angle) * 1.5f, 0.6f, MathF.Sin(angle) * 1.5f);
-        var orb = Instantiate(template, pos, Quaternion.Identity);
-        Destroy(orb, orbLifetime);
+        for (int i = 0; i < orbs.Count; i++)
+        {
+            if (!orbs[i].Exists() || orbs[i].ActiveSelf) continue;
+            orbs[i].Transform.Position = pos;
+            orbs[i].SetActive(true);
+            leaveAt[i] = Time.Now + orbLifetime;
+            return;
+        }
+        var template = World.Templates.Get(Sandbox.OrbTemplate);
+        if (!template.Exists()) return;
+        orbs.Add(Instantiate(template, pos, Quaternion.Identity));
+        leaveAt.Add(Time.Now + orbLifetime);
     }
 }
 

@@ -49,9 +49,10 @@ public static class SandboxLevel
 
     /// <summary>
     /// The allies sandbox: the run gets an ally (the first character the player did not choose) unless it
-    /// has one, who starts at the level's "AllySpawn" mark; a "RecruitSpot" mark offers the third.
+    /// has one, who starts at the level's "AllySpawn" mark among standing targets; a "RecruitSpot" mark
+    /// offers the third.
     /// </summary>
-    public static void BuildAllies(World world) => BuildFrom(world, AlliesFileName, (gm, level, spawn, camera) =>
+    public static void BuildAllies(World world) => BuildFrom(world, AlliesFileName, (gm, level, spawn, _) =>
     {
         if (gm.npc.Length == 0) gm.npc = InjuredSpawner.Choose(gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, "", 1f);
         var marks = new List<Transform>();
@@ -61,7 +62,7 @@ public static class SandboxLevel
         if (level.Exists() && marks.Count > 0) AllyContent.AddRescue(world, marks[0], needsBoss: false);
     });
 
-    static void BuildFrom(World world, string fileName, Action<GameManager, GameObject?, Vector3, CameraController>? more)
+    static void BuildFrom(World world, string fileName, Action<GameManager, GameObject?, Vector3, ArenaWaves?>? more)
     {
         SceneKit.Sun(world);
 
@@ -80,9 +81,12 @@ public static class SandboxLevel
         LootContent.AddPool(world);
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
-        var camera = CameraRig.CreateMainCamera(world, spawn);
-        more?.Invoke(gm, level, spawn, camera);
-        if (!level.Exists()) return;
+        CameraRig.CreateMainCamera(world, spawn);
+        if (!level.Exists())
+        {
+            more?.Invoke(gm, level, spawn, null);
+            return;
+        }
 
         var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
         foreach (var path in (string[])[ArenaContent.Grunt, ArenaContent.Hunter, MeleeContent.FighterTemplate, MeleeContent.DogTemplate, RangedContent.GunnerTemplate])
@@ -102,5 +106,6 @@ public static class SandboxLevel
             var spawner = world.GetObjectAt(i).GetComponent<SpawnerEnemy>();
             if (spawner.Exists()) waves.spawners.Add(spawner);
         }
+        more?.Invoke(gm, level, spawn, waves);
     }
 }

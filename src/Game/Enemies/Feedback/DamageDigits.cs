@@ -7,10 +7,11 @@ namespace Breachline.Game.Enemies;
 /// Glyphs for the floating damage numbers: the ten digits, the decimal point and the minus sign as bold
 /// pixel shapes (strokes two pixels wide on a 5 x 7 grid) with a dark outline round them, so a number
 /// reads at a glance on any floor and any enemy. Flat in the XY plane (0.5 m wide, 0.7 m high, centred),
-/// facing -Z (a number is turned like the camera, so -Z faces the viewer), built once. The fill is white
-/// in the vertex colours and takes the renderer's colour; the outline is black and stays so. Each row of
-/// pixels is one quad per run, outline first: drawn see-through, the fill lands on top of it. A number
-/// shows one renderer per glyph, sharing these meshes.
+/// facing -Z (a number is turned like the camera, so -Z faces the viewer), built once. Each glyph is one
+/// quad (two triangles) sampling its cell of <see cref="Atlas"/>: the fill is white there and takes the
+/// renderer's colour; the outline is black and stays so; around them the picture is clear. A storm of
+/// numbers is hundreds of glyphs on screen, so a glyph costs as little as a quad can. A number shows one
+/// renderer per glyph, sharing these meshes and the atlas.
 /// </summary>
 public static class DamageDigits
 {
@@ -43,10 +44,17 @@ public static class DamageDigits
         ["....", "....", "....", "####", "....", "....", "...."],          // -
     ];
 
-    static readonly Lazy<Mesh[]> glyphs = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<(Mesh[] meshes, Texture atlas)> glyphs = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The mesh of a character ('0'-'9', '.', '-'), or null for one that has none.</summary>
-    public static Mesh? Glyph(char ch) => Index(ch) is int i and >= 0 ? glyphs.Value[i] : null;
+    public static Mesh? Glyph(char ch) => Index(ch) is int i and >= 0 ? glyphs.Value.meshes[i] : null;
+
+    /// <summary>
+    /// The picture every glyph samples: each glyph's half pixels side by side (fill white, outline dark, the
+    /// rest clear), read with point sampling so the edges stay sharp. A glyph's renderer takes it as its
+    /// material's texture.
+    /// </summary>
+    public static Texture Atlas => glyphs.Value.atlas;
 
     public static float AdvanceOf(char ch) => ch == '.' ? PointAdvance : ch == '-' ? 4 * Pixel + Pixel * 1.2f : Advance;
 
@@ -61,63 +69,42 @@ public static class DamageDigits
         _ => -1,
     };
 
-    static Mesh[] Build()
+    /// <summary>Texels of one glyph's cell: its half pixels and the outline's margin; cells are one clear texel apart.</summary>
+    const int CellHeight = Rows * 2 + 2 * OutlineHalfPixels;
+    const int CellStride = Columns * 2 + 2 * OutlineHalfPixels + 1;
+
+    static (Mesh[], Texture) Build()
     {
+        var atlas = new Texture("damage digits", CellStride * Bitmaps.Length, CellHeight) { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
         var meshes = new Mesh[Bitmaps.Length];
+        int pad = OutlineHalfPixels;
         for (int i = 0; i < Bitmaps.Length; i++)
         {
             var bitmap = Bitmaps[i];
-            var b = new MeshBuilder();
-            float left = -bitmap[0].Length * Pixel / 2f;
-            AddOutline(b, bitmap, left);
-            AddFill(b, bitmap, left);
-            meshes[i] = b.Build("digit" + "0123456789.-"[i]);
+            int cellWidth = bitmap[0].Length * 2 + 2 * pad;
+            for (int y = 0; y < CellHeight; y++)
+                for (int x = 0; x < cellWidth; x++)
+                {
+                    int c = x - pad, r = y - pad;
+                    var texel = Filled(bitmap, Floor2(c), Floor2(r)) ? Color.White : Ring(bitmap, c, r, pad) ? OutlineColor : Color.Clear;
+                    atlas.Pixels[y * atlas.Width + i * CellStride + x] = texel;
+                }
+            // One quad over the glyph and its outline, facing -Z, picture upright as the viewer sees it.
+            float half = Pixel / 2f;
+            float left = -bitmap[0].Length * Pixel / 2f - pad * half, right = -left;
+            float top = Height / 2f + pad * half, bottom = -top;
+            float u0 = i * CellStride / (float)atlas.Width, u1 = (i * CellStride + cellWidth) / (float)atlas.Width;
+            var a = new Vector3(left, bottom, 0f); var b = new Vector3(right, bottom, 0f);
+            var cc = new Vector3(right, top, 0f); var d = new Vector3(left, top, 0f);
+            Vector2 ua = new(u0, 1f), ub = new(u1, 1f), uc = new(u1, 0f), ud = new(u0, 0f);
+            meshes[i] = new MeshBuilder().Color(Color.White).Triangle(a, b, cc, ua, ub, uc).Triangle(a, cc, d, ua, uc, ud).Build("digit" + "0123456789.-"[i]);
         }
-        return meshes;
+        atlas.MarkChanged();
+        return (meshes, atlas);
     }
 
     static bool Filled(string[] bitmap, int col, int row) =>
         row >= 0 && row < bitmap.Length && col >= 0 && col < bitmap[row].Length && bitmap[row][col] == '#';
-
-    /// <summary>The glyph's pixels, one quad per run of a row, white (the renderer's colour tints it).</summary>
-    static void AddFill(MeshBuilder b, string[] bitmap, float left)
-    {
-        b.Color(Color.White);
-        float top = Height / 2f;
-        for (int row = 0; row < bitmap.Length; row++)
-        {
-            int col = 0, n = bitmap[row].Length;
-            while (col < n)
-            {
-                if (!Filled(bitmap, col, row)) { col++; continue; }
-                int start = col;
-                while (col < n && Filled(bitmap, col, row)) col++;
-                Rect(b, left + start * Pixel, top - (row + 1) * Pixel, left + col * Pixel, top - row * Pixel, 0f);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The ring round the glyph: every half pixel within <see cref="OutlineHalfPixels"/> of a filled pixel
-    /// and not filled itself, one quad per run of half pixels, black, a hair behind the fill.
-    /// </summary>
-    static void AddOutline(MeshBuilder b, string[] bitmap, float left)
-    {
-        b.Color(OutlineColor);
-        int cols = bitmap[0].Length * 2, rows = bitmap.Length * 2, pad = OutlineHalfPixels;
-        float half = Pixel / 2f, top = Height / 2f;
-        for (int r = -pad; r < rows + pad; r++)
-        {
-            int c = -pad;
-            while (c < cols + pad)
-            {
-                if (!Ring(bitmap, c, r, pad)) { c++; continue; }
-                int start = c;
-                while (c < cols + pad && Ring(bitmap, c, r, pad)) c++;
-                Rect(b, left + start * half, top - (r + 1) * half, left + c * half, top - r * half, 0.002f);
-            }
-        }
-    }
 
     static bool Ring(string[] bitmap, int c, int r, int pad)
     {
@@ -129,8 +116,4 @@ public static class DamageDigits
     }
 
     static int Floor2(int v) => v >= 0 ? v / 2 : (v - 1) / 2;
-
-    /// <summary>A rectangle facing -Z at depth <paramref name="z"/> (behind the fill when positive).</summary>
-    static void Rect(MeshBuilder b, float x0, float y0, float x1, float y1, float z) =>
-        b.Quad(new Vector3(x0, y0, z), new Vector3(x1, y0, z), new Vector3(x1, y1, z), new Vector3(x0, y1, z));
 }

@@ -132,6 +132,7 @@ public sealed class damagepopup : Behaviour
             g.Transform.SetParent(Transform, false);
             var r = MeshRenderer.Add(g, DamageDigits.Glyph('0')!, textColor, "popup");
             r.Material!.Unlit = true;
+            r.Material.MainTexture = DamageDigits.Atlas;
             r.Enabled = false;
             glyphs[i] = r;
         }

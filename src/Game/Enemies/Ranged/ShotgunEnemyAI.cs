@@ -37,7 +37,20 @@ public sealed class ShotgunEnemyAI : RangedEnemyBase
     protected override void OnEvadeSpeedSet()
     {
         if (!agent.Exists()) return;
-        Log.Info(agent.speed.ToString(CultureInfo.InvariantCulture) + " " + (player.Exists() ? player.ToString() : "null")
-            + (agent.IsStopped ? "True" : "False"));
+        // The line repeats every step back with the same speed, target and state: it is made again only when one changed.
+        float speed = agent.speed;
+        object? target = player.Exists() ? player : null;
+        bool stopped = agent.IsStopped;
+        if (evadeLine is null || speed != lineSpeed || !ReferenceEquals(target, lineTarget) || stopped != lineStopped)
+        {
+            evadeLine = speed.ToString(CultureInfo.InvariantCulture) + " " + (target?.ToString() ?? "null") + (stopped ? "True" : "False");
+            (lineSpeed, lineTarget, lineStopped) = (speed, target, stopped);
+        }
+        Log.Info(evadeLine);
     }
+
+    string? evadeLine;
+    float lineSpeed;
+    object? lineTarget;
+    bool lineStopped;
 }

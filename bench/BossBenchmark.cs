@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Engine.Navigation;
+using Breachline.Game.Bosses;
+using Breachline.Game.Content;
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
+
+namespace Breachline.Bench;
+
+/// <summary>
+/// The trapper's fight in a 30 × 30 m room with five gunners and five melee fighters around it, against a
+/// player stand-in (a capsule tagged "Player") who walks a square lap through the middle: the boss's sight
+/// ray every frame, its charges, blasts of pooled pellets and fans of traps that open, catch the stand-in
+/// and come back to the boss's pool, beside the ordinary enemies' own fight. Measures whole frames.
+/// </summary>
+public static class BossBenchmark
+{
+    static readonly Vector3[] Lap = [new(-7, 0, -7), new(7, 0, -7), new(7, 0, 7), new(-7, 0, 7)];
+
+    public static FrameResult Run(bool quick) => Run(quick, 10);
+
+    /// <summary>The trapper's fight alone: what the boss, its shots and its traps cost by themselves.</summary>
+    public static FrameResult Alone(bool quick) => Run(quick, 0);
+
+    static FrameResult Run(bool quick, int enemies)
+    {
+        var world = new World(1);
+        world.Log.Capture = false;
+        WeaponContent.Register(world);
+        RangedContent.Register(world);
+        MeleeContent.Register(world);
+        BossContent.Register(world);
+        world.Scenes.Register("bench", w =>
+        {
+            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+            floor.Tag = "floor";
+            floor.Transform.LocalScale = new Vector3(30, 1, 30);
+            floor.AddComponent<BoxCollider>();
+            floor.AddComponent<NavSurface>();
+            (Vector3, Vector3)[] walls =
+            [
+                (new Vector3(0, 1.5f, 15), new Vector3(30, 3, 0.5f)), (new Vector3(0, 1.5f, -15), new Vector3(30, 3, 0.5f)),
+                (new Vector3(15, 1.5f, 0), new Vector3(0.5f, 3, 30)), (new Vector3(-15, 1.5f, 0), new Vector3(0.5f, 3, 30)),
+            ];
+            foreach (var (at, size) in walls)
+            {
+                var wall = w.CreateObject("Wall", at);
+                wall.Tag = "Wall";
+                wall.Layer = GameLayers.Wall;
+                wall.Transform.LocalScale = size;
+                wall.AddComponent<BoxCollider>();
+                wall.AddComponent<NavObstacle>();
+            }
+            WeaponContent.AddPools(w, playerBullets: 1, effects: 4);
+            var player = w.CreateObject("Player", Lap[0]);
+            player.Tag = "Player";
+            player.Layer = GameLayers.Player;
+            var cap = player.AddComponent<CapsuleCollider>();
+            cap.Radius = 0.4f;
+            cap.Height = 1.8f;
+            cap.Center = new Vector3(0, 0.9f, 0);
+            var rb = player.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+
+            var boss = w.Instantiate(w.Templates.Get(BossContent.MiniBossTemplate)!, new Vector3(0, 0, 10), MathUtil.Yaw(180f));
+            var health = boss.GetComponent<EnemyGeneral>()!;
+            health.maxhp = health.currenthp = 1e9f; // nobody shoots it here: it fights the whole run
+            for (int i = 0; i < enemies; i++)
+            {
+                float a = i / 10f * MathF.Tau;
+                var at = new Vector3(12f * MathF.Sin(a), 0, 12f * MathF.Cos(a));
+                float yaw = a * MathUtil.Rad2Deg + 180f;
+                EnemyAI? ai = i % 2 == 0
+                    ? RangedContent.Spawn(w, RangedContent.GunnerTemplate, at, yaw)
+                    : MeleeContent.Spawn(w, MeleeContent.FighterTemplate, at, yaw);
+                if (!ai.Exists()) continue;
+                ai.detectionRadius = 40f;
+                ai.maxDistance = 40f;
+            }
+        });
+        world.Scenes.LoadNow("bench");
+        var walker = world.GetSystem<Walker>();
+        walker.player = world.FindWithTag("Player")!.Transform;
+        world.Time.MaximumDeltaTime = 0f;
+        // Warm-up: the pools, the traps' own pool and the solver's buffers reach their size in the first minute.
+        for (int i = 0; i < 3600; i++) world.Frame(1f / 60f);
+        var physics = world.GetSystem<PhysicsSystem>();
+        long solverBefore = physics.JitterAllocatedBytes;
+        int frames = quick ? 1200 : 6000;
+        var trapper = world.FindObjectOfType<MiniBoss>()!;
+        var gun = trapper.ceknembak!;
+        int actions0 = trapper.ActionsChosen, blasts0 = gun.ShotsFired, pellets0 = gun.ProjectilesLaunched;
+        var r = FrameBenchmarks.Measure(enemies > 0 ? "boss" : "boss-alone", world, 0, frames);
+        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  in the measured frames: {trapper.ActionsChosen - actions0} boss actions, {gun.ShotsFired - blasts0} blasts, {gun.ProjectilesLaunched - pellets0} pellets; {trapper.TrapsMade} traps made"));
+        return r with
+        {
+            Name = string.Create(CultureInfo.InvariantCulture,
+                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
+            BytesPerFrame = r.BytesPerFrame - solver,
+            // Alone the boss measures about 1 B/frame: a few first uses in the measured minute (the first
+            // laugh's clip event is bound, a new contact pair's buffers) that a longer fight does not repeat.
+            // The ordinary gunners' own fight measures 8.8-14 B/frame (see "ranged"): the same budget.
+            BytesBudget = enemies > 0 ? 32 : 4,
+        };
+    }
+
+    sealed class Walker : WorldSystem
+    {
+        public Transform? player;
+        int next = 1;
+
+        protected internal override void BeforeUpdate()
+        {
+            if (player is null) return;
+            var p = player.Position;
+            var to = Lap[next] - p;
+            float step = 3f * World.Time.DeltaTime;
+            if (to.Length() <= step)
+            {
+                player.Position = Lap[next];
+                next = (next + 1) % Lap.Length;
+            }
+            else player.Position = p + Vector3.Normalize(to) * step;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Breachline.Engine;
+using Breachline.Game.Content;
+using Breachline.Game.Run;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// Every scene the game registers, stepped headless: once warmed up (pools grown to what the scene needs),
+/// a frame allocates no managed memory, so long play never stops for a collection.
+/// </summary>
+public class FrameCostTests
+{
+    public static TheoryData<string> Scenes()
+    {
+        var world = new World(1);
+        world.Log.Capture = false;
+        GameContent.Register(world);
+        var data = new TheoryData<string>();
+        foreach (var name in world.Scenes.Names) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_warmed_up_frame_allocates_nothing(string scene)
+    {
+        var host = new HeadlessHost(seed: 5);
+        // as in the game: log lines go out, none is kept in memory (a test's capture list grows with them)
+        host.World.Log.Capture = false;
+        GameContent.Register(host.World);
+        RunSetup.Of(host.World).Character = Characters.Default.Name;
+        Assert.True(host.Load(scene));
+        host.Step(WarmupFrames);
+        var physics = host.World.GetSystem<PhysicsSystem>();
+        long jitterBefore = physics.JitterAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(MeasuredFrames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // What the physics library does inside its own step is not ours to pool: in a crowd its contact
+        // islands now and then grow a set (a few hundred bytes every few hundred frames). Everything else is.
+        long jitter = physics.JitterAllocatedBytes - jitterBefore;
+        Assert.Equal(0, host.World.Log.Exceptions);
+        Assert.True(bytes - jitter == 0, $"{scene}: {bytes - jitter} bytes over {MeasuredFrames} frames ({(bytes - jitter) / (double)MeasuredFrames:0.#} a frame) besides the physics library's {jitter}");
+        Assert.InRange(jitter / (double)MeasuredFrames, 0, 2);
+    }
+
+    /// <summary>
+    /// 40 s of play: by then the busiest scenes' pools have grown to what their fights need, every kind of
+    /// enemy has come out and fired its animation events once (their receivers are looked up on first use)
+    /// and the physics' contact sets have reached their size.
+    /// </summary>
+    const int WarmupFrames = 2400;
+    const int MeasuredFrames = 600;
+}

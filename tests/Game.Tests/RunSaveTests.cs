@@ -1,0 +1,143 @@
+using System.Text.Json.Nodes;
+using Breachline.Engine;
+using Breachline.Game.Run;
+using Breachline.Game.Stage;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>A run survives quitting: saved beside the settings when a level starts, continued from the main menu, cleared when the run ends, set aside when unreadable.</summary>
+public sealed class RunSaveTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "breachline-run-" + Guid.NewGuid().ToString("N"));
+    string SettingsPath => Path.Combine(dir, "settings.json");
+    string RunPath => Path.Combine(dir, RunSave.FileName);
+
+    public RunSaveTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => Directory.Delete(dir, true);
+
+    MenuRig Start(string scene, string character = "Lucas") =>
+        new(scene, settings: new Settings(new Logger(), SettingsPath), character: character);
+
+    static void Settle(MenuRig rig) => rig.Until(() => rig.W.FindObjectOfType<RunCheckpoint>() is { Done: true }, 2f, "the level's checkpoint");
+
+    [Fact]
+    public void Starting_a_level_saves_the_run_atomically_beside_the_settings()
+    {
+        var rig = Start("Level_Play_07", "Vincent");
+        Settle(rig);
+        var json = JsonNode.Parse(File.ReadAllText(RunPath))!.AsObject();
+        Assert.Equal("Vincent", (string?)json["character"]);
+        Assert.Equal("Level_Play_07", (string?)json["level"]);
+        var queue = json["queue"]!.AsArray().Select(n => (string?)n).ToArray();
+        Assert.Equal(LevelLoader.Instance!.Queue.ToArray(), queue);
+        Assert.Equal(LevelLoader.BossFinal, queue[^1]);
+        Assert.Equal(GameManager.Instance!.currenthp, (float)json["hp"]!);
+        Assert.Equal("auto", (string?)json["weapon"]!["type"]);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Continue_after_a_restart_brings_back_the_run_where_its_level_started()
+    {
+        // First session: a level starts, the run has changed, the game quits.
+        var first = Start("Level_Play_08", "Victoria");
+        Settle(first);
+        var gm = GameManager.Instance!;
+        gm.gold = 321;
+        gm.currenthp = 41f;
+        gm.grenadetotal = 1;
+        gm.rollcoldown = 1.5f;
+        gm.npc = "Vincent";
+        gm.weaponLvl = 3;
+        var gun = PlayerGunStat.FindPlayerWeapon(first.W)!;
+        gun.ElemenWeapon = "red";
+        gun.number = 3;
+        gun.lvlWeapon = 3;
+        gun.burnStack = 4;
+        var queued = LevelLoader.Instance!.Queue.ToArray();
+        RunSave.Of(first.W).Save(SavedRun.Of(gm, "Level_Play_08", queued, gun.Capture()));
+
+        // Second session: the menu offers Continue first; Enter presses it.
+        var rig = Start("mainmenu");
+        Assert.Equal("Continue", rig.W.FindObjectOfType<MenuNavigator>()!.Focused!.GameObject.Name);
+        rig.Tap(Key.Enter);
+        rig.Until(() => rig.Scene == "Level_Play_08", 10f, "the saved level");
+        Settle(rig);
+        var now = GameManager.Instance!;
+        Assert.Equal(("Victoria", 321, 41f, 1, 1.5f, "Vincent", 3), (now.character, now.gold, now.currenthp, now.grenadetotal, now.rollcoldown, now.npc, now.weaponLvl));
+        Assert.Equal(queued, LevelLoader.Instance!.Queue.ToArray());
+        var restored = PlayerGunStat.FindPlayerWeapon(rig.W)!;
+        Assert.Equal(("red", 3, 3, 4), (restored.ElemenWeapon, restored.number, restored.lvlWeapon, restored.burnStack));
+        Assert.Equal("Victoria", rig.W.FindWithTag("Player")!.GetComponent<Breachline.Game.Player.PlayerController>()!.character);
+        Assert.Null(RunSave.Of(rig.W).Resuming);
+    }
+
+    [Fact]
+    public void Without_a_save_the_menu_has_no_Continue()
+    {
+        var rig = Start("mainmenu");
+        Assert.Equal("Play", rig.W.FindObjectOfType<MenuNavigator>()!.Focused!.GameObject.Name);
+        Assert.Null(rig.W.Find("Continue"));
+    }
+
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "{ not json", "not JSON" },
+        { "[1, 2]", "top level" },
+        { "{\"version\": 1, \"character\": \"Bob\"}", "unknown character" },
+        { Replace("\"level\": \"Level_Play_08\"", "\"level\": \"Nowhere\""), "unknown level" },
+        { Replace("\"hp\": 50", "\"hp\": 0"), "no health" },
+        { Replace("\"gold\": 5", "\"gold\": \"lots\""), "gold" },
+    };
+
+    static string Good => """
+        {"version": 1, "character": "Lucas", "level": "Level_Play_08", "queue": ["Level_Play_Boss_02"], "hp": 50, "maxHp": 80,
+         "shield": 0, "maxShield": 75, "gold": 5, "grenades": 3, "skillCooldown": 120, "rollCooldown": 4, "boostDuration": 5,
+         "haste": false, "weaponLevel": 1, "rewardType": "", "ally": ""}
+        """;
+
+    static string Replace(string what, string with) => Good.Replace(what, with);
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_save_is_kept_aside_with_one_warning_and_the_menu_offers_a_new_run(string text, string why)
+    {
+        File.WriteAllText(RunPath, text);
+        var rig = Start("mainmenu");
+        Assert.Null(rig.W.Find("Continue"));
+        Assert.False(File.Exists(RunPath));
+        Assert.Equal(text, File.ReadAllText(RunPath + ".bad"));
+        var warnings = rig.W.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.Contains("saved run")).ToList();
+        Assert.Single(warnings);
+        Assert.Contains(why, warnings[0].Text);
+    }
+
+    [Fact]
+    public void A_good_save_reads_back_whole()
+    {
+        File.WriteAllText(RunPath, Good);
+        var rig = Start("mainmenu");
+        Assert.NotNull(rig.W.Find("Continue"));
+        var run = RunSave.Of(rig.W).Load()!;
+        Assert.Equal(("Lucas", "Level_Play_08", 50f, 80f, 5), (run.Character, run.Level, run.Hp, run.MaxHp, run.Gold));
+        Assert.Equal(["Level_Play_Boss_02"], run.Queue);
+    }
+
+    [Fact]
+    public void A_lost_run_and_a_finished_run_clear_the_save()
+    {
+        var rig = Start("Level_Play_Boss_Final");
+        Settle(rig);
+        Assert.True(File.Exists(RunPath));
+        GameManager.Instance!.PlayerDied();
+        Assert.False(File.Exists(RunPath));
+
+        var again = Start("Level_Play_Boss_Final");
+        Settle(again);
+        Assert.True(File.Exists(RunPath));
+        again.W.FindObjectOfType<LevelExitPad>()!.Leave();
+        Assert.False(File.Exists(RunPath));
+    }
+}
