@@ -313,6 +313,45 @@ public class AllyLevelTests
         Assert.Equal(0, h.World.Log.Exceptions);
     }
 
+    [Theory]
+    [InlineData("Lucas", 21)]
+    [InlineData("Vincent", 22)]
+    public void In_the_first_boss_level_the_rescued_character_joins_when_the_trapper_dies_and_comes_along_to_the_next_level(string character, int seed)
+    {
+        var h = Boot(character, seed: seed);
+        Assert.True(h.Load(LevelLoader.Boss1));
+        h.Step(2);
+        var figure = h.World.FindWithTag(spawnfriend.InjuredTag)!;
+        Assert.True(figure.Exists(), "an injured character lies in the boss level");
+        var spot = h.World.Find(AllyContent.InjuredSpotMark)!;
+        Assert.Equal(MathUtil.Flat(spot.Transform.Position), MathUtil.Flat(figure.Transform.Position));
+        string who = AllyRoster.CharacterIn(figure.Name);
+        Assert.NotEqual(character, who);
+
+        var player = h.World.FindWithTag("Player")!;
+        player.GetComponent<PlayerController>()!.SetHealth(1e6f, 1e6f, 0f, 0f);
+        player.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        player.Transform.Position = figure.Transform.Position + new Vector3(0.5f, 0, -1f);
+        h.Step(3);
+        h.Tap(Key.E);
+        h.Step();
+        var rescue = h.World.FindObjectOfType<spawnfriend>()!;
+        Assert.Equal(who, AllyRoster.CharacterIn(rescue.Recorded));
+
+        var boss = h.World.FindObjectsOfType<EnemyGeneral>().Single(e => e.IsBoss);
+        boss.Die();
+        h.RunSeconds(rescue.joinDelay + 0.5f);
+        var ally = Assert.Single(Allies(h));
+        Assert.Equal((who, who), (ally.GameObject.Name, GameManager.Instance!.npc));
+
+        LevelLoader.Instance!.LoadNextLevel();
+        h.Step(2);
+        var next = Assert.Single(Allies(h));
+        Assert.Equal(who, next.GameObject.Name);
+        Assert.NotEqual(LevelLoader.Boss1, h.World.Scenes.ActiveScene.Name);
+        Assert.Equal(0, h.World.Log.Exceptions);
+    }
+
     [Fact]
     public void A_run_without_an_ally_gets_none_and_says_so_and_the_levels_before_the_first_boss_bring_none()
     {
