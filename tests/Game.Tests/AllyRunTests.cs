@@ -353,6 +353,22 @@ public class AllyLevelTests
     }
 
     [Fact]
+    public void In_a_later_level_the_ally_walks_the_levels_floor_and_fights_the_levels_enemies()
+    {
+        var h = Boot(ally: "Vincent", seed: 4);
+        Assert.True(h.Load("Level_Play_08"));
+        h.Step(2);
+        h.World.FindObjectOfType<RewardSelection>()!.milihgold();
+        var player = h.World.FindWithTag("Player")!;
+        player.GetComponent<PlayerController>()!.SetHealth(1e6f, 1e6f, 0f, 0f);
+        var ally = Assert.Single(Allies(h));
+        var agent = ally.GetComponent<Breachline.Engine.Navigation.NavAgent>()!;
+        h.RunSeconds(6f);
+        Assert.True(agent.IsOnNavMesh, "the ally stands on the level's walkable area");
+        Assert.True(ally.ShotsFired > 0, $"the ally fought the enemies the level released: mode {ally.Mode}, searches {ally.Searches}, at {ally.Transform.Position}");
+    }
+
+    [Fact]
     public void A_run_without_an_ally_gets_none_and_says_so_and_the_levels_before_the_first_boss_bring_none()
     {
         var h = Boot();
