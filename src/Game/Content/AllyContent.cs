@@ -282,6 +282,13 @@ public static class AllyContent
         prompt.itemCollider = zone;
         prompt.itemObject = marker;
         var (canvas, button) = RoomContent.UseButton(root, "RescueButton", label);
+        // The character's name makes the label long: a size smaller and a step left keep it clear of the key hint.
+        var text = button.GetComponentInChildren<Text>();
+        if (text.Exists())
+        {
+            text.FontSize = 36f;
+            text.Rect.AnchoredPosition += new Vector2(-22f, 0f);
+        }
         button.OnClick.AddPersistentListener(prompt.CariFriend);
         prompt.itemButton = canvas;
         prompt.itemButtonUI = button;
