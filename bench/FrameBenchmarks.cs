@@ -57,6 +57,7 @@ public static class FrameBenchmarks
         ("loot", LootBenchmark.Run),
         ("elements30", ElementBenchmark.Run),
         ("shop", ShopBenchmark.Run),
+        ("weaponpanel", WeaponPanelBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>
