@@ -27,6 +27,9 @@ public sealed class AudioManager : Behaviour
     public Slider? MasterSlider;
     /// <summary>The back-to-main-menu button.</summary>
     public GameObject? ButtonExit;
+    /// <summary>The pages opened over the panel.</summary>
+    public DisplayPage? displayPage;
+    public ControlsPage? controlsPage;
 
     Action<Scene>? sceneLoaded;
     Action<float>? setBgm, setSfx, setMaster, setVoice;
@@ -175,7 +178,20 @@ public sealed class AudioManager : Behaviour
 
     void Show()
     {
+        // The panel opens on its own page: a page left open when it was last hidden closes.
+        if (displayPage.Exists() && displayPage.IsOpen) displayPage.Close();
+        if (controlsPage.Exists() && controlsPage.IsOpen) controlsPage.Close();
         if (Option.Exists()) Option.GameObject.SetActive(true);
+    }
+
+    public void OpenDisplay()
+    {
+        if (displayPage.Exists()) displayPage.Open();
+    }
+
+    public void OpenControls()
+    {
+        if (controlsPage.Exists()) controlsPage.Open();
     }
 
     void Hide()
@@ -201,14 +217,20 @@ public sealed class AudioManager : Behaviour
         var canvas = MenuStyle.Screen(world, "Option", SortOrder, MenuStyle.Shade, go.Transform);
         am.Option = canvas;
         var root = canvas.Transform;
-        MenuStyle.PanelBox(root, "Panel", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 860f));
-        var panel = Ui.Rect(root, "Content", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 860f), MenuStyle.Centre).Transform;
+        MenuStyle.PanelBox(root, "Panel", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 960f));
+        var panel = Ui.Rect(root, "Content", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 960f), MenuStyle.Centre).Transform;
         var top = new Vector2(0.5f, 1f);
         MenuStyle.Label(panel, "Title", "SETTINGS", top, new Vector2(0f, -75f), new Vector2(900f, 100f), 72f, MenuStyle.Gold);
         am.bgmSlider = MenuStyle.SliderRow(panel, "MusicSlider", "Music", new Vector2(0f, -200f), 900f);
         am.sfxSlider = MenuStyle.SliderRow(panel, "SfxSlider", "Sound effects", new Vector2(0f, -290f), 900f);
         am.MasterSlider = MenuStyle.SliderRow(panel, "MasterSlider", "Master", new Vector2(0f, -380f), 900f);
         am.VoiceSlider = MenuStyle.SliderRow(panel, "VoiceSlider", "Voice", new Vector2(0f, -470f), 900f);
+
+        // The Display and Controls pages, opened over the panel.
+        var display = MenuStyle.Button(panel, "DisplayButton", "Display", top, new Vector2(-230f, -575f), new Vector2(420f, 90f), MenuStyle.Steel);
+        var controls = MenuStyle.Button(panel, "ControlsButton", "Controls", top, new Vector2(230f, -575f), new Vector2(420f, 90f), MenuStyle.Steel);
+        display.OnClick.AddPersistentListener(am.OpenDisplay);
+        controls.OnClick.AddPersistentListener(am.OpenControls);
 
         var bottom = new Vector2(0.5f, 0f);
         // Close and Quit on the bottom row; Main Menu above them (it is hidden in the main menu).
@@ -222,7 +244,9 @@ public sealed class AudioManager : Behaviour
 
         var nav = canvas.GameObject.AddComponent<MenuNavigator>();
         nav.priority = SortOrder;
-        nav.items.AddRange([am.bgmSlider, am.sfxSlider, am.MasterSlider, am.VoiceSlider, exit, close, quit]);
+        nav.items.AddRange([am.bgmSlider, am.sfxSlider, am.MasterSlider, am.VoiceSlider, display, controls, exit, close, quit]);
+        am.displayPage = DisplayPage.Build(world, canvas);
+        am.controlsPage = ControlsPage.Build(world, canvas);
         nav.OnBack.AddPersistentListener(am.ClosePanel);
 
         PausePanel.Build(world, go, am);

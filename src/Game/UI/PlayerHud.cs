@@ -24,6 +24,10 @@ public sealed class PlayerHud : Behaviour
 
     public Image? healthFill, shieldFill, reloadFill, edgeTint;
     public Text? healthText, shieldText, ammoText, killsText, goldText;
+    /// <summary>The weapon box: the weapon's element colour, and its shape mark with the accessibility option.</summary>
+    public Image? elementBox, elementMark;
+    int shownElement = -2;
+    bool shownMark;
 
     PlayerController? player;
     PlayerHitFeedback? hits;
@@ -61,6 +65,7 @@ public sealed class PlayerHud : Behaviour
             }
         }
         ShowAmmo();
+        ShowElement();
         int gold = GameManager.Instance is { } gm ? gm.gold : 0;
         if (gold != shownGold && goldText.Exists())
         {
@@ -82,6 +87,19 @@ public sealed class PlayerHud : Behaviour
             bool on = a > 0f;
             if (edgeTint.Enabled != on) edgeTint.Enabled = on;
         }
+    }
+
+    void ShowElement()
+    {
+        int element = gun.Exists() && (uint)gun.number < (uint)WeaponCatalogue.ElementColors.Length ? gun.number : -1;
+        bool mark = element >= 0 && ElementMarks.Enabled(World);
+        if (element == shownElement && mark == shownMark) return;
+        shownElement = element;
+        shownMark = mark;
+        if (elementBox.Exists()) elementBox.Color = element >= 0 ? WeaponCatalogue.ElementColors[element] : BarBack;
+        if (!elementMark.Exists()) return;
+        if (element >= 0) elementMark.Sprite = ElementMarks.Sprite(element);
+        elementMark.GameObject.SetActive(mark);
     }
 
     void ShowBar(Image? fill, Text? text, float value, float max, ref float shownValue, ref float shownMax)
@@ -180,6 +198,14 @@ public sealed class PlayerHud : Behaviour
         hud.reloadFill = Fill(reloadBack.Transform, AmmoColor);
         hud.killsText = Ui.Text(p, "Kills", "", topLeft, new Vector2(20f, -142f), new Vector2(250f, 40f), 30f, TextAnchor.MiddleLeft, Label);
         hud.goldText = Ui.Text(p, "Gold", "", topLeft, new Vector2(280f, -142f), new Vector2(260f, 40f), 30f, TextAnchor.MiddleLeft, Gold);
+        // The weapon box right of the panel: the element's colour, its shape mark over it.
+        var box = Ui.Image(canvas, "WeaponBox", topLeft, new Vector2(28f + PanelSize.X + 14f, -28f), new Vector2(84f), Panel, PanelSprite.Value);
+        box.RaycastTarget = false;
+        hud.elementBox = Ui.Image(box.Transform, "Element", new Vector2(0.5f), Vector2.Zero, new Vector2(60f), BarBack, PanelSprite.Value);
+        hud.elementBox.RaycastTarget = false;
+        hud.elementMark = Ui.Image(box.Transform, "ElementMark", new Vector2(0.5f), Vector2.Zero, new Vector2(52f), Color.White);
+        hud.elementMark.RaycastTarget = false;
+        hud.elementMark.GameObject.SetActive(false);
         return hud;
     }
 

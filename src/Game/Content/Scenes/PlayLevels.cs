@@ -84,6 +84,9 @@ public static class PlayLevels
         CameraRig.CreateMainCamera(world, spawn);
 
         SceneKit.Music(world, "LevelMusic", music ?? StockSounds.MusicLevel, 0.5f);
+        // A level of the run (not a sandbox) saves the run when it starts.
+        if (map is not null && (map.Name == First || Array.IndexOf(LevelScenes.Names, map.Name) >= 0))
+            world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 
     /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>
