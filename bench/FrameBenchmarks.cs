@@ -55,6 +55,8 @@ public static class FrameBenchmarks
         ("boss", BossBenchmark.Run),
         ("boss-alone", BossBenchmark.Alone),
         ("loot", LootBenchmark.Run),
+        ("ally", AllyBenchmark.Fighting),
+        ("ally-follow", AllyBenchmark.Following),
         ("elements30", ElementBenchmark.Run),
         ("shop", ShopBenchmark.Run),
     };

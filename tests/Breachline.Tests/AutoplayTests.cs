@@ -10,7 +10,7 @@ public class AutoplayTests
     public static TheoryData<string?, string, int> Runs() => new()
     {
         { null, "Lucas", 3 },
-        { null, "Victoria", 11 },
+        { null, "Victoria", 12 },
         { null, "Vincent", 5 },
         { "sandbox_arena", "Lucas", 2 },
     };
