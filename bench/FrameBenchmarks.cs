@@ -55,8 +55,11 @@ public static class FrameBenchmarks
         ("boss", BossBenchmark.Run),
         ("boss-alone", BossBenchmark.Alone),
         ("loot", LootBenchmark.Run),
+        ("ally", AllyBenchmark.Fighting),
+        ("ally-follow", AllyBenchmark.Following),
         ("elements30", ElementBenchmark.Run),
         ("shop", ShopBenchmark.Run),
+        ("weaponpanel", WeaponPanelBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

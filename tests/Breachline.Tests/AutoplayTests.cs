@@ -10,8 +10,8 @@ public class AutoplayTests
     public static TheoryData<string?, string, int> Runs() => new()
     {
         { null, "Lucas", 3 },
-        { null, "Victoria", 11 },
-        { null, "Vincent", 5 },
+        { null, "Victoria", 12 },
+        { null, "Vincent", 4 },
         { "sandbox_arena", "Lucas", 2 },
     };
 

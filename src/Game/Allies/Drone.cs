@@ -19,8 +19,6 @@ namespace Breachline.Game.Allies;
 public sealed class Drone : Behaviour
 {
     public const float ShutdownSeconds = 1f;
-    // Frame times are floats: twelve frames of 1/60 s must count as the 0.2 s between two shots.
-    const float TimerSlack = 1e-4f;
 
     public float scanRadius = 30f;
     public float shootInterval = 0.2f;
@@ -31,10 +29,7 @@ public sealed class Drone : Behaviour
     public float bulletSpeed = 20f;
     NavAgent? agent;
     Transform? target;
-    float shootTimer;
-    int burstCount;
-    bool isCooldown;
-    float cooldownTimer;
+    Bursts bursts;
     public Animator? anim;
     public float lifeTime = 5f;
     bool isBeingDestroyed;
@@ -50,8 +45,8 @@ public sealed class Drone : Behaviour
 
     public Transform? Target => target;
     public bool IsBeingDestroyed => isBeingDestroyed;
-    public bool IsCooldown => isCooldown;
-    public int BurstCount => burstCount;
+    public bool IsCooldown => bursts.isCooldown;
+    public int BurstCount => bursts.burstCount;
     public int ShotsFired { get; private set; }
     /// <summary>The last bullet fired.</summary>
     public GameObject? LastBullet { get; private set; }
@@ -65,10 +60,7 @@ public sealed class Drone : Behaviour
             if (NavMesh.Of(World).SamplePosition(Transform.Position, 5f, out _)) agent.Enabled = true;
             else agent = null;
         }
-        burstCount = 0;
-        isCooldown = false;
-        cooldownTimer = 0f;
-        shootTimer = shootInterval;
+        bursts.Reset(shootInterval);
         isBeingDestroyed = false;
         StartCoroutine(LifeTime());
     }
@@ -101,32 +93,7 @@ public sealed class Drone : Behaviour
         if (flat.LengthSquared() > 1e-8f)
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathUtil.LookRotation(Vector3.Normalize(flat)), MathF.Min(1f, 5f * Time.DeltaTime));
 
-        float dt = Time.DeltaTime;
-        if (isCooldown)
-        {
-            cooldownTimer -= dt;
-            if (cooldownTimer <= TimerSlack)
-            {
-                isCooldown = false;
-                burstCount = 0;
-                shootTimer = shootInterval;
-            }
-        }
-        else
-        {
-            shootTimer -= dt;
-            if (shootTimer <= TimerSlack)
-            {
-                Shoot();
-                burstCount++;
-                if (burstCount >= burstMax)
-                {
-                    isCooldown = true;
-                    cooldownTimer = burstCooldown;
-                }
-                shootTimer = shootInterval;
-            }
-        }
+        if (bursts.Tick(Time.DeltaTime, shootInterval, burstMax, burstCooldown)) Shoot();
     }
 
     /// <summary>The nearest living enemy within the scan radius (the first found wins a tie), else the player, else nothing.</summary>

@@ -29,6 +29,7 @@ public static class GameContent
         world.Scenes.Register(SandboxLevel.SceneName, SandboxLevel.Build);
         world.Scenes.Register(SandboxLevel.LootSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.LootFileName));
         world.Scenes.Register(SandboxLevel.RewardSceneName, w => SandboxLevel.BuildFrom(w, SandboxLevel.RewardFileName));
+        world.Scenes.Register(SandboxLevel.AlliesSceneName, SandboxLevel.BuildAllies);
         world.Scenes.Register(SandboxAnim.SceneName, SandboxAnim.Build);
         world.Scenes.Register(SandboxRender2.SceneName, SandboxRender2.Build);
         SandboxLevel.RegisterTemplates(world);
@@ -44,6 +45,7 @@ public static class GameContent
         ArenaContent.Register(world);
         LootContent.Register(world);
         RewardContent.Register(world);
+        AllyContent.Register(world);
         RoomContent.Register(world);
         BossContent.Register(world);
         ShopContent.Register(world);
@@ -53,7 +55,8 @@ public static class GameContent
 
     /// <summary>
     /// "ui" {"screen"}; "run" {"queue" (the level scenes still queued), "visited" (every scene loaded, in
-    /// order), "rewardType" (the reward chosen between levels, "" before one)}; "gold" and "grenades" of the
+    /// order), "rewardType" (the reward chosen between levels, "" before one), "ally" (the run's ally, "" while
+    /// it has none)}; "gold" and "grenades" of the
     /// run state, when one exists.
     /// </summary>
     public static void WriteRunState(World world, JsonObject state)
@@ -65,7 +68,7 @@ public static class GameContent
         var visited = new JsonArray();
         foreach (var name in SceneHistory.Of(world).Visited) visited.Add(name);
         var gm = world.Singletons.Get<GameManager>();
-        state["run"] = new JsonObject { ["queue"] = queue, ["visited"] = visited, ["rewardType"] = gm.Exists() ? gm.tipe ?? "" : "" };
+        state["run"] = new JsonObject { ["queue"] = queue, ["visited"] = visited, ["rewardType"] = gm.Exists() ? gm.tipe ?? "" : "", ["ally"] = gm.Exists() ? gm.npc ?? "" : "" };
         if (!gm.Exists()) return;
         state["gold"] = gm.gold;
         state["grenades"] = gm.grenadetotal;

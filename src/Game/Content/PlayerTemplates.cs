@@ -217,7 +217,7 @@ public static class PlayerTemplates
     /// parts: Lucas a cap, a backpack and a rifle; Victoria a ponytail, a slim build and two pistols;
     /// Vincent a helmet, shoulder plates, a broad build and a minigun.
     /// </summary>
-    static void BuildFigure(GameObject owner, Style c)
+    internal static void BuildFigure(GameObject owner, Style c)
     {
         float s = c.Height / 1.8f;
         float b = c.Bulk;

@@ -7,8 +7,8 @@ namespace Breachline.Game.Content;
 
 /// <summary>
 /// The reward choice between levels: "Reward/Screen" (the screen: three doors, three choices, on its own
-/// canvas) and "Reward/Room" (the three reward objects of <see cref="Rewardtipe"/> on pedestals: an ally's
-/// figure, the character's weapon offer, a heap of gold). A level places both where its reward room is;
+/// canvas) and "Reward/Room" (the three reward objects of <see cref="Rewardtipe"/> on pedestals: a character to
+/// recruit as the ally, the character's weapon offer, a heap of gold). A level places both where its reward room is;
 /// later levels place only the room, which shows the run's last choice.
 /// </summary>
 public static class RewardContent
@@ -30,7 +30,7 @@ public static class RewardContent
     public static void Register(World world)
     {
         world.Templates.Register(Screen, BuildScreen);
-        world.Templates.Register(Room, BuildRoom);
+        world.Templates.Register(Room, () => BuildRoom(world));
     }
 
     // ---------------------------------------------------------------- the screen
@@ -145,11 +145,11 @@ public static class RewardContent
 
     // ---------------------------------------------------------------- the room's reward objects
 
-    static GameObject BuildRoom()
+    static GameObject BuildRoom(World world)
     {
         var root = new GameObject("RewardRoom");
         var switcher = root.AddComponent<Rewardtipe>();
-        switcher.npc = AllyReward(root);
+        switcher.npc = AllyReward(world, root);
         switcher.weapon = LootReward(root, "weapon", new Vector3(0f, 0f, 0f), Choices[1].Accent, l => l.characterWeapon = true);
         switcher.gold = LootReward(root, "gold", new Vector3(0f, 0f, 0f), Choices[2].Accent, l =>
         {
@@ -187,25 +187,13 @@ public static class RewardContent
         return go;
     }
 
-    // The ally's reward: a figure on a plinth. The ally itself joins with the allies; until then the figure says so.
-    static GameObject AllyReward(GameObject root)
+    // The ally's reward: on its plinth a character the run lacks waits to be recruited.
+    static GameObject AllyReward(World world, GameObject root)
     {
         var go = Plinth(root, "npc", Vector3.Zero, Choices[0].Accent);
-        var figure = new GameObject("Figure");
-        figure.Transform.SetParent(go.Transform, false);
-        MeshRenderer.Add(figure, FigureMesh.Value, Color.White, "rewardfigure");
-        var zone = go.AddComponent<SphereCollider>();
-        zone.Radius = 1.3f;
-        zone.Center = new Vector3(0, 0.8f, 0);
-        zone.IsTrigger = true;
-        go.AddComponent<RewardNotice>().message = "Ally reward: an ally will join the run once one is rescued.";
+        AllyContent.AddRecruit(world, go);
         go.SetActive(false);
         return go;
     }
 
-    static readonly Lazy<Mesh> FigureMesh = new(() => new MeshBuilder()
-        .Color(Choices[0].Accent).Capsule(new Vector3(0, 0.85f, 0), 0.28f, 1.1f)
-        .Color(Color.FromHex(0xE6C8A8)).Sphere(new Vector3(0, 1.6f, 0), 0.2f, 5, 8)
-        .Color(Color.FromHex(0x2E3440)).Box(new Vector3(0, 1.66f, 0.12f), new Vector3(0.3f, 0.07f, 0.08f))
-        .Build("rewardfigure"), LazyThreadSafetyMode.ExecutionAndPublication);
 }

@@ -227,6 +227,8 @@ public static class WeaponContent
             bullets.bulletTypes.Add(new BulletType { name = key, prefab = world.Templates.Get(BulletTemplate(key)), poolSize = 20, expandSize = 10, lifetime = 5f });
         if (world.Templates.Get(BulletTemplate(SkillContent.DroneBulletKey)) is { } droneShot)
             bullets.bulletTypes.Add(new BulletType { name = SkillContent.DroneBulletKey, prefab = droneShot, poolSize = 20, expandSize = 10, lifetime = 5f });
+        if (world.Templates.Get(BulletTemplate(AllyContent.BulletKey)) is { } allyShot)
+            bullets.bulletTypes.Add(new BulletType { name = AllyContent.BulletKey, prefab = allyShot, poolSize = 20, expandSize = 10, lifetime = 3f });
         foreach (var key in (string[])[EnemyImpact, CrateBreak, GoldBling])
             fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = 8, expandSize = 4 });
         var physics = world.GetSystem<PhysicsSystem>();
@@ -265,6 +267,9 @@ public static class WeaponContent
             ["element"] = gun.ElemenWeapon,
             ["level"] = gun.lvlWeapon,
             ["ammo"] = gun.ammo,
+            ["damage"] = gun.baseDmg,
+            ["fireRate"] = gun.fireRate,
+            ["maxAmmo"] = gun.maxAmmo,
         };
     }
 }

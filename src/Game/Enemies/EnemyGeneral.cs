@@ -508,6 +508,9 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
 
     // ---------------------------------------------------------------- death
 
+    /// <summary>True for a boss's health (its behaviour says so), also before the health has started.</summary>
+    public bool IsBoss => (behaviour ?? GameObject.GetComponent<IEnemyBehaviour>()) is { IsBoss: true };
+
     public void Die()
     {
         if (isDead) return;

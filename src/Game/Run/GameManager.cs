@@ -41,8 +41,10 @@ public sealed class GameManager : Behaviour
     public AudioSource? loseBGM;
     public AudioSource? loseSFX;
     AudioSource? bgmSource;
-    public string? npc;
-    public string? npcTemp;
+    /// <summary>The rescued ally's name ("" while the run has none).</summary>
+    public string npc = "";
+    /// <summary>The name a rescue recorded, kept until the ally joins (cleared with <see cref="npc"/> when the ally leaves).</summary>
+    public string npcTemp = "";
 
     const string StartGuardKey = "GameManager.instance";
 

@@ -91,7 +91,7 @@ public sealed record SavedRun
         gm.haste = Haste;
         gm.weaponLvl = WeaponLevel;
         gm.tipe = RewardType;
-        gm.npc = Ally.Length > 0 ? Ally : null;
+        gm.npc = Ally ?? "";
     }
 
     public string ToJson()

@@ -88,15 +88,6 @@ public sealed class AudioManager : Behaviour
     public void SetMasterVolume(float v) => SetVolume(MasterVolume, v);
     public void SetVoiceVolume(float v) => SetVolume(VoiceVolume, v);
 
-    /// <summary>
-    /// Sets the music's level in the mixer for a while (the shop's dip) without touching the stored
-    /// setting: leaving by any path leaves the player's own music volume as it was.
-    /// </summary>
-    public void SetBGMVolumeUnsaved(float v) => SetMixerVolume(World, BGMVolume, v);
-
-    /// <summary>Puts the music back at the stored setting (1 when absent), storing nothing.</summary>
-    public void RestoreBGMVolume() => SetMixerVolume(World, BGMVolume, Settings.GetFloat(BGMVolume, 1f));
-
     /// <summary>Sets an exposed mixer volume (linear, 0.0001..1) of a world, storing nothing.</summary>
     public static void SetMixerVolume(World world, string key, float v)
     {
@@ -107,9 +98,46 @@ public sealed class AudioManager : Behaviour
     void SetVolume(string key, float v)
     {
         v = float.IsNaN(v) ? MinVolume : Math.Clamp(v, MinVolume, 1f);
-        Mixer.SetFloat(key, AudioMixer.LinearToDecibel(v));
+        // While a panel holds the music down, the mixer stays at the lower of the two; the setting is the player's.
+        float heard = key == BGMVolume && MusicDucked ? MathF.Min(v, musicDuck) : v;
+        Mixer.SetFloat(key, AudioMixer.LinearToDecibel(heard));
         // Stored when it reads back differently: restoring the sliders at start writes nothing new.
         if (Settings.GetFloat(key, 1f) != v) Settings.SetFloat(key, v);
+    }
+
+    float musicDuck = float.NaN;
+
+    /// <summary>True while a panel holds the music down (<see cref="DuckMusic"/>).</summary>
+    public bool MusicDucked => !float.IsNaN(musicDuck);
+
+    /// <summary>The player's music volume: the slider's, else the stored one.</summary>
+    public float MusicSetting => bgmSlider.Exists() ? bgmSlider.Value : Settings.GetFloat(BGMVolume, 1f);
+
+    /// <summary>
+    /// Turns the music down to at most <paramref name="level"/> (never up) for as long as a panel is open (the
+    /// shop, the weapon panel). Only
+    /// the mixer changes: the slider and the stored music volume stay the player's, so a game that quits or
+    /// a scene that changes while the music is down keeps the player's setting.
+    /// </summary>
+    public void DuckMusic(float level)
+    {
+        musicDuck = float.IsNaN(level) ? MinVolume : Math.Clamp(level, MinVolume, 1f);
+        ApplyMusic();
+    }
+
+    /// <summary>Gives the music back its set volume (the slider's now, should the player have moved it meanwhile).</summary>
+    public void UnduckMusic()
+    {
+        if (!MusicDucked) return;
+        musicDuck = float.NaN;
+        ApplyMusic();
+    }
+
+    void ApplyMusic()
+    {
+        float v = Math.Clamp(MusicSetting, MinVolume, 1f);
+        if (MusicDucked) v = MathF.Min(v, musicDuck);
+        Mixer.SetFloat(BGMVolume, AudioMixer.LinearToDecibel(v));
     }
 
     public void UpdateSettingsButtonVisibility()

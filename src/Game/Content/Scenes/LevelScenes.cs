@@ -84,9 +84,7 @@ public static class LevelScenes
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
         LootContent.AddPool(world);
-        PlayLevels.PlacePlayer(world, gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, spawn);
-        SandboxAttack.Add(world);
-        CameraRig.CreateMainCamera(world, spawn);
+        PlayLevels.PlacePlayer(world, level, spawn, scene);
         SceneKit.Music(world, "LevelMusic", scene.Contains("Boss", StringComparison.Ordinal) ? StockSounds.MusicBoss : StockSounds.MusicLevel, 0.5f);
         Enemies(world, level, scene.Contains("Boss", StringComparison.Ordinal));
         Banner(world, scene);

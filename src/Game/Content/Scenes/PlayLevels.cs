@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Allies;
 using Breachline.Game.Content.Levels;
 using Breachline.Game.Enemies;
 using Breachline.Game.Player;
@@ -46,7 +47,6 @@ public static class PlayLevels
         SceneKit.Sun(world);
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
-        var character = gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character;
         // A level entered on its own starts the run's queue, so its exit leads on to the run's next level.
         if (!LevelLoader.Instance.Exists())
         {
@@ -62,9 +62,10 @@ public static class PlayLevels
         DamagePopups.Of(world).Prewarm(12);
 
         var spawn = Vector3.Zero;
+        GameObject? level = null;
         if (map is not null)
         {
-            var root = LevelBuilder.Build(world, map);
+            var root = level = LevelBuilder.Build(world, map);
             var marks = new List<Transform>();
             LevelBuilder.Markers(root, PlayerSpawnMark, marks);
             if (marks.Count > 0) spawn = marks[0].Position;
@@ -79,9 +80,7 @@ public static class PlayLevels
             floor.AddComponent<NavSurface>();
         }
 
-        PlacePlayer(world, character, spawn);
-        SandboxAttack.Add(world);
-        CameraRig.CreateMainCamera(world, spawn);
+        PlacePlayer(world, level, spawn, map is not null ? map.Name : "");
 
         SceneKit.Music(world, "LevelMusic", music ?? StockSounds.MusicLevel, 0.5f);
         // A level of the run (not a sandbox) saves the run when it starts.
@@ -89,18 +88,14 @@ public static class PlayLevels
             world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 
-    /// <summary>The player who came from the last level goes to the spawn point (at rest); else one is made.</summary>
-    internal static void PlacePlayer(World world, string character, Vector3 spawn)
+    /// <summary>
+    /// The level's camera and the characters' spawners: the player who came from the last level goes to
+    /// the spawn point (at rest), else one is made from the run's character; in the levels after the first
+    /// boss level the run's ally joins beside.
+    /// </summary>
+    internal static SpawnerCharacter PlacePlayer(World world, GameObject? level, Vector3 spawn, string scene)
     {
-        var player = world.FindWithTag("Player");
-        if (!player.Exists())
-        {
-            PlayerTemplates.Spawn(world, character, spawn);
-            return;
-        }
-        var body = player.GetComponent<Rigidbody>();
-        if (body.Exists()) body.Velocity = Vector3.Zero;
-        player.Transform.Position = spawn;
-        player.Transform.Rotation = Quaternion.Identity;
+        var camera = CameraRig.CreateMainCamera(world, spawn);
+        return AllyContent.AddToLevel(world, level, spawn, camera, AllyContent.BringsAlly(scene));
     }
 }

@@ -34,7 +34,7 @@ public static class Sandbox
 
     /// <summary>The other development scenes, for the index.</summary>
     static readonly string[] OtherScenes =
-        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxLevel.LootSceneName, SandboxLevel.RewardSceneName, SandboxAnim.SceneName, SandboxRender2.SceneName, PlayLevels.Sandbox, PlayLevels.ShopSandbox];
+        [SandboxAi.SceneName, SandboxArena.SceneName, SandboxStorm.SceneName, SandboxLevel.SceneName, SandboxLevel.LootSceneName, SandboxLevel.RewardSceneName, SandboxLevel.AlliesSceneName, SandboxAnim.SceneName, SandboxRender2.SceneName, PlayLevels.Sandbox, PlayLevels.ShopSandbox];
 
     public static void Register(World world)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Allies;
 using Breachline.Game.Content.Levels;
 using Breachline.Game.Enemies;
 using Breachline.Game.Run;
@@ -23,6 +24,9 @@ public static class SandboxLevel
     /// <summary>The reward sandbox: the reward choice as the level starts and the room that shows it.</summary>
     public const string RewardSceneName = "sandbox_reward";
     public const string RewardFileName = "sandbox_reward.level";
+    /// <summary>The allies sandbox: the run's ally beside the player, waves of enemies, a character to recruit.</summary>
+    public const string AlliesSceneName = "sandbox_allies";
+    public const string AlliesFileName = "sandbox_allies.level";
     public const string SpawnerTemplate = "Level/EnemySpawner";
     public const string PlayerSpawnMark = "PlayerSpawn";
 
@@ -41,7 +45,24 @@ public static class SandboxLevel
     public static void Build(World world) => BuildFrom(world, FileName);
 
     /// <summary>Builds a level file with the sandbox level's parts: the player at its "P", the pools, the waves of its spawners.</summary>
-    public static void BuildFrom(World world, string fileName)
+    public static void BuildFrom(World world, string fileName) => BuildFrom(world, fileName, null);
+
+    /// <summary>
+    /// The allies sandbox: the run gets an ally (the first character the player did not choose) unless it
+    /// has one, who starts at the level's "AllySpawn" mark among standing targets; a "RecruitSpot" mark
+    /// offers the third.
+    /// </summary>
+    public static void BuildAllies(World world) => BuildFrom(world, AlliesFileName, (gm, level, spawn, _) =>
+    {
+        if (gm.npc.Length == 0) gm.npc = InjuredSpawner.Choose(gm.character.Length > 0 ? gm.character : RunSetup.Of(world).Character, "", 1f);
+        var marks = new List<Transform>();
+        if (level.Exists()) LevelBuilder.Markers(level, AllyContent.AllySpawnMark, marks);
+        AllyContent.AllySpawner(world, marks.Count > 0 ? marks[0] : world.CreateObject(AllyContent.AllySpawnMark, spawn + AllyContent.BesidePlayer).Transform);
+        if (level.Exists()) LevelBuilder.Markers(level, AllyContent.RecruitSpotMark, marks);
+        if (level.Exists() && marks.Count > 0) AllyContent.AddRescue(world, marks[0], needsBoss: false);
+    });
+
+    static void BuildFrom(World world, string fileName, Action<GameManager, GameObject?, Vector3, ArenaWaves?>? more)
     {
         SceneKit.Sun(world);
 
@@ -53,14 +74,21 @@ public static class SandboxLevel
         if (level.Exists() && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
         var spawn = marks.Count > 0 ? marks[0].Position : Vector3.Zero;
 
-        if (!GameManager.Instance.Exists()) GameManagerFactory.Create(world, RunSetup.Of(world).Character);
+        var gm = GameManager.Instance;
+        if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
+        AudioManager.Build(world); // the settings and pause panels (the weapon panel turns their music down)
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
         LootContent.AddPool(world);
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
-        if (!level.Exists()) return;
+        SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.5f);
+        if (!level.Exists())
+        {
+            more?.Invoke(gm, level, spawn, null);
+            return;
+        }
 
         var pool = world.CreateObject("EnemyPoolManager").AddComponent<EnemyPoolManager>();
         foreach (var path in (string[])[ArenaContent.Grunt, ArenaContent.Hunter, MeleeContent.FighterTemplate, MeleeContent.DogTemplate, RangedContent.GunnerTemplate])
@@ -80,5 +108,6 @@ public static class SandboxLevel
             var spawner = world.GetObjectAt(i).GetComponent<SpawnerEnemy>();
             if (spawner.Exists()) waves.spawners.Add(spawner);
         }
+        more?.Invoke(gm, level, spawn, waves);
     }
 }
