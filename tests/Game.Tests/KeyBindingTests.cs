@@ -81,6 +81,19 @@ public sealed class KeyBindingTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_action_keeps_at_least_one_key_and_others_may_be_emptied()
+    {
+        var (_, k) = Fresh();
+        Assert.False(k.TryBind(GameAction.Pause, 0, InputBinding.None, out var why));
+        Assert.Contains("at least one key", why);
+        Assert.Equal(InputBinding.Of(Key.Escape), k.Get(GameAction.Pause, 0));
+        Assert.True(k.TryBind(GameAction.Pause, 1, InputBinding.Of(Key.P), out _));
+        Assert.True(k.TryBind(GameAction.Pause, 0, InputBinding.None, out _)); // P still pauses
+        Assert.True(k.TryBind(GameAction.Skill, 0, InputBinding.None, out _));
+        Assert.Equal("-", k.Label(GameAction.Skill));
+    }
+
+    [Fact]
     public void Reset_brings_back_every_default_and_forgets_the_stored_ones()
     {
         var (w, k) = Fresh();
@@ -102,6 +115,7 @@ public sealed class KeyBindingTests : IDisposable
     [InlineData("Binding.Roll", "W", "Roll")]                      // Move up's key
     [InlineData("Binding.Roll", "F12", "Roll")]                    // kept by the game
     [InlineData("Binding.Skill", 7, "Skill")]                      // a number, not text
+    [InlineData("Binding.Pause", "-", "Pause")]                    // no key left to pause with
     public void An_unusable_stored_binding_falls_back_to_its_default_with_one_warning(string key, object stored, string action)
     {
         var settings = new Settings(new Logger());

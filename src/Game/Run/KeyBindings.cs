@@ -187,6 +187,12 @@ public sealed class KeyBindings : WorldSystem
         }
         if (binding.IsNone)
         {
+            if (action == GameAction.Pause && Get(action, 1 - slot).IsNone)
+            {
+                // The pause key is the keyboard's way back to the menus (and to these bindings).
+                refusal = "Pause keeps at least one key.";
+                return false;
+            }
             Clear(action, slot);
             return true;
         }
@@ -212,6 +218,7 @@ public sealed class KeyBindings : WorldSystem
     {
         EnsureLoaded();
         if ((uint)action >= ActionCount || (uint)slot >= Slots) return;
+        if (action == GameAction.Pause && Get(action, 1 - slot).IsNone) return; // Pause keeps a key
         table[(int)action * Slots + slot] = InputBinding.None;
         Store(action);
     }
@@ -385,6 +392,17 @@ public sealed class KeyBindings : WorldSystem
                 settings.DeleteKey(SettingPrefix + (GameAction)a);
                 break;
             }
+        }
+        // Pause stored without any key: the keyboard would have no way back to the menus.
+        int pause = (int)GameAction.Pause;
+        if (stored[pause] && table[pause * Slots].IsNone && table[pause * Slots + 1].IsNone)
+        {
+            bad++;
+            first ??= "Pause (no key)";
+            table[pause * Slots] = Default(GameAction.Pause, 0);
+            table[pause * Slots + 1] = Default(GameAction.Pause, 1);
+            stored[pause] = false;
+            settings.DeleteKey(SettingPrefix + GameAction.Pause);
         }
         // A stored binding that an action left at its defaults holds: the stored one goes back to its defaults.
         for (int a = 0; a < ActionCount; a++)

@@ -284,7 +284,7 @@ public sealed class ControlsPage : SettingsPage
             if (Input.GetMouseButtonDown(m)) chosen = InputBinding.Of((MouseButton)m);
         if (chosen is not { } b) return;
         if (Keys.TryBind(action, slot, b, out var refusal))
-            SetStatus(b.IsNone ? KeyBindings.Title(action) + ": slot cleared" : KeyBindings.Title(action) + ": " + b.Label);
+            SetStatus(b.IsNone ? KeyBindings.Title(action) + ": slot emptied" : KeyBindings.Title(action) + ": " + b.Label);
         else SetStatus("Refused: " + refusal);
         StopListening();
     }
