@@ -70,7 +70,7 @@ public sealed class RunSaveTests : IDisposable
         gun.lvlWeapon = 3;
         gun.burnStack = 4;
         var queued = LevelLoader.Instance!.Queue.ToArray();
-        RunSave.Of(first.W).Save(SavedRun.Of(gm, "Level_Play_08", queued, gun.Capture()));
+        RunSave.Of(first.W).Save(SavedRun.Of(gm, "Level_Play_08", queued, gun.Capture(), levelsCleared: 4));
 
         // Second session: the menu offers Continue first; Enter presses it.
         var rig = Start("mainmenu");
@@ -81,6 +81,8 @@ public sealed class RunSaveTests : IDisposable
         var now = GameManager.Instance!;
         Assert.Equal(("Victoria", 321, 41f, 1, 1.5f, "Vincent", 3), (now.character, now.gold, now.currenthp, now.grenadetotal, now.rollcoldown, now.npc, now.weaponLvl));
         Assert.Equal(queued, LevelLoader.Instance!.Queue.ToArray());
+        Assert.Equal((RunRecord.Playing, 4), (RunRecord.Of(rig.W).Result, RunRecord.Of(rig.W).LevelsCleared));
+        Assert.Equal(4, (int)JsonNode.Parse(File.ReadAllText(RunPath))!["levelsCleared"]!); // saved again as the level started
         var restored = PlayerGunStat.FindPlayerWeapon(rig.W)!;
         Assert.Equal(("red", 3, 3, 4), (restored.ElemenWeapon, restored.number, restored.lvlWeapon, restored.burnStack));
         Assert.Equal("Victoria", rig.W.FindWithTag("Player")!.GetComponent<Breachline.Game.Player.PlayerController>()!.character);

@@ -28,6 +28,13 @@ public sealed class RunRecord : WorldSystem
         LevelsCleared = 0;
     }
 
+    /// <summary>A continued run: playing, with the levels it had cleared when it was saved.</summary>
+    public void Restore(int levelsCleared)
+    {
+        Result = Playing;
+        LevelsCleared = Math.Max(0, levelsCleared);
+    }
+
     /// <summary>A level's exit was taken (counts while the run is being played).</summary>
     public void LevelCleared(string scene)
     {

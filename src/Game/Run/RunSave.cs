@@ -51,11 +51,13 @@ public sealed record SavedRun
     public int WeaponLevel { get; init; } = 1;
     public string RewardType { get; init; } = "";
     public string Ally { get; init; } = "";
+    public int LevelsCleared { get; init; }
     public SavedWeapon? Weapon { get; init; }
 
     /// <summary>The run state's part of a save (the weapon and the level are added by whoever knows them).</summary>
-    public static SavedRun Of(GameManager gm, string level, IEnumerable<string> queue, SavedWeapon? weapon) => new()
+    public static SavedRun Of(GameManager gm, string level, IEnumerable<string> queue, SavedWeapon? weapon, int levelsCleared = 0) => new()
     {
+        LevelsCleared = levelsCleared,
         Character = gm.character,
         Level = level,
         Queue = queue.ToArray(),
@@ -117,6 +119,7 @@ public sealed record SavedRun
             ["weaponLevel"] = WeaponLevel,
             ["rewardType"] = RewardType,
             ["ally"] = Ally,
+            ["levelsCleared"] = LevelsCleared,
         };
         if (Weapon is { } w)
             root["weapon"] = new JsonObject
@@ -182,6 +185,8 @@ public sealed record SavedRun
             WeaponLevel = Math.Max(1, Int(o, "weaponLevel")),
             RewardType = Str(o, "rewardType"),
             Ally = Str(o, "ally"),
+            // Saves written before the count was kept have none: 0.
+            LevelsCleared = o["levelsCleared"] is null ? 0 : Math.Max(0, Int(o, "levelsCleared")),
             Weapon = weapon,
         };
     }

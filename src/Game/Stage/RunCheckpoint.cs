@@ -35,6 +35,6 @@ public sealed class RunCheckpoint : Behaviour
         }
         var levels = LevelLoader.Instance;
         var queue = levels.Exists() ? levels.Queue : [];
-        save.Save(SavedRun.Of(gm, level, queue, gun.Exists() ? gun.Capture() : null));
+        save.Save(SavedRun.Of(gm, level, queue, gun.Exists() ? gun.Capture() : null, RunRecord.Of(World).LevelsCleared));
     }
 }

@@ -85,6 +85,7 @@ public sealed class MainMenuUI : Behaviour
         go.SetActive(false);
         go.AddComponent<LevelLoader>().resumeQueue = [.. run.Queue];
         go.SetActive(true);
+        RunRecord.Of(World).Restore(run.LevelsCleared);
         RunSave.Of(World).Resuming = run;
         var loader = ContinueLoader.GetComponent<SceneLoader>();
         if (!loader.Exists()) yield break;
