@@ -7,8 +7,8 @@ namespace Breachline.Engine.Raylib;
 
 /// <summary>
 /// Keeps the native libraries' own messages off the console. Raylib's trace log goes to the game's log
-/// (its file): info and warnings as info lines prefixed "raylib: ", errors as warnings (the console shows
-/// those). The sound library's (ALSA's) error printer is silenced: without a sound card it prints dozens of
+/// (its file): its warnings as info lines prefixed "raylib: ", its errors as warnings (the console shows
+/// those); its info lines are not asked for. The sound library's (ALSA's) error printer is silenced: without a sound card it prints dozens of
 /// lines before our single warning says the game plays on without sound. Lines logged from another thread
 /// (the audio thread) wait in a queue for the next frame.
 /// </summary>
@@ -23,7 +23,9 @@ public static unsafe class NativeLog
     {
         world = target;
         mainThread = Environment.CurrentManagedThreadId;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        // Warnings and errors only: Raylib's info lines (one per texture or mesh upload) would build a
+        // string inside frames that upload something new.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetTraceLogCallback(&OnTraceLog);
     }
 
