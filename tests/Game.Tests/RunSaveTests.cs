@@ -155,4 +155,19 @@ public sealed class RunSaveTests : IDisposable
         again.W.FindObjectOfType<LevelExitPad>()!.Leave();
         Assert.False(File.Exists(RunPath));
     }
+
+    [Fact]
+    public void A_retry_after_a_death_plays_on_and_the_level_saves_again()
+    {
+        var rig = Start("Level_Play_Boss_01");
+        Settle(rig);
+        GameManager.Instance!.PlayerDied();
+        Assert.False(File.Exists(RunPath));
+        rig.Until(() => rig.Screen == "lose", 15f, "the lose screen");
+        rig.Host.RunSeconds(1.5f); // the screen takes keys after its delay
+        rig.Tap(Key.Enter);        // Retry
+        rig.Until(() => File.Exists(RunPath), 15f, "the level's save after the retry");
+        Assert.Equal("Level_Play_Boss_01", (string?)JsonNode.Parse(File.ReadAllText(RunPath))!["level"]);
+        Assert.Equal(RunRecord.Playing, RunRecord.Of(rig.W).Result);
+    }
 }
