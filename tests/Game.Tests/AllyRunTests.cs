@@ -68,7 +68,10 @@ sealed class RescueYard
         body.Velocity = Vector3.Zero;
         Player.Transform.Position = figure.Transform.Position + new Vector3(0.5f, 0, -1f);
         Host.Step(3);
-        Assert.True(figure.GetComponent<ItemEvent>()!.itemButton!.ActiveSelf, "the prompt shows by the figure");
+        var prompt = figure.GetComponent<ItemEvent>()!;
+        Assert.True(prompt.itemButton!.ActiveSelf, "the prompt shows by the figure");
+        Assert.NotEmpty(prompt.objectLine);
+        Assert.All(prompt.objectLine, o => Assert.True(o!.Enabled, "the figure is outlined"));
         if (pad)
         {
             Host.Send(InputEvent.PadDown(PadButton.North));
