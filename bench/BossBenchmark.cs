@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Engine.Navigation;
 using Breachline.Game.Bosses;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
@@ -34,36 +33,9 @@ public static class BossBenchmark
         BossContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
-            (Vector3, Vector3)[] walls =
-            [
-                (new Vector3(0, 1.5f, 15), new Vector3(30, 3, 0.5f)), (new Vector3(0, 1.5f, -15), new Vector3(30, 3, 0.5f)),
-                (new Vector3(15, 1.5f, 0), new Vector3(0.5f, 3, 30)), (new Vector3(-15, 1.5f, 0), new Vector3(0.5f, 3, 30)),
-            ];
-            foreach (var (at, size) in walls)
-            {
-                var wall = w.CreateObject("Wall", at);
-                wall.Tag = "Wall";
-                wall.Layer = GameLayers.Wall;
-                wall.Transform.LocalScale = size;
-                wall.AddComponent<BoxCollider>();
-                wall.AddComponent<NavObstacle>();
-            }
+            BenchRoom.Build(w, 30f, 3f);
             WeaponContent.AddPools(w, playerBullets: 1, effects: 4);
-            var player = w.CreateObject("Player", Lap[0]);
-            player.Tag = "Player";
-            player.Layer = GameLayers.Player;
-            var cap = player.AddComponent<CapsuleCollider>();
-            cap.Radius = 0.4f;
-            cap.Height = 1.8f;
-            cap.Center = new Vector3(0, 0.9f, 0);
-            var rb = player.AddComponent<Rigidbody>();
-            rb.IsKinematic = true;
-            rb.UseGravity = false;
+            BenchRoom.StandIn(w, Lap[0]);
 
             var boss = w.Instantiate(w.Templates.Get(BossContent.MiniBossTemplate)!, new Vector3(0, 0, 10), MathUtil.Yaw(180f));
             var health = boss.GetComponent<EnemyGeneral>()!;
@@ -82,8 +54,9 @@ public static class BossBenchmark
             }
         });
         world.Scenes.LoadNow("bench");
-        var walker = world.GetSystem<Walker>();
+        var walker = world.GetSystem<BenchRoom.LapWalker>();
         walker.player = world.FindWithTag("Player")!.Transform;
+        walker.lap = Lap;
         world.Time.MaximumDeltaTime = 0f;
         // Warm-up: the pools, the traps' own pool and the solver's buffers reach their size in the first minute.
         for (int i = 0; i < 3600; i++) world.Frame(1f / 60f);
@@ -92,40 +65,20 @@ public static class BossBenchmark
         int frames = quick ? 1200 : 6000;
         var trapper = world.FindObjectOfType<MiniBoss>()!;
         var gun = trapper.ceknembak!;
-        int actions0 = trapper.ActionsChosen, blasts0 = gun.ShotsFired, pellets0 = gun.ProjectilesLaunched;
+        int actions0 = trapper.ActionsChosen, blasts0 = gun.ShotsFired, pellets0 = gun.ProjectilesLaunched, traps0 = trapper.TrapsThrown;
         var r = FrameBenchmarks.Measure(enemies > 0 ? "boss" : "boss-alone", world, 0, frames);
         double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  in the measured frames: {trapper.ActionsChosen - actions0} boss actions, {gun.ShotsFired - blasts0} blasts, {gun.ProjectilesLaunched - pellets0} pellets; {trapper.TrapsMade} traps made"));
+            $"  in the measured frames: {trapper.ActionsChosen - actions0} boss actions, {gun.ShotsFired - blasts0} blasts, {gun.ProjectilesLaunched - pellets0} pellets, {trapper.TrapsThrown - traps0} traps thrown"));
         return r with
         {
             Name = string.Create(CultureInfo.InvariantCulture,
                 $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
-            // Alone the boss measures about 1 B/frame: a few first uses in the measured minute (the first
-            // laugh's clip event is bound, a new contact pair's buffers) that a longer fight does not repeat.
-            // The ordinary gunners' own fight measures 8.8-14 B/frame (see "ranged"): the same budget.
-            BytesBudget = enemies > 0 ? 32 : 4,
+            // About 1-2.5 B/frame: a few first uses in the measured minute (the first laugh's clip event is
+            // bound, new contact pairs' buffers) that a longer fight does not repeat. The traps are all made
+            // as the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).
+            BytesBudget = enemies > 0 ? 8 : 4,
         };
-    }
-
-    sealed class Walker : WorldSystem
-    {
-        public Transform? player;
-        int next = 1;
-
-        protected internal override void BeforeUpdate()
-        {
-            if (player is null) return;
-            var p = player.Position;
-            var to = Lap[next] - p;
-            float step = 3f * World.Time.DeltaTime;
-            if (to.Length() <= step)
-            {
-                player.Position = Lap[next];
-                next = (next + 1) % Lap.Length;
-            }
-            else player.Position = p + Vector3.Normalize(to) * step;
-        }
     }
 }

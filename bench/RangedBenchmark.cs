@@ -25,36 +25,9 @@ public static class RangedBenchmark
         RangedContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
-            (Vector3, Vector3)[] walls =
-            [
-                (new Vector3(0, 1, 15), new Vector3(30, 2, 0.5f)), (new Vector3(0, 1, -15), new Vector3(30, 2, 0.5f)),
-                (new Vector3(15, 1, 0), new Vector3(0.5f, 2, 30)), (new Vector3(-15, 1, 0), new Vector3(0.5f, 2, 30)),
-                (new Vector3(0, 1, 0), new Vector3(4, 2, 0.5f)),
-            ];
-            foreach (var (at, size) in walls)
-            {
-                var wall = w.CreateObject("Wall", at);
-                wall.Tag = "Wall";
-                wall.Layer = GameLayers.Wall;
-                wall.Transform.LocalScale = size;
-                wall.AddComponent<BoxCollider>();
-                wall.AddComponent<NavObstacle>();
-            }
+            BenchRoom.Build(w, 30f, 2f, (new Vector3(0, 1, 0), new Vector3(4, 2, 0.5f)));
             WeaponContent.AddPools(w, playerBullets: 1, effects: 4);
-            var player = w.CreateObject("Player", Lap[0]);
-            player.Tag = "Player";
-            player.Layer = GameLayers.Player;
-            var cap = player.AddComponent<CapsuleCollider>();
-            cap.Radius = 0.4f;
-            cap.Height = 1.8f;
-            cap.Center = new Vector3(0, 0.9f, 0);
-            var rb = player.AddComponent<Rigidbody>();
-            rb.IsKinematic = true;
-            rb.UseGravity = false;
+            BenchRoom.StandIn(w, Lap[0]);
             for (int i = 0; i < 20; i++)
             {
                 float a = i / 20f * MathF.Tau;
@@ -66,8 +39,9 @@ public static class RangedBenchmark
             }
         });
         world.Scenes.LoadNow("bench");
-        var runner = world.GetSystem<Walker>();
+        var runner = world.GetSystem<BenchRoom.LapWalker>();
         runner.player = world.FindWithTag("Player")!.Transform;
+        runner.lap = Lap;
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < 900; i++) world.Frame(1f / 60f);
         var physics = world.GetSystem<PhysicsSystem>();
@@ -92,25 +66,5 @@ public static class RangedBenchmark
             // rejoining the simulation and the shots' effects. The budget guards against growth.
             BytesBudget = 32,
         };
-    }
-
-    sealed class Walker : WorldSystem
-    {
-        public Transform? player;
-        int next = 1;
-
-        protected internal override void BeforeUpdate()
-        {
-            if (player is null) return;
-            var p = player.Position;
-            var to = Lap[next] - p;
-            float step = 3f * World.Time.DeltaTime;
-            if (to.Length() <= step)
-            {
-                player.Position = Lap[next];
-                next = (next + 1) % Lap.Length;
-            }
-            else player.Position = p + Vector3.Normalize(to) * step;
-        }
     }
 }

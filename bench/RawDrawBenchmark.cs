@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Breachline.Engine;
 using Breachline.Engine.Raylib;
-using Breachline.Game.Content;
 
 namespace Breachline.Bench;
 
@@ -18,16 +17,8 @@ public static class RawDrawBenchmark
 {
     public static int Run(string scene, bool quick)
     {
-        Environment.SetEnvironmentVariable("BREACHLINE_NOVSYNC", "1");
-        var world = new World(7);
-        world.Log.Capture = false;
-        world.Log.ConsoleLevel = LogLevel.Error;
-        GameContent.Register(world);
-        GameStart.Configure(world, new Options());
-        var platform = new RaylibPlatform(world, new RaylibHooks());
+        var world = WindowBenchmarks.NewWorld(scene, out var platform, ui: false);
         var renderer = platform.Renderer;
-        world.Time.MaximumDeltaTime = 0f;
-        world.Scenes.LoadNow(scene);
         for (int i = 0; i < (quick ? 300 : 900) && !platform.QuitRequested; i++)
         {
             platform.BeginFrame(world);

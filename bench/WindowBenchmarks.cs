@@ -38,7 +38,8 @@ public static class WindowBenchmarks
         }
     }
 
-    internal static World NewWorld(string scene, out RaylibPlatform platform)
+    /// <summary>The game's content in a new world drawn in a new window (UI layers unless <paramref name="ui"/> is false), the scene loaded.</summary>
+    internal static World NewWorld(string scene, out RaylibPlatform platform, bool ui = true)
     {
         Environment.SetEnvironmentVariable("BREACHLINE_NOVSYNC", "1");
         var world = new World(7);
@@ -47,7 +48,7 @@ public static class WindowBenchmarks
         GameContent.Register(world);
         GameStart.Configure(world, new Options());
         var hooks = new RaylibHooks();
-        UiDraw.Install(hooks);
+        if (ui) UiDraw.Install(hooks);
         platform = new RaylibPlatform(world, hooks);
         world.Time.MaximumDeltaTime = 0f;
         world.Scenes.LoadNow(scene);

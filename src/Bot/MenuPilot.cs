@@ -78,6 +78,13 @@ public sealed class MenuPilot
             case "shop":
                 Shop(world);
                 return true;
+            case "weaponOffer":
+                // The comparison read (the boxes slid apart), the offer is taken when it hits no softer than the weapon in hand.
+                var offer = world.FindObjectOfType<Weaponswap>();
+                if (!offer.Exists() || offer.Choosing || onScreen < 1.5f) return true;
+                if (offer.damage2 >= offer.damage) Press(Key.Enter, "take the weapon offer");
+                else Press(Key.Escape, "keep the weapon");
+                return true;
             case "settings":
             case "pause":
                 Press(Key.Escape, "close");

@@ -40,7 +40,7 @@ public sealed class Objectives
     readonly List<Collider> collidersOnObject = new();
     readonly List<LevelExitPad> pads = new();
     readonly List<bukabox> chests = new();
-    readonly List<WeaponOfferPickup> offers = new();
+    readonly List<RandomWeapon> offers = new();
     readonly List<goldcoin> coins = new();
     readonly List<VendorScript> vendors = new();
     /// <summary>Vendors the bot has shopped at in this scene (it goes to each once).</summary>
@@ -89,8 +89,9 @@ public sealed class Objectives
             if (Reach(s, c.Transform.Position)) return new Goal("gold", c.Transform.Position, 1.5f);
 
         world.FindObjectsOfType(offers);
+        // An offer counts a touch only once it can be taken: the bot steps onto it then, not before.
         foreach (var o in Nearest(offers, me))
-            if (Reach(s, o.Transform.Position)) return new Goal("weapon offer", o.Transform.Position, 0.2f);
+            if (o.CanCollide && Reach(s, o.Transform.Position)) return new Goal("weapon offer", o.Transform.Position, 0.2f);
 
         world.FindObjectsOfType(chests);
         foreach (var c in Nearest(chests, me))

@@ -32,7 +32,7 @@ public sealed unsafe partial class RaylibRenderer
     public int ReferenceMeshes => recordedMeshes.Count;
     public int ReferenceQuads => recordedQuads.Count;
 
-    /// <summary>Draws the world once as usual and keeps that frame's meshes (as the main camera sees them) and effect quads.</summary>
+    /// <summary>Draws the world once as usual and keeps that frame's meshes (as the main camera sees them, each as drawn) and effect quads.</summary>
     public void RecordReference(World w)
     {
         recordedMeshes.Clear();
@@ -51,7 +51,8 @@ public sealed unsafe partial class RaylibRenderer
             var color = r.EffectiveColor;
             var e = r.EffectiveEmission;
             bool unlit = r.Material?.Unlit ?? false;
-            recordedMeshes.Add(new RecordedMesh(r.Mesh, r.Material?.MainTexture, Matrix4x4.Transpose(r.Transform.LocalToWorld),
+            // the mesh our drawing chose for it (a coarser one while it is small), so both draw the same triangles
+            recordedMeshes.Add(new RecordedMesh(Drawn(r), r.Material?.MainTexture, Matrix4x4.Transpose(r.Transform.LocalToWorld),
                 color.ToVector4(), new Vector4(e.R, e.G, e.B, 0f), unlit, color.A < 0.999f || unlit));
         }
         // opaque groups first, then see-through lit, then unlit (as our pass order)

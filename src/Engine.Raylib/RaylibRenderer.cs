@@ -189,7 +189,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     int outlineColorLoc, outlineWidthLoc, outlineViewportLoc;
     bool outlineValid;
     bool ready;
-    Vector3 cameraPosition, cameraRight, cameraUp;
+    Vector3 cameraPosition, cameraRight, cameraUp, cameraForward;
+    float pixelsPerUnit;
+    bool viewOrthographic;
     LayerMask cullingMask = LayerMask.All;
     Vector2 viewportPixels;
     int screenHeight;
@@ -391,9 +393,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         cameraPosition = cam.Transform.Position;
         cameraRight = cam.Transform.Right;
         cameraUp = cam.Transform.Up;
+        cameraForward = cam.Transform.Forward;
         cullingMask = cam.CullingMask;
         var rect = cam.PixelRect;
         viewportPixels = main ? new Vector2(GetRenderWidth(), GetRenderHeight()) : new Vector2(rect.width, rect.height);
+        // pixels a metre covers at depth 1 (perspective) or anywhere (orthographic)
+        viewOrthographic = cam.Orthographic;
+        pixelsPerUnit = cam.Orthographic
+            ? viewportPixels.Y / 2f / MathF.Max(1e-4f, cam.OrthographicSize)
+            : viewportPixels.Y / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2f);
         try
         {
             long t = Stopwatch.GetTimestamp();
@@ -508,12 +516,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             bool batchable = useInstancing && (mat?.MainTexture is null || (mat.TextureScale == Vector2.One && mat.TextureOffset == Vector2.Zero));
             if (color.A < 0.999f || unlit)
             {
-                if (batchable) AddToBatch(r, color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
+                if (batchable) AddToBatch(r, Drawn(r), color, unlit ? unlitBatches : fadedBatches, unlit ? unlitFrame : fadedFrame);
                 else transparent.Add(r);
                 continue;
             }
             if (SkipOpaque) continue;
-            if (batchable) { AddToBatch(r, color, batches, frameBatches); continue; }
+            if (batchable) { AddToBatch(r, Drawn(r), color, batches, frameBatches); continue; }
             if (DrawOne(r, color)) { drawn++; calls++; }
         }
         if (SkipOpaque) { for (int i = 0; i < frameBatches.Count; i++) frameBatches[i].Listed = false; frameBatches.Clear(); }
@@ -581,9 +589,32 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(1);
     }
 
-    static void AddToBatch(MeshRenderer r, EColor color, Dictionary<BatchKey, Batch> batches, List<Batch> frameBatches)
+    /// <summary>
+    /// The mesh to draw for a renderer: its own, or its coarser stand-in while the object covers fewer pixels
+    /// across than the mesh asks (<see cref="Engine.Mesh.Coarser"/>), judged from its bounds, its largest
+    /// scale and its depth in this view.
+    /// </summary>
+    Engine.Mesh Drawn(MeshRenderer r)
     {
-        var key = new BatchKey(r.Mesh!, r.Material?.MainTexture);
+        var mesh = r.Mesh!;
+        if (mesh.Coarser is null) return mesh;
+        var m = r.Transform.LocalToWorld;
+        float scale2 = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        float scale = MathF.Sqrt(scale2);
+        float depth = viewOrthographic ? 1f : Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - cameraPosition, cameraForward);
+        if (depth <= 0.01f) return mesh;
+        while (mesh.Coarser is { } coarser)
+        {
+            float pixels = 2f * mesh.BoundsRadius * scale * pixelsPerUnit / depth;
+            if (pixels >= mesh.CoarserBelowPixels) break;
+            mesh = coarser;
+        }
+        return mesh;
+    }
+
+    static void AddToBatch(MeshRenderer r, Engine.Mesh mesh, EColor color, Dictionary<BatchKey, Batch> batches, List<Batch> frameBatches)
+    {
+        var key = new BatchKey(mesh, r.Material?.MainTexture);
         if (!batches.TryGetValue(key, out var b))
         {
             b = new Batch { Mesh = key.Mesh, Texture = key.Texture };

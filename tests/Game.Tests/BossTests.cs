@@ -276,7 +276,7 @@ public class BossTests
         a.Health.TakeDamage(1e7f);
         Assert.True(a.Boss.IsDead);
         Assert.False(a.Boss.IsInvoking());
-        int actions = a.Boss.ActionsChosen, shots = a.Gun.ShotsFired, traps = a.Boss.TrapsMade;
+        int actions = a.Boss.ActionsChosen, shots = a.Gun.ShotsFired, traps = a.Boss.TrapsThrown;
 
         // Whatever reaches the corpse: a thaw, a knock-down, hits enough for a charge, a laugh.
         a.Boss.Resume();
@@ -291,7 +291,7 @@ public class BossTests
         Assert.False(a.Boss.IsDown);
         Assert.False(a.Boss.IsLaughing);
         Assert.False(a.Boss.IsChasing);
-        Assert.Equal((actions, shots, traps), (a.Boss.ActionsChosen, a.Gun.ShotsFired, a.Boss.TrapsMade));
+        Assert.Equal((actions, shots, traps), (a.Boss.ActionsChosen, a.Gun.ShotsFired, a.Boss.TrapsThrown));
         Assert.Equal(0, a.Health.hitcount);
         Assert.Equal("Dead", a.Boss.anim!.GetCurrentStateName());
         Assert.Equal(0, a.W.Log.Exceptions);

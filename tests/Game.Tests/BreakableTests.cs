@@ -163,25 +163,23 @@ public class ChestTests
     }
 
     [Fact]
-    public void A_weapon_offer_that_has_no_pool_is_an_error_and_the_weapon_offer_logs_what_it_offers_when_taken()
+    public void A_weapon_offer_that_has_no_pool_is_an_error_and_without_a_player_weapon_the_offer_says_so_and_stays_lying()
     {
         var (y, chest) = Yard();
         chest.drop!.SpawnWeapon("NobodyWeapon");
         Assert.Equal(1, y.Errors("No pooled weapon found for key: NobodyWeapon"));
 
         chest.drop.tipeweapon("Lucas");
-        var offer = chest.drop.LastDrop!.GetComponent<WeaponOfferPickup>()!;
+        var offer = chest.drop.LastDrop!.GetComponent<RandomWeapon>()!;
+        y.Host.Step();
+        Assert.Equal(1, y.Errors("PlayerGunStat not found in the scene."));
+        Assert.Contains(offer.TypeWeapon, RandomWeapon.jenisweapon);
+        Assert.Contains(offer.ElemenWeapon, WeaponCatalogue.Elements);
+        y.Host.RunSeconds(1.1f);
         y.PlayerTo(offer.Transform.Position);
-        Assert.True(offer.GameObject.ActiveSelf); // it has only just appeared
-        y.Host.RunSeconds(1f);
-        Assert.True(offer.GameObject.ActiveSelf); // still touching: only a fresh touch takes it
-        y.PlayerTo(LootYard.Away);
-        y.PlayerTo(offer.Transform.Position);
-        Assert.False(offer.GameObject.ActiveSelf);
-        Assert.Contains(y.World.Log.Entries, l => l.Text == "Weapon offer for Lucas: " + offer.type + ", " + offer.element);
-        Assert.Contains(offer.type, (string[])["auto", "burst", "rifle"]);
-        Assert.Contains(offer.element, WeaponCatalogue.Elements);
-        Assert.Equal(1, y.Pool.pickedUp);
+        y.Host.Step();
+        Assert.True(offer.GameObject.ActiveSelf); // nothing to open it on: it stays for a player with a weapon
+        Assert.Equal(0, y.Pool.pickedUp);
     }
 }
 

@@ -28,6 +28,9 @@ public class DeterminismTests
         }
         Assert.True(host.Load(SandboxArena.SceneName));
         host.Step();
+        // The fight's own draws start from a known seed, whatever building the scene drew before (which
+        // enemy kinds come out of the pool, and so whether they walk or stand and shoot, hangs on them).
+        world.Random.Seed(7);
         // A crowd out of the pool at once, in a ring around the player, as in a late wave.
         var pool = EnemyPoolManager.Of(world)!;
         var enemies = new List<GameObject>();

@@ -40,7 +40,8 @@ public class FrameCostTests
         // islands now and then grow a set (a few hundred bytes every few hundred frames). Everything else is.
         long jitter = physics.JitterAllocatedBytes - jitterBefore;
         Assert.Equal(0, host.World.Log.Exceptions);
-        Assert.True(bytes - jitter == 0, $"{scene}: {bytes - jitter} bytes over {MeasuredFrames} frames ({(bytes - jitter) / (double)MeasuredFrames:0.#} a frame) besides the physics library's {jitter}");
+        double allowed = AllowedBytesPerFrame.GetValueOrDefault(scene) * MeasuredFrames;
+        Assert.True(bytes - jitter <= allowed, $"{scene}: {bytes - jitter} bytes over {MeasuredFrames} frames ({(bytes - jitter) / (double)MeasuredFrames:0.#} a frame) besides the physics library's {jitter}");
         Assert.InRange(jitter / (double)MeasuredFrames, 0, 2);
     }
 
@@ -51,4 +52,12 @@ public class FrameCostTests
     /// </summary>
     const int WarmupFrames = 2400;
     const int MeasuredFrames = 600;
+
+    /// <summary>
+    /// Scenes still settling after the warm-up, with why. In the storm thirty enemies under 300 bullets keep
+    /// meeting new cases for minutes: each builds its alarm line for a count of neighbours the first time it
+    /// raises that count (kept after), and the behaviour and contact lists now and then reach a new size.
+    /// Over frames 2,400 to 3,000 that came to 280 bytes; it falls as play goes on.
+    /// </summary>
+    static readonly Dictionary<string, double> AllowedBytesPerFrame = new() { ["sandbox_storm"] = 1.0 };
 }

@@ -300,6 +300,9 @@ public class LevelPlaythroughTests
         var guardRoom = bot.Door(-11f);
         bot.Enter(guardRoom);
         Assert.True(bot.FightUntil(new Vector3(0, 0, -5.5f), () => !guardRoom.IsLocked, 60f), "the guard room is cleared");
+        // Behind its closed door the trapper waits where it stands: the arena opens on it, not on a boss at the door.
+        Assert.False(boss.Detected);
+        Assert.True(boss.Transform.Position.Z > 10f, "the trapper waits in its arena: " + boss.Transform.Position);
 
         var arena = bot.Door(0f);
         bot.Enter(arena, locks: false);

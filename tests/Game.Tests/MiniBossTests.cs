@@ -44,7 +44,7 @@ public class MiniBossTests
         Assert.Equal(new[] { "charge", "shot", "trap" }, seen.OrderBy(s => s).ToArray());
         Assert.True(a.Boss.ActionsChosen >= 3);
         Assert.True(a.Gun.ShotsFired > 0, "the shot's clip fired");
-        Assert.True(a.Boss.TrapsMade > 0, "the skill's clip threw");
+        Assert.True(a.Boss.TrapsThrown > 0, "the skill's clip threw");
         Assert.Equal(0, a.W.Log.Exceptions);
     }
 

@@ -38,6 +38,19 @@ public sealed class RunSaveTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
+    [Theory]
+    [InlineData("Level_Play_Boss_01", true)]   // an authored level
+    [InlineData("level_intro_upper", true)]
+    [InlineData("Level_Play_Boss_Final", true)]
+    [InlineData("sandbox_rooms", false)]       // a sandbox is no part of a run
+    public void Every_level_of_a_run_saves_when_it_starts_and_a_sandbox_does_not(string scene, bool saves)
+    {
+        var rig = Start(scene);
+        rig.Host.Step(5);
+        Assert.Equal(saves, File.Exists(RunPath));
+        if (saves) Assert.Equal(scene, (string?)JsonNode.Parse(File.ReadAllText(RunPath))!["level"]);
+    }
+
     [Fact]
     public void Continue_after_a_restart_brings_back_the_run_where_its_level_started()
     {

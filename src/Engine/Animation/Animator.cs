@@ -283,6 +283,25 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
         AnimationSystem.Of(World).Register(this);
     }
 
+    AnimatorController? eventsPreparedFor;
+
+    /// <summary>
+    /// Looks up, once per controller, the receivers of every event its states can fire on this object's
+    /// components, so the first time a state fires one in play (a state reached only late in a fight)
+    /// costs no look-up and allocates nothing.
+    /// </summary>
+    void PrepareEventReceivers()
+    {
+        var c = controller;
+        if (c is null || ReferenceEquals(c, eventsPreparedFor)) return;
+        eventsPreparedFor = c;
+        foreach (var layer in c.Layers)
+            foreach (var state in layer.States)
+                foreach (var e in state.Events)
+                    for (int i = 0; i < GameObject.ComponentCount; i++)
+                        AnimationEvents.Handles(GameObject.GetComponentAt(i).GetType(), e.Method, e.Argument);
+    }
+
     protected override void OnDisable()
     {
         World.FindSystem<AnimationSystem>()?.Unregister(this);
@@ -369,6 +388,7 @@ public sealed class Animator : Behaviour, ITimelineAnimationTarget
     /// <summary>Transitions, clip time, events, root motion, properties and pose of every layer; false when an event turned the animator off or swapped its controller.</summary>
     bool StepController(float dt)
     {
+        if (!ReferenceEquals(this.controller, eventsPreparedFor)) PrepareEventReceivers();
         var controller = this.controller!;
         int gen = generation;
         var rootVelocity = Vector3.Zero;

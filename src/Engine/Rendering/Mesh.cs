@@ -39,6 +39,18 @@ public sealed class Mesh
     }
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>
+    /// A cheaper stand-in drawn instead of this mesh while the object covers fewer than
+    /// <see cref="CoarserBelowPixels"/> pixels across on screen (a crowd's heads, a storm's glows): the same
+    /// shape in fewer triangles, which on a software renderer is most of what a small object costs. It may
+    /// have its own stand-in in turn.
+    /// </summary>
+    public Mesh? Coarser { get; set; }
+    public float CoarserBelowPixels { get; set; }
+
+    /// <summary>Half the diagonal of the bounds: the radius a size on screen is judged by.</summary>
+    public float BoundsRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
 }
 
 /// <summary>
@@ -185,8 +197,23 @@ public sealed class MeshBuilder
 public static class Primitives
 {
     static readonly Lazy<Mesh> box = new(() => new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("Cube"));
-    static readonly Lazy<Mesh> sphere = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 6, 10).Build("Sphere"));
-    static readonly Lazy<Mesh> smallSphere = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 3, 6).Build("SmallSphere"));
+    // Spheres drawn small on screen fall back to coarser ones: 100 triangles down to 24 under 24 pixels
+    // across, 24 down to 8 under 8 pixels (where a few pixels cannot show the difference).
+    static readonly Lazy<Mesh> sphere = new(() =>
+    {
+        var m = new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 6, 10).Build("Sphere");
+        m.Coarser = smallSphere!.Value;
+        m.CoarserBelowPixels = 24f;
+        return m;
+    });
+    static readonly Lazy<Mesh> smallSphere = new(() =>
+    {
+        var m = new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 3, 6).Build("SmallSphere");
+        m.Coarser = tinySphere!.Value;
+        m.CoarserBelowPixels = 8f;
+        return m;
+    });
+    static readonly Lazy<Mesh> tinySphere = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 2, 4).Build("TinySphere"));
     static readonly Lazy<Mesh> capsule = new(() => new MeshBuilder().Capsule(Vector3.Zero, 0.5f, 2f, 10).Build("Capsule"));
     static readonly Lazy<Mesh> cylinder = new(() => new MeshBuilder().Cylinder(new Vector3(0, -1, 0), 0.5f, 0.5f, 2f, 10).Build("Cylinder"));
     static readonly Lazy<Mesh> plane = new(() => new MeshBuilder().Plane(Vector3.Zero, 10, 10).Build("Plane"));

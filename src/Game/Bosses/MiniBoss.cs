@@ -53,11 +53,30 @@ public class MiniBoss : EnemyAIBoss
     public int ThrownThisSkill => throwTrap;
     /// <summary>Trap objects this boss has made (active or idle).</summary>
     public int TrapsMade => traps.Count;
+    /// <summary>Traps thrown since the boss was made.</summary>
+    public int TrapsThrown { get; private set; }
     /// <summary>What the last action choice picked: "charge", "shot" or "trap".</summary>
     public string LastChoice { get; private set; } = "";
 
     public override string StateName =>
         IsDead ? "dead" : isKnocked ? "knocked" : isCharging ? "charging" : isDown ? "charge" : isFiring ? "traps" : laughing ? "laugh" : base.StateName;
+
+    /// <summary>Its traps are made while the level loads, not in the fight (a new trap costs a clone).</summary>
+    protected override void Start()
+    {
+        base.Start();
+        if (!trapPref.Exists()) return;
+        var parked = new Vector3(9999f, -50f, 9999f);
+        while (traps.Count < MaxTraps)
+        {
+            var go = World.Instantiate(trapPref, parked, Quaternion.Identity);
+            var t = go.GetComponent<Trap>();
+            if (!t.Exists()) t = go.AddComponent<Trap>();
+            t.miniBoss = this;
+            go.SetActive(false);
+            traps.Add(t);
+        }
+    }
 
     // ------------------------------------------------------------ the action choice
 
@@ -292,6 +311,7 @@ public class MiniBoss : EnemyAIBoss
         float u2 = Random.Range(0.5f, 1f);
         body.Velocity = dir * trapVel * u1 + Vector3.UnitY * trapVel * 0.5f * u2;
         trapDirection.RemoveAt(i);
+        TrapsThrown++;
     }
 
     /// <summary>The skill's clip ended after its throws.</summary>

@@ -113,7 +113,9 @@ public static class BossContent
         boss.ceknembak = gun;
 
         // The wind-ups: each attack shows before it lands.
-        var lane = Glow(root, "ChargeLane", new Vector3(0f, 0.03f, 0.5f + boss.chargeDistance / 2f), new Vector3(1.3f, 0.02f, boss.chargeDistance), Danger, Primitives.Box);
+        // The lane grows out from the boss's feet to the charge's length over the wind-up.
+        var lane = EnemyKit.Child("ChargeLane", root.Transform, new Vector3(0f, 0.03f, 0.5f));
+        Glow(lane, "Strip", new Vector3(0f, 0f, boss.chargeDistance / 2f), new Vector3(1.3f, 0.02f, boss.chargeDistance), Danger, Primitives.Box);
         Marker(root, parts.Animator, lane, growFrom: 0.2f, "ChargeWindup");
         var flare = Glow(sight, "ShotFlare", new Vector3(0f, 0f, 0.25f), new Vector3(0.7f), Danger, Primitives.Sphere);
         Marker(root, parts.Animator, flare, growFrom: 0.3f, "ShotWindup");

@@ -70,6 +70,7 @@ public static class ElementContent
     static GameObject Critical()
     {
         var go = Effect("critical", Yellow, loop: false, burst: 16, rate: 0f, life: (0.25f, 0.5f), speed: (3f, 6f), size: 0.16f, angle: 35f, gravity: 0.8f);
+        WeaponContent.AddMark(go, "yellow", new Vector3(-0.51f * 1.6f, 1.6f, 0f), 0.48f); // the accessibility option's shape, in a row over the head
         var d = Glow(go, "Diamond", Yellow, new Vector3(0, 0.8f, 0), new Vector3(0.45f), Primitives.Box, 1.6f);
         d.Transform.LocalRotation = MathUtil.FromEuler(45, 0, 45);
         d.AddComponent<FlashFade>().seconds = 0.9f;
@@ -79,6 +80,7 @@ public static class ElementContent
     static GameObject Elect()
     {
         var go = Effect("elect", Blue, loop: true, burst: 18, rate: 40f, life: (0.08f, 0.22f), speed: (3f, 7f), size: 0.13f, angle: 180f, gravity: 0f);
+        WeaponContent.AddMark(go, "blue", new Vector3(0.51f * 1.6f, 1.6f, 0f), 0.48f); // the accessibility option's shape, in a row over the head
         Glow(go, "Spark", Blue, Vector3.Zero, new Vector3(0.75f), Primitives.SmallSphere, 2f).AddComponent<FlashFade>().seconds = 0.3f;
         return go;
     }
@@ -86,6 +88,7 @@ public static class ElementContent
     static GameObject Fire()
     {
         var go = Effect("fire", Red, loop: true, burst: 6, rate: 45f, life: (0.35f, 0.7f), speed: (1f, 2.2f), size: 0.24f, angle: 22f, gravity: -0.35f);
+        WeaponContent.AddMark(go, "red", new Vector3(0.17f * 1.6f, 1.6f, 0f), 0.48f); // the accessibility option's shape, in a row over the head
         go.GetComponent<ParticleSystem>()!.MaxParticles = 64;
         return go;
     }
@@ -93,6 +96,7 @@ public static class ElementContent
     static GameObject Freeze()
     {
         var go = Effect("freeze", White, loop: false, burst: 22, rate: 0f, life: (0.5f, 0.9f), speed: (1.2f, 3f), size: 0.14f, angle: 180f, gravity: 0.6f);
+        WeaponContent.AddMark(go, "white", new Vector3(-0.17f * 1.6f, 1.6f, 0f), 0.48f); // the accessibility option's shape, in a row over the head
         var crystal = Glow(go, "Crystal", White, Vector3.Zero, new Vector3(0.34f, 0.9f, 0.34f), Primitives.Box, 1.2f);
         crystal.Transform.LocalRotation = MathUtil.FromEuler(0, 45, 12);
         crystal.AddComponent<FlashFade>().seconds = 0.9f;

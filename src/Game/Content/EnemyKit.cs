@@ -136,6 +136,10 @@ public static class EnemyKit
         fx.markers[1] = Marker("Freeze", t, new Vector3(0, 0.1f - chest, 0), new Vector3(1.5f * scale, 0.08f, 1.5f * scale), FreezeColor, Primitives.Cylinder, Quaternion.Identity);
         fx.markers[2] = Marker("Fire", t, new Vector3(0, 0.55f * scale, 0), new Vector3(0.45f, 0.6f, 0.45f) * scale, FireColor, Primitives.Sphere, Quaternion.Identity);
         fx.markers[3] = Marker("Elect", t, new Vector3(0, 0.2f * scale, 0), new Vector3(0.08f, 1.2f, 0.08f) * scale, ElectColor, Primitives.Box, MathUtil.FromEuler(0, 0, 25));
+        // The accessibility option's shape marks, in a row over the head (beside the markers, so their scales do not squash them).
+        string[] elements = ["yellow", "white", "red", "blue"];
+        for (int i = 0; i < 4; i++)
+            WeaponContent.AddMark(fx.markers[i]!, elements[i], new Vector3((i - 1.5f) * 0.54f * scale, 1.6f * scale, 0f), 0.48f * scale, t);
         return fx;
     }
 

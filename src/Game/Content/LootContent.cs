@@ -3,6 +3,8 @@ using Breachline.Engine;
 using Breachline.Engine.Animation;
 using Breachline.Game.Economy;
 using Breachline.Game.Run;
+using Breachline.Game.UI;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Content;
 
@@ -10,7 +12,8 @@ namespace Breachline.Game.Content;
 /// Loot and breakables: the coins of three sizes ("Loot/Coin_besar", "Loot/Coin_sedang", "Loot/Coin_kecil"),
 /// the weapon offers ("Loot/LucasWeapon" and the others), the crate ("Loot/Crate"), the chest
 /// ("Loot/Chest"), the breakable walls ("Loot/BreakableWall", "Loot/TargetWall"), the crate scatterer
-/// ("Loot/BoxSpawner") and the level's loot pool (<see cref="AddPool"/>) with every loot name. Low-poly
+/// ("Loot/BoxSpawner") and the level's loot pool (<see cref="AddPool"/>) with every loot name and the weapon
+/// panel the offers open. Low-poly
 /// models in code, synthesised sounds.
 /// </summary>
 public static class LootContent
@@ -91,7 +94,19 @@ public static class LootContent
             pool.lootPools.Add(new LootPoolData(tag, world.Templates.Get(PickupContent.Prefix + tag), supplies));
         foreach (var c in Characters.All)
             pool.lootPools.Add(new LootPoolData(WeaponLoot(c.Start.Name), world.Templates.Get(Prefix + WeaponLoot(c.Start.Name)), weapons));
+        AddWeaponPanel(world);
         return pool;
+    }
+
+    /// <summary>The weapon panel the level's weapon offers open (one per scene; a second call gives the first).</summary>
+    public static Weaponswap AddWeaponPanel(World world)
+    {
+        var existing = world.FindObjectOfType<Weaponswap>();
+        if (existing.Exists()) return existing;
+        var swap = WeaponPanelBuilder.Build(world);
+        swap.levelUpClip = LootSounds.LevelUp.Value;
+        swap.selectClip = StockSounds.Get(StockSounds.UiClick);
+        return swap;
     }
 
     /// <summary>Gives an enemy template its drop table (at its feet).</summary>
@@ -152,30 +167,60 @@ public static class LootContent
         pad.Transform.SetParent(root.Transform, false);
         pad.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         var padRenderer = MeshRenderer.Add(pad, OfferPadMesh.Value, Color.White, "offerpad");
-        var model = new GameObject("Model");
-        model.Transform.SetParent(root.Transform, false);
-        model.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
-        model.Transform.LocalScale = new Vector3(1.3f);
-        var r = MeshRenderer.Add(model, GunMesh.Value, Color.White, "offergun");
-        r.Material!.EmissionIntensity = 0.6f;
         padRenderer.Material!.EmissionIntensity = 0.8f;
-        var offer = root.AddComponent<WeaponOfferPickup>();
+        var spinner = new GameObject("Model");
+        spinner.Transform.SetParent(root.Transform, false);
+        spinner.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
+        var offer = root.AddComponent<RandomWeapon>();
         offer.character = character;
-        offer.glow = r;
-        offer.model = model.Transform;
-        offer.pad = padRenderer;
+        offer.spinner = spinner.Transform;
+        offer.tinted.Add(padRenderer);
+        foreach (var type in WeaponCatalogue.Types)
+        {
+            // Each type's own model, the one the weapon panel pictures, tilted a little to show its top.
+            var model = new GameObject(type);
+            model.Transform.SetParent(spinner.Transform, false);
+            model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
+            MeshRenderer.Add(model, OfferModels[WeaponCatalogue.TypeIndex(type) + 3 * Array.IndexOf(WeaponCatalogue.Characters, character)].Value, Color.White, "offergun");
+            model.SetActive(false);
+            offer.tipesenjata.Add(model);
+        }
+        for (int e = 0; e < WeaponCatalogue.Elements.Length; e++)
+        {
+            var glow = OfferGlow(root, WeaponCatalogue.Elements[e], WeaponCatalogue.ElementColors[e]);
+            glow.SetActive(false);
+            offer.partikel.Add(glow);
+        }
         offer.pickupClip = LootSounds.Offer.Value;
         return root;
     }
 
-    // A blocky gun: body, barrel, grip and a magazine.
-    static readonly Lazy<Mesh> GunMesh = new(() => new MeshBuilder()
-        .Color(Case).Box(new Vector3(0, 0, 0), new Vector3(0.1f, 0.12f, 0.42f))
-        .Color(Iron).Cylinder(new Vector3(0, 0.02f, 0.2f), 0.03f, 0.03f, 0.22f, 6, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2))
-        .Color(Case).Box(new Vector3(0, -0.12f, -0.1f), new Vector3(0.08f, 0.16f, 0.08f))
-        .Color(Iron).Box(new Vector3(0, -0.11f, 0.06f), new Vector3(0.06f, 0.14f, 0.06f))
-        .Color(Color.White).Box(new Vector3(0, 0.075f, -0.05f), new Vector3(0.06f, 0.03f, 0.2f))
-        .Build("offergun"), LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>The models of every character's weapons (index 3 × character + type), 0.85 m long.</summary>
+    static readonly Lazy<Mesh>[] OfferModels = Characters.All.SelectMany(c => WeaponCatalogue.Types.Select(t =>
+        new Lazy<Mesh>(() => WeaponShapes.BuildMesh(c.Start.Name, t, 0.85f), LazyThreadSafetyMode.ExecutionAndPublication))).ToArray();
+
+    // Sparks of the element's colour rising round the offer.
+    static GameObject OfferGlow(GameObject root, string element, Color color)
+    {
+        var go = new GameObject("Glow_" + element);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.PlayOnAwake = true;
+        ps.Duration = 1f;
+        ps.EmissionRate = 14f;
+        ps.StartColor = color;
+        ps.StartSize = 0.07f;
+        ps.StartSpeedMin = 0.5f;
+        ps.StartSpeedMax = 1.1f;
+        ps.StartLifetimeMin = 0.6f;
+        ps.StartLifetimeMax = 1.2f;
+        ps.ShapeAngle = 12f;
+        ps.GravityModifier = 0f;
+        ps.MaxParticles = 24;
+        return go;
+    }
 
     static readonly Lazy<Mesh> OfferPadMesh = new(() => new MeshBuilder()
         .Color(Case).Cylinder(Vector3.Zero, 0.55f, 0.5f, 0.06f, 12)

@@ -63,4 +63,17 @@ public static class LootSounds
         Synth.LowPass(b, 4000f, 2500f);
         return b;
     });
+
+    /// <summary>The weapon level rising: a quick climbing arpeggio and a held bright chord.</summary>
+    public static readonly Lazy<AudioClip> LevelUp = Clip("loot_levelup", () =>
+    {
+        var b = Synth.Buffer(0.9f);
+        int[] notes = [72, 76, 79, 84];
+        for (int i = 0; i < notes.Length; i++)
+            Synth.Note(b, 0.06f * i, 0.18f, Wave.Square, Synth.Midi(notes[i]), Synth.Midi(notes[i]), Envelope.Pluck, 0.22f, duty: 0.25f);
+        foreach (var n in (int[])[84, 88, 91])
+            Synth.Note(b, 0.26f, 0.6f, Wave.Sine, Synth.Midi(n), Synth.Midi(n), new Envelope(0.01f, 0.15f, 0.5f, 0.3f), 0.3f);
+        Synth.LowPass(b, 6000f, 3000f);
+        return b;
+    });
 }

@@ -77,11 +77,30 @@ public static class WeaponContent
         trail.Width = 0.08f;
         trail.MinVertexDistance = 0.05f;
         trail.Color = color.WithAlpha(0.85f);
+        AddMark(go, element, new Vector3(0f, 0.4f, 0f), 0.42f);
         var b = go.AddComponent<Bullet>();
         b.tipeledakan = impact;
         b.SetImpactTemplate(world.Templates.Get(EffectTemplate(impact)));
         go.SetActive(false); // pooled: clones start idle and wake on their first issue
         return go;
+    }
+
+    /// <summary>
+    /// The element's shape mark (the accessibility option) as a picture facing the camera, over the object:
+    /// shown while the object is active and the option is on.
+    /// </summary>
+    public static GameObject AddMark(GameObject owner, string element, Vector3 local, float size, Transform? under = null)
+    {
+        var mark = new GameObject("ElementMark");
+        mark.Transform.SetParent(under ?? owner.Transform, false);
+        mark.Transform.LocalPosition = local;
+        var sprite = mark.AddComponent<SpriteRenderer>();
+        sprite.Sprite = ElementMarks.Sprite(element);
+        sprite.Billboard = true;
+        sprite.Size = new Vector2(size);
+        mark.SetActive(false);
+        owner.AddComponent<ElementMark>().mark = mark;
+        return mark;
     }
 
     /// <summary>A boss blast's pellet: eight fly at once, so each hurts less than a trooper's shot.</summary>
@@ -248,6 +267,9 @@ public static class WeaponContent
             ["element"] = gun.ElemenWeapon,
             ["level"] = gun.lvlWeapon,
             ["ammo"] = gun.ammo,
+            ["damage"] = gun.baseDmg,
+            ["fireRate"] = gun.fireRate,
+            ["maxAmmo"] = gun.maxAmmo,
         };
     }
 }

@@ -28,4 +28,6 @@ public enum ControlLock
     Dead = 1 << 8,
     /// <summary>The reward choice between levels is on screen.</summary>
     Reward = 1 << 9,
+    /// <summary>The weapon panel compares an offer with the weapon in hand.</summary>
+    WeaponOffer = 1 << 10,
 }

@@ -239,10 +239,8 @@ public sealed partial class PlayerController
         }
     }
 
-    static readonly Vector3 SlideProbeHeight = new(0f, 0.9f, 0f);
-    /// <summary>How far ahead of the character's middle the slide looks for a wall (its capsule's radius and a margin).</summary>
-    const float SlideProbeReach = 0.5f;
-    const int SlideBlockers = (1 << Layers.Default) | (1 << GameLayers.Wall);
+    /// <summary>How far from the walkable area a slide may carry the character (its capsule's radius and a margin).</summary>
+    const float SlideReach = 0.5f;
 
     /// <summary>The slide of a knockback or shock: 0.5 s away from the source at twice the force, facing away from it; its end gives back the slide's own lock.</summary>
     IEnumerator GetMental(ControlLock slide) => Slide.Take(this, slide);
@@ -285,10 +283,14 @@ public sealed partial class PlayerController
                 float step = p.knockForce * 2f * dt;
                 var next = p.Transform.Position + flat * step;
                 // The slide stops at a wall: set onto the spot, a hard push would carry the character into it
-                // and out of the level on its far side.
-                if (step > 0f && flat != Vector3.Zero
-                    && Physics.Raycast(p.Transform.Position + SlideProbeHeight, flat, step + SlideProbeReach, SlideBlockers))
-                    next = p.Transform.Position;
+                // and out of the level on its far side. Where the level has a walkable area, the slide keeps
+                // within reach of it (the walls stand just past its edge); a grid look-up, no physics query.
+                if (step > 0f && flat != Vector3.Zero)
+                {
+                    var grid = NavMesh.Of(p.World).Grid;
+                    if (grid.NearestWalkable(p.Transform.Position, SlideReach, out _) && !grid.NearestWalkable(next, SlideReach, out _))
+                        next = p.Transform.Position;
+                }
                 if (p.rb.Exists()) p.rb.MovePosition(next);
                 else p.Transform.Position = next;
                 timer += dt;

@@ -99,7 +99,7 @@ public sealed partial class PlayerController : Behaviour, IWeaponHolder
 
     /// <summary>Reasons that take control away; <see cref="ControlLock.Trap"/>, <see cref="ControlLock.Shock"/> and <see cref="ControlLock.Dead"/> hold the character in other ways.</summary>
     public const ControlLock TakesControl = ControlLock.Knock | ControlLock.Throw | ControlLock.Skill
-        | ControlLock.Dialogue | ControlLock.Cutscene | ControlLock.Shop | ControlLock.Reward;
+        | ControlLock.Dialogue | ControlLock.Cutscene | ControlLock.Shop | ControlLock.Reward | ControlLock.WeaponOffer;
 
     /// <summary>
     /// Control is taken away: some reason in <see cref="TakesControl"/> holds the character. A read-out of

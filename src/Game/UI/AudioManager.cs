@@ -27,6 +27,9 @@ public sealed class AudioManager : Behaviour
     public Slider? MasterSlider;
     /// <summary>The back-to-main-menu button.</summary>
     public GameObject? ButtonExit;
+    /// <summary>The pages opened over the panel.</summary>
+    public DisplayPage? displayPage;
+    public ControlsPage? controlsPage;
 
     Action<Scene>? sceneLoaded;
     Action<float>? setBgm, setSfx, setMaster, setVoice;
@@ -85,15 +88,6 @@ public sealed class AudioManager : Behaviour
     public void SetMasterVolume(float v) => SetVolume(MasterVolume, v);
     public void SetVoiceVolume(float v) => SetVolume(VoiceVolume, v);
 
-    /// <summary>
-    /// Sets the music's level in the mixer for a while (the shop's dip) without touching the stored
-    /// setting: leaving by any path leaves the player's own music volume as it was.
-    /// </summary>
-    public void SetBGMVolumeUnsaved(float v) => SetMixerVolume(World, BGMVolume, v);
-
-    /// <summary>Puts the music back at the stored setting (1 when absent), storing nothing.</summary>
-    public void RestoreBGMVolume() => SetMixerVolume(World, BGMVolume, Settings.GetFloat(BGMVolume, 1f));
-
     /// <summary>Sets an exposed mixer volume (linear, 0.0001..1) of a world, storing nothing.</summary>
     public static void SetMixerVolume(World world, string key, float v)
     {
@@ -104,9 +98,46 @@ public sealed class AudioManager : Behaviour
     void SetVolume(string key, float v)
     {
         v = float.IsNaN(v) ? MinVolume : Math.Clamp(v, MinVolume, 1f);
-        Mixer.SetFloat(key, AudioMixer.LinearToDecibel(v));
+        // While a panel holds the music down, the mixer stays at the lower of the two; the setting is the player's.
+        float heard = key == BGMVolume && MusicDucked ? MathF.Min(v, musicDuck) : v;
+        Mixer.SetFloat(key, AudioMixer.LinearToDecibel(heard));
         // Stored when it reads back differently: restoring the sliders at start writes nothing new.
         if (Settings.GetFloat(key, 1f) != v) Settings.SetFloat(key, v);
+    }
+
+    float musicDuck = float.NaN;
+
+    /// <summary>True while a panel holds the music down (<see cref="DuckMusic"/>).</summary>
+    public bool MusicDucked => !float.IsNaN(musicDuck);
+
+    /// <summary>The player's music volume: the slider's, else the stored one.</summary>
+    public float MusicSetting => bgmSlider.Exists() ? bgmSlider.Value : Settings.GetFloat(BGMVolume, 1f);
+
+    /// <summary>
+    /// Turns the music down to at most <paramref name="level"/> (never up) for as long as a panel is open (the
+    /// shop, the weapon panel). Only
+    /// the mixer changes: the slider and the stored music volume stay the player's, so a game that quits or
+    /// a scene that changes while the music is down keeps the player's setting.
+    /// </summary>
+    public void DuckMusic(float level)
+    {
+        musicDuck = float.IsNaN(level) ? MinVolume : Math.Clamp(level, MinVolume, 1f);
+        ApplyMusic();
+    }
+
+    /// <summary>Gives the music back its set volume (the slider's now, should the player have moved it meanwhile).</summary>
+    public void UnduckMusic()
+    {
+        if (!MusicDucked) return;
+        musicDuck = float.NaN;
+        ApplyMusic();
+    }
+
+    void ApplyMusic()
+    {
+        float v = Math.Clamp(MusicSetting, MinVolume, 1f);
+        if (MusicDucked) v = MathF.Min(v, musicDuck);
+        Mixer.SetFloat(BGMVolume, AudioMixer.LinearToDecibel(v));
     }
 
     public void UpdateSettingsButtonVisibility()
@@ -175,7 +206,20 @@ public sealed class AudioManager : Behaviour
 
     void Show()
     {
+        // The panel opens on its own page: a page left open when it was last hidden closes.
+        if (displayPage.Exists() && displayPage.IsOpen) displayPage.Close();
+        if (controlsPage.Exists() && controlsPage.IsOpen) controlsPage.Close();
         if (Option.Exists()) Option.GameObject.SetActive(true);
+    }
+
+    public void OpenDisplay()
+    {
+        if (displayPage.Exists()) displayPage.Open();
+    }
+
+    public void OpenControls()
+    {
+        if (controlsPage.Exists()) controlsPage.Open();
     }
 
     void Hide()
@@ -201,14 +245,20 @@ public sealed class AudioManager : Behaviour
         var canvas = MenuStyle.Screen(world, "Option", SortOrder, MenuStyle.Shade, go.Transform);
         am.Option = canvas;
         var root = canvas.Transform;
-        MenuStyle.PanelBox(root, "Panel", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 860f));
-        var panel = Ui.Rect(root, "Content", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 860f), MenuStyle.Centre).Transform;
+        MenuStyle.PanelBox(root, "Panel", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 960f));
+        var panel = Ui.Rect(root, "Content", MenuStyle.Centre, Vector2.Zero, new Vector2(1100f, 960f), MenuStyle.Centre).Transform;
         var top = new Vector2(0.5f, 1f);
         MenuStyle.Label(panel, "Title", "SETTINGS", top, new Vector2(0f, -75f), new Vector2(900f, 100f), 72f, MenuStyle.Gold);
         am.bgmSlider = MenuStyle.SliderRow(panel, "MusicSlider", "Music", new Vector2(0f, -200f), 900f);
         am.sfxSlider = MenuStyle.SliderRow(panel, "SfxSlider", "Sound effects", new Vector2(0f, -290f), 900f);
         am.MasterSlider = MenuStyle.SliderRow(panel, "MasterSlider", "Master", new Vector2(0f, -380f), 900f);
         am.VoiceSlider = MenuStyle.SliderRow(panel, "VoiceSlider", "Voice", new Vector2(0f, -470f), 900f);
+
+        // The Display and Controls pages, opened over the panel.
+        var display = MenuStyle.Button(panel, "DisplayButton", "Display", top, new Vector2(-230f, -575f), new Vector2(420f, 90f), MenuStyle.Steel);
+        var controls = MenuStyle.Button(panel, "ControlsButton", "Controls", top, new Vector2(230f, -575f), new Vector2(420f, 90f), MenuStyle.Steel);
+        display.OnClick.AddPersistentListener(am.OpenDisplay);
+        controls.OnClick.AddPersistentListener(am.OpenControls);
 
         var bottom = new Vector2(0.5f, 0f);
         // Close and Quit on the bottom row; Main Menu above them (it is hidden in the main menu).
@@ -222,7 +272,9 @@ public sealed class AudioManager : Behaviour
 
         var nav = canvas.GameObject.AddComponent<MenuNavigator>();
         nav.priority = SortOrder;
-        nav.items.AddRange([am.bgmSlider, am.sfxSlider, am.MasterSlider, am.VoiceSlider, exit, close, quit]);
+        nav.items.AddRange([am.bgmSlider, am.sfxSlider, am.MasterSlider, am.VoiceSlider, display, controls, exit, close, quit]);
+        am.displayPage = DisplayPage.Build(world, canvas);
+        am.controlsPage = ControlsPage.Build(world, canvas);
         nav.OnBack.AddPersistentListener(am.ClosePanel);
 
         PausePanel.Build(world, go, am);

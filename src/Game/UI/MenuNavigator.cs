@@ -21,6 +21,8 @@ public sealed class MenuNavigator : Behaviour
     /// <summary>Share of a slider's range one Left/Right press moves it.</summary>
     public float sliderStep = 0.05f;
     public readonly UiEvent OnBack = new();
+    /// <summary>While set, the panel takes no presses but stays on top (a page waiting for a key to bind).</summary>
+    public bool suspended;
     public readonly UiEvent OnLeft = new();
     public readonly UiEvent OnRight = new();
 
@@ -65,6 +67,11 @@ public sealed class MenuNavigator : Behaviour
         if (!IsTopmost() || LoadingScreen.IsUp(World))
         {
             ShowRing(false);
+            return;
+        }
+        if (suspended)
+        {
+            ShowRing(ringShown);
             return;
         }
         if (Input.GetMouseButtonDown(0) || Input.TouchCount > 0) ringShown = false;

@@ -9,8 +9,8 @@ namespace Breachline.Game.UI;
 
 /// <summary>
 /// The heads-up display in the top-left corner: the player's health and shield as wide bars with their
-/// numbers, the magazine ("AMMO 23 / 30", "RELOADING" with a filling bar during a reload), and the run's
-/// kills and gold; and over the whole screen a red tint at its edges that flares for
+/// numbers, the magazine ("AMMO 23 / 30", "RELOADING" with a filling bar during a reload), the run's
+/// kills and gold, and the weapon in hand (its name and weapon level on its element's colour, its type); and over the whole screen a red tint at its edges that flares for
 /// <see cref="TintSeconds"/> after each hit on the player. It reads the player, its weapon and the run
 /// state every frame (a new player or weapon is picked up when it appears) and rewrites a text only when
 /// its number changed, from texts it keeps by number, so a steady frame allocates nothing and neither does a
@@ -24,6 +24,13 @@ public sealed class PlayerHud : Behaviour
 
     public Image? healthFill, shieldFill, reloadFill, edgeTint;
     public Text? healthText, shieldText, ammoText, killsText, goldText;
+    /// <summary>The weapon box: the weapon's element colour, and its shape mark with the accessibility option.</summary>
+    public Image? elementBox, elementMark;
+    int shownElement = -2;
+    bool shownMark;
+    /// <summary>The weapon in hand: its name and weapon level, on a swatch of its element's colour, and its type.</summary>
+    public Text? weaponText, weaponTypeText;
+    public Image? elementSwatch;
 
     PlayerController? player;
     PlayerHitFeedback? hits;
@@ -34,6 +41,9 @@ public sealed class PlayerHud : Behaviour
     float shownHp = float.NaN, shownMaxHp = float.NaN, shownShield = float.NaN, shownMaxShield = float.NaN;
     int shownAmmo = -1, shownMaxAmmo = -1, shownKills = -1, shownGold = -1;
     bool shownReloading;
+    // The weapon shown: rewritten only when the weapon, its element or its level changes.
+    string? shownWeaponName, shownElementName, shownType;
+    int shownLevel = -1;
 
     /// <summary>The tint's alpha now (0 when no hit is fresh).</summary>
     public float TintAlpha => edgeTint.Exists() ? edgeTint.Color.A : 0f;
@@ -61,6 +71,8 @@ public sealed class PlayerHud : Behaviour
             }
         }
         ShowAmmo();
+        ShowElement();
+        ShowWeapon();
         int gold = GameManager.Instance is { } gm ? gm.gold : 0;
         if (gold != shownGold && goldText.Exists())
         {
@@ -82,6 +94,19 @@ public sealed class PlayerHud : Behaviour
             bool on = a > 0f;
             if (edgeTint.Enabled != on) edgeTint.Enabled = on;
         }
+    }
+
+    void ShowElement()
+    {
+        int element = gun.Exists() && (uint)gun.number < (uint)WeaponCatalogue.ElementColors.Length ? gun.number : -1;
+        bool mark = element >= 0 && ElementMarks.Enabled(World);
+        if (element == shownElement && mark == shownMark) return;
+        shownElement = element;
+        shownMark = mark;
+        if (elementBox.Exists()) elementBox.Color = element >= 0 ? WeaponCatalogue.ElementColors[element] : BarBack;
+        if (!elementMark.Exists()) return;
+        if (element >= 0) elementMark.Sprite = ElementMarks.Sprite(element);
+        elementMark.GameObject.SetActive(mark);
     }
 
     void ShowBar(Image? fill, Text? text, float value, float max, ref float shownValue, ref float shownMax)
@@ -144,6 +169,33 @@ public sealed class PlayerHud : Behaviour
         ammoText.Value = reloading ? "RELOADING" : Cached(TextKind.Ammo, ammo, max);
     }
 
+    void ShowWeapon()
+    {
+        if (!gun.Exists())
+        {
+            if (shownWeaponName is null) return;
+            shownWeaponName = shownElementName = shownType = null;
+            shownLevel = -1;
+            if (weaponText.Exists()) weaponText.Value = "";
+            if (weaponTypeText.Exists()) weaponTypeText.Value = "";
+            return;
+        }
+        if (ReferenceEquals(gun.NameWeapon, shownWeaponName) && ReferenceEquals(gun.ElemenWeapon, shownElementName)
+            && ReferenceEquals(gun.TypeWeapon, shownType) && gun.lvlWeapon == shownLevel) return;
+        shownWeaponName = gun.NameWeapon;
+        shownElementName = gun.ElemenWeapon;
+        shownType = gun.TypeWeapon;
+        shownLevel = gun.lvlWeapon;
+        var color = WeaponCatalogue.ElementColor(gun.ElemenWeapon);
+        if (weaponText.Exists()) weaponText.Value = gun.NameWeapon + "   LV " + shownLevel.ToString(CultureInfo.InvariantCulture);
+        if (weaponTypeText.Exists())
+        {
+            weaponTypeText.Value = gun.TypeWeapon.ToUpperInvariant() + "  " + gun.ElemenWeapon.ToUpperInvariant();
+            weaponTypeText.Color = color;
+        }
+        if (elementSwatch.Exists()) elementSwatch.Color = color;
+    }
+
     // ---------------------------------------------------------------- building
 
     static readonly Color Panel = new(0.05f, 0.06f, 0.09f, 0.66f);
@@ -156,7 +208,7 @@ public sealed class PlayerHud : Behaviour
     static readonly Color Hurt = Color.FromHex(0xE8202A);
 
     /// <summary>The size of the corner panel on the 1920x1080 layout (what sits below it starts lower).</summary>
-    public static readonly Vector2 PanelSize = new(560f, 196f);
+    public static readonly Vector2 PanelSize = new(560f, 240f);
 
     /// <summary>Builds the display under a screen canvas: the edge tint over the whole canvas, the panel in the top-left corner.</summary>
     public static PlayerHud Build(Transform canvas)
@@ -180,6 +232,21 @@ public sealed class PlayerHud : Behaviour
         hud.reloadFill = Fill(reloadBack.Transform, AmmoColor);
         hud.killsText = Ui.Text(p, "Kills", "", topLeft, new Vector2(20f, -142f), new Vector2(250f, 40f), 30f, TextAnchor.MiddleLeft, Label);
         hud.goldText = Ui.Text(p, "Gold", "", topLeft, new Vector2(280f, -142f), new Vector2(260f, 40f), 30f, TextAnchor.MiddleLeft, Gold);
+        // The weapon box right of the panel: the element's colour, its shape mark over it.
+        var box = Ui.Image(canvas, "WeaponBox", topLeft, new Vector2(28f + PanelSize.X + 14f, -28f), new Vector2(84f), Panel, PanelSprite.Value);
+        box.RaycastTarget = false;
+        hud.elementBox = Ui.Image(box.Transform, "Element", new Vector2(0.5f), Vector2.Zero, new Vector2(60f), BarBack, PanelSprite.Value);
+        hud.elementBox.RaycastTarget = false;
+        hud.elementMark = Ui.Image(box.Transform, "ElementMark", new Vector2(0.5f), Vector2.Zero, new Vector2(52f), Color.White);
+        hud.elementMark.RaycastTarget = false;
+        hud.elementMark.GameObject.SetActive(false);
+        var swatch = Ui.Image(p, "ElementSwatch", topLeft, new Vector2(20f, -194f), new Vector2(26f, 26f), Label, PanelSprite.Value);
+        swatch.RaycastTarget = false;
+        hud.elementSwatch = swatch;
+        hud.weaponText = Ui.Text(p, "Weapon", "", topLeft, new Vector2(58f, -186f), new Vector2(330f, 40f), 28f, TextAnchor.MiddleLeft, Label);
+        hud.weaponText.ShrinkToFit = true;
+        hud.weaponTypeText = Ui.Text(p, "WeaponType", "", topLeft, new Vector2(390f, -186f), new Vector2(150f, 40f), 22f, TextAnchor.MiddleRight, Label);
+        hud.weaponTypeText.ShrinkToFit = true;
         return hud;
     }
 

@@ -7,7 +7,7 @@ namespace Breachline.Game.UI;
 public static class Screens
 {
     /// <summary>
-    /// "loading", "lose", "settings", "pause", "shop" (the vendor's shop screen), "reward" (the reward choice between levels), "cutscene" (the story slideshow), "end" (a won run's end screen), "characterSelect",
+    /// "loading", "lose", "settings", "pause", "weaponOffer" (the weapon panel), "shop" (the vendor's shop screen), "reward" (the reward choice between levels), "cutscene" (the story slideshow), "end" (a won run's end screen), "characterSelect",
     /// "mainmenu" (its credits included), in that order of precedence, or "none" during play.
     /// </summary>
     public static string Topmost(World world)
@@ -19,6 +19,8 @@ public static class Screens
         if (settings.Exists() && settings.IsOpen) return "settings";
         var pause = settings.Exists() ? settings.GetComponent<PausePanel>() : null;
         if (pause.Exists() && pause.IsOpen) return "pause";
+        var offer = world.FindObjectOfType<Weaponswap>();
+        if (offer.Exists() && offer.IsOpen) return "weaponOffer";
         if (ShopOpen(world)) return "shop";
         var reward = world.FindObjectOfType<RewardSelection>();
         if (reward.Exists() && reward.IsOpen) return "reward";

@@ -287,7 +287,7 @@ public sealed class ShopKonten : Behaviour
         // Down to the dip, never up: a player whose music is quieter than the dip keeps it.
         float dip = MathF.Min(DipVolume, BGMVolume);
         var audio = AudioManager.Instance;
-        if (audio.Exists()) audio.SetBGMVolumeUnsaved(dip);
+        if (audio.Exists()) audio.DuckMusic(DipVolume);
         else AudioManager.SetMixerVolume(World, AudioManager.BGMVolume, dip);
         dipped = true;
     }
@@ -318,7 +318,7 @@ public sealed class ShopKonten : Behaviour
         // unless the player moved the music slider since.
         float v = Settings.GetFloat(AudioManager.BGMVolume, BGMVolume);
         var audio = AudioManager.Instance;
-        if (audio.Exists()) audio.SetBGMVolumeUnsaved(v);
+        if (audio.Exists()) audio.UnduckMusic();
         else AudioManager.SetMixerVolume(World, AudioManager.BGMVolume, v);
     }
 

@@ -480,11 +480,17 @@ public sealed class PlayerGunStat : Behaviour
 
     // ---------------------------------------------------------------- changes from the panel and the offers
 
+    /// <summary>
+    /// The weapon becomes another type and element: the catalogue row of the type (magazine full). The
+    /// minigun's full-rate interval follows the new weapon, so a new type fires at its own rate once spun up.
+    /// </summary>
     public void change(string elemen, string type)
     {
         ElemenWeapon = elemen;
         TypeWeapon = type;
         HandleWeaponType();
+        realfirerate = fireRate;
+        number = ElementNumber(ElemenWeapon, number);
     }
 
     public void criticalvalue(float valuechance, float valuescale)
@@ -554,13 +560,14 @@ public sealed class PlayerGunStat : Behaviour
             SetText(swap.NameWeapon, NameWeapon);
             SetText(swap.Typeweapon, Typeweapontext);
             SetText(swap.MaxDmg, Plain(baseDmg));
-            SetText(swap.Firerate, Plain(WeaponCatalogue.IsMinigun(NameWeapon) ? realfirerate : fireRate));
+            float shownRate = WeaponCatalogue.IsMinigun(NameWeapon) ? realfirerate : fireRate;
+            SetText(swap.Firerate, Plain(shownRate));
             SetText(swap.Ammo, Plain(maxAmmo));
             changetextelemen();
             swap.gantibox1(ElemenWeapon);
             swap.gantisenjata1(TypeWeapon);
             swap.damage = baseDmg;
-            swap.fr = fireRate;
+            swap.fr = shownRate; // what the box shows (a minigun spinning up fires slower for a while)
             swap.peluru = maxAmmo;
             SetText(swap.level, Plain(lvlWeapon));
             SetText(swap.level2, Plain(lvlWeapon + 1));

@@ -41,3 +41,25 @@ public class MeshBuilderTests
         foreach (var n in m.Normals) Assert.Equal(Vector3.UnitY, n);
     }
 }
+
+public class CoarserMeshTests
+{
+    [Fact]
+    public void The_spheres_fall_back_to_the_same_shape_in_fewer_triangles_the_smaller_they_are_drawn()
+    {
+        var chain = new List<Mesh>();
+        for (Mesh? m = Primitives.Sphere; m is not null; m = m.Coarser) chain.Add(m);
+        Assert.Equal(["Sphere", "SmallSphere", "TinySphere"], chain.Select(m => m.Name));
+        Assert.Same(Primitives.SmallSphere, chain[1]);
+        for (int i = 1; i < chain.Count; i++)
+        {
+            Assert.True(chain[i].TriangleCount < chain[i - 1].TriangleCount);
+            // a smaller threshold further down: the coarser the mesh, the fewer pixels it is kept for
+            if (i < chain.Count - 1) Assert.True(chain[i].CoarserBelowPixels < chain[i - 1].CoarserBelowPixels);
+            // the same size: about the same bounds (the corners of coarser rings sit a little inside)
+            Assert.InRange(chain[i].BoundsRadius / chain[0].BoundsRadius, 0.85f, 1.15f);
+            foreach (var v in chain[i].Vertices) Assert.Equal(0.5f, v.Length(), 3);
+        }
+        Assert.Equal(8, chain[^1].TriangleCount);
+    }
+}

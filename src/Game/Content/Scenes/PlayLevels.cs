@@ -83,6 +83,9 @@ public static class PlayLevels
         PlacePlayer(world, level, spawn, map is not null ? map.Name : "");
 
         SceneKit.Music(world, "LevelMusic", music ?? StockSounds.MusicLevel, 0.5f);
+        // A level of the run (not a sandbox) saves the run when it starts.
+        if (map is not null && (map.Name == First || Array.IndexOf(LevelScenes.Names, map.Name) >= 0))
+            world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 
     /// <summary>

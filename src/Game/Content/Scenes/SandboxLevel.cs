@@ -76,12 +76,14 @@ public static class SandboxLevel
 
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
+        AudioManager.Build(world); // the settings and pause panels (the weapon panel turns their music down)
         ControlSet.Build(world);
         WeaponContent.AddPools(world, playerBullets: 60, effects: 60);
         LootContent.AddPool(world);
         PlayerTemplates.Spawn(world, RunSetup.Of(world).Character, spawn);
         SandboxAttack.Add(world);
         CameraRig.CreateMainCamera(world, spawn);
+        SceneKit.Music(world, "LevelMusic", StockSounds.MusicLevel, 0.5f);
         if (!level.Exists())
         {
             more?.Invoke(gm, level, spawn, null);

@@ -1,0 +1,28 @@
+namespace Breachline.Game.Economy;
+
+/// <summary>
+/// The weapon panel as a weapon offer sees it (the panel itself lives with the other screens): it opens
+/// on the offer, shows it beside the player's weapon, keeps the offer's numbers until the player keeps or
+/// takes, and compares the two.
+/// </summary>
+public interface IWeaponSwap
+{
+    /// <summary>True once the panel can open: built, its parts found, and no choice of an earlier offer still closing.</summary>
+    bool Ready { get; }
+    bool IsOpen { get; }
+    /// <summary>Opens the panel: lowers the music and shows both boxes.</summary>
+    void jelasin();
+    /// <summary>Writes the offer into the right box.</summary>
+    void ShowOffer(RandomWeapon offer);
+    /// <summary>Slides the two boxes apart from the centre.</summary>
+    void MoveUIBoxes();
+    /// <summary>Sets the three comparison marks.</summary>
+    void comparedagame();
+    void change(string elemen, string type);
+    void changedamage(float dmg);
+    void criticalvalue(float chance, float scale);
+    void greenweapon();
+    void elecvalue(float chance, float dmg, int chain);
+    void burnvalue(int stack, float dps, float duration);
+    void frezevalue(int stack, float duration);
+}
