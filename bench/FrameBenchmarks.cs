@@ -59,6 +59,7 @@ public static class FrameBenchmarks
         ("ally-follow", AllyBenchmark.Following),
         ("elements30", ElementBenchmark.Run),
         ("shop", ShopBenchmark.Run),
+        ("weaponpanel", WeaponPanelBenchmark.Run),
     };
 
     /// <summary>Steps a world: warm-up frames, then measured frames (time and managed bytes allocated).</summary>

@@ -226,6 +226,29 @@ public class BossTests
         Assert.Equal("Knocked", b.Boss.anim!.GetCurrentStateName());
     }
 
+    [Fact]
+    public void A_thaw_lets_a_chasing_boss_go_on_but_wakes_none_in_the_middle_of_an_action()
+    {
+        var a = BossArena.Make(sight: false);
+        a.Settle();
+        Assert.True(a.Boss.IsChasing);
+        a.Health.Freezing(1f);
+        Assert.False(a.Boss.isActive);
+        a.Seconds(1.1f);
+        Assert.True(a.Boss.isActive, "the thaw lets the chase go on");
+
+        a.Gun.Enabled = true;
+        a.Boss.PlayShotAnimationBoss();
+        a.Host.Step(5);
+        int actions = a.Boss.ActionsChosen;
+        a.Health.Freezing(0.5f);
+        a.Seconds(0.6f);
+        Assert.False(a.Boss.isActive, "thawed in its wind-up, it finishes the shot first");
+        Assert.True(a.Until(() => a.Gun.ShotsFired > 0, 1.5f), "the shot's clip goes on");
+        Assert.Equal(actions, a.Boss.ActionsChosen); // no second action on top of it
+        Assert.True(a.Until(() => a.Boss.isActive, 3f), "its end wakes it");
+    }
+
     // ------------------------------------------------------------ cooldowns
 
     [Fact]

@@ -48,6 +48,49 @@ public class MiniBossTests
         Assert.Equal(0, a.W.Log.Exceptions);
     }
 
+    // ------------------------------------------------------------ the wind-ups
+
+    [Fact]
+    public void Each_attack_shows_its_marker_before_it_lands_and_hides_it_after()
+    {
+        var a = BossArena.Make(new Vector3(0, 0, 12), sight: false);
+        a.Settle();
+        var markers = new List<WindUpMarker>();
+        a.Boss.GetComponents(markers);
+        WindUpMarker Marker(string name) => markers.Single(m => m.marker!.Name == name);
+        var lane = Marker("ChargeLane");
+        var flare = Marker("ShotFlare");
+        var ring = Marker("TrapRing");
+        Assert.False(lane.Showing || flare.Showing || ring.Showing);
+
+        // The blast: the flare shows from the wind-up's start until the shot has left.
+        a.Boss.PlayShotAnimationBoss();
+        a.Host.Step(3);
+        Assert.True(flare.Showing);
+        Assert.Equal(0, a.Gun.ShotsFired);
+        Assert.True(a.Until(() => a.Gun.ShotsFired > 0, 1.5f));
+        Assert.True(a.Until(() => !flare.Showing, 1f));
+
+        // The charge: the lane shows all through the wind-up, before the run starts.
+        a.Seconds(2.5f);
+        a.Boss.Charge();
+        a.Host.Step(3);
+        Assert.True(lane.Showing);
+        Assert.False(a.Boss.isCharging);
+        Assert.True(a.Until(() => a.Boss.isCharging, 1.5f));
+        Assert.True(a.Until(() => !lane.Showing, 0.5f));
+
+        // The throw: the ring shows while the traps go.
+        Assert.True(a.Until(() => !a.Boss.IsDown, 3f));
+        a.Seconds(2f);
+        a.Boss.stop();
+        a.Boss.TrapSkill();
+        a.Host.Step(3);
+        Assert.True(ring.Showing);
+        Assert.True(a.Until(() => !a.Boss.IsFiring, 3f));
+        Assert.True(a.Until(() => !ring.Showing, 0.5f));
+    }
+
     // ------------------------------------------------------------ the charge
 
     [Fact]

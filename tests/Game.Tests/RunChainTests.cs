@@ -19,6 +19,11 @@ public class RunChainTests
             LeaveByBossExit(m, scene, bossExit);
             return;
         }
+        if (m.W.FindObjectOfType<PintuPindahLevel>() is { } roomsExit && !roomsExit.IsDestroyed)
+        {
+            LeaveByRoomsExit(m, scene, roomsExit);
+            return;
+        }
         var exit = m.W.FindObjectOfType<LevelExitPad>();
         Assert.True(exit.Exists(), "no exit in " + scene);
         var player = m.W.FindWithTag("Player")!;
@@ -27,6 +32,16 @@ public class RunChainTests
         if (body.Exists()) body.Velocity = Vector3.Zero;
         player.Transform.Position = exit.Transform.Position;
         m.Until(() => m.Scene != scene, 3f, "leaving " + scene);
+    }
+
+    /// <summary>A level of rooms: its exit is opened as if every room were cleared, and its button pressed.</summary>
+    static void LeaveByRoomsExit(MenuRig m, string scene, PintuPindahLevel exit)
+    {
+        m.Host.RunSeconds(1.1f);
+        exit.elecBoxOpen();
+        Assert.True(exit.IsUnlocked, "the exit of " + scene + " opens");
+        exit.ClickPintu();
+        m.Until(() => m.Scene != scene, 5f, "leaving " + scene);
     }
 
     /// <summary>A boss level: the boss falls (shot dead at once), the exit opens, the player stands in it and presses E.</summary>
@@ -73,7 +88,8 @@ public class RunChainTests
         Assert.Equal(character, player!.GetComponent<PlayerController>()!.character);
         Assert.True(MobileControl.Instance.Exists());
         Assert.True(LevelLoader.Instance.Exists());
-        Assert.True(m.W.FindObjectOfType<LevelExitPad>().Exists() || m.W.FindObjectOfType<BossLevelDoor>().Exists(), "an exit");
+        Assert.True(m.W.FindObjectOfType<LevelExitPad>().Exists() || m.W.FindObjectOfType<BossLevelDoor>().Exists()
+            || m.W.FindObjectOfType<PintuPindahLevel>().Exists(), "an exit");
         Assert.True(LootPool.Of(m.W).Exists()); // what the enemies drop
         if (m.Scene != LevelScenes.IntroUpper) Assert.NotNull(m.W.FindObjectOfType<EnemyPoolManager>());
     }
@@ -106,7 +122,7 @@ public class RunChainTests
         var queue = LevelLoader.Instance!.Queue.ToArray();
         Assert.Equal(6, queue.Length);
 
-        string[] levels = [LevelScenes.IntroUpper, LevelScenes.IntroLower, .. queue];
+        string[] levels = [LevelScenes.IntroUpper, LevelScenes.IntroLower, PlayLevels.First, .. queue];
         int rewards = 0;
         foreach (var level in levels)
         {
@@ -162,6 +178,7 @@ public class RunChainTests
     [InlineData("Level_Play_08", "Vincent")]
     [InlineData("Level_Play_Boss_02", "Victoria")]
     [InlineData("level_intro_lower", "Lucas")]
+    [InlineData("Level_Play_01", "Victoria")]
     public void A_level_started_on_its_own_plays_on_as_if_the_run_had_reached_it(string scene, string character)
     {
         var m = new MenuRig(scene, seed: 5, character: character);
@@ -177,7 +194,8 @@ public class RunChainTests
             Assert.Equal(LevelLoader.BossFinal, rest[^1]);
         }
         LeaveBy(m, scene);
-        Assert.Equal(rest[0], m.Scene);
+        // The lower intro level leads into the first rooms level; every other level to the queue's next.
+        Assert.Equal(scene == LevelScenes.IntroLower ? PlayLevels.First : rest[0], m.Scene);
         ChooseReward(m, 1);
         CheckLevel(m, character);
     }

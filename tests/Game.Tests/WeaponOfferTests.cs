@@ -367,9 +367,9 @@ public class WeaponOfferTests
         foreach (var c in WeaponCatalogue.Characters)
             foreach (var t in WeaponCatalogue.Types)
             {
-                var mesh = WeaponShapes.BuildMesh(c, t, 0.85f);
+                var mesh = WeaponShapes.BuildMesh(c, t, LootContent.OfferModelLength);
                 var size = mesh.BoundsMax - mesh.BoundsMin;
-                Assert.InRange(size.Z, 0.7f, 0.86f); // about 0.85 m long
+                Assert.InRange(size.Z, 0.9f, LootContent.OfferModelLength); // about as long as asked
                 sizes.Add($"{size.X:F3} {size.Y:F3} {mesh.Vertices.Length}");
             }
         Assert.Equal(9, sizes.Count);

@@ -62,6 +62,7 @@ public abstract class EnemyAIBoss : Behaviour, IEnemyBehaviour, ICrateBreaker
     protected bool sfxPlaying;
     float sfxUntil;
     int settledFrame = -1;
+    bool halted, activeBeforeHalt;
 
     // ------------------------------------------------------------ views (tests, the HUD, the state file)
     public bool IsChasing => isChasing;
@@ -445,17 +446,27 @@ public abstract class EnemyAIBoss : Behaviour, IEnemyBehaviour, ICrateBreaker
     public bool IsBoss => true;
     public bool IsCharging => isCharging;
 
+    /// <summary>A freeze: the boss stands still; what it was doing (active, or in the middle of an action) is kept for the thaw.</summary>
     public void Halt()
     {
+        if (!halted) activeBeforeHalt = isActive;
+        halted = true;
         isActive = false;
         if (!agent.Exists()) return;
         agent.IsStopped = true;
         agent.Velocity = Vector3.Zero;
     }
 
+    /// <summary>
+    /// The thaw: a boss frozen while active goes on; one frozen in the middle of an action stays inactive (its
+    /// clip goes on from where it stopped and its end wakes it as usual), and one lying down gets up by itself.
+    /// Made active in the middle of an action, its sight would start another on top of it.
+    /// </summary>
     public void Resume()
     {
-        if (IsDead) return;
+        bool wasActive = !halted || activeBeforeHalt;
+        halted = false;
+        if (IsDead || isKnocked || !wasActive) return;
         isActive = true;
         if (!agent.Exists()) return;
         agent.IsStopped = false;

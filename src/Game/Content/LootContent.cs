@@ -195,9 +195,12 @@ public static class LootContent
         return root;
     }
 
-    /// <summary>The models of every character's weapons (index 3 × character + type), 0.85 m long.</summary>
+    /// <summary>How long an offer's model is (m): larger than a gun in the hands, so it reads on the floor.</summary>
+    public const float OfferModelLength = 1.1f;
+
+    /// <summary>The models of every character's weapons (index 3 × character + type).</summary>
     static readonly Lazy<Mesh>[] OfferModels = Characters.All.SelectMany(c => WeaponCatalogue.Types.Select(t =>
-        new Lazy<Mesh>(() => WeaponShapes.BuildMesh(c.Start.Name, t, 0.85f), LazyThreadSafetyMode.ExecutionAndPublication))).ToArray();
+        new Lazy<Mesh>(() => WeaponShapes.BuildMesh(c.Start.Name, t, OfferModelLength), LazyThreadSafetyMode.ExecutionAndPublication))).ToArray();
 
     // Sparks of the element's colour rising round the offer.
     static GameObject OfferGlow(GameObject root, string element, Color color)

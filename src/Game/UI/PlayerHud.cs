@@ -28,9 +28,8 @@ public sealed class PlayerHud : Behaviour
     public Image? elementBox, elementMark;
     int shownElement = -2;
     bool shownMark;
-    /// <summary>The weapon in hand: its name and weapon level, on a swatch of its element's colour, and its type.</summary>
+    /// <summary>The weapon in hand: its name and weapon level, and its type and element in the element's colour.</summary>
     public Text? weaponText, weaponTypeText;
-    public Image? elementSwatch;
 
     PlayerController? player;
     PlayerHitFeedback? hits;
@@ -42,7 +41,7 @@ public sealed class PlayerHud : Behaviour
     int shownAmmo = -1, shownMaxAmmo = -1, shownKills = -1, shownGold = -1;
     bool shownReloading;
     // The weapon shown: rewritten only when the weapon, its element or its level changes.
-    string? shownWeaponName, shownElementName, shownType;
+    string? shownWeaponName, shownWeaponElement, shownType;
     int shownLevel = -1;
 
     /// <summary>The tint's alpha now (0 when no hit is fresh).</summary>
@@ -174,16 +173,16 @@ public sealed class PlayerHud : Behaviour
         if (!gun.Exists())
         {
             if (shownWeaponName is null) return;
-            shownWeaponName = shownElementName = shownType = null;
+            shownWeaponName = shownWeaponElement = shownType = null;
             shownLevel = -1;
             if (weaponText.Exists()) weaponText.Value = "";
             if (weaponTypeText.Exists()) weaponTypeText.Value = "";
             return;
         }
-        if (ReferenceEquals(gun.NameWeapon, shownWeaponName) && ReferenceEquals(gun.ElemenWeapon, shownElementName)
+        if (ReferenceEquals(gun.NameWeapon, shownWeaponName) && ReferenceEquals(gun.ElemenWeapon, shownWeaponElement)
             && ReferenceEquals(gun.TypeWeapon, shownType) && gun.lvlWeapon == shownLevel) return;
         shownWeaponName = gun.NameWeapon;
-        shownElementName = gun.ElemenWeapon;
+        shownWeaponElement = gun.ElemenWeapon;
         shownType = gun.TypeWeapon;
         shownLevel = gun.lvlWeapon;
         var color = WeaponCatalogue.ElementColor(gun.ElemenWeapon);
@@ -193,7 +192,6 @@ public sealed class PlayerHud : Behaviour
             weaponTypeText.Value = gun.TypeWeapon.ToUpperInvariant() + "  " + gun.ElemenWeapon.ToUpperInvariant();
             weaponTypeText.Color = color;
         }
-        if (elementSwatch.Exists()) elementSwatch.Color = color;
     }
 
     // ---------------------------------------------------------------- building
@@ -232,6 +230,10 @@ public sealed class PlayerHud : Behaviour
         hud.reloadFill = Fill(reloadBack.Transform, AmmoColor);
         hud.killsText = Ui.Text(p, "Kills", "", topLeft, new Vector2(20f, -142f), new Vector2(250f, 40f), 30f, TextAnchor.MiddleLeft, Label);
         hud.goldText = Ui.Text(p, "Gold", "", topLeft, new Vector2(280f, -142f), new Vector2(260f, 40f), 30f, TextAnchor.MiddleLeft, Gold);
+        hud.weaponText = Ui.Text(p, "Weapon", "", topLeft, new Vector2(20f, -186f), new Vector2(360f, 40f), 28f, TextAnchor.MiddleLeft, Label);
+        hud.weaponText.ShrinkToFit = true;
+        hud.weaponTypeText = Ui.Text(p, "WeaponType", "", topLeft, new Vector2(390f, -186f), new Vector2(150f, 40f), 22f, TextAnchor.MiddleRight, Label);
+        hud.weaponTypeText.ShrinkToFit = true;
         // The weapon box right of the panel: the element's colour, its shape mark over it.
         var box = Ui.Image(canvas, "WeaponBox", topLeft, new Vector2(28f + PanelSize.X + 14f, -28f), new Vector2(84f), Panel, PanelSprite.Value);
         box.RaycastTarget = false;
@@ -240,13 +242,6 @@ public sealed class PlayerHud : Behaviour
         hud.elementMark = Ui.Image(box.Transform, "ElementMark", new Vector2(0.5f), Vector2.Zero, new Vector2(52f), Color.White);
         hud.elementMark.RaycastTarget = false;
         hud.elementMark.GameObject.SetActive(false);
-        var swatch = Ui.Image(p, "ElementSwatch", topLeft, new Vector2(20f, -194f), new Vector2(26f, 26f), Label, PanelSprite.Value);
-        swatch.RaycastTarget = false;
-        hud.elementSwatch = swatch;
-        hud.weaponText = Ui.Text(p, "Weapon", "", topLeft, new Vector2(58f, -186f), new Vector2(330f, 40f), 28f, TextAnchor.MiddleLeft, Label);
-        hud.weaponText.ShrinkToFit = true;
-        hud.weaponTypeText = Ui.Text(p, "WeaponType", "", topLeft, new Vector2(390f, -186f), new Vector2(150f, 40f), 22f, TextAnchor.MiddleRight, Label);
-        hud.weaponTypeText.ShrinkToFit = true;
         return hud;
     }
 
