@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Game.Allies;
 using Breachline.Game.Economy;
 using Breachline.Game.Stage;
 using Breachline.Game.UI;
@@ -40,6 +41,7 @@ public sealed class Objectives
     readonly List<Collider> collidersOnObject = new();
     readonly List<LevelExitPad> pads = new();
     readonly List<bukabox> chests = new();
+    readonly List<ItemEvent> prompts = new();
     readonly List<RandomWeapon> offers = new();
     readonly List<goldcoin> coins = new();
     readonly List<VendorScript> vendors = new();
@@ -96,6 +98,15 @@ public sealed class Objectives
         world.FindObjectsOfType(chests);
         foreach (var c in Nearest(chests, me))
             if (!c.IsOpen && Reach(s, c.Transform.Position)) return new Goal("chest", c.Transform.Position, 1.0f, Interact: true);
+
+        // An injured or recruitable character: its prompt, once (the prompt's trigger goes off when used).
+        world.FindObjectsOfType(prompts);
+        foreach (var p in Nearest(prompts, me))
+        {
+            if (!p.itemCollider.Exists() || !p.itemCollider.Enabled) continue;
+            var at = TriggerPoint(p.GameObject);
+            if (Reach(s, at)) return new Goal("rescue", at, 0.6f, Interact: true);
+        }
 
         // A vendor it has not shopped at, with gold to spend.
         if (s.Run.Exists() && s.Run.gold >= ShoppingGold)

@@ -28,7 +28,10 @@ sealed class RescueYard
     public EnemyGeneral Boss = null!, Guard = null!;
     public static readonly Vector3 Spot = new(-6, 0, 6);
 
-    public RescueYard(bool runState = true, string character = "Lucas", int seed = 5)
+    public spawnfriend? Recruit;
+    public static readonly Vector3 RecruitSpot = new(6, 0, -6);
+
+    public RescueYard(bool runState = true, string character = "Lucas", int seed = 5, bool withRecruit = false)
     {
         Host = new HeadlessHost(seed);
         GameContent.Register(W);
@@ -43,6 +46,8 @@ sealed class RescueYard
             WeaponContent.AddPools(w);
             PlayerTemplates.Spawn(w, character, Vector3.Zero);
             SandboxAttack.Add(w);
+            // A recruit made first: the scene's first rescue is not the one of the figure lying here.
+            if (withRecruit) Recruit = AllyContent.AddRescue(w, w.CreateObject(AllyContent.RecruitSpotMark, RecruitSpot).Transform, needsBoss: false);
             Rescue = AllyContent.AddRescue(w, w.CreateObject(AllyContent.InjuredSpotMark, Spot).Transform);
             // The guard comes first: the boss is told apart by what it is, not by being found first.
             Guard = Enemy(w, new Vector3(-8, 0, -8));
@@ -57,7 +62,7 @@ sealed class RescueYard
         w.Instantiate(w.Templates.Get(EnemyContent.Target)!, at, Quaternion.Identity).GetComponent<EnemyGeneral>()!;
 
     public GameObject Player => W.FindWithTag("Player")!;
-    public GameObject? Injured => W.FindWithTag(spawnfriend.InjuredTag);
+    public GameObject? Injured => Rescue.GetComponent<InjuredSpawner>()!.Placed is { } f && f.Exists() ? f : null;
     public int Allies => W.FindObjectsOfType<NPCKarakter>().Count;
 
     /// <summary>Walks the player to the figure and presses the prompt with E (or the pad's north button).</summary>
@@ -68,7 +73,10 @@ sealed class RescueYard
         body.Velocity = Vector3.Zero;
         Player.Transform.Position = figure.Transform.Position + new Vector3(0.5f, 0, -1f);
         Host.Step(3);
-        Assert.True(figure.GetComponent<ItemEvent>()!.itemButton!.ActiveSelf, "the prompt shows by the figure");
+        var prompt = figure.GetComponent<ItemEvent>()!;
+        Assert.True(prompt.itemButton!.ActiveSelf, "the prompt shows by the figure");
+        Assert.NotEmpty(prompt.objectLine);
+        Assert.All(prompt.objectLine, o => Assert.True(o!.Enabled, "the figure is outlined"));
         if (pad)
         {
             Host.Send(InputEvent.PadDown(PadButton.North));
@@ -157,6 +165,23 @@ public class AllyRescueTests
         y.Host.RunSeconds(y.Rescue.joinDelay + 0.1f);
         Assert.Equal(1, y.Allies);
         Assert.NotEqual("", GameManager.Instance!.npc);
+    }
+
+    [Fact]
+    public void Tending_the_injured_figure_beside_a_recruit_waits_for_the_boss_and_leaves_the_recruit_lying_in_wait()
+    {
+        var y = new RescueYard(withRecruit: true);
+        var recruit = y.Recruit!.GetComponent<InjuredSpawner>()!.Placed!;
+        y.Tend();
+        y.Host.RunSeconds(1f);
+        Assert.False(y.Rescue.WokeUp);
+        Assert.Equal(0, y.Allies);
+        Assert.True(recruit.Exists());
+        y.Boss.Die();
+        y.Host.RunSeconds(y.Rescue.joinDelay + 0.5f);
+        Assert.Equal(1, y.Allies);
+        Assert.True(recruit.Exists(), "the recruit still waits");
+        Assert.Equal("", y.Recruit.Recorded);
     }
 
     [Fact]

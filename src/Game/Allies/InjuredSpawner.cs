@@ -18,6 +18,9 @@ public sealed class InjuredSpawner : Behaviour
     /// <summary>The figure laid down, or null.</summary>
     public GameObject? Placed { get; private set; }
 
+    /// <summary>A figure was laid down (it may be gone since).</summary>
+    public bool HasPlaced { get; private set; }
+
     protected override void Awake() => SpawnAlternateCharacter();
 
     public void SpawnAlternateCharacter()
@@ -41,6 +44,7 @@ public sealed class InjuredSpawner : Behaviour
             return;
         }
         Placed = Instantiate(template, spawnPoint.Position, spawnPoint.Rotation);
+        HasPlaced = true;
     }
 
     /// <summary>

@@ -80,15 +80,18 @@ public sealed class ItemEvent : Behaviour
         itemButton.SetActive(false);
     }
 
-    /// <summary>Tells the scene's rescue who lies here.</summary>
+    /// <summary>
+    /// Tells the rescue who lies here: the rescue that laid this figure down (a scene may hold a rescue
+    /// after a fight and a recruit without one), else the scene's rescue.
+    /// </summary>
     public void CariFriend()
     {
-        if (!spawnf.Exists()) spawnf = World.FindObjectOfType<spawnfriend>();
+        if (!spawnf.Exists()) spawnf = spawnfriend.Of(World, GameObject);
         if (!spawnf.Exists())
         {
             Log.Warning("spawnfriend not found in the scene.");
             return;
         }
-        spawnf.detekijuri();
+        spawnf.detekijuri(GameObject);
     }
 }

@@ -7,7 +7,7 @@ namespace Breachline.Game.Allies;
 
 /// <summary>
 /// The rescue of the injured character. Using the figure's prompt records who lies there
-/// (<see cref="detekijuri"/>). Once the boss is dead and the figure was tended, the figure gets up
+/// (<see cref="detekijuri(GameObject)"/>). Once the boss is dead and the figure was tended, the figure gets up
 /// (<see cref="bossnyamati"/>, <see cref="spawnwake"/>) and, <see cref="joinDelay"/> seconds later, the
 /// ally takes the field (<see cref="spawnnpc"/>; the conversation after the fight calls it instead when
 /// <see cref="joinOnBossDeath"/> is off) and its name becomes the run's <c>npc</c>. Either order works: a
@@ -41,6 +41,8 @@ public sealed class spawnfriend : Behaviour
     bool wokeUp;
     bool joined;
     float searchTimer;
+    GameObject? tended;
+    bool tendedOne;
     readonly List<GameObject> injured = new();
     readonly List<EnemyGeneral> healths = new();
 
@@ -54,19 +56,43 @@ public sealed class spawnfriend : Behaviour
     /// <summary>The ally brought in, or null.</summary>
     public NPCKarakter? Ally { get; private set; }
 
-    /// <summary>Records the injured figure's name (the last figure tagged "Injured" wins).</summary>
-    public void detekijuri()
+    /// <summary>The rescue that laid <paramref name="figure"/> down (its spawner beside it), else the scene's first rescue.</summary>
+    public static spawnfriend? Of(World world, GameObject figure)
     {
-        World.FindGameObjectsWithTag(InjuredTag, injured);
-        foreach (var go in injured)
+        spawnfriend? first = null;
+        foreach (var rescue in world.FindObjectsOfType<spawnfriend>())
         {
-            nama = go.Name;
-            Log.Info(nama);
-            npcTemp = nama;
+            if (!first.Exists()) first = rescue;
+            var spawner = rescue.GetComponent<InjuredSpawner>();
+            if (spawner.Exists() && spawner.Placed == figure) return rescue;
         }
-        injured.Clear();
+        return first;
+    }
+
+    /// <summary>Records the injured figure's name (the last figure tagged "Injured" wins).</summary>
+    public void detekijuri() => detekijuri(null);
+
+    /// <summary>Records the name of the figure tended, or without one the last figure tagged "Injured".</summary>
+    public void detekijuri(GameObject? figure)
+    {
+        if (figure.Exists()) Record(figure);
+        else
+        {
+            World.FindGameObjectsWithTag(InjuredTag, injured);
+            foreach (var go in injured) Record(go);
+            injured.Clear();
+        }
         gameManager = GameManager.Instance;
         if (!needsBoss || bossSudahMati) GetUp();
+    }
+
+    void Record(GameObject go)
+    {
+        nama = go.Name;
+        Log.Info(nama);
+        npcTemp = nama;
+        tended = go;
+        tendedOne = true;
     }
 
     protected override void Update()
@@ -118,8 +144,18 @@ public sealed class spawnfriend : Behaviour
         spawnwake();
     }
 
+    // The figure this rescue laid down or was told of goes; without either, every injured figure.
     void DestroyInjured()
     {
+        var spawner = GetComponent<InjuredSpawner>();
+        bool placedHere = spawner.Exists() && spawner.HasPlaced;
+        if (tendedOne || placedHere)
+        {
+            // Gone already (the figure got up), it is not looked for among the others.
+            if (tended.Exists()) Destroy(tended);
+            if (placedHere && spawner!.Placed.Exists()) Destroy(spawner.Placed);
+            return;
+        }
         World.FindGameObjectsWithTag(InjuredTag, injured);
         foreach (var go in injured) Destroy(go);
         injured.Clear();

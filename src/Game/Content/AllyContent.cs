@@ -281,6 +281,11 @@ public static class AllyContent
         var prompt = root.AddComponent<ItemEvent>();
         prompt.itemCollider = zone;
         prompt.itemObject = marker;
+        // The figure is outlined while the player stands by it.
+        var outline = figure.AddComponent<Outline>();
+        outline.OutlineColor = lying ? CrossColor : AllyMark;
+        outline.Enabled = false;
+        prompt.objectLine.Add(outline);
         var (canvas, button) = RoomContent.UseButton(root, "RescueButton", label);
         // The character's name makes the label long: a size smaller and a step left keep it clear of the key hint.
         var text = button.GetComponentInChildren<Text>();
