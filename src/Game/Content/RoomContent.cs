@@ -677,14 +677,7 @@ public static class RoomContent
 
     // ---------------------------------------------------------------- sounds
 
-    static Lazy<AudioClip> Clip(string name, Func<float[]> make) =>
-        new(() =>
-        {
-            var b = make();
-            Synth.Normalize(b, 0.7f);
-            Synth.Declick(b);
-            return new AudioClip(name, b);
-        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    static Lazy<AudioClip> Clip(string name, Func<float[]> make) => PickupContent.Clip(name, make);
 
     // The exit opening: a bright rising chime. A locked door: a low double buzz.
     static readonly Lazy<AudioClip> UnlockSound = Clip("exit_unlocked", () =>
