@@ -19,7 +19,8 @@ public class RunChainTests
             LeaveByBossExit(m, scene, bossExit);
             return;
         }
-        if (m.W.FindObjectOfType<PintuPindahLevel>() is { } roomsExit && !roomsExit.IsDestroyed)
+        var roomsExit = m.W.FindObjectOfType<PintuPindahLevel>();
+        if (roomsExit.Exists())
         {
             LeaveByRoomsExit(m, scene, roomsExit);
             return;
