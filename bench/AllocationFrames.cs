@@ -8,7 +8,8 @@ namespace Breachline.Bench;
 
 /// <summary>
 /// `alloc-frames SCENE [warm-up] [frames]`: steps a scene headless and lists each measured frame that
-/// allocated (bytes, and what the pools made in it), to find what a scene still makes after its warm-up.
+/// allocated (bytes, and what the pools made in it), then which callbacks allocated (an <see cref="AllocationProbe"/>),
+/// to find what a scene still makes after its warm-up.
 /// </summary>
 public static class AllocationFrames
 {
@@ -20,7 +21,15 @@ public static class AllocationFrames
         RunSetup.Of(world).Character = Characters.Default.Name;
         world.Scenes.LoadNow(scene);
         world.Time.MaximumDeltaTime = 0f;
-        for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
+        // The probe goes on for the last warm-up frames, so its own first-seen bookkeeping is not measured.
+        var probe = new AllocationProbe();
+        for (int i = 0; i < warmup; i++)
+        {
+            if (i == Math.Max(0, warmup - 120)) world.AllocationProbe = probe;
+            world.Frame(1f / 60f);
+        }
+        world.AllocationProbe = probe;
+        probe.Reset();
         // A pause before the measured frames, so a trace of the run (dotnet-trace) can tell them apart.
         if (Environment.GetEnvironmentVariable("BENCH_PAUSE") == "1") Thread.Sleep(2500);
         bool quiet = Environment.GetEnvironmentVariable("BENCH_QUIET") == "1";
@@ -36,7 +45,8 @@ public static class AllocationFrames
             if (bytes == 0 || quiet) continue;
             Console.WriteLine($"frame {warmup + f}: {bytes} B; bullets made {BulletsMade() - bullets}, effects {EffectsMade() - effects}, numbers {DamagePopups.Of(world).Created - numbers}, objects {world.ObjectCount - objects}");
         }
-        Console.WriteLine($"{scene}: {total / (double)frames:0.##} B/frame over {frames} frames after {warmup}");
+        Console.WriteLine($"{scene}: {total / (double)frames:0.##} B/frame over {frames} frames after {warmup}; by callback (own bytes):");
+        probe.Print(Console.Out, frames);
     }
 
     static int BulletsMade() => BulletPool.Instance is { } p && p.Exists() ? p.MadeCount : 0;

@@ -58,11 +58,17 @@ public static class WindowBenchmarks
     internal static (FrameResult, Split) Measure(World world, RaylibPlatform platform, string name, int warmup, int frames)
     {
         var renderer = platform.Renderer;
+        // BENCH_PROBE=1: which callbacks allocated in the measured frames (window polling included); the
+        // probe goes on for the last warm-up frames so its own first-seen bookkeeping is not measured
+        var probe = Environment.GetEnvironmentVariable("BENCH_PROBE") == "1" ? new AllocationProbe() : null;
         for (int i = 0; i < warmup && !platform.QuitRequested; i++)
         {
+            if (i == Math.Max(0, warmup - 120)) world.AllocationProbe = probe;
             platform.BeginFrame(world);
             world.Frame(1f / 60f);
         }
+        world.AllocationProbe = probe;
+        probe?.Reset();
         var whole = new FrameTimes();
         var sim = new FrameTimes();
         var draw = new FrameTimes();
@@ -77,7 +83,9 @@ public static class WindowBenchmarks
         int done = 0;
         for (; done < frames && !platform.QuitRequested; done++)
         {
+            long polled = probe is null ? 0 : probe.Begin();
             platform.BeginFrame(world);
+            probe?.End(polled, platform.GetType(), "BeginFrame");
             long start = Stopwatch.GetTimestamp();
             world.Frame(1f / 60f);
             long end = Stopwatch.GetTimestamp();
@@ -89,6 +97,8 @@ public static class WindowBenchmarks
             last = end;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.AllocationProbe = null;
+        probe?.Print(Console.Out, Math.Max(1, done));
         double threadCpu = (ThreadCpuMs() - threadBefore) / Math.Max(1, done);
         process.Refresh();
         double processCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, done);

@@ -35,6 +35,8 @@ public static class AnimationEvents
             var r = Resolve(c.GetType(), e.Method, e.Argument);
             if (r is null) continue;
             received++;
+            var probe = go.World.AllocationProbe;
+            long start = probe is null ? 0 : probe.Begin();
             try
             {
                 if (r.StringArg is not null) r.StringArg(c, e.StringArgument);
@@ -46,6 +48,7 @@ public static class AnimationEvents
             {
                 log.Exception(ex, $"{c.GetType().Name}.{e.Method} (animation event)");
             }
+            probe?.End(start, c.GetType(), e.Method);
         }
         return received;
     }

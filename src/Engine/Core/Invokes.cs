@@ -98,8 +98,11 @@ public sealed class InvokeScheduler
             e.Cancelled = true;
             owner.invokeCount--;
         }
+        var probe = world.AllocationProbe;
+        long start = probe is null ? 0 : probe.Begin();
         try { call(owner); }
         catch (Exception ex) { world.Log.Exception(ex, $"{owner.GetType().Name}.{name} (delayed call)"); }
+        probe?.End(start, owner.GetType(), name);
     }
 
     internal void BeginPass() => passDepth++;

@@ -293,12 +293,16 @@ public sealed class RoutineScheduler
         {
             var top = r.stack.Peek();
             bool more;
+            var probe = world.AllocationProbe;
+            long start = probe is null ? 0 : probe.Begin();
             try
             {
                 more = top.MoveNext();
+                probe?.End(start, top.GetType(), "step");
             }
             catch (Exception e)
             {
+                probe?.End(start, top.GetType(), "step");
                 world.Log.Exception(e, $"a routine of {r.owner?.GetType().Name} on {r.owner?.Name}");
                 if (r.generation == generation) Finish(r);
                 return;

@@ -103,6 +103,9 @@ public sealed class World
     public ResourceRegistry Resources { get; }
     public SingletonRegistry Singletons { get; }
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>When set, every callback's allocations are counted by type (see <see cref="Engine.AllocationProbe"/>).</summary>
+    public AllocationProbe? AllocationProbe { get; set; }
     /// <summary>True while the window backend runs; false headless.</summary>
     public bool HasWindow { get; set; }
 
@@ -188,8 +191,11 @@ public sealed class World
 
         if (Renderer is not null)
         {
+            var probe = AllocationProbe;
+            long start = probe is null ? 0 : probe.Begin();
             try { Renderer.Render(this); }
             catch (Exception e) { Log.Exception(e, "drawing"); }
+            probe?.End(start, Renderer.GetType(), "Render");
         }
 
         FlushDestroys();
@@ -199,8 +205,13 @@ public sealed class World
 
     enum Phase { Fixed, BeforeUpdate, Animate, Tween, AfterLate, EndOfFrame }
 
+    static readonly string[] PhaseNames = Enum.GetNames<Phase>();
+    static readonly string[] HookNames = Enum.GetNames<Hook>();
+
     void SafeSystem(WorldSystem s, Phase p)
     {
+        var probe = AllocationProbe;
+        long start = probe is null ? 0 : probe.Begin();
         try
         {
             switch (p)
@@ -217,6 +228,7 @@ public sealed class World
         {
             Log.Exception(e, s.GetType().Name);
         }
+        probe?.End(start, s.GetType(), PhaseNames[(int)p]);
     }
 
     enum Hook { Awake, OnEnable, OnDisable, Start, FixedUpdate, Update, LateUpdate, OnDestroy }
@@ -238,6 +250,8 @@ public sealed class World
 
     void Call(Component c, Hook hook)
     {
+        var probe = AllocationProbe;
+        long start = probe is null ? 0 : probe.Begin();
         try
         {
             switch (hook)
@@ -256,6 +270,7 @@ public sealed class World
         {
             Log.Exception(e, $"{c.GetType().Name}.{hook} on {c.Name}");
         }
+        probe?.End(start, c.GetType(), HookNames[(int)hook]);
     }
 
     /// <summary>Routines and delayed calls that are due, in the order they were scheduled; then delayed destroys.</summary>

@@ -651,6 +651,8 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < n && i < go.ComponentCount; i++)
         {
             if (go.GetComponentAt(i) is not Behaviour b || b.IsDestroyed || !b.Enabled) continue;
+            var probe = World.AllocationProbe;
+            long start = probe is null ? 0 : probe.Begin();
             try
             {
                 if (col is null)
@@ -676,6 +678,7 @@ public sealed partial class PhysicsSystem
             {
                 World.Log.Exception(ex, $"{b.GetType().Name}.{(col is null ? "OnTrigger" : "OnCollision")}{kind} on {go.Name}");
             }
+            probe?.End(start, b.GetType(), col is null ? "OnTrigger" : "OnCollision");
         }
     }
 }
