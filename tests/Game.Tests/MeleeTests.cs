@@ -106,6 +106,7 @@ public sealed class MeleeStrikeTests
         var brute = a.Spawn<WoodenEnemyAI>(MeleeContent.WoodenTemplate, Vector3.Zero);
         a.Frames(2);
         Assert.Equal(1, a.W.Log.Count("ScreenShake instance is found."));
+        Assert.DoesNotContain(a.W.Log.Entries, e => e.Level != LogLevel.Info);
         brute.groundShake();
         Assert.Equal(1, ScreenShake.Of(a.W)!.RunningCount);
 

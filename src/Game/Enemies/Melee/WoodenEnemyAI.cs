@@ -23,7 +23,8 @@ public sealed class WoodenEnemyAI : MeleeEnemyAI
         base.Start();
         WoodCollOff();
         shake = ScreenShake.Of(World);
-        if (shake.Exists()) Log.Warning("ScreenShake instance is found.");
+        // Finding the shake is the normal case: a note for the log file, not a console warning.
+        if (shake.Exists()) Log.Info("ScreenShake instance is found.");
     }
 
     protected override void ClearAttackState()
