@@ -64,7 +64,9 @@ public static class WindowBenchmarks
         for (int i = 0; i < warmup && !platform.QuitRequested; i++)
         {
             if (i == Math.Max(0, warmup - 120)) world.AllocationProbe = probe;
+            long polledBefore = world.AllocationProbe is null ? 0 : probe!.Begin();
             platform.BeginFrame(world);
+            if (world.AllocationProbe is not null) probe!.End(polledBefore, platform.GetType(), "BeginFrame");
             world.Frame(1f / 60f);
         }
         world.AllocationProbe = probe;
@@ -98,7 +100,15 @@ public static class WindowBenchmarks
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         world.AllocationProbe = null;
-        probe?.Print(Console.Out, Math.Max(1, done));
+        if (probe is not null)
+        {
+            probe.Print(Console.Out, Math.Max(1, done));
+            // what no measured callback was charged with: the frame's own bookkeeping between the callbacks
+            long charged = probe.Allocators().Sum(a => a.entry.Bytes), own = probe.OwnBytes;
+            var ci = CultureInfo.InvariantCulture;
+            if (own > 0) Console.WriteLine(string.Create(ci, $"  {own / (double)Math.Max(1, done),10:0.###} B/frame  {own,10} B the probe's own entries for callbacks first seen while measuring (not the game's)"));
+            if (bytes > charged + own) Console.WriteLine(string.Create(ci, $"  {(bytes - charged - own) / (double)Math.Max(1, done),10:0.###} B/frame  {bytes - charged - own,10} B outside the measured callbacks"));
+        }
         double threadCpu = (ThreadCpuMs() - threadBefore) / Math.Max(1, done);
         process.Refresh();
         double processCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, done);

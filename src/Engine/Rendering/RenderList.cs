@@ -29,6 +29,8 @@ public sealed class Registry<T> where T : class, IRegistered
     readonly List<T> items = new();
 
     public int Count => items.Count;
+    /// <summary>How many it holds before it next grows (what a drawing buffer sized to it can take).</summary>
+    public int Capacity => items.Capacity;
     public T this[int index] => items[index];
 
     public void Add(T item)
