@@ -183,9 +183,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     // Batches of meshes no longer on the device, kept for the next new mesh.
     readonly Stack<Batch> freeBatches = new();
     // One pass's batched renderers in list order (which batch, the renderer, its colour), then every
-    // batch's instances side by side: transforms, colours, emissions. All are as long as the render list
-    // can hold, so they grow only when it does (a new high-water mark of drawn renderers), never with
-    // how those renderers spread over the meshes.
+    // batch's instances side by side: transforms, colours, emissions. A loaded scene sizes them for all
+    // its mesh renderers, shown or pooled; past that they are as long as the render list can hold, so
+    // they grow only when it does, never with how the renderers spread over the meshes.
     Batch[] stagedBatch = [];
     MeshRenderer[] stagedRenderer = [];
     Vector4[] stagedColor = [];
@@ -250,6 +250,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         prepareScene = false;
         bool useInstancing = Instancing && instanced.Valid;
+        int renderers = 0;
         for (int i = 0; i < w.ObjectCount; i++)
         {
             var go = w.GetObjectAt(i);
@@ -257,7 +258,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             {
                 var component = go.GetComponentAt(c);
                 if (component is SpriteRenderer { Sprite: { } sprite }) RaylibTextures.Get(sprite);
-                if (component is not MeshRenderer r || r.Mesh is null) continue;
+                if (component is not MeshRenderer r) continue;
+                renderers++;
+                if (r.Mesh is null) continue;
                 var mat = r.Material;
                 var tex = mat?.MainTexture;
                 if (tex is not null) RaylibTextures.Get(tex);
@@ -276,7 +279,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 }
             }
         }
-        transparent.EnsureCapacity(w.ObjectCount);
+        transparent.EnsureCapacity(renderers);
+        EnsureInstanceRoom(renderers);
     }
 
     void Prepared(Dictionary<BatchKey, Batch> into, List<Batch> frame, Engine.Mesh mesh, Engine.Texture? texture)
@@ -696,8 +700,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The staging and instance arrays as long as the render list can grow before it allocates again.</summary>
     void EnsureInstanceRoom(Registry<MeshRenderer> renderers)
     {
-        if (stagedBatch.Length >= renderers.Count) return;
-        int n = Math.Max(renderers.Capacity, renderers.Count);
+        if (stagedBatch.Length < renderers.Count) EnsureInstanceRoom(Math.Max(renderers.Capacity, renderers.Count));
+    }
+
+    void EnsureInstanceRoom(int n)
+    {
+        if (stagedBatch.Length >= n) return;
         stagedBatch = new Batch[n];
         stagedRenderer = new MeshRenderer[n];
         stagedColor = new Vector4[n];
