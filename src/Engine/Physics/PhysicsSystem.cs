@@ -40,6 +40,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         set => jw.Gravity = value.J();
     }
 
+    /// <summary>The Jitter2 world underneath, for diagnostics.</summary>
+    internal JWorld Solver => jw;
+
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
     public Collider GetCollider(int i) => colliders[i];
