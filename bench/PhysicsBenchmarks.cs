@@ -301,9 +301,11 @@ public static class PhysicsBenchmarks
         // The reference, all of it Jitter2's own bytes: its containers growing to the largest crowd seen so
         // far (islands' body sets, bodies' contact sets and connection lists, the arbiter table and pool; see
         // the remarks above), and in the crowd the candidate-pair table remade when the pairs cross 8192 or
-        // fall back below 4096. The budgets hold them near what they are (the crowd 330 to 450 B a frame
-        // over 3000 frames, the room 25 to 30) so that a change that makes Jitter2 allocate per step shows.
-        double budget = Characters == Crowd ? 1024 : 64;
+        // fall back below 4096: 256 KB, 87 B a frame over 3000 frames, in the crowd and in some runs of the room
+        // (Jitter2 draws each box's margin at random, and here bullets pair with bullets). The budgets hold the
+        // bytes near what they are (the crowd 330 to 520 B a frame, the room 25 to 30, 117 with a remake) so that
+        // a change that makes Jitter2 allocate per step shows.
+        double budget = Characters == Crowd ? 1024 : 160;
         return new FrameResult($"{name} (same {Characters} capsules and 300 bullets on Jitter2 directly, no CCD: bullets may tunnel)", frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, budget, sorted[frames / 2]);
     }
 }

@@ -10,7 +10,8 @@ namespace Breachline.Bench;
 /// `physics-growth SCENE|physics|physics-room [warm-up] [frames]`: steps a scene and, for each frame in which
 /// Jitter2's own code allocated, lists which of the solver's containers grew (islands' body sets, bodies'
 /// contact sets, the arbiter table, the broad phase's pair table, pools ...), read by reflection between the
-/// frames. A diagnostic: the reading itself allocates, outside the measured frame.
+/// frames. A diagnostic: the reading itself allocates, outside the measured frame. With BENCH_GROWTH=1 any
+/// frame benchmark lists its frames this way before it measures.
 /// </summary>
 public static class PhysicsGrowth
 {
@@ -28,6 +29,12 @@ public static class PhysicsGrowth
             world.Time.MaximumDeltaTime = 0f;
         }
         for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
+        Watch(world, scene, warmup, frames);
+    }
+
+    /// <summary>The listing for a world already warmed up; BENCH_GROWTH=1 runs it in any frame benchmark before its measure.</summary>
+    public static void Watch(World world, string scene, int warmup, int frames)
+    {
         var sys = world.GetSystem<PhysicsSystem>();
         var probe = new AllocationProbe();
         world.AllocationProbe = probe;

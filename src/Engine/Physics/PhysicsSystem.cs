@@ -594,7 +594,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             rb.syncedVersion = t.Version;
             return;
         }
-        // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
+        // Jitter2 moves the body's shapes in its tree here, which can grow its table of candidate pairs: counted apart.
         long before = GC.GetAllocatedBytesForCurrentThread();
         jb.Position = rb.Transform.Position.J();
         // Each setter moves the body's shapes in the solver's tree; most teleports (respawns) keep the rotation.
