@@ -100,14 +100,17 @@ public static class WindowBenchmarks
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         world.AllocationProbe = null;
+        // the probe's entries for callbacks it first met while measuring are the tool's, not the game's
+        long own = probe?.OwnBytes ?? 0;
+        bytes -= own;
         if (probe is not null)
         {
             probe.Print(Console.Out, Math.Max(1, done));
             // what no measured callback was charged with: the frame's own bookkeeping between the callbacks
-            long charged = probe.Allocators().Sum(a => a.entry.Bytes), own = probe.OwnBytes;
+            long charged = probe.Allocators().Sum(a => a.entry.Bytes);
             var ci = CultureInfo.InvariantCulture;
-            if (own > 0) Console.WriteLine(string.Create(ci, $"  {own / (double)Math.Max(1, done),10:0.###} B/frame  {own,10} B the probe's own entries for callbacks first seen while measuring (not the game's)"));
-            if (bytes > charged + own) Console.WriteLine(string.Create(ci, $"  {(bytes - charged - own) / (double)Math.Max(1, done),10:0.###} B/frame  {bytes - charged - own,10} B outside the measured callbacks"));
+            if (own > 0) Console.WriteLine(string.Create(ci, $"  ({own} B of the probe's own entries for callbacks first seen while measuring are left out of the figure below)"));
+            if (bytes > charged) Console.WriteLine(string.Create(ci, $"  {(bytes - charged) / (double)Math.Max(1, done),10:0.###} B/frame  {bytes - charged,10} B outside the measured callbacks"));
         }
         double threadCpu = (ThreadCpuMs() - threadBefore) / Math.Max(1, done);
         process.Refresh();
