@@ -75,10 +75,12 @@ public static class BossBenchmark
             Name = string.Create(CultureInfo.InvariantCulture,
                 $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
-            // About 1-2.5 B/frame: a few first uses in the measured minute (the first laugh's clip event is
-            // bound, new contact pairs' buffers) that a longer fight does not repeat. The traps are all made
-            // as the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).
-            BytesBudget = enemies > 0 ? 8 : 4,
+            // The boss, its shots and its traps allocate nothing (boss-alone: 0). With the enemies, about
+            // 0.1 B/frame is left: an enemy's body that changes its colliders has its solver shapes made anew
+            // (PhysicsSystem.RebuildShapes: 80 B a rebuild, a few in the measured minute), physics code
+            // outside the boss; the traps are all made as the level loads (made in the fight, each cost
+            // 12.6 KB: 21 B/frame here).
+            BytesBudget = enemies > 0 ? 0.5 : 0,
         };
     }
 }

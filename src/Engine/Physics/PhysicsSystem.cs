@@ -22,7 +22,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
 
     JWorld jw = null!;
     readonly List<Rigidbody> bodies = new();
-    readonly List<Collider> colliders = new();
+    readonly List<Collider> colliders = new(1024);   // sized for a crowded level: no growth when a fight's pools fill up
     readonly Dictionary<ulong, Collider> byShape = new();
     readonly int[] matrix = new int[32];
     readonly HashSet<long> ignored = new();

@@ -61,10 +61,12 @@ public class MiniBoss : EnemyAIBoss
     public override string StateName =>
         IsDead ? "dead" : isKnocked ? "knocked" : isCharging ? "charging" : isDown ? "charge" : isFiring ? "traps" : laughing ? "laugh" : base.StateName;
 
-    /// <summary>Its traps are made while the level loads, not in the fight (a new trap costs a clone).</summary>
+    /// <summary>Its traps are made while the level loads, not in the fight (a new trap costs a clone), and so are its count lines.</summary>
     protected override void Start()
     {
         base.Start();
+        // The catch count's lines too: the first catch of the fight builds no string (nor the number format).
+        for (int n = -MaxTraps; n <= MaxTraps; n++) CountText(n);
         if (!trapPref.Exists()) return;
         var parked = new Vector3(9999f, -50f, 9999f);
         while (traps.Count < MaxTraps)
@@ -437,7 +439,7 @@ public class MiniBoss : EnemyAIBoss
         Laugh();
     }
 
-    // The count's line, built once per count: a catch in a fight builds no string.
+    // The count's line, built once per count (all of them as the boss starts).
     static readonly string?[] countTexts = new string?[2 * MaxTraps + 1];
 
     static string CountText(int n)
