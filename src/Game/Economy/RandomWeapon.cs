@@ -227,7 +227,7 @@ public sealed class RandomWeapon : Behaviour
     /// <summary>The element's values for <see cref="Level"/>.</summary>
     public void HandleElementType()
     {
-        Log.Info("HandleElementType called with ElemenWeapon: " + ElemenWeapon);
+        Log.Info(ElementLine(ElemenWeapon));
         float t = (getLvl - 1) / 29f;
         switch (ElemenWeapon)
         {
@@ -252,6 +252,14 @@ public sealed class RandomWeapon : Behaviour
         }
     }
 
+    static readonly string[] ElementLines = Array.ConvertAll(WeaponCatalogue.Elements, e => "HandleElementType called with ElemenWeapon: " + e);
+
+    static string ElementLine(string element)
+    {
+        int e = WeaponCatalogue.ElementIndex(element);
+        return e >= 0 ? ElementLines[e] : "HandleElementType called with ElemenWeapon: " + element;
+    }
+
     /// <summary>((level − 1) / 9 × (max − min) + min), rounded half to even; it keeps growing past max.</summary>
     public static int GetValueInt(int level, int min, int max) => (int)MathF.Round((level - 1) / 9f * (max - min) + min, MidpointRounding.ToEven);
 
@@ -266,7 +274,7 @@ public sealed class RandomWeapon : Behaviour
     {
         if (swap is null) return;
         swap.changedamage(baseDmg);
-        Log.Info(PlayerGunStat.Plain(baseDmg) + "sementara");
+        Log.Info(lines.Text(baseDmg, "sementara"));
         swap.change(ElemenWeapon, TypeWeapon);
         switch (ElemenWeapon)
         {
@@ -277,6 +285,9 @@ public sealed class RandomWeapon : Behaviour
             case "white": swap.frezevalue(freezeStack, freezeDuration); break;
         }
     }
+
+    // The kept damage's log line, made once per damage value.
+    readonly NumberTexts lines = new();
 
     void ZeroElementValues()
     {
