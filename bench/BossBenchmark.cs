@@ -73,14 +73,15 @@ public static class BossBenchmark
         return r with
         {
             Name = string.Create(CultureInfo.InvariantCulture,
-                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
-            // The boss, its shots and its traps allocate nothing (boss-alone: 0). With the enemies, about
-            // 0.1 B/frame is left: an enemy's body that changes its colliders has its solver shapes made anew
-            // (PhysicsSystem.RebuildShapes: 80 B a rebuild, a few in the measured minute), physics code
-            // outside the boss; the traps are all made as the level loads (made in the fight, each cost
-            // 12.6 KB: 21 B/frame here).
-            BytesBudget = enemies > 0 ? 0.5 : 0,
+                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; of the bytes, Jitter2's own code made {solver:0.#} B)"),
+            // Nothing of the boss's own code allocates: what is left is the solver's and the physics layer's.
+            // Jitter2 grows a body's contact set and connection list the first times that body touches more
+            // things at once than before (168-192 B a time): the traps, pellets and enemies reach their largest
+            // contacts over minutes (boss-alone about 0.1 B/frame, with the enemies 0.4-0.5). With the enemies
+            // also about 0.1 B/frame of the physics layer: an enemy's body that changes its colliders has its
+            // solver shapes made anew (PhysicsSystem.RebuildShapes, 80 B a rebuild). The traps are all made as
+            // the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).
+            BytesBudget = enemies > 0 ? 1 : 0.25,
         };
     }
 }

@@ -53,8 +53,7 @@ public static class LootBenchmark
             $"  {pool.dropped - dropped} dropped and {pool.pickedUp - picked} picked up while measured, {pool.CountOf(LootContent.GoldSmall)} small coins made, gold {gm.gold}, exceptions {world.Log.Exceptions}"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"loot (coins and supplies dropped round the player and picked up, a crate broken every second; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = string.Create(CultureInfo.InvariantCulture, $"loot (coins and supplies dropped round the player and picked up, a crate broken every second; of the bytes, Jitter2's own code made {solver:0.#} B)"),
             BytesBudget = 0,
         };
     }
