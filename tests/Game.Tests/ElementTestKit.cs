@@ -48,7 +48,7 @@ sealed class ElementYard
     public ElectBolt? Strike(EnemyGeneral first, int chain, float damage = 10f)
     {
         Yard.Element(elect: 1f, electDmg: damage);
-        Yard.Gun!.electChain = chain;
+        Yard.Gun!.elementValues.electChain = chain;
         var bullet = Yard.Bullet(0f);
         bullet.Transform.Position = new Vector3(first.Transform.Position.X, 1f, first.Transform.Position.Z - 0.5f);
         Struck.Clear();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
 using Breachline.Game.Player;
+using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
@@ -65,15 +66,11 @@ sealed class EnemyYard
     /// <summary>Sets the weapon's element values to one element's.</summary>
     public void Element(int freezeStack = 0, float freezeDuration = 0f, int burnStack = 0, float burnDps = 0f, float burnDuration = 0f, float crit = 0f, float elect = 0f, float electDmg = 0f)
     {
-        var g = Gun!;
-        g.freezeStack = freezeStack;
-        g.freezeDuration = freezeDuration;
-        g.burnStack = burnStack;
-        g.burnDps = burnDps;
-        g.burnDuration = burnDuration;
-        g.critChance = crit;
-        g.electChance = elect;
-        g.electDmg = electDmg;
+        Gun!.elementValues = new ElementValues
+        {
+            freezeStack = freezeStack, freezeDuration = freezeDuration, burnStack = burnStack, burnDps = burnDps, burnDuration = burnDuration,
+            critChance = crit, electChance = elect, electDmg = electDmg, electChain = Gun.elementValues.electChain,
+        };
     }
 
     public void Seconds(float s) => Host.RunSeconds(s);

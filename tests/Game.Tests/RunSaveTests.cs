@@ -68,7 +68,7 @@ public sealed class RunSaveTests : IDisposable
         gun.ElemenWeapon = "red";
         gun.number = 3;
         gun.lvlWeapon = 3;
-        gun.burnStack = 4;
+        gun.elementValues.burnStack = 4;
         var queued = LevelLoader.Instance!.Queue.ToArray();
         RunSave.Of(first.W).Save(SavedRun.Of(gm, "Level_Play_08", queued, gun.Capture(), levelsCleared: 4));
 
@@ -84,7 +84,7 @@ public sealed class RunSaveTests : IDisposable
         Assert.Equal((RunRecord.Playing, 4), (RunRecord.Of(rig.W).Result, RunRecord.Of(rig.W).LevelsCleared));
         Assert.Equal(4, (int)JsonNode.Parse(File.ReadAllText(RunPath))!["levelsCleared"]!); // saved again as the level started
         var restored = PlayerGunStat.FindPlayerWeapon(rig.W)!;
-        Assert.Equal(("red", 3, 3, 4), (restored.ElemenWeapon, restored.number, restored.lvlWeapon, restored.burnStack));
+        Assert.Equal(("red", 3, 3, 4), (restored.ElemenWeapon, restored.number, restored.lvlWeapon, restored.elementValues.burnStack));
         Assert.Equal("Victoria", rig.W.FindWithTag("Player")!.GetComponent<Breachline.Game.Player.PlayerController>()!.character);
         Assert.Null(RunSave.Of(rig.W).Resuming);
     }

@@ -293,7 +293,7 @@ public class WeaponElementChangerTests
         actions[index]();
         Assert.Equal(element, y.Gun!.ElemenWeapon);
         Assert.Equal(index, y.Gun.number);
-        Assert.Equal(0.3f, y.Gun.critChance);
+        Assert.Equal(0.3f, y.Gun.elementValues.critChance);
         Assert.Contains(y.World.Log.Entries, e => e.Text == $"Weapon element changed to: {element} (Index: {index})");
     }
 

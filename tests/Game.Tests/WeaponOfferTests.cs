@@ -133,13 +133,14 @@ public class WeaponOfferTests
         y.Gun.lvlWeapon = level;
         var offer = DrawUntil(y, o => o.ElemenWeapon == element);
         Assert.Equal(level, offer.Level);
+        var v = offer.elementValues;
         var (a, b, c) = element switch
         {
-            "yellow" => (offer.critChance, offer.critScale, 0f),
-            "blue" => (offer.electChance, offer.electDmg, offer.electChain),
-            "red" => (offer.burnDps, offer.burnDuration, offer.burnStack),
-            "white" => (offer.freezeDuration, 0f, offer.freezeStack),
-            _ => (offer.critChance + offer.electChance + offer.burnDps, offer.freezeDuration + offer.burnDuration, offer.burnStack + offer.freezeStack),
+            "yellow" => (v.critChance, v.critScale, 0f),
+            "blue" => (v.electChance, v.electDmg, v.electChain),
+            "red" => (v.burnDps, v.burnDuration, v.burnStack),
+            "white" => (v.freezeDuration, 0f, v.freezeStack),
+            _ => (v.critChance + v.electChance + v.burnDps, v.freezeDuration + v.burnDuration, v.burnStack + v.freezeStack),
         };
         Assert.Equal(first, a, 3);
         Assert.Equal(second, b, 3);
@@ -214,10 +215,7 @@ public class WeaponOfferTests
         Assert.Equal(offer.TypeWeapon, gun.TypeWeapon);
         Assert.Equal(offer.ElemenWeapon, gun.ElemenWeapon);
         Assert.Equal(offer.baseDmg, gun.baseDmg);
-        Assert.Equal(offer.critChance, gun.critChance);
-        Assert.Equal(offer.electChain == 3 && offer.ElemenWeapon != "blue" ? 0 : offer.electChain, gun.electChain);
-        Assert.Equal(offer.burnStack, gun.burnStack);
-        Assert.Equal(offer.freezeStack, gun.freezeStack);
+        Assert.Equal(offer.elementValues, gun.elementValues);
         // Its fire interval and magazine are the catalogue's for the type: what the panel showed.
         Assert.True(WeaponCatalogue.TryGet(character, offer.TypeWeapon, out var row));
         Assert.Equal(row.fireRate, gun.fireRate);
@@ -267,8 +265,7 @@ public class WeaponOfferTests
     }
 
     static string Snapshot(PlayerGunStat g) =>
-        string.Join(" ", g.TypeWeapon, g.ElemenWeapon, g.NameWeapon, g.lvlWeapon, g.baseDmg, g.fireRate, g.maxAmmo, g.ammo, g.critChance, g.critScale,
-            g.burnStack, g.burnDps, g.electChance, g.electChain, g.freezeStack, g.freezeDuration);
+        string.Join(" ", g.TypeWeapon, g.ElemenWeapon, g.NameWeapon, g.lvlWeapon, g.baseDmg, g.fireRate, g.maxAmmo, g.ammo, g.elementValues);
 
     [Fact]
     public void Presses_during_the_closing_are_ignored_and_the_panel_opens_again_for_the_next_offer()
