@@ -18,13 +18,7 @@ public static class ShopBenchmark
 {
     public static FrameResult Run(bool quick)
     {
-        var world = new World(7);
-        world.Log.Capture = false;
-        GameContent.Register(world);
-        GameStart.Configure(world, new Options { Character = "Lucas", Scene = PlayLevels.ShopSandbox });
-        world.Scenes.LoadNow(PlayLevels.ShopSandbox);
-        world.Time.MaximumDeltaTime = 0f;
-        for (int i = 0; i < 120; i++) world.Frame(1f / 60f);
+        var world = GameWorld.Start(7, "Lucas", PlayLevels.ShopSandbox, 120);
 
         var vendor = world.FindObjectOfType<VendorScript>()!;
         var shop = world.FindObjectOfType<ShopKonten>()!;

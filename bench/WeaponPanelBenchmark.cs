@@ -20,13 +20,7 @@ public static class WeaponPanelBenchmark
 {
     public static FrameResult Run(bool quick)
     {
-        var world = new World(7);
-        world.Log.Capture = false;
-        GameContent.Register(world);
-        GameStart.Configure(world, new Options { Character = "Lucas", Scene = SandboxLevel.LootSceneName });
-        world.Scenes.LoadNow(SandboxLevel.LootSceneName);
-        world.Time.MaximumDeltaTime = 0f;
-        for (int i = 0; i < 120; i++) world.Frame(1f / 60f);
+        var world = GameWorld.Start(7, "Lucas", SandboxLevel.LootSceneName, 120);
 
         var panel = world.FindObjectOfType<Weaponswap>()!;
         var player = world.FindWithTag("Player")!;
