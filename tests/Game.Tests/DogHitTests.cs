@@ -32,11 +32,7 @@ public class DogHitTests
             GameContent.Register(W);
             W.Scenes.Register("dog_range", w =>
             {
-                var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-                floor.Tag = "floor";
-                floor.Transform.LocalScale = new Vector3(40, 1, 40);
-                floor.AddComponent<BoxCollider>();
-                floor.AddComponent<NavSurface>();
+                YardParts.Floor(w, 40, nav: true);
                 extra?.Invoke(w);
                 GameManagerFactory.Create(w, character);
                 ControlSet.Build(w);

@@ -27,14 +27,7 @@ sealed class ElementYard
         {
             if (pools) WeaponContent.AddPools(w, playerBullets: 4, effects: 4);
             else if (manager) ElementContent.AddManager(w);
-            foreach (var (center, size) in walls)
-            {
-                var wall = w.CreateObject("Wall", center);
-                wall.Tag = "Wall";
-                wall.Layer = GameLayers.Wall;
-                wall.Transform.LocalScale = size;
-                wall.AddComponent<BoxCollider>();
-            }
+            foreach (var (center, size) in walls) YardParts.Wall(w, center, size, nav: false);
         });
     }
 

@@ -174,11 +174,7 @@ sealed class KindsYard
         GameContent.Register(W);
         W.Scenes.Register("kinds", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            YardParts.Floor(w, 40, nav: true);
             w.CreateObject("GameManager").AddComponent<GameManager>().ChooseCharacter("Lucas");
             Player = PlayerTemplates.Spawn(w, "Lucas", new Vector3(0, 0, -15))!;
             // The enemies' health starts once it finds the player's weapon.

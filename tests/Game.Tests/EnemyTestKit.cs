@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
 using Breachline.Game.Player;
-using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Tests;
@@ -24,10 +23,7 @@ sealed class EnemyYard
         WeaponContent.Register(World);
         World.Scenes.Register("yard", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
+            YardParts.Floor(w, 40, nav: false);
             if (weapon)
             {
                 var p = w.CreateObject("Player", new Vector3(0, 0, -20));

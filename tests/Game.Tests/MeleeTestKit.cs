@@ -26,10 +26,7 @@ internal sealed class MeleeArena
         MeleeContent.Register(a.W);
         a.W.Scenes.Register("melee", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            YardParts.Floor(w, 40, nav: true, tag: null);
             if (withShake)
             {
                 var cam = w.CreateObject("Main Camera", new Vector3(0, 14, -10));

@@ -54,15 +54,8 @@ sealed class RoomYard
 
     void Build(World w, Options o)
     {
-        var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-        floor.Tag = "floor";
-        floor.Transform.LocalScale = new Vector3(40, 1, 40);
-        floor.AddComponent<BoxCollider>();
-        floor.AddComponent<NavSurface>();
-        var cam = w.CreateObject("Main Camera", new Vector3(0, 15, -12));
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        cam.Transform.LookAt(Vector3.Zero);
+        YardParts.Floor(w, 40, nav: true);
+        YardParts.MainCamera(w);
         var gm = w.CreateObject("GameManager").AddComponent<GameManager>();
         gm.ChooseCharacter("Lucas");
         if (o.Controls)
