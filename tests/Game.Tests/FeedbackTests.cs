@@ -377,16 +377,7 @@ public class FeedbackTests
         var player = host.World.FindWithTag("Player")!;
         for (int i = 0; i < 300; i++)
         {
-            // Aim at the nearest living enemy, as a player would.
-            EnemyGeneral? nearest = null;
-            foreach (var e in host.World.FindObjectsOfType<EnemyGeneral>())
-                if (!e.isDead && (!nearest.Exists() || Vector3.Distance(e.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
-                    nearest = e;
-            if (nearest.Exists())
-            {
-                var sp = cam.WorldToScreenPoint(nearest.Transform.Position + new Vector3(0, 1f, 0));
-                host.Send(InputEvent.MouseMove(sp.X / host.World.Input.ScreenWidth, sp.Y / host.World.Input.ScreenHeight));
-            }
+            PlayerAim.AtNearestEnemy(host, cam, player, height: 1f);
             host.Step();
             popupsSeen = Math.Max(popupsSeen, host.World.FindObjectsOfType<damagepopup>().Count);
             host.World.FindObjectsOfType(tints);
