@@ -101,6 +101,18 @@ public static class FrameBenchmarks
         return r with { BytesPerFrame = r.BytesPerFrame - solver };
     }
 
+    /// <summary>
+    /// The timings of repeated rounds after the first (which pays for first uses): "warm mean …
+    /// ms, median …, p99 … ms", with the median and the 99th percentile taken as <see cref="Measure"/> takes them.
+    /// </summary>
+    public static string WarmStats(double[] times)
+    {
+        var warm = times[1..];
+        Array.Sort(warm);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"warm mean {warm.Average():0.000} ms, median {warm[warm.Length / 2]:0.000}, p99 {warm[(int)(warm.Length * 0.99)]:0.000} ms");
+    }
+
     /// <summary>The note a <see cref="MeasureOurs"/> result's name ends with: whose bytes they are.</summary>
     public static string SolverNote(double solver) => string.Create(CultureInfo.InvariantCulture, $"bytes are ours, Jitter2's own code adds {solver:0.#} B");
 

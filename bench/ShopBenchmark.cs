@@ -44,10 +44,8 @@ public static class ShopBenchmark
             shop.closekonten();
             for (int i = 0; i < 5; i++) world.Frame(1f / 60f);
         }
-        var warm = times[1..];
-        Array.Sort(warm);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"shop open frame: first {times[0]:0.000} ms, {firstBytes} bytes; warm mean {warm.Average():0.000} ms, median {warm[warm.Length / 2]:0.000}, p99 {warm[(int)(warm.Length * 0.99)]:0.000} ms, {bytes / (double)(rounds - 1):0} bytes per open"));
+            $"shop open frame: first {times[0]:0.000} ms, {firstBytes} bytes; {FrameBenchmarks.WarmStats(times)}, {bytes / (double)(rounds - 1):0} bytes per open"));
 
         vendor.Bukashop();
         var run = GameManager.Instance!;
