@@ -29,11 +29,7 @@ public static class DogBenchmark
         GameContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            BenchRoom.Floor(w, 30, nav: true);
             GameManagerFactory.Create(w, "Lucas");
             WeaponContent.AddPools(w, playerBullets: InFlight + 10, effects: 40);
             PlayerTemplates.Spawn(w, "Lucas", Vector3.Zero);

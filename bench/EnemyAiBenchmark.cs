@@ -29,10 +29,7 @@ public static class EnemyAiBenchmark
         EnemyAiContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            BenchRoom.Floor(w, 30, nav: true, tag: null);
             (Vector3, Vector3)[] walls =
             [
                 (new Vector3(0, 1, 15), new Vector3(30, 2, 0.5f)), (new Vector3(0, 1, -15), new Vector3(30, 2, 0.5f)),

@@ -24,10 +24,7 @@ public static class LootBenchmark
         GameContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
+            BenchRoom.Floor(w, 30, nav: false);
             GameManagerFactory.Create(w, "Lucas");
             WeaponContent.AddPools(w, playerBullets: 4, effects: 16);
             LootContent.AddPool(w, coins: 24, supplies: 4);

@@ -23,10 +23,7 @@ public static class MeleeBenchmark
         MeleeContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            BenchRoom.Floor(w, 30, nav: true, tag: null);
             var player = w.CreateObject("Player", Vector3.Zero);
             player.Tag = "Player";
             player.Layer = GameLayers.Player;
