@@ -194,14 +194,5 @@ sealed class KindsYard
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
-    public bool Until(Func<bool> done, float maxSeconds)
-    {
-        int frames = (int)(maxSeconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Host.Step();
-        }
-        return done();
-    }
+    public bool Until(Func<bool> done, float maxSeconds) => Host.StepUntil(done, maxSeconds);
 }

@@ -59,16 +59,7 @@ internal sealed class MeleeArena
     public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
 
     /// <summary>Steps until <paramref name="done"/> holds (true) or <paramref name="maxSeconds"/> pass (false).</summary>
-    public bool Until(Func<bool> done, float maxSeconds)
-    {
-        int frames = (int)(maxSeconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Host.Step();
-        }
-        return done();
-    }
+    public bool Until(Func<bool> done, float maxSeconds) => Host.StepUntil(done, maxSeconds);
 
     public static Collider HitCollider(EnemyAI ai) => ai switch
     {

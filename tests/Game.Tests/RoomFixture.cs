@@ -107,16 +107,7 @@ sealed class RoomYard
     public int Count(string text) => W.Log.Entries.Count(e => e.Text == text);
 
     /// <summary>Runs frames until the condition holds; false after the limit.</summary>
-    public bool Until(Func<bool> condition, float seconds = 10f)
-    {
-        int frames = (int)(seconds * 60);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool Until(Func<bool> condition, float seconds = 10f) => Host.StepUntil(condition, seconds);
 
     public bool ButtonShown => Door.btnPintu!.ActiveSelf;
 
