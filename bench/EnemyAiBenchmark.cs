@@ -69,13 +69,17 @@ public static class EnemyAiBenchmark
         int warm = 600, frames = quick ? 1200 : 6000;
         // The warm-up is long enough for the pathfinder's and physics' buffers to reach their size.
         for (int i = 0; i < warm; i++) world.Frame(1f / 60f);
+        var physics = world.GetSystem<PhysicsSystem>();
+        long solverBefore = physics.JitterAllocatedBytes;
+        var r = FrameBenchmarks.Measure("enemyai", world, 0, frames);
         // What Jitter2's own code allocates as contact pairs of the bodies come and go is reported apart from ours.
-        var r = FrameBenchmarks.MeasureOurs("enemyai", world, frames, out double solver);
+        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
         r = r with
         {
             Name = bodies
-                ? "enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; " + FrameBenchmarks.SolverNote(solver) + ")"
+                ? string.Create(CultureInfo.InvariantCulture, $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; bytes are ours, Jitter2's own code adds {solver:0.#} B)")
                 : "enemyai-nobody (the same, agents move the transforms)",
+            BytesPerFrame = r.BytesPerFrame - solver,
             // AI and navigation are held at 0 by the run without bodies; with bodies the physics layer's
             // pair bookkeeping may still grow now and then, under the budget the physics benchmark keeps.
             BytesBudget = bodies ? 64 : 0,

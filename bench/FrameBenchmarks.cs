@@ -84,24 +84,6 @@ public static class FrameBenchmarks
     }
 
     /// <summary>
-    /// <see cref="Measure"/> (no warm-up) in a world with physics: what Jitter2's own code allocated in the
-    /// measured frames is taken out of the result's bytes and given as <paramref name="solver"/> bytes a frame
-    /// (its contact-pair bookkeeping is not ours to hold at 0). BENCH_ALLOCS=1 lists what the measured frames
-    /// allocate, by type.
-    /// </summary>
-    public static FrameResult MeasureOurs(string name, World world, int frames, out double solver)
-    {
-        var physics = world.GetSystem<PhysicsSystem>();
-        long before = physics.JitterAllocatedBytes;
-        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
-        if (sampler is not null) sampler.Recording = true;
-        var r = Measure(name, world, 0, frames);
-        if (sampler is not null) { sampler.Recording = false; sampler.Print(frames); }
-        solver = (physics.JitterAllocatedBytes - before) / (double)frames;
-        return r with { BytesPerFrame = r.BytesPerFrame - solver };
-    }
-
-    /// <summary>
     /// The timings of repeated rounds after the first (which pays for first uses): "warm mean …
     /// ms, median …, p99 … ms", with the median and the 99th percentile taken as <see cref="Measure"/> takes them.
     /// </summary>
@@ -112,9 +94,6 @@ public static class FrameBenchmarks
         return string.Create(CultureInfo.InvariantCulture,
             $"warm mean {warm.Average():0.000} ms, median {warm[warm.Length / 2]:0.000}, p99 {warm[(int)(warm.Length * 0.99)]:0.000} ms");
     }
-
-    /// <summary>The note a <see cref="MeasureOurs"/> result's name ends with: whose bytes they are.</summary>
-    public static string SolverNote(double solver) => string.Create(CultureInfo.InvariantCulture, $"bytes are ours, Jitter2's own code adds {solver:0.#} B");
 
     /// <summary>1,000 objects whose behaviours run a frame step and a routine that waits frame by frame.</summary>
     public static FrameResult FrameLoop(bool quick)

@@ -45,15 +45,19 @@ public static class MeleeBenchmark
         world.Scenes.LoadNow("bench");
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < 600; i++) world.Frame(1f / 60f);
+        var physics = world.GetSystem<PhysicsSystem>();
+        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
-        var r = FrameBenchmarks.MeasureOurs("melee", world, frames, out double solver);
+        var r = FrameBenchmarks.Measure("melee", world, 0, frames);
+        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
         int swings = 0;
         foreach (var m in world.FindObjectsOfType<MeleeEnemyAI>()) swings += m.Swings;
         foreach (var d in world.FindObjectsOfType<DogEnemyAI>()) swings += d.Bites;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {swings} swings and bites in all"));
         return r with
         {
-            Name = "melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; " + FrameBenchmarks.SolverNote(solver) + ")",
+            Name = string.Create(CultureInfo.InvariantCulture, $"melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
+            BytesPerFrame = r.BytesPerFrame - solver,
             BytesBudget = 64,
         };
     }
