@@ -106,17 +106,7 @@ public sealed class PlayerGunStat : Behaviour
         if (swap is not null)
         {
             swap.character = character;
-            SetText(swap.NameWeapon, NameWeapon);
-            SetText(swap.Typeweapon, Typeweapontext);
-            SetText(swap.Firerate, Plain(fireRate));
-            SetText(swap.Ammo, Plain(ammo));
-            SetText(swap.MaxDmg, Plain(baseDmg));
-            changetextelemen();
-            swap.gantibox1(ElemenWeapon);
-            swap.gantisenjata1(TypeWeapon);
-            swap.damage = baseDmg;
-            swap.fr = fireRate;
-            swap.peluru = ammo;
+            ShowInPanel(swap, fireRate, ammo);
         }
         var p = World.FindWithTag("Player");
         player = p.Exists() ? p.GetComponent<IWeaponHolder>() : null;
@@ -507,22 +497,32 @@ public sealed class PlayerGunStat : Behaviour
         swap = World.FindObjectOfType<IWeaponPanel>();
         if (swap is not null)
         {
-            SetText(swap.NameWeapon, NameWeapon);
-            SetText(swap.Typeweapon, Typeweapontext);
-            SetText(swap.MaxDmg, Plain(baseDmg));
+            // The box shows what the weapon fires at now (a minigun spinning up fires slower for a while).
             float shownRate = WeaponCatalogue.IsMinigun(NameWeapon) ? realfirerate : fireRate;
-            SetText(swap.Firerate, Plain(shownRate));
-            SetText(swap.Ammo, Plain(maxAmmo));
-            changetextelemen();
-            swap.gantibox1(ElemenWeapon);
-            swap.gantisenjata1(TypeWeapon);
-            swap.damage = baseDmg;
-            swap.fr = shownRate; // what the box shows (a minigun spinning up fires slower for a while)
-            swap.peluru = maxAmmo;
+            ShowInPanel(swap, shownRate, maxAmmo);
             SetText(swap.level, Plain(lvlWeapon));
             SetText(swap.level2, Plain(lvlWeapon + 1));
         }
         UpdateReloadBar();
+    }
+
+    /// <summary>
+    /// The panel's left box shows this weapon: its name and class, the fire interval and magazine given,
+    /// its damage, element lines, plate and picture; the panel compares the offer with the same numbers.
+    /// </summary>
+    void ShowInPanel(IWeaponPanel p, float rate, int magazine)
+    {
+        SetText(p.NameWeapon, NameWeapon);
+        SetText(p.Typeweapon, Typeweapontext);
+        SetText(p.MaxDmg, Plain(baseDmg));
+        SetText(p.Firerate, Plain(rate));
+        SetText(p.Ammo, Plain(magazine));
+        changetextelemen();
+        p.gantibox1(ElemenWeapon);
+        p.gantisenjata1(TypeWeapon);
+        p.damage = baseDmg;
+        p.fr = rate;
+        p.peluru = magazine;
     }
 
     static readonly Color NameBlue = new(0f, 0f, 1f, 1f);
