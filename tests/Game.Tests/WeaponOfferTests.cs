@@ -149,6 +149,35 @@ public class WeaponOfferTests
         Assert.Equal(s.baseDmg, offer.baseDmg);
     }
 
+    [Theory]
+    [InlineData("yellow", "Chance", "Damage", "")]
+    [InlineData("green", "", "", "")]
+    [InlineData("blue", "Chance", "Damage", "Chain")]
+    [InlineData("red", "Stack", "Dps", "Duration")]
+    [InlineData("white", "Stack", "Duration", "")]
+    public void The_offer_s_box_names_its_element_s_values_and_shows_them_with_two_decimals(string element, string o1, string o2, string o3)
+    {
+        var y = new WeaponOfferYard(seed: 3);
+        y.Gun.lvlWeapon = 10;
+        var offer = DrawUntil(y, o => o.ElemenWeapon == element);
+        y.Touch(offer);
+        var p = y.Panel;
+        Assert.True(p.IsOpen);
+        var v = offer.elementValues;
+        static string F2(float f) => PlayerGunStat.F2(f);
+        var (v1, v2, v3) = element switch
+        {
+            "yellow" => (F2(v.critChance), F2(v.critScale), ""),
+            "blue" => (F2(v.electChance), F2(v.electDmg), F2(v.electChain)),
+            "red" => (F2(v.burnStack), F2(v.burnDps), F2(v.burnDuration)),
+            "white" => (F2(v.freezeStack), F2(v.freezeDuration), ""),
+            _ => ("", "", ""),
+        };
+        Assert.Equal((o1, v1, o2, v2, o3, v3),
+            (p.Opsi12!.Value, p.opsi1value2!.Value, p.Opsi22!.Value, p.opsi2value2!.Value, p.Opsi32!.Value, p.opsi3value2!.Value));
+        if (element != "green") Assert.NotEqual("0.00", v1);
+    }
+
     /// <summary>Hands out offers until one fits (at most 100, given back meanwhile).</summary>
     static RandomWeapon DrawUntil(WeaponOfferYard y, Func<RandomWeapon, bool> fits)
     {
