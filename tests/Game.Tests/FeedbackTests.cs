@@ -288,11 +288,7 @@ public class FeedbackTests
         var enemy = y.Pool!.GetFromPool(new Vector3(0, 0, 3))!;
         y.Host.Step(2);
         var flash = enemy.GetComponent<flashingdamage>()!;
-        var shot = y.World.CreateObject("Shot", new Vector3(0, 1, 0));
-        shot.Tag = "Bullet";
-        var rb = shot.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        shot.AddComponent<SphereCollider>().Radius = 0.1f;
+        var (shot, rb) = TestShots.Make(y.World, "Shot", "Bullet", new Vector3(0, 1, 0));
         var b = shot.AddComponent<Bullet>();
         y.Host.Step();
         b.damage = 12.5f;
