@@ -73,8 +73,7 @@ public static class BossBenchmark
         return r with
         {
             Name = string.Create(CultureInfo.InvariantCulture,
-                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; of the bytes, Jitter2's own code made {solver:0.#} B)"),
             // About 1-2.5 B/frame: a few first uses in the measured minute (the first laugh's clip event is
             // bound, new contact pairs' buffers) that a longer fight does not repeat. The traps are all made
             // as the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).

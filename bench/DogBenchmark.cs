@@ -63,8 +63,7 @@ public static class DogBenchmark
             $"  {shots.Hits - hitsBefore} hits on dogs while measured, {shots.Fired} shots in all, {DamagePopups.Of(world).Created} damage numbers made, exceptions {world.Log.Exceptions}"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"dogs (12 dogs biting the player under 60 level shots: hits on their shot boxes, flashes, numbers; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = string.Create(CultureInfo.InvariantCulture, $"dogs (12 dogs biting the player under 60 level shots: hits on their shot boxes, flashes, numbers; of the bytes, Jitter2's own code made {solver:0.#} B)"),
             BytesBudget = 64,
         };
     }

@@ -72,14 +72,13 @@ public static class EnemyAiBenchmark
         var physics = world.GetSystem<PhysicsSystem>();
         long solverBefore = physics.JitterAllocatedBytes;
         var r = FrameBenchmarks.Measure("enemyai", world, 0, frames);
-        // What Jitter2's own code allocates as contact pairs of the bodies come and go is reported apart from ours.
+        // What Jitter2's own code allocates counts with ours (see PhysicsBenchmarks); the name shows its share.
         double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
         r = r with
         {
             Name = bodies
-                ? string.Create(CultureInfo.InvariantCulture, $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; bytes are ours, Jitter2's own code adds {solver:0.#} B)")
+                ? string.Create(CultureInfo.InvariantCulture, $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; of the bytes, Jitter2's own code made {solver:0.#} B)")
                 : "enemyai-nobody (the same, agents move the transforms)",
-            BytesPerFrame = r.BytesPerFrame - solver,
             // AI and navigation are held at 0 by the run without bodies; with bodies the physics layer's
             // pair bookkeeping may still grow now and then, under the budget the physics benchmark keeps.
             BytesBudget = bodies ? 64 : 0,

@@ -67,6 +67,7 @@ public static class FrameBenchmarks
     {
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
+        if (Environment.GetEnvironmentVariable("BENCH_GROWTH") == "1") PhysicsGrowth.Watch(world, name, 0, frames);
         var times = new double[frames];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -49,8 +49,7 @@ public static class LootBenchmark
             $"  {pool.dropped - dropped} dropped and {pool.pickedUp - picked} picked up while measured, {pool.CountOf(LootContent.GoldSmall)} small coins made, gold {gm.gold}, exceptions {world.Log.Exceptions}"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"loot (coins and supplies dropped round the player and picked up, a crate broken every second; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = string.Create(CultureInfo.InvariantCulture, $"loot (coins and supplies dropped round the player and picked up, a crate broken every second; of the bytes, Jitter2's own code made {solver:0.#} B)"),
             // Drops and pickups allocate nothing of ours (LOOT_NO_CRATES=1: about 1 B a frame, the stamina kit's
             // boost routine, 48 B a pickup); a broken crate is destroyed, as crates are not pooled: about 1.8 KB a
             // break, one a second here.

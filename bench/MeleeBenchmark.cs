@@ -56,8 +56,7 @@ public static class MeleeBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {swings} swings and bites in all"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = string.Create(CultureInfo.InvariantCulture, $"melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; of the bytes, Jitter2's own code made {solver:0.#} B)"),
             BytesBudget = 64,
         };
     }

@@ -58,8 +58,7 @@ public static class RangedBenchmark
             $"  {guns.Count} guns up at the start; {shots - shots0} shots and blasts, {pellets - pellets0} projectiles in the measured frames"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"ranged (20 ranged enemies fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = string.Create(CultureInfo.InvariantCulture, $"ranged (20 ranged enemies fighting a walking player; of the bytes, Jitter2's own code made {solver:0.#} B)"),
             // Not zero yet, but no longer from routines: the detour wait and the patrol pause are countdowns
             // and a routine start costs only its iterator. 8.8-14 B/frame measured across runs (16 before);
             // what is left comes from the physics layer's own step (outside Jitter2), pooled shots' bodies

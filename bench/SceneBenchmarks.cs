@@ -118,8 +118,7 @@ public static class SceneBenchmarks
         return r with
         {
             Name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"locked room (Level_Play_01, the first room's door shut, its three enemies fighting; bytes are ours, Jitter2's own code adds {solver:0.##} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+                $"locked room (Level_Play_01, the first room's door shut, its three enemies fighting; of the bytes, Jitter2's own code made {solver:0.##} B)"),
         };
     }
 }
