@@ -85,6 +85,27 @@ public static class FrameBenchmarks
     }
 
     /// <summary>
+    /// <see cref="Measure"/> (no warm-up) in a world with physics, with what Jitter2's own code allocated in
+    /// the measured frames given as <paramref name="solver"/> bytes a frame: they count with ours, and the
+    /// result's name shows their share (<see cref="SolverShare"/>). BENCH_ALLOCS=1 lists what the measured
+    /// frames allocate, by type.
+    /// </summary>
+    public static FrameResult MeasureWithSolver(string name, World world, int frames, out double solver)
+    {
+        var physics = world.GetSystem<PhysicsSystem>();
+        long before = physics.JitterAllocatedBytes;
+        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
+        if (sampler is not null) sampler.Recording = true;
+        var r = Measure(name, world, 0, frames);
+        if (sampler is not null) { sampler.Recording = false; sampler.Print(frames); }
+        solver = (physics.JitterAllocatedBytes - before) / (double)frames;
+        return r;
+    }
+
+    /// <summary>The note a <see cref="MeasureWithSolver"/> result's name ends with: Jitter2's share of its bytes.</summary>
+    public static string SolverShare(double solver) => string.Create(CultureInfo.InvariantCulture, $"of the bytes, Jitter2's own code made {solver:0.#} B");
+
+    /// <summary>
     /// The timings of repeated rounds after the first (which pays for first uses): "warm mean …
     /// ms, median …, p99 … ms", with the median and the 99th percentile taken as <see cref="Measure"/> takes them.
     /// </summary>
