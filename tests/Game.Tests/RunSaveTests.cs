@@ -90,6 +90,25 @@ public sealed class RunSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_run_whose_cooldowns_were_bought_below_zero_saves_and_continues()
+    {
+        // The shop's cooldown cards have no lower bound: enough of them take a cooldown under 0.
+        var first = Start("Level_Play_08", "Vincent");
+        Settle(first);
+        var gm = GameManager.Instance!;
+        gm.addskillcd(200f);
+        gm.rollcd(10f);
+        RunSave.Of(first.W).Save(SavedRun.Of(gm, "Level_Play_08", LevelLoader.Instance!.Queue.ToArray(), PlayerGunStat.FindPlayerWeapon(first.W)!.Capture(), levelsCleared: 5));
+
+        var rig = Start("mainmenu");
+        Assert.NotNull(rig.W.Find("Continue"));
+        Assert.False(File.Exists(RunPath + ".bad"));
+        var run = RunSave.Of(rig.W).Load()!;
+        Assert.Equal((gm.skillcoldown, gm.rollcoldown), (run.SkillCooldown, run.RollCooldown));
+        Assert.True(run.SkillCooldown < 0f && run.RollCooldown < 0f);
+    }
+
+    [Fact]
     public void Without_a_save_the_menu_has_no_Continue()
     {
         var rig = Start("mainmenu");

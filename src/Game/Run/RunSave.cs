@@ -173,8 +173,9 @@ public sealed record SavedRun
             Shield = Math.Clamp(NonNegative(o, "shield"), 0f, maxShield),
             Gold = Math.Max(0, Int(o, "gold")),
             Grenades = Math.Max(0, Int(o, "grenades")),
-            SkillCooldown = NonNegative(o, "skillCooldown"),
-            RollCooldown = NonNegative(o, "rollCooldown"),
+            // The shop's cooldown cards have no lower bound, so a run may hold a cooldown below 0.
+            SkillCooldown = Float(o, "skillCooldown"),
+            RollCooldown = Float(o, "rollCooldown"),
             BoostDuration = NonNegative(o, "boostDuration"),
             Haste = o["haste"] is JsonValue h && h.TryGetValue(out bool hb) ? hb : throw new FormatException("haste is not true or false"),
             WeaponLevel = Math.Max(1, Int(o, "weaponLevel")),
