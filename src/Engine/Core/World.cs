@@ -648,6 +648,7 @@ public sealed class World
     /// <summary>Tears down everything destroyed so far: disable and destroy hooks, then removal.</summary>
     internal void FlushDestroys()
     {
+        bool any = pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0;
         for (int i = 0; i < pendingComponentDestroy.Count; i++)
         {
             var c = pendingComponentDestroy[i];
@@ -669,6 +670,7 @@ public sealed class World
             objects.RemoveAll(static o => o.IsDestroyed);
             objectsDirty = false;
         }
+        if (any) Singletons.ForgetDestroyed();
     }
 
     void TearDown(GameObject go)
