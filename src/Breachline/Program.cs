@@ -43,7 +43,7 @@ public static class Program
         world.Log.ToConsole = true;
         GameContent.Register(world);
         string scene = options.Scene ?? GameContent.StartScene;
-        if (!world.Scenes.Exists(scene)) return Refuse($"unknown scene {Replay.Excerpt(scene)}");
+        if (!world.Scenes.Exists(scene)) return Refuse($"unknown scene {Replay.Excerpt(scene)}; the scenes are: {string.Join(", ", world.Scenes.Names)}");
         if (!options.Headless && RaylibPlatform.CheckDisplay() is { } noDisplay) return Refuse(noDisplay);
 
         var logPath = StoragePaths.LogFile();

@@ -18,7 +18,7 @@ public class ProcessTests
 
     public static TheoryData<string[], string?, string?, string> Refusals() => new()
     {
-        { ["--headless", "--scene", "nope"], null, null, "breachline: unknown scene \"nope\"" },
+        { ["--headless", "--scene", "nope"], null, null, "breachline: unknown scene \"nope\"; the scenes are: mainmenu, charselect, " },
         { ["--headless", "--replay", "/dev/zero"], null, null, "breachline: /dev/zero: line 1: not a text file (a NUL byte)" },
         { ["--seconds", "1"], FreeDisplay(), null, "breachline: cannot reach the X display \"" },
         { ["--seconds", "1"], null, "wayland-0", "breachline: no X display: only WAYLAND_DISPLAY is set" },
