@@ -60,24 +60,25 @@ public static class BossBenchmark
         world.Time.MaximumDeltaTime = 0f;
         // Warm-up: the pools, the traps' own pool and the solver's buffers reach their size in the first minute.
         for (int i = 0; i < 3600; i++) world.Frame(1f / 60f);
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
         var trapper = world.FindObjectOfType<MiniBoss>()!;
         var gun = trapper.ceknembak!;
         int actions0 = trapper.ActionsChosen, blasts0 = gun.ShotsFired, pellets0 = gun.ProjectilesLaunched, traps0 = trapper.TrapsThrown;
-        var r = FrameBenchmarks.Measure(enemies > 0 ? "boss" : "boss-alone", world, 0, frames);
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver(enemies > 0 ? "boss" : "boss-alone", world, frames, out double solver);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  in the measured frames: {trapper.ActionsChosen - actions0} boss actions, {gun.ShotsFired - blasts0} blasts, {gun.ProjectilesLaunched - pellets0} pellets, {trapper.TrapsThrown - traps0} traps thrown"));
         return r with
         {
             Name = string.Create(CultureInfo.InvariantCulture,
-                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; of the bytes, Jitter2's own code made {solver:0.#} B)"),
-            // About 1-2.5 B/frame: a few first uses in the measured minute (the first laugh's clip event is
-            // bound, new contact pairs' buffers) that a longer fight does not repeat. The traps are all made
-            // as the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).
-            BytesBudget = enemies > 0 ? 8 : 4,
+                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; {FrameBenchmarks.SolverShare(solver)})"),
+            // Nothing of the boss's own code allocates: what is left is the solver's and the physics layer's.
+            // Jitter2 grows a body's contact set and connection list the first times that body touches more
+            // things at once than before (168-192 B a time): the traps, pellets and enemies reach their largest
+            // contacts over minutes (boss-alone about 0.1 B/frame, with the enemies 0.4-0.5). With the enemies
+            // also about 0.1 B/frame of the physics layer: an enemy's body that changes its colliders has its
+            // solver shapes made anew (PhysicsSystem.RebuildShapes, 80 B a rebuild). The traps are all made as
+            // the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).
+            BytesBudget = enemies > 0 ? 1 : 0.25,
         };
     }
 }

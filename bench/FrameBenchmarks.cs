@@ -70,18 +70,76 @@ public static class FrameBenchmarks
         if (Environment.GetEnvironmentVariable("BENCH_GROWTH") == "1") PhysicsGrowth.Watch(world, name, 0, frames);
         var times = new double[frames];
         var sw = new Stopwatch();
+        // BENCH_PROBE=1: which callbacks allocated in the measured frames (the probe's own first-seen keys
+        // are made in one unmeasured frame first).
+        var probe = Environment.GetEnvironmentVariable("BENCH_PROBE") == "1" ? new AllocationProbe() : null;
+        if (probe is not null)
+        {
+            world.AllocationProbe = probe;
+            world.Frame(1f / 60f);
+            probe.Reset();
+        }
+        // BENCH_FRAMES=1: the measured frames that allocated (all bytes, and Jitter2's part), listed afterwards.
+        var listed = Environment.GetEnvironmentVariable("BENCH_FRAMES") == "1" ? new (int frame, long bytes, long jitter)[64] : null;
+        int listedCount = 0;
+        var physics = world.FindSystem<PhysicsSystem>();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            long frameStart = GC.GetAllocatedBytesForCurrentThread(), jitterStart = physics?.JitterAllocatedBytes ?? 0;
             sw.Restart();
             world.Frame(1f / 60f);
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            if (listed is not null && frameBytes > 0 && listedCount < listed.Length)
+                listed[listedCount++] = (i, frameBytes, (physics?.JitterAllocatedBytes ?? 0) - jitterStart);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < listedCount; i++)
+            Console.WriteLine($"  frame {listed![i].frame}: {listed[i].bytes} B (Jitter2 {listed[i].jitter} B)");
+        if (probe is not null)
+        {
+            world.AllocationProbe = null;
+            Console.WriteLine($"{name}: by callback (own bytes):");
+            probe.Print(Console.Out, frames);
+        }
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         return new FrameResult(name, frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, bytesBudget, sorted[frames / 2]);
+    }
+
+    /// <summary>
+    /// <see cref="Measure"/> (no warm-up) in a world with physics, with what Jitter2's own code allocated in
+    /// the measured frames given as <paramref name="solver"/> bytes a frame: they count with ours, and the
+    /// result's name shows their share (<see cref="SolverShare"/>). BENCH_ALLOCS=1 lists what the measured
+    /// frames allocate, by type.
+    /// </summary>
+    public static FrameResult MeasureWithSolver(string name, World world, int frames, out double solver)
+    {
+        var physics = world.GetSystem<PhysicsSystem>();
+        long before = physics.JitterAllocatedBytes;
+        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
+        if (sampler is not null) sampler.Recording = true;
+        var r = Measure(name, world, 0, frames);
+        if (sampler is not null) { sampler.Recording = false; sampler.Print(frames); }
+        solver = (physics.JitterAllocatedBytes - before) / (double)frames;
+        return r;
+    }
+
+    /// <summary>The note a <see cref="MeasureWithSolver"/> result's name ends with: Jitter2's share of its bytes.</summary>
+    public static string SolverShare(double solver) => string.Create(CultureInfo.InvariantCulture, $"of the bytes, Jitter2's own code made {solver:0.#} B");
+
+    /// <summary>
+    /// The timings of repeated rounds after the first (which pays for first uses): "warm mean …
+    /// ms, median …, p99 … ms", with the median and the 99th percentile taken as <see cref="Measure"/> takes them.
+    /// </summary>
+    public static string WarmStats(double[] times)
+    {
+        var warm = times[1..];
+        Array.Sort(warm);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"warm mean {warm.Average():0.000} ms, median {warm[warm.Length / 2]:0.000}, p99 {warm[(int)(warm.Length * 0.99)]:0.000} ms");
     }
 
     /// <summary>1,000 objects whose behaviours run a frame step and a routine that waits frame by frame.</summary>
