@@ -72,10 +72,8 @@ public class FrameCostTests
     const int MeasuredFrames = 600;
 
     /// <summary>
-    /// Scenes still settling after the warm-up, with why. In the storm thirty enemies under 300 bullets keep
-    /// meeting new cases for minutes: each builds its alarm line for a count of neighbours the first time it
-    /// raises that count (kept after), and the behaviour and contact lists now and then reach a new size
-    /// (a few hundred bytes a window of 600 frames, falling as play goes on).
+    /// Bytes a frame a scene may still allocate after the warm-up; each entry needs its reason beside it.
+    /// None has one now: the storm, the last to settle, allocates in one window of three at most (a one-off).
     /// </summary>
-    static readonly Dictionary<string, double> AllowedBytesPerFrame = new() { ["sandbox_storm"] = 1.0 };
+    static readonly Dictionary<string, double> AllowedBytesPerFrame = new();
 }
