@@ -51,6 +51,7 @@ public static class FrameBenchmarks
         ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
+        ("waves", WaveBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
         ("boss", BossBenchmark.Run),
         ("boss-alone", BossBenchmark.Alone),
@@ -67,6 +68,11 @@ public static class FrameBenchmarks
     {
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
+        // BENCH_PROBE=1: which callbacks allocated in the measured frames (the bytes include the probe's first-seen bookkeeping).
+        var probe = Environment.GetEnvironmentVariable("BENCH_PROBE") == "1" ? new AllocationProbe() : null;
+        if (probe is not null) world.AllocationProbe = probe;
+        // BENCH_PAUSE=1: a pause before the measured frames, so a trace of the run (dotnet-trace) can tell them apart.
+        if (Environment.GetEnvironmentVariable("BENCH_PAUSE") == "1") Thread.Sleep(2500);
         var times = new double[frames];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -78,6 +84,12 @@ public static class FrameBenchmarks
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (probe is not null)
+        {
+            world.AllocationProbe = null;
+            Console.WriteLine($"  {name}: by callback (own bytes):");
+            probe.Print(Console.Out, frames);
+        }
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         return new FrameResult(name, frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, bytesBudget, sorted[frames / 2]);
