@@ -56,9 +56,11 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     protected Vector3 lastTargetPosition;
     bool hasTarget;
     readonly Collider[] nearbyEnemies = new Collider[20];
-    readonly string?[] alarmLines = new string?[21];
+    string[]? alarmLines;
     string? alarmLinesName;
     float alarmLinesRange = float.NaN;
+    // A dead enemy's route: emptied, never the spawner's own list (which it may have been handed).
+    readonly List<Vector3> noRoute = new();
 
     // Ours, beyond the shared fields.
     bool started;
@@ -114,6 +116,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     protected override void OnEnable()
     {
         EnemyAiRegistry.Of(World).Add(this);
+        AlarmLine(0); // the kind's alarm lines are made when it comes out, not in its first fight
         // Routines end when the object is deactivated (pooling): pick the search up again when it comes back.
         if (started && !hasTarget && !searching) StartCoroutine(WaitForPlayer());
     }
@@ -317,19 +320,19 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     }
 
     /// <summary>
-    /// The alarm line for a count, built once per count and kept (the name and range rarely change), so
-    /// an alarm in a fight builds no string.
+    /// The alarm line for a count: the lines of every count are built together for the enemy's name and
+    /// range and shared by every enemy of that name (see <see cref="EnemyAiRegistry.AlarmLines"/>), so an
+    /// alarm in a fight builds no string. A new name or range takes that one's lines.
     /// </summary>
     string AlarmLine(int count)
     {
-        if (!ReferenceEquals(alarmLinesName, Name) || alarmLinesRange != maxDistance)
+        if (alarmLines is null || !ReferenceEquals(alarmLinesName, Name) || !alarmLinesRange.Equals(maxDistance))
         {
-            Array.Clear(alarmLines);
             alarmLinesName = Name;
             alarmLinesRange = maxDistance;
+            alarmLines = EnemyAiRegistry.Of(World).AlarmLines(Name, maxDistance, nearbyEnemies.Length);
         }
-        return alarmLines[count] ??= Name + " alerted " + count.ToString(CultureInfo.InvariantCulture) + " enemies within "
-            + Logger.Format(maxDistance) + " units";
+        return alarmLines[count];
     }
 
     public void UpdateChaseDestination()
@@ -584,7 +587,8 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 
     public void Died()
     {
-        patrolPoints = new List<Vector3>();
+        noRoute.Clear();
+        patrolPoints = noRoute;
         isPatrolling = false;
         StopPatrolCoroutine();
         siaga = false;

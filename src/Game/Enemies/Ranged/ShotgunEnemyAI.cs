@@ -37,20 +37,20 @@ public sealed class ShotgunEnemyAI : RangedEnemyBase
     protected override void OnEvadeSpeedSet()
     {
         if (!agent.Exists()) return;
-        // The line repeats every step back with the same speed, target and state: it is made again only when one changed.
+        // The line repeats every step back with the same speed and target, the agent stopped or not: the two
+        // lines are made again only when the speed or the target changed.
         float speed = agent.speed;
         object? target = player.Exists() ? player : null;
-        bool stopped = agent.IsStopped;
-        if (evadeLine is null || speed != lineSpeed || !ReferenceEquals(target, lineTarget) || stopped != lineStopped)
+        if (evadeLines is null || speed != lineSpeed || !ReferenceEquals(target, lineTarget))
         {
-            evadeLine = speed.ToString(CultureInfo.InvariantCulture) + " " + (target?.ToString() ?? "null") + (stopped ? "True" : "False");
-            (lineSpeed, lineTarget, lineStopped) = (speed, target, stopped);
+            string head = speed.ToString(CultureInfo.InvariantCulture) + " " + (target?.ToString() ?? "null");
+            evadeLines = [head + "False", head + "True"];
+            (lineSpeed, lineTarget) = (speed, target);
         }
-        Log.Info(evadeLine);
+        Log.Info(evadeLines[agent.IsStopped ? 1 : 0]);
     }
 
-    string? evadeLine;
+    string[]? evadeLines;
     float lineSpeed;
     object? lineTarget;
-    bool lineStopped;
 }
