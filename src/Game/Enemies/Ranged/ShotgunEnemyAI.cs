@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Breachline.Game.Enemies;
 
 /// <summary>
@@ -37,20 +35,9 @@ public sealed class ShotgunEnemyAI : RangedEnemyBase
     protected override void OnEvadeSpeedSet()
     {
         if (!agent.Exists()) return;
-        // The line repeats every step back with the same speed and target, the agent stopped or not: the two
-        // lines are made again only when the speed or the target changed.
-        float speed = agent.speed;
+        // The line repeats every step back with the same speed and target, the agent stopped or not: its two
+        // forms are made once per speed and target and shared by every shotgunner.
         object? target = player.Exists() ? player : null;
-        if (evadeLines is null || speed != lineSpeed || !ReferenceEquals(target, lineTarget))
-        {
-            string head = speed.ToString(CultureInfo.InvariantCulture) + " " + (target?.ToString() ?? "null");
-            evadeLines = [head + "False", head + "True"];
-            (lineSpeed, lineTarget) = (speed, target);
-        }
-        Log.Info(evadeLines[agent.IsStopped ? 1 : 0]);
+        Log.Info(EnemyAiRegistry.Of(World).EvadeLine(agent.speed, target, agent.IsStopped));
     }
-
-    string[]? evadeLines;
-    float lineSpeed;
-    object? lineTarget;
 }
