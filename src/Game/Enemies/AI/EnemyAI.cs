@@ -65,7 +65,8 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     // Ours, beyond the shared fields.
     bool started;
     bool searching;
-    Coroutine? stunRoutine;
+    // A stun is two delayed calls (2 s down, then 1 s getting up), not routines: a slam allocates nothing.
+    bool stunned;
     bool detouring;
     float detourWaited;
     int detourFrame;
@@ -96,7 +97,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     public bool IsEvadeCooldown => isEvadeCooldown;
     public bool PatrolSuspended => stopPatrol;
     public bool IsPatrolPausing => patrolPausing;
-    public bool IsStunned => stunRoutine is { IsDone: false };
+    public bool IsStunned => stunned;
     public int CurrentPatrolIndex => currentPatrolIndex;
 
     /// <summary>A short name of what the enemy is doing, for the debug overlay (constant strings).</summary>
@@ -130,7 +131,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
             patrolPausing = false;
             searching = false;
             detouring = false;
-            stunRoutine = null;
+            EndStun();
             // A pending evasion ends with the object too; left marked it would block every later one.
             isEvadeCooldown = false;
         }
@@ -633,22 +634,28 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         isAttacking = false;
         if (anim.Exists()) anim.SetTrigger("Knocked");
         // A second slam during a stun starts the count again instead of letting the first one end it early.
-        StopCoroutine(stunRoutine);
-        stunRoutine = StartCoroutine(Setuntbentar());
+        EndStun();
+        stunned = true;
+        Invoke(nameof(Setuntbentar), 2f);
     }
 
-    IEnumerator Setuntbentar()
+    /// <summary>Ends a stun's count (deactivation, a new slam) without standing up.</summary>
+    void EndStun()
     {
-        yield return Wait.Seconds(2f);
-        stunRoutine = StartCoroutine(Berdiri());
+        if (!stunned) return;
+        stunned = false;
+        CancelInvoke(nameof(Setuntbentar));
+        CancelInvoke(nameof(Berdiri));
     }
 
-    IEnumerator Berdiri()
+    /// <summary>Two seconds down: a second getting up.</summary>
+    void Setuntbentar() => Invoke(nameof(Berdiri), 1f);
+
+    void Berdiri()
     {
-        yield return Wait.Seconds(1f);
-        stunRoutine = null;
+        stunned = false;
         // A stunned enemy that died meanwhile stays down.
-        if (cekstatus.Exists() && cekstatus.isDead) yield break;
+        if (cekstatus.Exists() && cekstatus.isDead) return;
         isActive = true;
         if (agent.Exists())
         {
