@@ -20,10 +20,10 @@ namespace Breachline.Bench;
 public static class ArenaBenchmark
 {
     /// <summary>
-    /// Bytes per frame allowed. What is left after the pools are made is Jitter2's contact islands
-    /// growing their sets now and then as the crowd's contacts join and split (about 20 B/frame).
+    /// Bytes per frame of ours allowed. Jitter2's own (its contact islands growing their sets now and then
+    /// as the crowd's contacts join and split, about 4 B/frame) are counted apart and left out.
     /// </summary>
-    public const double BytesBudget = 64;
+    public const double BytesBudget = 0;
 
     public static FrameResult Run(bool quick)
     {
@@ -99,10 +99,11 @@ public static class ArenaBenchmark
         using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
         if (sampler is not null) sampler.Recording = true;
         int measured = int.TryParse(Environment.GetEnvironmentVariable("ARENA_FRAMES"), out int mf) ? mf : quick ? 1200 : 3600;
-        var r = FrameBenchmarks.Measure("arena (30 pooled enemies, 300 bullets, hit feedback)", world, 0, measured, BytesBudget);
+        var r = FrameBenchmarks.Measure("arena", world, 0, measured, BytesBudget);
+        double jitter = (physics.JitterAllocatedBytes - jitterBefore) / (double)measured;
         Console.WriteLine("  physics " + physics.Timings.Describe() + $", bodies {physics.BodyCount}, colliders {physics.ColliderCount}");
         Console.WriteLine("  " + physics.DescribeSolverStages());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of the bytes, inside Jitter2's own code: {(physics.JitterAllocatedBytes - jitterBefore) / (double)measured:0.##} per frame"));
+
         Console.WriteLine($"  made while measured: bullets {BulletPool.Instance!.MadeCount - bulletsMade} (of {BulletPool.Instance!.MadeCount}), effects {ExplosionPool.Instance!.MadeCount - effectsMade} (of {ExplosionPool.Instance!.MadeCount}), damage numbers {DamagePopups.Of(world).Created - numbersMade}");
         if (sampler is not null) { sampler.Recording = false; sampler.Print(measured); }
         if (Environment.GetEnvironmentVariable("ARENA_KEYS") == "1")
@@ -111,7 +112,11 @@ public static class ArenaBenchmark
         foreach (var e in world.FindObjectsOfType<EnemyGeneral>()) if (!e.isDead) alive++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  enemies out {storm.targets.Count}, alive {alive}, bullets fired {storm.Fired}, in flight {storm.InFlight}, damage numbers made {DamagePopups.Of(world).Created}, exceptions {world.Log.Exceptions}"));
-        return r;
+        return r with
+        {
+            Name = string.Create(CultureInfo.InvariantCulture, $"arena (30 pooled enemies, 300 bullets, hit feedback; bytes are ours, Jitter2's own code adds {jitter:0.##} B)"),
+            BytesPerFrame = r.BytesPerFrame - jitter,
+        };
     }
 }
 

@@ -26,15 +26,26 @@ public static class WaveBenchmark
         RunSetup.Of(world).Character = Characters.Default.Name;
         world.Scenes.LoadNow(SandboxArena.SceneName);
         world.Time.MaximumDeltaTime = 0f;
+        // Four kills a second with each body lying 6 s keep about 26 enemies out of the pool, drawn at random
+        // among the kinds: a kind of 6 can run dry and the pool then makes one more. Ten of each, made with
+        // the level, cover it.
+        foreach (var record in EnemyPoolManager.Of(world)!.enemyPools) record.amount = Math.Max(record.amount, 10);
         var killer = world.CreateObject("Killer").AddComponent<Killer>();
         var pool = EnemyPoolManager.Of(world)!;
         var waves = world.FindObjectOfType<ArenaWaves>()!;
-        int warm = 0, maxWarm = quick ? 7200 : 14400;
-        // Until the waves are at their largest (pools and the bodies lying about at their most) and every
-        // pooled enemy has been out once.
+        int warm = 0, maxWarm = quick ? 18000 : 36000;
+        // Until the waves are at their largest (the bodies lying about at their most), every pooled enemy has
+        // been out once and no kind's queue has run dry for 2 minutes (the pool makes an enemy when one has).
         int fullWave = 1;
         while (waves.SizeOf(fullWave) < waves.maxWave) fullWave++;
-        while (warm < maxWarm && (waves.Wave < fullWave + 2 || killer.FirstOuts < pool.Created)) { world.Frame(1f / 60f); warm++; }
+        int quiet = 0, lastCreated = pool.Created;
+        while (warm < maxWarm && (waves.Wave < fullWave + 2 || killer.FirstOuts < pool.Created || quiet < 7200))
+        {
+            world.Frame(1f / 60f);
+            warm++;
+            quiet = pool.Created == lastCreated ? quiet + 1 : 0;
+            lastCreated = pool.Created;
+        }
         Console.WriteLine($"  warmed up for {warm} frames: {killer.FirstOuts} of {pool.Created} pooled enemies out once, wave {waves.Wave}");
         int kills = killer.Kills, spawns = killer.Spawns, created = pool.Created, wave = waves.Wave;
         var physics = world.GetSystem<PhysicsSystem>();
