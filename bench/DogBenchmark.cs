@@ -69,7 +69,7 @@ public static class DogBenchmark
         {
             Name = string.Create(CultureInfo.InvariantCulture, $"dogs (12 dogs biting the player under 60 level shots: hits on their shot boxes, flashes, numbers; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
-            BytesBudget = 64,
+            BytesBudget = 0,
         };
     }
 

@@ -83,9 +83,10 @@ public static class EnemyAiBenchmark
                 ? string.Create(CultureInfo.InvariantCulture, $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; bytes are ours, Jitter2's own code adds {solver:0.#} B)")
                 : "enemyai-nobody (the same, agents move the transforms)",
             BytesPerFrame = r.BytesPerFrame - solver,
-            // AI and navigation are held at 0 by the run without bodies; with bodies the physics layer's
-            // pair bookkeeping may still grow now and then, under the budget the physics benchmark keeps.
-            BytesBudget = bodies ? 64 : 0,
+            // AI and navigation are held at 0 by the run without bodies. With bodies 0.02 B/frame is left (120 B
+            // in 6,000 frames), all inside the physics layer's fixed step outside Jitter2's own code (its lists
+            // reaching a new size now and then): the physics layer's to size ahead, not the enemies'.
+            BytesBudget = bodies ? 0.05 : 0,
         };
         var reg = EnemyAiRegistry.Of(world);
         int chasing = 0, shots = 0, evasions = 0;

@@ -61,7 +61,7 @@ public static class MeleeBenchmark
         {
             Name = string.Create(CultureInfo.InvariantCulture, $"melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
-            BytesBudget = 64,
+            BytesBudget = 0,
         };
     }
 }
