@@ -56,27 +56,22 @@ public static class RangedBenchmark
         }
         Console.WriteLine($"  warmed up for {warm} frames");
         int effectsMade = ExplosionPool.Instance!.MadeCount, shotsMade = BulletPool.Instance!.MadeCount;
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
         var guns = world.FindObjectsOfType<LineBeam>();
         int shots0 = 0, pellets0 = 0;
         foreach (var g in guns) { shots0 += g.ShotsFired; pellets0 += g.ProjectilesLaunched; }
-        var r = FrameBenchmarks.Measure("ranged", world, 0, frames);
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver("ranged", world, frames, out double solver);
         int shots = 0, pellets = 0;
         foreach (var g in guns) { shots += g.ShotsFired; pellets += g.ProjectilesLaunched; }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {guns.Count} guns up at the start; {shots - shots0} shots and blasts, {pellets - pellets0} projectiles in the measured frames; made while measured: effects {ExplosionPool.Instance!.MadeCount - effectsMade} (of {ExplosionPool.Instance!.MadeCount}), shots {BulletPool.Instance!.MadeCount - shotsMade} (of {BulletPool.Instance!.MadeCount})"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"ranged (20 ranged enemies fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
-            // 1.2-2 B/frame are left, none from the enemies, their guns or the pools (nothing is made while
-            // measured): the physics layer's lists reaching a new size when more shots are out at once than
-            // before (the body list in PhysicsSystem.Register, the candidates of the alarm's sphere query).
-            // Sizing those ahead is the physics layer's.
-            BytesBudget = 3,
+            Name = $"ranged (20 ranged enemies fighting a walking player; {FrameBenchmarks.SolverShare(solver)})",
+            // The enemies, their guns and the pools make nothing (nothing is made while measured). Left: Jitter2's
+            // own (2.6-3.7 B/frame) and the physics layer's body lists growing when more shots are out at once
+            // than before (PhysicsSystem.Register, 0.2-1 B/frame): the physics layer's to size.
+            BytesBudget = 5,
         };
     }
 }

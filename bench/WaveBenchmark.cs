@@ -48,17 +48,13 @@ public static class WaveBenchmark
         }
         Console.WriteLine($"  warmed up for {warm} frames: {killer.FirstOuts} of {pool.Created} pooled enemies out once, wave {waves.Wave}");
         int kills = killer.Kills, spawns = killer.Spawns, created = pool.Created, wave = waves.Wave;
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1800 : 7200;
-        var r = FrameBenchmarks.Measure("waves", world, 0, frames);
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver("waves", world, frames, out double solver);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  measured: {killer.Kills - kills} kills, {killer.Spawns - spawns} spawns, waves {wave + 1}-{waves.Wave}, enemies made {pool.Created - created}, exceptions {world.Log.Exceptions}"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"waves (kills and wave spawns from the pool in the arena; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = $"waves (kills and wave spawns from the pool in the arena; {FrameBenchmarks.SolverShare(solver)})",
             // Kills, deaths, drops, body removals, returns to the pool and spawns make nothing. What is left
             // (11-12 B/frame, about 230 B a kill) is the HUD's kill counter making the text of each new count
             // (PlayerHud.Cached): the UI's to make ahead.
