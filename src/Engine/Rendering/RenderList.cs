@@ -7,8 +7,8 @@ namespace Breachline.Engine;
 /// </summary>
 public sealed class RenderList : WorldSystem
 {
-    // Sized for a busy room (a crowd, hundreds of shots with their trails, the pooled effects): a list
-    // that grows in a fight copies itself on the frame the most things are switched on.
+    // Sized for a crowded fight (a crowd, every pooled shot with its trail, effect and trap shown at once),
+    // so that it does not grow in one: a list that grows copies itself on the frame the most are switched on.
     public readonly Registry<MeshRenderer> Meshes = new(2048);
     public readonly Registry<LineRenderer> Lines = new(64);
     public readonly Registry<TrailRenderer> Trails = new(512);
