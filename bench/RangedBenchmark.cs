@@ -70,7 +70,8 @@ public static class RangedBenchmark
             Name = $"ranged (20 ranged enemies fighting a walking player; {FrameBenchmarks.SolverShare(solver)})",
             // The enemies, their guns and the pools make nothing (nothing is made while measured). Left: Jitter2's
             // own (2.6-3.7 B/frame) and the physics layer's body lists growing when more shots are out at once
-            // than before (PhysicsSystem.Register, 0.2-1 B/frame): the physics layer's to size.
+            // than before (PhysicsSystem.Register: up to 1 B/frame, about 0.1 since its lists start at a
+            // crowd's size): the physics layer's to size.
             BytesBudget = 5,
         };
     }
