@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Game.Run;
 
 namespace Breachline.Bot;
 
@@ -122,10 +123,10 @@ public sealed class Fighter
         move = AvoidWalls(s, move);
 
         // Dodge.
-        if (Danger(s, out var away))
+        if (Danger(s, out var away, out bool rollNeeded))
         {
             move = Heading(s, target >= 0 ? s.Enemies[target].Position : me, away, 6f);
-            if (now - lastRoll > 0.6f && !input.Tapping(PadButton.South))
+            if (rollNeeded && RollReady(s) && now - lastRoll > 0.6f && !input.Tapping(PadButton.South))
             {
                 input.Tap(PadButton.South);
                 lastRoll = now;
@@ -139,8 +140,10 @@ public sealed class Fighter
         if (inSight && target >= 0)
         {
             var e = s.Enemies[target];
-            // The cast holds the character still for a moment: only with no enemy close.
-            if (CountNear(s, me, 8f) == 0 && now - lastSkill > 5f && e.Distance < 12f)
+            // The cast holds the character still (Vincent's for 2 s): only with no enemy near enough to
+            // close in meanwhile, and not just after a use press (a door's walk would put the cast off to
+            // its end, inside the room with its enemies on the way).
+            if (CountNear(s, me, SkillClearance(s)) == 0 && now - lastSkill > 5f && e.Distance < 12f && now - lastUse > UseSettles)
             {
                 input.Tap(PadButton.East);
                 lastSkill = now;
@@ -154,7 +157,8 @@ public sealed class Fighter
             bool onTarget = Flat2(then - landing).Length() < 1.8f;
             bool group = CountNear(s, then, 3f) >= 2;
             bool big = e.Boss || e.Health.maxhp >= 300f;
-            if (grenades > 0 && (group || big) && onTarget && NearestMelee(s) > 3.5f && aimSteady > 0.15f && now - lastGrenade > 3f)
+            if (grenades > 0 && (group || big) && onTarget && NearestMelee(s) > ThrowClearance(s) && aimSteady > 0.15f && now - lastGrenade > 3f
+                && now - lastUse > UseSettles)
             {
                 input.Tap(PadButton.West);
                 lastGrenade = now;
@@ -162,6 +166,25 @@ public sealed class Fighter
             }
         }
     }
+
+    /// <summary>Seconds after a use press before a cast or a throw (a door walks the character in 0.5 s after its press).</summary>
+    public const float UseSettles = 1.5f;
+    /// <summary>How fast an enemy is taken to close in while the cast holds the character (a chasing melee fighter).</summary>
+    public const float ClosingSpeed = 4f;
+
+    /// <summary>
+    /// Seconds the character's skill holds it still: the wait before the skill object and the recovery
+    /// after (the character table's timings, as the selection screen's character plays them).
+    /// </summary>
+    public static float SkillHold(Senses s) =>
+        Characters.Find(s.Player.Exists() ? s.Player.character : null) is { } c ? c.SkillWait + c.ControlBack : 1f;
+
+    /// <summary>No enemy may be nearer than this for a cast: 8 m, more for a long hold (it could reach the character meanwhile).</summary>
+    public static float SkillClearance(Senses s) => MathF.Max(8f, 2f + ClosingSpeed * SkillHold(s));
+
+    /// <summary>No melee enemy may be nearer than this for a throw: the throw's recovery holds the character too.</summary>
+    public static float ThrowClearance(Senses s) =>
+        MathF.Max(3.5f, 2f + ClosingSpeed * (Characters.Find(s.Player.Exists() ? s.Player.character : null)?.ControlBack ?? 1f));
 
     static float NearestMelee(Senses s)
     {
@@ -285,9 +308,16 @@ public sealed class Fighter
         return n;
     }
 
-    /// <summary>A shot about to hit, or a melee enemy at arm's length: the way to roll (away, sideways of a shot).</summary>
-    bool Danger(Senses s, out Vector2 away)
+    /// <summary>The roll's button shows no cooldown (the HUD's fill is empty) and no roll is under way.</summary>
+    static bool RollReady(Senses s) => s.Player.Exists() && s.Player.RollCooldownFill <= 0f && !s.Player.IsRolling;
+
+    /// <summary>
+    /// A shot about to hit, or a melee enemy at arm's length: the way to step (away, sideways of a shot), and
+    /// whether a roll is called for (a shot, a swing under way, an enemy all but touching).
+    /// </summary>
+    bool Danger(Senses s, out Vector2 away, out bool roll)
     {
+        roll = true;
         var me = s.PlayerPosition;
         for (int i = 0; i < s.Shots.Count; i++)
         {
@@ -314,6 +344,7 @@ public sealed class Fighter
             // Out of the swing's path: away and to the side (its blow lands in front of it).
             var back = Normal(Flat2(me - e.Position));
             away = Normal(back * MeleeBack + new Vector2(-back.Y, back.X) * strafeSign);
+            roll = swinging || e.Distance < 1.0f;
             return true;
         }
         away = default;

@@ -1,0 +1,102 @@
+using Breachline.Game.Enemies;
+using Breachline.Game.Run;
+using Breachline.Game.Stage;
+
+namespace Breachline.Bot.Tests;
+
+/// <summary>
+/// What holds the character still (a skill's cast, a grenade's throw) waits until no enemy can close in
+/// meanwhile, and a roll is kept for the blow that comes: each press checked against what the bot saw as it
+/// pressed.
+/// </summary>
+public class SafetyTests
+{
+    [Theory]
+    [InlineData("Lucas", 4)]
+    [InlineData("Victoria", 4)]
+    [InlineData("Vincent", 4)]
+    [InlineData("Vincent", 7)]
+    public void Casts_throws_and_rolls_are_pressed_only_when_they_are_safe_and_ready(string character, int seed)
+    {
+        var rig = new BotRig("sandbox_arena", character, seed);
+        var faults = new List<string>();
+        int casts = 0, rolls = 0;
+        rig.World.Input.Applied += e =>
+        {
+            var s = rig.Bot.Senses;
+            if (!s.PlayerAlive) return;
+            if (e == InputEvent.PadDown(PadButton.East))
+            {
+                casts++;
+                float near = Nearest(s, melee: false);
+                if (near < Fighter.SkillClearance(s)) faults.Add($"cast at {rig.Host.Elapsed:0.00} s with an enemy at {near:0.0} m");
+            }
+            else if (e == InputEvent.PadDown(PadButton.West))
+            {
+                float near = Nearest(s, melee: true);
+                if (near <= Fighter.ThrowClearance(s)) faults.Add($"throw at {rig.Host.Elapsed:0.00} s with a melee enemy at {near:0.0} m");
+            }
+            else if (e == InputEvent.PadDown(PadButton.South))
+            {
+                rolls++;
+                if (s.Player!.RollCooldownFill > 0f) faults.Add($"roll at {rig.Host.Elapsed:0.00} s while it cools down");
+            }
+        };
+        rig.Run(40f);
+        Assert.Empty(faults);
+        Assert.True(rolls > 0, "it never rolled");
+        Assert.True(casts > 0, "it never cast its skill");
+        Assert.Equal(0, rig.World.Log.Exceptions);
+    }
+
+    static float Nearest(Senses s, bool melee)
+    {
+        float d = float.MaxValue;
+        foreach (var e in s.Enemies)
+            if ((!melee || !e.Ranged) && e.Distance < d) d = e.Distance;
+        return d;
+    }
+}
+
+/// <summary>The bot next to a shut door: what it can walk to away from the door is still its business.</summary>
+public class DoorsideTests
+{
+    [Fact]
+    public void A_bot_pushed_against_a_shut_door_walks_off_to_the_key()
+    {
+        var rig = new BotRig("Level_Play_01", "Victoria", seed: 3, standIns: LevelLoader.Boss1);
+        EnemyPoolManager.Of(rig.World)!.enemyPools.Clear();
+        Assert.True(rig.Run(5f, () => rig.Player is { HasStarted: true } && rig.Bot.Senses.Grid is not null));
+        // Inside the first room, half a metre from the middle of the shut door to the second.
+        var door = rig.World.FindObjectsOfType<deteksipintu>().First(d => d.keyList.Count > 0);
+        var at = door.Transform.Position + new System.Numerics.Vector3(-0.3f, 0f, -0.5f);
+        var player = rig.Player!;
+        player.rb!.Position = at;
+        player.Transform.Position = at;
+        var key = rig.World.FindObjectsOfType<Breachline.Game.Stage.Key>().First();
+        Assert.True(rig.Run(20f, () => key.IsCarried), $"doing {rig.Bot.Fighter.Doing}, goal {rig.Bot.Objectives.Current}, at {player.Transform.Position}");
+    }
+}
+
+/// <summary>A use press (a door walks the character in half a second later) is not followed at once by a cast or a throw.</summary>
+public class UseThenCastTests
+{
+    [Fact]
+    public void After_opening_a_door_the_bot_waits_before_casting()
+    {
+        var rig = new BotRig("Level_Play_01", "Vincent", seed: 5, standIns: LevelLoader.Boss1);
+        double lastUse = double.NegativeInfinity;
+        var faults = new List<string>();
+        int uses = 0;
+        rig.World.Input.Applied += e =>
+        {
+            if (e == InputEvent.PadDown(PadButton.North)) { lastUse = rig.Host.Elapsed; uses++; }
+            else if ((e == InputEvent.PadDown(PadButton.East) || e == InputEvent.PadDown(PadButton.West)) && rig.Host.Elapsed - lastUse < Fighter.UseSettles - 0.05)
+                faults.Add($"{e} at {rig.Host.Elapsed:0.00} s, {rig.Host.Elapsed - lastUse:0.00} s after a use press");
+        };
+        var record = RunRecord.Of(rig.World);
+        rig.Run(60f, () => record.IsOver || (rig.World.FindObjectsOfType<deteksipintu>().Count(d => d.isOpen) >= 2 && uses > 3));
+        Assert.True(uses > 0);
+        Assert.Empty(faults);
+    }
+}
