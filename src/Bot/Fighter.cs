@@ -119,14 +119,13 @@ public sealed class Fighter
                 Uses++;
             }
         }
-        move = Unstick(s, move);
         move = AvoidWalls(s, move);
 
         // Dodge.
         if (Danger(s, out var away, out bool rollNeeded))
         {
             move = Heading(s, target >= 0 ? s.Enemies[target].Position : me, away, 6f);
-            if (rollNeeded && RollReady(s) && now - lastRoll > 0.6f && !input.Tapping(PadButton.South))
+            if (rollNeeded && RollReady(s) && RollLands(s, move) && now - lastRoll > 0.6f && !input.Tapping(PadButton.South))
             {
                 input.Tap(PadButton.South);
                 lastRoll = now;
@@ -134,6 +133,8 @@ public sealed class Fighter
             }
             Doing = "dodge";
         }
+        // Last, so a step out of danger that makes no headway (pressed against something solid) gets out too.
+        if (!input.Tapping(PadButton.South)) move = Unstick(s, move);
         input.Move(move);
 
         // Skill and grenade.
@@ -143,7 +144,10 @@ public sealed class Fighter
             // The cast holds the character still (Vincent's for 2 s): only with no enemy near enough to
             // close in meanwhile, and not just after a use press (a door's walk would put the cast off to
             // its end, inside the room with its enemies on the way).
-            if (CountNear(s, me, SkillClearance(s)) == 0 && now - lastSkill > 5f && e.Distance < 12f && now - lastUse > UseSettles)
+            bool cast = CloseSkill(s)
+                ? SlamNow(s)
+                : CountNear(s, me, 8f) == 0 && NearestMelee(s) > SkillClearance(s) && e.Distance < 12f;
+            if (cast && now - lastSkill > 5f && now - lastUse > UseSettles)
             {
                 input.Tap(PadButton.East);
                 lastSkill = now;
@@ -169,22 +173,53 @@ public sealed class Fighter
 
     /// <summary>Seconds after a use press before a cast or a throw (a door walks the character in 0.5 s after its press).</summary>
     public const float UseSettles = 1.5f;
-    /// <summary>How fast an enemy is taken to close in while the cast holds the character (a chasing melee fighter).</summary>
-    public const float ClosingSpeed = 4f;
+    /// <summary>How fast an enemy is taken to close in while the cast holds the character (a melee fighter chases at 5 m/s).</summary>
+    public const float ClosingSpeed = 5f;
 
     /// <summary>
     /// Seconds the character's skill holds it still: the wait before the skill object and the recovery
-    /// after (the character table's timings, as the selection screen's character plays them).
+    /// after (the character table's timings), and at least the cast's own second.
     /// </summary>
     public static float SkillHold(Senses s) =>
-        Characters.Find(s.Player.Exists() ? s.Player.character : null) is { } c ? c.SkillWait + c.ControlBack : 1f;
+        MathF.Max(HoldAtLeast, Characters.Find(s.Player.Exists() ? s.Player.character : null) is { } c ? c.SkillWait + c.ControlBack : 1f);
 
-    /// <summary>No enemy may be nearer than this for a cast: 8 m, more for a long hold (it could reach the character meanwhile).</summary>
-    public static float SkillClearance(Senses s) => MathF.Max(8f, 2f + ClosingSpeed * SkillHold(s));
+    /// <summary>Seconds the throw holds the character: its recovery, and at least the second of the throw itself.</summary>
+    public static float ThrowHold(Senses s) =>
+        MathF.Max(HoldAtLeast, Characters.Find(s.Player.Exists() ? s.Player.character : null)?.ControlBack ?? 1f);
 
-    /// <summary>No melee enemy may be nearer than this for a throw: the throw's recovery holds the character too.</summary>
-    public static float ThrowClearance(Senses s) =>
-        MathF.Max(3.5f, 2f + ClosingSpeed * (Characters.Find(s.Player.Exists() ? s.Player.character : null)?.ControlBack ?? 1f));
+    /// <summary>A throw or a cast holds every character at least this long (the throw's and the cast's own second), whatever its recovery.</summary>
+    public const float HoldAtLeast = 1f;
+
+    /// <summary>No melee enemy may be nearer than this for a cast (it could reach the character meanwhile: 7 m, Vincent's 2 s hold 12 m); no enemy at all within 8 m.</summary>
+    public static float SkillClearance(Senses s) => 2f + ClosingSpeed * SkillHold(s);
+
+    /// <summary>No melee enemy may be nearer than this for a throw (7 m for every character).</summary>
+    public static float ThrowClearance(Senses s) => MathF.Max(3.5f, 2f + ClosingSpeed * ThrowHold(s));
+
+    /// <summary>Lucas's skill is a shock wave round him (3.5 m) that knocks enemies down for 3 s: cast among them, not away from them.</summary>
+    internal static bool CloseSkill(Senses s) => s.Player.Exists() && s.Player.character == "Lucas";
+
+    /// <summary>The wave's reach, a little short of its 3.5 m (it comes half a second after the press).</summary>
+    public const float SlamReach = 3f;
+
+    /// <summary>
+    /// The moment for the shock wave: melee enemies within its reach (two, or one with the bot below half its
+    /// health: the wave cools down for two minutes), and none in the middle of a swing at arm's length (its blow
+    /// would land before the wave).
+    /// </summary>
+    internal static bool SlamNow(Senses s)
+    {
+        int near = 0;
+        for (int i = 0; i < s.Enemies.Count; i++)
+        {
+            var e = s.Enemies[i];
+            if (e.Ranged || e.Distance > SlamReach) continue;
+            if (e.Health.AI is { IsAttacking: true } && e.Distance < 1.8f) return false;
+            near++;
+        }
+        bool hurt = s.Player.Exists() && s.Player.CurrentHp < LeaveBelow * s.Player.MaxHp;
+        return near >= 2 || (near >= 1 && hurt);
+    }
 
     static float NearestMelee(Senses s)
     {
@@ -265,11 +300,12 @@ public sealed class Fighter
     /// with room around, the target still in sight, along <paramref name="preferred"/> (by its weight) and
     /// near the last heading.
     /// </summary>
-    Vector2 Heading(Senses s, Vector3 target, Vector2 preferred, float weight)
+    internal Vector2 Heading(Senses s, Vector3 target, Vector2 preferred, float weight)
     {
         var me = s.PlayerPosition;
         // The distance to keep: 7 m, or less with a short-reaching weapon (the target must stay in reach).
         float keep = MathF.Min(7f, s.FireRange * 0.8f);
+        bool inClearance = s.Grid is not null && s.Grid.IsWalkable(me) && !s.Walkable(me);
         float best = float.NegativeInfinity;
         var bestDir = Vector2.Zero;
         for (int k = 0; k < 16; k++)
@@ -278,7 +314,10 @@ public sealed class Fighter
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var step = new Vector3(d.X, 0f, d.Y);
             var p = me + step * 1.5f;
-            if (!s.Walkable(me + step * 0.6f) || !s.Walkable(p)) continue;
+            // From within a shut door's clearance (a roll carried it there) the near point is in it too for
+            // most headings: only where the step ends counts then, or no heading is open and the bot stands
+            // in the doorway.
+            if ((!inClearance && !s.Walkable(me + step * 0.6f)) || !s.Walkable(p)) continue;
             float score = 0f;
             for (int i = 0; i < s.Enemies.Count; i++)
             {
@@ -290,6 +329,7 @@ public sealed class Fighter
             score += 0.6f * Openness(s, p);
             score += weight * Vector2.Dot(d, preferred) + 1.0f * Vector2.Dot(d, lastMove);
             if (!Sight(s, p, target)) score -= 3f;
+            else if (!ClearShot(s, p, target)) score -= 1f;
             if (score > best) { best = score; bestDir = d; }
         }
         lastMove = bestDir;
@@ -306,6 +346,20 @@ public sealed class Fighter
             if (s.Walkable(p + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 2f)) n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// A roll along <paramref name="move"/> ends on open floor, clear of shut doors: it carries the character
+    /// its speed times its length (Vincent 3.2 m), farther than a step looks ahead, and one into a doorway
+    /// leaves it against the shut leaves.
+    /// </summary>
+    internal static bool RollLands(Senses s, Vector2 move)
+    {
+        if (!s.Player.Exists() || move.LengthSquared() < 1e-4f) return true;
+        float length = s.Player.RollSpeedValue * s.Player.RollDurationTime;
+        var d = new Vector3(move.X, 0f, move.Y) * (1f / move.Length());
+        var me = s.PlayerPosition;
+        return s.Walkable(me + d * (length * 0.5f)) && s.Walkable(me + d * length);
     }
 
     /// <summary>The roll's button shows no cooldown (the HUD's fill is empty) and no roll is under way.</summary>
@@ -360,9 +414,13 @@ public sealed class Fighter
     }
 
     /// <summary>
-    /// A walk that makes no headway for a second and a half turns into a short walk in a random open
-    /// direction (a corner caught the bot, or another body stands in the way).
+    /// A walk that makes no headway (<see cref="UnstickRoom"/> in <see cref="UnstickAfter"/>) turns into a
+    /// short walk in a random open direction (a corner caught the bot, another body stands in the way, or a
+    /// solid part its walkable area does not know of, such as an exit gate's pillar). Even a shooter's crawl
+    /// (1.5 m/s) covers a metre in that time.
     /// </summary>
+    public const float UnstickAfter = 0.8f, UnstickRoom = 0.3f;
+
     Vector2 Unstick(Senses s, Vector2 move)
     {
         if (now < unstickUntil) return unstickDir;
@@ -374,14 +432,15 @@ public sealed class Fighter
             wantedToMove = moving;
             return move;
         }
-        if (Flat2(s.PlayerPosition - progressFrom).Length() > 0.6f)
+        if (Flat2(s.PlayerPosition - progressFrom).Length() > UnstickRoom)
         {
             progressFrom = s.PlayerPosition;
             progressAt = now;
         }
-        else if (now - progressAt > 1.5f)
+        else if (now - progressAt > UnstickAfter)
         {
-            float angle = rng.Range(0f, MathF.Tau);
+            // Anywhere but on into what holds it: within a right angle of straight back.
+            float angle = MathF.Atan2(move.Y, move.X) + MathF.PI + rng.Range(-MathF.PI / 2f, MathF.PI / 2f);
             unstickDir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             unstickUntil = now + 0.6f;
             progressAt = now;
@@ -419,6 +478,35 @@ public sealed class Fighter
         int blocked = 0;
         for (int i = 0; i < n; i++, p += step)
             if (!s.Grid.IsWalkable(new Vector3(p.X, from.Y, p.Y)) && ++blocked > 2) return false;
+        return true;
+    }
+
+    /// <summary>Half the width of the lane a shot needs: the gun is held to one side and the bullets spread a little.</summary>
+    public const float ShotLane = 0.3f;
+
+    /// <summary>
+    /// A shot from the point would fly clear: the straight line and the two beside it (<see cref="ShotLane"/>
+    /// to either side) stay on the walkable area all the way, bar the ends. Stricter than <see cref="Sight"/>,
+    /// whose slack lets a line graze a pillar's corner, where the bullets from the gun at the side hit the
+    /// pillar instead (a boss standing by a pillar took a fraction of the shots fired at it so).
+    /// </summary>
+    internal static bool ClearShot(Senses s, Vector3 from, Vector3 to)
+    {
+        if (s.Grid is null) return true;
+        var d = Flat2(to - from);
+        float len = d.Length();
+        if (len < 1.2f) return true;
+        var along = d / len;
+        var side = new Vector2(-along.Y, along.X) * ShotLane;
+        for (int lane = -1; lane <= 1; lane++)
+        {
+            var a = new Vector2(from.X, from.Z) + side * lane;
+            var step = along * 0.25f;
+            int n = (int)((len - 1.0f) / 0.25f);
+            var p = a + step * 2f;
+            for (int i = 0; i < n; i++, p += step)
+                if (!s.Grid.IsWalkable(new Vector3(p.X, from.Y, p.Y))) return false;
+        }
         return true;
     }
 

@@ -53,6 +53,9 @@ public sealed class Senses
     /// <summary>How far the bot shoots from: most of its weapon's reach (15 m before a weapon is known).</summary>
     public float FireRange { get; private set; } = 15f;
 
+    /// <summary>How fast the weapon's bullets fly (0 before a weapon is known): the aim leads a moving target by their flight.</summary>
+    public float BulletSpeed { get; private set; }
+
     public bool PlayerAlive => Player.Exists() && !Player.isDead;
 
     public void Look(World world)
@@ -80,7 +83,11 @@ public sealed class Senses
         }
         var me = Player.Exists() ? Player.Transform.Position : Vector3.Zero;
         var gun = Player.Exists() ? Player.GetComponentInChildren<PlayerGunStat>() : null;
-        if (gun.Exists()) FireRange = Math.Max(3f, gun.bulletMaxDistance * Fighter.ReachShare);
+        if (gun.Exists())
+        {
+            FireRange = Math.Max(3f, gun.bulletMaxDistance * Fighter.ReachShare);
+            BulletSpeed = gun.bulletVel;
+        }
         PlayerPosition = me;
 
         for (int i = 0; i < world.ObjectCount; i++)
