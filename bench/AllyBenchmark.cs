@@ -29,11 +29,7 @@ public static class AllyBenchmark
         GameContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(60, 1, 60);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            BenchRoom.Floor(w, 60, nav: true);
             GameManagerFactory.Create(w, "Lucas");
             WeaponContent.AddPools(w, playerBullets: 4, effects: 32);
             DamagePopups.Of(w).Prewarm(24);

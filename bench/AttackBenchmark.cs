@@ -33,19 +33,8 @@ public static class AttackBenchmark
             cam.Tag = "MainCamera";
             cam.AddComponent<Camera>().FieldOfView = 50f;
             cam.Transform.LookAt(Vector3.Zero);
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            foreach (var (at, size) in new[]
-            {
-                (new Vector3(0, 1, 12), new Vector3(24, 2, 0.5f)), (new Vector3(0, 1, -12), new Vector3(24, 2, 0.5f)),
-                (new Vector3(12, 1, 0), new Vector3(0.5f, 2, 24)), (new Vector3(-12, 1, 0), new Vector3(0.5f, 2, 24)),
-            })
-            {
-                var wall = w.CreateObject("Wall", at);
-                wall.Transform.LocalScale = size;
-                wall.AddComponent<BoxCollider>();
-            }
+            BenchRoom.Floor(w, 30, nav: false, tag: null);
+            BenchRoom.PlainRing(w);
             var gm = w.CreateObject("GameManager").AddComponent<GameManager>();
             gm.ChooseCharacter("Vincent");
             WeaponContent.AddPools(w, playerBullets: 60, effects: 60);

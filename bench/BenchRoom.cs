@@ -15,11 +15,7 @@ public static class BenchRoom
     /// <summary>A <paramref name="size"/> m square floor with its four walls and the extra ones given.</summary>
     public static void Build(World w, float size, float wallHeight, params (Vector3 At, Vector3 Size)[] extra)
     {
-        var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-        floor.Tag = "floor";
-        floor.Transform.LocalScale = new Vector3(size, 1, size);
-        floor.AddComponent<BoxCollider>();
-        floor.AddComponent<NavSurface>();
+        Floor(w, size, nav: true);
         float h = size / 2f, y = wallHeight / 2f;
         (Vector3, Vector3)[] walls =
         [
@@ -35,6 +31,35 @@ public static class BenchRoom
             wall.Transform.LocalScale = s;
             wall.AddComponent<BoxCollider>();
             wall.AddComponent<NavObstacle>();
+        }
+    }
+
+    /// <summary>
+    /// A <paramref name="size"/> m square floor with its top at y = 0 and a box collider, tagged
+    /// <paramref name="tag"/> (none when null), walkable for agents when <paramref name="nav"/>.
+    /// </summary>
+    public static GameObject Floor(World w, float size, bool nav, string? tag = "floor")
+    {
+        var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
+        if (tag is not null) floor.Tag = tag;
+        floor.Transform.LocalScale = new Vector3(size, 1, size);
+        floor.AddComponent<BoxCollider>();
+        if (nav) floor.AddComponent<NavSurface>();
+        return floor;
+    }
+
+    /// <summary>Four plain 2 m walls (untagged, on the default layer) round a 24 m square, for benchmarks of the player alone.</summary>
+    public static void PlainRing(World w)
+    {
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3(0, 1, 12), new Vector3(24, 2, 0.5f)), (new Vector3(0, 1, -12), new Vector3(24, 2, 0.5f)),
+            (new Vector3(12, 1, 0), new Vector3(0.5f, 2, 24)), (new Vector3(-12, 1, 0), new Vector3(0.5f, 2, 24)),
+        })
+        {
+            var wall = w.CreateObject("Wall", at);
+            wall.Transform.LocalScale = size;
+            wall.AddComponent<BoxCollider>();
         }
     }
 

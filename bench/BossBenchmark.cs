@@ -60,21 +60,17 @@ public static class BossBenchmark
         world.Time.MaximumDeltaTime = 0f;
         // Warm-up: the pools, the traps' own pool and the solver's buffers reach their size in the first minute.
         for (int i = 0; i < 3600; i++) world.Frame(1f / 60f);
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
         var trapper = world.FindObjectOfType<MiniBoss>()!;
         var gun = trapper.ceknembak!;
         int actions0 = trapper.ActionsChosen, blasts0 = gun.ShotsFired, pellets0 = gun.ProjectilesLaunched, traps0 = trapper.TrapsThrown;
-        var r = FrameBenchmarks.Measure(enemies > 0 ? "boss" : "boss-alone", world, 0, frames);
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver(enemies > 0 ? "boss" : "boss-alone", world, frames, out double solver);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  in the measured frames: {trapper.ActionsChosen - actions0} boss actions, {gun.ShotsFired - blasts0} blasts, {gun.ProjectilesLaunched - pellets0} pellets, {trapper.TrapsThrown - traps0} traps thrown"));
         return r with
         {
             Name = string.Create(CultureInfo.InvariantCulture,
-                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+                $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; {FrameBenchmarks.SolverShare(solver)})"),
             // About 1-2.5 B/frame: a few first uses in the measured minute (the first laugh's clip event is
             // bound, new contact pairs' buffers) that a longer fight does not repeat. The traps are all made
             // as the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).

@@ -29,11 +29,7 @@ public static class DogBenchmark
         GameContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            BenchRoom.Floor(w, 30, nav: true);
             GameManagerFactory.Create(w, "Lucas");
             WeaponContent.AddPools(w, playerBullets: InFlight + 10, effects: 40);
             PlayerTemplates.Spawn(w, "Lucas", Vector3.Zero);
@@ -55,20 +51,13 @@ public static class DogBenchmark
         for (int i = 0; i < 600; i++) world.Frame(1f / 60f);
         var shots = world.FindObjectOfType<Shooter>()!;
         int hitsBefore = shots.Hits;
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
-        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
-        if (sampler is not null) sampler.Recording = true;
-        var r = FrameBenchmarks.Measure("dogs", world, 0, frames);
-        if (sampler is not null) { sampler.Recording = false; sampler.Print(frames); }
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver("dogs", world, frames, out double solver);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {shots.Hits - hitsBefore} hits on dogs while measured, {shots.Fired} shots in all, {DamagePopups.Of(world).Created} damage numbers made, exceptions {world.Log.Exceptions}"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"dogs (12 dogs biting the player under 60 level shots: hits on their shot boxes, flashes, numbers; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = $"dogs (12 dogs biting the player under 60 level shots: hits on their shot boxes, flashes, numbers; {FrameBenchmarks.SolverShare(solver)})",
             BytesBudget = 64,
         };
     }

@@ -33,10 +33,7 @@ public static class ElementBenchmark
         Driver? driver = null;
         world.Scenes.Register("elementbench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
+            BenchRoom.Floor(w, 40, nav: false);
             foreach (var x in (float[])[-3.9f, 3.9f])
             {
                 var wall = w.CreateObject("Wall", new Vector3(x, 1f, 1f));

@@ -29,10 +29,7 @@ public static class EnemyAiBenchmark
         EnemyAiContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            BenchRoom.Floor(w, 30, nav: true, tag: null);
             (Vector3, Vector3)[] walls =
             [
                 (new Vector3(0, 1, 15), new Vector3(30, 2, 0.5f)), (new Vector3(0, 1, -15), new Vector3(30, 2, 0.5f)),
@@ -72,17 +69,13 @@ public static class EnemyAiBenchmark
         int warm = 600, frames = quick ? 1200 : 6000;
         // The warm-up is long enough for the pathfinder's and physics' buffers to reach their size.
         for (int i = 0; i < warm; i++) world.Frame(1f / 60f);
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
-        var r = FrameBenchmarks.Measure("enemyai", world, 0, frames);
-        // What Jitter2's own code allocates as contact pairs of the bodies come and go is reported apart from ours.
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver("enemyai", world, frames, out double solver);
+        // What Jitter2's own code allocates counts with ours (see PhysicsBenchmarks); the name shows its share.
         r = r with
         {
             Name = bodies
-                ? string.Create(CultureInfo.InvariantCulture, $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; bytes are ours, Jitter2's own code adds {solver:0.#} B)")
+                ? $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; {FrameBenchmarks.SolverShare(solver)})"
                 : "enemyai-nobody (the same, agents move the transforms)",
-            BytesPerFrame = r.BytesPerFrame - solver,
             // AI and navigation are held at 0 by the run without bodies; with bodies the physics layer's
             // pair bookkeeping may still grow now and then, under the budget the physics benchmark keeps.
             BytesBudget = bodies ? 64 : 0,

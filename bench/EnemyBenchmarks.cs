@@ -26,10 +26,7 @@ public static class EnemyBenchmarks
         EnemyContent.Register(world);
         world.Scenes.Register("enemybench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
+            BenchRoom.Floor(w, 30, nav: false);
             var p = w.CreateObject("Player", new Vector3(0, 0, -14));
             p.Tag = "Player";
             p.AddComponent<PlayerController>();

@@ -67,6 +67,7 @@ public static class FrameBenchmarks
     {
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
+        if (Environment.GetEnvironmentVariable("BENCH_GROWTH") == "1") PhysicsGrowth.Watch(world, name, 0, frames);
         var times = new double[frames];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -81,6 +82,39 @@ public static class FrameBenchmarks
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         return new FrameResult(name, frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, bytesBudget, sorted[frames / 2]);
+    }
+
+    /// <summary>
+    /// <see cref="Measure"/> (no warm-up) in a world with physics, with what Jitter2's own code allocated in
+    /// the measured frames given as <paramref name="solver"/> bytes a frame: they count with ours, and the
+    /// result's name shows their share (<see cref="SolverShare"/>). BENCH_ALLOCS=1 lists what the measured
+    /// frames allocate, by type.
+    /// </summary>
+    public static FrameResult MeasureWithSolver(string name, World world, int frames, out double solver)
+    {
+        var physics = world.GetSystem<PhysicsSystem>();
+        long before = physics.JitterAllocatedBytes;
+        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
+        if (sampler is not null) sampler.Recording = true;
+        var r = Measure(name, world, 0, frames);
+        if (sampler is not null) { sampler.Recording = false; sampler.Print(frames); }
+        solver = (physics.JitterAllocatedBytes - before) / (double)frames;
+        return r;
+    }
+
+    /// <summary>The note a <see cref="MeasureWithSolver"/> result's name ends with: Jitter2's share of its bytes.</summary>
+    public static string SolverShare(double solver) => string.Create(CultureInfo.InvariantCulture, $"of the bytes, Jitter2's own code made {solver:0.#} B");
+
+    /// <summary>
+    /// The timings of repeated rounds after the first (which pays for first uses): "warm mean …
+    /// ms, median …, p99 … ms", with the median and the 99th percentile taken as <see cref="Measure"/> takes them.
+    /// </summary>
+    public static string WarmStats(double[] times)
+    {
+        var warm = times[1..];
+        Array.Sort(warm);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"warm mean {warm.Average():0.000} ms, median {warm[warm.Length / 2]:0.000}, p99 {warm[(int)(warm.Length * 0.99)]:0.000} ms");
     }
 
     /// <summary>1,000 objects whose behaviours run a frame step and a routine that waits frame by frame.</summary>

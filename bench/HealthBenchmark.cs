@@ -25,9 +25,7 @@ public static class HealthBenchmark
             cam.Tag = "MainCamera";
             cam.AddComponent<Camera>();
             cam.Transform.LookAt(Vector3.Zero);
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
+            BenchRoom.Floor(w, 30, nav: false, tag: null);
             PlayerTemplates.Spawn(w, "Lucas", Vector3.Zero);
             for (int i = 0; i < 30; i++)
             {

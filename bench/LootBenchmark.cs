@@ -24,10 +24,7 @@ public static class LootBenchmark
         GameContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
+            BenchRoom.Floor(w, 30, nav: false);
             GameManagerFactory.Create(w, "Lucas");
             WeaponContent.AddPools(w, playerBullets: 4, effects: 16);
             LootContent.AddPool(w, coins: 24, supplies: 4);
@@ -36,24 +33,17 @@ public static class LootBenchmark
             w.CreateObject("Dropper").AddComponent<Dropper>();
         });
         world.Scenes.LoadNow("bench");
-        var physics = world.GetSystem<PhysicsSystem>();
         for (int i = 0; i < 600; i++) world.Frame(1f / 60f);
         var pool = LootPool.Of(world)!;
         int dropped = pool.dropped, picked = pool.pickedUp;
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
-        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
-        if (sampler is not null) sampler.Recording = true;
-        var r = FrameBenchmarks.Measure("loot", world, 0, frames);
-        if (sampler is not null) { sampler.Recording = false; sampler.Print(frames); }
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver("loot", world, frames, out double solver);
         var gm = GameManager.Instance!;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {pool.dropped - dropped} dropped and {pool.pickedUp - picked} picked up while measured, {pool.CountOf(LootContent.GoldSmall)} small coins made, gold {gm.gold}, exceptions {world.Log.Exceptions}"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"loot (coins and supplies dropped round the player and picked up, a crate broken every second; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = $"loot (coins and supplies dropped round the player and picked up, a crate broken every second; {FrameBenchmarks.SolverShare(solver)})",
             // Drops and pickups allocate nothing of ours (LOOT_NO_CRATES=1: about 1 B a frame, the stamina kit's
             // boost routine, 48 B a pickup); a broken crate is destroyed, as crates are not pooled: about 1.8 KB a
             // break, one a second here.

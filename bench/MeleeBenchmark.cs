@@ -23,10 +23,7 @@ public static class MeleeBenchmark
         MeleeContent.Register(world);
         world.Scenes.Register("bench", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            BenchRoom.Floor(w, 30, nav: true, tag: null);
             var player = w.CreateObject("Player", Vector3.Zero);
             player.Tag = "Player";
             player.Layer = GameLayers.Player;
@@ -48,19 +45,15 @@ public static class MeleeBenchmark
         world.Scenes.LoadNow("bench");
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < 600; i++) world.Frame(1f / 60f);
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
-        var r = FrameBenchmarks.Measure("melee", world, 0, frames);
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver("melee", world, frames, out double solver);
         int swings = 0;
         foreach (var m in world.FindObjectsOfType<MeleeEnemyAI>()) swings += m.Swings;
         foreach (var d in world.FindObjectsOfType<DogEnemyAI>()) swings += d.Bites;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {swings} swings and bites in all"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = $"melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; {FrameBenchmarks.SolverShare(solver)})",
             BytesBudget = 64,
         };
     }

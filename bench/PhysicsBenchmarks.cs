@@ -13,6 +13,27 @@ namespace Breachline.Bench;
 /// 300 bullets in flight that respawn when they hit something. Stepped once per frame at 1/60 s, through
 /// our layer ("physics") and on Jitter2 directly with the same bodies ("physics-jitter").
 /// </summary>
+/// <remarks>
+/// <para>What Jitter2 2.13 allocates in a step (`physics-growth SCENE` lists it frame by frame): nothing per
+/// step as such. Every byte is a container of the solver growing past the largest size it has held:
+/// the body set of an island (islands are pooled, each keeps the capacity of the largest group of
+/// touching bodies it ever held, and merges and splits hand the bodies to whichever pooled island comes
+/// up), the contact set and connection list of each body, the shards of the arbiter table and the
+/// arbiter pool. Capacities only grow, so the bytes fall off as the world has seen its largest crowds:
+/// the 200-capsule crowd is still growing them after a minute (its groups reach a hundred bodies and
+/// more), a room of 30 nearly not. The one container that also shrinks is the broad phase's table of
+/// candidate pairs: 16384 slots, doubled above 8192 pairs and halved again below an eighth full, 128 KB
+/// to 256 KB at a time. Bullets that are solver bodies are what fill it (at 40 m/s each one's box reaches
+/// 4 to 8 m ahead, and pairs are pruned lazily), so in the crowd it swings between about 4000 and 8300
+/// pairs and is remade now and then. None of these has a capacity setting in Jitter2's public interface.
+/// The game's bullets are projectiles without a solver body, which is why a game room holds 50 to 70
+/// candidate pairs and its solver bytes are a few a frame.</para>
+/// <para>Do Jitter2's bytes count against a game scene's budget? Yes: they are made in our frame loop and
+/// the collector takes them like ours, and "it is the library's" is no reason a player would accept. The
+/// game-scene benchmarks count them and show their share in the name. Here, in the benchmarks of the
+/// physics layer itself, they are shown apart: these benchmarks hold our layer at 0, and Jitter2's share
+/// is compared with the same scene on Jitter2 directly ("physics-jitter", "physics-room-jitter").</para>
+/// </remarks>
 public static class PhysicsBenchmarks
 {
     const int Bullets = 300;
@@ -61,7 +82,8 @@ public static class PhysicsBenchmarks
     public static FrameResult Raw(bool quick) => Raw(quick, Crowd, "physics-jitter");
     public static FrameResult RoomRaw(bool quick) => Raw(quick, Room, "physics-room-jitter");
 
-    static FrameResult Layer(bool quick, int Characters, string name)
+    /// <summary>The arena with its characters and bullets, loaded and ready to step.</summary>
+    internal static World BuildLayerWorld(int Characters)
     {
         var world = new World(1);
         world.Log.Capture = false;
@@ -101,8 +123,14 @@ public static class PhysicsBenchmarks
             }
         });
         world.Scenes.LoadNow("arena");
+        world.GetSystem<PhysicsSystem>().IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Bullet);
+        return world;
+    }
+
+    static FrameResult Layer(bool quick, int Characters, string name)
+    {
+        var world = BuildLayerWorld(Characters);
         var sys = world.GetSystem<PhysicsSystem>();
-        sys.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Bullet);
         int warm = quick ? 120 : 600, frames = quick ? 300 : 3000;
         for (int i = 0; i < warm; i++) world.Frame(1f / 60f);
         long solverBefore = sys.JitterAllocatedBytes;
@@ -117,7 +145,7 @@ public static class PhysicsBenchmarks
             Name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{name} (our layer: {Characters} capsules, 300 bullets, arena; 1 step/frame; bytes are ours, Jitter2's own code adds {solver:0} B)"),
             BytesPerFrame = r.BytesPerFrame - solver,
-            BytesBudget = 64,
+            BytesBudget = 0,
         };
     }
 
@@ -270,7 +298,14 @@ public static class PhysicsBenchmarks
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
-        // The reference: what Jitter2 itself allocates (contact bookkeeping) is not ours to hold at zero.
-        return new FrameResult($"{name} (same {Characters} capsules and 300 bullets on Jitter2 directly, no CCD: bullets may tunnel)", frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, 16384);
+        // The reference, all of it Jitter2's own bytes: its containers growing to the largest crowd seen so
+        // far (islands' body sets, bodies' contact sets and connection lists, the arbiter table and pool; see
+        // the remarks above), and in the crowd the candidate-pair table remade when the pairs cross 8192 or
+        // fall back below 4096: 256 KB, 87 B a frame over 3000 frames, in the crowd and in some runs of the room
+        // (Jitter2 draws each box's margin at random, and here bullets pair with bullets). The budgets hold the
+        // bytes near what they are (the crowd 330 to 520 B a frame, the room 25 to 30, 117 with a remake) so that
+        // a change that makes Jitter2 allocate per step shows.
+        double budget = Characters == Crowd ? 1024 : 160;
+        return new FrameResult($"{name} (same {Characters} capsules and 300 bullets on Jitter2 directly, no CCD: bullets may tunnel)", frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, budget, sorted[frames / 2]);
     }
 }

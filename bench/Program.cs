@@ -23,6 +23,11 @@ public static class Program
             AllocationFrames.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 1200, args.Length > 3 ? int.Parse(args[3]) : 600);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "physics-growth")
+        {
+            PhysicsGrowth.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 600, args.Length > 3 ? int.Parse(args[3]) : 3000);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "autoplay") return AutoplayMeasure.Measure(args[1..]);
         if (args.Length > 0 && args[0] == "sandbox-attribute")
         {

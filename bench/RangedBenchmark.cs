@@ -44,22 +44,18 @@ public static class RangedBenchmark
         runner.lap = Lap;
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < 900; i++) world.Frame(1f / 60f);
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
         var guns = world.FindObjectsOfType<LineBeam>();
         int shots0 = 0, pellets0 = 0;
         foreach (var g in guns) { shots0 += g.ShotsFired; pellets0 += g.ProjectilesLaunched; }
-        var r = FrameBenchmarks.Measure("ranged", world, 0, frames);
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver("ranged", world, frames, out double solver);
         int shots = 0, pellets = 0;
         foreach (var g in guns) { shots += g.ShotsFired; pellets += g.ProjectilesLaunched; }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {guns.Count} guns up at the start; {shots - shots0} shots and blasts, {pellets - pellets0} projectiles in the measured frames"));
         return r with
         {
-            Name = string.Create(CultureInfo.InvariantCulture, $"ranged (20 ranged enemies fighting a walking player; bytes are ours, Jitter2's own code adds {solver:0.#} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = $"ranged (20 ranged enemies fighting a walking player; {FrameBenchmarks.SolverShare(solver)})",
             // Not zero yet, but no longer from routines: the detour wait and the patrol pause are countdowns
             // and a routine start costs only its iterator. 8.8-14 B/frame measured across runs (16 before);
             // what is left comes from the physics layer's own step (outside Jitter2), pooled shots' bodies

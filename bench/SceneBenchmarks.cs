@@ -109,17 +109,12 @@ public static class SceneBenchmarks
                 hp = player.CurrentHp;
             }
         }
-        var physics = world.GetSystem<PhysicsSystem>();
-        long solverBefore = physics.JitterAllocatedBytes;
         int frames = quick ? 1200 : 6000;
-        var r = FrameBenchmarks.Measure("locked room", world, 0, frames);
-        double solver = (physics.JitterAllocatedBytes - solverBefore) / (double)frames;
+        var r = FrameBenchmarks.MeasureWithSolver("locked room", world, frames, out double solver);
         Console.WriteLine($"still locked at the end: {door.IsLocked}; enemies alive: {world.FindObjectsOfType<Breachline.Game.Enemies.EnemyGeneral>().Count(e => !e.isDead)}");
         return r with
         {
-            Name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"locked room (Level_Play_01, the first room's door shut, its three enemies fighting; bytes are ours, Jitter2's own code adds {solver:0.##} B)"),
-            BytesPerFrame = r.BytesPerFrame - solver,
+            Name = $"locked room (Level_Play_01, the first room's door shut, its three enemies fighting; {FrameBenchmarks.SolverShare(solver)})",
         };
     }
 }

@@ -18,13 +18,7 @@ public static class ShopBenchmark
 {
     public static FrameResult Run(bool quick)
     {
-        var world = new World(7);
-        world.Log.Capture = false;
-        GameContent.Register(world);
-        GameStart.Configure(world, new Options { Character = "Lucas", Scene = PlayLevels.ShopSandbox });
-        world.Scenes.LoadNow(PlayLevels.ShopSandbox);
-        world.Time.MaximumDeltaTime = 0f;
-        for (int i = 0; i < 120; i++) world.Frame(1f / 60f);
+        var world = GameWorld.Start(7, "Lucas", PlayLevels.ShopSandbox, 120);
 
         var vendor = world.FindObjectOfType<VendorScript>()!;
         var shop = world.FindObjectOfType<ShopKonten>()!;
@@ -50,10 +44,8 @@ public static class ShopBenchmark
             shop.closekonten();
             for (int i = 0; i < 5; i++) world.Frame(1f / 60f);
         }
-        var warm = times[1..];
-        Array.Sort(warm);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"shop open frame: first {times[0]:0.000} ms, {firstBytes} bytes; warm mean {warm.Average():0.000} ms, median {warm[warm.Length / 2]:0.000}, p99 {warm[(int)(warm.Length * 0.99)]:0.000} ms, {bytes / (double)(rounds - 1):0} bytes per open"));
+            $"shop open frame: first {times[0]:0.000} ms, {firstBytes} bytes; {FrameBenchmarks.WarmStats(times)}, {bytes / (double)(rounds - 1):0} bytes per open"));
 
         vendor.Bukashop();
         var run = GameManager.Instance!;

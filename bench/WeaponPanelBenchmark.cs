@@ -20,13 +20,7 @@ public static class WeaponPanelBenchmark
 {
     public static FrameResult Run(bool quick)
     {
-        var world = new World(7);
-        world.Log.Capture = false;
-        GameContent.Register(world);
-        GameStart.Configure(world, new Options { Character = "Lucas", Scene = SandboxLevel.LootSceneName });
-        world.Scenes.LoadNow(SandboxLevel.LootSceneName);
-        world.Time.MaximumDeltaTime = 0f;
-        for (int i = 0; i < 120; i++) world.Frame(1f / 60f);
+        var world = GameWorld.Start(7, "Lucas", SandboxLevel.LootSceneName, 120);
 
         var panel = world.FindObjectOfType<Weaponswap>()!;
         var player = world.FindWithTag("Player")!;
@@ -57,11 +51,9 @@ public static class WeaponPanelBenchmark
             if (r == 0) firstBytes = b;
             else roundBytes += b;
         }
-        var warm = times[1..];
-        Array.Sort(warm);
         var gun = PlayerGunStat.FindPlayerWeapon(world)!;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"weapon panel open frame: first {times[0]:0.000} ms; warm mean {warm.Average():0.000} ms, median {warm[warm.Length / 2]:0.000}, p99 {warm[(int)(warm.Length * 0.99)]:0.000} ms; a whole round (offer, open, take, close: about 4.5 s) {firstBytes} bytes the first time, then {roundBytes / (double)(rounds - 1):0} bytes; weapon level {gun.lvlWeapon}"));
+            $"weapon panel open frame: first {times[0]:0.000} ms; {FrameBenchmarks.WarmStats(times)}; a whole round (offer, open, take, close: about 4.5 s) {firstBytes} bytes the first time, then {roundBytes / (double)(rounds - 1):0} bytes; weapon level {gun.lvlWeapon}"));
 
         player.Transform.Position = home;
         var last = LootPool.Instance!.GetLoot("LucasWeapon", home + new Vector3(2.5f, 0f, 0f), Quaternion.Identity)!;

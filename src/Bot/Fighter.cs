@@ -48,6 +48,9 @@ public sealed class Fighter
 
     /// <summary>What the fight did last (for the log and tests).</summary>
     public string Doing { get; private set; } = "";
+
+    /// <summary>A new scene: lets go of the old scene's enemies (only ever compared by identity).</summary>
+    public void Forget() => huntTarget = fighting = null;
     public int Rolls { get; private set; }
     public int Grenades { get; private set; }
     public int Skills { get; private set; }

@@ -347,3 +347,20 @@ public class DisplayProbeTests
         Assert.StartsWith($"cannot reach the X display \"{display}\" (127.0.0.1:{port}:", DisplayProbe.Check(display, null, TimeSpan.FromSeconds(2)));
     }
 }
+
+public class StepUntilTests
+{
+    [Theory]
+    [InlineData(0, 1f, true, 0)]    // already true: no frame runs
+    [InlineData(5, 1f, true, 5)]    // true after five frames: it stops there
+    [InlineData(60, 1f, true, 60)]  // true just as the time runs out: the last look sees it
+    [InlineData(100, 1f, false, 60)] // never true in time: a second of frames, then false
+    [InlineData(100, 0.3f, false, 18)]
+    public void Steps_until_the_condition_holds_or_the_time_is_up(int trueAfter, float maxSeconds, bool result, int framesRun)
+    {
+        var host = TestKit.Host();
+        int start = host.Frames;
+        Assert.Equal(result, host.StepUntil(() => host.Frames - start >= trueAfter, maxSeconds));
+        Assert.Equal(framesRun, host.Frames - start);
+    }
+}

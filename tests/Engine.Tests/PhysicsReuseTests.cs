@@ -125,4 +125,29 @@ public class PhysicsReuseTests
         Assert.Equal(0, f.Physics.BodyCount);
         Assert.Equal(0, f.Physics.ParkedBodyCount);
     }
+
+    [Fact]
+    public void The_contact_records_reserved_at_start_leave_nothing_behind_and_serve_a_crowd_that_rests_and_parts()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var solver = f.Physics.Solver;
+        // The reserve's two bodies and its records are gone before the first step: the solver's null body and the floor's.
+        Assert.Equal(2, solver.RigidBodies.Count);
+        Assert.Equal(0, solver.RawData.ActiveContacts.Length + solver.RawData.InactiveContacts.Length);
+
+        // More touching pairs than the reserve holds: a row of boxes on the floor, then lifted off and dropped again.
+        int n = PhysicsSystem.ArbiterReserve / 2 + 20;
+        var boxes = new GameObject[n];
+        for (int i = 0; i < n; i++) boxes[i] = f.DynamicBox("Box" + i, new Vector3((i % 20 - 10) * 1.001f, 0.5f, (i / 20) * 1.001f - 4f));
+        for (int round = 0; round < 2; round++)
+        {
+            f.Seconds(2f);
+            for (int i = 0; i < n; i++) Assert.InRange(boxes[i].Transform.Position.Y, 0.4f, 0.6f);   // resting on the floor, not through it
+            Assert.True(solver.RawData.ActiveContacts.Length + solver.RawData.InactiveContacts.Length >= n);
+            for (int i = 0; i < n; i++) boxes[i].Transform.Position += new Vector3(0, 3f, 0);
+            f.Steps(2);
+            Assert.True(boxes[0].Transform.Position.Y > 3f);
+        }
+    }
 }

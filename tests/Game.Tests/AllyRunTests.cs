@@ -37,11 +37,7 @@ sealed class RescueYard
         GameContent.Register(W);
         W.Scenes.Register("rescueyard", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            YardParts.Floor(w, 40, nav: true);
             if (runState) GameManagerFactory.Create(w, character);
             WeaponContent.AddPools(w);
             PlayerTemplates.Spawn(w, character, Vector3.Zero);

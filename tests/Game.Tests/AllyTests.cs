@@ -20,11 +20,7 @@ sealed class AllyYard
         GameContent.Register(W);
         W.Scenes.Register("allyyard", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(80, 1, 80);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            YardParts.Floor(w, 80, nav: true);
             GameManagerFactory.Create(w, "Lucas");
             WeaponContent.AddPools(w);
             PlayerTemplates.Spawn(w, "Lucas", Vector3.Zero);
@@ -152,12 +148,7 @@ public class AllyBehaviourTests
     {
         var y = new AllyYard(extra: w =>
         {
-            var wall = w.CreateObject("Wall", new Vector3(6, 1, 0));
-            wall.Tag = "Wall";
-            wall.Layer = GameLayers.Wall;
-            wall.Transform.LocalScale = new Vector3(0.5f, 2, 6);
-            wall.AddComponent<BoxCollider>();
-            wall.AddComponent<NavObstacle>();
+            YardParts.Wall(w, new Vector3(6, 1, 0), new Vector3(0.5f, 2, 6), nav: true);
         });
         y.Enemy(new Vector3(10, 0, 0));
         y.Host.RunSeconds(0.3f);

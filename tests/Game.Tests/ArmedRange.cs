@@ -21,11 +21,7 @@ internal sealed class ArmedRange
         GameContent.Register(W);
         W.Scenes.Register("armed_range", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            YardParts.Floor(w, 40, nav: true);
             GameManagerFactory.Create(w, character);
             ControlSet.Build(w);
             WeaponContent.AddPools(w, playerBullets: 20, effects: 20);

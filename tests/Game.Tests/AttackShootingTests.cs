@@ -10,6 +10,20 @@ namespace Breachline.Game.Tests;
 
 public class AttackShootingTests
 {
+    /// <summary>The touch arena for <paramref name="character"/>, carrying an "auto" weapon with one muzzle and the bullet pools.</summary>
+    static (AttackArena a, PlayerGunStat gun) Armed(string character, int bullets)
+    {
+        var a = new AttackArena(new AttackArena.Setup { Character = character, Touch = true });
+        WeaponContent.Register(a.W);
+        WeaponContent.AddPools(a.W, playerBullets: bullets, effects: 4);
+        var gunGo = a.W.CreateObject("Gun", new Vector3(0, 1.2f, 0.3f), a.P.Transform);
+        var gun = gunGo.AddComponent<PlayerGunStat>();
+        gun.character = character;
+        gun.TypeWeapon = "auto";
+        gun.firePoint.Add(a.W.CreateObject("Muzzle", new Vector3(0, 0, 0.3f), gunGo.Transform).Transform);
+        return (a, gun);
+    }
+
     [Theory]
     [InlineData(0.1f, false)]
     [InlineData(0.09f, false)]
@@ -87,14 +101,7 @@ public class AttackShootingTests
     [Fact]
     public void A_carried_weapon_sets_the_fire_interval_and_its_bullets_leave()
     {
-        var a = new AttackArena(new AttackArena.Setup { Character = "Victoria", Touch = true });
-        WeaponContent.Register(a.W);
-        WeaponContent.AddPools(a.W, playerBullets: 20, effects: 4);
-        var gunGo = a.W.CreateObject("Gun", new Vector3(0, 1.2f, 0.3f), a.P.Transform);
-        var gun = gunGo.AddComponent<PlayerGunStat>();
-        gun.character = "Victoria";
-        gun.TypeWeapon = "auto";
-        gun.firePoint.Add(a.W.CreateObject("Muzzle", new Vector3(0, 0, 0.3f), gunGo.Transform).Transform);
+        var (a, gun) = Armed("Victoria", bullets: 20);
         a.Host.Step();
         Assert.Equal(0.2f, gun.fireRate, 3);
 
@@ -109,14 +116,7 @@ public class AttackShootingTests
     [Fact]
     public void The_minigun_keeps_its_own_rate_once_spun_up()
     {
-        var a = new AttackArena(new AttackArena.Setup { Character = "Vincent", Touch = true });
-        WeaponContent.Register(a.W);
-        WeaponContent.AddPools(a.W, playerBullets: 40, effects: 4);
-        var gunGo = a.W.CreateObject("Gun", new Vector3(0, 1.2f, 0.3f), a.P.Transform);
-        var gun = gunGo.AddComponent<PlayerGunStat>();
-        gun.character = "Vincent";
-        gun.TypeWeapon = "auto";
-        gun.firePoint.Add(a.W.CreateObject("Muzzle", new Vector3(0, 0, 0.3f), gunGo.Transform).Transform);
+        var (a, gun) = Armed("Vincent", bullets: 40);
         a.Host.Step();
         a.A.Controls!.GetShootingJoystick()!.SetExternal(new Vector2(0f, 1f));
         a.StepSeconds(2.5f);

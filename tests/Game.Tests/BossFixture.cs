@@ -44,15 +44,7 @@ internal sealed class BossArena
     public void Seconds(float s) => Host.RunSeconds(s);
 
     /// <summary>Runs frames until the condition holds (false after <paramref name="seconds"/>).</summary>
-    public bool Until(Func<bool> done, float seconds)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (done()) return true;
-            Host.Step();
-        }
-        return done();
-    }
+    public bool Until(Func<bool> done, float seconds) => Host.StepUntil(done, seconds);
 
     /// <summary>Puts the player somewhere at rest.</summary>
     public void PlayerTo(Vector3 at)

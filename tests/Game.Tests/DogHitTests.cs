@@ -32,11 +32,7 @@ public class DogHitTests
             GameContent.Register(W);
             W.Scenes.Register("dog_range", w =>
             {
-                var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-                floor.Tag = "floor";
-                floor.Transform.LocalScale = new Vector3(40, 1, 40);
-                floor.AddComponent<BoxCollider>();
-                floor.AddComponent<NavSurface>();
+                YardParts.Floor(w, 40, nav: true);
                 extra?.Invoke(w);
                 GameManagerFactory.Create(w, character);
                 ControlSet.Build(w);
@@ -198,16 +194,7 @@ public class DogHitTests
         host.Send(InputEvent.MouseDown(MouseButton.Left));
         for (int i = 0; i < 20 * 60 && waves.WavesCleared == 0; i++)
         {
-            // Aim at the nearest living dog, as a player would.
-            EnemyGeneral? nearest = null;
-            foreach (var e in host.World.FindObjectsOfType<EnemyGeneral>())
-                if (!e.isDead && (!nearest.Exists() || Vector3.Distance(e.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
-                    nearest = e;
-            if (nearest.Exists())
-            {
-                var sp = cam.WorldToScreenPoint(nearest.Transform.Position + new Vector3(0, 0.4f, 0));
-                host.Send(InputEvent.MouseMove(sp.X / host.World.Input.ScreenWidth, sp.Y / host.World.Input.ScreenHeight));
-            }
+            PlayerAim.AtNearestEnemy(host, cam, player, height: 0.4f); // the nearest living dog
             host.Step();
         }
         var pc = player.GetComponent<PlayerController>()!;

@@ -27,14 +27,7 @@ sealed class ElementYard
         {
             if (pools) WeaponContent.AddPools(w, playerBullets: 4, effects: 4);
             else if (manager) ElementContent.AddManager(w);
-            foreach (var (center, size) in walls)
-            {
-                var wall = w.CreateObject("Wall", center);
-                wall.Tag = "Wall";
-                wall.Layer = GameLayers.Wall;
-                wall.Transform.LocalScale = size;
-                wall.AddComponent<BoxCollider>();
-            }
+            foreach (var (center, size) in walls) YardParts.Wall(w, center, size, nav: false);
         });
     }
 
@@ -48,7 +41,7 @@ sealed class ElementYard
     public ElectBolt? Strike(EnemyGeneral first, int chain, float damage = 10f)
     {
         Yard.Element(elect: 1f, electDmg: damage);
-        Yard.Gun!.electChain = chain;
+        Yard.Gun!.elementValues.electChain = chain;
         var bullet = Yard.Bullet(0f);
         bullet.Transform.Position = new Vector3(first.Transform.Position.X, 1f, first.Transform.Position.Z - 0.5f);
         Struck.Clear();

@@ -22,10 +22,7 @@ internal sealed class EnemyAiArena
         EnemyAiContent.Register(a.W);
         a.W.Scenes.Register("ai", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            YardParts.Floor(w, 40, nav: true, tag: null);
             foreach (var (at, size) in walls)
             {
                 var wall = w.CreateObject("Wall", at);

@@ -62,11 +62,7 @@ public class EnemyDamageTests
     {
         var y = new EnemyYard();
         var e = y.Spawn(at: new Vector3(0, 0, 3));
-        var shot = y.World.CreateObject("Shot", new Vector3(0, 1, 0));
-        shot.Tag = "Bullet";
-        var rb = shot.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        shot.AddComponent<SphereCollider>().Radius = 0.1f;
+        var (shot, rb) = TestShots.Make(y.World, "Shot", "Bullet", new Vector3(0, 1, 0));
         var b = shot.AddComponent<Bullet>();
         y.Host.Step();
         b.gun = y.Gun;
@@ -76,11 +72,7 @@ public class EnemyDamageTests
         Assert.Equal(88f, e.currenthp, 3);
         Assert.Equal(0.88f, e.HealthBar!.TargetHealth, 3); // the bar heads for the new fraction
 
-        var drone = y.World.CreateObject("Drone shot", new Vector3(0, 1, 0));
-        drone.Tag = "Drone_Bullet";
-        var drb = drone.AddComponent<Rigidbody>();
-        drb.UseGravity = false;
-        drone.AddComponent<SphereCollider>().Radius = 0.1f;
+        var (drone, drb) = TestShots.Make(y.World, "Drone shot", "Drone_Bullet", new Vector3(0, 1, 0));
         drone.AddComponent<BulletDrone>().damage = 5f;
         drb.Velocity = new Vector3(0, 0, 20);
         y.Seconds(0.5f);

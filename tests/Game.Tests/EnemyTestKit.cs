@@ -23,10 +23,7 @@ sealed class EnemyYard
         WeaponContent.Register(World);
         World.Scenes.Register("yard", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
+            YardParts.Floor(w, 40, nav: false);
             if (weapon)
             {
                 var p = w.CreateObject("Player", new Vector3(0, 0, -20));
@@ -65,15 +62,11 @@ sealed class EnemyYard
     /// <summary>Sets the weapon's element values to one element's.</summary>
     public void Element(int freezeStack = 0, float freezeDuration = 0f, int burnStack = 0, float burnDps = 0f, float burnDuration = 0f, float crit = 0f, float elect = 0f, float electDmg = 0f)
     {
-        var g = Gun!;
-        g.freezeStack = freezeStack;
-        g.freezeDuration = freezeDuration;
-        g.burnStack = burnStack;
-        g.burnDps = burnDps;
-        g.burnDuration = burnDuration;
-        g.critChance = crit;
-        g.electChance = elect;
-        g.electDmg = electDmg;
+        Gun!.elementValues = new ElementValues
+        {
+            freezeStack = freezeStack, freezeDuration = freezeDuration, burnStack = burnStack, burnDps = burnDps, burnDuration = burnDuration,
+            critChance = crit, electChance = elect, electDmg = electDmg, electChain = Gun.elementValues.electChain,
+        };
     }
 
     public void Seconds(float s) => Host.RunSeconds(s);

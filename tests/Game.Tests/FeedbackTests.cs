@@ -288,11 +288,7 @@ public class FeedbackTests
         var enemy = y.Pool!.GetFromPool(new Vector3(0, 0, 3))!;
         y.Host.Step(2);
         var flash = enemy.GetComponent<flashingdamage>()!;
-        var shot = y.World.CreateObject("Shot", new Vector3(0, 1, 0));
-        shot.Tag = "Bullet";
-        var rb = shot.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        shot.AddComponent<SphereCollider>().Radius = 0.1f;
+        var (shot, rb) = TestShots.Make(y.World, "Shot", "Bullet", new Vector3(0, 1, 0));
         var b = shot.AddComponent<Bullet>();
         y.Host.Step();
         b.damage = 12.5f;
@@ -377,16 +373,7 @@ public class FeedbackTests
         var player = host.World.FindWithTag("Player")!;
         for (int i = 0; i < 300; i++)
         {
-            // Aim at the nearest living enemy, as a player would.
-            EnemyGeneral? nearest = null;
-            foreach (var e in host.World.FindObjectsOfType<EnemyGeneral>())
-                if (!e.isDead && (!nearest.Exists() || Vector3.Distance(e.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
-                    nearest = e;
-            if (nearest.Exists())
-            {
-                var sp = cam.WorldToScreenPoint(nearest.Transform.Position + new Vector3(0, 1f, 0));
-                host.Send(InputEvent.MouseMove(sp.X / host.World.Input.ScreenWidth, sp.Y / host.World.Input.ScreenHeight));
-            }
+            PlayerAim.AtNearestEnemy(host, cam, player, height: 1f);
             host.Step();
             popupsSeen = Math.Max(popupsSeen, host.World.FindObjectsOfType<damagepopup>().Count);
             host.World.FindObjectsOfType(tints);

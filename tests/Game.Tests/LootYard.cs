@@ -25,10 +25,7 @@ sealed class LootYard
         EnemyContent.Register(World);
         World.Scenes.Register("yard", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
+            YardParts.Floor(w, 40, nav: false);
             Gm = GameManagerFactory.Create(w, "Lucas");
             WeaponContent.AddPools(w, playerBullets: 2, effects: 4);
             if (pool) Pool = LootContent.AddPool(w, coins: 4, supplies: 2, weapons: 1);

@@ -26,10 +26,7 @@ internal sealed class MeleeArena
         MeleeContent.Register(a.W);
         a.W.Scenes.Register("melee", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
+            YardParts.Floor(w, 40, nav: true, tag: null);
             if (withShake)
             {
                 var cam = w.CreateObject("Main Camera", new Vector3(0, 14, -10));
@@ -62,16 +59,7 @@ internal sealed class MeleeArena
     public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
 
     /// <summary>Steps until <paramref name="done"/> holds (true) or <paramref name="maxSeconds"/> pass (false).</summary>
-    public bool Until(Func<bool> done, float maxSeconds)
-    {
-        int frames = (int)(maxSeconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Host.Step();
-        }
-        return done();
-    }
+    public bool Until(Func<bool> done, float maxSeconds) => Host.StepUntil(done, maxSeconds);
 
     public static Collider HitCollider(EnemyAI ai) => ai switch
     {

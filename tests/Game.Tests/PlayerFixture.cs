@@ -55,10 +55,7 @@ internal sealed class PlayerArena
         Cam = cam.AddComponent<Camera>();
         Cam.FieldOfView = BaseFov;
 
-        var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-        floor.Transform.LocalScale = new Vector3(60, 1, 60);
-        floor.Tag = "floor";
-        floor.AddComponent<BoxCollider>();
+        YardParts.Floor(w, 60, nav: false);
 
         Gm = w.CreateObject("GameManager").AddComponent<GameManager>();
         Gm.ChooseCharacter(o.Character);

@@ -27,15 +27,8 @@ sealed class PoolYard
         WeaponContent.Register(World);
         World.Scenes.Register("yard", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Tag = "floor";
-            floor.Transform.LocalScale = new Vector3(40, 1, 40);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
-            var cam = w.CreateObject("Main Camera", new Vector3(0, 15, -12));
-            cam.Tag = "MainCamera";
-            Camera = cam.AddComponent<Camera>();
-            cam.Transform.LookAt(Vector3.Zero);
+            YardParts.Floor(w, 40, nav: true);
+            Camera = YardParts.MainCamera(w);
             var p = w.CreateObject("Player", new Vector3(0, 0, -15));
             p.Tag = "Player";
             Player = p.AddComponent<PlayerController>();

@@ -33,25 +33,14 @@ internal sealed class RangedArena
                 var nav = w.CreateObject("Walkable", new Vector3(0, -0.5f, 0));
                 nav.Transform.LocalScale = new Vector3(60, 1, 60);
                 nav.AddComponent<NavSurface>();
-                foreach (var (at, size) in walls) Wall(w, at, size);
+                foreach (var (at, size) in walls) YardParts.Wall(w, at, size, nav: true);
                 if (pools) (r.Bullets, r.Effects) = WeaponContent.AddPools(w, playerBullets: 2, effects: 2);
             },
         });
         return r;
     }
 
-    public GameObject Wall(Vector3 at, Vector3 size) => Wall(W, at, size);
-
-    static GameObject Wall(World w, Vector3 at, Vector3 size)
-    {
-        var wall = w.CreateObject("Wall", at);
-        wall.Tag = "Wall";
-        wall.Layer = GameLayers.Wall;
-        wall.Transform.LocalScale = size;
-        wall.AddComponent<BoxCollider>();
-        wall.AddComponent<NavObstacle>();
-        return wall;
-    }
+    public GameObject Wall(Vector3 at, Vector3 size) => YardParts.Wall(W, at, size, nav: true);
 
     public RangedEnemyBase Spawn(string template, Vector3 at, float yaw = 180f) =>
         Live.OrFail(RangedContent.Spawn(W, template, at, yaw), "no template");

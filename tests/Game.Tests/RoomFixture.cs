@@ -54,15 +54,8 @@ sealed class RoomYard
 
     void Build(World w, Options o)
     {
-        var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-        floor.Tag = "floor";
-        floor.Transform.LocalScale = new Vector3(40, 1, 40);
-        floor.AddComponent<BoxCollider>();
-        floor.AddComponent<NavSurface>();
-        var cam = w.CreateObject("Main Camera", new Vector3(0, 15, -12));
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        cam.Transform.LookAt(Vector3.Zero);
+        YardParts.Floor(w, 40, nav: true);
+        YardParts.MainCamera(w);
         var gm = w.CreateObject("GameManager").AddComponent<GameManager>();
         gm.ChooseCharacter("Lucas");
         if (o.Controls)
@@ -114,16 +107,7 @@ sealed class RoomYard
     public int Count(string text) => W.Log.Entries.Count(e => e.Text == text);
 
     /// <summary>Runs frames until the condition holds; false after the limit.</summary>
-    public bool Until(Func<bool> condition, float seconds = 10f)
-    {
-        int frames = (int)(seconds * 60);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool Until(Func<bool> condition, float seconds = 10f) => Host.StepUntil(condition, seconds);
 
     public bool ButtonShown => Door.btnPintu!.ActiveSelf;
 

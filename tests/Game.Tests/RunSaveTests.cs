@@ -68,7 +68,7 @@ public sealed class RunSaveTests : IDisposable
         gun.ElemenWeapon = "red";
         gun.number = 3;
         gun.lvlWeapon = 3;
-        gun.burnStack = 4;
+        gun.elementValues.burnStack = 4;
         var queued = LevelLoader.Instance!.Queue.ToArray();
         RunSave.Of(first.W).Save(SavedRun.Of(gm, "Level_Play_08", queued, gun.Capture(), levelsCleared: 4));
 
@@ -84,9 +84,28 @@ public sealed class RunSaveTests : IDisposable
         Assert.Equal((RunRecord.Playing, 4), (RunRecord.Of(rig.W).Result, RunRecord.Of(rig.W).LevelsCleared));
         Assert.Equal(4, (int)JsonNode.Parse(File.ReadAllText(RunPath))!["levelsCleared"]!); // saved again as the level started
         var restored = PlayerGunStat.FindPlayerWeapon(rig.W)!;
-        Assert.Equal(("red", 3, 3, 4), (restored.ElemenWeapon, restored.number, restored.lvlWeapon, restored.burnStack));
+        Assert.Equal(("red", 3, 3, 4), (restored.ElemenWeapon, restored.number, restored.lvlWeapon, restored.elementValues.burnStack));
         Assert.Equal("Victoria", rig.W.FindWithTag("Player")!.GetComponent<Breachline.Game.Player.PlayerController>()!.character);
         Assert.Null(RunSave.Of(rig.W).Resuming);
+    }
+
+    [Fact]
+    public void A_run_whose_cooldowns_were_bought_below_zero_saves_and_continues()
+    {
+        // The shop's cooldown cards have no lower bound: enough of them take a cooldown under 0.
+        var first = Start("Level_Play_08", "Vincent");
+        Settle(first);
+        var gm = GameManager.Instance!;
+        gm.addskillcd(200f);
+        gm.rollcd(10f);
+        RunSave.Of(first.W).Save(SavedRun.Of(gm, "Level_Play_08", LevelLoader.Instance!.Queue.ToArray(), PlayerGunStat.FindPlayerWeapon(first.W)!.Capture(), levelsCleared: 5));
+
+        var rig = Start("mainmenu");
+        Assert.NotNull(rig.W.Find("Continue"));
+        Assert.False(File.Exists(RunPath + ".bad"));
+        var run = RunSave.Of(rig.W).Load()!;
+        Assert.Equal((gm.skillcoldown, gm.rollcoldown), (run.SkillCooldown, run.RollCooldown));
+        Assert.True(run.SkillCooldown < 0f && run.RollCooldown < 0f);
     }
 
     [Fact]

@@ -36,10 +36,7 @@ public class DroneTests
         Run.GameLayers.Register();
         host.World.Scenes.Register("navyard", w =>
         {
-            var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(30, 1, 30);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<Engine.Navigation.NavSurface>();
+            YardParts.Floor(w, 30, nav: true, tag: null);
             var wall = w.CreateObject("Wall", new Vector3(0, 1, 3));
             wall.Transform.LocalScale = new Vector3(8, 2, 0.5f);
             wall.AddComponent<BoxCollider>();
@@ -293,7 +290,7 @@ public class WeaponElementChangerTests
         actions[index]();
         Assert.Equal(element, y.Gun!.ElemenWeapon);
         Assert.Equal(index, y.Gun.number);
-        Assert.Equal(0.3f, y.Gun.critChance);
+        Assert.Equal(0.3f, y.Gun.elementValues.critChance);
         Assert.Contains(y.World.Log.Entries, e => e.Text == $"Weapon element changed to: {element} (Index: {index})");
     }
 

@@ -133,19 +133,49 @@ public class WeaponOfferTests
         y.Gun.lvlWeapon = level;
         var offer = DrawUntil(y, o => o.ElemenWeapon == element);
         Assert.Equal(level, offer.Level);
+        var v = offer.elementValues;
         var (a, b, c) = element switch
         {
-            "yellow" => (offer.critChance, offer.critScale, 0f),
-            "blue" => (offer.electChance, offer.electDmg, offer.electChain),
-            "red" => (offer.burnDps, offer.burnDuration, offer.burnStack),
-            "white" => (offer.freezeDuration, 0f, offer.freezeStack),
-            _ => (offer.critChance + offer.electChance + offer.burnDps, offer.freezeDuration + offer.burnDuration, offer.burnStack + offer.freezeStack),
+            "yellow" => (v.critChance, v.critScale, 0f),
+            "blue" => (v.electChance, v.electDmg, v.electChain),
+            "red" => (v.burnDps, v.burnDuration, v.burnStack),
+            "white" => (v.freezeDuration, 0f, v.freezeStack),
+            _ => (v.critChance + v.electChance + v.burnDps, v.freezeDuration + v.burnDuration, v.burnStack + v.freezeStack),
         };
         Assert.Equal(first, a, 3);
         Assert.Equal(second, b, 3);
         Assert.Equal(count, c);
         Assert.True(RandomWeapon.TryStats(y.Character, offer.TypeWeapon, level, out var s));
         Assert.Equal(s.baseDmg, offer.baseDmg);
+    }
+
+    [Theory]
+    [InlineData("yellow", "Chance", "Damage", "")]
+    [InlineData("green", "", "", "")]
+    [InlineData("blue", "Chance", "Damage", "Chain")]
+    [InlineData("red", "Stack", "Dps", "Duration")]
+    [InlineData("white", "Stack", "Duration", "")]
+    public void The_offer_s_box_names_its_element_s_values_and_shows_them_with_two_decimals(string element, string o1, string o2, string o3)
+    {
+        var y = new WeaponOfferYard(seed: 3);
+        y.Gun.lvlWeapon = 10;
+        var offer = DrawUntil(y, o => o.ElemenWeapon == element);
+        y.Touch(offer);
+        var p = y.Panel;
+        Assert.True(p.IsOpen);
+        var v = offer.elementValues;
+        static string F2(float f) => PlayerGunStat.F2(f);
+        var (v1, v2, v3) = element switch
+        {
+            "yellow" => (F2(v.critChance), F2(v.critScale), ""),
+            "blue" => (F2(v.electChance), F2(v.electDmg), F2(v.electChain)),
+            "red" => (F2(v.burnStack), F2(v.burnDps), F2(v.burnDuration)),
+            "white" => (F2(v.freezeStack), F2(v.freezeDuration), ""),
+            _ => ("", "", ""),
+        };
+        Assert.Equal((o1, v1, o2, v2, o3, v3),
+            (p.Opsi12!.Value, p.opsi1value2!.Value, p.Opsi22!.Value, p.opsi2value2!.Value, p.Opsi32!.Value, p.opsi3value2!.Value));
+        if (element != "green") Assert.NotEqual("0.00", v1);
     }
 
     /// <summary>Hands out offers until one fits (at most 100, given back meanwhile).</summary>
@@ -214,10 +244,7 @@ public class WeaponOfferTests
         Assert.Equal(offer.TypeWeapon, gun.TypeWeapon);
         Assert.Equal(offer.ElemenWeapon, gun.ElemenWeapon);
         Assert.Equal(offer.baseDmg, gun.baseDmg);
-        Assert.Equal(offer.critChance, gun.critChance);
-        Assert.Equal(offer.electChain == 3 && offer.ElemenWeapon != "blue" ? 0 : offer.electChain, gun.electChain);
-        Assert.Equal(offer.burnStack, gun.burnStack);
-        Assert.Equal(offer.freezeStack, gun.freezeStack);
+        Assert.Equal(offer.elementValues, gun.elementValues);
         // Its fire interval and magazine are the catalogue's for the type: what the panel showed.
         Assert.True(WeaponCatalogue.TryGet(character, offer.TypeWeapon, out var row));
         Assert.Equal(row.fireRate, gun.fireRate);
@@ -267,8 +294,7 @@ public class WeaponOfferTests
     }
 
     static string Snapshot(PlayerGunStat g) =>
-        string.Join(" ", g.TypeWeapon, g.ElemenWeapon, g.NameWeapon, g.lvlWeapon, g.baseDmg, g.fireRate, g.maxAmmo, g.ammo, g.critChance, g.critScale,
-            g.burnStack, g.burnDps, g.electChance, g.electChain, g.freezeStack, g.freezeDuration);
+        string.Join(" ", g.TypeWeapon, g.ElemenWeapon, g.NameWeapon, g.lvlWeapon, g.baseDmg, g.fireRate, g.maxAmmo, g.ammo, g.elementValues);
 
     [Fact]
     public void Presses_during_the_closing_are_ignored_and_the_panel_opens_again_for_the_next_offer()

@@ -31,10 +31,7 @@ sealed class WeaponOfferYard
 
     void Build(World w)
     {
-        var floor = w.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-        floor.Tag = "floor";
-        floor.Transform.LocalScale = new Vector3(40, 1, 40);
-        floor.AddComponent<BoxCollider>();
+        YardParts.Floor(w, 40, nav: false);
         if (!GameManager.Instance.Exists()) GameManagerFactory.Create(w, Character);
         AudioManager.Build(w);
         WeaponContent.AddPools(w, playerBullets: 8, effects: 8);

@@ -56,8 +56,9 @@ public class WeaponCatalogueTests
     {
         var rig = new WeaponRig();
         var gun = rig.Gun("Lucas", "auto");
-        gun.critChance = gun.critScale = gun.burnDps = gun.burnDuration = gun.electChance = gun.electDmg = gun.freezeDuration = 9f;
-        gun.burnStack = gun.electChain = gun.freezeStack = 9;
+        ref var all = ref gun.elementValues;
+        all.critChance = all.critScale = all.burnDps = all.burnDuration = all.electChance = all.electDmg = all.freezeDuration = 9f;
+        all.burnStack = all.electChain = all.freezeStack = 9;
         switch (setter)
         {
             case "crit": gun.criticalvalue(0.3f, 2f); break;
@@ -67,10 +68,11 @@ public class WeaponCatalogueTests
             case "freeze": gun.frezevalue(5, 1.5f); break;
         }
         Assert.Equal(number, gun.number);
-        Assert.Equal(setter == "crit" ? (0.3f, 2f) : (0f, 0f), (gun.critChance, gun.critScale));
-        Assert.Equal(setter == "elec" ? (0.4f, 7f, 4) : (0f, 0f, 0), (gun.electChance, gun.electDmg, gun.electChain));
-        Assert.Equal(setter == "burn" ? (2, 3f, 4f) : (0, 0f, 0f), (gun.burnStack, gun.burnDps, gun.burnDuration));
-        Assert.Equal(setter == "freeze" ? (5, 1.5f) : (0, 0f), (gun.freezeStack, gun.freezeDuration));
+        var v = gun.elementValues;
+        Assert.Equal(setter == "crit" ? (0.3f, 2f) : (0f, 0f), (v.critChance, v.critScale));
+        Assert.Equal(setter == "elec" ? (0.4f, 7f, 4) : (0f, 0f, 0), (v.electChance, v.electDmg, v.electChain));
+        Assert.Equal(setter == "burn" ? (2, 3f, 4f) : (0, 0f, 0f), (v.burnStack, v.burnDps, v.burnDuration));
+        Assert.Equal(setter == "freeze" ? (5, 1.5f) : (0, 0f), (v.freezeStack, v.freezeDuration));
     }
 
     [Fact]
@@ -397,7 +399,7 @@ public class WeaponSandboxTests
         host.Tap(Key.D6);
         var guns = host.World.FindObjectOfType<WeaponRange>()!.guns;
         Assert.Equal(["Spectra Bolt 7", "Striker R-15", "Thunderclaw"], guns.Select(g => g.NameWeapon));
-        Assert.All(guns, g => Assert.Equal(("blue", 2, 3), (g.ElemenWeapon, g.number, g.electChain)));
+        Assert.All(guns, g => Assert.Equal(("blue", 2, 3), (g.ElemenWeapon, g.number, g.elementValues.electChain)));
     }
 }
 

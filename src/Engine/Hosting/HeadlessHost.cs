@@ -34,6 +34,21 @@ public sealed class HeadlessHost
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f - 1e-4f));
 
+    /// <summary>
+    /// Steps frame by frame until <paramref name="done"/> holds (true) or <paramref name="maxSeconds"/> of
+    /// frames (whole frames, rounded down) have run without it (false, after a last look).
+    /// </summary>
+    public bool StepUntil(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
     /// <summary>Loads a scene at once, as the boot does.</summary>
     public bool Load(string scene) => World.Scenes.LoadNow(scene);
 

@@ -220,21 +220,37 @@ public sealed class NavPathfinder
         return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
     }
 
-    /// <summary>A* from cell s to cell t; writes the cell path (t first) into raw and returns its length.</summary>
-    int Search(int s, int t)
+    /// <summary>A new search from cell s: a new stamp (the nodes cleared when it wraps), an empty open list, s open at cost 0.</summary>
+    void Begin(int s, int tx, int tz)
     {
         if (++stamp == int.MaxValue)
         {
             Array.Clear(nodes);
             stamp = 1;
         }
-        int w = grid.Width;
-        int tx = t % w, tz = t / w;
         heapCount = 0;
         nodes[s].Seen = stamp;
         nodes[s].G = 0f;
         nodes[s].Parent = -1;
-        Push(s, Octile(s % w, s / w, tx, tz), Octile(s % w, s / w, tx, tz));
+        int w = grid.Width;
+        float h0 = Octile(s % w, s / w, tx, tz);
+        Push(s, h0, h0);
+    }
+
+    /// <summary>Writes the found path (t first, back along the parents) into raw and returns its length.</summary>
+    int Trace(int t)
+    {
+        int n = 0;
+        for (int c = t; c >= 0; c = nodes[c].Parent) raw[n++] = c;
+        return n;
+    }
+
+    /// <summary>A* from cell s to cell t; writes the cell path (t first) into raw and returns its length.</summary>
+    int Search(int s, int t)
+    {
+        int w = grid.Width;
+        int tx = t % w, tz = t / w;
+        Begin(s, tx, tz);
         int expanded = 0;
         bool found = false;
         while (heapCount > 0)
@@ -256,10 +272,7 @@ public sealed class NavPathfinder
             }
         }
         LastExpanded = expanded;
-        if (!found) return 0;
-        int n = 0;
-        for (int c = t; c >= 0; c = nodes[c].Parent) raw[n++] = c;
-        return n;
+        return found ? Trace(t) : 0;
     }
 
 
@@ -270,19 +283,9 @@ public sealed class NavPathfinder
     /// </summary>
     int SearchJump(int s, int t)
     {
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(nodes);
-            stamp = 1;
-        }
         int w = grid.Width;
         int tx = t % w, tz = t / w;
-        heapCount = 0;
-        nodes[s].Seen = stamp;
-        nodes[s].G = 0f;
-        nodes[s].Parent = -1;
-        float h0 = Octile(s % w, s / w, tx, tz);
-        Push(s, h0, h0);
+        Begin(s, tx, tz);
         int expanded = 0;
         bool found = false;
         while (heapCount > 0)
@@ -332,10 +335,7 @@ public sealed class NavPathfinder
             }
         }
         LastExpanded = expanded;
-        if (!found) return 0;
-        int n = 0;
-        for (int c = t; c >= 0; c = nodes[c].Parent) raw[n++] = c;
-        return n;
+        return found ? Trace(t) : 0;
     }
 
     void TryJump(int from, int x, int z, int dx, int dz, int t, int tx, int tz)

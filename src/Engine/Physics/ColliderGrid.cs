@@ -21,7 +21,7 @@ internal sealed class ColliderGrid
     int[] cellX = new int[4096], cellZ = new int[4096];
     Collider[] items = new Collider[4096];
     int count;
-    readonly List<Collider> large = new();
+    readonly List<Collider> large = new(64);   // colliders too big for the cells (floors)
 
     public ColliderGrid() => Array.Fill(head, -1);
 

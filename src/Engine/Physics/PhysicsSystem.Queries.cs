@@ -9,7 +9,7 @@ namespace Breachline.Engine;
 public sealed partial class PhysicsSystem
 {
     readonly ColliderGrid queryGrid = new();
-    readonly List<Collider> queryCandidates = new();
+    readonly List<Collider> queryCandidates = new(512);   // what one query may meet: a crowd in the cells it covers
     int queryGridStep = -1;
     int queryGridBuild;
     int markCounter;   // marks colliders seen by a grid query or taken as candidates: each use a new number

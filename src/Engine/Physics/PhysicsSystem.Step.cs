@@ -31,7 +31,8 @@ public sealed partial class PhysicsSystem
 
     // Sized for a crowded room (a few hundred bodies touching), so that they do not grow in the middle of a fight.
     readonly Dictionary<long, Pair> pairs = new(4096);
-    readonly List<long> staleKeys = new();
+    // Pairs that ended in one step: a crowd breaking up ends hundreds at once.
+    readonly List<long> staleKeys = new(2048);
     readonly List<PendingEvent> events = new(2048);
     float[] sortKeys = new float[64];
     int[] sortIdx = new int[64];
@@ -304,7 +305,8 @@ public sealed partial class PhysicsSystem
     }
 
     readonly ColliderGrid sweepGrid = new();
-    readonly List<Collider> sweepCandidates = new();
+    // What one sweep may meet: the large colliders (floors) and the bodies in the cells along the path.
+    readonly List<Collider> sweepCandidates = new(512);
 
     /// <summary>
     /// Solid volumes that fast bodies are swept against: shapes in the solver (on bodies, static solids,
@@ -618,6 +620,12 @@ public sealed partial class PhysicsSystem
                 Deliver(e.A, e.B, e.Kind, collisionA);
                 Deliver(e.B, e.A, e.Kind, collisionB);
             }
+        }
+        if (events.Count > 0)
+        {
+            // The two reused contact reports name no collider between steps (one gone would stay reachable).
+            collisionA.Forget();
+            collisionB.Forget();
         }
         events.Clear();
     }

@@ -40,6 +40,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         set => jw.Gravity = value.J();
     }
 
+    /// <summary>The Jitter2 world underneath, for diagnostics.</summary>
+    internal JWorld Solver => jw;
+
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
     public Collider GetCollider(int i) => colliders[i];
@@ -55,6 +58,29 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         // table (whose hash is seeded anew in every process): the same seed and input then give the same run.
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
         for (int i = 0; i < 32; i++) matrix[i] = -1;
+        ReserveArbiters(jw, ArbiterReserve);
+    }
+
+    /// <summary>Touching pairs the solver is ready for before its table and pool of contact records grow: a crowded room.</summary>
+    internal const int ArbiterReserve = 256;
+
+    /// <summary>
+    /// Jitter2 keeps a record (an arbiter) for each pair of touching bodies, in a table, and pools the records
+    /// of pairs that part; both grow to the most pairs that ever touched at once, the first time a fight
+    /// reaches it. Making that many records on two bodies of our own and removing them again leaves the
+    /// table sized and the pool filled, so the fight finds them ready. The two bodies leave at once; the
+    /// records never reach a step.
+    /// </summary>
+    static void ReserveArbiters(JWorld jw, int count)
+    {
+        var a = jw.CreateRigidBody();
+        var b = jw.CreateRigidBody();
+        var made = new Arbiter[count];
+        var (first, _) = JWorld.RequestId(count);
+        for (int i = 0; i < count; i++) jw.GetOrCreateArbiter(first + (ulong)i, first + (ulong)i, a, b, out made[i]);
+        for (int i = 0; i < count; i++) jw.Remove(made[i]);
+        jw.Remove(a);
+        jw.Remove(b);
     }
 
     // ---------------------------------------------------------------- layers
@@ -568,7 +594,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
             rb.syncedVersion = t.Version;
             return;
         }
-        // Jitter2 drops the body's cached contacts here, which allocates inside the library: counted apart.
+        // Jitter2 moves the body's shapes in its tree here, which can grow its table of candidate pairs: counted apart.
         long before = GC.GetAllocatedBytesForCurrentThread();
         jb.Position = rb.Transform.Position.J();
         // Each setter moves the body's shapes in the solver's tree; most teleports (respawns) keep the rotation.

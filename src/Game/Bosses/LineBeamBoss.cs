@@ -129,14 +129,8 @@ public sealed class LineBeamBoss : Behaviour
         if (!projectilePrefab.Exists() || !BossKit.Has(projectileSpawnPoint)) return;
         var at = projectileSpawnPoint.Position;
         var rot = projectileSpawnPoint.Rotation;
-        if (muzzleEnemy.Exists())
-        {
-            muzzleEnemy.Transform.Position = at;
-            muzzleEnemy.Transform.Rotation = rot;
-            RestartFlash();
-        }
+        ShotFx.Play(muzzleEnemy, at, rot, audioSource, shotSFX);
         ShotsFired++;
-        PlaySound();
         var shot = TakeShot(at, rot);
         if (!shot.Exists()) return;
         Launch(shot, at, projectileSpawnPoint.Forward * PistolSpeed);
@@ -146,13 +140,8 @@ public sealed class LineBeamBoss : Behaviour
     {
         if (!projectilePrefab.Exists() || !BossKit.Has(projectileSpawnPoint)) return;
         var at = projectileSpawnPoint.Position;
-        if (muzzleEnemy.Exists())
-        {
-            muzzleEnemy.Transform.Position = at;
-            RestartFlash();
-        }
+        ShotFx.Play(muzzleEnemy, at, null, audioSource, shotSFX);
         ShotsFired++;
-        PlaySound();
         var forward = projectileSpawnPoint.Forward;
         for (int i = 0; i < Pellets; i++)
         {
@@ -179,13 +168,8 @@ public sealed class LineBeamBoss : Behaviour
     {
         if (!projectilePrefab.Exists() || !BossKit.Has(projectileSpawnPoint)) return null;
         var at = projectileSpawnPoint.Position;
-        if (muzzleEnemy.Exists())
-        {
-            muzzleEnemy.Transform.Position = at;
-            RestartFlash();
-        }
+        ShotFx.Play(muzzleEnemy, at, null, audioSource, shotSFX);
         ShotsFired++;
-        PlaySound();
         var shot = World.Instantiate(projectilePrefab, at, projectileSpawnPoint.Rotation);
         Launch(shot, at, velocity);
         return shot;
@@ -207,17 +191,6 @@ public sealed class LineBeamBoss : Behaviour
         if (!body.Exists()) return;
         body.Velocity = velocity;
         ProjectilesLaunched++;
-    }
-
-    void RestartFlash()
-    {
-        var ps = muzzleEnemy!.GetComponent<ParticleSystem>();
-        if (ps.Exists()) ps.Restart();
-    }
-
-    void PlaySound()
-    {
-        if (audioSource.Exists() && shotSFX is not null) audioSource.PlayOneShot(shotSFX);
     }
 
     /// <summary>A shot for a boss whose animation holds a bool "shot" for 1 / <see cref="fireRate"/> s.</summary>

@@ -437,13 +437,14 @@ public class MiniBoss : EnemyAIBoss
         Laugh();
     }
 
-    // The count's line, built once per count: a catch in a fight builds no string.
-    static readonly string?[] countTexts = new string?[2 * MaxTraps + 1];
+    // The count's lines, all made with the type and never changed (shared by every world): a catch in a fight builds no string.
+    static readonly string[] countTexts = Enumerable.Range(-MaxTraps, 2 * MaxTraps + 1)
+        .Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     static string CountText(int n)
     {
         int i = n + MaxTraps;
         if ((uint)i >= (uint)countTexts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return countTexts[i] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return countTexts[i];
     }
 }

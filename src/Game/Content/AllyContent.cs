@@ -325,13 +325,7 @@ public static class AllyContent
         var r = MeshRenderer.Add(visual, Primitives.Box, ShotColor, "allyshot");
         r.Material!.EmissionColor = ShotColor;
         r.Material.EmissionIntensity = 1.4f;
-        go.AddComponent<SphereCollider>().Radius = 0.09f;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.ContinuousDetection = true;
-        rb.IsProjectile = true;
-        rb.Mass = 0.03f;
-        rb.FreezeRotation = true;
+        WeaponContent.ShotBody(go, 0.09f, 0.03f);
         var b = go.AddComponent<BulletDrone>();
         b.damage = 6f;
         b.lifetime = 2f;

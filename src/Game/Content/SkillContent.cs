@@ -215,13 +215,7 @@ public static class SkillContent
         var r = MeshRenderer.Add(visual, Primitives.SmallSphere, DroneShot, "droneshot");
         r.Material!.EmissionColor = DroneShot;
         r.Material.EmissionIntensity = 1.4f;
-        go.AddComponent<SphereCollider>().Radius = 0.08f;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.ContinuousDetection = true;
-        rb.IsProjectile = true;
-        rb.Mass = 0.03f;
-        rb.FreezeRotation = true;
+        WeaponContent.ShotBody(go, 0.08f, 0.03f);
         var trail = go.AddComponent<TrailRenderer>();
         trail.Time = 0.1f;
         trail.Width = 0.08f;

@@ -65,13 +65,7 @@ public static class WeaponContent
         var go = new GameObject("Bullet_" + element) { Tag = "Bullet", Layer = GameLayers.Bullet };
         // A tracer along the bullet's forward (the weapon turns the bullet to its flight).
         Glow(go, color, new Vector3(TracerWidth, TracerWidth, TracerLength), 0.9f);
-        go.AddComponent<SphereCollider>().Radius = 0.1f;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.ContinuousDetection = true;
-        rb.IsProjectile = true;   // spent on its first contact: it pushes nothing
-        rb.Mass = 0.05f;
-        rb.FreezeRotation = true;
+        ShotBody(go, 0.1f, 0.05f);
         var trail = go.AddComponent<TrailRenderer>();
         trail.Time = 0.16f;
         trail.Width = 0.08f;
@@ -83,6 +77,23 @@ public static class WeaponContent
         b.SetImpactTemplate(world.Templates.Get(EffectTemplate(impact)));
         go.SetActive(false); // pooled: clones start idle and wake on their first issue
         return go;
+    }
+
+    /// <summary>
+    /// A flying shot's body: a sphere of <paramref name="radius"/> and a light body of <paramref name="mass"/>
+    /// that does not fall or spin, checked continuously (shots are fast), and spent on its first contact: it
+    /// pushes nothing. Every shot (the player's, the enemies', the drone's, the allies') is made with it.
+    /// </summary>
+    public static Rigidbody ShotBody(GameObject go, float radius, float mass)
+    {
+        go.AddComponent<SphereCollider>().Radius = radius;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.ContinuousDetection = true;
+        rb.IsProjectile = true;
+        rb.Mass = mass;
+        rb.FreezeRotation = true;
+        return rb;
     }
 
     /// <summary>
@@ -113,13 +124,7 @@ public static class WeaponContent
         var core = new GameObject("Core");
         core.Transform.SetParent(go.Transform, false);
         Glow(core, EnemyCore, new Vector3(size * 0.7f), 2.4f);
-        go.AddComponent<SphereCollider>().Radius = size * 0.5f;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.ContinuousDetection = true;
-        rb.IsProjectile = true;   // spent on its first contact: it pushes nothing
-        rb.Mass = 0.05f;
-        rb.FreezeRotation = true;
+        ShotBody(go, size * 0.5f, 0.05f);
         var trail = go.AddComponent<TrailRenderer>();
         trail.Time = 0.2f;
         trail.Width = size * 0.9f;

@@ -1,3 +1,5 @@
+using Breachline.Game.Run;
+
 namespace Breachline.Game.Economy;
 
 /// <summary>
@@ -20,9 +22,6 @@ public interface IWeaponSwap
     void comparedagame();
     void change(string elemen, string type);
     void changedamage(float dmg);
-    void criticalvalue(float chance, float scale);
-    void greenweapon();
-    void elecvalue(float chance, float dmg, int chain);
-    void burnvalue(int stack, float dps, float duration);
-    void frezevalue(int stack, float duration);
+    /// <summary>Keeps the offer's element values (those of its element only) until the player chooses.</summary>
+    void KeepElementValues(ElementValues values);
 }

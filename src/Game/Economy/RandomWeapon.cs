@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Run;
 using Breachline.Game.Weapons;
 
 namespace Breachline.Game.Economy;
@@ -48,13 +49,8 @@ public sealed class RandomWeapon : Behaviour
 
     public float fireRate, baseDmg, reloadTime, bulletVel;
     public int maxAmmo, ammo;
-    public float critChance, critScale;
-    public int burnStack;
-    public float burnDps, burnDuration;
-    public float electChance, electDmg;
-    public int electChain = 3;
-    public int freezeStack;
-    public float freezeDuration;
+    /// <summary>The values of the offer's element (zero for the others).</summary>
+    public ElementValues elementValues;
 
     IWeaponSwap? swap;
     PlayerGunStat? stat;
@@ -111,7 +107,6 @@ public sealed class RandomWeapon : Behaviour
         {
             character = stat.character;
             getLvl = stat.lvlWeapon;
-            ZeroElementValues();
             HandleWeaponType();
             HandleElementType();
         }
@@ -174,7 +169,6 @@ public sealed class RandomWeapon : Behaviour
         character = stat.character;
         DeactivateObjects();
         ShowModels();
-        ZeroElementValues();
         HandleWeaponType();
         HandleElementType();
         stat.UpdateStatSenjata();
@@ -224,32 +218,19 @@ public sealed class RandomWeapon : Behaviour
         }
     }
 
-    /// <summary>The element's values for <see cref="Level"/>.</summary>
+    /// <summary>The element's values for <see cref="Level"/> (every other element's zero).</summary>
     public void HandleElementType()
     {
         Log.Info("HandleElementType called with ElemenWeapon: " + ElemenWeapon);
         float t = (getLvl - 1) / 29f;
-        switch (ElemenWeapon)
+        elementValues = ElemenWeapon switch
         {
-            case "yellow":
-                critChance = 0.1f + 0.9f * t;
-                critScale = 1.5f + 1.5f * t;
-                break;
-            case "blue":
-                electChance = 0.1f + 0.9f * t;
-                electDmg = 5f + 10f * t;
-                electChain = GetValueInt(getLvl, 1, 5);
-                break;
-            case "red":
-                burnStack = GetValueInt(getLvl, 1, 5);
-                burnDps = 1f + 9f * t;
-                burnDuration = 1f + 4f * t;
-                break;
-            case "white":
-                freezeStack = GetValueInt(getLvl, 1, 3);
-                freezeDuration = 1f + 2f * t;
-                break;
-        }
+            "yellow" => ElementValues.Crit(0.1f + 0.9f * t, 1.5f + 1.5f * t),
+            "blue" => ElementValues.Elect(0.1f + 0.9f * t, 5f + 10f * t, GetValueInt(getLvl, 1, 5)),
+            "red" => ElementValues.Burn(GetValueInt(getLvl, 1, 5), 1f + 9f * t, 1f + 4f * t),
+            "white" => ElementValues.Freeze(GetValueInt(getLvl, 1, 3), 1f + 2f * t),
+            _ => default,
+        };
     }
 
     /// <summary>((level − 1) / 9 × (max − min) + min), rounded half to even; it keeps growing past max.</summary>
@@ -268,25 +249,7 @@ public sealed class RandomWeapon : Behaviour
         swap.changedamage(baseDmg);
         Log.Info(PlayerGunStat.Plain(baseDmg) + "sementara");
         swap.change(ElemenWeapon, TypeWeapon);
-        switch (ElemenWeapon)
-        {
-            case "yellow": swap.criticalvalue(critChance, critScale); break;
-            case "green": swap.greenweapon(); break;
-            case "blue": swap.elecvalue(electChance, electDmg, electChain); break;
-            case "red": swap.burnvalue(burnStack, burnDps, burnDuration); break;
-            case "white": swap.frezevalue(freezeStack, freezeDuration); break;
-        }
-    }
-
-    void ZeroElementValues()
-    {
-        critChance = critScale = 0f;
-        burnStack = 0;
-        burnDps = burnDuration = 0f;
-        electChance = electDmg = 0f;
-        electChain = 3;
-        freezeStack = 0;
-        freezeDuration = 0f;
+        if (elementValues.TryOnly(ElemenWeapon, out var only)) swap.KeepElementValues(only);
     }
 
     // ---------------------------------------------------------------- the numbers per level

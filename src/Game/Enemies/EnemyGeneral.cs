@@ -234,7 +234,7 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     /// point (at the bullet's height) hits this enemy first and then jumps on by itself. Without an effect
     /// manager or bolt template the strike stays on this enemy: the "elect" effect and the electric damage.
     /// </summary>
-    void ElectStrike(PlayerGunStat weapon, float height) => StartChain(weapon.electDmg, weapon.electChain, height);
+    void ElectStrike(PlayerGunStat weapon, float height) => StartChain(weapon.elementValues.electDmg, weapon.elementValues.electChain, height);
 
     /// <summary>
     /// Starts chain lightning on this enemy: <paramref name="damage"/> per hit, <paramref name="chain"/>
@@ -278,17 +278,17 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
         var weapon = bullet.gun;
         if (weapon.Exists())
         {
-            if (weapon.critChance > 0f && Random.Value <= weapon.critChance) Fx("critical", 1f);
-            if (weapon.electChance > 0f && Random.Value <= weapon.electChance) ElectStrike(weapon, bullet.Transform.Position.Y);
+            if (weapon.elementValues.critChance > 0f && Random.Value <= weapon.elementValues.critChance) Fx("critical", 1f);
+            if (weapon.elementValues.electChance > 0f && Random.Value <= weapon.elementValues.electChance) ElectStrike(weapon, bullet.Transform.Position.Y);
             if (!isFreezing)
             {
-                currFreezeStack += weapon.freezeStack;
-                if (currFreezeStack >= StackLimit) Freezing(weapon.freezeDuration);
+                currFreezeStack += weapon.elementValues.freezeStack;
+                if (currFreezeStack >= StackLimit) Freezing(weapon.elementValues.freezeDuration);
             }
             if (!isBurning)
             {
-                currBurnStack += weapon.burnStack;
-                if (currBurnStack >= StackLimit) Burning(weapon.burnDuration, weapon.burnDps);
+                currBurnStack += weapon.elementValues.burnStack;
+                if (currBurnStack >= StackLimit) Burning(weapon.elementValues.burnDuration, weapon.elementValues.burnDps);
             }
         }
         TakeDamage(bullet.damage);

@@ -14,16 +14,7 @@ public sealed record SavedWeapon
     public int Number { get; init; }
     public int Level { get; init; } = 1;
     public float Damage { get; init; }
-    public float CritChance { get; init; }
-    public float CritScale { get; init; }
-    public int BurnStack { get; init; }
-    public float BurnDps { get; init; }
-    public float BurnDuration { get; init; }
-    public float ElectChance { get; init; }
-    public float ElectDmg { get; init; }
-    public int ElectChain { get; init; } = 3;
-    public int FreezeStack { get; init; }
-    public float FreezeDuration { get; init; }
+    public ElementValues Values { get; init; }
 }
 
 /// <summary>
@@ -125,10 +116,10 @@ public sealed record SavedRun
             root["weapon"] = new JsonObject
             {
                 ["type"] = w.Type, ["element"] = w.Element, ["number"] = w.Number, ["level"] = w.Level, ["damage"] = w.Damage,
-                ["critChance"] = w.CritChance, ["critScale"] = w.CritScale,
-                ["burnStack"] = w.BurnStack, ["burnDps"] = w.BurnDps, ["burnDuration"] = w.BurnDuration,
-                ["electChance"] = w.ElectChance, ["electDmg"] = w.ElectDmg, ["electChain"] = w.ElectChain,
-                ["freezeStack"] = w.FreezeStack, ["freezeDuration"] = w.FreezeDuration,
+                ["critChance"] = w.Values.critChance, ["critScale"] = w.Values.critScale,
+                ["burnStack"] = w.Values.burnStack, ["burnDps"] = w.Values.burnDps, ["burnDuration"] = w.Values.burnDuration,
+                ["electChance"] = w.Values.electChance, ["electDmg"] = w.Values.electDmg, ["electChain"] = w.Values.electChain,
+                ["freezeStack"] = w.Values.freezeStack, ["freezeDuration"] = w.Values.freezeDuration,
             };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
@@ -161,10 +152,14 @@ public sealed record SavedRun
             weapon = new SavedWeapon
             {
                 Type = Str(w, "type"), Element = Str(w, "element"), Number = Int(w, "number"), Level = Math.Max(1, Int(w, "level")),
-                Damage = NonNegative(w, "damage"), CritChance = NonNegative(w, "critChance"), CritScale = NonNegative(w, "critScale"),
-                BurnStack = Math.Max(0, Int(w, "burnStack")), BurnDps = NonNegative(w, "burnDps"), BurnDuration = NonNegative(w, "burnDuration"),
-                ElectChance = NonNegative(w, "electChance"), ElectDmg = NonNegative(w, "electDmg"), ElectChain = Math.Max(0, Int(w, "electChain")),
-                FreezeStack = Math.Max(0, Int(w, "freezeStack")), FreezeDuration = NonNegative(w, "freezeDuration"),
+                Damage = NonNegative(w, "damage"),
+                Values = new ElementValues
+                {
+                    critChance = NonNegative(w, "critChance"), critScale = NonNegative(w, "critScale"),
+                    burnStack = Math.Max(0, Int(w, "burnStack")), burnDps = NonNegative(w, "burnDps"), burnDuration = NonNegative(w, "burnDuration"),
+                    electChance = NonNegative(w, "electChance"), electDmg = NonNegative(w, "electDmg"), electChain = Math.Max(0, Int(w, "electChain")),
+                    freezeStack = Math.Max(0, Int(w, "freezeStack")), freezeDuration = NonNegative(w, "freezeDuration"),
+                },
             };
         else if (o["weapon"] is not null) throw new FormatException("weapon is not an object");
         return new SavedRun
@@ -178,8 +173,9 @@ public sealed record SavedRun
             Shield = Math.Clamp(NonNegative(o, "shield"), 0f, maxShield),
             Gold = Math.Max(0, Int(o, "gold")),
             Grenades = Math.Max(0, Int(o, "grenades")),
-            SkillCooldown = NonNegative(o, "skillCooldown"),
-            RollCooldown = NonNegative(o, "rollCooldown"),
+            // The shop's cooldown cards have no lower bound, so a run may hold a cooldown below 0.
+            SkillCooldown = Float(o, "skillCooldown"),
+            RollCooldown = Float(o, "rollCooldown"),
             BoostDuration = NonNegative(o, "boostDuration"),
             Haste = o["haste"] is JsonValue h && h.TryGetValue(out bool hb) ? hb : throw new FormatException("haste is not true or false"),
             WeaponLevel = Math.Max(1, Int(o, "weaponLevel")),

@@ -4,13 +4,12 @@ using Breachline.Game.Run;
 namespace Breachline.Game.UI;
 
 /// <summary>
-/// A key hint that follows the bindings and the device used last: the action's keys ("Q / RMB") after the
-/// keyboard or mouse, the pad's button ("X") after the pad. The text is rebuilt only when either changes.
+/// A text that follows the key bindings and the device used last, written again only when either changes
+/// (and on being switched on).
 /// </summary>
-public sealed class BindingHint : Behaviour
+public abstract class BindingText : Behaviour
 {
     public Text? text;
-    public GameAction action;
     int shown = -1;
 
     protected override void OnEnable() => shown = -1;
@@ -20,25 +19,29 @@ public sealed class BindingHint : Behaviour
         var keys = KeyBindings.Of(World);
         if (keys.Version == shown || !text.Exists()) return;
         shown = keys.Version;
-        text.Value = keys.LastDevice == InputDevice.Pad ? KeyBindings.PadLabel(action) : keys.Label(action);
+        text.Value = Compose(keys);
     }
+
+    /// <summary>The text for the bindings and the device used last.</summary>
+    protected abstract string Compose(KeyBindings keys);
+}
+
+/// <summary>
+/// A key hint that follows the bindings and the device used last: the action's keys ("Q / RMB") after the
+/// keyboard or mouse, the pad's button ("X") after the pad.
+/// </summary>
+public sealed class BindingHint : BindingText
+{
+    public GameAction action;
+
+    protected override string Compose(KeyBindings keys) =>
+        keys.LastDevice == InputDevice.Pad ? KeyBindings.PadLabel(action) : keys.Label(action);
 }
 
 /// <summary>The keyboard scheme's help panel: what each key does, by the bindings, or the pad's buttons after the pad.</summary>
-public sealed class ControlsHelp : Behaviour
+public sealed class ControlsHelp : BindingText
 {
-    public Text? text;
-    int shown = -1;
-
-    protected override void OnEnable() => shown = -1;
-
-    protected override void Update()
-    {
-        var keys = KeyBindings.Of(World);
-        if (keys.Version == shown || !text.Exists()) return;
-        shown = keys.Version;
-        text.Value = Describe(keys);
-    }
+    protected override string Compose(KeyBindings keys) => Describe(keys);
 
     /// <summary>The help text for the bindings and the device used last.</summary>
     public static string Describe(KeyBindings keys)

@@ -68,13 +68,8 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
     public string ElemenWeapon = "", TypeWeapon = "";
     public string character { get; set; } = "";
     public float baseDmg = 1f;
-    public float critChance, critScale;
-    public int burnStack;
-    public float burnDps, burnDuration;
-    public float electChance, electDmg;
-    public int electChain = 3;
-    public int freezeStack;
-    public float freezeDuration;
+    /// <summary>The offer's element values, kept until the player chooses.</summary>
+    public ElementValues elementValues;
     public Image? tanda1, tanda2, tanda3;
     public Sprite[] tandalist = [];
     public float damage { get; set; }
@@ -210,16 +205,13 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
     static readonly Color Lime = new(0.7647059f, 0.8509804f, 0.17254902f, 1f);
     static readonly Color Cream = new(0.96862745f, 0.9098039f, 0.39607844f, 1f);
 
+    /// <summary>The right box's name, type and element colour per element, in element order.</summary>
+    static readonly Color[] OfferNameColors = [Slate, Yellowish, Lime, Cream, Slate];
+
     void OfferElementTexts(RandomWeapon o)
     {
-        switch (o.ElemenWeapon)
-        {
-            case "yellow": Options2("Chance", F2(o.critChance), "Damage", F2(o.critScale), "", "", Slate); break;
-            case "green": Options2("", "", "", "", "", "", Yellowish); break;
-            case "blue": Options2("Chance", F2(o.electChance), "Damage", F2(o.electDmg), "Chain", F2(o.electChain), Lime); break;
-            case "red": Options2("Stack", F2(o.burnStack), "Dps", F2(o.burnDps), "Duration", F2(o.burnDuration), Cream); break;
-            case "white": Options2("Stack", F2(o.freezeStack), "Duration", F2(o.freezeDuration), "", "", Slate); break;
-        }
+        int e = WeaponCatalogue.ElementIndex(o.ElemenWeapon);
+        if (o.elementValues.Lines(o.ElemenWeapon, out var l)) Options2(l.o1, l.v1, l.o2, l.v2, l.o3, l.v3, OfferNameColors[e]);
     }
 
     void Options2(string o1, string v1, string o2, string v2, string o3, string v3, Color nameColor)
@@ -232,7 +224,6 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
         if (ElementName2.Exists()) ElementName2.Color = nameColor;
     }
 
-    static string F2(float v) => PlayerGunStat.F2(v);
 
     /// <summary>Both boxes start in the middle and slide apart over a second (ease out quad).</summary>
     public void MoveUIBoxes()
@@ -285,48 +276,7 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
 
     public void changedamage(float dmg) => baseDmg = dmg;
 
-    public void criticalvalue(float chance, float scale)
-    {
-        ZeroElementValues();
-        critChance = chance;
-        critScale = scale;
-    }
-
-    public void greenweapon() => ZeroElementValues();
-
-    public void elecvalue(float chance, float dmg, int chain)
-    {
-        ZeroElementValues();
-        electChance = chance;
-        electDmg = dmg;
-        electChain = chain;
-    }
-
-    public void burnvalue(int stack, float dps, float duration)
-    {
-        ZeroElementValues();
-        burnStack = stack;
-        burnDps = dps;
-        burnDuration = duration;
-    }
-
-    public void frezevalue(int stack, float duration)
-    {
-        ZeroElementValues();
-        freezeStack = stack;
-        freezeDuration = duration;
-    }
-
-    void ZeroElementValues()
-    {
-        critChance = critScale = 0f;
-        burnStack = 0;
-        burnDps = burnDuration = 0f;
-        electChance = electDmg = 0f;
-        electChain = 0;
-        freezeStack = 0;
-        freezeDuration = 0f;
-    }
+    public void KeepElementValues(ElementValues values) => elementValues = values;
 
     // ---------------------------------------------------------------- pictures
 
@@ -411,14 +361,7 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
         stat.change(ElemenWeapon, TypeWeapon);
         stat.baseDmg = baseDmg;
         stat.UpdateReloadBar();
-        switch (ElemenWeapon)
-        {
-            case "yellow": stat.criticalvalue(critChance, critScale); break;
-            case "green": stat.greenweapon(); break;
-            case "blue": stat.elecvalue(electChance, electDmg, electChain); break;
-            case "red": stat.burnvalue(burnStack, burnDps, burnDuration); break;
-            case "white": stat.frezevalue(freezeStack, freezeDuration); break;
-        }
+        if (elementValues.TryOnly(ElemenWeapon, out var only)) stat.Carry(only, WeaponCatalogue.ElementIndex(ElemenWeapon));
     }
 
     public void pilihbox1() => ChosenBox(box1, kotakbox2);

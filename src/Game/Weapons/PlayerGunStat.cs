@@ -35,13 +35,8 @@ public sealed class PlayerGunStat : Behaviour
     public float reloadTime;
     public float bulletVel;
     public float bulletMaxDistance = 20f;
-    public float critChance, critScale;
-    public int burnStack;
-    public float burnDps, burnDuration;
-    public float electChance, electDmg;
-    public int electChain = 3;
-    public int freezeStack;
-    public float freezeDuration;
+    /// <summary>The values of the weapon's element (zero for the others).</summary>
+    public ElementValues elementValues;
     [CloneField] List<GameObject?> senjata = new();
     [CloneField] List<GameObject?> dualweapon = new();
     [CloneField] List<GameObject?> laser = new();
@@ -111,17 +106,7 @@ public sealed class PlayerGunStat : Behaviour
         if (swap is not null)
         {
             swap.character = character;
-            SetText(swap.NameWeapon, NameWeapon);
-            SetText(swap.Typeweapon, Typeweapontext);
-            SetText(swap.Firerate, Plain(fireRate));
-            SetText(swap.Ammo, Plain(ammo));
-            SetText(swap.MaxDmg, Plain(baseDmg));
-            changetextelemen();
-            swap.gantibox1(ElemenWeapon);
-            swap.gantisenjata1(TypeWeapon);
-            swap.damage = baseDmg;
-            swap.fr = fireRate;
-            swap.peluru = ammo;
+            ShowInPanel(swap, fireRate, ammo);
         }
         var p = World.FindWithTag("Player");
         player = p.Exists() ? p.GetComponent<IWeaponHolder>() : null;
@@ -134,9 +119,7 @@ public sealed class PlayerGunStat : Behaviour
     /// <summary>The weapon as a saved run keeps it.</summary>
     public SavedWeapon Capture() => new()
     {
-        Type = TypeWeapon, Element = ElemenWeapon, Number = number, Level = lvlWeapon, Damage = baseDmg,
-        CritChance = critChance, CritScale = critScale, BurnStack = burnStack, BurnDps = burnDps, BurnDuration = burnDuration,
-        ElectChance = electChance, ElectDmg = electDmg, ElectChain = electChain, FreezeStack = freezeStack, FreezeDuration = freezeDuration,
+        Type = TypeWeapon, Element = ElemenWeapon, Number = number, Level = lvlWeapon, Damage = baseDmg, Values = elementValues,
     };
 
     /// <summary>Takes a saved weapon back (a continued run): its type's catalogue row, then the saved element, level, damage and element values.</summary>
@@ -151,16 +134,7 @@ public sealed class PlayerGunStat : Behaviour
         }
         lvlWeapon = Math.Max(1, w.Level);
         if (w.Damage > 0f) baseDmg = w.Damage;
-        critChance = w.CritChance;
-        critScale = w.CritScale;
-        burnStack = w.BurnStack;
-        burnDps = w.BurnDps;
-        burnDuration = w.BurnDuration;
-        electChance = w.ElectChance;
-        electDmg = w.ElectDmg;
-        electChain = w.ElectChain;
-        freezeStack = w.FreezeStack;
-        freezeDuration = w.FreezeDuration;
+        elementValues = w.Values;
         if (swap is not null)
         {
             swap.gantibox1(ElemenWeapon);
@@ -493,55 +467,21 @@ public sealed class PlayerGunStat : Behaviour
         number = ElementNumber(ElemenWeapon, number);
     }
 
-    public void criticalvalue(float valuechance, float valuescale)
-    {
-        ZeroElementValues();
-        critChance = valuechance;
-        critScale = valuescale;
-        number = 0;
-    }
+    public void criticalvalue(float valuechance, float valuescale) => Carry(ElementValues.Crit(valuechance, valuescale), 0);
 
-    public void greenweapon()
-    {
-        ZeroElementValues();
-        number = 1;
-    }
+    public void greenweapon() => Carry(default, 1);
 
-    public void elecvalue(float chancevalue, float dmgvalue, int cainvalue)
-    {
-        ZeroElementValues();
-        electChance = chancevalue;
-        electDmg = dmgvalue;
-        electChain = cainvalue;
-        number = 2;
-    }
+    public void elecvalue(float chancevalue, float dmgvalue, int cainvalue) => Carry(ElementValues.Elect(chancevalue, dmgvalue, cainvalue), 2);
 
-    public void burnvalue(int stak, float dps, float durasi)
-    {
-        ZeroElementValues();
-        burnStack = stak;
-        burnDps = dps;
-        burnDuration = durasi;
-        number = 3;
-    }
+    public void burnvalue(int stak, float dps, float durasi) => Carry(ElementValues.Burn(stak, dps, durasi), 3);
 
-    public void frezevalue(int value, float durasi)
-    {
-        ZeroElementValues();
-        freezeStack = value;
-        freezeDuration = durasi;
-        number = 4;
-    }
+    public void frezevalue(int value, float durasi) => Carry(ElementValues.Freeze(value, durasi), 4);
 
-    void ZeroElementValues()
+    /// <summary>The weapon carries these element values (every other value zero) and the element number given.</summary>
+    public void Carry(ElementValues values, int elementNumber)
     {
-        critChance = critScale = 0f;
-        burnStack = 0;
-        burnDps = burnDuration = 0f;
-        electChance = electDmg = 0f;
-        electChain = 0;
-        freezeStack = 0;
-        freezeDuration = 0f;
+        elementValues = values;
+        number = elementNumber;
     }
 
     public void changedamage(float dmg) => baseDmg = dmg;
@@ -557,27 +497,39 @@ public sealed class PlayerGunStat : Behaviour
         swap = World.FindObjectOfType<IWeaponPanel>();
         if (swap is not null)
         {
-            SetText(swap.NameWeapon, NameWeapon);
-            SetText(swap.Typeweapon, Typeweapontext);
-            SetText(swap.MaxDmg, Plain(baseDmg));
+            // The box shows what the weapon fires at now (a minigun spinning up fires slower for a while).
             float shownRate = WeaponCatalogue.IsMinigun(NameWeapon) ? realfirerate : fireRate;
-            SetText(swap.Firerate, Plain(shownRate));
-            SetText(swap.Ammo, Plain(maxAmmo));
-            changetextelemen();
-            swap.gantibox1(ElemenWeapon);
-            swap.gantisenjata1(TypeWeapon);
-            swap.damage = baseDmg;
-            swap.fr = shownRate; // what the box shows (a minigun spinning up fires slower for a while)
-            swap.peluru = maxAmmo;
+            ShowInPanel(swap, shownRate, maxAmmo);
             SetText(swap.level, Plain(lvlWeapon));
             SetText(swap.level2, Plain(lvlWeapon + 1));
         }
         UpdateReloadBar();
     }
 
+    /// <summary>
+    /// The panel's left box shows this weapon: its name and class, the fire interval and magazine given,
+    /// its damage, element lines, plate and picture; the panel compares the offer with the same numbers.
+    /// </summary>
+    void ShowInPanel(IWeaponPanel p, float rate, int magazine)
+    {
+        SetText(p.NameWeapon, NameWeapon);
+        SetText(p.Typeweapon, Typeweapontext);
+        SetText(p.MaxDmg, Plain(baseDmg));
+        SetText(p.Firerate, Plain(rate));
+        SetText(p.Ammo, Plain(magazine));
+        changetextelemen();
+        p.gantibox1(ElemenWeapon);
+        p.gantisenjata1(TypeWeapon);
+        p.damage = baseDmg;
+        p.fr = rate;
+        p.peluru = magazine;
+    }
+
     static readonly Color NameBlue = new(0f, 0f, 1f, 1f);
     static readonly Color NameYellow = new(1f, 0.9215686f, 0.0156863f, 1f);
     static readonly Color NameRed = new(1f, 0f, 0f, 1f);
+    /// <summary>The left box's name and type colour per element, in element order.</summary>
+    static readonly Color[] NameColors = [NameBlue, NameYellow, NameYellow, NameYellow, NameRed];
 
     /// <summary>Writes the panel's element option lines (two decimals) and colours its name and type texts.</summary>
     public void changetextelemen()
@@ -587,24 +539,7 @@ public sealed class PlayerGunStat : Behaviour
         number = n;
         var p = swap;
         if (p is null) return;
-        switch (ElemenWeapon)
-        {
-            case "yellow":
-                Options(p, "Chance", F2(critChance), "Damage", F2(critScale), "", "", NameBlue);
-                break;
-            case "green":
-                Options(p, "", "", "", "", "", "", NameYellow);
-                break;
-            case "blue":
-                Options(p, "Chance", F2(electChance), "Damage", F2(electDmg), "Chain", F2(electChain), NameYellow);
-                break;
-            case "red":
-                Options(p, "Stack", F2(burnStack), "Dps", F2(burnDps), "Duration", F2(burnDuration), NameYellow);
-                break;
-            case "white":
-                Options(p, "Stack", F2(freezeStack), "Duration", F2(freezeDuration), "", "", NameRed);
-                break;
-        }
+        if (elementValues.Lines(ElemenWeapon, out var l)) Options(p, l.o1, l.v1, l.o2, l.v2, l.o3, l.v3, NameColors[n]);
     }
 
     static void Options(IWeaponPanel p, string o1, string v1, string o2, string v2, string o3, string v3, Color nameColor)

@@ -71,14 +71,7 @@ public static class SandboxAi
         SandboxRanged.Add(world);
     }
 
-    static void AddWall(World world, Vector3 center, Vector3 size, Color color)
-    {
-        var wall = world.CreateObject("Wall", center);
-        wall.Tag = "Wall";
-        wall.Layer = GameLayers.Wall;
-        wall.Transform.LocalScale = size;
-        MeshRenderer.Add(wall, Primitives.Box, color, "wall");
-        wall.AddComponent<BoxCollider>();
-        wall.AddComponent<NavObstacle>();
-    }
+    // A sandbox room wall that agents also walk round.
+    static void AddWall(World world, Vector3 center, Vector3 size, Color color) =>
+        SandboxRoom.AddWall(world, center, size, color).AddComponent<NavObstacle>();
 }

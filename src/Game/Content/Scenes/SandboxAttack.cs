@@ -14,7 +14,7 @@ public static class SandboxAttack
 {
     public static void Add(World world)
     {
-        var player = Built<PlayerController>(world);
+        var player = SceneKit.Built<PlayerController>(world);
         if (!player.Exists() || player.GetComponentInChildren<PlayerGunStat>().Exists()) return;
         var style = PlayerTemplates.StyleOf(player.character);
         float h = style?.Height ?? 1.8f;
@@ -45,17 +45,5 @@ public static class SandboxAttack
         gun.reloadAudio = gunGo.AddComponent<AudioSource>();
         gun.reloadAudio.Clip = WeaponSounds.Reload;
         gun.reloadAudio.OutputGroup = "SFX";
-    }
-
-    static T? Built<T>(World world) where T : Component
-    {
-        for (int i = 0; i < world.ObjectCount; i++)
-        {
-            var go = world.GetObjectAt(i);
-            if (go.IsDestroyed) continue;
-            var c = go.GetComponent<T>();
-            if (c.Exists()) return c;
-        }
-        return null;
     }
 }

@@ -30,7 +30,7 @@ public static class SandboxHealth
     public static void Add(World world)
     {
         if (!(world.Templates.Get(PickupContent.Prefix + PickupContent.Tags[0])).Exists()) PickupContent.Register(world);
-        var gm = Built<GameManager>(world);
+        var gm = SceneKit.Built<GameManager>(world);
         if (gm.Exists() && gm.boostduration <= 0f) gm.boostduration = SandboxBoostDuration;
 
         for (int i = 0; i < PickupContent.Tags.Length; i++)
@@ -83,18 +83,6 @@ public static class SandboxHealth
         }
         return b.Build("trap");
     }, LazyThreadSafetyMode.ExecutionAndPublication);
-
-    static T? Built<T>(World world) where T : Component
-    {
-        for (int i = 0; i < world.ObjectCount; i++)
-        {
-            var go = world.GetObjectAt(i);
-            if (go.IsDestroyed) continue;
-            var c = go.GetComponent<T>();
-            if (c.Exists()) return c;
-        }
-        return null;
-    }
 
     /// <summary>The player, found by tag; null when there is none or it is dead.</summary>
     internal static PlayerController? Player(World world)

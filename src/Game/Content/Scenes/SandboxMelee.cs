@@ -75,14 +75,7 @@ public static class SandboxMelee
         }
     }
 
-    static void AddWall(World world, Vector3 center, Vector3 size)
-    {
-        var wall = world.CreateObject("Wall", center);
-        wall.Tag = "Wall";
-        wall.Layer = GameLayers.Wall;
-        wall.Transform.LocalScale = size;
-        MeshRenderer.Add(wall, Primitives.Box, WallColor, "wall");
-        wall.AddComponent<BoxCollider>();
-        wall.AddComponent<NavObstacle>();
-    }
+    // A sandbox room wall that agents also walk round.
+    static void AddWall(World world, Vector3 center, Vector3 size) =>
+        SandboxRoom.AddWall(world, center, size, WallColor).AddComponent<NavObstacle>();
 }

@@ -74,16 +74,9 @@ public static class SandboxRanged
         }
     }
 
-    static void AddWall(World world, Vector3 center, Vector3 size)
-    {
-        var wall = world.CreateObject("Wall", center);
-        wall.Tag = "Wall";
-        wall.Layer = GameLayers.Wall;
-        wall.Transform.LocalScale = size;
-        MeshRenderer.Add(wall, Primitives.Box, WallColor, "wall");
-        wall.AddComponent<BoxCollider>();
-        wall.AddComponent<NavObstacle>();
-    }
+    // A sandbox room wall that agents also walk round.
+    static void AddWall(World world, Vector3 center, Vector3 size) =>
+        SandboxRoom.AddWall(world, center, size, WallColor).AddComponent<NavObstacle>();
 }
 
 /// <summary>Cuts the ranged room's doorway into the hall's west wall when the scene starts.</summary>

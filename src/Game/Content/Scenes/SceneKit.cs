@@ -21,6 +21,22 @@ public static class SceneKit
         return cam;
     }
 
+    /// <summary>
+    /// The first <typeparamref name="T"/> on any object built so far, active or not (the world's look-ups
+    /// see active objects only, and a scene part added during the build finds what was built before it).
+    /// </summary>
+    public static T? Built<T>(World world) where T : Component
+    {
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            if (go.IsDestroyed) continue;
+            var c = go.GetComponent<T>();
+            if (c.Exists()) return c;
+        }
+        return null;
+    }
+
     /// <summary>A looping music track on the mixer's "BGM" group (tagged "BGM"), playing once the scene's objects wake up.</summary>
     public static AudioSource Music(World world, string name, string clip, float volume)
     {

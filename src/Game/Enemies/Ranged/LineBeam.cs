@@ -298,14 +298,8 @@ public sealed class LineBeam : Behaviour
         if (!projectilePrefab.Exists() || projectileSpawnPoint is null) return;
         var at = projectileSpawnPoint.Position;
         var rot = projectileSpawnPoint.Rotation;
-        if (muzzleEnemy.Exists())
-        {
-            muzzleEnemy.Transform.Position = at;
-            muzzleEnemy.Transform.Rotation = rot;
-            RestartFlash();
-        }
+        ShotFx.Play(muzzleEnemy, at, rot, audioSource, shotSFX);
         ShotsFired++;
-        PlayShotSound();
         var pool = BulletPool.Instance;
         // A missing pool or key gives no shot: nothing to aim.
         var shot = pool.Exists() ? pool.GetBullet(typeweapon, at, rot) : null;
@@ -320,13 +314,8 @@ public sealed class LineBeam : Behaviour
     {
         if (!projectilePrefab.Exists() || projectileSpawnPoint is null) return;
         var at = projectileSpawnPoint.Position;
-        if (muzzleEnemy.Exists())
-        {
-            muzzleEnemy.Transform.Position = at;
-            RestartFlash();
-        }
+        ShotFx.Play(muzzleEnemy, at, null, audioSource, shotSFX);
         ShotsFired++;
-        PlayShotSound();
         var pool = BulletPool.Instance;
         var forward = projectileSpawnPoint.Forward;
         for (int i = 0; i < ShotgunPellets; i++)
@@ -342,17 +331,6 @@ public sealed class LineBeam : Behaviour
             if (body.Exists()) body.Velocity = dir * projectileSpeed;
             ProjectilesLaunched++;
         }
-    }
-
-    void RestartFlash()
-    {
-        var ps = muzzleEnemy!.GetComponent<ParticleSystem>();
-        if (ps.Exists()) ps.Restart();
-    }
-
-    void PlayShotSound()
-    {
-        if (audioSource.Exists() && shotSFX is not null) audioSource.PlayOneShot(shotSFX);
     }
 
     // ------------------------------------------------------------ mini-boss guns
