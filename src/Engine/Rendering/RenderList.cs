@@ -7,7 +7,8 @@ namespace Breachline.Engine;
 /// </summary>
 public sealed class RenderList : WorldSystem
 {
-    public readonly Registry<MeshRenderer> Meshes = new();
+    // Sized for a crowded fight (every pooled shot, effect and trap shown at once), so that it does not grow in one.
+    public readonly Registry<MeshRenderer> Meshes = new(1024);
     public readonly Registry<LineRenderer> Lines = new();
     public readonly Registry<TrailRenderer> Trails = new();
     public readonly Registry<ParticleSystem> Particles = new();
@@ -26,7 +27,9 @@ public interface IRegistered
 /// <summary>An unordered set with O(1) add and remove, iterated by index.</summary>
 public sealed class Registry<T> where T : class, IRegistered
 {
-    readonly List<T> items = new();
+    readonly List<T> items;
+
+    public Registry(int capacity = 0) => items = new List<T>(capacity);
 
     public int Count => items.Count;
     public T this[int index] => items[index];
