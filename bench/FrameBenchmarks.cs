@@ -51,6 +51,7 @@ public static class FrameBenchmarks
         ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
+        ("waves", WaveBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
         ("boss", BossBenchmark.Run),
         ("boss-alone", BossBenchmark.Alone),
@@ -67,6 +68,8 @@ public static class FrameBenchmarks
     {
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
+        // BENCH_PAUSE=1: a pause before the measured frames, so a trace of the run (dotnet-trace) can tell them apart.
+        if (Environment.GetEnvironmentVariable("BENCH_PAUSE") == "1") Thread.Sleep(2500);
         if (Environment.GetEnvironmentVariable("BENCH_GROWTH") == "1") PhysicsGrowth.Watch(world, name, 0, frames);
         var times = new double[frames];
         var sw = new Stopwatch();

@@ -72,8 +72,8 @@ public class FrameCostTests
     const int MeasuredFrames = 600;
 
     /// <summary>
-    /// Bytes a frame a scene may still allocate after the warm-up; each entry needs its reason beside it.
-    /// None has one now: the storm, the last to settle, allocates in one window of three at most (a one-off).
+    /// Scenes still settling after the warm-up, with why: none now. The storm's thirty enemies under 300
+    /// bullets were the last (their alarm lines were made per count the first time each raised it).
     /// </summary>
     static readonly Dictionary<string, double> AllowedBytesPerFrame = new();
 }

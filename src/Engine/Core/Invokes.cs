@@ -26,7 +26,9 @@ public sealed class InvokeScheduler
     static readonly CodeCache<(Type Type, string Name), Action<Behaviour>?> calls = new(Find);
 
     readonly World world;
-    internal readonly List<Entry> entries = new();
+    // Sized for a crowd's statuses at once (a burn, a freeze and their glows on thirty enemies, their body
+    // removals, every other timer): a list that grows mid-fight copies itself on the frame it passes its size.
+    internal readonly List<Entry> entries = new(512);
     int passDepth;
 
     internal InvokeScheduler(World world) => this.world = world;

@@ -169,7 +169,8 @@ internal enum WaitKind { Frame, Seconds, SecondsUnscaled, Fixed, Condition, Rout
 public sealed class RoutineScheduler
 {
     readonly World world;
-    internal readonly List<Routine> active = new();
+    // Sized ahead for a busy room, as the delayed calls are: growing mid-fight copies the list.
+    internal readonly List<Routine> active = new(256);
     readonly Stack<Routine> pool = new();
     int passDepth;
 

@@ -304,8 +304,10 @@ public sealed partial class PlayerController
         public void Reset() => throw new NotSupportedException();
     }
 
-    readonly Stack<Slide> freeSlides = new();
-    readonly Stack<Recovery> freeRecoveries = new();
+    // Made with the player, for the knocks and recoveries that overlap in a crowd (each knock's slide runs
+    // 0.5 s, each recovery 2 s or more): the first fights take from here instead of making their own.
+    readonly Stack<Slide> freeSlides = new([new Slide(), new Slide(), new Slide(), new Slide()]);
+    readonly Stack<Recovery> freeRecoveries = new([new Recovery(), new Recovery(), new Recovery(), new Recovery(), new Recovery(), new Recovery()]);
 
     void EndKnock(ControlLock slide)
     {
