@@ -59,6 +59,7 @@ public static class WaveBenchmark
             // (11-12 B/frame, about 230 B a kill) is the HUD's kill counter making the text of each new count
             // (PlayerHud.Cached): the UI's to make ahead.
             BytesBudget = 16,
+            SolverBudget = 1,
         };
     }
 
