@@ -80,6 +80,8 @@ public static class WindowBenchmarks
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         double threadBefore = ThreadCpuMs();
+        var physics = world.FindSystem<PhysicsSystem>();
+        long solverBefore = physics?.JitterAllocatedBytes ?? 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long last = Stopwatch.GetTimestamp();
         int done = 0;
@@ -115,7 +117,11 @@ public static class WindowBenchmarks
         double threadCpu = (ThreadCpuMs() - threadBefore) / Math.Max(1, done);
         process.Refresh();
         double processCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, done);
-        var result = new FrameResult($"window {name}", done, whole.MeanMs, whole.Percentile(0.99), bytes / (double)Math.Max(1, done), 0, whole.Percentile(0.5));
+        // Our code (drawing included) is held at 0; Jitter2's share has its own allowance: its containers grow
+        // to a crowd's high-water mark (FrameBenchmarks.SolverGrowth), up to about 1 B/frame in the storm's short run.
+        double solver = ((physics?.JitterAllocatedBytes ?? 0) - solverBefore) / (double)Math.Max(1, done);
+        var result = new FrameResult($"window {name}", done, whole.MeanMs, whole.Percentile(0.99), bytes / (double)Math.Max(1, done), 0, whole.Percentile(0.5),
+            SolverBytesPerFrame: solver, SolverBudget: 2);
         return (result, new Split(sim.MeanMs, draw.MeanMs, present.MeanMs, sim.Percentile(0.99), draw.Percentile(0.99), present.Percentile(0.99), renderer.DescribeParts(), threadCpu, processCpu));
     }
 
