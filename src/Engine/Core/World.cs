@@ -76,6 +76,8 @@ public sealed class World
 
     public World(int seed = 12345, string? settingsPath = null)
     {
+        // the runtime's cast table reaches its full size now, not at some frame of play
+        CastTable.Grow();
         Time = new GameTime();
         Log = new Logger();
         Input = new InputState(Time);
