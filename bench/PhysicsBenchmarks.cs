@@ -287,6 +287,7 @@ public static class PhysicsBenchmarks
         for (int i = 0; i < warm; i++) StepOnce();
         var times = new double[frames];
         var sw = new Stopwatch();
+        var pairTable = new PairTableWatch(w);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -294,8 +295,11 @@ public static class PhysicsBenchmarks
             StepOnce();
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            pairTable.Check();
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before - pairTable.Bytes;
+        if (pairTable.Remakes > 0)
+            Console.WriteLine($"  {name}: Jitter2 remade its candidate-pair table {pairTable.Remakes} times ({pairTable.Bytes} B), counted apart from the bytes/frame");
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         // The reference, all of it Jitter2's own bytes: its containers growing to the largest crowd seen so
@@ -304,8 +308,46 @@ public static class PhysicsBenchmarks
         // fall back below 4096: 256 KB, 87 B a frame over 3000 frames, in the crowd and in some runs of the room
         // (Jitter2 draws each box's margin at random, and here bullets pair with bullets). The budgets hold the
         // bytes near what they are (the crowd 330 to 520 B a frame, the room 25 to 30, 117 with a remake) so that
-        // a change that makes Jitter2 allocate per step shows.
+        // a change that makes Jitter2 allocate per step shows. The table's remakes are reported on their own
+        // line and left out of the figure: whether one falls in the measured frames is decided by where each
+        // process's hash and margins put the pairs, and in the short run's 300 frames one remake alone is
+        // 874 B a frame (a grow and a shrink together put a clean run at 2,200 B/frame, twice the budget).
         double budget = Characters == Crowd ? 1024 : 160;
         return new FrameResult($"{name} (same {Characters} capsules and 300 bullets on Jitter2 directly, no CCD: bullets may tunnel)", frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, budget, sorted[frames / 2]);
+    }
+}
+
+/// <summary>
+/// Watches Jitter2's candidate-pair table (an internal set in a private field of its dynamic tree, both looked
+/// up once): each time its slot array is replaced, the new array's bytes are added to <see cref="Bytes"/>.
+/// </summary>
+sealed class PairTableWatch
+{
+    const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+    static readonly System.Reflection.FieldInfo? PairsField = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Fields);
+    static readonly System.Reflection.FieldInfo? SlotsField = PairsField?.FieldType.GetField("Slots", Fields);
+
+    readonly object? pairs;
+    Array? slots;
+
+    public int Remakes { get; private set; }
+    public long Bytes { get; private set; }
+
+    public PairTableWatch(Jitter2.World world)
+    {
+        pairs = PairsField?.GetValue(world.DynamicTree);
+        slots = Slots();
+    }
+
+    Array? Slots() => pairs is null ? null : SlotsField?.GetValue(pairs) as Array;
+
+    public void Check()
+    {
+        var now = Slots();
+        if (now is null || ReferenceEquals(now, slots)) return;
+        slots = now;
+        Remakes++;
+        // an array: 16 bytes of header, 8 of length, then the slots (8 bytes each: two body ids)
+        Bytes += 24 + (long)now.Length * System.Runtime.InteropServices.Marshal.SizeOf(now.GetType().GetElementType()!);
     }
 }
