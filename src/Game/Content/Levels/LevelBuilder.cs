@@ -22,6 +22,17 @@ public sealed class LevelGeometry : Component
 }
 
 /// <summary>
+/// Where one world reads its level files: the game's own folder unless told otherwise (a test's folder of
+/// changed copies, a mod's folder).
+/// </summary>
+public sealed class LevelFiles : WorldSystem
+{
+    public string Directory { get; set; } = LevelBuilder.LevelsDirectory;
+
+    public static LevelFiles Of(World world) => world.GetSystem<LevelFiles>();
+}
+
+/// <summary>
 /// Builds a level from its map: the floor and the walls merged into one mesh each (few draw calls), their
 /// merged boxes as static colliders and as the walkable area's floors and obstacles, marker objects,
 /// templates on tiles and the placed objects with their settings. Problems are logged as warnings with
@@ -37,7 +48,7 @@ public static class LevelBuilder
     public static GameObject Build(World world, LevelMap map, LevelStyle? style = null)
     {
         style ??= LevelStyle.Default;
-        foreach (var p in map.Problems) world.Log.Warning($"Level \"{map.Name}\": {p}");
+        foreach (var p in map.Problems) world.Log.Warning($"Level \"{map.Label}\", {p}");
         var root = world.CreateObject("Level " + map.Name);
         var geo = root.AddComponent<LevelGeometry>();
         geo.cell = map.Cell;
@@ -87,6 +98,7 @@ public static class LevelBuilder
         }
         if (geo.wallBoxes.Count > 0) MeshRenderer.Add(walls, wallMesh.Build(map.Name + "-walls"), Color.White, "wall");
 
+        var missingTiles = new HashSet<string>(StringComparer.Ordinal);   // a missing tile template is told once, not per tile
         for (int z = 0; z < map.Depth; z++)
             for (int x = 0; x < map.Width; x++)
             {
@@ -94,7 +106,7 @@ public static class LevelBuilder
                 if (map.Marks.TryGetValue(ch, out var markName))
                     world.CreateObject(markName, map.TileCenter(x, z), root.Transform);
                 else if (map.TileTemplates.TryGetValue(ch, out var template))
-                    Place(world, map, new Placement(template, map.TileCenter(x, z).X, map.TileCenter(x, z).Z, 0f, [], 0));
+                    Place(world, map, new Placement(template, map.TileCenter(x, z).X, map.TileCenter(x, z).Z, 0f, [], map.LetterLines.GetValueOrDefault(ch)), missingTiles);
             }
 
         var placed = new List<(Placement Line, GameObject Object)>();
@@ -107,20 +119,32 @@ public static class LevelBuilder
         return root;
     }
 
+    /// <summary>A level file larger than this is refused as damaged (the shipped ones are a few kilobytes).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>
-    /// Reads and parses a level file shipped in <see cref="LevelsDirectory"/> (a file name, or a path below
-    /// it). A missing or unreadable file is logged as an error and gives null: the caller skips the level.
+    /// Reads and parses a level file in the world's level folder (<see cref="LevelFiles"/>; a file name, or a
+    /// path below it). A missing, unreadable, binary or oversized file, or one without a floor to stand on,
+    /// is logged as an error and gives null: the caller skips the level.
     /// </summary>
     public static LevelMap? Load(World world, string fileName)
     {
-        var path = Path.Combine(LevelsDirectory, fileName);
+        var dir = LevelFiles.Of(world).Directory;
+        var path = Path.Combine(dir, fileName);
+        string text;
         try
         {
-            return LevelMap.Parse(File.ReadAllText(path));
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes)
+            {
+                world.Log.Error($"Level file \"{fileName}\" could not be read: it is larger than {MaxFileBytes} bytes");
+                return null;
+            }
+            text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            world.Log.Error($"Level file \"{fileName}\" not found in {LevelsDirectory}");
+            world.Log.Error($"Level file \"{fileName}\" not found in {dir}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -128,6 +152,20 @@ public static class LevelBuilder
             world.Log.Error($"Level file \"{fileName}\" could not be read: {e.Message}");
             return null;
         }
+        if (text.Contains('\0'))
+        {
+            world.Log.Error($"Level file \"{fileName}\" could not be read: it is not a text file");
+            return null;
+        }
+        var map = LevelMap.Parse(text);
+        map.Source = fileName;
+        if (!map.HasFloor)
+        {
+            foreach (var p in map.Problems) world.Log.Warning($"Level \"{map.Label}\", {p}");
+            world.Log.Error($"Level file \"{fileName}\" has no floor to stand on; the level is skipped");
+            return null;
+        }
+        return map;
     }
 
     /// <summary>
@@ -145,13 +183,13 @@ public static class LevelBuilder
         }
     }
 
-    static GameObject? Place(World world, LevelMap map, Placement p)
+    static GameObject? Place(World world, LevelMap map, Placement p, HashSet<string>? toldOnce = null)
     {
         var where = p.Line > 0 ? $"line {p.Line}" : "a tile";
         var template = world.Templates.Get(p.Template);
         if (!template.Exists())
         {
-            world.Log.Warning($"Level \"{map.Name}\", {where}: no template \"{p.Template}\"");
+            if (toldOnce is null || toldOnce.Add(p.Template)) world.Log.Warning($"Level \"{map.Label}\", {where}: no template \"{p.Template}\"");
             return null;
         }
         var go = world.Instantiate(template, new Vector3(p.X, template.Transform.LocalPosition.Y, p.Z), MathUtil.Yaw(p.Yaw));
@@ -160,7 +198,7 @@ public static class LevelBuilder
             // Object settings and links to other objects are applied once everything is placed.
             if (Placement.IsObjectSetting(key) || LevelLinks.IsReference(value)) continue;
             var error = Apply(go, key, value);
-            if (error is not null) world.Log.Warning($"Level \"{map.Name}\", {where}: {key}={value}: {error}");
+            if (error is not null) world.Log.Warning($"Level \"{map.Label}\", {where}: {key}={value}: {error}");
         }
         return go;
     }

@@ -69,7 +69,7 @@ public static class LevelScenes
         var map = LevelBuilder.Load(world, scene + ".level");
         var level = map is null ? null : LevelBuilder.Build(world, map);
         var spawn = Marks(level, PlayerSpawnMark) is [var first, ..] ? first.Position : Vector3.Zero;
-        if (map is null) Fallback(world, scene); // the missing file is logged; the run still goes on
+        if (map is null) Fallback(world); // the missing file is logged; the run still goes on
 
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
@@ -91,8 +91,8 @@ public static class LevelScenes
         world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 
-    /// <summary>Without its level file: a bare floor and, ahead of the player, the exit (the final level's back to the main menu).</summary>
-    static void Fallback(World world, string scene)
+    /// <summary>Without its level file: a bare floor and, ahead of the player, the exit to the run's next level (after the last, the run's end).</summary>
+    internal static void Fallback(World world)
     {
         var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
         floor.Tag = "floor";
@@ -102,7 +102,7 @@ public static class LevelScenes
         MeshRenderer.Add(floor, Primitives.Box, Color.FromHex(0x3A4150), "floor");
         var template = world.Templates.Get(ExitTemplate);
         if (!template.Exists()) return;
-        var exit = world.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        world.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
     }
 
     static void Enemies(World world, GameObject? level, bool boss)

@@ -71,7 +71,7 @@ public static class SandboxLevel
 
         var marks = new List<Transform>();
         if (level.Exists()) LevelBuilder.Markers(level, PlayerSpawnMark, marks);
-        if (level.Exists() && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
+        if (level.Exists() && marks.Count == 0) world.Log.Warning($"Level \"{map!.Label}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
         var spawn = marks.Count > 0 ? marks[0].Position : Vector3.Zero;
 
         var gm = GameManager.Instance;
