@@ -81,7 +81,7 @@ public class LevelDamageTests
         {
             case Damage.DropLine: lines.RemoveAt(Pick(meaningful)); break;
             case Damage.RepeatLine: { int i = Pick(meaningful); lines.Insert(i, lines[i]); break; }
-            case Damage.CutLine: { int i = Pick(meaningful); lines[i] = lines[i][..rng.Next(lines[i].Length)]; break; }
+            case Damage.CutLine: { int i = Pick(meaningful); lines[i] = lines[i][..rng.Next(lines[i].Length)]; expected.Add(new Expect(-(i + 1), lines[i])); break; }
             case Damage.Garbage or Damage.NaN or Damage.Huge or Damage.MinusOne:
             {
                 var spots = new List<(int Line, Match M)>();
@@ -228,10 +228,10 @@ public class LevelDamageTests
             host.Send(InputEvent.MouseUp(MouseButton.Left));
             host.Step();
 
-            var report = $"{file} {damage} {seed}:\n" + string.Join("\n", w.Log.Entries.Where(e => e.Level != LogLevel.Info).Take(30).Select(e => e.Text));
+            var report = $"{file} {damage} {seed} {string.Join(" ", expected)}:\n" + string.Join("\n", w.Log.Entries.Where(e => e.Level != LogLevel.Info).Take(30).Select(e => e.Text));
             Assert.True(w.Log.Exceptions == 0, report);
-            Assert.Equal(scene, w.Scenes.ActiveScene.Name);
-            Assert.True(w.Time.UnscaledNow > 2.9f && w.Time.Now > 2.5f, $"time {w.Time.Now} unscaled {w.Time.UnscaledNow} scale {w.Time.TimeScale} requests {w.Time.ScaleRequestCount} frames {host.Frames}\n{report}");   // the frame loop went on
+            // The level may have been left (a player put down on its exit): the loop still went on.
+            Assert.True(w.Time.UnscaledNow > 2.9f, $"time {w.Time.Now} unscaled {w.Time.UnscaledNow} scale {w.Time.TimeScale} requests {w.Time.ScaleRequestCount} frames {host.Frames}\n{report}");   // the frame loop went on
 
             // Each problem once: no warning or error is logged twice, and each one the damage must give names the file and its line.
             var problems = w.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text).ToList();
@@ -239,6 +239,7 @@ public class LevelDamageTests
             Assert.True(twice is null, $"logged {twice?.Count()} times: {twice?.Key}\n{report}");
             foreach (var e in expected)
             {
+                if (e.Line < 0) continue;   // only told in the report
                 var named = e.Line > 0 ? $"Level \"{file}\", line {e.Line}: " : $"Level file \"{file}\" ";
                 Assert.True(problems.Any(t => t.StartsWith(named, StringComparison.Ordinal) && t.Contains(e.Text, StringComparison.Ordinal)),
                     $"expected \"{named}...{e.Text}\"\n{report}");

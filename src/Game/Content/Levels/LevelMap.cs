@@ -92,7 +92,7 @@ public sealed class LevelMap
         var map = new LevelMap();
         var rows = new List<string>();
         string section = "header";
-        int lineNo = 0;
+        int lineNo = 0, mapLine = 0;
         foreach (var raw in text.Replace("\r", "").Split('\n'))
         {
             lineNo++;
@@ -116,7 +116,7 @@ public sealed class LevelMap
             if (hash >= 0) line = line[..hash];
             line = line.Trim();
             if (line.Length == 0) continue;
-            if (line == "map:") { section = "map"; continue; }
+            if (line == "map:") { section = "map"; mapLine = lineNo; continue; }
             if (line == "objects:") { section = "objects"; continue; }
             if (section == "objects") { map.ParsePlacement(line, lineNo); continue; }
             int colon = line.IndexOf(':');
@@ -145,6 +145,8 @@ public sealed class LevelMap
             }
         }
         if (rows.Count > MaxTiles) rows.RemoveAt(rows.Count - 1);
+        // Without its "end" the rest of the file was read as map rows: what follows is lost.
+        if (section == "map") map.Problem($"line {mapLine}: the map has no \"end\" line; every line after it was read as map");
         map.Width = rows.Count == 0 ? 0 : rows.Max(r => r.Length);
         map.Depth = rows.Count;
         map.tiles = new char[map.Width, map.Depth];
