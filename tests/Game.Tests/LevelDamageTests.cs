@@ -1,8 +1,11 @@
+using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Breachline.Engine;
 using Breachline.Game.Content;
 using Breachline.Game.Content.Levels;
+using Breachline.Game.Run;
+using Breachline.Game.Stage;
 
 namespace Breachline.Game.Tests;
 
@@ -256,5 +259,89 @@ public class LevelDamageTests
         {
             dir.Delete(recursive: true);
         }
+    }
+}
+
+/// <summary>
+/// A level the run reaches without its file, an exit to a scene the game does not have and a queued name
+/// that is no scene: each is an error and the run goes on to a level, never stuck where it stands.
+/// </summary>
+public class MissingLevelTests
+{
+    sealed class Rig : IDisposable
+    {
+        public readonly HeadlessHost Host = new(seed: 3);
+        public World W => Host.World;
+        readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("breachline-levels-");
+        public string Dir => dir.FullName;
+
+        /// <summary>The shipped files but <paramref name="missing"/>, and <paramref name="changed"/> as given.</summary>
+        public Rig(string? missing = null, (string File, string Text)? changed = null)
+        {
+            foreach (var f in Directory.GetFiles(LevelBuilder.LevelsDirectory, "*.level"))
+                if (Path.GetFileName(f) != missing) File.Copy(f, Path.Combine(Dir, Path.GetFileName(f)));
+            if (changed is { } c) File.WriteAllText(Path.Combine(Dir, c.File), c.Text);
+            GameContent.Register(W);
+            LevelFiles.Of(W).Directory = Dir;
+        }
+
+        /// <summary>Puts the player on the level's exit pad once it is armed, and waits for the next scene.</summary>
+        public string LeaveByTheExit()
+        {
+            var from = W.Scenes.ActiveScene.Name;
+            Host.RunSeconds(1.2f);
+            var pad = Live.OrFail(W.FindObjectOfType<LevelExitPad>(), "the level has an exit");
+            var player = Live.OrFail(W.FindWithTag("Player"), "the level has a player");
+            player.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+            player.Transform.Position = pad.Transform.Position;
+            Assert.True(Host.StepUntil(() => W.Scenes.ActiveScene.Name != from, 5f), "still in " + from);
+            return W.Scenes.ActiveScene.Name;
+        }
+
+        public void Dispose() => dir.Delete(recursive: true);
+    }
+
+    [Theory]
+    [InlineData("Level_Play_Boss_01")]   // a level of rooms
+    [InlineData("Level_Play_07")]        // a level of the run's middle
+    public void A_queued_level_without_its_file_opens_with_an_error_a_floor_and_an_exit_to_the_runs_next_level(string scene)
+    {
+        using var rig = new Rig(missing: scene + ".level");
+        Assert.True(rig.Host.Load(scene));
+        rig.Host.Step();
+        Assert.Equal(1, rig.W.Log.Count($"Level file \"{scene}.level\" not found in {rig.Dir}"));
+        var next = LevelLoader.Instance!.Queue.First();
+        Assert.Equal(next, rig.LeaveByTheExit());
+        Assert.Equal(0, rig.W.Log.Exceptions);
+    }
+
+    [Fact]
+    public void An_exit_to_a_scene_the_game_does_not_have_is_an_error_and_leads_to_the_runs_next_level()
+    {
+        var text = File.ReadAllText(Path.Combine(LevelBuilder.LevelsDirectory, "level_intro_upper.level"))
+            .Replace("LevelExitPad.scene=level_intro_lower", "LevelExitPad.scene=level_nowhere");
+        using var rig = new Rig(changed: ("level_intro_upper.level", text));
+        Assert.True(rig.Host.Load("level_intro_upper"));
+        rig.Host.Step();
+        var next = LevelLoader.Instance!.Queue.First();
+        Assert.Equal(next, rig.LeaveByTheExit());
+        Assert.Equal(1, rig.W.Log.Count("The level exit's scene \"level_nowhere\" does not exist; the exit leads to the run's next level."));
+        Assert.Equal(0, rig.W.Log.Exceptions);
+    }
+
+    [Fact]
+    public void A_queued_name_that_is_no_scene_is_passed_over_with_an_error()
+    {
+        using var rig = new Rig();
+        var loader = rig.W.CreateObject("LevelLoader", Vector3.Zero);
+        loader.SetActive(false);
+        var levels = loader.AddComponent<LevelLoader>();
+        levels.resumeQueue = ["Level_Nowhere", "Level_Play_06"];
+        loader.SetActive(true);
+        levels.LoadNextLevel();
+        rig.Host.Step();
+        Assert.Equal("Level_Play_06", rig.W.Scenes.ActiveScene.Name);
+        Assert.Equal(1, rig.W.Log.Count("Queued level \"Level_Nowhere\" is not a scene; the run goes on to the next."));
+        Assert.Equal(0, rig.W.Log.Exceptions);
     }
 }
