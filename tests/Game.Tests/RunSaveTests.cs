@@ -124,6 +124,13 @@ public sealed class RunSaveTests : IDisposable
         { Replace("\"level\": \"Level_Play_08\"", "\"level\": \"Nowhere\""), "unknown level" },
         { Replace("\"hp\": 50", "\"hp\": 0"), "no health" },
         { Replace("\"gold\": 5", "\"gold\": \"lots\""), "gold" },
+        { Replace("\"level\": \"Level_Play_08\"", "\"level\": \"mainmenu\""), "unknown level" },           // a scene, but no level of a run
+        { Replace("[\"Level_Play_Boss_02\"]", "[\"sandbox_storm\"]"), "unknown queued level" },
+        { Replace("\"hp\": 50", "\"hp\": 1e30"), "hp is not a number" },
+        { Replace("\"maxHp\": 80", "\"maxHp\": -1"), "maxHp is not above 0" },
+        { "", "not JSON" },
+        { "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]", "not JSON" },   // nested deeper than any save
+        { Huge, "larger than" },
     };
 
     static string Good => """
@@ -134,10 +141,14 @@ public sealed class RunSaveTests : IDisposable
 
     static string Replace(string what, string with) => Good.Replace(what, with);
 
+    /// <summary>Stands for a good save padded past the size any save has (written out by the test, not shown in its name).</summary>
+    const string Huge = "(a good save padded past the largest size)";
+
     [Theory]
     [MemberData(nameof(Unreadable))]
     public void An_unreadable_save_is_kept_aside_with_one_warning_and_the_menu_offers_a_new_run(string text, string why)
     {
+        if (text == Huge) text = Good.Replace("\"ally\": \"\"", "\"ally\": \"\"" + new string(' ', RunSave.MaxFileBytes));
         File.WriteAllText(RunPath, text);
         var rig = Start("mainmenu");
         Assert.Null(rig.W.Find("Continue"));
