@@ -20,10 +20,12 @@ namespace Breachline.Bench;
 public static class ArenaBenchmark
 {
     /// <summary>
-    /// Bytes per frame allowed. What is left after the pools are made is Jitter2's contact islands
-    /// growing their sets now and then as the crowd's contacts join and split (about 20 B/frame).
+    /// Bytes per frame allowed, Jitter2's own included (the name shows their share). The enemies, bullets,
+    /// pools and hit feedback make nothing (0.06 B/frame of ours measured, the physics layer's own step);
+    /// what is left is Jitter2's contact islands growing their sets now and then as the crowd's contacts join
+    /// and split (3.1-4 B/frame), which is the physics layer's to size.
     /// </summary>
-    public const double BytesBudget = 64;
+    public const double BytesBudget = 5;
 
     public static FrameResult Run(bool quick)
     {
@@ -94,24 +96,24 @@ public static class ArenaBenchmark
         }
         Console.WriteLine($"  warmed up for {warm} frames");
         physics.ResetTimings();
-        long jitterBefore = physics.JitterAllocatedBytes;
         int bulletsMade = BulletPool.Instance!.MadeCount, effectsMade = ExplosionPool.Instance!.MadeCount, numbersMade = DamagePopups.Of(world).Created;
-        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
-        if (sampler is not null) sampler.Recording = true;
         int measured = int.TryParse(Environment.GetEnvironmentVariable("ARENA_FRAMES"), out int mf) ? mf : quick ? 1200 : 3600;
-        var r = FrameBenchmarks.Measure("arena (30 pooled enemies, 300 bullets, hit feedback)", world, 0, measured, BytesBudget);
+        var r = FrameBenchmarks.MeasureWithSolver("arena", world, measured, out double jitter);
         Console.WriteLine("  physics " + physics.Timings.Describe() + $", bodies {physics.BodyCount}, colliders {physics.ColliderCount}");
         Console.WriteLine("  " + physics.DescribeSolverStages());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of the bytes, inside Jitter2's own code: {(physics.JitterAllocatedBytes - jitterBefore) / (double)measured:0.##} per frame"));
+
         Console.WriteLine($"  made while measured: bullets {BulletPool.Instance!.MadeCount - bulletsMade} (of {BulletPool.Instance!.MadeCount}), effects {ExplosionPool.Instance!.MadeCount - effectsMade} (of {ExplosionPool.Instance!.MadeCount}), damage numbers {DamagePopups.Of(world).Created - numbersMade}");
-        if (sampler is not null) { sampler.Recording = false; sampler.Print(measured); }
         if (Environment.GetEnvironmentVariable("ARENA_KEYS") == "1")
             foreach (var t in BulletPool.Instance!.bulletTypes) Console.WriteLine($"  key {t.name}: made {BulletPool.Instance.MadeCountOf(t.name)}, out {BulletPool.Instance.IssuedCount(t.name)}");
         int alive = 0;
         foreach (var e in world.FindObjectsOfType<EnemyGeneral>()) if (!e.isDead) alive++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  enemies out {storm.targets.Count}, alive {alive}, bullets fired {storm.Fired}, in flight {storm.InFlight}, damage numbers made {DamagePopups.Of(world).Created}, exceptions {world.Log.Exceptions}"));
-        return r;
+        return r with
+        {
+            Name = $"arena (30 pooled enemies, 300 bullets, hit feedback; {FrameBenchmarks.SolverShare(jitter)})",
+            BytesBudget = BytesBudget,
+        };
     }
 }
 

@@ -14,11 +14,20 @@ namespace Breachline.Bench;
 /// game time to the run's end (scaled: the reward choice's pause and the death's slow motion count less;
 /// and unscaled, the state file's "time"), wall time, exceptions and errors logged, managed memory after the first
 /// level loaded and at the end (a full collection before each reading), the slowest frame, and how the run
-/// ended. Fails (exit 1) on an exception or error, or memory at the end above 1.3 x that after the first level.
+/// ended. Fails (exit 1) on an exception or error, or memory at the end above <see cref="MemoryBudget"/> x that after
+/// the first level.
 /// </summary>
 public static class AutoplayMeasure
 {
-    public const double MemoryBudget = 1.3;
+    /// <summary>
+    /// Held memory at the end (back at the main menu) over that 60 frames into the first level. The run ends
+    /// with 2-3 MB more than that, measured 1.07-1.11 x over three seeds of each character: content made once,
+    /// on its first use after the first level, and kept for the process or the world's life (the vendor's
+    /// synthesised voice lines and the shop's sounds, about 1.9 MB; the shop's icons and the reward pictures,
+    /// about 1.6 MB; the templates of the enemies, bosses and allies met later). Nothing of a left level is
+    /// held any more: a level that stayed reachable (its pools, its player) showed as 1.26-1.33 x.
+    /// </summary>
+    public const double MemoryBudget = 1.15;
 
     public sealed record Figures(string Character, int Seed, string Result, int LevelsCleared, double GameTime, double RunTime, double WallSeconds,
         int Exceptions, int Errors, long MemoryFirstLevel, long MemoryEnd, double SlowestFrameMs, double MeanFrameMs, string Scene, string SlowestAt, double BotBytesPerFrame)

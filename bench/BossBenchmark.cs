@@ -71,10 +71,14 @@ public static class BossBenchmark
         {
             Name = string.Create(CultureInfo.InvariantCulture,
                 $"{(enemies > 0 ? "boss" : "boss-alone")} (the trapper{(enemies > 0 ? $" and {enemies} enemies" : "")} fighting a walking player; {FrameBenchmarks.SolverShare(solver)})"),
-            // About 1-2.5 B/frame: a few first uses in the measured minute (the first laugh's clip event is
-            // bound, new contact pairs' buffers) that a longer fight does not repeat. The traps are all made
-            // as the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).
-            BytesBudget = enemies > 0 ? 8 : 4,
+            // Nothing of the boss's own code allocates: what is left is the solver's and the physics layer's.
+            // Jitter2 grows a body's contact set and connection list the first times that body touches more
+            // things at once than before (168-192 B a time): the traps, pellets and enemies reach their largest
+            // contacts over minutes (boss-alone about 0.1 B/frame, with the enemies 0.4-0.5). With the enemies
+            // also about 0.1 B/frame of the physics layer: an enemy's body that changes its colliders has its
+            // solver shapes made anew (PhysicsSystem.RebuildShapes, 80 B a rebuild). The traps are all made as
+            // the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).
+            BytesBudget = enemies > 0 ? 1 : 0.25,
         };
     }
 }

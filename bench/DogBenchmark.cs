@@ -58,7 +58,7 @@ public static class DogBenchmark
         return r with
         {
             Name = $"dogs (12 dogs biting the player under 60 level shots: hits on their shot boxes, flashes, numbers; {FrameBenchmarks.SolverShare(solver)})",
-            BytesBudget = 64,
+            BytesBudget = 0,
         };
     }
 

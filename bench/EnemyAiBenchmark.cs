@@ -76,9 +76,9 @@ public static class EnemyAiBenchmark
             Name = bodies
                 ? $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; {FrameBenchmarks.SolverShare(solver)})"
                 : "enemyai-nobody (the same, agents move the transforms)",
-            // AI and navigation are held at 0 by the run without bodies; with bodies the physics layer's
-            // pair bookkeeping may still grow now and then, under the budget the physics benchmark keeps.
-            BytesBudget = bodies ? 64 : 0,
+            // AI and navigation are held at 0 by the run without bodies. With bodies all that is left is
+            // Jitter2's own (1.7-3.5 B/frame, its contact sets growing as the crowd's contacts join and split).
+            BytesBudget = bodies ? 4 : 0,
         };
         var reg = EnemyAiRegistry.Of(world);
         int chasing = 0, shots = 0, evasions = 0;

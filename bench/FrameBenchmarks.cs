@@ -51,6 +51,7 @@ public static class FrameBenchmarks
         ("enemyai-nobody", EnemyAiBenchmark.RunWithoutBodies),
         ("melee", MeleeBenchmark.Run),
         ("dogs", DogBenchmark.Run),
+        ("waves", WaveBenchmark.Run),
         ("ranged", RangedBenchmark.Run),
         ("boss", BossBenchmark.Run),
         ("boss-alone", BossBenchmark.Alone),
@@ -67,18 +68,45 @@ public static class FrameBenchmarks
     {
         world.Time.MaximumDeltaTime = 0f;
         for (int i = 0; i < warmup; i++) world.Frame(1f / 60f);
+        // BENCH_PAUSE=1: a pause before the measured frames, so a trace of the run (dotnet-trace) can tell them apart.
+        if (Environment.GetEnvironmentVariable("BENCH_PAUSE") == "1") Thread.Sleep(2500);
         if (Environment.GetEnvironmentVariable("BENCH_GROWTH") == "1") PhysicsGrowth.Watch(world, name, 0, frames);
         var times = new double[frames];
         var sw = new Stopwatch();
+        // BENCH_PROBE=1: which callbacks allocated in the measured frames (the probe's own first-seen keys
+        // are made in one unmeasured frame first).
+        var probe = Environment.GetEnvironmentVariable("BENCH_PROBE") == "1" ? new AllocationProbe() : null;
+        if (probe is not null)
+        {
+            world.AllocationProbe = probe;
+            world.Frame(1f / 60f);
+            probe.Reset();
+        }
+        // BENCH_FRAMES=1: the measured frames that allocated (all bytes, and Jitter2's part), listed afterwards.
+        var listed = Environment.GetEnvironmentVariable("BENCH_FRAMES") == "1" ? new (int frame, long bytes, long jitter)[64] : null;
+        int listedCount = 0;
+        var physics = world.FindSystem<PhysicsSystem>();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            long frameStart = GC.GetAllocatedBytesForCurrentThread(), jitterStart = physics?.JitterAllocatedBytes ?? 0;
             sw.Restart();
             world.Frame(1f / 60f);
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            if (listed is not null && frameBytes > 0 && listedCount < listed.Length)
+                listed[listedCount++] = (i, frameBytes, (physics?.JitterAllocatedBytes ?? 0) - jitterStart);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < listedCount; i++)
+            Console.WriteLine($"  frame {listed![i].frame}: {listed[i].bytes} B (Jitter2 {listed[i].jitter} B)");
+        if (probe is not null)
+        {
+            world.AllocationProbe = null;
+            Console.WriteLine($"{name}: by callback (own bytes):");
+            probe.Print(Console.Out, frames);
+        }
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         return new FrameResult(name, frames, times.Average(), sorted[(int)(frames * 0.99)], bytes / (double)frames, bytesBudget, sorted[frames / 2]);

@@ -11,7 +11,8 @@ namespace Breachline.Bench;
 /// Loot in steady use: the real player stands in a 30 x 30 m room while, every 10 frames, four coins and
 /// a supply drop round it from the level's loot pool (as enemy deaths drop them), hop, fly to the player
 /// and are picked up; one of a row of crates placed before the measured frames is broken by a bullet-tagged
-/// probe every second (crates are placed with the level, not during play). Whole frames: the coins' flight,
+/// probe every second (crates are placed with the level, not during play), and what it drops is picked up
+/// a moment later. Whole frames: the coins' flight,
 /// the triggers, the pickups, the pool's hand-outs and returns, the crates' breaks and effects.
 /// LOOT_NO_CRATES=1 breaks no crates (the drops alone). BENCH_ALLOCS=1 lists what the measured frames allocate, by type.
 /// </summary>
@@ -44,10 +45,7 @@ public static class LootBenchmark
         return r with
         {
             Name = $"loot (coins and supplies dropped round the player and picked up, a crate broken every second; {FrameBenchmarks.SolverShare(solver)})",
-            // Drops and pickups allocate nothing of ours (LOOT_NO_CRATES=1: about 1 B a frame, the stamina kit's
-            // boost routine, 48 B a pickup); a broken crate is destroyed, as crates are not pooled: about 1.8 KB a
-            // break, one a second here.
-            BytesBudget = 40,
+            BytesBudget = 0,
         };
     }
 
@@ -58,6 +56,7 @@ public static class LootBenchmark
         static readonly bool NoCrates = Environment.GetEnvironmentVariable("LOOT_NO_CRATES") == "1";
         int frame, supply, broken;
         GameObject? probe;
+        readonly CrateDestroy?[] crates = new CrateDestroy?[Crates];
 
         protected override void Start()
         {
@@ -68,7 +67,7 @@ public static class LootBenchmark
             body.UseGravity = false;
             probe.AddComponent<SphereCollider>().Radius = 0.2f;
             var template = World.Templates.Get(LootContent.Crate)!;
-            for (int i = 0; i < Crates; i++) World.Instantiate(template, CrateAt(i), Quaternion.Identity);
+            for (int i = 0; i < Crates; i++) crates[i] = World.Instantiate(template, CrateAt(i), Quaternion.Identity).GetComponent<CrateDestroy>();
         }
 
         static Vector3 CrateAt(int i) => new(-13f + (i % 11) * 2.6f, 0f, 9f + (i / 11) * 0.5f);
@@ -93,6 +92,9 @@ public static class LootBenchmark
             if (!probe.Exists()) return;
             if (frame % 60 == 30 && broken < Crates && !NoCrates) probe.Transform.Position = CrateAt(broken++) + new Vector3(0, 0.5f, 0);
             else if (frame % 60 == 40) probe.Transform.Position = new Vector3(0, -50, 0);
+            // What the crate dropped is picked up a moment later, as the player walks over to it (the crates
+            // stand out of the coins' reach): left lying, every drop would add an object to the pool.
+            else if (frame % 60 == 50 && broken > 0 && crates[broken - 1] is { Dropped: { ActiveSelf: true } drop }) LootPool.Taken(drop);
         }
     }
 }

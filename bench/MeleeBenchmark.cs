@@ -54,7 +54,8 @@ public static class MeleeBenchmark
         return r with
         {
             Name = $"melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; {FrameBenchmarks.SolverShare(solver)})",
-            BytesBudget = 64,
+            // Left: Jitter2's own (0.8-1.3 B/frame; 0.04 of ours at most, the physics layer's own step).
+            BytesBudget = 2,
         };
     }
 }

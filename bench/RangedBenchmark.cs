@@ -5,6 +5,7 @@ using Breachline.Engine.Navigation;
 using Breachline.Game.Content;
 using Breachline.Game.Enemies;
 using Breachline.Game.Run;
+using Breachline.Game.Weapons;
 
 namespace Breachline.Bench;
 
@@ -43,7 +44,18 @@ public static class RangedBenchmark
         runner.player = world.FindWithTag("Player")!.Transform;
         runner.lap = Lap;
         world.Time.MaximumDeltaTime = 0f;
-        for (int i = 0; i < 900; i++) world.Frame(1f / 60f);
+        // Warm up until the pools have stopped growing (no shot or effect made for 10 s of fighting).
+        int warm = 0, quiet = 0, lastMade = -1;
+        while (warm < 7200 && (warm < 900 || quiet < 600))
+        {
+            world.Frame(1f / 60f);
+            warm++;
+            int made = ExplosionPool.Instance!.MadeCount + BulletPool.Instance!.MadeCount;
+            quiet = made == lastMade ? quiet + 1 : 0;
+            lastMade = made;
+        }
+        Console.WriteLine($"  warmed up for {warm} frames");
+        int effectsMade = ExplosionPool.Instance!.MadeCount, shotsMade = BulletPool.Instance!.MadeCount;
         int frames = quick ? 1200 : 6000;
         var guns = world.FindObjectsOfType<LineBeam>();
         int shots0 = 0, pellets0 = 0;
@@ -52,15 +64,15 @@ public static class RangedBenchmark
         int shots = 0, pellets = 0;
         foreach (var g in guns) { shots += g.ShotsFired; pellets += g.ProjectilesLaunched; }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {guns.Count} guns up at the start; {shots - shots0} shots and blasts, {pellets - pellets0} projectiles in the measured frames"));
+            $"  {guns.Count} guns up at the start; {shots - shots0} shots and blasts, {pellets - pellets0} projectiles in the measured frames; made while measured: effects {ExplosionPool.Instance!.MadeCount - effectsMade} (of {ExplosionPool.Instance!.MadeCount}), shots {BulletPool.Instance!.MadeCount - shotsMade} (of {BulletPool.Instance!.MadeCount})"));
         return r with
         {
             Name = $"ranged (20 ranged enemies fighting a walking player; {FrameBenchmarks.SolverShare(solver)})",
-            // Not zero yet, but no longer from routines: the detour wait and the patrol pause are countdowns
-            // and a routine start costs only its iterator. 8.8-14 B/frame measured across runs (16 before);
-            // what is left comes from the physics layer's own step (outside Jitter2), pooled shots' bodies
-            // rejoining the simulation and the shots' effects. The budget guards against growth.
-            BytesBudget = 32,
+            // The enemies, their guns and the pools make nothing (nothing is made while measured). Left: Jitter2's
+            // own (2.6-3.7 B/frame) and the physics layer's body lists growing when more shots are out at once
+            // than before (PhysicsSystem.Register: up to 1 B/frame, about 0.1 since its lists start at a
+            // crowd's size): the physics layer's to size.
+            BytesBudget = 5,
         };
     }
 }

@@ -17,9 +17,9 @@ public static class WeaponBenchmarks
     public const int InFlight = 300;
     /// <summary>
     /// Measured 0 bytes per frame (short and full runs; it was 4,517 while the physics layer rebuilt bodies on
-    /// enable). The budget leaves room for the odd table growing in a long session, not for per-shot garbage.
+    /// enable).
     /// </summary>
-    public const double BytesBudget = 64;
+    public const double BytesBudget = 0;
 
     public static FrameResult Bullets300(bool quick)
     {

@@ -29,8 +29,15 @@ public static class WeaponPanelBenchmark
         var times = new double[rounds];
         var sw = new Stopwatch();
         long roundBytes = 0, firstBytes = 0;
+        // BENCH_PROBE=1: which callbacks allocated in the rounds after the first.
+        var probe = Environment.GetEnvironmentVariable("BENCH_PROBE") == "1" ? new AllocationProbe() : null;
         for (int r = 0; r < rounds; r++)
         {
+            if (r == 1 && probe is not null)
+            {
+                world.AllocationProbe = probe;
+                probe.Reset();
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             player.Transform.Position = home;
             var offer = LootPool.Instance!.GetLoot("LucasWeapon", home + new Vector3(2.5f, 0f, 0f), Quaternion.Identity)!;
@@ -50,6 +57,12 @@ public static class WeaponPanelBenchmark
             long b = GC.GetAllocatedBytesForCurrentThread() - before;
             if (r == 0) firstBytes = b;
             else roundBytes += b;
+        }
+        if (probe is not null)
+        {
+            world.AllocationProbe = null;
+            Console.WriteLine("weapon panel rounds after the first, by callback (own bytes, per round):");
+            probe.Print(Console.Out, rounds - 1);
         }
         var gun = PlayerGunStat.FindPlayerWeapon(world)!;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

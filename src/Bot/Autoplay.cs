@@ -55,6 +55,11 @@ public sealed class Autoplay : IInputSource
         last = unscaledNow;
         float dt = realDt * world.Time.TimeScale;
         senses.Look(world);
+        if (senses.FramesInScene == 0)
+        {
+            objectives.Forget();
+            fighter.Forget();
+        }
         string screen = Screens.Topmost(world);
         if (ReferenceEquals(previousScreen, "shop") && !ReferenceEquals(screen, "shop")) objectives.ShopClosed(world);
         previousScreen = screen;

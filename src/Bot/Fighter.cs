@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Game.Run;
 
 namespace Breachline.Bot;
 
@@ -47,6 +48,9 @@ public sealed class Fighter
 
     /// <summary>What the fight did last (for the log and tests).</summary>
     public string Doing { get; private set; } = "";
+
+    /// <summary>A new scene: lets go of the old scene's enemies (only ever compared by identity).</summary>
+    public void Forget() => huntTarget = fighting = null;
     public int Rolls { get; private set; }
     public int Grenades { get; private set; }
     public int Skills { get; private set; }
@@ -118,14 +122,13 @@ public sealed class Fighter
                 Uses++;
             }
         }
-        move = Unstick(s, move);
         move = AvoidWalls(s, move);
 
         // Dodge.
-        if (Danger(s, out var away))
+        if (Danger(s, out var away, out bool rollNeeded))
         {
             move = Heading(s, target >= 0 ? s.Enemies[target].Position : me, away, 6f);
-            if (now - lastRoll > 0.6f && !input.Tapping(PadButton.South))
+            if (rollNeeded && RollReady(s) && RollLands(s, move) && now - lastRoll > 0.6f && !input.Tapping(PadButton.South))
             {
                 input.Tap(PadButton.South);
                 lastRoll = now;
@@ -133,14 +136,21 @@ public sealed class Fighter
             }
             Doing = "dodge";
         }
+        // Last, so a step out of danger that makes no headway (pressed against something solid) gets out too.
+        if (!input.Tapping(PadButton.South)) move = Unstick(s, move);
         input.Move(move);
 
         // Skill and grenade.
         if (inSight && target >= 0)
         {
             var e = s.Enemies[target];
-            // The cast holds the character still for a moment: only with no enemy close.
-            if (CountNear(s, me, 8f) == 0 && now - lastSkill > 5f && e.Distance < 12f)
+            // The cast holds the character still (Vincent's for 2 s): only with no enemy near enough to
+            // close in meanwhile, and not just after a use press (a door's walk would put the cast off to
+            // its end, inside the room with its enemies on the way).
+            bool cast = CloseSkill(s)
+                ? SlamNow(s)
+                : CountNear(s, me, 8f) == 0 && NearestMelee(s) > SkillClearance(s) && e.Distance < 12f;
+            if (cast && now - lastSkill > 5f && now - lastUse > UseSettles)
             {
                 input.Tap(PadButton.East);
                 lastSkill = now;
@@ -154,13 +164,64 @@ public sealed class Fighter
             bool onTarget = Flat2(then - landing).Length() < 1.8f;
             bool group = CountNear(s, then, 3f) >= 2;
             bool big = e.Boss || e.Health.maxhp >= 300f;
-            if (grenades > 0 && (group || big) && onTarget && NearestMelee(s) > 3.5f && aimSteady > 0.15f && now - lastGrenade > 3f)
+            if (grenades > 0 && (group || big) && onTarget && NearestMelee(s) > ThrowClearance(s) && aimSteady > 0.15f && now - lastGrenade > 3f
+                && now - lastUse > UseSettles)
             {
                 input.Tap(PadButton.West);
                 lastGrenade = now;
                 Grenades++;
             }
         }
+    }
+
+    /// <summary>Seconds after a use press before a cast or a throw (a door walks the character in 0.5 s after its press).</summary>
+    public const float UseSettles = 1.5f;
+    /// <summary>How fast an enemy is taken to close in while the cast holds the character (a melee fighter chases at 5 m/s).</summary>
+    public const float ClosingSpeed = 5f;
+
+    /// <summary>
+    /// Seconds the character's skill holds it still: the wait before the skill object and the recovery
+    /// after (the character table's timings), and at least the cast's own second.
+    /// </summary>
+    public static float SkillHold(Senses s) =>
+        MathF.Max(HoldAtLeast, Characters.Find(s.Player.Exists() ? s.Player.character : null) is { } c ? c.SkillWait + c.ControlBack : 1f);
+
+    /// <summary>Seconds the throw holds the character: its recovery, and at least the second of the throw itself.</summary>
+    public static float ThrowHold(Senses s) =>
+        MathF.Max(HoldAtLeast, Characters.Find(s.Player.Exists() ? s.Player.character : null)?.ControlBack ?? 1f);
+
+    /// <summary>A throw or a cast holds every character at least this long (the throw's and the cast's own second), whatever its recovery.</summary>
+    public const float HoldAtLeast = 1f;
+
+    /// <summary>No melee enemy may be nearer than this for a cast (it could reach the character meanwhile: 7 m, Vincent's 2 s hold 12 m); no enemy at all within 8 m.</summary>
+    public static float SkillClearance(Senses s) => 2f + ClosingSpeed * SkillHold(s);
+
+    /// <summary>No melee enemy may be nearer than this for a throw (7 m for every character).</summary>
+    public static float ThrowClearance(Senses s) => MathF.Max(3.5f, 2f + ClosingSpeed * ThrowHold(s));
+
+    /// <summary>Lucas's skill is a shock wave round him (3.5 m) that knocks enemies down for 3 s: cast among them, not away from them.</summary>
+    internal static bool CloseSkill(Senses s) => s.Player.Exists() && s.Player.character == "Lucas";
+
+    /// <summary>The wave's reach, a little short of its 3.5 m (it comes half a second after the press).</summary>
+    public const float SlamReach = 3f;
+
+    /// <summary>
+    /// The moment for the shock wave: melee enemies within its reach (two, or one with the bot below half its
+    /// health: the wave cools down for two minutes), and none in the middle of a swing at arm's length (its blow
+    /// would land before the wave).
+    /// </summary>
+    internal static bool SlamNow(Senses s)
+    {
+        int near = 0;
+        for (int i = 0; i < s.Enemies.Count; i++)
+        {
+            var e = s.Enemies[i];
+            if (e.Ranged || e.Distance > SlamReach) continue;
+            if (e.Health.AI is { IsAttacking: true } && e.Distance < 1.8f) return false;
+            near++;
+        }
+        bool hurt = s.Player.Exists() && s.Player.CurrentHp < LeaveBelow * s.Player.MaxHp;
+        return near >= 2 || (near >= 1 && hurt);
     }
 
     static float NearestMelee(Senses s)
@@ -242,11 +303,12 @@ public sealed class Fighter
     /// with room around, the target still in sight, along <paramref name="preferred"/> (by its weight) and
     /// near the last heading.
     /// </summary>
-    Vector2 Heading(Senses s, Vector3 target, Vector2 preferred, float weight)
+    internal Vector2 Heading(Senses s, Vector3 target, Vector2 preferred, float weight)
     {
         var me = s.PlayerPosition;
         // The distance to keep: 7 m, or less with a short-reaching weapon (the target must stay in reach).
         float keep = MathF.Min(7f, s.FireRange * 0.8f);
+        bool inClearance = s.Grid is not null && s.Grid.IsWalkable(me) && !s.Walkable(me);
         float best = float.NegativeInfinity;
         var bestDir = Vector2.Zero;
         for (int k = 0; k < 16; k++)
@@ -255,7 +317,10 @@ public sealed class Fighter
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var step = new Vector3(d.X, 0f, d.Y);
             var p = me + step * 1.5f;
-            if (!s.Walkable(me + step * 0.6f) || !s.Walkable(p)) continue;
+            // From within a shut door's clearance (a roll carried it there) the near point is in it too for
+            // most headings: only where the step ends counts then, or no heading is open and the bot stands
+            // in the doorway.
+            if ((!inClearance && !s.Walkable(me + step * 0.6f)) || !s.Walkable(p)) continue;
             float score = 0f;
             for (int i = 0; i < s.Enemies.Count; i++)
             {
@@ -267,6 +332,7 @@ public sealed class Fighter
             score += 0.6f * Openness(s, p);
             score += weight * Vector2.Dot(d, preferred) + 1.0f * Vector2.Dot(d, lastMove);
             if (!Sight(s, p, target)) score -= 3f;
+            else if (!ClearShot(s, p, target)) score -= 1f;
             if (score > best) { best = score; bestDir = d; }
         }
         lastMove = bestDir;
@@ -285,9 +351,30 @@ public sealed class Fighter
         return n;
     }
 
-    /// <summary>A shot about to hit, or a melee enemy at arm's length: the way to roll (away, sideways of a shot).</summary>
-    bool Danger(Senses s, out Vector2 away)
+    /// <summary>
+    /// A roll along <paramref name="move"/> ends on open floor, clear of shut doors: it carries the character
+    /// its speed times its length (Vincent 3.2 m), farther than a step looks ahead, and one into a doorway
+    /// leaves it against the shut leaves.
+    /// </summary>
+    internal static bool RollLands(Senses s, Vector2 move)
     {
+        if (!s.Player.Exists() || move.LengthSquared() < 1e-4f) return true;
+        float length = s.Player.RollSpeedValue * s.Player.RollDurationTime;
+        var d = new Vector3(move.X, 0f, move.Y) * (1f / move.Length());
+        var me = s.PlayerPosition;
+        return s.Walkable(me + d * (length * 0.5f)) && s.Walkable(me + d * length);
+    }
+
+    /// <summary>The roll's button shows no cooldown (the HUD's fill is empty) and no roll is under way.</summary>
+    static bool RollReady(Senses s) => s.Player.Exists() && s.Player.RollCooldownFill <= 0f && !s.Player.IsRolling;
+
+    /// <summary>
+    /// A shot about to hit, or a melee enemy at arm's length: the way to step (away, sideways of a shot), and
+    /// whether a roll is called for (a shot, a swing under way, an enemy all but touching).
+    /// </summary>
+    bool Danger(Senses s, out Vector2 away, out bool roll)
+    {
+        roll = true;
         var me = s.PlayerPosition;
         for (int i = 0; i < s.Shots.Count; i++)
         {
@@ -314,6 +401,7 @@ public sealed class Fighter
             // Out of the swing's path: away and to the side (its blow lands in front of it).
             var back = Normal(Flat2(me - e.Position));
             away = Normal(back * MeleeBack + new Vector2(-back.Y, back.X) * strafeSign);
+            roll = swinging || e.Distance < 1.0f;
             return true;
         }
         away = default;
@@ -329,9 +417,13 @@ public sealed class Fighter
     }
 
     /// <summary>
-    /// A walk that makes no headway for a second and a half turns into a short walk in a random open
-    /// direction (a corner caught the bot, or another body stands in the way).
+    /// A walk that makes no headway (<see cref="UnstickRoom"/> in <see cref="UnstickAfter"/>) turns into a
+    /// short walk in a random open direction (a corner caught the bot, another body stands in the way, or a
+    /// solid part its walkable area does not know of, such as an exit gate's pillar). Even a shooter's crawl
+    /// (1.5 m/s) covers a metre in that time.
     /// </summary>
+    public const float UnstickAfter = 0.8f, UnstickRoom = 0.3f;
+
     Vector2 Unstick(Senses s, Vector2 move)
     {
         if (now < unstickUntil) return unstickDir;
@@ -343,14 +435,15 @@ public sealed class Fighter
             wantedToMove = moving;
             return move;
         }
-        if (Flat2(s.PlayerPosition - progressFrom).Length() > 0.6f)
+        if (Flat2(s.PlayerPosition - progressFrom).Length() > UnstickRoom)
         {
             progressFrom = s.PlayerPosition;
             progressAt = now;
         }
-        else if (now - progressAt > 1.5f)
+        else if (now - progressAt > UnstickAfter)
         {
-            float angle = rng.Range(0f, MathF.Tau);
+            // Anywhere but on into what holds it: within a right angle of straight back.
+            float angle = MathF.Atan2(move.Y, move.X) + MathF.PI + rng.Range(-MathF.PI / 2f, MathF.PI / 2f);
             unstickDir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             unstickUntil = now + 0.6f;
             progressAt = now;
@@ -388,6 +481,35 @@ public sealed class Fighter
         int blocked = 0;
         for (int i = 0; i < n; i++, p += step)
             if (!s.Grid.IsWalkable(new Vector3(p.X, from.Y, p.Y)) && ++blocked > 2) return false;
+        return true;
+    }
+
+    /// <summary>Half the width of the lane a shot needs: the gun is held to one side and the bullets spread a little.</summary>
+    public const float ShotLane = 0.3f;
+
+    /// <summary>
+    /// A shot from the point would fly clear: the straight line and the two beside it (<see cref="ShotLane"/>
+    /// to either side) stay on the walkable area all the way, bar the ends. Stricter than <see cref="Sight"/>,
+    /// whose slack lets a line graze a pillar's corner, where the bullets from the gun at the side hit the
+    /// pillar instead (a boss standing by a pillar took a fraction of the shots fired at it so).
+    /// </summary>
+    internal static bool ClearShot(Senses s, Vector3 from, Vector3 to)
+    {
+        if (s.Grid is null) return true;
+        var d = Flat2(to - from);
+        float len = d.Length();
+        if (len < 1.2f) return true;
+        var along = d / len;
+        var side = new Vector2(-along.Y, along.X) * ShotLane;
+        for (int lane = -1; lane <= 1; lane++)
+        {
+            var a = new Vector2(from.X, from.Z) + side * lane;
+            var step = along * 0.25f;
+            int n = (int)((len - 1.0f) / 0.25f);
+            var p = a + step * 2f;
+            for (int i = 0; i < n; i++, p += step)
+                if (!s.Grid.IsWalkable(new Vector3(p.X, from.Y, p.Y))) return false;
+        }
         return true;
     }
 

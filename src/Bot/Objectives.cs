@@ -70,6 +70,14 @@ public sealed class Objectives
             if (v.PlayerNear && !shopped.Contains(v)) shopped.Add(v);
     }
 
+    /// <summary>A new scene: lets go of the old scene's things (the look-up lists keep what they found last).</summary>
+    public void Forget()
+    {
+        pickups.Clear(); keys.Clear(); hints.Clear(); boxes.Clear(); doors.Clear(); exits.Clear(); bossExits.Clear();
+        collidersOnObject.Clear(); pads.Clear(); chests.Clear(); prompts.Clear(); offers.Clear(); coins.Clear();
+        vendors.Clear(); shopped.Clear();
+    }
+
     /// <summary>The least a card costs: the bot goes shopping with at least this much gold.</summary>
     public const int ShoppingGold = 15;
 

@@ -53,6 +53,9 @@ public sealed class Senses
     /// <summary>How far the bot shoots from: most of its weapon's reach (15 m before a weapon is known).</summary>
     public float FireRange { get; private set; } = 15f;
 
+    /// <summary>How fast the weapon's bullets fly (0 before a weapon is known): the aim leads a moving target by their flight.</summary>
+    public float BulletSpeed { get; private set; }
+
     public bool PlayerAlive => Player.Exists() && !Player.isDead;
 
     public void Look(World world)
@@ -80,7 +83,11 @@ public sealed class Senses
         }
         var me = Player.Exists() ? Player.Transform.Position : Vector3.Zero;
         var gun = Player.Exists() ? Player.GetComponentInChildren<PlayerGunStat>() : null;
-        if (gun.Exists()) FireRange = Math.Max(3f, gun.bulletMaxDistance * Fighter.ReachShare);
+        if (gun.Exists())
+        {
+            FireRange = Math.Max(3f, gun.bulletMaxDistance * Fighter.ReachShare);
+            BulletSpeed = gun.bulletVel;
+        }
         PlayerPosition = me;
 
         for (int i = 0; i < world.ObjectCount; i++)
@@ -173,19 +180,30 @@ public sealed class Senses
     /// <summary>How near a walk may pass a shut door's middle.</summary>
     public const float DoorClearance = 1.2f;
 
-    /// <summary>True when the path runs through a shut door.</summary>
+    /// <summary>
+    /// True when the path runs through a shut door. A bot standing within a door's clearance already (a
+    /// fight pushed it against the leaves) is only taken through the door by a path that comes nearer to
+    /// its middle than it stands: every path from there would pass within the clearance, and a walk away
+    /// from the door must stay open to it (else it finds nothing to walk to and stands there for good).
+    /// </summary>
     public bool ThroughShutDoor(NavPath path)
     {
         for (int d = 0; d < ShutDoors.Count; d++)
         {
             var door = new Vector2(ShutDoors[d].X, ShutDoors[d].Z);
+            float clearance = DoorClearance;
+            if (path.Count > 0)
+            {
+                float start = Vector2.Distance(new Vector2(path[0].X, path[0].Z), door);
+                if (start < DoorClearance) clearance = start - 0.05f;
+            }
             for (int i = 1; i < path.Count; i++)
             {
                 var a = new Vector2(path[i - 1].X, path[i - 1].Z);
                 var b = new Vector2(path[i].X, path[i].Z);
                 var ab = b - a;
                 float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector2.Dot(door - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-                if (Vector2.Distance(a + ab * t, door) < DoorClearance) return true;
+                if (Vector2.Distance(a + ab * t, door) < clearance) return true;
             }
         }
         return false;

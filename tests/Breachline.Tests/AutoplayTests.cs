@@ -11,7 +11,7 @@ public class AutoplayTests
     {
         { null, "Lucas", 3 },
         { null, "Victoria", 12 },
-        { null, "Vincent", 4 },
+        { null, "Vincent", 5 },
         { "sandbox_arena", "Lucas", 2 },
     };
 

@@ -336,6 +336,55 @@ public class LoggerConsoleTests
     }
 }
 
+public class LoggerInterpolatedLineTests
+{
+    [Fact]
+    public void An_interpolated_line_reads_as_the_string_would_goes_to_every_sink_and_makes_no_string_for_the_file_alone()
+    {
+        var log = new Logger { ToConsole = true, ConsoleLevel = LogLevel.Info, ConsoleOut = new StringWriter(), ConsoleError = new StringWriter() };
+        string path = Path.Combine(Path.GetTempPath(), "breachline-log-" + Guid.NewGuid().ToString("N"), "log.txt");
+        log.OpenFile(path);
+        int wave = 12, left = 7;
+        float range = 12.5f;
+        string name = "Grunt(Clone)";
+        log.Info($"Wave {wave}: {left} enemies");
+        log.Warning($"{name} alerted {left} enemies within {range} units");
+        log.Error($"[{left,3}|{left,-3}] {range:0.00} {null as object} {new string('x', 600)}"); // padding, a format, null, a line past the buffer
+
+        string padded = $"[{left,3}|{left,-3}] {range:0.00}  {new string('x', 600)}";
+        Assert.Equal(["Wave 12: 7 enemies", "Grunt(Clone) alerted 7 enemies within 12.5 units", padded], log.Entries.Select(e => e.Text));
+        Assert.Equal((1, 1), (log.Warnings, log.Errors));
+        Assert.Equal("Wave 12: 7 enemies" + Environment.NewLine, log.ConsoleOut.ToString());
+        Assert.Equal("warning: Grunt(Clone) alerted 7 enemies within 12.5 units" + Environment.NewLine + "error: " + padded + Environment.NewLine, log.ConsoleError.ToString());
+
+        // In play nothing is kept and info stays off the console: a line for the file alone makes no string.
+        log.Capture = false;
+        log.ToConsole = false;
+        log.Info($"Wave {wave}: {left} enemies"); // the buffer has grown already
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) log.Info($"Wave {wave + i}: {left} enemies within {range} units");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        log.CloseFile();
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(["Wave 12: 7 enemies", "warning: Grunt(Clone) alerted 7 enemies within 12.5 units", "error: " + padded, "Wave 12: 7 enemies"], lines[1..5]);
+        Assert.Equal("Wave 111: 7 enemies within 12.5 units", lines[^1]);
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
+
+    [Fact]
+    public void A_line_that_goes_nowhere_is_not_made_but_warnings_and_errors_still_count()
+    {
+        var log = new Logger { Capture = false };
+        int made = 0;
+        string Part() { made++; return "part"; }
+        log.Info($"{Part()} info");
+        log.Warning($"{Part()} warning");
+        log.Error($"{Part()} error");
+        Assert.Equal((0, 1, 1), (made, log.Warnings, log.Errors));
+    }
+}
+
 public class TransformMatrixTests
 {
     /// <summary>The world matrix from scratch: each parent's scale, rotation and translation, outermost last.</summary>

@@ -354,4 +354,35 @@ public class NavigationTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Rebaking_after_an_obstacle_comes_or_goes_allocates_nothing()
+    {
+        // An obstacle that goes in play (a box broken, a wall fallen) re-bakes the whole area: with many
+        // obstacles in a level, that must not cost anything per floor or per box.
+        var w = new World();
+        var floor = w.CreateObject("Floor");
+        floor.Transform.LocalScale = new Vector3(20, 1, 20);
+        floor.AddComponent<NavSurface>();
+        var boxes = new List<NavObstacle>();
+        for (int i = 0; i < 12; i++)
+        {
+            var box = w.CreateObject("Box", new Vector3(-9 + 1.5f * i, 0.5f, 3 * (i % 2)));
+            boxes.Add(box.AddComponent<NavObstacle>());
+        }
+        var nav = NavMesh.Of(w);
+        var spot = new Vector3(-9, 0, 0);
+        Assert.False(nav.Grid.IsWalkable(spot));
+        boxes[0].Enabled = false;
+        Assert.True(nav.Grid.IsWalkable(spot));
+        boxes[0].Enabled = true;
+        _ = nav.Grid;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            boxes[i % boxes.Count].Enabled = i % 2 == 1;
+            _ = nav.Grid;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -440,4 +440,45 @@ public class RoutineAllocationTests
         Assert.Equal(2 * N, b.ends);
         Assert.Equal(0, bytes);
     }
+
+    sealed class Waiter : Behaviour
+    {
+        public IEnumerator UntilSet(Box box)
+        {
+            yield return Wait.Until(() => box.Set);
+            yield return Wait.For(StartCoroutine(Short()));
+        }
+
+        static IEnumerator Short() { yield return null; }
+    }
+
+    sealed class Box { public bool Set; }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference box, WeakReference owner) StartWaiting(HeadlessHost host)
+    {
+        var box = new Box();
+        var w = host.World.CreateObject("waiter").AddComponent<Waiter>();
+        w.StartCoroutine(w.UntilSet(box));
+        host.Step(2);
+        box.Set = true;
+        host.Step(4);
+        host.World.Destroy(w.GameObject);
+        host.Step();
+        return (new WeakReference(box), new WeakReference(w));
+    }
+
+    [Fact]
+    public void The_shared_waits_keep_nothing_of_a_routine_that_ended()
+    {
+        // Wait.Until and Wait.For hand out one object per thread: once read it must not hold the condition's
+        // closure or the awaited routine, or an ended routine's owner (and its scene) stays reachable.
+        var host = TestKit.Host();
+        var (box, owner) = StartWaiting(host);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(box.IsAlive, "the condition's closure is still reachable");
+        Assert.False(owner.IsAlive, "the routine's owner is still reachable");
+    }
 }

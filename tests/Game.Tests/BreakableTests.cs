@@ -45,7 +45,8 @@ public class CrateTests
         y.StepFixed(2);
         y.Host.Step();
 
-        Assert.Equal(breaks, !crate.Exists());
+        Assert.Equal(breaks, crate.Broken);
+        Assert.Equal(breaks, !crate.GameObject.ActiveInHierarchy);
         Assert.Equal(breaks ? effects - 1 : effects, ExplosionPool.Instance.IdleCount(WeaponContent.CrateBreak));
         Assert.Equal(drops ? 1 : 0, y.Pool.dropped);
     }

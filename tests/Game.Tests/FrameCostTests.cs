@@ -67,10 +67,8 @@ public class FrameCostTests
     const int MeasuredFrames = 600;
 
     /// <summary>
-    /// Scenes still settling after the warm-up, with why. In the storm thirty enemies under 300 bullets keep
-    /// meeting new cases for minutes: each builds its alarm line for a count of neighbours the first time it
-    /// raises that count (kept after), and the behaviour and contact lists now and then reach a new size
-    /// (a few hundred bytes a window of 600 frames, falling as play goes on).
+    /// Scenes still settling after the warm-up, with why: none now. The storm's thirty enemies under 300
+    /// bullets were the last (their alarm lines were made per count the first time each raised it).
     /// </summary>
-    static readonly Dictionary<string, double> AllowedBytesPerFrame = new() { ["sandbox_storm"] = 1.0 };
+    static readonly Dictionary<string, double> AllowedBytesPerFrame = new();
 }

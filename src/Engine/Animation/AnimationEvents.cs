@@ -20,8 +20,7 @@ public static class AnimationEvents
         public bool Any => NoArg is not null || StringArg is not null || IntArg is not null || FloatArg is not null;
     }
 
-    static readonly Dictionary<(Type, string, EventArgumentKind), Receiver?> cache = new();
-    static readonly object cacheLock = new();
+    static readonly CodeCache<(Type Type, string Name, EventArgumentKind Kind), Receiver?> receivers = new(Find);
 
     /// <summary>Calls the event on every component of <paramref name="go"/> with the method; returns how many received it.</summary>
     public static int Dispatch(GameObject go, AnimationEvent e, Logger log)
@@ -56,46 +55,43 @@ public static class AnimationEvents
     /// <summary>True when the component type has a method that would receive an event of this name and argument kind.</summary>
     public static bool Handles(Type type, string method, EventArgumentKind kind) => Resolve(type, method, kind) is not null;
 
-    static Receiver? Resolve(Type type, string name, EventArgumentKind kind)
+    static Receiver? Resolve(Type type, string name, EventArgumentKind kind) => receivers.Get((type, name, kind));
+
+    static Receiver? Find((Type Type, string Name, EventArgumentKind Kind) key)
     {
-        lock (cacheLock)
+        var (type, name, kind) = key;
+        var r = new Receiver();
+        var argType = kind switch
         {
-            if (cache.TryGetValue((type, name, kind), out var found)) return found;
-            var r = new Receiver();
-            var argType = kind switch
+            EventArgumentKind.String => typeof(string),
+            EventArgumentKind.Int => typeof(int),
+            EventArgumentKind.Float => typeof(float),
+            _ => null,
+        };
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(object) && !r.Any; t = t.BaseType)
+        {
+            MethodInfo? m = argType is null ? null : t.GetMethod(name, flags, null, [argType], null);
+            if (m is not null)
             {
-                EventArgumentKind.String => typeof(string),
-                EventArgumentKind.Int => typeof(int),
-                EventArgumentKind.Float => typeof(float),
-                _ => null,
-            };
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            for (var t = type; t is not null && t != typeof(object) && !r.Any; t = t.BaseType)
-            {
-                MethodInfo? m = argType is null ? null : t.GetMethod(name, flags, null, [argType], null);
-                if (m is not null)
+                var c = Expression.Parameter(typeof(Component), "c");
+                var a = Expression.Parameter(argType!, "a");
+                var call = Expression.Call(Expression.Convert(c, t), m, a);
+                switch (kind)
                 {
-                    var c = Expression.Parameter(typeof(Component), "c");
-                    var a = Expression.Parameter(argType!, "a");
-                    var call = Expression.Call(Expression.Convert(c, t), m, a);
-                    switch (kind)
-                    {
-                        case EventArgumentKind.String: r.StringArg = Expression.Lambda<Action<Component, string?>>(call, c, a).Compile(); break;
-                        case EventArgumentKind.Int: r.IntArg = Expression.Lambda<Action<Component, int>>(call, c, a).Compile(); break;
-                        case EventArgumentKind.Float: r.FloatArg = Expression.Lambda<Action<Component, float>>(call, c, a).Compile(); break;
-                    }
-                    break;
+                    case EventArgumentKind.String: r.StringArg = Expression.Lambda<Action<Component, string?>>(call, c, a).Compile(); break;
+                    case EventArgumentKind.Int: r.IntArg = Expression.Lambda<Action<Component, int>>(call, c, a).Compile(); break;
+                    case EventArgumentKind.Float: r.FloatArg = Expression.Lambda<Action<Component, float>>(call, c, a).Compile(); break;
                 }
-                var m0 = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
-                if (m0 is not null)
-                {
-                    var c = Expression.Parameter(typeof(Component), "c");
-                    r.NoArg = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(c, t), m0), c).Compile();
-                }
+                break;
             }
-            var result = r.Any ? r : null;
-            cache[(type, name, kind)] = result;
-            return result;
+            var m0 = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
+            if (m0 is not null)
+            {
+                var c = Expression.Parameter(typeof(Component), "c");
+                r.NoArg = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(c, t), m0), c).Compile();
+            }
         }
+        return r.Any ? r : null;
     }
 }

@@ -198,8 +198,8 @@ public sealed class AnimatorController
             for (int s = 0; s < from.Length; s++) fromArrays[s] = from[s].ToArray();
             r[li] = new ResolvedLayer(def, any.ToArray(), fromArrays);
         }
-        resolved = r;
-        return r;
+        // Controllers are shared by worlds on other threads too: publish the finished table whole, once.
+        return Interlocked.CompareExchange(ref resolved, r, null) ?? r;
     }
 }
 

@@ -42,8 +42,7 @@ public sealed class CloneMap
 /// <summary>Copies the fields of components into clones: public fields and fields marked [CloneField].</summary>
 internal static class ComponentCloner
 {
-    static readonly Dictionary<Type, (Func<Component> create, FieldInfo[] fields)> cache = new();
-    static readonly object cacheLock = new();
+    static readonly CodeCache<Type, (Func<Component> create, FieldInfo[] fields)> infos = new(Find);
 
     public static Component CreateLike(Component source) => Info(source.GetType()).create();
 
@@ -53,27 +52,23 @@ internal static class ComponentCloner
             f.SetValue(target, map.CopyValue(f.GetValue(source)));
     }
 
-    static (Func<Component> create, FieldInfo[] fields) Info(Type type)
+    static (Func<Component> create, FieldInfo[] fields) Info(Type type) => infos.Get(type);
+
+    static (Func<Component> create, FieldInfo[] fields) Find(Type type)
     {
-        lock (cacheLock)
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                   ?? throw new InvalidOperationException($"{type.Name} needs a constructor without parameters to be cloned.");
+        var create = Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (cache.TryGetValue(type, out var info)) return info;
-            var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                       ?? throw new InvalidOperationException($"{type.Name} needs a constructor without parameters to be cloned.");
-            var create = Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
-            var fields = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly && !f.IsDefined(typeof(CloneFieldAttribute))) continue;
-                    if (f.IsDefined(typeof(NoCloneAttribute))) continue;
-                    if (f.IsPublic || f.IsDefined(typeof(CloneFieldAttribute))) fields.Add(f);
-                }
+                if (f.IsInitOnly && !f.IsDefined(typeof(CloneFieldAttribute))) continue;
+                if (f.IsDefined(typeof(NoCloneAttribute))) continue;
+                if (f.IsPublic || f.IsDefined(typeof(CloneFieldAttribute))) fields.Add(f);
             }
-            info = (create, fields.ToArray());
-            cache[type] = info;
-            return info;
         }
+        return (create, fields.ToArray());
     }
 }

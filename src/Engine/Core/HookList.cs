@@ -8,9 +8,12 @@ namespace Breachline.Engine;
 /// </summary>
 internal sealed class HookList(int slot)
 {
-    List<Behaviour> items = new();
-    List<Behaviour> merged = new();
-    readonly List<Behaviour> pending = new();
+    // Sized for a level's behaviours: pooled objects join the first time they switch on, which may be in a
+    // fight; the list and its merge buffer do not grow then.
+    const int Capacity = 1024;
+    List<Behaviour> items = new(Capacity);
+    List<Behaviour> merged = new(Capacity);
+    readonly List<Behaviour> pending = new(Capacity / 4);
     bool hasDestroyed;
 
     public int Count => items.Count;

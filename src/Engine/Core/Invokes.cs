@@ -23,11 +23,12 @@ public sealed class InvokeScheduler
         public bool Cancelled;
     }
 
-    static readonly Dictionary<(Type, string), Action<Behaviour>?> cache = new();
-    static readonly object cacheLock = new();
+    static readonly CodeCache<(Type Type, string Name), Action<Behaviour>?> calls = new(Find);
 
     readonly World world;
-    internal readonly List<Entry> entries = new();
+    // Sized for a crowd's statuses at once (a burn, a freeze and their glows on thirty enemies, their body
+    // removals, every other timer): a list that grows mid-fight copies itself on the frame it passes its size.
+    internal readonly List<Entry> entries = new(512);
     int passDepth;
 
     internal InvokeScheduler(World world) => this.world = world;
@@ -117,23 +118,21 @@ public sealed class InvokeScheduler
         if (passDepth == 0) entries.RemoveAll(static e => e.Cancelled);
     }
 
-    internal static Action<Behaviour>? Resolve(Type type, string name)
+    internal static Action<Behaviour>? Resolve(Type type, string name) => calls.Get((type, name));
+
+    static Action<Behaviour>? Find((Type Type, string Name) key)
     {
-        lock (cacheLock)
+        var (type, name) = key;
+        Action<Behaviour>? result = null;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (cache.TryGetValue((type, name), out var found)) return found;
-            Action<Behaviour>? result = null;
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                    null, Type.EmptyTypes, null);
-                if (m is null) continue;
-                var p = Expression.Parameter(typeof(Behaviour), "b");
-                result = Expression.Lambda<Action<Behaviour>>(Expression.Call(Expression.Convert(p, t), m), p).Compile();
-                break;
-            }
-            cache[(type, name)] = result;
-            return result;
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, Type.EmptyTypes, null);
+            if (m is null) continue;
+            var p = Expression.Parameter(typeof(Behaviour), "b");
+            result = Expression.Lambda<Action<Behaviour>>(Expression.Call(Expression.Convert(p, t), m), p).Compile();
+            break;
         }
+        return result;
     }
 }

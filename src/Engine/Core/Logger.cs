@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Breachline.Engine;
 
@@ -85,6 +86,44 @@ public sealed class Logger
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>An interpolated line (<c>Log.Info($"Wave {n}: {count} enemies")</c>), made in the logger's own buffer.</summary>
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogLine line) => WriteLine(LogLevel.Info, ref line);
+    public void Warning([InterpolatedStringHandlerArgument("")] ref LogLine line) => WriteLine(LogLevel.Warning, ref line);
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogLine line) => WriteLine(LogLevel.Error, ref line);
+
+    /// <summary>True when a line would go anywhere: kept, to the console or to the file.</summary>
+    internal bool Listening => Capture || ToConsole || file is not null;
+
+    // The buffer interpolated lines are made in; a line made while another is being made gets its own.
+    char[] lineBuffer = new char[256];
+    bool lineInUse;
+
+    internal char[] TakeLineBuffer(int size)
+    {
+        if (lineInUse) return new char[Math.Max(size, 64)];
+        lineInUse = true;
+        if (lineBuffer.Length < size) lineBuffer = new char[Math.Max(size, lineBuffer.Length * 2)];
+        return lineBuffer;
+    }
+
+    internal void GiveBackLineBuffer(char[] buffer, char[] grown)
+    {
+        if (!ReferenceEquals(buffer, lineBuffer)) return;
+        lineBuffer = grown;
+        lineInUse = false;
+    }
+
+    void WriteLine(LogLevel level, ref LogLine line)
+    {
+        if (!line.Active)
+        {
+            Count(level);
+            return;
+        }
+        try { Write(level, null, line.Text); }
+        finally { line.Release(); }
+    }
+
     /// <summary>An exception caught by the engine around a hook: logged as an error with its stack.</summary>
     public void Exception(Exception e, string where)
     {
@@ -106,24 +145,135 @@ public sealed class Logger
         _ => value.ToString() ?? "",
     };
 
-    void Write(LogLevel level, string text)
+    void Write(LogLevel level, string text) => Write(level, text, text.AsSpan());
+
+    void Count(LogLevel level)
     {
         if (level == LogLevel.Error) Errors++;
         else if (level == LogLevel.Warning) Warnings++;
-        if (Capture && captured.Count < CaptureLimit) captured.Add(new LogEntry(level, text));
+    }
+
+    /// <summary>Writes a line given as a span; <paramref name="text"/> is its string when there is one (made only to be kept).</summary>
+    void Write(LogLevel level, string? text, ReadOnlySpan<char> span)
+    {
+        Count(level);
+        if (Capture && captured.Count < CaptureLimit) captured.Add(new LogEntry(level, text ??= new string(span)));
         bool console = ToConsole && level >= ConsoleLevel;
         if (!console && file is null) return;
-        string line = level switch
+        string prefix = level switch
         {
-            LogLevel.Warning => "warning: " + text,
-            LogLevel.Error => "error: " + text,
-            _ => text,
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => "",
         };
-        if (console)
+        if (console) WriteLine(level == LogLevel.Info ? ConsoleOut ?? Console.Out : ConsoleError ?? Console.Error, prefix, span);
+        if (file is not null) WriteLine(file, prefix, span);
+    }
+
+    static void WriteLine(TextWriter to, string prefix, ReadOnlySpan<char> span)
+    {
+        if (prefix.Length > 0) to.Write(prefix);
+        to.WriteLine(span);
+    }
+}
+
+/// <summary>
+/// An interpolated log line, written into the logger's own buffer with invariant formatting: a line that goes
+/// only to the log file (or nowhere) makes no string, so a log line in play allocates nothing. Its parts are not
+/// even formatted when the line goes nowhere.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    readonly Logger? logger;
+    char[]? buffer;
+    char[]? first;
+    int length;
+
+    public LogLine(int literalLength, int formattedCount, Logger logger, out bool enabled)
+    {
+        this.logger = logger;
+        length = 0;
+        enabled = logger.Listening;
+        buffer = first = enabled ? logger.TakeLineBuffer(literalLength + formattedCount * 16) : null;
+    }
+
+    internal readonly bool Active => buffer is not null;
+    internal readonly ReadOnlySpan<char> Text => buffer.AsSpan(0, length);
+
+    internal void Release()
+    {
+        if (first is not null) logger!.GiveBackLineBuffer(first, buffer!);
+        buffer = first = null;
+    }
+
+    public void AppendLiteral(string value) => Append(value);
+    public void AppendFormatted(string? value) => Append(value);
+    public void AppendFormatted(ReadOnlySpan<char> value) => Append(value);
+    // Numbers, the usual parts of a line, go straight to the span formatter (no boxing, whatever the JIT's tier).
+    public void AppendFormatted(int value) => Format(value, null);
+    public void AppendFormatted(int value, string? format) => Format(value, format);
+    public void AppendFormatted(long value) => Format(value, null);
+    public void AppendFormatted(long value, string? format) => Format(value, format);
+    public void AppendFormatted(float value) => Format(value, null);
+    public void AppendFormatted(float value, string? format) => Format(value, format);
+    public void AppendFormatted(double value) => Format(value, null);
+    public void AppendFormatted(double value, string? format) => Format(value, format);
+    public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
+
+    public void AppendFormatted<T>(T value, string? format)
+    {
+        if (value is ISpanFormattable)
         {
-            if (level == LogLevel.Info) (ConsoleOut ?? Console.Out).WriteLine(line);
-            else (ConsoleError ?? Console.Error).WriteLine(line);
+            int written;
+            while (!((ISpanFormattable)value).TryFormat(buffer.AsSpan(length), out written, format, CultureInfo.InvariantCulture)) Grow(buffer!.Length);
+            length += written;
         }
-        file?.WriteLine(line);
+        else if (value is IFormattable) Append(((IFormattable)value).ToString(format, CultureInfo.InvariantCulture));
+        else Append(value?.ToString());
+    }
+
+    void Format<TNumber>(TNumber value, string? format) where TNumber : ISpanFormattable
+    {
+        int written;
+        while (!value.TryFormat(buffer.AsSpan(length), out written, format, CultureInfo.InvariantCulture)) Grow(buffer!.Length);
+        length += written;
+    }
+
+    public void AppendFormatted<T>(T value, int alignment, string? format = null)
+    {
+        int start = length;
+        AppendFormatted(value, format);
+        int width = Math.Abs(alignment), written = length - start;
+        if (written >= width) return;
+        int pad = width - written;
+        Reserve(pad);
+        var span = buffer.AsSpan();
+        if (alignment > 0)
+        {
+            span.Slice(start, written).CopyTo(span.Slice(start + pad));
+            span.Slice(start, pad).Fill(' ');
+        }
+        else span.Slice(length, pad).Fill(' ');
+        length += pad;
+    }
+
+    void Append(ReadOnlySpan<char> value)
+    {
+        Reserve(value.Length);
+        value.CopyTo(buffer.AsSpan(length));
+        length += value.Length;
+    }
+
+    void Reserve(int more)
+    {
+        if (buffer!.Length - length < more) Grow(more);
+    }
+
+    void Grow(int more)
+    {
+        var grown = new char[Math.Max(buffer!.Length * 2, length + more)];
+        buffer.AsSpan(0, length).CopyTo(grown);
+        buffer = grown;
     }
 }

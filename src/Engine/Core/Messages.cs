@@ -67,21 +67,13 @@ public static class Messages
 
     static class Cache<T>
     {
-        static readonly Dictionary<(Type, string), (Action<Component, T>? withArgument, Action<Component>? none)> found = new();
+        static readonly CodeCache<(Type Type, string Name), (Action<Component, T>? withArgument, Action<Component>? none)> found = new(Resolve);
 
-        public static (Action<Component, T>? withArgument, Action<Component>? none) Find(Type type, string name)
-        {
-            lock (found)
-            {
-                if (found.TryGetValue((type, name), out var f)) return f;
-                f = Resolve(type, name);
-                found[(type, name)] = f;
-                return f;
-            }
-        }
+        public static (Action<Component, T>? withArgument, Action<Component>? none) Find(Type type, string name) => found.Get((type, name));
 
-        static (Action<Component, T>?, Action<Component>?) Resolve(Type type, string name)
+        static (Action<Component, T>?, Action<Component>?) Resolve((Type Type, string Name) key)
         {
+            var (type, name) = key;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             bool hasArgument = typeof(T) != typeof(NoArgument);
             for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

@@ -59,6 +59,19 @@ public abstract class Wait
         w.IsUntil = until;
         return w;
     }
+
+    static readonly Func<bool> Never = static () => false;
+
+    /// <summary>
+    /// Once the scheduler has read a shared wait, the shared object lets go of what it named (the condition's
+    /// closure, the awaited routine): a thread-wide object must not keep a component, and with it its scene
+    /// or its world, alive after that component is gone. A wait the caller made and keeps is left as it is.
+    /// </summary>
+    internal static void Read(Wait w)
+    {
+        if (ReferenceEquals(w, sharedCondition)) sharedCondition.Condition = Never;
+        else if (ReferenceEquals(w, sharedRoutine)) sharedRoutine.Handle = default;
+    }
 }
 
 /// <summary>A wait for scaled (or real) seconds that can be kept and yielded again.</summary>
@@ -156,7 +169,8 @@ internal enum WaitKind { Frame, Seconds, SecondsUnscaled, Fixed, Condition, Rout
 public sealed class RoutineScheduler
 {
     readonly World world;
-    internal readonly List<Routine> active = new();
+    // Sized ahead for a busy room, as the delayed calls are: growing mid-fight copies the list.
+    internal readonly List<Routine> active = new(256);
     readonly Stack<Routine> pool = new();
     int passDepth;
 
@@ -333,12 +347,15 @@ public sealed class RoutineScheduler
                     r.wait = WaitKind.Condition;
                     r.condition = wc.Condition;
                     r.conditionUntil = wc.IsUntil;
+                    Wait.Read(wc);
                     return;
                 case IEnumerator nested:
                     r.stack.Push(nested);
                     continue;
                 case WaitRoutine wr:
-                    if (!AwaitRoutine(r, wr.Handle)) continue;
+                    var awaited = wr.Handle;
+                    Wait.Read(wr);
+                    if (!AwaitRoutine(r, awaited)) continue;
                     return;
                 case Coroutine other:
                     if (!AwaitRoutine(r, other)) continue;

@@ -61,6 +61,18 @@ public sealed class SingletonRegistry
     public Component? GetKeyed(string key) => keyed.TryGetValue(key, out var c) && c.Exists() ? c : null;
     public void SetKeyed(string key, Component value) => keyed[key] = value;
 
+    /// <summary>
+    /// Forgets every instance and named slot whose object is gone (called once destroyed objects are torn
+    /// down), so a destroyed scene's pools and managers, and all they still reach, can be collected.
+    /// </summary>
+    internal void ForgetDestroyed()
+    {
+        foreach (var (type, c) in instances)
+            if (!c.Exists()) instances.Remove(type);
+        foreach (var (key, c) in keyed)
+            if (!c.Exists()) keyed.Remove(key);
+    }
+
     /// <summary>Forgets the instance if it is this component (for example when it is destroyed on purpose).</summary>
     public void Release<T>(T self) where T : Component
     {

@@ -15,6 +15,8 @@ public sealed class TemplateRegistry
     internal TemplateRegistry(World world) => this.world = world;
 
     public IEnumerable<string> Paths => factories.Keys;
+    /// <summary>Templates built so far (each once, on first use; they are the world's for its life).</summary>
+    public int BuiltCount => built.Count;
 
     public void Register(string path, Func<GameObject> factory)
     {

@@ -66,7 +66,7 @@ public sealed class World
     readonly HookList updateList = new(0), fixedList = new(1), lateList = new(2);
     readonly List<WorldSystem> systems = new();
     readonly Dictionary<Type, WorldSystem> systemsByType = new();
-    static readonly Dictionary<Type, HookFlags> hookCache = new();
+    static readonly CodeCache<Type, HookFlags> hookCache = new(FindHooks);
     int suspendActivation;
     int activationBatch;
     int nextOrder;
@@ -333,18 +333,15 @@ public sealed class World
         if ((b.hooks & HookFlags.LateUpdate) != 0) lateList.Add(b);
     }
 
-    static HookFlags HooksOf(Type type)
+    static HookFlags HooksOf(Type type) => hookCache.Get(type);
+
+    static HookFlags FindHooks(Type type)
     {
-        lock (hookCache)
-        {
-            if (hookCache.TryGetValue(type, out var f)) return f;
-            f = HookFlags.None;
-            if (Overrides(type, "Update")) f |= HookFlags.Update;
-            if (Overrides(type, "FixedUpdate")) f |= HookFlags.FixedUpdate;
-            if (Overrides(type, "LateUpdate")) f |= HookFlags.LateUpdate;
-            hookCache[type] = f;
-            return f;
-        }
+        var f = HookFlags.None;
+        if (Overrides(type, "Update")) f |= HookFlags.Update;
+        if (Overrides(type, "FixedUpdate")) f |= HookFlags.FixedUpdate;
+        if (Overrides(type, "LateUpdate")) f |= HookFlags.LateUpdate;
+        return f;
     }
 
     static bool Overrides(Type type, string name)
@@ -648,6 +645,7 @@ public sealed class World
     /// <summary>Tears down everything destroyed so far: disable and destroy hooks, then removal.</summary>
     internal void FlushDestroys()
     {
+        bool any = pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0;
         for (int i = 0; i < pendingComponentDestroy.Count; i++)
         {
             var c = pendingComponentDestroy[i];
@@ -669,6 +667,7 @@ public sealed class World
             objects.RemoveAll(static o => o.IsDestroyed);
             objectsDirty = false;
         }
+        if (any) Singletons.ForgetDestroyed();
     }
 
     void TearDown(GameObject go)

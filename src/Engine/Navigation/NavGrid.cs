@@ -105,14 +105,17 @@ public sealed class NavGrid
         {
             var fmin = Vector2.Min(f.Min, f.Max) + new Vector2(r);
             var fmax = Vector2.Max(f.Min, f.Max) - new Vector2(r);
-            ForCellsIn(fmin, fmax, cell =>
-            {
-                if (!walkable[cell] || height[cell] < f.Height)
+            CellsIn(fmin, fmax, out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    walkable[cell] = true;
-                    height[cell] = f.Height;
+                    int cell = z * Width + x;
+                    if (!walkable[cell] || height[cell] < f.Height)
+                    {
+                        walkable[cell] = true;
+                        height[cell] = f.Height;
+                    }
                 }
-            });
         }
 
         // Obstacles, inflated by the agent radius in their own frame.
@@ -125,17 +128,20 @@ public sealed class NavGrid
             float ex = MathF.Abs(c) * half.X + MathF.Abs(s) * half.Y;
             float ez = MathF.Abs(s) * half.X + MathF.Abs(c) * half.Y;
             var centre = new Vector2(b.Center.X, b.Center.Z);
-            ForCellsIn(centre - new Vector2(ex, ez), centre + new Vector2(ex, ez), cell =>
-            {
-                if (!walkable[cell]) return;
-                float floorY = height[cell];
-                if (top <= floorY + settings.StepHeight || bottom >= floorY + settings.AgentHeight) return;
-                var p = CellCenter(cell);
-                float dx = p.X - centre.X, dz = p.Z - centre.Y;
-                // Into the box's frame: a positive yaw turns +Z toward +X.
-                float lx = c * dx - s * dz, lz = s * dx + c * dz;
-                if (MathF.Abs(lx) < half.X && MathF.Abs(lz) < half.Y) walkable[cell] = false;
-            });
+            CellsIn(centre - new Vector2(ex, ez), centre + new Vector2(ex, ez), out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int cell = z * Width + x;
+                    if (!walkable[cell]) continue;
+                    float floorY = height[cell];
+                    if (top <= floorY + settings.StepHeight || bottom >= floorY + settings.AgentHeight) continue;
+                    var p = CellCenter(cell);
+                    float dx = p.X - centre.X, dz = p.Z - centre.Y;
+                    // Into the box's frame: a positive yaw turns +Z toward +X.
+                    float lx = c * dx - s * dz, lz = s * dx + c * dz;
+                    if (MathF.Abs(lx) < half.X && MathF.Abs(lz) < half.Y) walkable[cell] = false;
+                }
         }
 
         int count = 0;
@@ -200,16 +206,13 @@ public sealed class NavGrid
         return (IsWalkable(x + 1, z) && !IsWalkable(x + 1, z - dz)) || (IsWalkable(x - 1, z) && !IsWalkable(x - 1, z - dz));
     }
 
-    void ForCellsIn(Vector2 min, Vector2 max, Action<int> visit)
+    /// <summary>The cells whose centres lie inside [min, max]: columns x0..x1, rows z0..z1 (empty when x0 &gt; x1 or z0 &gt; z1).</summary>
+    void CellsIn(Vector2 min, Vector2 max, out int x0, out int x1, out int z0, out int z1)
     {
-        // Cells whose centres lie inside [min, max].
-        int x0 = Math.Max(0, (int)MathF.Ceiling((min.X - Origin.X) / CellSize - 0.5f));
-        int x1 = Math.Min(Width - 1, (int)MathF.Floor((max.X - Origin.X) / CellSize - 0.5f));
-        int z0 = Math.Max(0, (int)MathF.Ceiling((min.Y - Origin.Y) / CellSize - 0.5f));
-        int z1 = Math.Min(Depth - 1, (int)MathF.Floor((max.Y - Origin.Y) / CellSize - 0.5f));
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-                visit(z * Width + x);
+        x0 = Math.Max(0, (int)MathF.Ceiling((min.X - Origin.X) / CellSize - 0.5f));
+        x1 = Math.Min(Width - 1, (int)MathF.Floor((max.X - Origin.X) / CellSize - 0.5f));
+        z0 = Math.Max(0, (int)MathF.Ceiling((min.Y - Origin.Y) / CellSize - 0.5f));
+        z1 = Math.Min(Depth - 1, (int)MathF.Floor((max.Y - Origin.Y) / CellSize - 0.5f));
     }
 
     /// <summary>

@@ -621,6 +621,12 @@ public sealed partial class PhysicsSystem
                 Deliver(e.B, e.A, e.Kind, collisionB);
             }
         }
+        if (events.Count > 0)
+        {
+            // The two reused contact reports name no collider between steps (one gone would stay reachable).
+            collisionA.Forget();
+            collisionB.Forget();
+        }
         events.Clear();
     }
 

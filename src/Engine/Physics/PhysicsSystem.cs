@@ -22,7 +22,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
 
     JWorld jw = null!;
     readonly List<Rigidbody> bodies = new();
-    readonly List<Collider> colliders = new();
+    readonly List<Collider> colliders = new(1024);   // sized for a crowded level: no growth when a fight's pools fill up
     readonly Dictionary<ulong, Collider> byShape = new();
     readonly int[] matrix = new int[32];
     readonly HashSet<long> ignored = new();
@@ -59,6 +59,24 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
         for (int i = 0; i < 32; i++) matrix[i] = -1;
         ReserveArbiters(jw, ArbiterReserve);
+        ReserveTreeNodes(jw, TreeNodeReserve);
+    }
+
+    /// <summary>Shapes whose places in the solver's tree are made ready at attach (see <see cref="ReserveTreeNodes"/>).</summary>
+    internal const int TreeNodeReserve = 256;
+
+    /// <summary>
+    /// The solver's tree keeps the places of shapes that left it on a list of free places, which grows to the
+    /// most ever free at once: in a level, every crate or wall that goes for good (its collider off) adds to it,
+    /// a few hundred bytes at each doubling, in the middle of play. Putting that many shapes in the tree on a
+    /// body of our own and removing it again leaves the tree and its free list sized. The body never reaches a step.
+    /// </summary>
+    static void ReserveTreeNodes(JWorld jw, int count)
+    {
+        var body = jw.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        for (int i = 0; i < count; i++) body.AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Preserve);
+        jw.Remove(body);
     }
 
     /// <summary>Touching pairs the solver is ready for before its table and pool of contact records grow: a crowded room.</summary>

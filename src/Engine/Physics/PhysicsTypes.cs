@@ -165,4 +165,13 @@ public sealed class Collision
     public int ContactCount { get; internal set; }
     public ContactPoint GetContact(int index) => contacts[index];
     public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, ContactCount);
+
+    /// <summary>A report is read while it is delivered; after that it lets go of both colliders.</summary>
+    internal void Forget()
+    {
+        Collider = null!;
+        ThisCollider = null!;
+        contacts[0] = default;
+        ContactCount = 0;
+    }
 }

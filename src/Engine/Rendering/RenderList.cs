@@ -7,10 +7,12 @@ namespace Breachline.Engine;
 /// </summary>
 public sealed class RenderList : WorldSystem
 {
-    public readonly Registry<MeshRenderer> Meshes = new();
-    public readonly Registry<LineRenderer> Lines = new();
-    public readonly Registry<TrailRenderer> Trails = new();
-    public readonly Registry<ParticleSystem> Particles = new();
+    // Sized for a crowded fight (a crowd, every pooled shot with its trail, effect and trap shown at once),
+    // so that it does not grow in one: a list that grows copies itself on the frame the most are switched on.
+    public readonly Registry<MeshRenderer> Meshes = new(2048);
+    public readonly Registry<LineRenderer> Lines = new(64);
+    public readonly Registry<TrailRenderer> Trails = new(512);
+    public readonly Registry<ParticleSystem> Particles = new(512);
     public readonly Registry<Decal> Decals = new();
     public readonly Registry<Outline> Outlines = new();
     public readonly Registry<SpriteRenderer> Sprites = new();
@@ -26,7 +28,9 @@ public interface IRegistered
 /// <summary>An unordered set with O(1) add and remove, iterated by index.</summary>
 public sealed class Registry<T> where T : class, IRegistered
 {
-    readonly List<T> items = new();
+    readonly List<T> items;
+
+    public Registry(int capacity = 0) => items = new List<T>(capacity);
 
     public int Count => items.Count;
     public T this[int index] => items[index];

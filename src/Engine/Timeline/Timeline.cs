@@ -187,7 +187,7 @@ public sealed class SignalTrack(string name) : TimelineTrack(name)
     public readonly record struct Marker(double Time, string Method, object? Argument, bool Retroactive);
 
     readonly List<Marker> markers = new();
-    static readonly Dictionary<(Type, string, Type?), MethodInfo?> cache = new();
+    static readonly CodeCache<(Type Type, string Name, Type? Argument), MethodInfo?> methods = new(Find);
 
     public SignalTrack AddSignal(double time, string method, object? argument = null, bool retroactive = false)
     {
@@ -232,25 +232,23 @@ public sealed class SignalTrack(string name) : TimelineTrack(name)
         if (!called) d.World.Log.Warning($"Signal {m.Method}: no component of {go.Name} has that method.");
     }
 
-    static MethodInfo? Resolve(Type type, string name, Type? argType)
+    static MethodInfo? Resolve(Type type, string name, Type? argType) => methods.Get((type, name, argType));
+
+    static MethodInfo? Find((Type Type, string Name, Type? Argument) key)
     {
-        lock (cache)
+        var (type, name, argType) = key;
+        MethodInfo? mi = null;
+        for (var t = type; t is not null && mi is null; t = t.BaseType)
         {
-            if (cache.TryGetValue((type, name, argType), out var mi)) return mi;
-            mi = null;
-            for (var t = type; t is not null && mi is null; t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (argType is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argType)) { mi = m; break; }
-                    if (argType is not null && ps.Length == 0) mi ??= m; // a method without the argument still answers
-                }
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (argType is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argType)) { mi = m; break; }
+                if (argType is not null && ps.Length == 0) mi ??= m; // a method without the argument still answers
             }
-            cache[(type, name, argType)] = mi;
-            return mi;
         }
+        return mi;
     }
 }
 

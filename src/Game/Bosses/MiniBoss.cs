@@ -61,10 +61,13 @@ public class MiniBoss : EnemyAIBoss
     public override string StateName =>
         IsDead ? "dead" : isKnocked ? "knocked" : isCharging ? "charging" : isDown ? "charge" : isFiring ? "traps" : laughing ? "laugh" : base.StateName;
 
-    /// <summary>Its traps are made while the level loads, not in the fight (a new trap costs a clone).</summary>
+    /// <summary>Its traps are made while the level loads, not in the fight (a new trap costs a clone), and so are its count lines.</summary>
     protected override void Start()
     {
         base.Start();
+        // The catch count's lines are made with the type: touched here, so that happens as the boss starts
+        // (the number format's first use included), not at the first catch of the fight.
+        _ = CountText(0);
         if (!trapPref.Exists()) return;
         var parked = new Vector3(9999f, -50f, 9999f);
         while (traps.Count < MaxTraps)
@@ -437,13 +440,14 @@ public class MiniBoss : EnemyAIBoss
         Laugh();
     }
 
-    // The count's line, built once per count: a catch in a fight builds no string.
-    static readonly string?[] countTexts = new string?[2 * MaxTraps + 1];
+    // The count's lines, all made with the type and never changed (shared by every world): a catch in a fight builds no string.
+    static readonly string[] countTexts = Enumerable.Range(-MaxTraps, 2 * MaxTraps + 1)
+        .Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     static string CountText(int n)
     {
         int i = n + MaxTraps;
         if ((uint)i >= (uint)countTexts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return countTexts[i] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return countTexts[i];
     }
 }

@@ -250,7 +250,26 @@ public static class RoomContent
         anim.Controller = ExitController.Value;
 
         var portalColor = boss ? BossPortal : Portal;
-        Part(root, "Gate", Vector3.Zero, ExitGateMesh.Value);
+        var gate = Part(root, "Gate", Vector3.Zero, ExitGateMesh.Value);
+        // The gate is solid: its two pillars, and the space behind the shutter (the gate stands before a
+        // wall with room behind its shutter, where a body pressed along the shutter got squeezed in and
+        // stuck); walkers go round the whole of it.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var pillar = new GameObject(side < 0 ? "PillarL" : "PillarR") { Layer = GameLayers.Wall, Tag = "Wall" };
+            pillar.Transform.SetParent(gate.Transform, false);
+            var pc = pillar.AddComponent<BoxCollider>();
+            pc.Center = new Vector3(1.6f * side, 1.6f, 0);
+            pc.Size = new Vector3(0.5f, 3.2f, 0.9f);
+        }
+        var back = new GameObject("Back") { Layer = GameLayers.Wall, Tag = "Wall" };
+        back.Transform.SetParent(gate.Transform, false);
+        var bc = back.AddComponent<BoxCollider>();
+        bc.Center = new Vector3(0, 1.3f, GateBackStart + GateBackDepth / 2f);
+        bc.Size = new Vector3(2.7f, 2.6f, GateBackDepth);
+        var footprint = gate.AddComponent<NavObstacle>();
+        footprint.Center = new Vector3(0, 1.3f, (-0.45f + GateBackStart + GateBackDepth) / 2f);
+        footprint.Size = new Vector3(3.7f, 2.6f, GateBackStart + GateBackDepth + 0.45f);
         var glow = Part(root, "Portal", new Vector3(0, 1.3f, 0.15f), ExitPortalMesh.Value, portalColor);
         var glowRenderer = glow.GetComponent<MeshRenderer>()!;
         glowRenderer.Material!.EmissionColor = portalColor;
@@ -328,6 +347,9 @@ public static class RoomContent
         }
         return root;
     }
+
+    /// <summary>The solid block behind the exit's shutter: from just behind it, this deep (to the wall it stands before).</summary>
+    const float GateBackStart = 0.12f, GateBackDepth = 0.9f;
 
     static readonly Lazy<Mesh> ExitGateMesh = new(() =>
     {

@@ -16,6 +16,11 @@ public static class WeaponContent
 {
     public static readonly string[] EnemyBulletKeys = ["pistol", "shotgun", "turet", "shotgunBoss"];
     public const string EnemyImpact = "EnemyImpact";
+    /// <summary>
+    /// Enemy shot impacts made with the level: a shotgun blast's eight pellets each show one for 2 s, and
+    /// three blasts can land within that time; a pool that grows in the fight makes its effects mid-frame.
+    /// </summary>
+    public const int EnemyImpactPool = 24;
     public const string CrateBreak = "CrateBreak";
     public const string GoldBling = "GoldBling";
 
@@ -235,7 +240,7 @@ public static class WeaponContent
         if (world.Templates.Get(BulletTemplate(AllyContent.BulletKey)) is { } allyShot)
             bullets.bulletTypes.Add(new BulletType { name = AllyContent.BulletKey, prefab = allyShot, poolSize = 20, expandSize = 10, lifetime = 3f });
         foreach (var key in (string[])[EnemyImpact, CrateBreak, GoldBling])
-            fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = 8, expandSize = 4 });
+            fx.explosionTypes.Add(new ExplosionType { name = key, prefab = world.Templates.Get(EffectTemplate(key)), poolSize = key == EnemyImpact ? EnemyImpactPool : 8, expandSize = 4 });
         var physics = world.GetSystem<PhysicsSystem>();
         physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Bullet);
         physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Player);

@@ -36,8 +36,10 @@ public interface ICrateBreaker
 /// <summary>
 /// A crate that breaks on the first bullet or fire that touches it (and then may drop loot), when the
 /// player is thrown or walked into it, or when a charging boss runs into it (no loot either way). A
-/// broken crate shows its effect from the explosion pool and is removed; it breaks only once, however
-/// many hits reach it in the same step.
+/// broken crate shows its effect from the explosion pool and is hidden for the rest of the level (its
+/// collider and walkable-area obstacle go off with it); it breaks only once, however many hits reach it
+/// in the same step. Hidden, not destroyed: the crate is a level object that goes with the level, and
+/// taking its body out of the solver for good would grow the solver's free lists at every break.
 /// </summary>
 public sealed class CrateDestroy : Behaviour
 {
@@ -118,7 +120,7 @@ public sealed class CrateDestroy : Behaviour
     {
         broken = true;
         SpawnEffect();
-        Destroy(GameObject);
+        GameObject.SetActive(false);
     }
 
     /// <summary>Shows the crate's break effect (the explosion pool takes it back after 2 s).</summary>

@@ -221,7 +221,7 @@ public sealed class RandomWeapon : Behaviour
     /// <summary>The element's values for <see cref="Level"/> (every other element's zero).</summary>
     public void HandleElementType()
     {
-        Log.Info("HandleElementType called with ElemenWeapon: " + ElemenWeapon);
+        Log.Info(ElementLine(ElemenWeapon));
         float t = (getLvl - 1) / 29f;
         elementValues = ElemenWeapon switch
         {
@@ -231,6 +231,14 @@ public sealed class RandomWeapon : Behaviour
             "white" => ElementValues.Freeze(GetValueInt(getLvl, 1, 3), 1f + 2f * t),
             _ => default,
         };
+    }
+
+    static readonly string[] ElementLines = Array.ConvertAll(WeaponCatalogue.Elements, e => "HandleElementType called with ElemenWeapon: " + e);
+
+    static string ElementLine(string element)
+    {
+        int e = WeaponCatalogue.ElementIndex(element);
+        return e >= 0 ? ElementLines[e] : "HandleElementType called with ElemenWeapon: " + element;
     }
 
     /// <summary>((level − 1) / 9 × (max − min) + min), rounded half to even; it keeps growing past max.</summary>
@@ -247,10 +255,13 @@ public sealed class RandomWeapon : Behaviour
     {
         if (swap is null) return;
         swap.changedamage(baseDmg);
-        Log.Info(PlayerGunStat.Plain(baseDmg) + "sementara");
+        Log.Info(lines.Text(baseDmg, "sementara"));
         swap.change(ElemenWeapon, TypeWeapon);
         if (elementValues.TryOnly(ElemenWeapon, out var only)) swap.KeepElementValues(only);
     }
+
+    // The kept damage's log line, made once per damage value.
+    readonly NumberTexts lines = new();
 
     // ---------------------------------------------------------------- the numbers per level
 

@@ -489,22 +489,48 @@ public sealed class EnemyGeneral : Behaviour, IEnemyHealth
     }
 
     /// <summary>Turns to face the push and slides back for 0.5 s, then the alarm ends.</summary>
-    IEnumerator GetMental()
+    IEnumerator GetMental() => Knock.Take(this);
+
+    /// <summary>
+    /// <see cref="GetMental"/> as a routine object the enemy keeps: every hazard's push starts one, so they
+    /// are reused instead of made per push (two run at once when a second push comes during the slide).
+    /// </summary>
+    sealed class Knock : IEnumerator
     {
-        var target = knockDirection == Vector3.Zero
-            ? Transform.Rotation
-            : MathUtil.LookRotation(-knockDirection);
-        float t = 0f;
-        while (t < 0.5f)
+        EnemyGeneral e = null!;
+        Quaternion target;
+        float t;
+
+        public static Knock Take(EnemyGeneral e)
         {
-            float dt = Time.DeltaTime;
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, MathF.Min(1f, 2f * dt));
-            Transform.Position += knockDirection * knockForce * dt;
-            t += dt;
-            yield return Wait.NextFrame;
+            var k = e.freeKnocks.Count > 0 ? e.freeKnocks.Pop() : new Knock();
+            k.e = e;
+            k.target = e.knockDirection == Vector3.Zero ? e.Transform.Rotation : MathUtil.LookRotation(-e.knockDirection);
+            k.t = 0f;
+            return k;
         }
-        isdamage = false;
+
+        public object? Current => Wait.NextFrame;
+
+        public bool MoveNext()
+        {
+            if (t < 0.5f)
+            {
+                float dt = e.Time.DeltaTime;
+                e.Transform.Rotation = Quaternion.Slerp(e.Transform.Rotation, target, MathF.Min(1f, 2f * dt));
+                e.Transform.Position += e.knockDirection * e.knockForce * dt;
+                t += dt;
+                return true;
+            }
+            e.isdamage = false;
+            e.freeKnocks.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
+
+    readonly Stack<Knock> freeKnocks = new([new Knock()]);
 
     // ---------------------------------------------------------------- death
 

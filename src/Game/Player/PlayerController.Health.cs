@@ -304,8 +304,10 @@ public sealed partial class PlayerController
         public void Reset() => throw new NotSupportedException();
     }
 
-    readonly Stack<Slide> freeSlides = new();
-    readonly Stack<Recovery> freeRecoveries = new();
+    // Made with the player, for the knocks and recoveries that overlap in a crowd (each knock's slide runs
+    // 0.5 s, each recovery 2 s or more): the first fights take from here instead of making their own.
+    readonly Stack<Slide> freeSlides = new([new Slide(), new Slide(), new Slide(), new Slide()]);
+    readonly Stack<Recovery> freeRecoveries = new([new Recovery(), new Recovery(), new Recovery(), new Recovery(), new Recovery(), new Recovery()]);
 
     void EndKnock(ControlLock slide)
     {
@@ -484,16 +486,57 @@ public sealed partial class PlayerController
     }
 
     /// <summary>Adds to the running speed for the duration; boosts stack. At the end: effect stopped, the shop's boost flag cleared.</summary>
-    public IEnumerator SpeedBoost(float boostAmount, float duration)
+    public IEnumerator SpeedBoost(float boostAmount, float duration) => Boost.Take(this, boostAmount, duration, shop: false);
+
+    /// <summary>
+    /// <see cref="SpeedBoost"/> as a routine object the player keeps (every stamina kit starts one; boosts
+    /// stack, so several can run at once). The shop's boost marks itself running while it lasts.
+    /// </summary>
+    sealed class Boost : IEnumerator
     {
-        MovementSpeed += boostAmount;
-        boostsRunning++;
-        yield return Wait.Seconds(duration);
-        MovementSpeed -= boostAmount;
-        boostsRunning--;
-        StopParticleEffect(speedeffect);
-        if (RunState() is { } gm) gm.haste = false;
+        PlayerController p = null!;
+        float amount, duration;
+        bool shop;
+        int step;
+
+        public static Boost Take(PlayerController p, float amount, float duration, bool shop)
+        {
+            var b = p.freeBoosts.Count > 0 ? p.freeBoosts.Pop() : new Boost();
+            b.p = p;
+            b.amount = amount;
+            b.duration = duration;
+            b.shop = shop;
+            b.step = 0;
+            return b;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                if (shop) p.shopBoostRunning = true;
+                p.MovementSpeed += amount;
+                p.boostsRunning++;
+                Current = Wait.Seconds(duration);
+                return true;
+            }
+            Current = null;
+            p.MovementSpeed -= amount;
+            p.boostsRunning--;
+            p.StopParticleEffect(p.speedeffect);
+            if (p.RunState() is { } gm) gm.haste = false;
+            if (shop) p.shopBoostRunning = false;
+            p.freeBoosts.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
+
+    readonly Stack<Boost> freeBoosts = new();
 
     /// <summary>
     /// Takes over the run state after shopping: health, shield, cooldowns and the boost; redraws the bars.
@@ -533,11 +576,5 @@ public sealed partial class PlayerController
     /// <summary>True while the boost bought in the shop runs.</summary>
     public bool ShopBoostRunning => shopBoostRunning;
 
-    IEnumerator ShopSpeedBoost(float duration)
-    {
-        shopBoostRunning = true;
-        var boost = SpeedBoost(ShopBoost, duration);
-        while (boost.MoveNext()) yield return boost.Current;
-        shopBoostRunning = false;
-    }
+    IEnumerator ShopSpeedBoost(float duration) => Boost.Take(this, ShopBoost, duration, shop: true);
 }

@@ -19,7 +19,6 @@ public sealed class SceneLoader : Behaviour
     public string sceneToLoad = "";
     public GameObject? loadingScreen;
     public Slider? progressBar;
-    GameObject? player;
     bool loading;
     readonly List<ParticleSystem> particles = new();
 
@@ -32,8 +31,6 @@ public sealed class SceneLoader : Behaviour
     {
         if (loadingScreen.Exists()) loadingScreen.SetActive(false);
     }
-
-    protected override void Start() => player = FindWithTag("Player");
 
     public void LoadScene()
     {
@@ -49,6 +46,7 @@ public sealed class SceneLoader : Behaviour
         // Left during the death's slow motion: the loading screen runs at full speed and no lose screen follows.
         var run = GameManager.Instance;
         if (run.Exists()) run.EndDeathSequence();
+        var player = RunPlayer();
         if (player.Exists()) Destroy(player);
         Show(true);
         DisableAllParticles();
@@ -62,6 +60,24 @@ public sealed class SceneLoader : Behaviour
     }
 
     readonly List<IEndsWithRun> runScoped = new();
+    readonly List<GameObject> dead = new();
+
+    /// <summary>
+    /// The run's player when the menu is asked for: alive ("Player"), or its body (retagged "Dead", kept over
+    /// loads until it is removed). Looked up then, not kept: a loader that outlives the level (the pause
+    /// panel's) would otherwise hold a player long gone, and miss the one of a later run.
+    /// </summary>
+    GameObject? RunPlayer()
+    {
+        var alive = FindWithTag("Player");
+        if (alive.Exists()) return alive;
+        World.FindGameObjectsWithTag("Dead", dead);
+        GameObject? body = null;
+        for (int i = 0; i < dead.Count; i++)
+            if (dead[i].SurvivesSceneLoads) { body = dead[i]; break; }
+        dead.Clear();
+        return body;
+    }
 
     /// <summary>False (and the press ignored) while a request is under way.</summary>
     bool Begin()

@@ -86,6 +86,8 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     {
         sceneLoaded ??= OnSceneLoaded;
         Scenes.SceneLoaded += sceneLoaded;
+        // Shown again after a scene change while hidden: the player it knew may be gone.
+        if (findPlayer is not null) LookForPlayer();
     }
 
     protected override void OnDisable()
@@ -107,6 +109,19 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
         }
         charName = gamemanager.character;
         characterName();
+    }
+
+    /// <summary>
+    /// The control set outlives the level, its player does not: a player that is gone is let go (with it
+    /// all of the old level it still reaches) and, while the controls are up, the scene's player is looked for.
+    /// </summary>
+    void LookForPlayer()
+    {
+        if (playerController.Exists()) return;
+        playerController = null;
+        if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
+        StopCoroutine(findPlayer);
+        findPlayer = StartCoroutine(FindPlayer());
     }
 
     IEnumerator FindPlayer()
@@ -144,6 +159,9 @@ public sealed class MobileControl : Behaviour, IPlayerControls, IEndsWithRun
     void OnSceneLoaded(Scene scene)
     {
         Log.Info("Scene Loaded: " + scene.Name);
+        // The control set outlives the level, its player does not: the old one is let go (with it, all the
+        // old level it still reaches) and the new scene's player is looked for.
+        LookForPlayer();
         SetShown(abilityBtn, scene.Name != "level_intro_lower");
         gamemanager = GameManager.Instance;
         // A scene without a run state keeps the layout it has.

@@ -147,16 +147,8 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
         }
         Changeweapon.GameObject.SetActive(true);
         if (canvasGroup.Exists()) canvasGroup.Alpha = 1f;
-        foreach (var g in (CanvasGroup?[])[kotakbox1, kotakbox2])
-        {
-            if (!g.Exists()) continue;
-            World.GetSystem<TweenSystem>().KillTweensOf(g);
-            g.Alpha = 1f;
-        }
-        foreach (var b in (RectTransform?[])[box1, box2])
-            if (b.Exists()) b.Transform.LocalScale = Vector3.One;
-        foreach (var f in (Image?[])[boxP1, boxP2])
-            if (f.Exists()) f.Enabled = false;
+        ShowBox(kotakbox1, box1, boxP1);
+        ShowBox(kotakbox2, box2, boxP2);
         if (stat.Exists()) SetLevelBar(stat.lvlWeapon);
         if (!open)
         {
@@ -176,6 +168,18 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
         }
     }
 
+    /// <summary>A box as the panel opens: shown whole, its own size, its flash off.</summary>
+    void ShowBox(CanvasGroup? group, RectTransform? box, Image? flash)
+    {
+        if (group.Exists())
+        {
+            World.GetSystem<TweenSystem>().KillTweensOf(group);
+            group.Alpha = 1f;
+        }
+        if (box.Exists()) box.Transform.LocalScale = Vector3.One;
+        if (flash.Exists()) flash.Enabled = false;
+    }
+
     /// <summary>The right box shows the offer: the catalogue's fire interval and magazine of its type, which is what taking it gives.</summary>
     public void ShowOffer(RandomWeapon offer)
     {
@@ -188,9 +192,9 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
         }
         Set(NameWeapon2, offer.NameWeapon);
         Set(Typeweapon2, offer.Typeweapontext);
-        Set(MaxDmg2, PlayerGunStat.Plain(offer.baseDmg));
-        Set(Firerate2, PlayerGunStat.Plain(rate));
-        Set(Ammo2, PlayerGunStat.Plain(mag));
+        Set(MaxDmg2, numbers.Plain(offer.baseDmg));
+        Set(Firerate2, numbers.Plain(rate));
+        Set(Ammo2, numbers.Plain(mag));
         Set(level2, PlayerGunStat.Plain(offer.Level + 1));
         OfferElementTexts(offer);
         gantibox(offer.ElemenWeapon);
@@ -224,6 +228,10 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
         if (ElementName2.Exists()) ElementName2.Color = nameColor;
     }
 
+
+    // An offer's damage, fire interval and magazine repeat from offer to offer (the catalogue's per type, the
+    // damage's past its peak level): each is made once. The level and element values rise with every level.
+    readonly NumberTexts numbers = new();
 
     /// <summary>Both boxes start in the middle and slide apart over a second (ease out quad).</summary>
     public void MoveUIBoxes()
@@ -290,13 +298,15 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
         if (ElementName.Exists() && NameWeapon.Exists()) ElementName.Color = NameWeapon.Color;
     }
 
+    static readonly string[] UpperElements = Array.ConvertAll(WeaponCatalogue.Elements, e => e.ToUpperInvariant());
+
     void SetBox(Image? box, Text? label, string warna)
     {
         int e = WeaponCatalogue.ElementIndex(warna);
         if (e < 0 || e >= boxlist.Length || !box.Exists()) return;
         box.Sprite = boxlist[e];
         box.Color = Color.White;
-        Set(label, warna.ToUpperInvariant());
+        Set(label, UpperElements[e]);
     }
 
     /// <summary>The right box's weapon picture, of the panel's character.</summary>
@@ -350,8 +360,19 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
         Play(SelWeapon, selectClip);
         RestoreMusic();
         Taken++;
-        Log.Info("Weapon taken: " + TypeWeapon + ", " + ElemenWeapon + ", level " + (stat.Exists() ? PlayerGunStat.Plain(stat.lvlWeapon) : "?"));
+        Log.Info(TakenLine() + (stat.Exists() ? PlayerGunStat.Plain(stat.lvlWeapon) : "?"));
     }
+
+    /// <summary>"Weapon taken: type, element, level " (the level follows), made once per type and element.</summary>
+    string TakenLine()
+    {
+        int t = WeaponCatalogue.TypeIndex(TypeWeapon), e = WeaponCatalogue.ElementIndex(ElemenWeapon);
+        if (t < 0 || e < 0) return "Weapon taken: " + TypeWeapon + ", " + ElemenWeapon + ", level ";
+        int i = t * WeaponCatalogue.Elements.Length + e;
+        return takenLines[i] ??= "Weapon taken: " + TypeWeapon + ", " + ElemenWeapon + ", level ";
+    }
+
+    readonly string?[] takenLines = new string?[WeaponCatalogue.Types.Length * WeaponCatalogue.Elements.Length];
 
     /// <summary>The player's weapon becomes the offer kept by the panel.</summary>
     public void pilihini()
@@ -370,16 +391,19 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
     /// <summary>Both boxes back to the middle, the other box fading out, the chosen one growing and shrinking back; then the closing.</summary>
     void ChosenBox(RectTransform? chosen, CanvasGroup? other)
     {
-        foreach (var b in (RectTransform?[])[box1, box2])
-        {
-            if (!b.Exists()) continue;
-            World.GetSystem<TweenSystem>().KillTweensOf(b.GameObject);
-            Tweens.AnchorPos(b, Vector2.Zero, 1f).SetEase(Ease.InOutBack).SetUnscaled();
-        }
+        BackToMiddle(box1);
+        BackToMiddle(box2);
         if (other.Exists()) Tweens.Fade(other, 0f, 0.5f).SetUnscaled();
         if (chosen.Exists()) Tweens.Scale(chosen.Transform, 1.2f, 0.5f).SetEase(Ease.InOutQuad).SetLoops(2, LoopType.Yoyo).SetUnscaled();
         if (navigator.Exists()) navigator.Enabled = false;
         StartCoroutine(TungguDetik());
+    }
+
+    void BackToMiddle(RectTransform? box)
+    {
+        if (!box.Exists()) return;
+        World.GetSystem<TweenSystem>().KillTweensOf(box.GameObject);
+        Tweens.AnchorPos(box, Vector2.Zero, 1f).SetEase(Ease.InOutBack).SetUnscaled();
     }
 
     /// <summary>Sets the weapon-level bar to the weapon's new level; at 30 its fill turns yellow.</summary>
@@ -409,28 +433,72 @@ public sealed class Weaponswap : Behaviour, IWeaponPanel, IWeaponSwap
 
     public void StartFadeOut(float duration) => StartCoroutine(FadeOutCanvas(duration));
 
-    public IEnumerator TungguDetik()
-    {
-        yield return Wait.SecondsUnscaled(1f);
-        yield return StartCoroutine(FadeOutCanvas(1f));
-    }
+    /// <summary>A second after the choice, the closing fade (<see cref="FadeOutCanvas"/>).</summary>
+    public IEnumerator TungguDetik() => Closing.Take(this, 1f, 1f);
 
     /// <summary>Fades the whole panel out in real time, then closes it and accepts presses again.</summary>
-    public IEnumerator FadeOutCanvas(float duration)
+    public IEnumerator FadeOutCanvas(float duration) => Closing.Take(this, 0f, duration);
+
+    /// <summary>
+    /// The closing as a routine object the panel keeps (every choice runs one): an unscaled wait, then the
+    /// fade over <c>duration</c> real seconds; at its end the panel is closed and takes presses again.
+    /// </summary>
+    sealed class Closing : IEnumerator
     {
-        float start = canvasGroup.Exists() ? canvasGroup.Alpha : 1f;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        Weaponswap p = null!;
+        float wait, duration, start, elapsed;
+        int step;
+
+        public static Closing Take(Weaponswap p, float wait, float duration)
         {
-            elapsed += Time.UnscaledDeltaTime;
-            if (canvasGroup.Exists()) canvasGroup.Alpha = start * MathUtil.Clamp01(1f - elapsed / duration);
-            yield return Wait.NextFrame;
+            var c = p.freeClosings.Count > 0 ? p.freeClosings.Pop() : new Closing();
+            c.p = p;
+            c.wait = wait;
+            c.duration = duration;
+            c.elapsed = 0f;
+            c.step = 0;
+            return c;
         }
-        if (canvasGroup.Exists()) canvasGroup.Alpha = 0f;
-        if (Changeweapon.Exists()) Changeweapon.GameObject.SetActive(false);
-        batasClick = false;
-        Release();
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                if (wait > 0f)
+                {
+                    Current = Wait.SecondsUnscaled(wait);
+                    return true;
+                }
+            }
+            if (step == 1)
+            {
+                step = 2;
+                start = p.canvasGroup.Exists() ? p.canvasGroup.Alpha : 1f;
+            }
+            if (elapsed < duration)
+            {
+                // The first step of the fade runs in the frame it starts, as the routine's own first step did.
+                elapsed += p.Time.UnscaledDeltaTime;
+                if (p.canvasGroup.Exists()) p.canvasGroup.Alpha = start * MathUtil.Clamp01(1f - elapsed / duration);
+                Current = Wait.NextFrame;
+                return true;
+            }
+            if (p.canvasGroup.Exists()) p.canvasGroup.Alpha = 0f;
+            if (p.Changeweapon.Exists()) p.Changeweapon.GameObject.SetActive(false);
+            p.batasClick = false;
+            p.Release();
+            Current = null;
+            p.freeClosings.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
+
+    readonly Stack<Closing> freeClosings = new();
 
     void Flash(Image? flash)
     {

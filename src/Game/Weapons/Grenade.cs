@@ -121,5 +121,7 @@ public sealed class GrenadeBlast : Behaviour
             for (int j = 0; j < i && !seen; j++) seen = buffer[j].AttachedRigidbody == rb;
             if (!seen) rb.AddExplosionForce(force, center, radius);
         }
+        // The buffer is shared by every world on the thread: it keeps no collider past the push.
+        Array.Clear(buffer, 0, n);
     }
 }

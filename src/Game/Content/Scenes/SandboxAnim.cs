@@ -305,8 +305,10 @@ public sealed class SparkCounter : Behaviour
     }
 
     // Made once per value (the usual ones at the start), so the label changes without allocating.
-    static readonly string[] texts = new string[1024];
-    static string RateText(int n) => (uint)n < (uint)texts.Length ? texts[n] ??= "sparks on the wall: " + n + " a second" : "sparks on the wall: " + n + " a second";
+    // Made with the type and never changed (shared by every world), so a rate shown builds no string.
+    static readonly string[] texts = Enumerable.Range(0, 1024).Select(Rate).ToArray();
+    static string Rate(int n) => "sparks on the wall: " + n + " a second";
+    static string RateText(int n) => (uint)n < (uint)texts.Length ? texts[n] : Rate(n);
 }
 
 /// <summary>The wall warms toward the spark colour with each pass of hits and cools back when they stop.</summary>

@@ -56,14 +56,17 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     protected Vector3 lastTargetPosition;
     bool hasTarget;
     readonly Collider[] nearbyEnemies = new Collider[20];
-    readonly string?[] alarmLines = new string?[21];
+    string[]? alarmLines;
     string? alarmLinesName;
     float alarmLinesRange = float.NaN;
+    // A dead enemy's route: emptied, never the spawner's own list (which it may have been handed).
+    readonly List<Vector3> noRoute = new();
 
     // Ours, beyond the shared fields.
     bool started;
     bool searching;
-    Coroutine? stunRoutine;
+    // A stun is two delayed calls (2 s down, then 1 s getting up), not routines: a slam allocates nothing.
+    bool stunned;
     bool detouring;
     float detourWaited;
     int detourFrame;
@@ -94,7 +97,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     public bool IsEvadeCooldown => isEvadeCooldown;
     public bool PatrolSuspended => stopPatrol;
     public bool IsPatrolPausing => patrolPausing;
-    public bool IsStunned => stunRoutine is { IsDone: false };
+    public bool IsStunned => stunned;
     public int CurrentPatrolIndex => currentPatrolIndex;
 
     /// <summary>A short name of what the enemy is doing, for the debug overlay (constant strings).</summary>
@@ -114,6 +117,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     protected override void OnEnable()
     {
         EnemyAiRegistry.Of(World).Add(this);
+        AlarmLine(0); // the kind's alarm lines are made when it comes out, not in its first fight
         // Routines end when the object is deactivated (pooling): pick the search up again when it comes back.
         if (started && !hasTarget && !searching) StartCoroutine(WaitForPlayer());
     }
@@ -127,7 +131,7 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
             patrolPausing = false;
             searching = false;
             detouring = false;
-            stunRoutine = null;
+            EndStun();
             // A pending evasion ends with the object too; left marked it would block every later one.
             isEvadeCooldown = false;
         }
@@ -317,19 +321,19 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
     }
 
     /// <summary>
-    /// The alarm line for a count, built once per count and kept (the name and range rarely change), so
-    /// an alarm in a fight builds no string.
+    /// The alarm line for a count: the lines of every count are built together for the enemy's name and
+    /// range and shared by every enemy of that name (see <see cref="EnemyAiRegistry.AlarmLines"/>), so an
+    /// alarm in a fight builds no string. A new name or range takes that one's lines.
     /// </summary>
     string AlarmLine(int count)
     {
-        if (!ReferenceEquals(alarmLinesName, Name) || alarmLinesRange != maxDistance)
+        if (alarmLines is null || !ReferenceEquals(alarmLinesName, Name) || !alarmLinesRange.Equals(maxDistance))
         {
-            Array.Clear(alarmLines);
             alarmLinesName = Name;
             alarmLinesRange = maxDistance;
+            alarmLines = EnemyAiRegistry.Of(World).AlarmLines(Name, maxDistance, nearbyEnemies.Length);
         }
-        return alarmLines[count] ??= Name + " alerted " + count.ToString(CultureInfo.InvariantCulture) + " enemies within "
-            + Logger.Format(maxDistance) + " units";
+        return alarmLines[count];
     }
 
     public void UpdateChaseDestination()
@@ -584,7 +588,8 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
 
     public void Died()
     {
-        patrolPoints = new List<Vector3>();
+        noRoute.Clear();
+        patrolPoints = noRoute;
         isPatrolling = false;
         StopPatrolCoroutine();
         siaga = false;
@@ -629,22 +634,28 @@ public abstract class EnemyAI : Behaviour, IEnemyBehaviour
         isAttacking = false;
         if (anim.Exists()) anim.SetTrigger("Knocked");
         // A second slam during a stun starts the count again instead of letting the first one end it early.
-        StopCoroutine(stunRoutine);
-        stunRoutine = StartCoroutine(Setuntbentar());
+        EndStun();
+        stunned = true;
+        Invoke(nameof(Setuntbentar), 2f);
     }
 
-    IEnumerator Setuntbentar()
+    /// <summary>Ends a stun's count (deactivation, a new slam) without standing up.</summary>
+    void EndStun()
     {
-        yield return Wait.Seconds(2f);
-        stunRoutine = StartCoroutine(Berdiri());
+        if (!stunned) return;
+        stunned = false;
+        CancelInvoke(nameof(Setuntbentar));
+        CancelInvoke(nameof(Berdiri));
     }
 
-    IEnumerator Berdiri()
+    /// <summary>Two seconds down: a second getting up.</summary>
+    void Setuntbentar() => Invoke(nameof(Berdiri), 1f);
+
+    void Berdiri()
     {
-        yield return Wait.Seconds(1f);
-        stunRoutine = null;
+        stunned = false;
         // A stunned enemy that died meanwhile stays down.
-        if (cekstatus.Exists() && cekstatus.isDead) yield break;
+        if (cekstatus.Exists() && cekstatus.isDead) return;
         isActive = true;
         if (agent.Exists())
         {

@@ -86,7 +86,7 @@ public sealed class ArenaWaves : Behaviour
             wave++;
             toRelease = SizeOf(wave);
             timer = 0f;
-            Log.Info("Wave " + wave + ": " + toRelease + " enemies");
+            Log.Info($"Wave {wave}: {toRelease} enemies");
         }
 
         if (toRelease > 0)
@@ -107,7 +107,7 @@ public sealed class ArenaWaves : Behaviour
             if (spawners[i].Exists() && spawners[i].Pending > 0) return;
         if (alive.Count > 0) return;
         WavesCleared++;
-        Log.Info("Wave " + wave + " cleared");
+        Log.Info($"Wave {wave} cleared");
         waiting = true;
         timer = pause;
     }

@@ -43,6 +43,10 @@ public sealed class EnemyPoolManager : Behaviour
     // Enemies sitting in a queue: a second return of the same body must not queue it twice.
     readonly HashSet<GameObject> idle = new();
     readonly List<Animator> animatorScratch = new();
+    // Pool keys by enemy name: every clone of a kind bears the same name, so a return builds no key.
+    readonly Dictionary<string, string> keyByName = new(StringComparer.Ordinal);
+    // The cooldown's warning per key, made the first time the key is skipped.
+    readonly Dictionary<string, string> skipLines = new(StringComparer.Ordinal);
     bool initialized;
 
     /// <summary>The level's pool manager on this thread's world (null without one, or once its scene is gone).</summary>
@@ -143,7 +147,8 @@ public sealed class EnemyPoolManager : Behaviour
         {
             if (lastSpawnTime.TryGetValue(key, out float last) && Time.Now - last < config.cooldownTime)
             {
-                Log.Warning("[" + key + "] spawn skipped (cooldown active)");
+                if (!skipLines.TryGetValue(key, out var line)) skipLines[key] = line = "[" + key + "] spawn skipped (cooldown active)";
+                Log.Warning(line);
                 return null;
             }
             lastSpawnTime[key] = Time.Now;
@@ -207,7 +212,8 @@ public sealed class EnemyPoolManager : Behaviour
     {
         if (!enemy.Exists()) return;
         if (idle.Contains(enemy)) return; // already back
-        string key = KeyOf(enemy);
+        string name = enemy.Name;
+        if (!keyByName.TryGetValue(name, out var key)) keyByName[name] = key = KeyOf(enemy);
         if (!pools.TryGetValue(key, out var queue))
         {
             World.Destroy(enemy);

@@ -105,13 +105,13 @@ public sealed class SpawnerEnemy : Behaviour
                 var pool = EnemyPoolManager.Of(World);
                 if (!pool.Exists() || !pool.CanEverSpawn())
                 {
-                    Log.Warning(string.Format(CultureInfo.InvariantCulture, GaveUpText, GameObject.Name, r.Attempts));
+                    Log.Warning(Line(ref gaveUpLine, GaveUpText, r.Attempts));
                     requests.RemoveAt(i--);
                     Shortfall++;
                     GaveUp?.Invoke(this);
                     continue;
                 }
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, KeepsTryingText, GameObject.Name, r.Attempts));
+                Log.Warning(Line(ref keepsTryingLine, KeepsTryingText, r.Attempts));
             }
             if (Step(ref r)) { requests.RemoveAt(i--); continue; }
             if (r.Tries > r.Attempts)
@@ -127,6 +127,18 @@ public sealed class SpawnerEnemy : Behaviour
             }
             requests[i] = r;
         }
+    }
+
+    // The two warnings as last written, with the name and tries they were made for: a spawner that keeps
+    // meeting a kind on its cooldown says the same line again without making it again.
+    (string text, string name, int attempts) gaveUpLine, keepsTryingLine;
+
+    string Line(ref (string text, string name, int attempts) kept, string format, int attempts)
+    {
+        string name = GameObject.Name;
+        if (kept.text is null || !ReferenceEquals(kept.name, name) || kept.attempts != attempts)
+            kept = (string.Format(CultureInfo.InvariantCulture, format, name, attempts), name, attempts);
+        return kept.text;
     }
 
     /// <summary>Requests end with the object (switched off, or gone with its scene).</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Breachline.Game.Enemies;
 
 /// <summary>
@@ -37,20 +35,9 @@ public sealed class ShotgunEnemyAI : RangedEnemyBase
     protected override void OnEvadeSpeedSet()
     {
         if (!agent.Exists()) return;
-        // The line repeats every step back with the same speed, target and state: it is made again only when one changed.
-        float speed = agent.speed;
+        // The line repeats every step back with the same speed and target, the agent stopped or not: its two
+        // forms are made once per speed and target and shared by every shotgunner.
         object? target = player.Exists() ? player : null;
-        bool stopped = agent.IsStopped;
-        if (evadeLine is null || speed != lineSpeed || !ReferenceEquals(target, lineTarget) || stopped != lineStopped)
-        {
-            evadeLine = speed.ToString(CultureInfo.InvariantCulture) + " " + (target?.ToString() ?? "null") + (stopped ? "True" : "False");
-            (lineSpeed, lineTarget, lineStopped) = (speed, target, stopped);
-        }
-        Log.Info(evadeLine);
+        Log.Info(EnemyAiRegistry.Of(World).EvadeLine(agent.speed, target, agent.IsStopped));
     }
-
-    string? evadeLine;
-    float lineSpeed;
-    object? lineTarget;
-    bool lineStopped;
 }
