@@ -289,13 +289,23 @@ public class MissingLevelTests
         public string LeaveByTheExit()
         {
             var from = W.Scenes.ActiveScene.Name;
-            Host.RunSeconds(1.2f);
+            Play(1.2f);
             var pad = Live.OrFail(W.FindObjectOfType<LevelExitPad>(), "the level has an exit");
             var player = Live.OrFail(W.FindWithTag("Player"), "the level has a player");
             player.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
             player.Transform.Position = pad.Transform.Position;
             Assert.True(Host.StepUntil(() => W.Scenes.ActiveScene.Name != from, 5f), "still in " + from);
             return W.Scenes.ActiveScene.Name;
+        }
+
+        /// <summary>Plays on; a choice that pauses the level (the reward as it starts) takes the focused one.</summary>
+        public void Play(float seconds)
+        {
+            for (float t = 0f; t < seconds; t += 0.25f)
+            {
+                if (W.Time.TimeScale == 0f) Host.Tap(Key.Enter);
+                Host.RunSeconds(0.25f);
+            }
         }
 
         public void Dispose() => dir.Delete(recursive: true);
@@ -310,6 +320,24 @@ public class MissingLevelTests
         Assert.True(rig.Host.Load(scene));
         rig.Host.Step();
         Assert.Equal(1, rig.W.Log.Count($"Level file \"{scene}.level\" not found in {rig.Dir}"));
+        var next = LevelLoader.Instance!.Queue.First();
+        Assert.Equal(next, rig.LeaveByTheExit());
+        Assert.Equal(0, rig.W.Log.Exceptions);
+    }
+
+    [Fact]
+    public void A_run_level_that_lost_its_start_and_its_exit_starts_the_player_on_its_floor_and_gets_an_exit()
+    {
+        var lines = File.ReadAllLines(Path.Combine(LevelBuilder.LevelsDirectory, "Level_Play_07.level"))
+            .Where(l => !l.StartsWith("mark: P ", StringComparison.Ordinal) && !l.StartsWith("tile: E ", StringComparison.Ordinal));
+        using var rig = new Rig(changed: ("Level_Play_07.level", string.Join("\n", lines)));
+        Assert.True(rig.Host.Load("Level_Play_07"));
+        rig.Host.Step();
+        Assert.Equal(1, rig.W.Log.Count("Level \"Level_Play_07.level\" has no PlayerSpawn mark; the player starts on the floor nearest its centre."));
+        Assert.Equal(1, rig.W.Log.Count("Level \"Level_Play_07.level\" has no exit; an exit pad to the run's next level is placed near the start."));
+        var player = Live.OrFail(rig.W.FindWithTag("Player"), "the level has a player");
+        rig.Play(2f);
+        Assert.InRange(player.Transform.Position.Y, -0.1f, 0.5f);   // on the floor, not falling through the void
         var next = LevelLoader.Instance!.Queue.First();
         Assert.Equal(next, rig.LeaveByTheExit());
         Assert.Equal(0, rig.W.Log.Exceptions);

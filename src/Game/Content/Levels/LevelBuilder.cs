@@ -48,7 +48,7 @@ public static class LevelBuilder
     public static GameObject Build(World world, LevelMap map, LevelStyle? style = null)
     {
         style ??= LevelStyle.Default;
-        foreach (var p in map.Problems) world.Log.Warning($"Level \"{map.Label}\", {p}");
+        foreach (var p in map.Problems) world.Log.Warning(map.Describe(p));
         var root = world.CreateObject("Level " + map.Name);
         var geo = root.AddComponent<LevelGeometry>();
         geo.cell = map.Cell;
@@ -161,11 +161,33 @@ public static class LevelBuilder
         map.Source = fileName;
         if (!map.HasFloor)
         {
-            foreach (var p in map.Problems) world.Log.Warning($"Level \"{map.Label}\", {p}");
+            foreach (var p in map.Problems) world.Log.Warning(map.Describe(p));
             world.Log.Error($"Level file \"{fileName}\" has no floor to stand on; the level is skipped");
             return null;
         }
         return map;
+    }
+
+    /// <summary>
+    /// Where the player starts: the level's first mark of this name, else (a file that lost its mark) the
+    /// floor tile nearest the map's centre, with a warning, so the player never starts over the void.
+    /// </summary>
+    public static Vector3 Spawn(World world, LevelMap map, GameObject level, string mark)
+    {
+        var marks = new List<Transform>();
+        Markers(level, mark, marks);
+        if (marks.Count > 0) return marks[0].Position;
+        var best = Vector3.Zero;
+        float bestDistance = float.MaxValue;
+        for (int z = 0; z < map.Depth; z++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                if (!LevelMap.IsFloor(map.Tile(x, z))) continue;
+                var c = map.TileCenter(x, z);
+                if (c.LengthSquared() < bestDistance) (best, bestDistance) = (c, c.LengthSquared());
+            }
+        world.Log.Warning($"Level \"{map.Label}\" has no {mark} mark; the player starts on the floor nearest its centre.");
+        return best;
     }
 
     /// <summary>

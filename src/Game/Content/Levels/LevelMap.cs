@@ -44,6 +44,9 @@ public sealed class LevelMap
     public string? Source { get; internal set; }
     /// <summary>How warnings name the level: its file, else its name.</summary>
     public string Label => Source ?? Name;
+
+    /// <summary>A parse problem as logged: the level, then the problem with its line ("Level "a.level", line 3: ...").</summary>
+    public string Describe(string problem) => $"Level \"{Label}\"{(problem.StartsWith("line ", StringComparison.Ordinal) ? ", " : ": ")}{problem}";
     /// <summary>Metres per tile.</summary>
     public float Cell { get; private set; } = 1f;
     public float WallHeight { get; private set; } = 2f;

@@ -68,11 +68,9 @@ public static class PlayLevels
         GameObject? level = null;
         if (map is not null)
         {
-            var root = level = LevelBuilder.Build(world, map);
-            var marks = new List<Transform>();
-            LevelBuilder.Markers(root, PlayerSpawnMark, marks);
-            if (marks.Count > 0) spawn = marks[0].Position;
-            else world.Log.Warning($"Level \"{map.Label}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
+            level = LevelBuilder.Build(world, map);
+            spawn = LevelBuilder.Spawn(world, map, level, PlayerSpawnMark);
+            if (scene == First || Array.IndexOf(LevelScenes.Names, scene) >= 0) LevelScenes.EnsureExit(world, map, spawn);
         }
         else LevelScenes.Fallback(world); // the missing file is logged; the run still goes on
 
