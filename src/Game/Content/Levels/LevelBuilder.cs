@@ -169,10 +169,11 @@ public static class LevelBuilder
     }
 
     /// <summary>
-    /// Where the player starts: the level's first mark of this name, else (a file that lost its mark) the
-    /// floor tile nearest the map's centre, with a warning, so the player never starts over the void.
+    /// Where the player starts: the level's first mark of this name, else the map's centre when there is
+    /// floor there (warned when <paramref name="warnAtCentre"/>), else (a file that lost its mark) the floor
+    /// tile nearest the centre, with a warning, so the player never starts over the void or in a wall.
     /// </summary>
-    public static Vector3 Spawn(World world, LevelMap map, GameObject level, string mark)
+    public static Vector3 Spawn(World world, LevelMap map, GameObject level, string mark, bool warnAtCentre = true)
     {
         var marks = new List<Transform>();
         Markers(level, mark, marks);
@@ -186,6 +187,12 @@ public static class LevelBuilder
                 var c = map.TileCenter(x, z);
                 if (c.LengthSquared() < bestDistance) (best, bestDistance) = (c, c.LengthSquared());
             }
+        // A floor tile touching the centre: the centre itself is floor.
+        if (MathF.Sqrt(bestDistance) <= 0.75f * map.Cell)
+        {
+            if (warnAtCentre) world.Log.Warning($"Level \"{map.Label}\" has no {mark} mark; the player starts at its centre.");
+            return Vector3.Zero;
+        }
         world.Log.Warning($"Level \"{map.Label}\" has no {mark} mark; the player starts on the floor nearest its centre.");
         return best;
     }

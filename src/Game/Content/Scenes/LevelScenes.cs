@@ -68,7 +68,7 @@ public static class LevelScenes
         SceneKit.Sun(world);
         var map = LevelBuilder.Load(world, scene + ".level");
         var level = map is null ? null : LevelBuilder.Build(world, map);
-        var spawn = map is not null && level.Exists() ? LevelBuilder.Spawn(world, map, level, PlayerSpawnMark) : Vector3.Zero;
+        var spawn = map is not null && level.Exists() ? LevelBuilder.Spawn(world, map, level, PlayerSpawnMark, warnAtCentre: false) : Vector3.Zero;
         if (map is null) Fallback(world); // the missing file is logged; the run still goes on
         else EnsureExit(world, map, spawn);
 
