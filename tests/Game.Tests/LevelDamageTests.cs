@@ -49,8 +49,10 @@ public class LevelDamageTests
     static readonly Regex NumberToken = new(@"(?<=^|[\s=,:])-?\d+(\.\d+)?(?=$|[\s,])", RegexOptions.Compiled);
 
     /// <summary>The damaged text and what it must log.</summary>
-    static (byte[] Bytes, List<Expect> Expected) Apply(string file, string text, Damage damage, int seed)
+    /// <summary>The damaged text, what it must log and, for the failure report, what changed.</summary>
+    static (byte[] Bytes, List<Expect> Expected) Apply(string text, Damage damage, int seed, out string note)
     {
+        note = "";
         var rng = new System.Random(seed);
         var lines = text.Replace("\r", "").Split('\n').ToList();
         var expected = new List<Expect>();
@@ -84,7 +86,7 @@ public class LevelDamageTests
         {
             case Damage.DropLine: lines.RemoveAt(Pick(meaningful)); break;
             case Damage.RepeatLine: { int i = Pick(meaningful); lines.Insert(i, lines[i]); break; }
-            case Damage.CutLine: { int i = Pick(meaningful); lines[i] = lines[i][..rng.Next(lines[i].Length)]; expected.Add(new Expect(-(i + 1), lines[i])); break; }
+            case Damage.CutLine: { int i = Pick(meaningful); lines[i] = lines[i][..rng.Next(lines[i].Length)]; note = $"line {i + 1} now \"{lines[i]}\""; break; }
             case Damage.Garbage or Damage.NaN or Damage.Huge or Damage.MinusOne:
             {
                 var spots = new List<(int Line, Match M)>();
@@ -202,7 +204,7 @@ public class LevelDamageTests
         try
         {
             foreach (var f in Shipped()) File.Copy(Path.Combine(LevelBuilder.LevelsDirectory, f), Path.Combine(dir.FullName, f));
-            var (bytes, expected) = Apply(file, File.ReadAllText(Path.Combine(LevelBuilder.LevelsDirectory, file)), damage, seed);
+            var (bytes, expected) = Apply(File.ReadAllText(Path.Combine(LevelBuilder.LevelsDirectory, file)), damage, seed, out var note);
             File.WriteAllBytes(Path.Combine(dir.FullName, file), bytes);
 
             var host = new HeadlessHost(seed: 1);
@@ -231,7 +233,7 @@ public class LevelDamageTests
             host.Send(InputEvent.MouseUp(MouseButton.Left));
             host.Step();
 
-            var report = $"{file} {damage} {seed} {string.Join(" ", expected)}:\n" + string.Join("\n", w.Log.Entries.Where(e => e.Level != LogLevel.Info).Take(30).Select(e => e.Text));
+            var report = $"{file} {damage} {seed} {note} {string.Join(" ", expected)}:\n" + string.Join("\n", w.Log.Entries.Where(e => e.Level != LogLevel.Info).Take(30).Select(e => e.Text));
             Assert.True(w.Log.Exceptions == 0, report);
             // The level may have been left (a player put down on its exit): the loop still went on.
             Assert.True(w.Time.UnscaledNow > 2.9f, $"time {w.Time.Now} unscaled {w.Time.UnscaledNow} scale {w.Time.TimeScale} requests {w.Time.ScaleRequestCount} frames {host.Frames}\n{report}");   // the frame loop went on
@@ -242,7 +244,6 @@ public class LevelDamageTests
             Assert.True(twice is null, $"logged {twice?.Count()} times: {twice?.Key}\n{report}");
             foreach (var e in expected)
             {
-                if (e.Line < 0) continue;   // only told in the report
                 var named = e.Line > 0 ? $"Level \"{file}\", line {e.Line}: " : $"Level file \"{file}\" ";
                 Assert.True(problems.Any(t => t.StartsWith(named, StringComparison.Ordinal) && t.Contains(e.Text, StringComparison.Ordinal)),
                     $"expected \"{named}...{e.Text}\"\n{report}");
