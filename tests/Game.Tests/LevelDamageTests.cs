@@ -20,11 +20,14 @@ public class LevelDamageTests
     public enum Damage
     {
         DropLine, RepeatLine, CutLine, Garbage, NaN, Huge, MinusOne, UnknownTemplate, UnknownComponent,
-        MissingLink, WrongKindLink, EmptyPool, ExitCount, Empty, Binary, HugeFile,
+        MissingLink, WrongKindLink, EmptyPool, ExitCount, Empty, Binary, HugeFile, HugeMap, MarkedMap,
     }
 
     /// <summary>A warning or error the damage must give: its text names the file (and the line, when there is one).</summary>
     sealed record Expect(int Line, string Text);
+
+    /// <summary>Expect lines: about the file as read (it is refused), or about the level as a whole.</summary>
+    const int FileAsRead = 0, WholeLevel = -1;
 
     /// <summary>The shipped level files (the scene of each is named as the file).</summary>
     static string[] Shipped() =>
@@ -32,7 +35,7 @@ public class LevelDamageTests
 
     const int DamagesPerFile = 3;
 
-    /// <summary>Every file gets three damages and every damage is tried on some files; where in the file it strikes comes from the seed.</summary>
+    /// <summary>Every file gets three damages and every damage is tried on three files; where in the file it strikes comes from the seed.</summary>
     public static TheoryData<string, Damage, int> Cases()
     {
         var data = new TheoryData<string, Damage, int>();
@@ -161,26 +164,32 @@ public class LevelDamageTests
                 break;
             }
             case Damage.Empty:
-                expected.Add(new Expect(0, "has no floor to stand on"));
+                expected.Add(new Expect(FileAsRead, "has no floor to stand on"));
                 return ([], expected);
             case Damage.Binary:
             {
                 var bytes = new byte[4096 + rng.Next(4096)];
                 rng.NextBytes(bytes);
                 bytes[rng.Next(bytes.Length)] = 0;
-                expected.Add(new Expect(0, "could not be read: it is not a text file"));
+                expected.Add(new Expect(FileAsRead, "could not be read: it is not a text file"));
                 return (bytes, expected);
             }
+            case Damage.MarkedMap:
+                // A map of nothing but spawn marks: each would be an object.
+                lines.InsertRange(mapLine + 1, Enumerable.Repeat(new string('S', 200), 100));
+                lines.Insert(mapLine, "mark: S EnemySpawn");
+                expected.Add(new Expect(WholeLevel, $"more than {LevelBuilder.MaxMarkedTiles} marked tiles"));
+                break;
             case Damage.HugeFile:
             {
-                if (rng.Next(2) == 0)
-                {
-                    // Past the size any level has: refused whole.
-                    var sb = new StringBuilder(text);
-                    while (sb.Length <= LevelBuilder.MaxFileBytes) sb.Append("# padding padding padding padding padding padding\n");
-                    expected.Add(new Expect(0, "could not be read: it is larger than"));
-                    return (Encoding.UTF8.GetBytes(sb.ToString()), expected);
-                }
+                // Past the size any level has: refused whole.
+                var sb = new StringBuilder(text);
+                while (sb.Length <= LevelBuilder.MaxFileBytes) sb.Append("# padding padding padding padding padding padding\n");
+                expected.Add(new Expect(FileAsRead, "could not be read: it is larger than"));
+                return (Encoding.UTF8.GetBytes(sb.ToString()), expected);
+            }
+            case Damage.HugeMap:
+            {
                 // A vast map and thousands of placed objects: cut to size, each cut told once.
                 var row = new string('.', 600);
                 lines.InsertRange(mapLine + 1, Enumerable.Repeat(row, 600));
@@ -244,7 +253,12 @@ public class LevelDamageTests
             Assert.True(twice is null, $"logged {twice?.Count()} times: {twice?.Key}\n{report}");
             foreach (var e in expected)
             {
-                var named = e.Line > 0 ? $"Level \"{file}\", line {e.Line}: " : $"Level file \"{file}\" ";
+                var named = e.Line switch
+                {
+                    FileAsRead => $"Level file \"{file}\" ",
+                    WholeLevel => $"Level \"{file}\": ",
+                    _ => $"Level \"{file}\", line {e.Line}: ",
+                };
                 Assert.True(problems.Any(t => t.StartsWith(named, StringComparison.Ordinal) && t.Contains(e.Text, StringComparison.Ordinal)),
                     $"expected \"{named}...{e.Text}\"\n{report}");
             }

@@ -41,6 +41,8 @@ public sealed class LevelFiles : WorldSystem
 public static class LevelBuilder
 {
     public const float FloorThickness = 0.2f;
+    /// <summary>The most tiles with a mark or a template a level builds (the shipped levels have a few dozen).</summary>
+    public const int MaxMarkedTiles = 300;
 
     /// <summary>Where the game's level files are, next to the game: Content/Levels.</summary>
     public static string LevelsDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
@@ -99,10 +101,18 @@ public static class LevelBuilder
         if (geo.wallBoxes.Count > 0) MeshRenderer.Add(walls, wallMesh.Build(map.Name + "-walls"), Color.White, "wall");
 
         var missingTiles = new HashSet<string>(StringComparer.Ordinal);   // a missing tile template is told once, not per tile
+        int marked = 0;
         for (int z = 0; z < map.Depth; z++)
             for (int x = 0; x < map.Width; x++)
             {
                 char ch = map.Tile(x, z);
+                if (!map.Marks.ContainsKey(ch) && !map.TileTemplates.ContainsKey(ch)) continue;
+                // Each marked tile is an object: a damaged map of nothing but marks would build for minutes.
+                if (++marked > MaxMarkedTiles)
+                {
+                    if (marked == MaxMarkedTiles + 1) world.Log.Warning($"Level \"{map.Label}\": more than {MaxMarkedTiles} marked tiles; the rest are plain floor");
+                    continue;
+                }
                 if (map.Marks.TryGetValue(ch, out var markName))
                     world.CreateObject(markName, map.TileCenter(x, z), root.Transform);
                 else if (map.TileTemplates.TryGetValue(ch, out var template))

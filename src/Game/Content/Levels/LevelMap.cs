@@ -29,7 +29,7 @@ public sealed record PoolLine(string Template, int Amount, bool Once, float Cool
 public sealed class LevelMap
 {
     /// <summary>Rows and columns of the map beyond these are cut (a damaged file must not build a huge level).</summary>
-    public const int MaxTiles = 256;
+    public const int MaxTiles = 128;
     /// <summary>Placed objects beyond this many are left out.</summary>
     public const int MaxPlacements = 500;
     /// <summary>The most enemies one "pool:" line may hold.</summary>
