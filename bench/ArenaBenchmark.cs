@@ -20,12 +20,14 @@ namespace Breachline.Bench;
 public static class ArenaBenchmark
 {
     /// <summary>
-    /// Bytes per frame allowed, Jitter2's own included (the name shows their share). The enemies, bullets,
-    /// pools and hit feedback make nothing (0.06 B/frame of ours measured, the physics layer's own step);
-    /// what is left is Jitter2's contact islands growing their sets now and then as the crowd's contacts join
-    /// and split (3.1-4 B/frame), which is the physics layer's to size.
+    /// Bytes per frame allowed to our code. The enemies, bullets, pools and hit feedback make nothing; what
+    /// is left (0-0.41 B/frame, all inside the physics step) is Jitter2's islands growing from the calls that
+    /// add and wake bodies, which the solver share does not count.
     /// </summary>
-    public const double BytesBudget = 5;
+    public const double BytesBudget = 0.75;
+
+    /// <summary>Jitter2's share (<see cref="FrameBenchmarks.SolverGrowth"/>): 2.8-3.3 B/frame over the full run, 7.4-8.2 over the short one.</summary>
+    public const double SolverBudget = 16;
 
     public static FrameResult Run(bool quick)
     {
@@ -113,6 +115,7 @@ public static class ArenaBenchmark
         {
             Name = $"arena (30 pooled enemies, 300 bullets, hit feedback; {FrameBenchmarks.SolverShare(jitter)})",
             BytesBudget = BytesBudget,
+            SolverBudget = SolverBudget,
         };
     }
 }

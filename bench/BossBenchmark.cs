@@ -78,7 +78,8 @@ public static class BossBenchmark
             // also about 0.1 B/frame of the physics layer: an enemy's body that changes its colliders has its
             // solver shapes made anew (PhysicsSystem.RebuildShapes, 80 B a rebuild). The traps are all made as
             // the level loads (made in the fight, each cost 12.6 KB: 21 B/frame here).
-            BytesBudget = enemies > 0 ? 1 : 0.25,
+            BytesBudget = enemies > 0 ? 0.25 : 0,
+            SolverBudget = 1,
         };
     }
 }

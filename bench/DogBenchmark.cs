@@ -59,6 +59,7 @@ public static class DogBenchmark
         {
             Name = $"dogs (12 dogs biting the player under 60 level shots: hits on their shot boxes, flashes, numbers; {FrameBenchmarks.SolverShare(solver)})",
             BytesBudget = 0,
+            SolverBudget = 0,
         };
     }
 

@@ -77,8 +77,9 @@ public static class EnemyAiBenchmark
                 ? $"enemyai (30 enemies chasing around walls: AI, nav, rigs, bodies; {FrameBenchmarks.SolverShare(solver)})"
                 : "enemyai-nobody (the same, agents move the transforms)",
             // AI and navigation are held at 0 by the run without bodies. With bodies all that is left is
-            // Jitter2's own (1.7-3.5 B/frame, its contact sets growing as the crowd's contacts join and split).
-            BytesBudget = bodies ? 4 : 0,
+            // Jitter2's share (SolverGrowth): 1.7-3.5 B/frame over the full run, 4.5-6.1 over the short one.
+            BytesBudget = 0,
+            SolverBudget = bodies ? 10 : 0,
         };
         var reg = EnemyAiRegistry.Of(world);
         int chasing = 0, shots = 0, evasions = 0;

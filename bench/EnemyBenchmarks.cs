@@ -46,8 +46,9 @@ public static class EnemyBenchmarks
         world.Scenes.LoadNow("enemybench");
         return FrameBenchmarks.Measure(status ? "enemies30-status (30 enemies, burns, freezes, deaths, stand-ups)" : "enemies30 (30 enemies, 2 hits a frame)",
             // With statuses 0 too: the delayed calls of thirty enemies' burns, freezes and glows (2.4 B/frame while
-            // their list grew mid-fight) are sized ahead.
-            world, quick ? 240 : 600, quick ? 1200 : 6000, 0);
+            // their list grew mid-fight) are sized ahead. The short run warms up as long as the full one: a
+            // freeze's first stand-ups come after 4 s.
+            world, 600, quick ? 1200 : 6000, 0);
     }
 
     sealed class Hitter : Behaviour

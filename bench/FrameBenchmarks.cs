@@ -5,11 +5,26 @@ using Breachline.Engine;
 
 namespace Breachline.Bench;
 
-public readonly record struct FrameResult(string Name, int Frames, double MeanMs, double P99Ms, double BytesPerFrame, double BytesBudget, double MedianMs = 0)
+/// <summary>
+/// One benchmark's figures. <see cref="BytesBudget"/> holds the bytes a frame of our own code; where the
+/// world has physics, what Jitter2's own code allocated is given apart (<see cref="SolverBytesPerFrame"/>,
+/// counted in <see cref="BytesPerFrame"/>) and held by <see cref="SolverBudget"/> (NaN: no separate
+/// share, the whole figure is held by <see cref="BytesBudget"/>).
+/// </summary>
+public readonly record struct FrameResult(string Name, int Frames, double MeanMs, double P99Ms, double BytesPerFrame, double BytesBudget, double MedianMs = 0,
+    double SolverBytesPerFrame = 0, double SolverBudget = double.NaN)
 {
-    public bool Ok => BytesPerFrame <= BytesBudget;
+    public double OwnBytesPerFrame => BytesPerFrame - SolverBytesPerFrame;
+    public bool Ok => double.IsNaN(SolverBudget) ? BytesPerFrame <= BytesBudget : OwnBytesPerFrame <= BytesBudget && SolverBytesPerFrame <= SolverBudget;
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Name}: {Frames} frames, mean {MeanMs:0.0000} ms/frame, median {MedianMs:0.0000}, p99 {P99Ms:0.0000} ms, {BytesPerFrame:0.##} bytes/frame ({(double.IsInfinity(BytesBudget) || BytesBudget == double.MaxValue ? "no byte budget" : "budget " + BytesBudget.ToString(CultureInfo.InvariantCulture))}){(Ok ? "" : "  OVER BUDGET")}");
+        $"{Name}: {Frames} frames, mean {MeanMs:0.0000} ms/frame, median {MedianMs:0.0000}, p99 {P99Ms:0.0000} ms, {BytesPerFrame:0.##} bytes/frame ({Budgets()}){(Ok ? "" : "  OVER BUDGET")}");
+
+    string Budgets()
+    {
+        string own = double.IsInfinity(BytesBudget) || BytesBudget == double.MaxValue ? "no byte budget" : "budget " + BytesBudget.ToString(CultureInfo.InvariantCulture);
+        return double.IsNaN(SolverBudget) ? own : string.Create(CultureInfo.InvariantCulture,
+            $"ours {OwnBytesPerFrame:0.##}, {own}; Jitter2's {SolverBytesPerFrame:0.##}, budget {SolverBudget}");
+    }
 }
 
 /// <summary>Frame-loop benchmarks: a world stepped in fixed 1/60 s frames after a warm-up.</summary>
@@ -127,8 +142,17 @@ public static class FrameBenchmarks
         var r = Measure(name, world, 0, frames);
         if (sampler is not null) { sampler.Recording = false; sampler.Print(frames); }
         solver = (physics.JitterAllocatedBytes - before) / (double)frames;
-        return r;
+        return r with { SolverBytesPerFrame = solver };
     }
+
+    /// <summary>
+    /// Why a physics scene's Jitter2 share has a budget above 0: Jitter2's containers (its islands' body sets,
+    /// each body's contact set and connection list) grow to the largest crowd of touching bodies seen so far
+    /// and have no capacity setting. That is a bounded total over a run, not garbage made each step, so the
+    /// share per frame is larger in the short run CI takes than in the full one; each budget covers the
+    /// short run's figure with room.
+    /// </summary>
+    public const string SolverGrowth = "Jitter2's containers growing to the crowd's high-water mark";
 
     /// <summary>The note a <see cref="MeasureWithSolver"/> result's name ends with: Jitter2's share of its bytes.</summary>
     public static string SolverShare(double solver) => string.Create(CultureInfo.InvariantCulture, $"of the bytes, Jitter2's own code made {solver:0.#} B");

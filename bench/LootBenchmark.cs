@@ -46,6 +46,7 @@ public static class LootBenchmark
         {
             Name = $"loot (coins and supplies dropped round the player and picked up, a crate broken every second; {FrameBenchmarks.SolverShare(solver)})",
             BytesBudget = 0,
+            SolverBudget = 0,
         };
     }
 

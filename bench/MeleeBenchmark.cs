@@ -54,8 +54,9 @@ public static class MeleeBenchmark
         return r with
         {
             Name = $"melee (12 melee enemies swinging at the player: AI, events, nav, rigs, bodies, triggers; {FrameBenchmarks.SolverShare(solver)})",
-            // Left: Jitter2's own (0.8-1.3 B/frame; 0.04 of ours at most, the physics layer's own step).
-            BytesBudget = 2,
+            // Ours: 0 (0.04 once under load). Jitter2's share (SolverGrowth): 0.8-1.3 B/frame.
+            BytesBudget = 0,
+            SolverBudget = 4,
         };
     }
 }

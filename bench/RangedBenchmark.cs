@@ -68,11 +68,11 @@ public static class RangedBenchmark
         return r with
         {
             Name = $"ranged (20 ranged enemies fighting a walking player; {FrameBenchmarks.SolverShare(solver)})",
-            // The enemies, their guns and the pools make nothing (nothing is made while measured). Left: Jitter2's
-            // own (2.6-3.7 B/frame) and the physics layer's body lists growing when more shots are out at once
-            // than before (PhysicsSystem.Register: up to 1 B/frame, about 0.1 since its lists start at a
-            // crowd's size): the physics layer's to size.
-            BytesBudget = 5,
+            // The enemies, their guns, the pools and the physics layer make nothing (the body list starts at a
+            // crowd's size). Jitter2's share (SolverGrowth): 2.6-3.7 B/frame over the full run, 6.6-7.9 over
+            // the short one.
+            BytesBudget = 0,
+            SolverBudget = 16,
         };
     }
 }

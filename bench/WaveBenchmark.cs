@@ -56,9 +56,10 @@ public static class WaveBenchmark
         {
             Name = $"waves (kills and wave spawns from the pool in the arena; {FrameBenchmarks.SolverShare(solver)})",
             // Kills, deaths, drops, body removals, returns to the pool and spawns make nothing. What is left
-            // (11-12 B/frame, about 230 B a kill) is the HUD's kill counter making the text of each new count
-            // (PlayerHud.Cached): the UI's to make ahead.
-            BytesBudget = 16,
+            // (2.6 B/frame: one short string a kill, about 40 B) is the HUD's kill counter writing the new count;
+            // a frame without a kill makes nothing.
+            BytesBudget = 4,
+            SolverBudget = 1,
         };
     }
 

@@ -64,7 +64,9 @@ public static class WindowBenchmarks
         for (int i = 0; i < warmup && !platform.QuitRequested; i++)
         {
             if (i == Math.Max(0, warmup - 120)) world.AllocationProbe = probe;
+            long polledBefore = world.AllocationProbe is null ? 0 : probe!.Begin();
             platform.BeginFrame(world);
+            if (world.AllocationProbe is not null) probe!.End(polledBefore, platform.GetType(), "BeginFrame");
             world.Frame(1f / 60f);
         }
         world.AllocationProbe = probe;
@@ -78,6 +80,8 @@ public static class WindowBenchmarks
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         double threadBefore = ThreadCpuMs();
+        var physics = world.FindSystem<PhysicsSystem>();
+        long solverBefore = physics?.JitterAllocatedBytes ?? 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long last = Stopwatch.GetTimestamp();
         int done = 0;
@@ -98,11 +102,26 @@ public static class WindowBenchmarks
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         world.AllocationProbe = null;
-        probe?.Print(Console.Out, Math.Max(1, done));
+        // the probe's entries for callbacks it first met while measuring are the tool's, not the game's
+        long own = probe?.OwnBytes ?? 0;
+        bytes -= own;
+        if (probe is not null)
+        {
+            probe.Print(Console.Out, Math.Max(1, done));
+            // what no measured callback was charged with: the frame's own bookkeeping between the callbacks
+            long charged = probe.Allocators().Sum(a => a.entry.Bytes);
+            var ci = CultureInfo.InvariantCulture;
+            if (own > 0) Console.WriteLine(string.Create(ci, $"  ({own} B of the probe's own entries for callbacks first seen while measuring are left out of the figure below)"));
+            if (bytes > charged) Console.WriteLine(string.Create(ci, $"  {(bytes - charged) / (double)Math.Max(1, done),10:0.###} B/frame  {bytes - charged,10} B outside the measured callbacks"));
+        }
         double threadCpu = (ThreadCpuMs() - threadBefore) / Math.Max(1, done);
         process.Refresh();
         double processCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, done);
-        var result = new FrameResult($"window {name}", done, whole.MeanMs, whole.Percentile(0.99), bytes / (double)Math.Max(1, done), 0, whole.Percentile(0.5));
+        // Our code (drawing included) is held at 0; Jitter2's share has its own allowance: its containers grow
+        // to a crowd's high-water mark (FrameBenchmarks.SolverGrowth), up to about 1 B/frame in the storm's short run.
+        double solver = ((physics?.JitterAllocatedBytes ?? 0) - solverBefore) / (double)Math.Max(1, done);
+        var result = new FrameResult($"window {name}", done, whole.MeanMs, whole.Percentile(0.99), bytes / (double)Math.Max(1, done), 0, whole.Percentile(0.5),
+            SolverBytesPerFrame: solver, SolverBudget: 2);
         return (result, new Split(sim.MeanMs, draw.MeanMs, present.MeanMs, sim.Percentile(0.99), draw.Percentile(0.99), present.Percentile(0.99), renderer.DescribeParts(), threadCpu, processCpu));
     }
 

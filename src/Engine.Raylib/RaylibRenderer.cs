@@ -133,16 +133,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>What renderers share to be drawn in one instanced call: the mesh and the texture.</summary>
     readonly record struct BatchKey(Engine.Mesh Mesh, Engine.Texture? Texture);
 
-    /// <summary>The renderers of one mesh and texture this frame (arrays kept between frames).</summary>
+    /// <summary>
+    /// The renderers of one mesh and texture this frame: a run of <see cref="Count"/> instances from
+    /// <see cref="Start"/> in the shared instance arrays.
+    /// </summary>
     sealed class Batch
     {
         public Engine.Mesh Mesh = null!;
         public Engine.Texture? Texture;
-        // Small at first (many meshes are drawn a few times: one damage number of an amount), doubled as needed.
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public Vector4[] Colors = new Vector4[8];
-        public Vector4[] Emissions = new Vector4[8];
-        public int Count;
+        public int Start, Count, Filled;
         public bool Listed;
     }
 
@@ -181,6 +180,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly List<BatchKey> evictKeys = new();
     readonly List<Batch> unlitFrame = new();
     readonly List<MeshRenderer> transparent = new();
+    // Batches of meshes no longer on the device, kept for the next new mesh.
+    readonly Stack<Batch> freeBatches = new();
+    // One pass's batched renderers in list order (which batch, the renderer, its colour), then every
+    // batch's instances side by side: transforms, colours, emissions. A loaded scene sizes them for all
+    // its mesh renderers, shown or pooled; past that they are as long as the render list can hold, so
+    // they grow only when it does, never with how the renderers spread over the meshes.
+    Batch[] stagedBatch = [];
+    MeshRenderer[] stagedRenderer = [];
+    Vector4[] stagedColor = [];
+    int staged;
+    Matrix4x4[] instTransforms = [];
+    Vector4[] instColors = [];
+    Vector4[] instEmissions = [];
     readonly List<MeshRenderer> outlined = new();
     Camera[] viewportCameras = new Camera[4];
     Program single, instanced;
@@ -222,6 +234,75 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         this.world = world;
         this.hooks = hooks;
+        world.Scenes.SceneLoaded += _ => prepareScene = true;
+    }
+
+    // Set when a scene has loaded: the next frame first readies what the scene's objects can draw.
+    bool prepareScene = true;
+
+    /// <summary>
+    /// After a scene loads: every mesh renderer of the scene, active or not (pooled enemies, bullets,
+    /// effects waiting for their turn), gets its meshes (coarser stand-ins too) and texture on the device
+    /// and its batches made, every world sprite its texture, and the lists a frame fills get room for all of them, so the first time one
+    /// of them shows in play draws without allocating.
+    /// </summary>
+    void PrepareScene(World w)
+    {
+        prepareScene = false;
+        bool useInstancing = Instancing && instanced.Valid;
+        int renderers = 0;
+        for (int i = 0; i < w.ObjectCount; i++)
+        {
+            var go = w.GetObjectAt(i);
+            for (int c = 0; c < go.ComponentCount; c++)
+            {
+                var component = go.GetComponentAt(c);
+                if (component is SpriteRenderer { Sprite: { } sprite }) RaylibTextures.Get(sprite);
+                if (component is not MeshRenderer r) continue;
+                renderers++;
+                if (r.Mesh is null) continue;
+                var mat = r.Material;
+                var tex = mat?.MainTexture;
+                if (tex is not null) RaylibTextures.Get(tex);
+                bool batchable = useInstancing && (tex is null || (mat!.TextureScale == Vector2.One && mat.TextureOffset == Vector2.Zero));
+                for (var m = r.Mesh; m is not null; m = m.Coarser)
+                {
+                    if (m.TriangleCount == 0) continue;
+                    TryGetMesh(m, out _);
+                    if (!batchable) continue;
+                    if (mat?.Unlit == true) Prepared(unlitBatches, unlitFrame, m, tex);
+                    else
+                    {
+                        Prepared(batches, frameBatches, m, tex);
+                        Prepared(fadedBatches, fadedFrame, m, tex);   // dying enemies fade
+                    }
+                }
+            }
+        }
+        transparent.EnsureCapacity(renderers);
+        EnsureInstanceRoom(renderers);
+    }
+
+    void Prepared(Dictionary<BatchKey, Batch> into, List<Batch> frame, Engine.Mesh mesh, Engine.Texture? texture)
+    {
+        var key = new BatchKey(mesh, texture);
+        if (into.ContainsKey(key)) return;
+        var b = NewBatch(into, frame);
+        b.Mesh = mesh;
+        b.Texture = texture;
+        b.Listed = false;
+        into[key] = b;
+    }
+
+    /// <summary>A batch from the free ones or a new one; a new one makes room to list and free every batch there is.</summary>
+    Batch NewBatch(Dictionary<BatchKey, Batch> from, List<Batch> frame)
+    {
+        if (freeBatches.Count > 0) return freeBatches.Pop();
+        int all = from.Count + 1;
+        frame.EnsureCapacity(all);
+        evictKeys.EnsureCapacity(all);
+        freeBatches.EnsureCapacity(batches.Count + fadedBatches.Count + unlitBatches.Count + 1);
+        return new Batch();
     }
 
     /// <summary>After the window opened: compiles the shaders.</summary>
@@ -295,6 +376,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (!ready) return;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
+        if (prepareScene) PrepareScene(w);
         if (renderedFrames % EvictAfterFrames == 0) EvictUnused();
         RenderFrame(w, start);
         if (++renderedFrames > 120)
@@ -505,6 +587,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         transparent.Clear();
         int drawn = 0, calls = 0;
         var meshesList = list.Meshes;
+        EnsureInstanceRoom(meshesList);
+        staged = 0;
         for (int i = 0; i < meshesList.Count; i++)
         {
             var r = meshesList[i];
@@ -531,6 +615,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < unlitFrame.Count; i++) unlitFrame[i].Listed = false;
             fadedFrame.Clear(); unlitFrame.Clear(); transparent.Clear();
         }
+        GatherInstances();
         if (useInstancing) DrawBatches(frameBatches, ref drawn, ref calls);
         DrawOutlines(list, ref calls);
         if (transparent.Count > 0 || fadedFrame.Count > 0 || unlitFrame.Count > 0)
@@ -612,26 +697,75 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return mesh;
     }
 
-    static void AddToBatch(MeshRenderer r, Engine.Mesh mesh, EColor color, Dictionary<BatchKey, Batch> batches, List<Batch> frameBatches)
+    /// <summary>The staging and instance arrays as long as the render list can grow before it allocates again.</summary>
+    void EnsureInstanceRoom(Registry<MeshRenderer> renderers)
+    {
+        if (stagedBatch.Length < renderers.Count) EnsureInstanceRoom(Math.Max(renderers.Capacity, renderers.Count));
+    }
+
+    void EnsureInstanceRoom(int n)
+    {
+        if (stagedBatch.Length >= n) return;
+        stagedBatch = new Batch[n];
+        stagedRenderer = new MeshRenderer[n];
+        stagedColor = new Vector4[n];
+        instTransforms = new Matrix4x4[n];
+        instColors = new Vector4[n];
+        instEmissions = new Vector4[n];
+    }
+
+    void AddToBatch(MeshRenderer r, Engine.Mesh mesh, EColor color, Dictionary<BatchKey, Batch> batches, List<Batch> frameBatches)
     {
         var key = new BatchKey(mesh, r.Material?.MainTexture);
         if (!batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Mesh = key.Mesh, Texture = key.Texture };
+            b = NewBatch(batches, frameBatches);
+            b.Mesh = mesh;
+            b.Texture = key.Texture;
+            b.Listed = false;
             batches[key] = b;
         }
         if (!b.Listed) { b.Listed = true; b.Count = 0; frameBatches.Add(b); }
-        if (b.Count == b.Transforms.Length)
-        {
-            Array.Resize(ref b.Transforms, b.Count * 2);
-            Array.Resize(ref b.Colors, b.Count * 2);
-            Array.Resize(ref b.Emissions, b.Count * 2);
-        }
-        var e = r.EffectiveEmission;
-        b.Transforms[b.Count] = Matrix4x4.Transpose(r.Transform.LocalToWorld);
-        b.Colors[b.Count] = color.ToVector4();
-        b.Emissions[b.Count] = new Vector4(e.R, e.G, e.B, 0f);
         b.Count++;
+        stagedBatch[staged] = b;
+        stagedRenderer[staged] = r;
+        stagedColor[staged] = color.ToVector4();
+        staged++;
+    }
+
+    /// <summary>Gives each listed batch its run of the instance arrays and writes the staged renderers into their runs.</summary>
+    void GatherInstances()
+    {
+        int start = 0;
+        start = PlaceRuns(frameBatches, start);
+        start = PlaceRuns(fadedFrame, start);
+        PlaceRuns(unlitFrame, start);
+        for (int i = 0; i < staged; i++)
+        {
+            var b = stagedBatch[i];
+            var r = stagedRenderer[i];
+            stagedBatch[i] = null!;
+            stagedRenderer[i] = null!;
+            if (!b.Listed) continue;   // a pass left out (BREACHLINE_DRAW_SKIP)
+            int k = b.Start + b.Filled++;
+            var e = r.EffectiveEmission;
+            instTransforms[k] = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+            instColors[k] = stagedColor[i];
+            instEmissions[k] = new Vector4(e.R, e.G, e.B, 0f);
+        }
+        staged = 0;
+    }
+
+    static int PlaceRuns(List<Batch> listed, int start)
+    {
+        for (int i = 0; i < listed.Count; i++)
+        {
+            var b = listed[i];
+            b.Start = start;
+            b.Filled = 0;
+            start += b.Count;
+        }
+        return start;
     }
 
     void DrawBatches(List<Batch> frameBatches, ref int drawn, ref int calls)
@@ -645,9 +779,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             for (int start = 0; start < b.Count; start += InstanceChunk)
             {
                 int n = Math.Min(InstanceChunk, b.Count - start);
-                fixed (Vector4* colors = &b.Colors[start])
-                fixed (Vector4* emissions = &b.Emissions[start])
-                fixed (Matrix4x4* transforms = &b.Transforms[start])
+                fixed (Vector4* colors = &instColors[b.Start + start])
+                fixed (Vector4* emissions = &instEmissions[b.Start + start])
+                fixed (Matrix4x4* transforms = &instTransforms[b.Start + start])
                 {
                     SetShaderValueV(instanced.Shader, instanced.InstColor, colors, ShaderUniformDataType.Vec4, n);
                     if (instanced.InstEmission >= 0) SetShaderValueV(instanced.Shader, instanced.InstEmission, emissions, ShaderUniformDataType.Vec4, n);
@@ -718,7 +852,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         evictKeys.Clear();
         foreach (var key in from.Keys)
             if (!kept.ContainsKey(key.Mesh)) evictKeys.Add(key);
-        for (int i = 0; i < evictKeys.Count; i++) from.Remove(evictKeys[i]);
+        for (int i = 0; i < evictKeys.Count; i++)
+        {
+            if (from.Remove(evictKeys[i], out var b))
+            {
+                b.Mesh = null!;
+                b.Texture = null;
+                freeBatches.Push(b);
+            }
+        }
         evictKeys.Clear();
     }
 
@@ -741,9 +883,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         up = new Uploaded { Version = mesh.Version, LastUsed = renderedFrames };
         up.Valid = hull ? UploadHull(mesh, out up.Mesh) : Upload(mesh, out up.Mesh);
         cache[mesh] = up;
+        evict.EnsureCapacity(cache.Count);   // the eviction's list never grows inside a later frame
         result = up.Mesh;
         return up.Valid;
     }
+
+    // A hull's corner normals summed by position (kept: a hull is uploaded again after it was left unused).
+    readonly Dictionary<Vector3, Vector3> hullNormals = new();
 
     bool IndicesInRange(Engine.Mesh mesh, int count)
     {
@@ -802,7 +948,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var n = mesh.Normals;
         int count = idx.Length - idx.Length % 3;
         if (!IndicesInRange(mesh, count)) return false;
-        var smooth = new Dictionary<Vector3, Vector3>();
+        var smooth = hullNormals;
+        smooth.Clear();
         for (int i = 0; i < count; i++)
         {
             int k = idx[i];

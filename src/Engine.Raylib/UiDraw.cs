@@ -29,6 +29,8 @@ public static class UiDraw
 
     static void Open(World world)
     {
+        prepare = true;
+        world.Scenes.SceneLoaded += _ => prepare = true;
         if (File.Exists(FontPath))
         {
             var codepoints = new int[224];
@@ -72,12 +74,44 @@ public static class UiDraw
         world.GetSystem<UiSystem>().FontMetrics = FontMetrics.Default;
     }
 
+    // Set when a scene has loaded: the next drawing first readies every text and image of it.
+    static bool prepare;
+
+    /// <summary>
+    /// Every text of the loaded scene, shown or not (screens that open later, pooled popups), gets its
+    /// encoded bytes, and every image sprite its device texture, so the first time one appears in play
+    /// draws without allocating.
+    /// </summary>
+    static void Prepare(World world)
+    {
+        prepare = false;
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            for (int c = 0; c < go.ComponentCount; c++)
+            {
+                switch (go.GetComponentAt(c))
+                {
+                    case Text text when text.BackendData is null:
+                        var cache = new TextCache();
+                        text.BackendData = cache;
+                        if (!string.IsNullOrEmpty(text.Value)) Encode(cache, text.Value);
+                        break;
+                    case Image { Sprite: { } sprite }:
+                        RaylibTextures.Get(sprite);
+                        break;
+                }
+            }
+        }
+    }
+
     /// <summary>Draws every enabled root screen-space canvas of the world.</summary>
     public static void Draw(World world)
     {
         var ui = world.FindSystem<UiSystem>();
         if (ui is null) return;
         if (font.Texture.Id == 0) font = Raylib_cs.Raylib.GetFontDefault();
+        if (prepare) Prepare(world);
         // World-space canvases first (they belong to the scene), then the overlays, each in sort order.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < ui.CanvasCount; i++)
@@ -242,13 +276,16 @@ public static class UiDraw
     /// <summary>
     /// A text's UTF-8 bytes and the byte offset of each character, redone only when its string changes;
     /// each line is drawn from these bytes with a terminator written in place at its end and then taken
-    /// away again, so drawing allocates nothing per frame.
+    /// away again, so drawing allocates nothing per frame. The buffers start with room for a line of HUD
+    /// text and at least double when a longer string comes, so a counter that gains a digit does not
+    /// allocate each time.
     /// </summary>
     sealed class TextCache
     {
+        const int Room = 64;
         public string? Source;
-        public byte[] Utf8 = [0];
-        public int[] ByteOf = [0];
+        public byte[] Utf8 = new byte[Room];
+        public int[] ByteOf = new int[Room];
     }
 
     static unsafe void DrawText(Text text, Matrix3x2 m, Vector2 size, Vector2 pivot, EColor color)
@@ -293,10 +330,10 @@ public static class UiDraw
     static void Encode(TextCache cache, string value)
     {
         int n = System.Text.Encoding.UTF8.GetByteCount(value);
-        if (cache.Utf8.Length < n + 1) cache.Utf8 = new byte[n + 1];
+        if (cache.Utf8.Length < n + 1) cache.Utf8 = new byte[Math.Max(n + 1, cache.Utf8.Length * 2)];
         System.Text.Encoding.UTF8.GetBytes(value, cache.Utf8);
         cache.Utf8[n] = 0;
-        if (cache.ByteOf.Length < value.Length + 1) cache.ByteOf = new int[value.Length + 1];
+        if (cache.ByteOf.Length < value.Length + 1) cache.ByteOf = new int[Math.Max(value.Length + 1, cache.ByteOf.Length * 2)];
         int b = 0;
         for (int i = 0; i < value.Length; i++)
         {

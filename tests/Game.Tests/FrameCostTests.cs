@@ -5,8 +5,9 @@ using Breachline.Game.Run;
 namespace Breachline.Game.Tests;
 
 /// <summary>
-/// Every scene the game registers, stepped headless: once warmed up (pools grown to what the scene needs),
-/// a frame allocates no managed memory, so long play never stops for a collection.
+/// Every scene the game registers, stepped headless with the engine's side of drawing walked each frame:
+/// once warmed up (pools grown to what the scene needs), a frame allocates no managed memory, so long
+/// play never stops for a collection.
 /// </summary>
 public class FrameCostTests
 {
@@ -29,6 +30,9 @@ public class FrameCostTests
         host.World.Log.Capture = false;
         GameContent.Register(host.World);
         RunSetup.Of(host.World).Character = Characters.Default.Name;
+        // what the window reads from the engine to draw each frame counts too (decals project, texts lay out)
+        var drawing = new DrawingWalk();
+        host.World.Renderer = drawing;
         Assert.True(host.Load(scene));
         host.Step(WarmupFrames);
         var physics = host.World.GetSystem<PhysicsSystem>();
@@ -50,6 +54,7 @@ public class FrameCostTests
             jitterMax = Math.Max(jitterMax, jitter);
         }
         Assert.Equal(0, host.World.Log.Exceptions);
+        Assert.Equal(WarmupFrames + Windows * MeasuredFrames, drawing.Frames);
         double allowed = AllowedBytesPerFrame.GetValueOrDefault(scene) * MeasuredFrames;
         Assert.True(windows.Count(b => b <= allowed) >= Windows - 1,
             $"{scene}: {string.Join(", ", windows)} bytes of ours in {Windows} windows of {MeasuredFrames} frames (the physics library's at most {jitterMax} a window)");

@@ -42,12 +42,18 @@ public sealed class AllocationProbe
         e.Calls++;
         if (own > 0) { e.Bytes += own; e.CallsThatAllocated++; }
         // the probe's own bookkeeping (a new key) is not charged to the caller
-        if (depth > 0 && depth - 1 < childBytes.Length) childBytes[depth - 1] += GC.GetAllocatedBytesForCurrentThread() - before;
+        long bookkeeping = GC.GetAllocatedBytesForCurrentThread() - before;
+        OwnBytes += bookkeeping;
+        if (depth > 0 && depth - 1 < childBytes.Length) childBytes[depth - 1] += bookkeeping;
     }
+
+    /// <summary>Bytes the probe allocated for itself (an entry for each (type, what) seen first), which a frame's total includes.</summary>
+    public long OwnBytes { get; private set; }
 
     /// <summary>Forgets everything counted so far (call after a warm-up).</summary>
     public void Reset()
     {
+        OwnBytes = 0;
         foreach (var e in totals.Values) { e.Bytes = 0; e.Calls = 0; e.CallsThatAllocated = 0; }
     }
 

@@ -21,7 +21,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IBroadPhaseFilter
     const float Skin = 0.005f;
 
     JWorld jw = null!;
-    readonly List<Rigidbody> bodies = new();
+    readonly List<Rigidbody> bodies = new(512);      // sized for a crowded level: enemies and shots coming out do not grow it
     readonly List<Collider> colliders = new(1024);   // sized for a crowded level: no growth when a fight's pools fill up
     readonly Dictionary<ulong, Collider> byShape = new();
     readonly int[] matrix = new int[32];

@@ -33,6 +33,8 @@ public sealed class Registry<T> where T : class, IRegistered
     public Registry(int capacity = 0) => items = new List<T>(capacity);
 
     public int Count => items.Count;
+    /// <summary>How many it holds before it next grows (what a drawing buffer sized to it can take).</summary>
+    public int Capacity => items.Capacity;
     public T this[int index] => items[index];
 
     public void Add(T item)

@@ -66,7 +66,7 @@ public sealed class PlayerHud : Behaviour
             if (player.TotalKills != shownKills && killsText.Exists())
             {
                 shownKills = player.TotalKills;
-                killsText.Value = Cached(TextKind.Kills, shownKills, 0);
+                killsText.Value = Counter("KILLS  ", shownKills);
             }
         }
         ShowAmmo();
@@ -76,7 +76,7 @@ public sealed class PlayerHud : Behaviour
         if (gold != shownGold && goldText.Exists())
         {
             shownGold = gold;
-            goldText.Value = Cached(TextKind.Gold, gold, 0);
+            goldText.Value = Counter("GOLD  ", gold);
         }
 
         if (hits.Exists() && hits.Hits != seenHits)
@@ -120,7 +120,7 @@ public sealed class PlayerHud : Behaviour
 
     static int Whole(float v) => float.IsFinite(v) ? (int)MathF.Min(MathF.Ceiling(MathF.Max(0f, v)), 9_999_999f) : 0;
 
-    enum TextKind { Bar, Ammo, Kills, Gold }
+    enum TextKind { Bar, Ammo }
 
     // The texts made so far, by what they show: a number seen once (a magazine's count, a health value) is
     // not made again, so firing and getting hit rewrite the texts without allocating.
@@ -131,6 +131,22 @@ public sealed class PlayerHud : Behaviour
     {
         if (max > 2000) return;
         for (int v = 0; v <= max; v++) Cached(kind, v, max);
+    }
+
+    /// <summary>
+    /// A counter's text, made as one string: kills and gold change only on a kill or a pickup and seldom come
+    /// back to an earlier value, so they are not kept (a table of them would only grow over a run).
+    /// </summary>
+    static string Counter(string label, int value)
+    {
+        value = Math.Clamp(value, 0, 9_999_999);
+        int digits = 1;
+        for (int v = value; v >= 10; v /= 10) digits++;
+        return string.Create(label.Length + digits, (label, value), static (span, st) =>
+        {
+            st.label.AsSpan().CopyTo(span);
+            st.value.TryFormat(span[st.label.Length..], out _, default, CultureInfo.InvariantCulture);
+        });
     }
 
     string Cached(TextKind kind, int a, int b)
@@ -144,9 +160,7 @@ public sealed class PlayerHud : Behaviour
         s = kind switch
         {
             TextKind.Bar => x + " / " + y,
-            TextKind.Ammo => "AMMO  " + x + " / " + y,
-            TextKind.Kills => "KILLS  " + x,
-            _ => "GOLD  " + x,
+            _ => "AMMO  " + x + " / " + y,
         };
         texts[key] = s;
         return s;
