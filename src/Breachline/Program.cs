@@ -18,6 +18,7 @@ public static class Program
         }
 
         IReadOnlyList<TimedInput>? replay = null;
+        if (options.Replay is { Length: 0 }) return Refuse("cannot read --replay : no file name");
         if (options.Replay is not null)
         {
             try

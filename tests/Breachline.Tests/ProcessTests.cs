@@ -23,6 +23,9 @@ public class ProcessTests
         { ["--seconds", "1"], FreeDisplay(), null, "breachline: cannot reach the X display \"" },
         { ["--seconds", "1"], null, "wayland-0", "breachline: no X display: only WAYLAND_DISPLAY is set" },
         { ["--headless", "--state", "/"], null, null, "breachline: cannot write --state /: it is a folder" },
+        { ["--headless", "--replay", ""], null, null, "breachline: cannot read --replay : no file name" },
+        { ["--headless", "--replay", "/"], null, null, "breachline: cannot read replay /: " },
+        { ["--headless", "--character", ""], null, null, "breachline: unknown character \"\" (Lucas, Victoria or Vincent)" },
         { ["--headless", "--record", "/proc/no/such/r.txt"], null, null, "breachline: cannot write --record /proc/no/such/r.txt: " },
         { ["--seconds", "1", "--screenshot", "/proc/no/shot.png"], null, null, "breachline: cannot write --screenshot /proc/no/shot.png: " },
     };

@@ -123,6 +123,11 @@ public class InputAndReplayTests
     [InlineData("1.0 pad-axis leftx", 1, "takes 2")]
     [InlineData("1.0", 1, "missing event")]
     [InlineData("-1 key-down D", 1, "bad time")]
+    [InlineData("NaN key-down D", 1, "bad time")]
+    [InlineData("Infinity key-down D", 1, "bad time")]
+    [InlineData("1.0 mouse-move NaN 0.5", 1, "bad position")]
+    [InlineData("1.0 pad-axis leftx NaN", 1, "bad number")]
+    [InlineData("1.0 touch-down 99999999999 0.5 0.5", 1, "bad touch id")]
     [InlineData("1.0 focus-out now", 1, "takes 0")]
     public void A_malformed_replay_line_is_an_error_naming_its_line(string text, int line, string what)
     {

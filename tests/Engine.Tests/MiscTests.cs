@@ -126,6 +126,10 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--seed", "x")]
     [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--seed", "1e3")]
     [InlineData("--scene")]
     [InlineData("--headless", "--screenshot", "a.png")]
     public void Bad_arguments_give_a_one_line_message(params string[] args)

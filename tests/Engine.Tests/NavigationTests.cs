@@ -178,6 +178,17 @@ public class NavigationTests
         return (host, agent);
     }
 
+    [Theory]
+    [InlineData(false, 1)]   // left far off the floor: told once, at its first step
+    [InlineData(true, 0)]    // switched on and off at once (a pool filling up): nothing to tell
+    public void An_agent_off_the_walkable_area_is_told_once_and_only_if_it_stays_on(bool offAtOnce, int warnings)
+    {
+        var (host, agent) = AgentWorld(new Vector3(40, 0, 40), []);
+        if (offAtOnce) agent.GameObject.SetActive(false);
+        host.Step(30);
+        Assert.Equal(warnings, host.World.Log.Count("NavAgent on \"Agent\" is not close to the walkable area."));
+    }
+
     [Fact]
     public void Agent_walks_around_the_wall_and_arrives_with_no_path_and_no_velocity()
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Breachline.Engine;
 using Breachline.Game.Run;
@@ -124,6 +125,14 @@ public sealed class RunSaveTests : IDisposable
         { Replace("\"level\": \"Level_Play_08\"", "\"level\": \"Nowhere\""), "unknown level" },
         { Replace("\"hp\": 50", "\"hp\": 0"), "no health" },
         { Replace("\"gold\": 5", "\"gold\": \"lots\""), "gold" },
+        { Replace("\"level\": \"Level_Play_08\"", "\"level\": \"mainmenu\""), "unknown level" },           // a scene, but no level of a run
+        { Replace("[\"Level_Play_Boss_02\"]", "[\"sandbox_storm\"]"), "unknown queued level" },
+        { Replace("\"hp\": 50", "\"hp\": 1e30"), "hp is not a number" },
+        { Replace("\"maxHp\": 80", "\"maxHp\": -1"), "maxHp is not above 0" },
+        { "", "not JSON" },
+        { "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]", "not JSON" },   // nested deeper than any save
+        { Huge, "larger than" },
+        { Binary, "not UTF-8 text" },
     };
 
     static string Good => """
@@ -134,15 +143,26 @@ public sealed class RunSaveTests : IDisposable
 
     static string Replace(string what, string with) => Good.Replace(what, with);
 
+    /// <summary>Stands for a good save padded past the size any save has (written out by the test, not shown in its name).</summary>
+    const string Huge = "(a good save padded past the largest size)";
+    /// <summary>Stands for bytes that are no UTF-8 text.</summary>
+    const string Binary = "(bytes that are not text)";
+
     [Theory]
     [MemberData(nameof(Unreadable))]
     public void An_unreadable_save_is_kept_aside_with_one_warning_and_the_menu_offers_a_new_run(string text, string why)
     {
-        File.WriteAllText(RunPath, text);
+        var bytes = text switch
+        {
+            Huge => Encoding.UTF8.GetBytes(Good.Replace("\"ally\": \"\"", "\"ally\": \"\"" + new string(' ', RunSave.MaxFileBytes))),
+            Binary => [0x7b, 0xff, 0xfe, 0x00, 0x9c, 0x7d],
+            _ => Encoding.UTF8.GetBytes(text),
+        };
+        File.WriteAllBytes(RunPath, bytes);
         var rig = Start("mainmenu");
         Assert.Null(rig.W.Find("Continue"));
         Assert.False(File.Exists(RunPath));
-        Assert.Equal(text, File.ReadAllText(RunPath + ".bad"));
+        Assert.Equal(bytes, File.ReadAllBytes(RunPath + ".bad"));
         var warnings = rig.W.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.Contains("saved run")).ToList();
         Assert.Single(warnings);
         Assert.Contains(why, warnings[0].Text);

@@ -141,13 +141,18 @@ public sealed class NavAgent : Behaviour
         else
         {
             lastVersion = Transform.Version;
-            Log.Warning($"NavAgent on \"{Name}\" is not close to the walkable area.");
+            // Told at its first step, if it is still off the area then: an object switched on and off at
+            // once (a pool filling up) or a walkable area built just after it is no mistake.
+            offAreaUntold = true;
         }
     }
+
+    bool offAreaUntold;
 
     protected override void OnDisable()
     {
         mesh?.Unregister(this);
+        offAreaUntold = false;
         path.Clear();
         velocity = Vector3.Zero;
         onMesh = false;
@@ -188,10 +193,17 @@ public sealed class NavAgent : Behaviour
     {
         if (!IsActiveAndEnabled || mesh is null) return;
         AdoptExternalMove();
-        if (!onMesh)
+        if (onMesh) offAreaUntold = false;
+        else
         {
             // The walkable area may have appeared since (built after this agent): step onto it.
-            if (!mesh.SamplePosition(Transform.Position, 5f, out var onto)) return;
+            if (!mesh.SamplePosition(Transform.Position, 5f, out var onto))
+            {
+                if (offAreaUntold) Log.Warning($"NavAgent on \"{Name}\" is not close to the walkable area.");
+                offAreaUntold = false;
+                return;
+            }
+            offAreaUntold = false;
             MoveBody(onto - Transform.Position);
             onMesh = true;
         }

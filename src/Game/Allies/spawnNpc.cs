@@ -42,13 +42,17 @@ public sealed class spawnNpc : Behaviour
     }
 
     /// <summary>Places the run's ally unless there is none or it is already on the field.</summary>
+    bool toldNoName;
+
     public void CheckAndSpawn()
     {
         gameManager = GameManager.Instance;
         var name = gameManager.Exists() ? gameManager.npc ?? "" : "";
         if (name.Length == 0)
         {
-            Log.Warning("No NPC name set in GameManager.");
+            // Told once per level: the start and the scene's loaded event both ask.
+            if (!toldNoName) Log.Warning("No NPC name set in GameManager.");
+            toldNoName = true;
             return;
         }
         var existing = AllyRoster.OnField(World, name);

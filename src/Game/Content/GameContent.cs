@@ -35,6 +35,7 @@ public static class GameContent
         SandboxLevel.RegisterTemplates(world);
         RenderContent.Register(world);
         PlayLevels.Register(world);
+        RunSave.Of(world).Levels.UnionWith([PlayLevels.First, .. LevelScenes.Names]);
         PlayerTemplates.Register(world);
         WeaponContent.Register(world);
         PickupContent.Register(world);

@@ -99,6 +99,9 @@ public sealed class LevelLoader : Behaviour, IEndsWithRun
     /// </summary>
     public void LoadNextLevel()
     {
+        // A queued name the game has no scene for is passed over, so the run never stays in a level it has left.
+        while (levelQueue.Count > 0 && !Scenes.Exists(levelQueue.Peek()))
+            Log.Error("Queued level \"" + levelQueue.Dequeue() + "\" is not a scene; the run goes on to the next.");
         if (levelQueue.Count == 0)
         {
             Log.Info("All levels completed!");

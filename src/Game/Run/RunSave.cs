@@ -225,6 +225,14 @@ public sealed class RunSave : WorldSystem
 
     public static RunSave Of(World world) => world.GetSystem<RunSave>();
 
+    /// <summary>
+    /// The level scenes a run is saved in (the content names them). A save naming another scene, such as
+    /// the main menu or a sandbox, is unreadable: Continue must open a level of the run. Empty: any scene.
+    /// </summary>
+    public HashSet<string> Levels { get; } = new(StringComparer.Ordinal);
+
+    bool IsRunLevel(string name) => World.Scenes.Exists(name) && (Levels.Count == 0 || Levels.Contains(name));
+
     /// <summary>Where the save lives: beside the settings file; null when the settings are not stored.</summary>
     public string? FilePath => World.Settings.FilePath is { } s ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(s))!, FileName) : null;
 
@@ -262,7 +270,7 @@ public sealed class RunSave : WorldSystem
             var info = new FileInfo(path);
             if (info.Length > MaxFileBytes) throw new FormatException("larger than " + MaxFileBytes + " bytes");
             var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(path));
-            return SavedRun.Parse(text, World.Scenes.Exists);
+            return SavedRun.Parse(text, IsRunLevel);
         }
         catch (FormatException e) { why = e.Message; }
         catch (DecoderFallbackException) { why = "not UTF-8 text"; }

@@ -21,7 +21,16 @@ public sealed class LevelExitPad : Behaviour
     /// <summary>True once the pad has sent the player on.</summary>
     public bool Used => used;
 
-    protected override void Start() => armedAt = Time.Now + armDelay;
+    protected override void Start()
+    {
+        armedAt = Time.Now + armDelay;
+        // A scene the game does not have would leave the player on a pad that goes nowhere.
+        if (scene.Length > 0 && !Scenes.Exists(scene))
+        {
+            Log.Error("The level exit's scene \"" + scene + "\" does not exist; the exit leads to the run's next level.");
+            scene = "";
+        }
+    }
 
     protected override void OnTriggerEnter(Collider other) => TryLeave(other);
 

@@ -22,6 +22,17 @@ public sealed class LevelGeometry : Component
 }
 
 /// <summary>
+/// Where one world reads its level files: the game's own folder unless told otherwise (a test's folder of
+/// changed copies, a mod's folder).
+/// </summary>
+public sealed class LevelFiles : WorldSystem
+{
+    public string Directory { get; set; } = LevelBuilder.LevelsDirectory;
+
+    public static LevelFiles Of(World world) => world.GetSystem<LevelFiles>();
+}
+
+/// <summary>
 /// Builds a level from its map: the floor and the walls merged into one mesh each (few draw calls), their
 /// merged boxes as static colliders and as the walkable area's floors and obstacles, marker objects,
 /// templates on tiles and the placed objects with their settings. Problems are logged as warnings with
@@ -30,6 +41,8 @@ public sealed class LevelGeometry : Component
 public static class LevelBuilder
 {
     public const float FloorThickness = 0.2f;
+    /// <summary>The most tiles with a mark or a template a level builds (the shipped levels have a few dozen).</summary>
+    public const int MaxMarkedTiles = 300;
 
     /// <summary>Where the game's level files are, next to the game: Content/Levels.</summary>
     public static string LevelsDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
@@ -37,7 +50,7 @@ public static class LevelBuilder
     public static GameObject Build(World world, LevelMap map, LevelStyle? style = null)
     {
         style ??= LevelStyle.Default;
-        foreach (var p in map.Problems) world.Log.Warning($"Level \"{map.Name}\": {p}");
+        foreach (var p in map.Problems) world.Log.Warning(map.Describe(p));
         var root = world.CreateObject("Level " + map.Name);
         var geo = root.AddComponent<LevelGeometry>();
         geo.cell = map.Cell;
@@ -87,14 +100,23 @@ public static class LevelBuilder
         }
         if (geo.wallBoxes.Count > 0) MeshRenderer.Add(walls, wallMesh.Build(map.Name + "-walls"), Color.White, "wall");
 
+        var missingTiles = new HashSet<string>(StringComparer.Ordinal);   // a missing tile template is told once, not per tile
+        int marked = 0;
         for (int z = 0; z < map.Depth; z++)
             for (int x = 0; x < map.Width; x++)
             {
                 char ch = map.Tile(x, z);
+                if (!map.Marks.ContainsKey(ch) && !map.TileTemplates.ContainsKey(ch)) continue;
+                // Each marked tile is an object: a damaged map of nothing but marks would build for minutes.
+                if (++marked > MaxMarkedTiles)
+                {
+                    if (marked == MaxMarkedTiles + 1) world.Log.Warning($"Level \"{map.Label}\": more than {MaxMarkedTiles} marked tiles; the rest are plain floor");
+                    continue;
+                }
                 if (map.Marks.TryGetValue(ch, out var markName))
                     world.CreateObject(markName, map.TileCenter(x, z), root.Transform);
                 else if (map.TileTemplates.TryGetValue(ch, out var template))
-                    Place(world, map, new Placement(template, map.TileCenter(x, z).X, map.TileCenter(x, z).Z, 0f, [], 0));
+                    Place(world, map, new Placement(template, map.TileCenter(x, z).X, map.TileCenter(x, z).Z, 0f, [], map.LetterLines.GetValueOrDefault(ch)), missingTiles);
             }
 
         var placed = new List<(Placement Line, GameObject Object)>();
@@ -107,20 +129,32 @@ public static class LevelBuilder
         return root;
     }
 
+    /// <summary>A level file larger than this is refused as damaged (the shipped ones are a few kilobytes).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>
-    /// Reads and parses a level file shipped in <see cref="LevelsDirectory"/> (a file name, or a path below
-    /// it). A missing or unreadable file is logged as an error and gives null: the caller skips the level.
+    /// Reads and parses a level file in the world's level folder (<see cref="LevelFiles"/>; a file name, or a
+    /// path below it). A missing, unreadable, binary or oversized file, or one without a floor to stand on,
+    /// is logged as an error and gives null: the caller skips the level.
     /// </summary>
     public static LevelMap? Load(World world, string fileName)
     {
-        var path = Path.Combine(LevelsDirectory, fileName);
+        var dir = LevelFiles.Of(world).Directory;
+        var path = Path.Combine(dir, fileName);
+        string text;
         try
         {
-            return LevelMap.Parse(File.ReadAllText(path));
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes)
+            {
+                world.Log.Error($"Level file \"{fileName}\" could not be read: it is larger than {MaxFileBytes} bytes");
+                return null;
+            }
+            text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            world.Log.Error($"Level file \"{fileName}\" not found in {LevelsDirectory}");
+            world.Log.Error($"Level file \"{fileName}\" not found in {dir}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -128,6 +162,49 @@ public static class LevelBuilder
             world.Log.Error($"Level file \"{fileName}\" could not be read: {e.Message}");
             return null;
         }
+        if (text.Contains('\0'))
+        {
+            world.Log.Error($"Level file \"{fileName}\" could not be read: it is not a text file");
+            return null;
+        }
+        var map = LevelMap.Parse(text);
+        map.Source = fileName;
+        if (!map.HasFloor)
+        {
+            foreach (var p in map.Problems) world.Log.Warning(map.Describe(p));
+            world.Log.Error($"Level file \"{fileName}\" has no floor to stand on; the level is skipped");
+            return null;
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// Where the player starts: the level's first mark of this name, else the map's centre when there is
+    /// floor there (warned when <paramref name="warnAtCentre"/>), else (a file that lost its mark) the floor
+    /// tile nearest the centre, with a warning, so the player never starts over the void or in a wall.
+    /// </summary>
+    public static Vector3 Spawn(World world, LevelMap map, GameObject level, string mark, bool warnAtCentre = true)
+    {
+        var marks = new List<Transform>();
+        Markers(level, mark, marks);
+        if (marks.Count > 0) return marks[0].Position;
+        var best = Vector3.Zero;
+        float bestDistance = float.MaxValue;
+        for (int z = 0; z < map.Depth; z++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                if (!LevelMap.IsFloor(map.Tile(x, z))) continue;
+                var c = map.TileCenter(x, z);
+                if (c.LengthSquared() < bestDistance) (best, bestDistance) = (c, c.LengthSquared());
+            }
+        // A floor tile touching the centre: the centre itself is floor.
+        if (MathF.Sqrt(bestDistance) <= 0.75f * map.Cell)
+        {
+            if (warnAtCentre) world.Log.Warning($"Level \"{map.Label}\" has no {mark} mark; the player starts at its centre.");
+            return Vector3.Zero;
+        }
+        world.Log.Warning($"Level \"{map.Label}\" has no {mark} mark; the player starts on the floor nearest its centre.");
+        return best;
     }
 
     /// <summary>
@@ -145,13 +222,13 @@ public static class LevelBuilder
         }
     }
 
-    static GameObject? Place(World world, LevelMap map, Placement p)
+    static GameObject? Place(World world, LevelMap map, Placement p, HashSet<string>? toldOnce = null)
     {
         var where = p.Line > 0 ? $"line {p.Line}" : "a tile";
         var template = world.Templates.Get(p.Template);
         if (!template.Exists())
         {
-            world.Log.Warning($"Level \"{map.Name}\", {where}: no template \"{p.Template}\"");
+            if (toldOnce is null || toldOnce.Add(p.Template)) world.Log.Warning($"Level \"{map.Label}\", {where}: no template \"{p.Template}\"");
             return null;
         }
         var go = world.Instantiate(template, new Vector3(p.X, template.Transform.LocalPosition.Y, p.Z), MathUtil.Yaw(p.Yaw));
@@ -160,7 +237,7 @@ public static class LevelBuilder
             // Object settings and links to other objects are applied once everything is placed.
             if (Placement.IsObjectSetting(key) || LevelLinks.IsReference(value)) continue;
             var error = Apply(go, key, value);
-            if (error is not null) world.Log.Warning($"Level \"{map.Name}\", {where}: {key}={value}: {error}");
+            if (error is not null) world.Log.Warning($"Level \"{map.Label}\", {where}: {key}={value}: {error}");
         }
         return go;
     }

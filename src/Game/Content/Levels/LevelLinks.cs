@@ -26,7 +26,7 @@ public static class LevelLinks
     public static void Wire(World world, LevelMap map, GameObject root, List<(Placement Line, GameObject Object)> placed)
     {
         void Warn(Placement? p, string text) =>
-            world.Log.Warning(p is null ? $"Level \"{map.Name}\": {text}" : $"Level \"{map.Name}\", line {p.Line}: {text}");
+            world.Log.Warning(p is null ? $"Level \"{map.Label}\": {text}" : $"Level \"{map.Label}\", line {p.Line}: {text}");
 
         // Ids first: links may point forward in the file.
         var ids = new Dictionary<string, GameObject>(StringComparer.Ordinal);
@@ -50,7 +50,7 @@ public static class LevelLinks
                         case "id" or "room": break;
                         case "scale":
                             if (ParseScale(value) is { } scale) go.Transform.LocalScale = scale;
-                            else error = "expected X,Y,Z or X,Z";
+                            else error = $"expected X,Y,Z or X,Z (each above 0, at most {MaxScale})";
                             break;
                         case "active":
                             if (!bool.TryParse(value, out var on)) error = "expected true or false";
@@ -73,13 +73,16 @@ public static class LevelLinks
         foreach (var go in hidden) go.SetActive(false);
     }
 
+    /// <summary>The largest scale a level may give an object (a room's roof is some tens of metres).</summary>
+    public const float MaxScale = 1000f;
+
     static Vector3? ParseScale(string value)
     {
         var parts = value.Split(',');
         var ci = CultureInfo.InvariantCulture;
         var n = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, ci, out n[i]) || n[i] <= 0f || float.IsInfinity(n[i])) return null;
+            if (!float.TryParse(parts[i], NumberStyles.Float, ci, out n[i]) || !(n[i] > 0f && n[i] <= MaxScale)) return null;
         return parts.Length switch
         {
             3 => new Vector3(n[0], n[1], n[2]),
@@ -239,18 +242,21 @@ public static class LevelLinks
     /// <summary>The level's enemy pool from its "pool:" lines (one manager; the first of a scene stays).</summary>
     static void AddPool(World world, LevelMap map, GameObject root, Action<Placement?, string> warn)
     {
-        if (map.Pools.Count == 0) return;
-        var pool = world.CreateObject("EnemyPoolManager", Vector3.Zero, root.Transform).AddComponent<EnemyPoolManager>();
+        var kinds = new List<EnemyPoolManager.EnemyPool>();
         foreach (var line in map.Pools)
         {
             var template = world.Templates.Get(line.Template);
             if (!template.Exists())
             {
-                world.Log.Warning($"Level \"{map.Name}\", line {line.Line}: no template \"{line.Template}\"");
+                world.Log.Warning($"Level \"{map.Label}\", line {line.Line}: no template \"{line.Template}\"");
                 continue;
             }
-            pool.enemyPools.Add(new EnemyPoolManager.EnemyPool(template, line.Amount, line.Once, line.Cooldown));
+            kinds.Add(new EnemyPoolManager.EnemyPool(template, line.Amount, line.Once, line.Cooldown));
         }
+        // No kind to draw from: no pool, so the scene's own (if any) is the one the spawners use.
+        if (kinds.Count == 0) return;
+        var pool = world.CreateObject("EnemyPoolManager", Vector3.Zero, root.Transform).AddComponent<EnemyPoolManager>();
+        pool.enemyPools.AddRange(kinds);
     }
 
     /// <summary>An exit that waits for more (or fewer) rooms and fuse boxes than count it down is a level that never opens (or opens early).</summary>

@@ -68,8 +68,9 @@ public static class LevelScenes
         SceneKit.Sun(world);
         var map = LevelBuilder.Load(world, scene + ".level");
         var level = map is null ? null : LevelBuilder.Build(world, map);
-        var spawn = Marks(level, PlayerSpawnMark) is [var first, ..] ? first.Position : Vector3.Zero;
-        if (map is null) Fallback(world, scene); // the missing file is logged; the run still goes on
+        var spawn = map is not null && level.Exists() ? LevelBuilder.Spawn(world, map, level, PlayerSpawnMark, warnAtCentre: false) : Vector3.Zero;
+        if (map is null) Fallback(world); // the missing file is logged; the run still goes on
+        else EnsureExit(world, map, spawn);
 
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
@@ -91,8 +92,36 @@ public static class LevelScenes
         world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 
-    /// <summary>Without its level file: a bare floor and, ahead of the player, the exit (the final level's back to the main menu).</summary>
-    static void Fallback(World world, string scene)
+    /// <summary>
+    /// A level of the run whose file lost its exit would keep the player for good: it gets the exit pad
+    /// (to the run's next level) on the floor tile about 3 m from the start, with a warning.
+    /// </summary>
+    internal static void EnsureExit(World world, LevelMap map, Vector3 spawn)
+    {
+        // While a scene builds its objects are not active yet, so the type look-ups do not see them.
+        for (int i = 0; i < world.ObjectCount; i++)
+        {
+            var go = world.GetObjectAt(i);
+            if (!go.IsDestroyed && go.GetComponent<SceneChanger>().Exists()) return;
+        }
+        var template = world.Templates.Get(ExitTemplate);
+        if (!template.Exists()) return;
+        var at = spawn;
+        float best = float.MaxValue;
+        for (int z = 0; z < map.Depth; z++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                if (!LevelMap.IsFloor(map.Tile(x, z))) continue;
+                var c = map.TileCenter(x, z);
+                float off = MathF.Abs(Vector3.Distance(c, new Vector3(spawn.X, 0f, spawn.Z)) - 3f);
+                if (off < best) (at, best) = (c, off);
+            }
+        world.Log.Warning($"Level \"{map.Label}\" has no exit; an exit pad to the run's next level is placed near the start.");
+        world.Instantiate(template, at, Quaternion.Identity);
+    }
+
+    /// <summary>Without its level file: a bare floor and, ahead of the player, the exit to the run's next level (after the last, the run's end).</summary>
+    internal static void Fallback(World world)
     {
         var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
         floor.Tag = "floor";
@@ -102,7 +131,7 @@ public static class LevelScenes
         MeshRenderer.Add(floor, Primitives.Box, Color.FromHex(0x3A4150), "floor");
         var template = world.Templates.Get(ExitTemplate);
         if (!template.Exists()) return;
-        var exit = world.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        world.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
     }
 
     static void Enemies(World world, GameObject? level, bool boss)

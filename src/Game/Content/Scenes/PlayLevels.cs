@@ -39,11 +39,14 @@ public static class PlayLevels
         world.Scenes.Register(LevelLoader.Boss1, w => Build(w, LevelLoader.Boss1 + ".level", StockSounds.MusicBoss));
     }
 
-    public static void Build(World world, string file, string? music = null) => Build(world, LevelBuilder.Load(world, file), music);
+    /// <summary>The level scene of this file; the scene is named as the file (what a damaged "name:" line says does not change the run).</summary>
+    public static void Build(World world, string file, string? music = null) =>
+        Build(world, LevelBuilder.Load(world, file), music, Path.GetFileNameWithoutExtension(file));
 
-    /// <summary>The level scene from a map already read (null: the bare floor, as for a missing file).</summary>
-    public static void Build(World world, LevelMap? map, string? music = null)
+    /// <summary>The level scene from a map already read (null: the bare floor and an exit, as for a missing file).</summary>
+    public static void Build(World world, LevelMap? map, string? music = null, string? scene = null)
     {
+        scene ??= map?.Name ?? "";
         SceneKit.Sun(world);
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
@@ -53,7 +56,7 @@ public static class PlayLevels
             var loader = world.CreateObject("LevelLoader").AddComponent<LevelLoader>();
             loader.endScene = RunEnd.SceneName;
             // A queued level started on its own keeps only what follows it.
-            if (map is not null && Array.IndexOf(LevelLoader.QueuedLevels, map.Name) >= 0) loader.startedAt = map.Name;
+            if (Array.IndexOf(LevelLoader.QueuedLevels, scene) >= 0) loader.startedAt = scene;
         }
         AudioManager.Build(world); // the settings and pause panels
         ControlSet.Build(world);
@@ -65,26 +68,17 @@ public static class PlayLevels
         GameObject? level = null;
         if (map is not null)
         {
-            var root = level = LevelBuilder.Build(world, map);
-            var marks = new List<Transform>();
-            LevelBuilder.Markers(root, PlayerSpawnMark, marks);
-            if (marks.Count > 0) spawn = marks[0].Position;
-            else world.Log.Warning($"Level \"{map.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
+            level = LevelBuilder.Build(world, map);
+            spawn = LevelBuilder.Spawn(world, map, level, PlayerSpawnMark);
+            if (scene == First || Array.IndexOf(LevelScenes.Names, scene) >= 0) LevelScenes.EnsureExit(world, map, spawn);
         }
-        else
-        {
-            // No level file: a bare floor, so the scene still runs.
-            var floor = world.CreateObject("Floor", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(20, 1, 20);
-            floor.AddComponent<BoxCollider>();
-            floor.AddComponent<NavSurface>();
-        }
+        else LevelScenes.Fallback(world); // the missing file is logged; the run still goes on
 
-        PlacePlayer(world, level, spawn, map is not null ? map.Name : "");
+        PlacePlayer(world, level, spawn, scene);
 
         SceneKit.Music(world, "LevelMusic", music ?? StockSounds.MusicLevel, 0.5f);
         // A level of the run (not a sandbox) saves the run when it starts.
-        if (map is not null && (map.Name == First || Array.IndexOf(LevelScenes.Names, map.Name) >= 0))
+        if (scene == First || Array.IndexOf(LevelScenes.Names, scene) >= 0)
             world.CreateObject("RunCheckpoint").AddComponent<RunCheckpoint>();
     }
 

@@ -69,10 +69,7 @@ public static class SandboxLevel
         var map = LevelBuilder.Load(world, fileName);
         var level = map is null ? null : LevelBuilder.Build(world, map);
 
-        var marks = new List<Transform>();
-        if (level.Exists()) LevelBuilder.Markers(level, PlayerSpawnMark, marks);
-        if (level.Exists() && marks.Count == 0) world.Log.Warning($"Level \"{map!.Name}\" has no {PlayerSpawnMark} mark; the player starts at its centre.");
-        var spawn = marks.Count > 0 ? marks[0].Position : Vector3.Zero;
+        var spawn = map is not null && level.Exists() ? LevelBuilder.Spawn(world, map, level, PlayerSpawnMark) : Vector3.Zero;
 
         var gm = GameManager.Instance;
         if (!gm.Exists()) gm = GameManagerFactory.Create(world, RunSetup.Of(world).Character);
