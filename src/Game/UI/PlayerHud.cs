@@ -137,17 +137,8 @@ public sealed class PlayerHud : Behaviour
     /// A counter's text, made as one string: kills and gold change only on a kill or a pickup and seldom come
     /// back to an earlier value, so they are not kept (a table of them would only grow over a run).
     /// </summary>
-    static string Counter(string label, int value)
-    {
-        value = Math.Clamp(value, 0, 9_999_999);
-        int digits = 1;
-        for (int v = value; v >= 10; v /= 10) digits++;
-        return string.Create(label.Length + digits, (label, value), static (span, st) =>
-        {
-            st.label.AsSpan().CopyTo(span);
-            st.value.TryFormat(span[st.label.Length..], out _, default, CultureInfo.InvariantCulture);
-        });
-    }
+    static string Counter(string label, int value) =>
+        string.Create(CultureInfo.InvariantCulture, stackalloc char[32], $"{label}{Math.Clamp(value, 0, 9_999_999)}");
 
     string Cached(TextKind kind, int a, int b)
     {
