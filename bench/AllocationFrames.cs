@@ -21,11 +21,10 @@ public static class AllocationFrames
         RunSetup.Of(world).Character = Characters.Default.Name;
         world.Scenes.LoadNow(scene);
         world.Time.MaximumDeltaTime = 0f;
-        // The probe goes on for the last warm-up frames, so its own first-seen bookkeeping is not measured.
         var probe = new AllocationProbe();
         for (int i = 0; i < warmup; i++)
         {
-            if (i == Math.Max(0, warmup - 120)) world.AllocationProbe = probe;
+            if (BenchProbe.StartsAt(i, warmup)) world.AllocationProbe = probe;
             world.Frame(1f / 60f);
         }
         world.AllocationProbe = probe;

@@ -90,7 +90,7 @@ public static class FrameBenchmarks
         var sw = new Stopwatch();
         // BENCH_PROBE=1: which callbacks allocated in the measured frames (the probe's own first-seen keys
         // are made in one unmeasured frame first).
-        var probe = Environment.GetEnvironmentVariable("BENCH_PROBE") == "1" ? new AllocationProbe() : null;
+        var probe = BenchProbe.Requested();
         if (probe is not null)
         {
             world.AllocationProbe = probe;
@@ -119,6 +119,8 @@ public static class FrameBenchmarks
         if (probe is not null)
         {
             world.AllocationProbe = null;
+            // the probe's entries for callbacks it first met while measuring are the tool's, not the game's
+            bytes -= probe.OwnBytes;
             Console.WriteLine($"{name}: by callback (own bytes):");
             probe.Print(Console.Out, frames);
         }

@@ -58,12 +58,11 @@ public static class WindowBenchmarks
     internal static (FrameResult, Split) Measure(World world, RaylibPlatform platform, string name, int warmup, int frames)
     {
         var renderer = platform.Renderer;
-        // BENCH_PROBE=1: which callbacks allocated in the measured frames (window polling included); the
-        // probe goes on for the last warm-up frames so its own first-seen bookkeeping is not measured
-        var probe = Environment.GetEnvironmentVariable("BENCH_PROBE") == "1" ? new AllocationProbe() : null;
+        // BENCH_PROBE=1: which callbacks allocated in the measured frames (window polling included)
+        var probe = BenchProbe.Requested();
         for (int i = 0; i < warmup && !platform.QuitRequested; i++)
         {
-            if (i == Math.Max(0, warmup - 120)) world.AllocationProbe = probe;
+            if (BenchProbe.StartsAt(i, warmup)) world.AllocationProbe = probe;
             long polledBefore = world.AllocationProbe is null ? 0 : probe!.Begin();
             platform.BeginFrame(world);
             if (world.AllocationProbe is not null) probe!.End(polledBefore, platform.GetType(), "BeginFrame");
